@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Curbside.Engine;
+
+/// <summary>Opens an outside address with the operating system.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Starts <c>xdg-open</c> with the address as its only argument; no shell is involved.</summary>
+public sealed class XdgUrlOpener : IUrlOpener
+{
+    public void Open(string url)
+    {
+        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(url);
+        using var _ = Process.Start(info);
+    }
+}
+
+/// <summary>Quitting and opening outside pages.</summary>
+public sealed class AppServices(Log log)
+{
+    public IUrlOpener UrlOpener { get; set; } = new XdgUrlOpener();
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https address; anything else is refused with an error line.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Error($"Refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            UrlOpener.Open(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Error($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,311 @@
+using Curbside.Engine.Physics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// The loaded world: its objects, the step lists of their components, and its physics world.
+/// Lists are never changed while they are iterated: starts are queued for the next frame and destroys wait for the
+/// end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _creationBatch = [];
+    private int _buildDepth;
+
+    internal readonly List<IFrameStep> FrameSteps = [];
+    internal readonly List<IPhysicsStep> PhysicsSteps = [];
+    internal readonly List<ILateStep> LateSteps = [];
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>False while the scene is being built; creation calls wait until it is loaded.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Every component of the scene (inactive objects included), in the order they were added.</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    // ---- building ------------------------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, string tag = "")
+    {
+        var obj = new SceneObject(this, name) { Tag = tag };
+        _objects.Add(obj);
+        if (parent is not null) obj.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>Creation calls of components added inside the batch wait until the outermost batch ends.</summary>
+    public BuildBatch Build() => new(this);
+
+    public readonly struct BuildBatch : IDisposable
+    {
+        private readonly Scene _scene;
+        internal BuildBatch(Scene scene)
+        {
+            _scene = scene;
+            scene._buildDepth++;
+        }
+
+        public void Dispose() => _scene.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--_buildDepth > 0 || !IsLoaded) return;
+        FlushCreations();
+    }
+
+    internal void FlushCreations()
+    {
+        // Creation calls may add more components; those join the end of this loop.
+        for (var i = 0; i < _creationBatch.Count; i++)
+        {
+            _creationBatch[i].InCreationBatch = false;
+            RefreshLive(_creationBatch[i]);
+        }
+        _creationBatch.Clear();
+    }
+
+    /// <summary>Makes a fresh copy of <paramref name="prefab"/> at the given pose.</summary>
+    public SceneObject Instantiate(Prefab prefab, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
+    {
+        using (Build())
+        {
+            var obj = CreateObject(prefab.Name, parent);
+            obj.Position = position;
+            obj.Rotation = rotation;
+            prefab.BuildInto(obj);
+            return obj;
+        }
+    }
+
+    // ---- lifecycle plumbing --------------------------------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        _components.Add(c);
+        RefreshLive(c);
+    }
+
+    /// <summary>Brings one component's live state in line with its flags, making the calls that implies.</summary>
+    internal void RefreshLive(Component c)
+    {
+        if (c.Object is null || c.Object.Scene != this) return;
+        var objActive = c.Object.ActiveInHierarchy;
+        if (!IsLoaded || _buildDepth > 0)
+        {
+            if (!c.InCreationBatch)
+            {
+                c.InCreationBatch = true;
+                _creationBatch.Add(c);
+            }
+            return;
+        }
+        if (objActive && !c.IsCreated)
+        {
+            c.IsCreated = true;
+            Runtime.Guard(c, static x => x.OnCreated());
+            if (c.Object is null || c.Object.Scene != this) return;
+            objActive = c.Object.ActiveInHierarchy;
+        }
+        var shouldLive = objActive && c.Enabled && c.IsCreated && !c.Object.IsDestroyed;
+        if (shouldLive == c.IsLive) return;
+        c.IsLive = shouldLive;
+        if (shouldLive)
+        {
+            Runtime.Guard(c, static x => x.OnActivated());
+            if (!c.IsStarted && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else
+        {
+            Runtime.Guard(c, static x => x.OnDeactivated());
+        }
+    }
+
+    /// <summary>Called when an object's own flag or parent changed: refreshes its whole subtree.</summary>
+    internal void RefreshHierarchy(SceneObject root)
+    {
+        var nowActive = root.ActiveInHierarchy;
+        if (root.WasActiveInHierarchy && !nowActive) StopRoutinesBelow(root);
+        root.WasActiveInHierarchy = nowActive;
+        // Copies guard against a callback re-parenting or adding components mid-walk.
+        var comps = root.Components;
+        for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i]);
+    }
+
+    private void StopRoutinesBelow(SceneObject obj)
+    {
+        foreach (var c in obj.Components) Runtime.Routines.StopAll(c);
+    }
+
+    /// <summary>Runs the start calls owed and registers the components for their steps.</summary>
+    internal void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startBatch)
+        {
+            c.StartQueued = false;
+            if (c.IsStarted || c.Object is null) continue;
+            if (!c.IsLive)
+            {
+                continue; // starts when it next becomes live
+            }
+            c.IsStarted = true;
+            if (c is IFrameStep f) FrameSteps.Add(f);
+            if (c is IPhysicsStep p) PhysicsSteps.Add(p);
+            if (c is ILateStep l) LateSteps.Add(l);
+            Runtime.Guard(c, static x => x.OnStarted());
+        }
+        _startBatch.Clear();
+    }
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void RunDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        while (obj.ChildCount > 0) DestroyNow(obj.GetChild(obj.ChildCount - 1));
+        obj.DetachFromParentForDestroy();
+        foreach (var c in obj.Components)
+        {
+            Runtime.Routines.StopAll(c);
+            Runtime.Scheduler.CancelAll(c);
+            if (c.IsLive)
+            {
+                c.IsLive = false;
+                Runtime.Guard(c, static x => x.OnDeactivated());
+            }
+        }
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+        {
+            if (c.IsCreated) Runtime.Guard(c, static x => x.OnRemoved());
+            _components.Remove(c);
+            if (c is IFrameStep f) FrameSteps.Remove(f);
+            if (c is IPhysicsStep p) PhysicsSteps.Remove(p);
+            if (c is ILateStep l) LateSteps.Remove(l);
+        }
+        _objects.Remove(obj);
+    }
+
+    /// <summary>Destroys everything that does not survive loads; returns the survivors.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o.SurvivesLoads && !o.IsDestroyed && !o.DestroyQueued) survivors.Add(o);
+        var doomed = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o.Parent is null && !survivors.Contains(o)) doomed.Add(o);
+        foreach (var o in doomed) DestroyNow(o);
+        _destroyQueue.Clear();
+        Physics.Dispose();
+        return survivors;
+    }
+
+    /// <summary>Moves a surviving object (and its subtree) from the old scene into this one.</summary>
+    internal void Adopt(SceneObject root, Scene from)
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            from._objects.Remove(o);
+            _objects.Add(o);
+            o.Scene = this;
+            foreach (var c in o.Components)
+            {
+                from._components.Remove(c);
+                _components.Add(c);
+                if (c.IsStarted)
+                {
+                    if (c is IFrameStep f) FrameSteps.Add(f);
+                    if (c is IPhysicsStep p) PhysicsSteps.Add(p);
+                    if (c is ILateStep l) LateSteps.Add(l);
+                }
+            }
+            foreach (var ch in o.Children) stack.Push(ch);
+        }
+    }
+
+    // ---- lookups -------------------------------------------------------------------------------------------------
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, or null.</summary>
+    public T? FindByType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsCreated && c.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on an active object.</summary>
+    public List<T> FindAllByType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && c.IsCreated && c.Object.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first active object carrying <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+}

@@ -1,0 +1,183 @@
+namespace Curbside.Engine;
+
+/// <summary>Settings a host chooses when it makes the runtime.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Folder for the store and the log file; null keeps both in memory only.</summary>
+    public string? DataFolder { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool LogToConsole { get; init; } = true;
+    /// <summary>Tests set this to fail on the first exception a component throws instead of logging it.</summary>
+    public bool RethrowExceptions { get; init; }
+}
+
+/// <summary>What a window host draws at step 6 of the frame.</summary>
+public interface IFrameDrawer
+{
+    void Draw(Runtime runtime);
+}
+
+/// <summary>Fills the input snapshot at step 1 of the frame.</summary>
+public interface IInputSource
+{
+    void Capture(InputState state);
+}
+
+/// <summary>The engine: owns time, the store, the log, scenes, routines and schedules, and runs the frame loop.</summary>
+public sealed class Runtime : IDisposable
+{
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Log = new Log { WriteToConsole = Options.LogToConsole };
+        if (Options.DataFolder is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            Log.OpenFile(folder);
+            Store = new KeyStore(folder, Log);
+        }
+        else
+        {
+            Store = new KeyStore();
+        }
+        Clock = new Clock();
+        Random = new Rng(Options.Seed);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneDirector(this);
+        App = new AppServices(Log);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Log Log { get; }
+    public KeyStore Store { get; }
+    public Clock Clock { get; }
+    public Rng Random { get; }
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public SceneDirector Scenes { get; }
+    public AppServices App { get; }
+    public InputState Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public IFrameDrawer? Drawer { get; set; }
+
+    /// <summary>Shared services a host or a game installs (audio back end, renderer facts): looked up by type.</summary>
+    public ServiceBag Services { get; } = new();
+
+    public Scene Scene => Scenes.Active;
+    public int ExceptionCount { get; private set; }
+    public Exception? FirstException { get; private set; }
+
+    /// <summary>Test probe: called with the name of each frame phase as it begins.</summary>
+    public Action<string>? PhaseProbe { get; set; }
+
+    /// <summary>
+    /// One game frame, 1/60 s of unscaled time. The order is fixed:
+    /// 1. input snapshot for this frame; start calls owed by components that became live;
+    /// 2. physics steps owed by scaled time (none while the time scale is 0), each being: physics-step calls of
+    ///    components, the world step, then trigger and collision callbacks;
+    /// 3. per-frame steps of components;
+    /// 4. scheduled calls that are due, then routines that are due;
+    /// 5. late steps (cameras);
+    /// 6. drawing (window hosts only);
+    /// 7. end-of-frame routines; deferred destroys; a pending scene switch; one store write if anything changed.
+    /// </summary>
+    public void StepFrame()
+    {
+        var scene = Scenes.Active;
+
+        PhaseProbe?.Invoke("input");
+        Clock.BeginFrame();
+        Input.BeginFrame();
+        InputSource?.Capture(Input);
+        scene.RunStarts();
+
+        PhaseProbe?.Invoke("physics");
+        while (Clock.TakePhysicsStep())
+        {
+            Clock.InPhysicsStep = true;
+            var steps = scene.PhysicsSteps;
+            for (var i = 0; i < steps.Count; i++)
+            {
+                var s = steps[i];
+                var c = (Component)s;
+                if (!c.IsLive) continue;
+                try { s.PhysicsStep(); }
+                catch (Exception e) { ReportException(e, c); }
+            }
+            scene.Physics.Step(Clock.PhysicsStepSeconds);
+            Clock.InPhysicsStep = false;
+        }
+
+        PhaseProbe?.Invoke("frame");
+        var frames = scene.FrameSteps;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            var s = frames[i];
+            var c = (Component)s;
+            if (!c.IsLive) continue;
+            try { s.FrameStep(); }
+            catch (Exception e) { ReportException(e, c); }
+        }
+
+        PhaseProbe?.Invoke("scheduled");
+        Scheduler.RunDue();
+        PhaseProbe?.Invoke("routines");
+        Routines.RunDue();
+
+        PhaseProbe?.Invoke("late");
+        var lates = scene.LateSteps;
+        for (var i = 0; i < lates.Count; i++)
+        {
+            var s = lates[i];
+            var c = (Component)s;
+            if (!c.IsLive) continue;
+            try { s.LateStep(); }
+            catch (Exception e) { ReportException(e, c); }
+        }
+
+        PhaseProbe?.Invoke("draw");
+        Drawer?.Draw(this);
+
+        PhaseProbe?.Invoke("end");
+        Routines.RunEndOfFrame();
+        scene.RunDestroys();
+        Scenes.EndOfFrame();
+        Store.Flush();
+    }
+
+    public void StepFrames(int count)
+    {
+        for (var i = 0; i < count; i++) StepFrame();
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds) => StepFrames((int)MathF.Round(seconds / Clock.FrameSeconds));
+
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, c); }
+    }
+
+    /// <summary>Logs an exception from a component with its stack and counts it; the frame goes on.</summary>
+    public void ReportException(Exception e, Component? source)
+    {
+        ExceptionCount++;
+        FirstException ??= e;
+        var where = source is null ? "" : $" in {source.GetType().Name} on \"{source.Object?.Name}\"";
+        Log.Error($"Exception{where}: {e}");
+        if (Options.RethrowExceptions) throw new ComponentException(where, e);
+    }
+
+    /// <summary>Writes the store (closing the window or quitting calls this).</summary>
+    public void Shutdown() => Store.Flush();
+
+    public void Dispose()
+    {
+        Shutdown();
+        Log.Dispose();
+    }
+}
+
+public sealed class ComponentException(string where, Exception inner) : Exception($"A component threw{where}: {inner.Message}", inner);

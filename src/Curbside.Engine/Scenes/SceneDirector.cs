@@ -1,0 +1,132 @@
+namespace Curbside.Engine;
+
+/// <summary>Progress of a scene loaded in the background: moves over several frames and reaches 1 at the switch.</summary>
+public sealed class SceneLoading
+{
+    internal SceneLoading(string name, int frames)
+    {
+        Name = name;
+        TotalFrames = frames;
+    }
+
+    public string Name { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    internal int TotalFrames { get; }
+    internal int FramesDone;
+}
+
+/// <summary>The registered scenes, by name and build index, and switching between them at the end of a frame.</summary>
+public sealed class SceneDirector
+{
+    /// <summary>How many frames a background load takes before it switches.</summary>
+    public const int BackgroundFrames = 8;
+
+    private readonly Runtime _runtime;
+    private readonly List<(string Name, Action<Scene> Build)> _registry = [];
+    private string? _pending;
+    private SceneLoading? _background;
+
+    internal SceneDirector(Runtime runtime)
+    {
+        _runtime = runtime;
+        Active = new Scene(runtime, "", -1) { IsLoaded = true };
+    }
+
+    public Scene Active { get; private set; }
+    public string ActiveName => Active.Name;
+    public int ActiveIndex => Active.BuildIndex;
+    public IReadOnlyList<string> Names => _registry.Select(r => r.Name).ToList();
+
+    /// <summary>Adds a scene; its build index is its place in the order of registration.</summary>
+    public void Register(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene \"{name}\" is registered twice.");
+        _registry.Add((name, build));
+    }
+
+    public int IndexOf(string name) => _registry.FindIndex(r => r.Name == name);
+    public bool Exists(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Switches to <paramref name="name"/> at the end of this frame. An unknown name is logged and ignored.</summary>
+    public void Load(string name)
+    {
+        if (!Exists(name))
+        {
+            _runtime.Log.Error($"Scene \"{name}\" is not registered");
+            return;
+        }
+        _pending = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _registry.Count)
+        {
+            _runtime.Log.Error($"No scene has build index {buildIndex}");
+            return;
+        }
+        _pending = _registry[buildIndex].Name;
+    }
+
+    /// <summary>Loads over several frames; the returned progress reaches 1 when the scene switches. Null if unknown.</summary>
+    public SceneLoading? LoadInBackground(string name)
+    {
+        if (!Exists(name))
+        {
+            _runtime.Log.Error($"Scene \"{name}\" is not registered");
+            return null;
+        }
+        _background = new SceneLoading(name, BackgroundFrames);
+        return _background;
+    }
+
+    /// <summary>Builds <paramref name="name"/> at once (used at start-up and by tests).</summary>
+    public void LoadNow(string name)
+    {
+        if (!Exists(name))
+        {
+            _runtime.Log.Error($"Scene \"{name}\" is not registered");
+            return;
+        }
+        Switch(name);
+    }
+
+    /// <summary>Runs at the end of a frame: advances a background load and makes a pending switch.</summary>
+    internal void EndOfFrame()
+    {
+        if (_background is { } bg && _pending is null)
+        {
+            bg.FramesDone++;
+            bg.Progress = Math.Min(0.9f, bg.FramesDone / (float)bg.TotalFrames);
+            if (bg.FramesDone >= bg.TotalFrames) _pending = bg.Name;
+        }
+        if (_pending is null) return;
+        var name = _pending;
+        _pending = null;
+        Switch(name);
+        if (_background is { } done && done.Name == name)
+        {
+            done.Progress = 1f;
+            done.IsDone = true;
+            _background = null;
+        }
+    }
+
+    private void Switch(string name)
+    {
+        _runtime.Store.Flush();
+        var index = IndexOf(name);
+        var old = Active;
+        var survivors = old.Unload();
+        var scene = new Scene(_runtime, name, index);
+        Active = scene;
+        _runtime.Clock.SceneLoaded();
+        foreach (var s in survivors) scene.Adopt(s, old);
+        using (scene.Build())
+        {
+            _registry[index].Build(scene);
+            scene.IsLoaded = true;
+        }
+    }
+}

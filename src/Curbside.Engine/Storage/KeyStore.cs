@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// The persistent key-value store of integers, floats and texts. A missing key, or one read as another kind than it
+/// holds, reads as the caller's default. Changes are written to one JSON file at the end of a frame that made any,
+/// before a scene switch and at quit, atomically (temp file in the same folder, flushed, renamed over the old).
+/// </summary>
+public sealed class KeyStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Log? _log;
+
+    /// <summary>An in-memory store (nothing is written).</summary>
+    public KeyStore() { }
+
+    /// <summary>A store kept in <see cref="FileName"/> under <paramref name="folder"/>; loads what is there.</summary>
+    public KeyStore(string folder, Log? log = null)
+    {
+        _log = log;
+        Path = System.IO.Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public string? Path { get; }
+    public bool IsDirty { get; private set; }
+    public int WriteCount { get; private set; }
+
+    /// <summary>Test hook: runs after the temp file is written and before it replaces the old file.</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _texts.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        RemoveOthers(key, kind: 0);
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        RemoveOthers(key, kind: 1);
+        _floats[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (_texts.TryGetValue(key, out var old) && old == value) return;
+        RemoveOthers(key, kind: 2);
+        _texts[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _floats.Remove(key) | _texts.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _floats.Count + _texts.Count == 0) return;
+        _ints.Clear();
+        _floats.Clear();
+        _texts.Clear();
+        IsDirty = true;
+    }
+
+    private void RemoveOthers(string key, int kind)
+    {
+        if (kind != 0) _ints.Remove(key);
+        if (kind != 1) _floats.Remove(key);
+        if (kind != 2) _texts.Remove(key);
+    }
+
+    /// <summary>Writes the file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!IsDirty) return;
+        IsDirty = false;
+        if (Path is null) return;
+        var tmp = Path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke();
+            File.Move(tmp, Path, overwrite: true);
+            WriteCount++;
+        }
+        catch (IOException e)
+        {
+            IsDirty = true;
+            _log?.Error($"Could not save settings to {Path}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            IsDirty = true;
+            _log?.Error($"Could not save settings to {Path}: {e.Message}");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("int");
+            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("float");
+            // Floats are written as text-free numbers with round-trip precision.
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("text");
+            foreach (var (k, v) in _texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        if (Path is null) return;
+        // A temp file left by a write that never finished is not the store.
+        var tmp = Path + ".tmp";
+        if (File.Exists(tmp))
+        {
+            try { File.Delete(tmp); } catch (IOException) { }
+        }
+        if (!File.Exists(Path)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(Path);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            foreach (var section in root.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "version":
+                        if (section.Value.ValueKind != JsonValueKind.Number) throw new FormatException("bad version");
+                        break;
+                    case "int":
+                        foreach (var p in Entries(section))
+                            _ints[p.Name] = p.Value.TryGetInt32(out var i) ? i : throw new FormatException($"\"{p.Name}\" is not an integer");
+                        break;
+                    case "float":
+                        foreach (var p in Entries(section))
+                            _floats[p.Name] = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetSingle() : throw new FormatException($"\"{p.Name}\" is not a number");
+                        break;
+                    case "text":
+                        foreach (var p in Entries(section))
+                            _texts[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new FormatException($"\"{p.Name}\" is not a text");
+                        break;
+                    default:
+                        throw new FormatException($"unknown section \"{section.Name}\"");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            _texts.Clear();
+            var aside = $"{Path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+            try
+            {
+                File.Move(Path, aside);
+                _log?.Error($"Settings file {Path} could not be read ({e.Message}); starting empty, the old file is kept as {aside}");
+            }
+            catch (IOException io)
+            {
+                _log?.Error($"Settings file {Path} could not be read ({e.Message}) nor moved aside ({io.Message}); starting empty");
+            }
+        }
+    }
+
+    private static JsonElement.ObjectEnumerator Entries(JsonProperty section) =>
+        section.Value.ValueKind == JsonValueKind.Object
+            ? section.Value.EnumerateObject()
+            : throw new FormatException($"\"{section.Name}\" is not an object");
+}

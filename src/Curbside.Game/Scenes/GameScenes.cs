@@ -1,0 +1,12 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>Every scene of the game, in build-index order.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(SceneDirector scenes)
+    {
+        scenes.Register(EngineBench.Name, EngineBench.Build);
+    }
+}
