@@ -147,9 +147,7 @@ public sealed class Scene
     /// <summary>Called when an object's own flag or parent changed: refreshes its whole subtree.</summary>
     internal void RefreshHierarchy(SceneObject root)
     {
-        var nowActive = root.ActiveInHierarchy;
-        if (root.WasActiveInHierarchy && !nowActive) StopRoutinesBelow(root);
-        root.WasActiveInHierarchy = nowActive;
+        if (!root.ActiveInHierarchy) StopRoutinesBelow(root);
         // Copies guard against a callback re-parenting or adding components mid-walk.
         var comps = root.Components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
