@@ -1,0 +1,27 @@
+using Curbside.Engine;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Game.Ride;
+
+/// <summary>Tags the ride scene's components look objects up by.</summary>
+public static class RideTags
+{
+    public const string Player = "Player";
+    public const string Passenger = "pp";
+    public const string Luggage = "bag";
+    public const string BedCover = "ControllerDigi";
+    public const string ExtraControls = "BusStopAnimation";
+    public const string LoadingCamera = "PickCamera";
+    public const string LoadingPoint = "PickTarget";
+    public const string SecondPoint = "PickTarget2";
+    public const string LookAt = "Lookat";
+    public const string WalkingMan = "MovingMan";
+    public const string MainCamera = "MainCamera";
+
+    /// <summary>The tag a contact is judged by: the body's object for a volume on a body, else the volume's own.</summary>
+    public static string TagOf(Volume other) => (other.Body?.Object ?? other.Object).Tag;
+
+    public static bool Is(Volume other, string tag) => TagOf(other) == tag;
+
+    public static bool Is(SceneObject other, string tag) => other.Tag == tag;
+}
