@@ -31,17 +31,24 @@ internal static class WheelSolver
 
         var denom = MathF.Max(MathF.Abs(vLong), LowSpeed);
         var c = forward.InitialSlope * load / denom; // N per m/s of slip speed on the straight part
-        var w = (omega + dt / inertia * (motorTorque + radius * c * vLong)) / (1f + dt * radius * radius * c / inertia);
+        var gain = dt / inertia;
+        var stiffness = 1f + gain * radius * radius * c;
+        var w = (omega + gain * (motorTorque + radius * c * vLong)) / stiffness;
+        if (friction > 0f && w != 0f)
+        {
+            // Brake and rolling resistance oppose the way the wheel would turn; if they would reverse it, it holds.
+            var held = (omega + gain * (motorTorque - MathF.Sign(w) * friction + radius * c * vLong)) / stiffness;
+            w = MathF.Sign(held) == MathF.Sign(w) ? held : 0f;
+        }
         var s = (w * radius - vLong) / denom;
         if (MathF.Abs(s) > forward.ExtremumSlip)
         {
             var sign = MathF.Sign(s);
             var f = sign * forward.Evaluate(s) * load;
-            var explicitSpin = omega + dt / inertia * (motorTorque - radius * f);
+            var explicitSpin = TowardZero(omega + gain * (motorTorque - radius * f), friction * gain);
             var peakSpin = (vLong + sign * forward.ExtremumSlip * denom) / radius;
             w = sign > 0f ? MathF.Max(explicitSpin, peakSpin) : MathF.Min(explicitSpin, peakSpin);
         }
-        w = TowardZero(w, friction * dt / inertia);
         omega = w;
 
         forwardSlip = (w * radius - vLong) / denom;
