@@ -232,8 +232,10 @@ public sealed class PhysicsBody : Component
             SyncedRotation = rot;
         }
         if (_isKinematic || !b.IsActive) return;
-        if (LinearDrag > 0f) b.Velocity *= 1f / (1f + LinearDrag * dt);
-        if (AngularDrag > 0f) b.AngularVelocity *= 1f / (1f + AngularDrag * dt);
+        // Straight into the body's data: the property setters would wake it every step and it could never sleep.
+        ref var data = ref b.Data;
+        if (LinearDrag > 0f) data.Velocity *= 1f / (1f + LinearDrag * dt);
+        if (AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + AngularDrag * dt);
     }
 
     /// <summary>After a step: the object takes the body's pose.</summary>

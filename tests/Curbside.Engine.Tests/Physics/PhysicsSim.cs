@@ -62,13 +62,14 @@ internal sealed class ContactLog : Component, ITriggerHandler, ICollisionHandler
 
     public int Count(string prefix) => Calls.Count(c => c.StartsWith(prefix + " ", StringComparison.Ordinal));
 
-    /// <summary>The calls with their step numbers dropped and runs of stays folded: "enter A, stay A…, exit A".</summary>
+    /// <summary>The trigger calls with their step numbers dropped and runs of stays folded: "enter A, stay A…, exit A".</summary>
     public string Shape()
     {
         var parts = new List<string>();
         foreach (var call in Calls)
         {
             var text = call[..call.IndexOf(" @", StringComparison.Ordinal)];
+            if (text.StartsWith("hit ", StringComparison.Ordinal)) continue;
             if (text.StartsWith("stay ", StringComparison.Ordinal) && parts.Count > 0 && parts[^1] == text + "…") continue;
             parts.Add(text.StartsWith("stay ", StringComparison.Ordinal) ? text + "…" : text);
         }
