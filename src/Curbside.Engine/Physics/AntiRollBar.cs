@@ -21,6 +21,6 @@ public sealed class AntiRollBar : Component
         if (r.IsGrounded) r.AntiRollForce -= force;
     }
 
-    protected internal override void OnActivated() => Scene.Physics.AddAntiRollBar(this);
-    protected internal override void OnDeactivated() => Scene.Physics.RemoveAntiRollBar(this);
+    protected override void OnActivated() => Scene.Physics.AddAntiRollBar(this);
+    protected override void OnDeactivated() => Scene.Physics.RemoveAntiRollBar(this);
 }

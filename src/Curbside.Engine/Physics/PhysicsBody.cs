@@ -250,6 +250,6 @@ public sealed class PhysicsBody : Component
         SyncedRotation = Object.Rotation;
     }
 
-    protected internal override void OnActivated() => Scene.Physics.AddBody(this);
-    protected internal override void OnDeactivated() => Scene.Physics.RemoveBody(this);
+    protected override void OnActivated() => Scene.Physics.AddBody(this);
+    protected override void OnDeactivated() => Scene.Physics.RemoveBody(this);
 }

@@ -210,6 +210,6 @@ public sealed class PhysicsWheel : Component
         if (_spinAngle > MathF.Tau || _spinAngle < -MathF.Tau) _spinAngle %= MathF.Tau;
     }
 
-    protected internal override void OnActivated() => Scene.Physics.AddWheel(this);
-    protected internal override void OnDeactivated() => Scene.Physics.RemoveWheel(this);
+    protected override void OnActivated() => Scene.Physics.AddWheel(this);
+    protected override void OnDeactivated() => Scene.Physics.RemoveWheel(this);
 }

@@ -77,8 +77,8 @@ public abstract class Volume : Component
         if (IsInWorld) Scene.Physics.RefreshVolume(this);
     }
 
-    protected internal override void OnActivated() => Scene.Physics.AddVolume(this);
-    protected internal override void OnDeactivated() => Scene.Physics.RemoveVolume(this);
+    protected override void OnActivated() => Scene.Physics.AddVolume(this);
+    protected override void OnDeactivated() => Scene.Physics.RemoveVolume(this);
 
     protected static float Positive(float v) => MathF.Max(v, 1e-3f);
     protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
