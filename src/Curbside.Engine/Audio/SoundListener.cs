@@ -6,8 +6,8 @@ namespace Curbside.Engine.Audio;
 /// </summary>
 public sealed class SoundListener : Component
 {
-    protected internal override void OnCreated() => Runtime.Sound.ListenerCreated(this, true);
-    protected internal override void OnRemoved() => Runtime.Sound.ListenerCreated(this, false);
-    protected internal override void OnActivated() => Runtime.Sound.ListenerLive(this, true);
-    protected internal override void OnDeactivated() => Runtime.Sound.ListenerLive(this, false);
+    protected override void OnCreated() => Runtime.Sound.ListenerCreated(this, true);
+    protected override void OnRemoved() => Runtime.Sound.ListenerCreated(this, false);
+    protected override void OnActivated() => Runtime.Sound.ListenerLive(this, true);
+    protected override void OnDeactivated() => Runtime.Sound.ListenerLive(this, false);
 }

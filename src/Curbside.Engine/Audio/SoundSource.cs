@@ -85,13 +85,13 @@ public sealed class SoundSource : Component
 
     public void Stop() => _playing = false;
 
-    protected internal override void OnActivated()
+    protected override void OnActivated()
     {
         Runtime.Sound.Add(this);
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnDeactivated()
+    protected override void OnDeactivated()
     {
         Stop();
         Runtime.Sound.Remove(this);

@@ -38,6 +38,6 @@ public sealed class Atmosphere : Component
         FogEnd = 260f;
     }
 
-    protected internal override void OnActivated() => Runtime.Graphics.Add(this);
-    protected internal override void OnDeactivated() => Runtime.Graphics.Remove(this);
+    protected override void OnActivated() => Runtime.Graphics.Add(this);
+    protected override void OnDeactivated() => Runtime.Graphics.Remove(this);
 }

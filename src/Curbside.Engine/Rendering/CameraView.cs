@@ -51,6 +51,6 @@ public sealed class CameraView : Component
         return (Object.Position, dir);
     }
 
-    protected internal override void OnActivated() => Runtime.Graphics.Add(this);
-    protected internal override void OnDeactivated() => Runtime.Graphics.Remove(this);
+    protected override void OnActivated() => Runtime.Graphics.Add(this);
+    protected override void OnDeactivated() => Runtime.Graphics.Remove(this);
 }

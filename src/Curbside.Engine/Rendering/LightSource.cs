@@ -30,6 +30,6 @@ public sealed class LightSource : Component
     /// <summary>Full opening of a spot light's cone, degrees.</summary>
     public float SpotAngle { get; set; } = 45f;
 
-    protected internal override void OnActivated() => Runtime.Graphics.Add(this);
-    protected internal override void OnDeactivated() => Runtime.Graphics.Remove(this);
+    protected override void OnActivated() => Runtime.Graphics.Add(this);
+    protected override void OnDeactivated() => Runtime.Graphics.Remove(this);
 }

@@ -6,6 +6,6 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
-    protected internal override void OnActivated() => Runtime.Graphics.Add(this);
-    protected internal override void OnDeactivated() => Runtime.Graphics.Remove(this);
+    protected override void OnActivated() => Runtime.Graphics.Add(this);
+    protected override void OnDeactivated() => Runtime.Graphics.Remove(this);
 }

@@ -68,7 +68,7 @@ public sealed class Button : Widget, IPointerHandler, IFocusable
         if (click && Interactable) Raise(Clicked);
     }
 
-    protected internal override void OnDeactivated()
+    protected override void OnDeactivated()
     {
         // A hidden pedal must not stay pressed.
         Up(false);

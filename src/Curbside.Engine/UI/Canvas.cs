@@ -43,7 +43,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnActivated() => Runtime.Ui.Add(this);
+    protected override void OnActivated() => Runtime.Ui.Add(this);
 
-    protected internal override void OnDeactivated() => Runtime.Ui.Remove(this);
+    protected override void OnDeactivated() => Runtime.Ui.Remove(this);
 }

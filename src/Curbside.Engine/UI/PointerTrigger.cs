@@ -38,7 +38,7 @@ public sealed class PointerTrigger : Component, IPointerHandler
         Raise(PointerUp, new PointerEvent(p, default, p));
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (Object.Get<Widget>() is null)
             Log.Warning($"PointerTrigger on \"{Object.Name}\" has no widget to give it an area");
