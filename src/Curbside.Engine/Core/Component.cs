@@ -59,11 +59,17 @@ public abstract class Component
     public bool IsActiveAndEnabled => IsLive;
     public bool IsDestroyed => Object is null || Object.IsDestroyed;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnActivated() { }
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnDeactivated() { }
-    protected internal virtual void OnRemoved() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnActivated() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnDeactivated() { }
+    protected virtual void OnRemoved() { }
+
+    internal void CallCreated() => OnCreated();
+    internal void CallActivated() => OnActivated();
+    internal void CallStarted() => OnStarted();
+    internal void CallDeactivated() => OnDeactivated();
+    internal void CallRemoved() => OnRemoved();
 
     // ---- lookups -------------------------------------------------------------------------------------------------
 

@@ -122,7 +122,7 @@ public sealed class Scene
         if (objActive && !c.IsCreated)
         {
             c.IsCreated = true;
-            Runtime.Guard(c, static x => x.OnCreated());
+            Runtime.Guard(c, static x => x.CallCreated());
             if (c.Object is null || c.Object.Scene != this) return;
             objActive = c.Object.ActiveInHierarchy;
         }
@@ -131,7 +131,7 @@ public sealed class Scene
         c.IsLive = shouldLive;
         if (shouldLive)
         {
-            Runtime.Guard(c, static x => x.OnActivated());
+            Runtime.Guard(c, static x => x.CallActivated());
             if (!c.IsStarted && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -140,16 +140,14 @@ public sealed class Scene
         }
         else
         {
-            Runtime.Guard(c, static x => x.OnDeactivated());
+            Runtime.Guard(c, static x => x.CallDeactivated());
         }
     }
 
     /// <summary>Called when an object's own flag or parent changed: refreshes its whole subtree.</summary>
     internal void RefreshHierarchy(SceneObject root)
     {
-        var nowActive = root.ActiveInHierarchy;
-        if (root.WasActiveInHierarchy && !nowActive) StopRoutinesBelow(root);
-        root.WasActiveInHierarchy = nowActive;
+        if (!root.ActiveInHierarchy) StopRoutinesBelow(root);
         // Copies guard against a callback re-parenting or adding components mid-walk.
         var comps = root.Components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
@@ -180,7 +178,7 @@ public sealed class Scene
             if (c is IFrameStep f) FrameSteps.Add(f);
             if (c is IPhysicsStep p) PhysicsSteps.Add(p);
             if (c is ILateStep l) LateSteps.Add(l);
-            Runtime.Guard(c, static x => x.OnStarted());
+            Runtime.Guard(c, static x => x.CallStarted());
         }
         _startBatch.Clear();
     }
@@ -210,13 +208,13 @@ public sealed class Scene
             if (c.IsLive)
             {
                 c.IsLive = false;
-                Runtime.Guard(c, static x => x.OnDeactivated());
+                Runtime.Guard(c, static x => x.CallDeactivated());
             }
         }
         obj.IsDestroyed = true;
         foreach (var c in obj.Components)
         {
-            if (c.IsCreated) Runtime.Guard(c, static x => x.OnRemoved());
+            if (c.IsCreated) Runtime.Guard(c, static x => x.CallRemoved());
             _components.Remove(c);
             if (c is IFrameStep f) FrameSteps.Remove(f);
             if (c is IPhysicsStep p) PhysicsSteps.Remove(p);

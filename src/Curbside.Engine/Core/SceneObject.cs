@@ -25,7 +25,6 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
-    internal bool WasActiveInHierarchy;
 
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesLoads { get; private set; }

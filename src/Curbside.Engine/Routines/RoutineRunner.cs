@@ -16,6 +16,13 @@ public sealed class RoutineRunner
     internal Routine Start(Component host, IEnumerator steps, string? name)
     {
         var routine = new Routine(host, steps, name);
+        if (host.Object is null || !host.Object.ActiveInHierarchy)
+        {
+            // Routines live with their object's activity; one started on an inactive object would never be stopped.
+            routine.IsRunning = false;
+            _runtime.Log.Warning($"Routine {name ?? steps.GetType().Name} not started: \"{host.Object?.Name}\" is inactive");
+            return routine;
+        }
         _running.Add(routine);
         // The first step runs now, inside the caller's start call.
         Advance(routine);

@@ -1,0 +1,173 @@
+using Curbside.Engine;
+
+namespace Curbside.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Calls_come_in_lifecycle_order_and_start_waits_for_the_first_frame()
+    {
+        var journal = new List<string>();
+        using var rt = TestWorld.Create(s => s.CreateObject("a").Add(new Recorder { Journal = journal }));
+
+        Assert.Equal(["r.created", "r.activated"], journal);
+        rt.StepFrame();
+        Assert.Equal(["r.created", "r.activated", "r.started", "r.physics", "r.frame", "r.late"], journal);
+
+        journal.Clear();
+        rt.Scene.FindObject("a")!.Destroy();
+        rt.StepFrame();
+        Assert.Equal(["r.physics", "r.frame", "r.late", "r.deactivated", "r.removed"], journal);
+        Assert.Null(rt.Scene.FindObject("a"));
+    }
+
+    [Fact]
+    public void An_object_built_inactive_is_created_when_first_activated_and_is_invisible_to_lookups_until_then()
+    {
+        var journal = new List<string>();
+        using var rt = TestWorld.Create(s =>
+        {
+            var point = s.CreateObject("point", tag: "pp");
+            point.Add(new Recorder { Journal = journal });
+            point.SetActive(false);
+        });
+        rt.StepFrames(3);
+        Assert.Empty(journal);
+        Assert.Null(rt.Scene.FindByType<Recorder>());
+        Assert.Null(rt.Scene.FindWithTag("pp"));
+        Assert.Null(rt.Scene.FindObject("point"));
+
+        var point = rt.Scene.Objects.Single(o => o.Name == "point");
+        point.SetActive(true);
+        Assert.Equal(["r.created", "r.activated"], journal);
+        Assert.NotNull(rt.Scene.FindByType<Recorder>());
+        Assert.Same(point, rt.Scene.FindWithTag("pp"));
+        rt.StepFrame();
+        Assert.Contains("r.started", journal);
+    }
+
+    [Fact]
+    public void A_parent_deactivation_disables_children_and_stops_their_routines_but_a_disabled_component_keeps_its_routine()
+    {
+        var ticks = 0;
+        IEnumerator<object?> Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var journal = new List<string>();
+        Recorder? child = null;
+        using var rt = TestWorld.Create(s =>
+        {
+            var parent = s.CreateObject("parent");
+            child = s.CreateObject("child", parent).Add(new Recorder { Journal = journal });
+        });
+        rt.StepFrame();
+        child!.StartRoutine(Count());
+        rt.StepFrames(2);
+        Assert.Equal(3, ticks);
+
+        child.Enabled = false;
+        rt.StepFrames(2);
+        Assert.Equal(5, ticks); // disabling the component alone leaves routines running
+        Assert.DoesNotContain("r.frame", journal.Skip(journal.LastIndexOf("r.deactivated")));
+
+        child.Enabled = true;
+        journal.Clear();
+        rt.Scene.FindObject("parent")!.SetActive(false);
+        Assert.Equal(["r.deactivated"], journal);
+        rt.StepFrames(3);
+        Assert.Equal(5, ticks);
+        Assert.Equal(["r.deactivated"], journal);
+    }
+
+    private sealed class Spawner : Component, IFrameStep
+    {
+        public List<string> Journal = [];
+        private bool _done;
+
+        public void FrameStep()
+        {
+            if (_done) return;
+            _done = true;
+            Object.Scene.CreateObject("spawned").Add(new Recorder { Journal = Journal, Id = "s" });
+            Journal.Add("spawned");
+        }
+    }
+
+    [Fact]
+    public void A_component_created_during_a_step_begins_on_the_next_frame()
+    {
+        var journal = new List<string>();
+        using var rt = TestWorld.Create(s => s.CreateObject("spawner").Add(new Spawner { Journal = journal }));
+        rt.StepFrame();
+        Assert.Equal(["s.created", "s.activated", "spawned"], journal);
+        rt.StepFrame();
+        Assert.Equal(["s.created", "s.activated", "spawned", "s.started", "s.physics", "s.frame", "s.late"], journal);
+    }
+
+    private sealed class NeedsSibling : Component
+    {
+        public bool SawSibling;
+        protected override void OnCreated() => SawSibling = Object.Get<Recorder>() is not null;
+    }
+
+    [Fact]
+    public void Prefab_copies_are_fresh_and_their_creation_calls_wait_for_the_whole_build()
+    {
+        var prefab = new Prefab("Bag", o =>
+        {
+            o.Add(new NeedsSibling());
+            o.Add(new Recorder());
+            o.Tag = "bag";
+        });
+        using var rt = TestWorld.Create(_ => { });
+        var a = rt.Scene.Instantiate(prefab, new(1, 2, 3), Euler.FromDegrees(0, 90, 0));
+        var b = rt.Scene.Instantiate(prefab, default, System.Numerics.Quaternion.Identity);
+
+        Assert.True(a.Get<NeedsSibling>()!.SawSibling);
+        Assert.NotSame(a.Get<Recorder>(), b.Get<Recorder>());
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Position);
+        Assert.Equal(90f, a.EulerAngles.Y, 3);
+        Assert.Equal("Bag", b.Name);
+    }
+
+    private sealed class Thrower : Component, IFrameStep
+    {
+        public void FrameStep() => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_and_counted_and_the_frame_goes_on()
+    {
+        var journal = new List<string>();
+        using var rt = TestWorld.Create(s =>
+        {
+            s.CreateObject("bad").Add(new Thrower());
+            s.CreateObject("good").Add(new Recorder { Journal = journal });
+        }, rethrow: false);
+        rt.StepFrames(2);
+        Assert.Equal(2, rt.ExceptionCount);
+        Assert.Equal(2, journal.Count(j => j == "r.frame"));
+        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("broken") && l.Text.Contains("Thrower"));
+    }
+
+    [Fact]
+    public void Lookups_see_only_active_objects()
+    {
+        using var rt = TestWorld.Create(s =>
+        {
+            var off = s.CreateObject("off", tag: "Player");
+            off.Add(new Recorder { Id = "off" });
+            off.SetActive(false);
+            s.CreateObject("on", tag: "Player").Add(new Recorder { Id = "on" });
+        });
+        Assert.Equal("on", rt.Scene.FindWithTag("Player")!.Name);
+        Assert.Equal("on", rt.Scene.FindByType<Recorder>()!.Id);
+        Assert.Single(rt.Scene.FindAllByType<Recorder>());
+        Assert.Null(rt.Scene.FindByType<Thrower>());
+    }
+}

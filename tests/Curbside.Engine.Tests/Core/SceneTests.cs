@@ -1,0 +1,77 @@
+using Curbside.Engine;
+
+namespace Curbside.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static Runtime TwoScenes(List<string> journal)
+    {
+        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, RethrowExceptions = true });
+        rt.Scenes.Register("First", s =>
+        {
+            s.CreateObject("local").Add(new Recorder { Journal = journal, Id = "local" });
+            var keeper = s.CreateObject("keeper");
+            keeper.Add(new Recorder { Journal = journal, Id = "keeper" });
+            keeper.KeepAcrossLoads();
+        });
+        rt.Scenes.Register("Second", s => s.CreateObject("second").Add(new Recorder { Journal = journal, Id = "second" }));
+        rt.Scenes.LoadNow("First");
+        return rt;
+    }
+
+    [Fact]
+    public void Loading_switches_at_the_end_of_the_frame_and_keeps_objects_that_survive_loads()
+    {
+        var journal = new List<string>();
+        using var rt = TwoScenes(journal);
+        rt.StepSeconds(1);
+        rt.Scenes.Load("Second");
+        Assert.Equal("First", rt.Scenes.ActiveName);
+        journal.Clear();
+        rt.StepFrame();
+
+        Assert.Equal("Second", rt.Scenes.ActiveName);
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+        Assert.Equal(0, rt.Clock.SceneTime);
+        Assert.Contains("local.removed", journal);
+        Assert.DoesNotContain("keeper.removed", journal);
+        Assert.NotNull(rt.Scene.FindObject("keeper"));
+        Assert.Null(rt.Scene.FindObject("local"));
+
+        journal.Clear();
+        rt.StepFrame();
+        Assert.Contains("keeper.frame", journal);
+        Assert.Contains("second.frame", journal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_logs_an_error_and_changes_nothing()
+    {
+        using var rt = TwoScenes([]);
+        rt.Scenes.Load("Nowhere");
+        rt.Scenes.Load(9);
+        rt.StepFrame();
+        Assert.Equal("First", rt.Scenes.ActiveName);
+        Assert.Equal(2, rt.Log.ErrorCount);
+        Assert.Contains("Scene \"Nowhere\" is not registered", rt.Log.Lines.Select(l => l.Text));
+        Assert.Null(rt.Scenes.LoadInBackground("Nowhere"));
+    }
+
+    [Fact]
+    public void A_background_load_reports_rising_progress_and_reaches_one_when_it_switches()
+    {
+        using var rt = TwoScenes([]);
+        var loading = rt.Scenes.LoadInBackground("Second")!;
+        var seen = new List<float>();
+        while (!loading.IsDone && seen.Count < 100)
+        {
+            rt.StepFrame();
+            seen.Add(loading.Progress);
+        }
+        Assert.True(seen.Count > 3);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(1f, seen[^1]);
+        Assert.All(seen.SkipLast(1), p => Assert.True(p < 1f));
+        Assert.Equal("Second", rt.Scenes.ActiveName);
+    }
+}

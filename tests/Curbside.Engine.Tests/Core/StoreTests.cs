@@ -1,0 +1,78 @@
+using Curbside.Engine;
+
+namespace Curbside.Engine.Tests.Core;
+
+public class StoreTests
+{
+    [Fact]
+    public void Values_survive_a_restart_and_missing_or_mistyped_keys_read_as_the_default()
+    {
+        using var dir = new TempFolder();
+        using (var rt = TestWorld.Create(_ => { }, dir.Path))
+        {
+            rt.Store.SetInt("Coins", -60);
+            rt.Store.SetFloat("CarMinutes1", 1.25f);
+            rt.Store.SetString("lastchestOpen", "638712345678901234");
+            rt.Store.SetInt("gone", 1);
+            rt.Store.DeleteKey("gone");
+            rt.StepFrame();
+            Assert.Equal(1, rt.Store.WriteCount);
+            rt.StepFrame();
+            Assert.Equal(1, rt.Store.WriteCount); // nothing changed, nothing written
+        }
+        var store = new KeyStore(dir.Path);
+        Assert.Equal(-60, store.GetInt("Coins"));
+        Assert.Equal(1.25f, store.GetFloat("CarMinutes1"));
+        Assert.Equal("638712345678901234", store.GetString("lastchestOpen"));
+        Assert.False(store.HasKey("gone"));
+        Assert.Equal(0, store.GetInt("Day"));
+        Assert.Equal(7, store.GetInt("Day", 7));
+        Assert.Equal(0, store.GetInt("CarMinutes1")); // a float key read as an integer
+        Assert.Equal("", store.GetString("Coins"));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
+    {
+        using var dir = new TempFolder();
+        var store = new KeyStore(dir.Path);
+        store.SetInt("Coins", 100);
+        store.Flush();
+
+        store.SetInt("Coins", 999);
+        store.BeforeReplace = () => throw new IOException("killed");
+        store.Flush();
+
+        var reread = new KeyStore(dir.Path);
+        Assert.Equal(100, reread.GetInt("Coins"));
+        Assert.False(File.Exists(Path.Combine(dir.Path, KeyStore.FileName + ".tmp")));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"int\": {\"Coins\": \"lots\"}}")]
+    [InlineData("{\"int\": {\"Coins\": 1.5}}")]
+    [InlineData("{\"text\": {\"name\": 3}}")]
+    [InlineData("{\"int\": 4}")]
+    public void A_bad_file_is_kept_aside_with_one_error_and_the_store_starts_empty(string content)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, KeyStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log { WriteToConsole = false };
+
+        var store = new KeyStore(dir.Path, log);
+
+        Assert.False(store.HasKey("Coins"));
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, KeyStore.FileName + ".bad-*"));
+        Assert.Contains(aside, error.Text);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+
+        store.SetInt("Coins", 5);
+        store.Flush();
+        Assert.Equal(5, new KeyStore(dir.Path).GetInt("Coins"));
+    }
+}
