@@ -270,7 +270,7 @@ public sealed class Scene
     public T? FindByType<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && c.IsCreated && c.Object.ActiveInHierarchy) return t;
+            if (c is T t && c.Object.ActiveInHierarchy) return t;
         return null;
     }
 
@@ -279,7 +279,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && c.IsCreated && c.Object.ActiveInHierarchy) list.Add(t);
+            if (c is T t && c.Object.ActiveInHierarchy) list.Add(t);
         return list;
     }
 

@@ -1,3 +1,7 @@
+using Curbside.Engine.Audio;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+
 namespace Curbside.Engine;
 
 /// <summary>Settings a host chooses when it makes the runtime.</summary>
@@ -46,6 +50,7 @@ public sealed class Runtime : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneDirector(this);
         App = new AppServices(Log);
+        Ui = new UiSystem(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -61,6 +66,15 @@ public sealed class Runtime : IDisposable
     public IInputSource? InputSource { get; set; }
     public IFrameDrawer? Drawer { get; set; }
 
+    /// <summary>Live canvases and the routing of the pointer and focus keys to widgets (step 1).</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Live renderers, lights, cameras and the atmosphere, for a window to draw.</summary>
+    public RenderWorld Graphics { get; } = new();
+
+    /// <summary>Live sound sources, the listener volume and switch, for a host to play.</summary>
+    public SoundSystem Sound { get; } = new();
+
     /// <summary>Shared services a host or a game installs (audio back end, renderer facts): looked up by type.</summary>
     public ServiceBag Services { get; } = new();
 
@@ -73,7 +87,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One game frame, 1/60 s of unscaled time. The order is fixed:
-    /// 1. input snapshot for this frame; start calls owed by components that became live;
+    /// 1. input snapshot for this frame; start calls owed by components that became live; widgets get the pointer
+    ///    and focus keys (button, toggle and trigger events run here);
     /// 2. physics steps owed by scaled time (none while the time scale is 0), each being: physics-step calls of
     ///    components, the world step, then trigger and collision callbacks;
     /// 3. per-frame steps of components;
@@ -90,7 +105,9 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame();
         Input.BeginFrame();
         InputSource?.Capture(Input);
+        Input.Latch();
         scene.RunStarts();
+        Ui.Route();
 
         PhaseProbe?.Invoke("physics");
         while (Clock.TakePhysicsStep())

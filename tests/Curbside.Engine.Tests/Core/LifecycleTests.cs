@@ -170,4 +170,22 @@ public class LifecycleTests
         Assert.Single(rt.Scene.FindAllByType<Recorder>());
         Assert.Null(rt.Scene.FindByType<Thrower>());
     }
+
+    private sealed class Hub : Component
+    {
+        public Recorder? Found;
+        protected override void OnCreated() => Found = FindByType<Recorder>();
+    }
+
+    [Fact]
+    public void At_creation_a_component_finds_peers_built_later_in_the_same_scene()
+    {
+        Hub? hub = null;
+        using var rt = TestWorld.Create(s =>
+        {
+            hub = s.CreateObject("hub").Add(new Hub());
+            s.CreateObject("truck").Add(new Recorder());
+        });
+        Assert.NotNull(hub!.Found);
+    }
 }

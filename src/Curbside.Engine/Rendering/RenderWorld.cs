@@ -1,0 +1,65 @@
+namespace Curbside.Engine.Rendering;
+
+/// <summary>What a window draws: the live renderers, lights and cameras, and the atmosphere.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<LightSource> _lights = [];
+    private readonly List<CameraView> _cameras = [];
+    private readonly List<Atmosphere> _atmospheres = [];
+    private long _stamp;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<LightSource> Lights => _lights;
+    public IReadOnlyList<CameraView> Cameras => _cameras;
+
+    /// <summary>The scene's atmosphere (the one enabled last), or null for the default day look.</summary>
+    public Atmosphere? Atmosphere => _atmospheres.Count > 0 ? _atmospheres[^1] : null;
+
+    /// <summary>The camera that draws: highest depth, then the one enabled last; null when none is live.</summary>
+    public CameraView? ActiveCamera
+    {
+        get
+        {
+            CameraView? best = null;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.ActivatedStamp > best.ActivatedStamp)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The brightest live directional light (the sun), or null.</summary>
+    public LightSource? Sun
+    {
+        get
+        {
+            LightSource? best = null;
+            foreach (var l in _lights)
+                if (l.Kind == LightKind.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(LightSource l) => AddOnce(_lights, l);
+    internal void Remove(LightSource l) => _lights.Remove(l);
+    internal void Add(Atmosphere a) => AddOnce(_atmospheres, a);
+    internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
+
+    internal void Add(CameraView c)
+    {
+        c.ActivatedStamp = ++_stamp;
+        AddOnce(_cameras, c);
+    }
+
+    internal void Remove(CameraView c) => _cameras.Remove(c);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}

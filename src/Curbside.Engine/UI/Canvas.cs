@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Curbside.Engine.UI;
+
+/// <summary>
+/// The root of a user interface: widgets on objects below it are laid out in reference units and scaled to the
+/// window so the reference rectangle fits (one of its sides matches the window, the other grows).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReference = new(1280f, 720f);
+
+    public Vector2 ReferenceSize { get; set; } = DefaultReference;
+
+    /// <summary>Canvases with a higher order draw over lower ones and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Arrow keys, Tab and the gamepad move focus between this canvas's focusable widgets, Enter and the
+    /// gamepad's confirm button press them. Turn off where those keys drive something else.</summary>
+    public bool Navigation { get; set; } = true;
+
+    internal int Registration;
+
+    /// <summary>Pixels per reference unit in the current window.</summary>
+    public float Scale
+    {
+        get
+        {
+            var screen = Runtime.Input.ScreenSize;
+            var s = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+            return s > 0f ? s : 1f;
+        }
+    }
+
+    /// <summary>The whole window in reference units.</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            var screen = Runtime.Input.ScreenSize;
+            var s = Scale;
+            return new Rect(0f, 0f, screen.X / s, screen.Y / s);
+        }
+    }
+
+    protected override void OnActivated() => Runtime.Ui.Add(this);
+
+    protected override void OnDeactivated() => Runtime.Ui.Remove(this);
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace Curbside.Engine.UI;
+
+/// <summary>
+/// The widgets of all live canvases, in draw order, and the routing of the pointer and the focus keys to them.
+/// The runtime calls <see cref="Route"/> at step 1 of each frame, right after the input snapshot, so button events
+/// run before any component's frame step and are seen the same way with or without a window.
+/// </summary>
+/// <remarks>
+/// A press goes to the topmost widget under the pointer that takes the pointer (its own flag and every group above
+/// it blocking input); the first pointer handler on that widget's object or its ancestors gets down, drag and up.
+/// A press on a widget without a handler is used up; a press on no widget is left for the 3D view
+/// (<see cref="PressOnWidget"/> stays false).
+/// </remarks>
+public sealed class UiSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Widget> _widgets = [];
+    private readonly List<Widget> _focusables = [];
+    private int _registrations;
+
+    private IPointerHandler? _pressed;
+    private Component? _pressedComponent;
+    private Widget? _pressedWidget;
+    private Vector2 _pressPosition;
+    private IFocusable? _submitting;
+    private int _stickDirection;
+
+    internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Live canvases, lowest sort order first.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Every live widget of every canvas in draw order (as of the last <see cref="Refresh"/>).</summary>
+    public IReadOnlyList<Widget> Widgets => _widgets;
+
+    /// <summary>The topmost widget under the pointer this frame that takes the pointer, or null.</summary>
+    public Widget? Hovered { get; private set; }
+
+    public bool PointerOverWidget => Hovered is not null;
+
+    /// <summary>True from the frame a press began on a widget to the frame it ended: the 3D view ignores it.</summary>
+    public bool PressOnWidget { get; private set; }
+
+    /// <summary>The widget whose handler holds the current press.</summary>
+    public Widget? PressedWidget => _pressedWidget;
+
+    /// <summary>The widget keyboard and gamepad act on, or null.</summary>
+    public Widget? Focused { get; private set; }
+
+    /// <summary>True once focus keys were used, so a focus ring is worth drawing.</summary>
+    public bool FocusVisible { get; private set; }
+
+    internal void Add(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.Registration = ++_registrations;
+        _canvases.Add(canvas);
+    }
+
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Moves focus to <paramref name="widget"/> (null clears it).</summary>
+    public void SetFocus(Widget? widget)
+    {
+        Focused = widget is IFocusable ? widget : null;
+    }
+
+    /// <summary>Rebuilds the draw list and the group values of every widget. Hosts call it before drawing.</summary>
+    public void Refresh()
+    {
+        // Stable insertion sort: few canvases, no allocation.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+        _widgets.Clear();
+        for (var i = 0; i < _canvases.Count; i++) Collect(_canvases[i].Object, 1f, true, true);
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
+
+    private void Collect(SceneObject obj, float alpha, bool interactable, bool blocks)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is WidgetGroup g && g.IsActiveAndEnabled)
+            {
+                alpha *= g.Alpha;
+                interactable &= g.Interactable;
+                blocks &= g.BlocksInput;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widget w && w.IsActiveAndEnabled)
+            {
+                w.GroupAlpha = alpha;
+                w.GroupInteractable = interactable;
+                w.GroupBlocks = blocks;
+                _widgets.Add(w);
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], alpha, interactable, blocks);
+    }
+
+    /// <summary>The topmost widget at the pixel (y up) that takes the pointer, or null.</summary>
+    public Widget? HitTest(Vector2 pixel)
+    {
+        for (var i = _widgets.Count - 1; i >= 0; i--)
+        {
+            var w = _widgets[i];
+            if (w.ReceivesPointer && w.GroupBlocks && w.IsActiveAndEnabled && w.ContainsScreenPoint(pixel)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>One frame of pointer and focus routing (step 1, after the input snapshot).</summary>
+    internal void Route()
+    {
+        Refresh();
+        RoutePointer();
+        RouteFocus();
+    }
+
+    private void RoutePointer()
+    {
+        var input = _runtime.Input;
+        var touch = input.Pointer;
+        Hovered = HitTest(input.PointerPosition);
+
+        // A held widget that vanished or stopped being interactable loses the press.
+        if (_pressed is not null && (!_pressedComponent!.IsActiveAndEnabled || !_pressed.AcceptsPointer ||
+                                     !_pressedWidget!.IsActiveAndEnabled || !_pressedWidget.GroupInteractable))
+        {
+            var h = _pressed;
+            ClearPress();
+            h.OnPointerCancel();
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                PressOnWidget = false;
+                var hit = HitTest(touch.Position);
+                if (hit is null) break;
+                PressOnWidget = true;
+                if (FindHandler(hit, out var handler, out var component) && handler.AcceptsPointer && hit.GroupInteractable)
+                {
+                    _pressed = handler;
+                    _pressedComponent = component;
+                    _pressedWidget = component as Widget ?? hit;
+                    _pressPosition = touch.Position;
+                    handler.OnPointerDown(new PointerEvent(touch.Position, Vector2.Zero, touch.Position));
+                }
+                break;
+            case TouchPhase.Moved:
+                _pressed?.OnPointerDrag(new PointerEvent(touch.Position, touch.Delta, _pressPosition));
+                break;
+            case TouchPhase.Ended:
+                if (_pressed is not null)
+                {
+                    var h = _pressed;
+                    var inside = _pressedWidget!.ContainsScreenPoint(touch.Position);
+                    var e = new PointerEvent(touch.Position, touch.Delta, _pressPosition);
+                    ClearPress();
+                    if (touch.Delta != Vector2.Zero) h.OnPointerDrag(e);
+                    h.OnPointerUp(e, inside);
+                }
+                break;
+            case TouchPhase.None:
+                PressOnWidget = false;
+                break;
+        }
+    }
+
+    private void ClearPress()
+    {
+        _pressed = null;
+        _pressedComponent = null;
+        _pressedWidget = null;
+    }
+
+    private static bool FindHandler(Widget hit, out IPointerHandler handler, out Component component)
+    {
+        var stop = hit.Canvas?.Object;
+        for (var o = hit.Object; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IPointerHandler h && comps[i].IsActiveAndEnabled)
+                {
+                    handler = h;
+                    component = comps[i];
+                    return true;
+                }
+            }
+            if (o == stop) break;
+        }
+        handler = null!;
+        component = null!;
+        return false;
+    }
+
+    // ---- keyboard and gamepad focus -----------------------------------------------------------------------------
+
+    private void RouteFocus()
+    {
+        GatherFocusables();
+        if (Focused is not null && !_focusables.Contains(Focused))
+        {
+            if (_submitting is not null && ReferenceEquals(_submitting, Focused))
+            {
+                _submitting.Submit(false);
+                _submitting = null;
+            }
+            Focused = null;
+        }
+        if (_focusables.Count == 0) return;
+
+        var input = _runtime.Input;
+        var direction = NavDirection(input, out var tab);
+
+        // Confirm: press on key down, release on key up.
+        var confirmDown = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) ||
+                          input.GetGamepadButtonDown(GamepadButton.South);
+        var confirmUp = input.GetKeyUp(Key.Enter) || input.GetKeyUp(Key.KeypadEnter) || input.GetKeyUp(Key.Space) ||
+                        input.GetGamepadButtonUp(GamepadButton.South);
+
+        if (tab != 0)
+        {
+            FocusVisible = true;
+            var index = Focused is null ? (tab > 0 ? -1 : 0) : _focusables.IndexOf(Focused);
+            var n = _focusables.Count;
+            Focused = _focusables[((index + tab) % n + n) % n];
+        }
+        else if (direction != Vector2.Zero)
+        {
+            FocusVisible = true;
+            if (Focused is null) Focused = _focusables[0];
+            else if (direction.Y != 0f || !(Focused as IFocusable)!.Adjust((int)direction.X))
+            {
+                var next = Nearest(Focused, direction);
+                if (next is not null) Focused = next;
+            }
+        }
+
+        if (Focused is IFocusable f)
+        {
+            if (confirmDown)
+            {
+                FocusVisible = true;
+                _submitting = f;
+                f.Submit(true);
+            }
+            if (confirmUp && _submitting == f)
+            {
+                _submitting = null;
+                f.Submit(false);
+            }
+        }
+        else if (confirmDown)
+        {
+            FocusVisible = true;
+            Focused = _focusables[0];
+        }
+    }
+
+    private void GatherFocusables()
+    {
+        _focusables.Clear();
+        // Only what is above the last full-window blocking panel counts: a modal panel hides the menu under it.
+        var start = 0;
+        for (var i = _widgets.Count - 1; i >= 0; i--)
+        {
+            var w = _widgets[i];
+            if (w.Stretch && w.ReceivesPointer && w.GroupBlocks && CoversWindow(w))
+            {
+                start = i + 1;
+                break;
+            }
+        }
+        for (var i = start; i < _widgets.Count; i++)
+        {
+            var w = _widgets[i];
+            if (w is IFocusable { CanFocus: true } && w.GroupInteractable && w.GroupBlocks && w.Canvas is { Navigation: true })
+                _focusables.Add(w);
+        }
+    }
+
+    private bool CoversWindow(Widget w)
+    {
+        var r = w.ScreenRect;
+        var screen = _runtime.Input.ScreenSize;
+        return r.X <= 0.5f && r.Y <= 0.5f && r.Right >= screen.X - 0.5f && r.Top >= screen.Y - 0.5f;
+    }
+
+    private Vector2 NavDirection(InputState input, out int tab)
+    {
+        tab = 0;
+        if (input.GetKeyDown(Key.Tab)) tab = input.ShiftHeld ? -1 : 1;
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) return Vector2.UnitX;
+
+        // The stick acts once per push past half-way.
+        var sx = input.GetGamepadAxis(GamepadAxis.LeftX);
+        var sy = input.GetGamepadAxis(GamepadAxis.LeftY);
+        var dir = MathF.Abs(sx) > 0.5f || MathF.Abs(sy) > 0.5f
+            ? (MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? 1 : 2) : (sy > 0 ? 3 : 4))
+            : 0;
+        var fresh = dir != 0 && dir != _stickDirection;
+        _stickDirection = dir;
+        if (!fresh) return Vector2.Zero;
+        return dir switch
+        {
+            1 => Vector2.UnitX,
+            2 => -Vector2.UnitX,
+            3 => Vector2.UnitY,
+            _ => -Vector2.UnitY,
+        };
+    }
+
+    private Widget? Nearest(Widget from, Vector2 direction)
+    {
+        var c = from.ScreenRect.Center;
+        Widget? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _focusables.Count; i++)
+        {
+            var w = _focusables[i];
+            if (w == from) continue;
+            var v = w.ScreenRect.Center - c;
+            var along = Vector2.Dot(v, direction);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = w;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    private static Runtime NewRuntime()
+    {
+        var r = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        r.Scenes.Register("Empty", _ => { });
+        r.Scenes.LoadNow("Empty");
+        return r;
+    }
+
+    [Fact]
+    public void Keys_are_down_for_one_frame_held_while_pressed_and_up_for_one_frame()
+    {
+        using var r = NewRuntime();
+        var seen = new List<string>();
+        void Look() => seen.Add($"{r.Input.GetKeyDown(Key.W)} {r.Input.GetKey(Key.W)} {r.Input.GetKeyUp(Key.W)}");
+        r.Input.SetKey(Key.W, true);
+        r.StepFrame(); Look();
+        r.StepFrame(); Look();
+        r.Input.SetKey(Key.W, false);
+        r.StepFrame(); Look();
+        r.StepFrame(); Look();
+        r.Input.TapKey(Key.W); // pressed and let go between two frames
+        r.StepFrame(); Look();
+        r.StepFrame(); Look();
+        Assert.Equal(["True True False", "False True False", "False False True", "False False False", "True True False", "False False True"], seen);
+    }
+
+    [Fact]
+    public void The_mouse_is_touch_zero_with_phases_deltas_and_axes()
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        i.SetPointer(new(100, 100), false);
+        r.StepFrame();
+        Assert.Equal(0, i.TouchCount);
+
+        i.SetPointer(new(100, 100), true);
+        r.StepFrame();
+        Assert.Equal((1, TouchPhase.Began), (i.TouchCount, i.GetTouch(0).Phase));
+
+        r.StepFrame();
+        Assert.Equal(TouchPhase.Stationary, i.GetTouch(0).Phase);
+
+        i.SetPointer(new(130, 90), true);
+        r.StepFrame();
+        Assert.Equal(new Touch(0, new(130, 90), new(30, -10), TouchPhase.Moved), i.GetTouch(0));
+        Assert.Equal(3f, i.GetAxis("Mouse X"), 5);
+        Assert.Equal(-1f, i.GetAxis("Mouse Y"), 5);
+
+        i.SetPointer(new(130, 90), false);
+        i.AddScroll(-5);
+        r.StepFrame();
+        Assert.Equal(TouchPhase.Ended, i.GetTouch(0).Phase);
+        Assert.True(i.PointerReleased);
+        Assert.Equal(-0.5f, i.GetAxis("Mouse ScrollWheel"), 5);
+
+        r.StepFrame();
+        Assert.Equal(0, i.TouchCount);
+        Assert.Equal(0f, i.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(0f, i.GetAxis("Mouse X"));
+        Assert.Throws<ArgumentException>(() => i.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void A_quick_click_between_frames_begins_and_ends_and_two_fingers_count()
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        i.TapPointer(new(10, 10));
+        r.StepFrame();
+        Assert.True(i.PointerPressed);
+        r.StepFrame();
+        Assert.True(i.PointerReleased);
+
+        i.SetPointer(new(10, 10), true);
+        i.SetTouch(1, new(300, 300), true);
+        r.StepFrame();
+        Assert.Equal(2, i.TouchCount);
+        Assert.Equal(1, i.GetTouch(1).FingerId);
+    }
+
+    [Fact]
+    public void Virtual_tilt_leans_gradually_with_keys_and_stick_and_a_sensor_overrides_it()
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        r.StepFrame();
+        Assert.Equal(new Vector3(0, 0, -1), i.Tilt);
+
+        i.SetKey(Key.D, true);
+        r.StepFrame();
+        var first = i.Tilt.X;
+        Assert.InRange(first, 0.01f, 0.1f); // a frame's worth, not a jump
+        r.StepFrames(30);
+        Assert.Equal(InputState.MaxTiltX, i.Tilt.X, 4);
+        Assert.Equal(1f, i.Tilt.Length(), 4);
+
+        i.SetKey(Key.D, false);
+        i.SetGamepadAxis(GamepadAxis.LeftX, -1f);
+        r.StepFrames(30);
+        Assert.Equal(-InputState.MaxTiltX, i.Tilt.X, 4);
+
+        i.SetTilt(new Vector3(0.2f, 0.1f, -0.9f));
+        r.StepFrame();
+        Assert.Equal(new Vector3(0.2f, 0.1f, -0.9f), i.Tilt);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_have_edges_and_axes_are_clamped()
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        i.SetGamepadConnected(true);
+        i.SetGamepadButton(GamepadButton.South, true);
+        i.SetGamepadAxis(GamepadAxis.RightTrigger, 3f);
+        r.StepFrame();
+        Assert.True(i.GamepadConnected && i.GetGamepadButtonDown(GamepadButton.South));
+        Assert.Equal(1f, i.GetGamepadAxis(GamepadAxis.RightTrigger));
+        i.SetGamepadButton(GamepadButton.South, false);
+        r.StepFrame();
+        Assert.True(i.GetGamepadButtonUp(GamepadButton.South));
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    public static TheoryData<string> Shapes => ["box", "cylinder", "sphere", "capsule"];
+
+    private static Mesh Make(string shape) => shape switch
+    {
+        "box" => Mesh.Box(2, 1, 3),
+        "cylinder" => Mesh.Cylinder(0.5f, 2f, 12),
+        "sphere" => Mesh.Sphere(1f),
+        _ => Mesh.Capsule(0.5f, 2f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_of_a_closed_shape_faces_outward_and_has_unit_normals(string shape)
+    {
+        var m = Make(shape);
+        Assert.True(m.TriangleCount > 0);
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]];
+            var b = m.Positions[m.Indices[t + 1]];
+            var c = m.Positions[m.Indices[t + 2]];
+            var facing = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(facing, (a + b + c) / 3f) > 0f, $"{shape} triangle {t / 3} faces inward");
+        }
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    [Fact]
+    public void Shapes_have_the_size_asked_for()
+    {
+        Assert.Equal((new Vector3(-1, -0.5f, -1.5f), new Vector3(1, 0.5f, 1.5f)), (Mesh.Box(2, 1, 3).BoundsMin, Mesh.Box(2, 1, 3).BoundsMax));
+        var capsule = Mesh.Capsule(0.5f, 3f);
+        Assert.Equal(-1.5f, capsule.BoundsMin.Y, 4);
+        Assert.Equal(1.5f, capsule.BoundsMax.Y, 4);
+        Assert.Equal(0.5f, capsule.BoundsMax.X, 4);
+        var plane = Mesh.Plane(10, 4);
+        Assert.Equal(new Vector3(5, 0, 2), plane.BoundsMax);
+        Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+
+    [Fact]
+    public void Static_batching_merges_renderers_by_look_and_bakes_pose_and_colour()
+    {
+        var red = new Material(Color.Red);
+        var blue = new Material(Color.Blue);
+        var lamp = new Material(Color.White) { Emission = Color.Yellow };
+        SceneObject city = null!;
+        List<MeshRenderer> merged = null!;
+        using var stage = Stage.Build(scene =>
+        {
+            city = scene.CreateObject("City");
+            city.Position = new Vector3(100, 0, 0);
+            var box = Mesh.Box(1, 1, 1);
+            for (var i = 0; i < 10; i++)
+            {
+                var b = scene.CreateObject($"House{i}", city);
+                b.LocalPosition = new Vector3(i * 3, 0.5f, 0);
+                b.Add(new MeshRenderer { Mesh = box, Material = i % 2 == 0 ? red : blue });
+            }
+            scene.CreateObject("Lamp", city).Add(new MeshRenderer { Mesh = box, Material = lamp });
+        });
+        merged = StaticBatching.Combine(city);
+        stage.Step();
+
+        Assert.Equal(2, merged.Count); // red and blue share the plain lit look, the lamp glows
+        Assert.Equal(2, stage.Runtime.Graphics.Renderers.Count);
+        var houses = merged.Single(r => r.Material!.Emission == Color.Black).Mesh!;
+        Assert.Equal(10 * 24, houses.VertexCount);
+        Assert.Contains(Color.Red, houses.Colors!);
+        Assert.Contains(Color.Blue, houses.Colors!);
+        // Vertices are in the city's space: the last house ends at x = 27.5 whatever the city's position.
+        Assert.Equal(27.5f, houses.BoundsMax.X, 4);
+        Assert.Equal(new Vector3(100, 0, 0), merged[0].Object.Position);
+    }
+
+    [Fact]
+    public void Material_named_floats_scale_the_emission()
+    {
+        var m = new Material(Color.Red) { Emission = Color.Red };
+        Assert.Equal(0f, m.GetFloat("_Intensity"));
+        Assert.Equal(Color.Red, m.DrawnEmission);
+        m.SetFloat("_Intensity", 0.1f);
+        Assert.Equal(0.1f, m.GetFloat("_Intensity"));
+        Assert.Equal(Color.Red * 0.1f, m.DrawnEmission);
+        var copy = m.Clone();
+        copy.SetFloat("_Intensity", 0.4343f);
+        Assert.Equal(0.1f, m.GetFloat("_Intensity"));
+        m.Unlit = true;
+        Assert.Equal(Material.UnlitShader, m.Shader);
+    }
+}
