@@ -16,7 +16,7 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
     public void CollisionBegin(in Contact contact)
     {
         Log.Info("Collion Happen HEre");
-        if (!IsPlayer(contact)) return;
+        if (!RideTags.Is(contact.Other, RideTags.Player)) return;
         Obj.Emoji[0].SetActive(false);
         Obj.Emoji[1].SetActive(true);
         // Each hit restores the usual face 7 s after itself, even if a later hit followed.
@@ -24,9 +24,6 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
         StartRoutine(Obj.ShowAndHideDamageImage());
         Obj.DamageOnCollision();
     }
-
-    private static bool IsPlayer(in Contact contact) =>
-        contact.OtherVolume is { } v ? RideTags.Is(v, RideTags.Player) : RideTags.Is(contact.Other, RideTags.Player);
 
     private IEnumerator RestoreFace()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Common;
+using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Engine.UI;
 using Curbside.Engine.Rendering;
@@ -366,10 +367,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public void storeOpen() => Clock.TimeScale = 0f;
 
     /// <summary>Puts the truck back on its wheels, if the scene has the recovery component.</summary>
-    public void RestCarpos()
-    {
-        // The recovery component arrives with the driving layer.
-    }
+    public void RestCarpos() => FindByType<setZaxisRotaion>()?.ResetcarPostion();
 
     public void StoreClose() => Clock.TimeScale = 1f;
 

@@ -18,10 +18,11 @@ public static class RideTags
     public const string WalkingMan = "MovingMan";
     public const string MainCamera = "MainCamera";
 
-    /// <summary>The tag a contact is judged by: the body's object for a volume on a body, else the volume's own.</summary>
-    public static string TagOf(Volume other) => (other.Body?.Object ?? other.Object).Tag;
-
-    public static bool Is(Volume other, string tag) => TagOf(other) == tag;
+    /// <summary>
+    /// A trigger contact is judged by the tag of the other volume's own object, so the loading point riding on the
+    /// truck (tagged "PickTarget") is not taken for the truck itself.
+    /// </summary>
+    public static bool Is(Volume other, string tag) => other.Object.Tag == tag;
 
     public static bool Is(SceneObject other, string tag) => other.Tag == tag;
 }
