@@ -66,7 +66,8 @@ internal sealed class RideWorld : IDisposable
 
         Truck = scene.CreateObject("Truck");
         Truck.Position = start;
-        TruckBody = Truck.Add(new PhysicsBody { Mass = 1800f, IsKinematic = true });
+        // A real body on the ground: the ride freezes it (kinematic) for loading and releases it after.
+        TruckBody = Truck.Add(new PhysicsBody { Mass = 1800f });
         Truck.Add(new BoxVolume { Size = new Vector3(2f, 1.6f, 5.2f), Center = new Vector3(0f, 0.8f, 0f) });
         TruckSound = Truck.Add(new SoundSource { Clip = SoundClip.Tone(90f, 1f), Loop = true, Enabled = false });
 
@@ -120,12 +121,41 @@ internal sealed class RideWorld : IDisposable
         Frames(1);
     }
 
-    /// <summary>Puts the truck at <paramref name="position"/> (it is kinematic or at rest, so it stays there).</summary>
+    /// <summary>Puts the truck at <paramref name="position"/>, at rest.</summary>
     public void Park(Vector3 position)
     {
         Truck.Position = position;
+        if (TruckBody.IsKinematic) return;
         TruckBody.Velocity = Vector3.Zero;
         TruckBody.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Drives the truck in a straight line to <paramref name="to"/> at <paramref name="speed"/> m/s, a frame at a time.</summary>
+    public void Drive(Vector3 to, float speed = 12f)
+    {
+        var step = speed / 60f;
+        while (true)
+        {
+            var d = to - Truck.Position;
+            d.Y = 0f;
+            var len = d.Length();
+            if (len <= step)
+            {
+                Park(new Vector3(to.X, Truck.Position.Y, to.Z));
+                Frames(1);
+                return;
+            }
+            Park(Truck.Position + d / len * step);
+            Frames(1);
+        }
+    }
+
+    /// <summary>Drives to a point's zone from 15 m behind it, so the truck keeps clear of the kerb where people wait.</summary>
+    public void DriveInto(SceneObject point, float speed = 12f)
+    {
+        var p = point.Position;
+        Drive(new Vector3(p.X, 0f, p.Z + 15f), speed);
+        Drive(new Vector3(p.X, 0f, p.Z), speed);
     }
 
     // ---- looking -----------------------------------------------------------------------------------------------
