@@ -158,6 +158,25 @@ internal sealed class RideWorld : IDisposable
         Drive(new Vector3(p.X, 0f, p.Z), speed);
     }
 
+    /// <summary>Waits for the call to ring, accepts it and closes the message.</summary>
+    public void AcceptNextCall()
+    {
+        StepUntil(() => Hud.CallPanel.ActiveSelf, 30f, "the call");
+        Click(Hud.AcceptCall);
+        Click(Hud.CloseCallMessage);
+    }
+
+    /// <summary>From an accepted call: drives into the chosen pick-up zone and waits until loading ends and the
+    /// drop-off is chosen. Returns the drop-off point.</summary>
+    public SceneObject PickUpPassenger()
+    {
+        StepUntil(() => ActivePoints().Count == 1, 2f, "the pick-up point");
+        DriveInto(SingleActivePoint().Point);
+        StepUntil(() => Log.Contains("Here Is a Man"), 12f, "the passenger");
+        StepUntil(() => Log.Contains("Random Drop Point"), 15f, "the drop-off");
+        return SingleActivePoint().Point;
+    }
+
     // ---- looking -----------------------------------------------------------------------------------------------
 
     public List<SceneObject> PointsOf(char block) => block switch
