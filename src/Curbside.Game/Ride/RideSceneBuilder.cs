@@ -397,6 +397,10 @@ public sealed class RideSceneBuilder
         h.Horn.Pressed += Sound.HornSound_fun;
         h.Horn.Released += Sound.HornSound_funOnUp;
         h.ResetCar.Clicked += c.RestCarpos;
+        var buttons = new List<Button>();
+        h.Canvas.GetAllInChildren(buttons);
+        foreach (var b in buttons)
+            if (b != h.Horn) b.Clicked += Sound.button_click_Sound_fun;
         h.PauseButton.Clicked += Pause.Pause;
         h.Resume.Clicked += Pause.Resume;
         h.Retry.Clicked += Pause.Retry;

@@ -168,4 +168,25 @@ public class ZoneTests
         w.Seconds(10f);
         Assert.Equal(0, w.Store.GetInt("currentRide"));
     }
+
+    [Fact]
+    public void The_sliding_figure_moves_to_the_loading_point_only_while_the_switch_is_on()
+    {
+        SceneObject figure = null!;
+        var start = InBlock('A');
+        using var w = RideWorld.Create(start, extra: kit =>
+        {
+            figure = kit.Scene.CreateObject("Slider");
+            figure.Position = start + new Vector3(10f, 0f, 0f);
+            figure.Add(new MoveTowardsCars { Speed = 3f });
+        });
+        var target = w.Truck.FindDescendant("Loading point")!;
+        w.Seconds(1f);
+        Assert.Equal(start + new Vector3(10f, 0f, 0f), figure.Position);
+        w.Ride.isMoving = true;
+        w.Seconds(1f);
+        Assert.Equal(Vector3.Distance(start + new Vector3(10f, 0f, 0f), target.Position) - 3f, Vector3.Distance(figure.Position, target.Position), 2);
+        w.Seconds(5f);
+        Assert.Equal(target.Position, figure.Position);
+    }
 }
