@@ -26,6 +26,9 @@ public sealed record RideTuning
     /// <summary>Ride time limits in whole seconds; one is drawn per scene load.</summary>
     public float[] TimeLimits { get; init; } = [120f, 150f, 180f];
     public int Fine { get; init; } = 100;
+    /// <summary>What the refuel and repair buttons of the empty and wrecked panels charge.</summary>
+    public int RefuelPrice { get; init; } = 50;
+    public int RepairPrice { get; init; } = 50;
 }
 
 /// <summary>Where a point's people and things stand, relative to the point (its forward faces the road).</summary>
@@ -316,11 +319,11 @@ public sealed class RideSceneBuilder
         h.CloseTaskComplete = Btn(h.TaskComplete, "OK", "OK", Anchors.Bottom, new Vector2(0f, 30f));
 
         h.OutOfFuel = Panel(root, "Out of fuel", "Out of fuel");
-        h.Refuel = Btn(h.OutOfFuel, "Refuel", "Refuel", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
+        h.Refuel = Btn(h.OutOfFuel, "Refuel", "Refuel (" + _tuning.RefuelPrice + ")", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
         h.CloseOutOfFuel = Btn(h.OutOfFuel, "Close", "Close", Anchors.Bottom, new Vector2(100f, 30f));
 
         h.Wrecked = Panel(root, "Wrecked", "Truck wrecked");
-        h.Repair = Btn(h.Wrecked, "Repair", "Repair", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
+        h.Repair = Btn(h.Wrecked, "Repair", "Repair (" + _tuning.RepairPrice + ")", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
         h.CloseWrecked = Btn(h.Wrecked, "Close", "Close", Anchors.Bottom, new Vector2(100f, 30f));
 
         h.PauseMenu = Panel(root, "Pause menu", "Paused");
@@ -388,11 +391,21 @@ public sealed class RideSceneBuilder
         h.RejectCall.Clicked += c.CallRecject;
         h.CloseCallMessage.Clicked += c.HideCallMessage;
         h.CloseRideComplete.Clicked += c.RideComeplete_Panal_hide;
+        // The passenger has taken the bags: the bed is empty again for the next ride.
+        h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
         h.CloseFine.Clicked += Fine.HideFinePanel;
         h.CloseTaskComplete.Clicked += () => h.TaskComplete.SetActive(false);
-        h.Refuel.Clicked += c.FuelRecharge;
+        h.Refuel.Clicked += () =>
+        {
+            c.BuyProduct(_tuning.RefuelPrice);
+            c.FuelRecharge();
+        };
         h.CloseOutOfFuel.Clicked += c.HideFuel_OutPanal;
-        h.Repair.Clicked += c.DamgeRemove;
+        h.Repair.Clicked += () =>
+        {
+            c.BuyProduct(_tuning.RepairPrice);
+            c.DamgeRemove();
+        };
         h.CloseWrecked.Clicked += c.HideDamageAndFuel_OutPanal;
         h.Horn.Pressed += Sound.HornSound_fun;
         h.Horn.Released += Sound.HornSound_funOnUp;

@@ -88,7 +88,7 @@ public class FuelAndConditionTests
     [Fact]
     public void With_both_gauges_empty_only_the_fuel_panel_shows()
     {
-        using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 0f, StartCondition = 0f }).Settled();
+        using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 0f, StartCondition = 0f }, keys: s => s.SetInt("Coins", 30)).Settled();
         w.Hud.TimerDisplay.SetActive(true);
         w.Frames(1);
         Assert.True(w.Hud.OutOfFuel.ActiveSelf);
@@ -106,6 +106,8 @@ public class FuelAndConditionTests
         Assert.False(w.Hud.Wrecked.ActiveSelf);
         Assert.False(w.Hud.OutOfFuel.ActiveSelf);
         Assert.Equal(2, w.Kit.Sound.fail.PlayCount);
+        // Both were bought on credit: the wallet may go below zero.
+        Assert.Equal(30 - 50 - 50, w.Coins);
     }
 
     [Fact]

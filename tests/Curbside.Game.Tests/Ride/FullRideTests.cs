@@ -81,6 +81,13 @@ public class FullRideTests
         Assert.False(pick.ActiveSelf);
         Assert.True(ride.isPickPoint);
         Assert.Equal(1, sound.LetsGoSound.PlayCount);
+        // From here to the end of the unloading every frame must see the drop-off flag.
+        var framesWithoutFlag = 0;
+        var watching = true;
+        w.Runtime.PhaseProbe = phase =>
+        {
+            if (watching && phase == "end" && !ride.isPickPoint) framesWithoutFlag++;
+        };
         w.Seconds(1f);
         Assert.True(cover.GetBool("Close"));
 
@@ -102,6 +109,8 @@ public class FullRideTests
         Assert.False(w.Kit.Timer.IsScheduled("Counter"));
         var left = w.Kit.Timer.RemaingTimeis;
         w.Frames(6 * 60 - 4);
+        watching = false;
+        Assert.Equal(0, framesWithoutFlag);
         Assert.True(ride.isPickPoint);
         Assert.Equal(0, w.Store.GetInt("currentRide"));
         w.Frames(1);
@@ -125,6 +134,7 @@ public class FullRideTests
         var rings = sound.PhoneBellRing.PlayCount;
         w.Click(w.Hud.CloseRideComplete);
         Assert.False(w.Hud.RideComplete.ActiveSelf);
+        Assert.False(ride.cts.BagsInTrucks[0].ActiveSelf);
         Assert.Equal((500 + fare + bonus).ToString(), w.Hud.Wallet.Text);
         w.Seconds(9.9f);
         Assert.Equal(rings, sound.PhoneBellRing.PlayCount);
