@@ -14,14 +14,27 @@ public sealed class AICharacterControl : Component, IFrameStep
     public NavigationAgent agent = null!;
     public CharacterMover character = null!;
 
+    private Vector3 _waitPosition;
+    private Quaternion _waitRotation;
+
     protected override void OnCreated()
     {
+        _waitPosition = Object.LocalPosition;
+        _waitRotation = Object.LocalRotation;
         Cp = FindByType<GameManager_Zandrel>()!;
         agent = Object.GetInChildren<NavigationAgent>()!;
         character = Get<CharacterMover>()!;
         // The agent carries the figure; the mover turns it.
         agent.MovesObject = true;
         agent.TurnsObject = false;
+    }
+
+    /// <summary>Each time the figure is shown it stands at its own spot again, not where the last ride left it.</summary>
+    protected override void OnActivated()
+    {
+        Object.LocalPosition = _waitPosition;
+        Object.LocalRotation = _waitRotation;
+        agent.ResetPath();
     }
 
     public void FrameStep()

@@ -105,4 +105,24 @@ public class RideCycleTests
         Assert.True(w.Hud.RideComplete.ActiveSelf);
         Assert.False(w.Ride.isPickPoint);
     }
+
+    [Fact]
+    public void A_passenger_shown_again_waits_at_the_kerb_not_where_the_last_ride_left_them()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
+        var point = w.SingleActivePoint().Point;
+        var man = RideWorld.PassengerOf(point);
+        var kerb = man.Position;
+        w.PickUpPassenger();
+        Assert.False(man.ActiveSelf);
+
+        // The same point chosen again later (as a drop-off here): the passenger gets out at the kerb.
+        point.SetActive(true);
+        man.SetActive(true);
+        Assert.Equal(kerb, man.Position);
+        w.Frames(2);
+        Assert.InRange(Vector3.Distance(kerb, man.Position), 0f, 0.01f);
+    }
 }
