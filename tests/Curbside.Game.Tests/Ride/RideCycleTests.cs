@@ -125,4 +125,28 @@ public class RideCycleTests
         w.Frames(2);
         Assert.InRange(Vector3.Distance(kerb, man.Position), 0f, 0.01f);
     }
+
+    [Fact]
+    public void A_passenger_on_the_far_side_walks_around_the_truck_to_the_loading_point()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
+        var point = w.SingleActivePoint().Point;
+        var man = RideWorld.PassengerOf(point);
+        // Turned round, the truck has its loading side away from the kerb where the passenger waits.
+        w.Truck.Rotation = Curbside.Engine.Euler.FromDegrees(0f, 180f, 0f);
+        w.Park(point.Position);
+        w.StepUntil(() => w.Ride.isWalk, 4.2f, "the count-down");
+
+        var inside = 0;
+        w.StepUntil(() =>
+        {
+            var local = w.Truck.InverseTransformPoint(man.Position);
+            if (MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 2.6f) inside++;
+            return w.Log.Contains("Here Is a Man");
+        }, 12f, "the passenger reaching the loading point");
+        Assert.Equal(0, inside);
+        Assert.True(w.Truck.InverseTransformPoint(man.Position).X > 1f);
+    }
 }
