@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Curbside.Engine;
+using Curbside.Engine.Animation;
 using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
-using Curbside.Engine.UI;
-using Curbside.Engine.Rendering;
-using Curbside.Engine.Animation;
 
 namespace Curbside.Game.Ride;
 
@@ -99,9 +99,8 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         else if (RemaingDamage <= 0f) showDamageAndFuel_outPanal();
     }
 
-    private static SoundManager_Zandrel? SoundOf(Component c) => c.FindByType<SoundManager_Zandrel>();
-
-    private SoundManager_Zandrel? Sound => SoundOf(this);
+    /// <summary>The scene's sound service, looked up at each cue; a scene without one plays no cues.</summary>
+    private SoundManager_Zandrel? Sound => FindByType<SoundManager_Zandrel>();
 
     // ---- calls ---------------------------------------------------------------------------------------------------
 
