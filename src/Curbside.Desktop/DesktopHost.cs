@@ -87,6 +87,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
+            if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
             if (options.Frames is { } n && _frame >= n) break;
         }
         if (options.Screenshot is not null && !_screenshotDone)

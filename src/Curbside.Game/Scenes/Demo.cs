@@ -25,7 +25,7 @@ public static class Demo
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
         var sun = scene.CreateObject("Sun");
         sun.EulerAngles = new Vector3(50f, 35f, 0f);
-        sun.Add(new LightSource { Kind = LightKind.Directional, Color = Color.Hex(0xfff1dc), Intensity = 1.1f });
+        var sunLight = sun.Add(new LightSource { Kind = LightKind.Directional, Color = Color.Hex(0xfff1dc), Intensity = 1.1f });
 
         var city = scene.CreateObject("City");
         city.Add(new MeshRenderer { Mesh = Mesh.Plane(400f, 400f), Material = new Material(Color.Hex(0x5d7a4a), "grass") });
@@ -104,7 +104,7 @@ public static class Demo
         cam.Add(new SoundListener());
         var orbit = cam.Add(new DemoOrbit { Target = new Vector3(0f, 6f, 0f) });
 
-        BuildHud(scene, tower, sky, lamps, lampHead, orbit);
+        BuildHud(scene, tower, sky, sunLight, lamps, lampHead, orbit);
     }
 
     private static void Slab(Scene scene, SceneObject parent, Vector3 center, Vector3 size, Material material)
@@ -115,7 +115,7 @@ public static class Demo
         o.Add(new MeshRenderer { Mesh = Mesh.Box(1f, 1f, 1f), Material = material });
     }
 
-    private static void BuildHud(Scene scene, SceneObject tower, Atmosphere sky, List<LightSource> lamps, Material lampHead, DemoOrbit orbit)
+    private static void BuildHud(Scene scene, SceneObject tower, Atmosphere sky, LightSource sun, List<LightSource> lamps, Material lampHead, DemoOrbit orbit)
     {
         var canvas = scene.CreateObject("Hud");
         canvas.Add(new Canvas { Navigation = true });
@@ -158,6 +158,7 @@ public static class Demo
         {
             Tower = tower,
             Sky = sky,
+            Sun = sun,
             Lamps = lamps,
             LampHead = lampHead,
             Fill = fillPic,
@@ -175,6 +176,7 @@ public static class Demo
     {
         public SceneObject Tower = null!;
         public Atmosphere Sky = null!;
+        public LightSource Sun = null!;
         public List<LightSource> Lamps = null!;
         public Material LampHead = null!;
         public Picture Fill = null!;
@@ -194,6 +196,9 @@ public static class Demo
         {
             if (on) Sky.ApplyNight();
             else Sky.ApplyDay();
+            // Moonlight: faint and blue.
+            Sun.Color = on ? Color.Hex(0x8fa8ff) : Color.Hex(0xfff1dc);
+            Sun.Intensity = on ? 0.18f : 1.1f;
             foreach (var l in Lamps) l.Intensity = on ? 2.2f : 0f;
             LampHead.SetFloat("_Intensity", on ? 1.4f : 0f);
             Log.Info(on ? "Demo night on" : "Demo night off");
