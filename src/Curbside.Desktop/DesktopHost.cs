@@ -46,7 +46,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(StartWidth, StartHeight, Title);
