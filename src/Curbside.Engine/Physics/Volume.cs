@@ -1,61 +1,85 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Physics;
 
-/// <summary>A collision or trigger shape on an object. On an object with a <see cref="PhysicsBody"/> (itself or an
-/// ancestor) it moves with the body; without one it is static world geometry.</summary>
+/// <summary>
+/// A collision or trigger shape on an object. On an object with a live <see cref="PhysicsBody"/> (itself or an
+/// ancestor) it moves with the body; without one it is static world geometry, placed where its object is when it joins
+/// the world (move static geometry by disabling and enabling it, or give it a kinematic body). Sizes are multiplied by
+/// the object's scale. A disabled volume (or one on an inactive object) takes part in nothing.
+/// </summary>
 public abstract class Volume : Component
 {
-    /// <summary>A trigger reports enter / stay / exit and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    private static int s_nextId;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    /// <summary>Order of creation; breaks ties between two triggers so each pair is tracked once.</summary>
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>A trigger reports enter / stay / exit and pushes nothing. Triggers are kept out of the Jitter2 world.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } }
+    }
 
     /// <summary>Offset of the shape from its object, in the object's space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; ShapeChanged(); } }
+    }
 
-    /// <summary>The body this volume belongs to, if any.</summary>
+    /// <summary>The body this volume moves with, or null for static geometry and volumes not in the world.</summary>
     public PhysicsBody? Body { get; internal set; }
-}
 
-public sealed class BoxVolume : Volume
-{
-    /// <summary>Full size along x, y, z.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
-}
+    /// <summary>The object that moves this volume: its body's object, or its own object for static geometry.</summary>
+    public SceneObject AttachedObject => Body?.Object ?? Object;
 
-public sealed class SphereVolume : Volume
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    /// <summary>True while the volume takes part in the physics world.</summary>
+    public bool IsInWorld { get; internal set; }
 
-public sealed class CapsuleVolume : Volume
-{
-    public float Radius { get; set; } = 0.5f;
-    /// <summary>Full height, end caps included, along the object's y axis.</summary>
-    public float Height { get; set; } = 2f;
-}
+    // ---- world plumbing ---------------------------------------------------------------------------------------------
 
-/// <summary>A rigid body; its object's pose follows the simulation and a pose set by a script moves it.</summary>
-public sealed class PhysicsBody : Component
-{
-    public float Mass { get; set; } = 1f;
-    public bool IsKinematic { get; set; }
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-}
+    /// <summary>The shape in the Jitter2 world (solid volumes), or the free-standing shape a trigger is tested with.</summary>
+    internal RigidBodyShape? Shape;
 
-/// <summary>What a collision callback learns about the contact.</summary>
-public readonly record struct Contact(SceneObject Other, Volume? OtherVolume, float RelativeSpeed, Vector3 Point, Vector3 Normal);
+    /// <summary>Whether the volume joined the world as a trigger (the flag may change before it is taken out).</summary>
+    internal bool AttachedAsTrigger;
 
-/// <summary>Trigger callbacks, delivered to components of both objects after each physics step.</summary>
-public interface ITriggerHandler
-{
-    void TriggerEnter(Volume other);
-    void TriggerStay(Volume other);
-    void TriggerExit(Volume other);
-}
+    /// <summary>The static body that holds a static solid volume.</summary>
+    internal RigidBody? StaticBody;
 
-/// <summary>Collision callbacks, delivered to components of both objects after each physics step.</summary>
-public interface ICollisionHandler
-{
-    void CollisionBegin(in Contact contact);
+    // Triggers: pose and bounds of the current pass.
+    internal JVector TriggerPosition;
+    internal JQuaternion TriggerOrientation;
+    internal JBoundingBox Bounds;
+
+    /// <summary>Makes the Jitter2 shape, sized by <paramref name="scale"/>. Owned shapes map back to this volume.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, bool owned);
+
+    /// <summary>World pose of the shape's centre.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Object.Rotation;
+        position = Object.Position + Vector3.Transform(_center * Object.LossyScale, rotation);
+    }
+
+    /// <summary>Bounds of a solid volume in the world, as Jitter2 keeps them (also for sleeping bodies).</summary>
+    internal void RefreshSolidBounds() => Bounds = Shape!.WorldBoundingBox;
+
+    protected void ShapeChanged()
+    {
+        if (IsInWorld) Scene.Physics.RefreshVolume(this);
+    }
+
+    protected override void OnActivated() => Scene.Physics.AddVolume(this);
+    protected override void OnDeactivated() => Scene.Physics.RemoveVolume(this);
+
+    protected static float Positive(float v) => MathF.Max(v, 1e-3f);
+    protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

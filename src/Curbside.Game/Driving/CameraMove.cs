@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Driving;
+
+/// <summary>
+/// The orbit camera: while the drag area is held, one finger (the mouse) swings it round the truck, two fingers or
+/// the mouse wheel change its distance.
+/// </summary>
+public sealed class CameraMove : Component, ILateStep
+{
+    public SceneObject? target;
+    public float distance = 1.5f;
+    public int cameraSpeed = 5;
+    public float xSpeed = 175f;
+    public float ySpeed = 75f;
+    public float pinchSpeed;
+    public float lastDist;
+    public float curDist;
+    public int yMinLimit = 10;
+    public int yMaxLimit = 80;
+    public float minDistance = 0.5f;
+    public float maxDistance = 1.5f;
+    public float x;
+    public float y;
+    public Touch touch;
+    public bool canDrag;
+
+    private CameraView? _camera;
+
+    protected override void OnCreated() => StartRoutine(FindTarget(), nameof(FindTarget));
+
+    private IEnumerator FindTarget()
+    {
+        var angles = Object.EulerAngles;
+        x = angles.Y;
+        y = angles.X;
+        FreezeBodyRotation();
+        _camera = Object.Get<CameraView>();
+        yield return Wait.Seconds(0.3f);
+        target = FindWithTag("Player");
+    }
+
+    public void LateStep()
+    {
+        if (!canDrag || target is null || _camera is null) return;
+        var input = Runtime.Input;
+
+        distance += input.GetAxis("Mouse ScrollWheel") * distance;
+        distance = Math.Clamp(distance, minDistance, maxDistance);
+
+        if (input.TouchCount == 1 && input.GetTouch(0).Phase == TouchPhase.Moved)
+        {
+            touch = input.GetTouch(0);
+            x += touch.Delta.X * xSpeed * 0.02f;
+            y -= touch.Delta.Y * ySpeed * 0.02f;
+        }
+
+        if (input.TouchCount >= 2)
+        {
+            var t0 = input.GetTouch(0);
+            var t1 = input.GetTouch(1);
+            if (t0.Phase == TouchPhase.Moved || t1.Phase == TouchPhase.Moved)
+            {
+                curDist = Vector2.Distance(t0.Position, t1.Position);
+                var m = (t0.Delta - t1.Delta).Length();
+                distance += curDist > lastDist ? m * pinchSpeed / 10f : m * pinchSpeed / -10f;
+                lastDist = curDist;
+            }
+        }
+
+        if (input.TouchCount == 2)
+        {
+            x += input.GetAxis("Mouse X") * xSpeed * 0.02f;
+            y -= input.GetAxis("Mouse Y") * ySpeed * 0.02f;
+        }
+
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
+        var rotation = Euler.FromDegrees(y, x, 0f);
+        var desired = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position;
+        Object.Position = Vector3.Lerp(Object.Position, desired, Math.Clamp((float)cameraSpeed, 0f, 1f));
+        Object.Rotation = rotation;
+    }
+
+    // A camera carrying a body must not be spun by it; bodies gain a rotation lock with the physics layer.
+    private void FreezeBodyRotation() { }
+
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+}
