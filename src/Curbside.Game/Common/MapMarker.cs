@@ -1,0 +1,22 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Common;
+
+/// <summary>
+/// A point of interest on the mini-map. It is drawn while it is shown and its object is active; the map draws it,
+/// this component only holds the state.
+/// </summary>
+public sealed class MapMarker : Component
+{
+    /// <summary>Whether the map draws this marker (its object must also be active).</summary>
+    public bool Visible = true;
+
+    /// <summary>Icon colour as 0xRRGGBB; the map decides the shape.</summary>
+    public uint Color = 0xFFD400;
+
+    public bool IsDrawn => Visible && Object.ActiveInHierarchy;
+
+    public void Show() => Visible = true;
+
+    public void Hide() => Visible = false;
+}
