@@ -28,9 +28,9 @@ public sealed record TruckTuning
     public float Spring { get; init; } = 38000f;
     public float Damper { get; init; } = 4200f;
     public float TargetPosition { get; init; } = 0.5f;
-    public float RollInfluence { get; init; } = 0.3f;
-    public float FrontAntiRoll { get; init; } = 26000f;
-    public float RearAntiRoll { get; init; } = 16000f;
+    public float RollInfluence { get; init; } = 0.7f;
+    public float FrontAntiRoll { get; init; } = 9000f;
+    public float RearAntiRoll { get; init; } = 5000f;
     public TireFriction ForwardFriction { get; init; } = TireFriction.Forward;
     public TireFriction SidewaysFriction { get; init; } = TireFriction.Sideways;
     public float RollingResistance { get; init; } = 0.015f;
@@ -39,8 +39,8 @@ public sealed record TruckTuning
     public CarDriveType DriveType { get; init; } = CarDriveType.FourWheelDrive;
     public float MaxSteerInput { get; init; } = 35f;
     public float MinimumSteerAngle { get; init; } = 5f;
-    public float SteerHelper { get; init; } = 0.5f;
-    public float EngineTorque { get; init; } = 2600f;
+    public float SteerHelper { get; init; } = 0.1f;
+    public float EngineTorque { get; init; } = 2300f;
     public float ReverseTorque { get; init; } = 320f;
     public float Downforce { get; init; } = 100f;
     public SpeedType SpeedUnit { get; init; } = SpeedType.MPH;

@@ -8,5 +8,6 @@ public static class GameScenes
     public static void RegisterAll(SceneDirector scenes)
     {
         scenes.Register(EngineBench.Name, EngineBench.Build);
+        scenes.Register(TestDrive.Name, TestDrive.Build);
     }
 }
