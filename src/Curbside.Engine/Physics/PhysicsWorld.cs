@@ -308,9 +308,10 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         // On a body: offset from the body's origin (its centre of mass), in the body's frame.
+        // Measured from the object's pose, not the body's: a teleport set this frame reaches the body next step.
         var bodyRot = body.Object.Rotation;
         var inv = Quaternion.Inverse(bodyRot);
-        var offset = Vector3.Transform(pos - body.Native!.Position.ToN(), inv);
+        var offset = Vector3.Transform(pos - body.BodyOrigin(body.Object.Position, bodyRot), inv);
         var relRot = Quaternion.Normalize(inv * rot);
         Jitter2.Collision.Shapes.RigidBodyShape bodyShape;
         if (offset.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 0.999999f)
@@ -318,7 +319,7 @@ public sealed class PhysicsWorld : IDisposable
         else
             bodyShape = new VolumeOffsetShape(v, v.CreateShape(scale, owned: false), offset.ToJ(),
                 JMatrix.CreateFromQuaternion(relRot.ToJ()));
-        body.Native.AddShape(bodyShape, MassInertiaUpdateMode.Preserve);
+        body.Native!.AddShape(bodyShape, MassInertiaUpdateMode.Preserve);
         v.Shape = bodyShape;
         body.Volumes.Add(v);
         _triggers.AddBodyVolume(v);

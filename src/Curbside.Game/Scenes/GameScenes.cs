@@ -8,6 +8,7 @@ public static class GameScenes
     public static void RegisterAll(SceneDirector scenes)
     {
         scenes.Register(EngineBench.Name, EngineBench.Build);
+        scenes.Register(PhysicsBench.Name, PhysicsBench.Build);
         scenes.Register(TestDrive.Name, TestDrive.Build);
     }
 }

@@ -149,4 +149,25 @@ public class BodyTests
         // Centre of mass past the post: the left end rises instead of falling.
         Assert.True(plank.TransformPoint(new Vector3(-2f, 0f, 0f)).Y > 1.3f);
     }
+
+    [Fact]
+    public void Loading_another_scene_frees_the_old_world_and_the_new_one_starts_empty()
+    {
+        using var sim = new PhysicsSim(s =>
+        {
+            PhysicsSim.Ground(s);
+            PhysicsSim.Crate(s, "Crate", new Vector3(0f, 2f, 0f));
+        });
+        sim.Runtime.Scenes.Register("Other", s => PhysicsSim.Crate(s, "Lonely", new Vector3(0f, 5f, 0f)));
+        sim.Frames(10);
+        var old = sim.Physics;
+
+        sim.Runtime.Scenes.Load("Other");
+        sim.Frames(61); // switches at the end of the first frame, then 1 s of free fall
+
+        Assert.False(old.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out _));
+        Assert.Equal(1, sim.Physics.BodyCount);
+        Assert.True(sim.Scene.FindObject("Lonely")!.Position.Y < 1f, "falls with no ground");
+        Assert.Equal(0, sim.Runtime.ExceptionCount);
+    }
 }

@@ -155,4 +155,26 @@ public class TriggerTests
         Assert.DoesNotContain(block.Calls, c => c.Contains("PickTarget"));
         Assert.Contains(man.Get<ContactLog>()!.Calls, c => c.StartsWith("enter Block"));
     }
+
+    [Fact]
+    public void Nothing_is_reported_while_the_game_is_paused()
+    {
+        using var sim = new PhysicsSim(s =>
+        {
+            PhysicsSim.Ground(s);
+            Zone(s, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
+            var crate = PhysicsSim.Crate(s, "Crate", new Vector3(-3f, 0.5f, 0f));
+            crate.Get<PhysicsBody>()!.IsKinematic = true;
+        });
+        var zone = sim.Scene.FindObject("Zone")!.Get<ContactLog>()!;
+        var crate = sim.Scene.FindObject("Crate")!;
+        sim.Runtime.Clock.TimeScale = 0f;
+        crate.Position = new Vector3(0f, 0.5f, 0f);
+        sim.Frames(30);
+        Assert.Empty(zone.Calls);
+
+        sim.Runtime.Clock.TimeScale = 1f;
+        sim.Frames(1);
+        Assert.Equal("enter Crate, stay Crate…", zone.Shape());
+    }
 }
