@@ -104,6 +104,7 @@ public class FullRideTests
         Assert.True(ride.isPickPoint);
         w.StepUntil(() => w.TruckBody.IsKinematic, 4.1f, "freeze at the drop-off");
         Assert.True(ride.isPickPoint);
+        Assert.False(ride.isWalk || ride.isWalk2);
         w.Seconds(3.05f);
         Assert.True(RideWorld.PassengerOf(drop).ActiveSelf);
         Assert.False(w.Kit.Timer.IsScheduled("Counter"));
@@ -140,6 +141,27 @@ public class FullRideTests
         Assert.Equal(rings, sound.PhoneBellRing.PlayCount);
         w.Seconds(0.2f);
         Assert.Equal(rings + 1, sound.PhoneBellRing.PlayCount);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_rides_meet_the_first_days_target_and_start_day_one()
+    {
+        var start = RideWorld.BlockCenter('C') + new System.Numerics.Vector3(0f, 0f, 35f);
+        using var w = RideWorld.Create(start, seed: 7).Settled();
+        var first = w.CompleteRide();
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.False(w.Hud.TaskComplete.ActiveSelf);
+        var second = w.CompleteRide();
+
+        Assert.True(first > 0 && second > 0);
+        Assert.Equal(first + second + 200, w.Coins);
+        Assert.Equal(1, w.Store.GetInt("Day"));
+        Assert.False(w.Store.HasKey("currentRide"));
+        Assert.True(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal("3", w.Hud.Target.Text);
+        Assert.Equal("1", w.Hud.Day.Text);
+        Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }
 }

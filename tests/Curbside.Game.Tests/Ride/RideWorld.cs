@@ -170,11 +170,26 @@ internal sealed class RideWorld : IDisposable
     /// drop-off is chosen. Returns the drop-off point.</summary>
     public SceneObject PickUpPassenger()
     {
+        var arrivals = Log.Count("Here Is a Man");
+        var drops = Log.Count("Random Drop Point");
         StepUntil(() => ActivePoints().Count == 1, 2f, "the pick-up point");
         DriveInto(SingleActivePoint().Point);
-        StepUntil(() => Log.Contains("Here Is a Man"), 12f, "the passenger");
-        StepUntil(() => Log.Contains("Random Drop Point"), 15f, "the drop-off");
+        StepUntil(() => Log.Count("Here Is a Man") > arrivals, 12f, "the passenger");
+        StepUntil(() => Log.Count("Random Drop Point") > drops, 15f, "the drop-off");
         return SingleActivePoint().Point;
+    }
+
+    /// <summary>A whole ride from the next call to closing the ride-complete panel; returns what it paid.</summary>
+    public int CompleteRide()
+    {
+        AcceptNextCall();
+        var drop = PickUpPassenger();
+        var before = Coins;
+        DriveInto(drop);
+        StepUntil(() => Hud.RideComplete.ActiveSelf, 15f, "the ride-complete panel");
+        var paid = Coins - before;
+        Click(Hud.CloseRideComplete);
+        return paid;
     }
 
     // ---- looking -----------------------------------------------------------------------------------------------

@@ -125,6 +125,25 @@ public class ZoneTests
     }
 
     [Fact]
+    public void Creeping_through_the_zone_counts_as_staying()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.Frames(1);
+        var point = w.SingleActivePoint().Point;
+        w.Park(point.Position + new Vector3(0f, 0f, 8f));
+        var frames = 0;
+        while (!w.TruckBody.IsKinematic)
+        {
+            Assert.True(frames++ < 6 * 60, "the truck was never frozen");
+            w.Park(w.Truck.Position - new Vector3(0f, 0f, 1.5f / 60f));
+            w.Frames(1);
+        }
+        Assert.True(w.Ride.isWalk);
+        Assert.Equal(1, w.Log.Count("Here1"));
+    }
+
+    [Fact]
     public void A_pause_holds_the_count_down_image()
     {
         using var w = RideWorld.Create(InBlock('A')).Settled();
