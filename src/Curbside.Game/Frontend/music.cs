@@ -2,7 +2,7 @@ using Curbside.Engine;
 
 namespace Curbside.Game.Frontend;
 
-#pragma warning disable CS8981 // the component keeps its all-lower-case name; scenes and saves refer to it so
+#pragma warning disable CS8981 // the component keeps the all-lower-case name the rest of the game knows it by
 /// <summary>
 /// The one long-lived sound component: the first scene that carries it keeps it across loads and later copies
 /// remove themselves. It owns the persisted mute switch (and the day rollover, which the main menu drives).
