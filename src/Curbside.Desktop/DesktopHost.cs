@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Scenes;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The window: runs one engine frame per displayed frame, turns devices into the input snapshot, draws the scene
+/// and the widgets, plays the sounds. It holds no game rule.
+/// </summary>
+public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawer
+{
+    public const string Title = "Curbside";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    /// <summary>The scene started without --scene, while the game has no front end of its own.</summary>
+    public const string DefaultScene = Demo.Name;
+
+    private readonly RaylibInput _input = new();
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private AudioPlayer _audio = null!;
+    private long _frame;
+    private bool _screenshotDone;
+
+    public int Run()
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = DataFolder.Resolve(options.DataDir),
+            Seed = options.Seed ?? Environment.TickCount,
+            LogToConsole = true,
+        });
+        GameScenes.RegisterAll(runtime.Scenes);
+        var scene = options.Scene ?? (runtime.Scenes.Exists(DefaultScene) ? DefaultScene : runtime.Scenes.Names[0]);
+        if (!runtime.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"curbside: there is no scene \"{scene}\"; scenes: {string.Join(", ", runtime.Scenes.Names)}");
+            return 2;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(StartWidth, StartHeight, Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("curbside: the game window could not be opened (no usable display or OpenGL 3.3 driver).");
+            return 3;
+        }
+        try
+        {
+            SetWindowMinSize(640, 360);
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            SetTargetFPS(options.Bench ? 0 : 60);
+            if (options.Fullscreen) ToggleBorderlessWindowed();
+
+            _scene = new SceneRenderer();
+            _ui = new UiRenderer(FontLocator.Find());
+            _audio = new AudioPlayer(!options.NoAudio);
+            runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
+
+            runtime.InputSource = this;
+            runtime.Drawer = this;
+            runtime.Scenes.LoadNow(scene);
+            return options.Bench ? Benchmark(runtime) : Loop(runtime);
+        }
+        finally
+        {
+            runtime.Shutdown();
+            _audio?.Dispose();
+            _ui?.Dispose();
+            _scene?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private int Loop(Runtime runtime)
+    {
+        while (!WindowShouldClose() && !runtime.App.QuitRequested)
+        {
+            runtime.StepFrame();
+            if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            if (options.Frames is { } n && _frame >= n) break;
+        }
+        if (options.Screenshot is not null && !_screenshotDone)
+        {
+            Console.Error.WriteLine("curbside: the window closed before the screenshot frame");
+            return 1;
+        }
+        return 0;
+    }
+
+    public void Capture(InputState state)
+    {
+        _input.Capture(state);
+        var altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
+        if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        _frame++;
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        BeginDrawing();
+        _scene.Draw(runtime, w, h);
+        _ui.Draw(runtime.Ui, w, h);
+        if (options.Screenshot is { } file && options.Frames == _frame) WriteScreenshot(file, runtime);
+        EndDrawing();
+        _audio.Update(runtime.Sound);
+    }
+
+    private void WriteScreenshot(string file, Runtime runtime)
+    {
+        // The library's own screenshot keeps only the file name; read the frame back instead.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _screenshotDone = ExportImage(image, file);
+        UnloadImage(image);
+        runtime.Log.Info(_screenshotDone ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
+    }
+
+    // ---- benchmark ----------------------------------------------------------------------------------------------
+
+    private int Benchmark(Runtime runtime)
+    {
+        var frames = options.Frames ?? 600;
+        var warmup = Math.Min(60, frames / 5);
+        var engine = new double[frames];
+        for (var f = 0; f < frames && !WindowShouldClose(); f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.StepFrame();
+            engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var calls = _scene.DrawCalls;
+
+        // The same meshes at the same places with the same shader, drawn by a loop with no engine in it.
+        var renderers = runtime.Graphics.Renderers;
+        var items = new List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>();
+        foreach (var r in renderers)
+            if (r.Mesh is not null && r.Material is not null)
+                items.Add((r.Mesh, Convert.ModelToGl(r.Object.WorldMatrix), Convert.ToRl(r.Material.Color with { A = 1f })));
+        var cam = runtime.Graphics.ActiveCamera;
+        var bare = new double[frames];
+        for (var f = 0; f < frames && !WindowShouldClose(); f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color(150, 190, 230, 255));
+            if (cam is not null)
+            {
+                _scene.BeginCamera(cam, GetScreenWidth(), GetScreenHeight());
+                _scene.SetFrameUniforms(runtime.Graphics, runtime.Graphics.Atmosphere);
+                foreach (var (mesh, model, color) in items) _scene.DrawRaw(mesh, model, color);
+                EndMode3D();
+            }
+            EndDrawing();
+            bare[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        var (em, ep) = Stats(engine, warmup);
+        var (bm, bp) = Stats(bare, warmup);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c,
+            $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} " +
+            $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
+            $"ratio={(bm > 0 ? em / bm : 0):0.000}"));
+        return 0;
+    }
+
+    private static (double Median, double P95) Stats(double[] ms, int skip)
+    {
+        var kept = ms.Skip(skip).Where(v => v > 0).Order().ToArray();
+        if (kept.Length == 0) return (0, 0);
+        return (kept[kept.Length / 2], kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.95))]);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineButton = Curbside.Engine.GamepadButton;
+using EngineAxis = Curbside.Engine.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+
+namespace Curbside.Desktop;
+
+/// <summary>Turns the keyboard, the mouse and the first gamepad into the engine's input snapshot.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] Keys = BuildKeys();
+
+    private static readonly (EngineButton Button, RlButton Rl)[] Buttons =
+    [
+        (EngineButton.South, RlButton.RightFaceDown),
+        (EngineButton.East, RlButton.RightFaceRight),
+        (EngineButton.West, RlButton.RightFaceLeft),
+        (EngineButton.North, RlButton.RightFaceUp),
+        (EngineButton.LeftBumper, RlButton.LeftTrigger1),
+        (EngineButton.RightBumper, RlButton.RightTrigger1),
+        (EngineButton.Back, RlButton.MiddleLeft),
+        (EngineButton.Start, RlButton.MiddleRight),
+        (EngineButton.LeftStick, RlButton.LeftThumb),
+        (EngineButton.RightStick, RlButton.RightThumb),
+        (EngineButton.DpadUp, RlButton.LeftFaceUp),
+        (EngineButton.DpadDown, RlButton.LeftFaceDown),
+        (EngineButton.DpadLeft, RlButton.LeftFaceLeft),
+        (EngineButton.DpadRight, RlButton.LeftFaceRight),
+    ];
+
+    private bool _wasFocused = true;
+
+    public void Capture(InputState state)
+    {
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        state.ScreenSize = new Vector2(w, h);
+
+        // Keys held when the window loses focus would stay down forever.
+        var focused = (bool)IsWindowFocused();
+        if (_wasFocused && !focused) state.ReleaseAll();
+        _wasFocused = focused;
+
+        foreach (var (key, rl) in Keys)
+        {
+            var down = (bool)IsKeyDown(rl);
+            state.SetKey(key, down);
+            if (!down && IsKeyPressed(rl)) state.TapKey(key);
+        }
+
+        var m = GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        var held = (bool)IsMouseButtonDown(MouseButton.Left);
+        if (!held && IsMouseButtonPressed(MouseButton.Left)) state.TapPointer(pos);
+        else state.SetPointer(pos, held);
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0f) state.AddScroll(wheel);
+
+        var pad = (bool)IsGamepadAvailable(0);
+        state.SetGamepadConnected(pad);
+        if (!pad) return;
+        foreach (var (button, rl) in Buttons) state.SetGamepadButton(button, IsGamepadButtonDown(0, rl));
+        state.SetGamepadAxis(EngineAxis.LeftX, GetGamepadAxisMovement(0, RlAxis.LeftX));
+        state.SetGamepadAxis(EngineAxis.LeftY, -GetGamepadAxisMovement(0, RlAxis.LeftY));
+        state.SetGamepadAxis(EngineAxis.RightX, GetGamepadAxisMovement(0, RlAxis.RightX));
+        state.SetGamepadAxis(EngineAxis.RightY, -GetGamepadAxisMovement(0, RlAxis.RightY));
+        // Triggers rest at -1 in the library; ours rest at 0.
+        state.SetGamepadAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        state.SetGamepadAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        KeyboardKey[] digits = [KeyboardKey.Zero, KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four,
+            KeyboardKey.Five, KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight, KeyboardKey.Nine];
+        for (var i = 0; i < 10; i++) list.Add((Key.Digit0 + i, digits[i]));
+        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        list.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
+            (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
+        ]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMesh = Curbside.Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Curbside.Desktop;
+
+/// <summary>Draws the sky and the scene's live renderers from the drawing camera with the lit shader.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _evict = [];
+    private readonly List<MeshRenderer> _transparent = [];
+    private readonly LightSource?[] _nearLights = new LightSource?[LitShader.MaxLights];
+    private readonly float[] _nearDistance = new float[LitShader.MaxLights];
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly Shader _shader;
+    private RlMaterial _material;
+    private readonly int _locEmission, _locUnlit, _locSpecular, _locViewPos, _locSunDir, _locSunColor, _locAmbient,
+        _locFogColor, _locFogRange, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
+    private long _frame;
+    private Vector3 _eye;
+
+    public SceneRenderer()
+    {
+        _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locEmission = GetShaderLocation(_shader, "emission");
+        _locUnlit = GetShaderLocation(_shader, "unlit");
+        _locSpecular = GetShaderLocation(_shader, "specular");
+        _locViewPos = GetShaderLocation(_shader, "viewPos");
+        _locSunDir = GetShaderLocation(_shader, "sunDir");
+        _locSunColor = GetShaderLocation(_shader, "sunColor");
+        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locFogColor = GetShaderLocation(_shader, "fogColor");
+        _locFogRange = GetShaderLocation(_shader, "fogRange");
+        _locLightCount = GetShaderLocation(_shader, "lightCount");
+        _locLightPos = GetShaderLocation(_shader, "lightPosRange");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locLightDir = GetShaderLocation(_shader, "lightDirCos");
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var world = runtime.Graphics;
+        var look = world.Atmosphere;
+        var sky = look?.SkyColor ?? DefaultLook.SkyColor;
+        var horizon = look?.HorizonColor ?? DefaultLook.HorizonColor;
+        ClearBackground(Convert.ToRl(horizon));
+        DrawRectangleGradientV(0, 0, width, height, Convert.ToRl(sky), Convert.ToRl(horizon));
+
+        var cam = world.ActiveCamera;
+        if (cam is null) return;
+        BeginCamera(cam, width, height);
+        SetFrameUniforms(world, look);
+
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.Material is null) continue;
+            if (r.Material.Transparent) _transparent.Add(r);
+            else DrawRenderer(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            SortFarFirst();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        EndMode3D();
+        if (_frame % 300 == 0) EvictUnused();
+    }
+
+    /// <summary>The camera's view, with its own field of view, clip distances and aspect.</summary>
+    public void BeginCamera(CameraView cam, int width, int height)
+    {
+        var o = cam.Object;
+        _eye = o.Position;
+        var camera = new Camera3D
+        {
+            Position = Convert.ToGl(_eye),
+            Target = Convert.ToGl(_eye + o.Forward),
+            Up = Convert.ToGl(o.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        BeginMode3D(camera);
+        var aspect = cam.AspectFor(new Vector2(width, height));
+        var near = Math.Max(0.01, cam.NearClip);
+        var far = Math.Max(near + 1, cam.FarClip);
+        var top = near * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
+    {
+        var eye = Convert.ToGl(_eye);
+        SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        var sun = world.Sun;
+        var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Convert.ToGl(sun.Object.Forward));
+        var sunColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.Color, sun.Intensity);
+        SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locAmbient, Convert.Rgb(look?.AmbientColor ?? DefaultLook.AmbientColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
+        var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd);
+        SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
+
+        var count = PickLights(world);
+        for (var i = 0; i < count; i++)
+        {
+            var l = _nearLights[i]!;
+            var p = Convert.ToGl(l.Object.Position);
+            _lightPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
+            _lightColor[i] = new Vector4(Convert.Rgb(l.Color, l.Intensity), 1f);
+            var d = Vector3.Normalize(Convert.ToGl(l.Object.Forward));
+            var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.Deg2Rad) : -2f;
+            _lightDir[i] = new Vector4(d, cos);
+        }
+        SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    // The lit lamps nearest the eye, at most MaxLights.
+    private int PickLights(RenderWorld world)
+    {
+        var count = 0;
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional || l.Intensity <= 0f) continue;
+            var d = Vector3.DistanceSquared(l.Object.Position, _eye);
+            var at = count;
+            while (at > 0 && _nearDistance[at - 1] > d) at--;
+            if (at >= LitShader.MaxLights) continue;
+            var last = Math.Min(count, LitShader.MaxLights - 1);
+            for (var k = last; k > at; k--)
+            {
+                _nearLights[k] = _nearLights[k - 1];
+                _nearDistance[k] = _nearDistance[k - 1];
+            }
+            _nearLights[at] = l;
+            _nearDistance[at] = d;
+            if (count < LitShader.MaxLights) count++;
+        }
+        return count;
+    }
+
+    public void DrawRenderer(MeshRenderer r)
+    {
+        var gpu = Upload(r.Mesh!);
+        var m = r.Material!;
+        SetShaderValue(_shader, _locEmission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        var spec = m.Shader == Engine.Rendering.Material.DiffuseShader ? 0f : m.Specular;
+        SetShaderValue(_shader, _locSpecular, spec, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
+        DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
+        DrawCalls++;
+    }
+
+    /// <summary>Draws a mesh with plain settings (the bare benchmark loop).</summary>
+    public void DrawRaw(EngineMesh mesh, Matrix4x4 glModel, Raylib_cs.Color color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        DrawMesh(Upload(mesh).Mesh, _material, glModel);
+    }
+
+    private void SortFarFirst()
+    {
+        for (var i = 1; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            var d = Vector3.DistanceSquared(r.Object.Position, _eye);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(_transparent[j].Object.Position, _eye) < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+        }
+    }
+
+    private GpuMesh Upload(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var g))
+        {
+            g.LastUsed = _frame;
+            return g;
+        }
+        // Drawn without indices (no 16-bit vertex limit), z mirrored and two corners swapped (see Convert).
+        var idx = mesh.Indices;
+        var m = new RlMesh { VertexCount = idx.Length, TriangleCount = idx.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            Put(ref m, t, idx[t]);
+            Put(ref m, t + 1, idx[t + 2]);
+            Put(ref m, t + 2, idx[t + 1]);
+        }
+        UploadMesh(&m, false);
+        g = new GpuMesh { Mesh = m, LastUsed = _frame };
+        _meshes[mesh] = g;
+        return g;
+
+        void Put(ref RlMesh target, int at, int source)
+        {
+            var p = mesh.Positions[source];
+            var n = mesh.Normals[source];
+            target.Vertices[at * 3] = p.X;
+            target.Vertices[at * 3 + 1] = p.Y;
+            target.Vertices[at * 3 + 2] = -p.Z;
+            target.Normals[at * 3] = n.X;
+            target.Normals[at * 3 + 1] = n.Y;
+            target.Normals[at * 3 + 2] = -n.Z;
+            var c = mesh.Colors?[source] ?? Engine.Color.White;
+            target.Colors[at * 4] = c.RByte;
+            target.Colors[at * 4 + 1] = c.GByte;
+            target.Colors[at * 4 + 2] = c.BByte;
+            target.Colors[at * 4 + 3] = c.AByte;
+            var uv = mesh.Uvs?[source] ?? default;
+            target.TexCoords[at * 2] = uv.X;
+            target.TexCoords[at * 2 + 1] = uv.Y;
+        }
+    }
+
+    private void EvictUnused()
+    {
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsed > 600) _evict.Add(mesh);
+        foreach (var mesh in _evict)
+        {
+            UnloadMesh(_meshes[mesh].Mesh);
+            _meshes.Remove(mesh);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) UnloadMesh(gpu.Mesh);
+        _meshes.Clear();
+        UnloadShader(_shader);
+    }
+
+    /// <summary>The look of a scene without an atmosphere: the day look.</summary>
+    private static class DefaultLook
+    {
+        private static readonly Atmosphere Day = new();
+        public static Engine.Color SkyColor => Day.SkyColor;
+        public static Engine.Color HorizonColor => Day.HorizonColor;
+        public static Engine.Color AmbientColor => Day.AmbientColor;
+        public static Engine.Color FogColor => Day.FogColor;
+        public static float FogStart => Day.FogStart;
+        public static float FogEnd => Day.FogEnd;
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Curbside.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>Draws the widgets of the live canvases in their order, over the 3D view.</summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private float _height;
+
+    public UiRenderer(string? fontPath)
+    {
+        if (fontPath is not null)
+        {
+            // Latin-1 and a few marks the game's texts use.
+            var codepoints = new int[224 + 6];
+            for (var i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            int[] extra = [0x2022, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2713];
+            extra.CopyTo(codepoints, 224);
+            _font = LoadFontEx(fontPath, 64, codepoints, codepoints.Length);
+            _ownFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
+        }
+        if (!_ownFont) _font = GetFontDefault();
+        else
+        {
+            var tex = _font.Texture;
+            GenTextureMipmaps(&tex);
+            _font.Texture = tex;
+            SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+        FontName = _ownFont ? Path.GetFileName(fontPath!) : "built-in";
+    }
+
+    public string FontName { get; }
+
+    public void Draw(UiSystem ui, int width, int height)
+    {
+        _height = height;
+        ui.Refresh();
+        var widgets = ui.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            var alpha = w.DrawAlpha;
+            if (alpha <= 0.001f) continue;
+            var canvas = w.Canvas;
+            var scale = canvas?.Scale ?? 1f;
+            var r = ToScreen(w.ScreenRect);
+            switch (w)
+            {
+                case Picture p: DrawPicture(p, r, scale, alpha); break;
+                case Label l: DrawLabel(l.Text, l.FontSize * scale, r, l.Alignment, Convert.ToRl(l.Color, alpha), l.Shadow, alpha); break;
+                case Button b: DrawButton(b, r, scale, alpha, ui.Hovered == b, ui.FocusVisible && ui.Focused == b); break;
+                case Toggle t: DrawToggle(t, r, scale, alpha, ui.FocusVisible && ui.Focused == t); break;
+                case Slider s: DrawSlider(s, r, alpha, ui.FocusVisible && ui.Focused == s); break;
+            }
+        }
+    }
+
+    // Our rectangles have y up from the bottom; the library's go down from the top.
+    private Rectangle ToScreen(Rect r) => new(r.X, _height - r.Y - r.Height, r.Width, r.Height);
+
+    private void DrawPicture(Picture p, Rectangle r, float scale, float alpha)
+    {
+        if (p.Color.A * alpha <= 0.001f) return;
+        var tint = Convert.ToRl(p.Color, alpha);
+        var fill = p.FillMethod == FillMethod.None ? 1f : p.FillAmount;
+        if (fill <= 0f) return;
+        Texture2D? tex = p.Sprite is null ? null : SpriteTexture(p.Sprite);
+
+        if (p.FillMethod == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(r, fill, p.FillFromEnd, tex, tint);
+            return;
+        }
+        // Straight fills crop both the picture and the part of the sprite shown.
+        var u0 = 0f; var u1 = 1f; var v0 = 0f; var v1 = 1f;
+        if (p.FillMethod == FillMethod.Horizontal && fill < 1f)
+        {
+            var w = r.Width * fill;
+            if (p.FillFromEnd) { r.X += r.Width - w; u0 = 1f - fill; }
+            else u1 = fill;
+            r.Width = w;
+        }
+        else if (p.FillMethod == FillMethod.Vertical && fill < 1f)
+        {
+            var h = r.Height * fill;
+            if (p.FillFromEnd) v1 = fill; // from the top
+            else { r.Y += r.Height - h; v0 = 1f - fill; }
+            r.Height = h;
+        }
+
+        var rotation = p.RotationDegrees;
+        if (tex is { } t)
+        {
+            var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+            var dest = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+            DrawTexturePro(t, src, dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -rotation, tint);
+        }
+        else if (rotation != 0f)
+        {
+            var dest = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+            DrawRectanglePro(dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -rotation, tint);
+        }
+        else
+        {
+            Rounded(r, p.CornerRadius * scale, tint);
+        }
+    }
+
+    // A clockwise sweep from twelve o'clock (counter-clockwise from the end) as a fan of triangles.
+    private static void DrawRadial(Rectangle r, float fill, bool fromEnd, Texture2D? tex, RlColor tint)
+    {
+        const int steps = 64;
+        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var sweep = fill * MathF.Tau * (fromEnd ? -1f : 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin first: starting a new kind of primitive resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = Edge(0f);
+        var n = Math.Max(2, (int)(steps * fill));
+        for (var i = 1; i <= n; i++)
+        {
+            var next = Edge(sweep * i / n);
+            Vertex(c);
+            Vertex(prev);
+            Vertex(next);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        // Where the ray from the centre at this angle leaves the rectangle (angle 0 is straight up, clockwise).
+        Vector2 Edge(float angle)
+        {
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            var hx = r.Width * 0.5f;
+            var hy = r.Height * 0.5f;
+            var tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue;
+            var ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue;
+            return c + d * MathF.Min(tx, ty);
+        }
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawLabel(string text, float size, Rectangle r, TextAlignment align, RlColor color, bool shadow, float alpha)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        var spacing = size / 40f;
+        var m = MeasureTextEx(_font, text, size, spacing);
+        var col = (int)align % 3;
+        var row = (int)align / 3;
+        var x = col switch { 0 => r.X, 1 => r.X + (r.Width - m.X) * 0.5f, _ => r.X + r.Width - m.X };
+        var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - m.Y) * 0.5f, _ => r.Y + r.Height - m.Y };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (shadow)
+        {
+            var off = MathF.Max(1f, MathF.Round(size / 18f));
+            DrawTextEx(_font, text, pos + new Vector2(off, off), size, spacing, new RlColor((byte)0, (byte)0, (byte)0, (byte)(150 * alpha)));
+        }
+        DrawTextEx(_font, text, pos, size, spacing, color);
+    }
+
+    private void DrawButton(Button b, Rectangle r, float scale, float alpha, bool hovered, bool focused)
+    {
+        var c = b.Color;
+        if (!b.Interactable || !b.InteractableInHierarchy) c = EngineColor.Lerp(c, EngineColor.Gray, 0.6f) with { A = c.A * 0.7f };
+        else if (b.IsHeld) c = c * 0.75f;
+        else if (hovered) c = EngineColor.Lerp(c, EngineColor.White, 0.12f);
+        var radius = b.CornerRadius * scale;
+        if (b.Sprite is { } sprite)
+        {
+            var t = SpriteTexture(sprite);
+            DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, Convert.ToRl(c, alpha));
+        }
+        else
+        {
+            // A darker lip under the face reads as a raised key.
+            Rounded(new Rectangle(r.X, r.Y + 3f * scale, r.Width, r.Height), radius, Convert.ToRl(c * 0.6f, alpha));
+            Rounded(r, radius, Convert.ToRl(c, alpha));
+        }
+        if (focused) RoundedOutline(Grow(r, 4f * scale), radius + 4f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
+        DrawLabel(b.Text, b.FontSize * scale, r, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
+    }
+
+    private void DrawToggle(Toggle t, Rectangle r, float scale, float alpha, bool focused)
+    {
+        var box = MathF.Min(r.Height, r.Width);
+        var boxRect = new Rectangle(r.X, r.Y + (r.Height - box) * 0.5f, box, box);
+        var dim = t.Interactable && t.InteractableInHierarchy ? 1f : 0.5f;
+        Rounded(boxRect, 8f * scale, Convert.ToRl(t.Color, alpha * dim));
+        if (t.IsOn)
+        {
+            var inner = Grow(boxRect, -box * 0.14f);
+            Rounded(inner, 6f * scale, Convert.ToRl(t.CheckColor, alpha * dim));
+            var w = MathF.Max(2f, box * 0.1f);
+            var a = new Vector2(inner.X + inner.Width * 0.2f, inner.Y + inner.Height * 0.52f);
+            var m = new Vector2(inner.X + inner.Width * 0.42f, inner.Y + inner.Height * 0.74f);
+            var e = new Vector2(inner.X + inner.Width * 0.8f, inner.Y + inner.Height * 0.28f);
+            DrawLineEx(a, m, w, Convert.ToRl(EngineColor.White, alpha));
+            DrawLineEx(m, e, w, Convert.ToRl(EngineColor.White, alpha));
+        }
+        if (focused) RoundedOutline(Grow(boxRect, 4f * scale), 10f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
+        var text = new Rectangle(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
+        DrawLabel(t.Text, t.FontSize * scale, text, TextAlignment.Left, Convert.ToRl(t.TextColor, alpha * dim), true, alpha);
+    }
+
+    private static void DrawSlider(Slider s, Rectangle r, float alpha, bool focused)
+    {
+        var track = new Rectangle(r.X, r.Y + r.Height * 0.35f, r.Width, r.Height * 0.3f);
+        var dim = s.Interactable && s.InteractableInHierarchy ? 1f : 0.5f;
+        Rounded(track, track.Height * 0.5f, Convert.ToRl(s.Color, alpha * dim));
+        var k = s.NormalizedValue;
+        Rounded(track with { Width = track.Width * k }, track.Height * 0.5f, Convert.ToRl(s.FillColor, alpha * dim));
+        var centre = new Vector2(r.X + r.Width * k, r.Y + r.Height * 0.5f);
+        if (focused) DrawCircleV(centre, r.Height * 0.5f + 4f, Convert.ToRl(EngineColor.White, alpha * 0.6f));
+        DrawCircleV(centre, r.Height * 0.5f, Convert.ToRl(s.HandleColor, alpha * dim));
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static void Rounded(Rectangle r, float radius, RlColor color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var min = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f) DrawRectangleRec(r, color);
+        else DrawRectangleRounded(r, Math.Clamp(radius * 2f / min, 0f, 1f), 8, color);
+    }
+
+    private static void RoundedOutline(Rectangle r, float radius, float thickness, RlColor color)
+    {
+        var min = MathF.Min(r.Width, r.Height);
+        if (min <= 0f) return;
+        DrawRectangleRoundedLinesEx(r, Math.Clamp(radius * 2f / min, 0f, 1f), 8, thickness, color);
+    }
+
+    private Texture2D SpriteTexture(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var entry))
+        {
+            if (entry.Version == sprite.Version) return entry.Texture;
+            UnloadTexture(entry.Texture);
+        }
+        Texture2D tex;
+        fixed (byte* px = sprite.Pixels)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = LoadTextureFromImage(image);
+        }
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        _sprites[sprite] = (tex, sprite.Version);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _sprites.Values) UnloadTexture(tex);
+        _sprites.Clear();
+        if (_ownFont) UnloadFont(_font);
+    }
+}

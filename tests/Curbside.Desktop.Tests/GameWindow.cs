@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Curbside.Desktop.Tests;
+
+/// <summary>
+/// A virtual X server for the tests of the real game window, and a way to start the game on it. The game is the
+/// curbside.dll built next to these tests (the project references it), so it is built once per test run.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public VirtualDisplay()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            Missing = "Xvfb is not installed (apt-get install xvfb xauth xdotool fonts-dejavu-core): window tests not run";
+            return;
+        }
+        HasXdotool = FindOnPath("xdotool") is not null;
+        // A display number of our own, away from any a developer uses.
+        for (var n = 90 + Environment.ProcessId % 50; n < 250; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            var p = Process.Start(info)!;
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (p.HasExited) continue;
+            _server = p;
+            Display = $":{n}";
+            return;
+        }
+        Missing = "could not start Xvfb on any display";
+    }
+
+    /// <summary>Why the window tests cannot run here, or null.</summary>
+    public string? Missing { get; }
+    public string Display { get; } = "";
+    public bool HasXdotool { get; }
+
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "curbside.dll");
+
+    /// <summary>Starts the game with <paramref name="args"/> on this display; stdout lines are collected.</summary>
+    public GameRun Start(params string[] args) => new(this, args, Display);
+
+    /// <summary>Runs xdotool with the arguments on this display.</summary>
+    public void Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(info)!;
+        p.WaitForExit(10_000);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_server is null || _server.HasExited) return;
+        _server.Kill();
+        _server.WaitForExit(5000);
+        _server.Dispose();
+    }
+}
+
+/// <summary>One run of the game process.</summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly object _lock = new();
+
+    internal GameRun(VirtualDisplay display, string[] args, string displayName, bool withDisplay = true)
+    {
+        DataDir = Directory.CreateTempSubdirectory("curbside-window-test-").FullName;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(VirtualDisplay.GamePath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(DataDir);
+        if (withDisplay) info.Environment["DISPLAY"] = displayName;
+        else info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        _process = Process.Start(info)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lock) _out.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lock) _out.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+
+    public string Output
+    {
+        get { lock (_lock) return _out.ToString(); }
+    }
+
+    /// <summary>Waits until the output holds <paramref name="text"/>; false on timeout or exit.</summary>
+    public bool WaitFor(string text, int timeoutMs = 30_000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the exit and returns the code (killing the game after the timeout).</summary>
+    public int WaitForExit(int timeoutMs = 60_000)
+    {
+        if (!_process.WaitForExit(timeoutMs))
+        {
+            _process.Kill();
+            throw new TimeoutException($"the game did not exit in time; output:\n{Output}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Starts the game with no display at all.</summary>
+    public static GameRun WithoutDisplay(params string[] args) => new(null!, args, "", withDisplay: false);
+}

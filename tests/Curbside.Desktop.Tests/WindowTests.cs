@@ -1,0 +1,85 @@
+using Xunit.Abstractions;
+
+namespace Curbside.Desktop.Tests;
+
+/// <summary>The real game in a real window on a virtual X server: look at the picture, click, look again.</summary>
+public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
+{
+    // Where the demo's widgets are in a 1280x720 window, top-left origin, from the demo's layout.
+    private const int ButtonX = 32 + 130, ButtonY = 720 - 32 - 32;
+    private static readonly (int X, int Y, int W, int H) Tower = (622, 260, 36, 120);
+
+    private static bool Sky((byte R, byte G, byte B) c) => c.B > 170 && c.B > c.R + 40;
+    private static bool White((byte R, byte G, byte B) c) => c.R > 225 && c.G > 225 && c.B > 225;
+    private static bool ButtonBlue((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x2d) < 30 && Math.Abs(c.G - 0x6c) < 30 && Math.Abs(c.B - 0xdf) < 30;
+    private static bool TowerGold((byte R, byte G, byte B) c) => c.R > 170 && c.G > 110 && c.G < 210 && c.B < 110;
+
+    private bool Skip()
+    {
+        if (display.Missing is null) return false;
+        output.WriteLine($"SKIPPED: {display.Missing}");
+        Console.WriteLine($"SKIPPED window test: {display.Missing}");
+        return true;
+    }
+
+    [Fact]
+    public void Demo_screenshot_is_the_window_size_and_shows_sky_shaded_city_and_hud_where_they_belong()
+    {
+        if (Skip()) return;
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-demo-{Environment.ProcessId}.png");
+        using var run = display.Start("--scene", "Demo", "--frames", "90", "--screenshot", file, "--no-audio", "--seed", "1");
+        Assert.Equal(0, run.WaitForExit());
+        output.WriteLine(run.Output);
+        var png = PngImage.Load(file);
+
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 500, "a shaded city has many colours");
+        // Sky across the top middle, above the buildings.
+        Assert.True(png.Count(420, 8, 440, 40, Sky) > 440 * 40 * 0.9, "sky at the top of the picture");
+        // The title's white letters top left, the blue button bottom left, the green gauge top right.
+        Assert.True(png.Count(32, 28, 200, 50, White) > 400, "title text top left");
+        Assert.True(png.Count(40, 632, 240, 50, ButtonBlue) > 240 * 50 * 0.5, "button bottom left");
+        Assert.True(png.Count(920, 40, 200, 26, c => c.G > 150 && c.R < 120 && c.B < 140) > 1000, "gauge fill top right");
+        // The lit tower: its sunny side and its shaded side differ.
+        Assert.True(png.Count(Tower.X, Tower.Y, Tower.W, Tower.H, TowerGold) > 1500, "the tower stands in the middle");
+        var (lx, rx) = (png[Tower.X + 4, 330], png[Tower.X + Tower.W - 4, 330]);
+        Assert.True(Math.Abs(lx.R - rx.R) + Math.Abs(lx.G - rx.G) > 20, $"the tower is shaded across its width ({lx} vs {rx})");
+        Assert.Contains("font DejaVuSans", run.Output);
+        File.Delete(file);
+    }
+
+    [Fact]
+    public void Clicking_the_demo_button_held_for_a_few_frames_hides_the_tower()
+    {
+        if (Skip()) return;
+        if (!display.HasXdotool)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-click-{Environment.ProcessId}.png");
+        using var run = display.Start("--scene", "Demo", "--frames", "240", "--screenshot", file, "--no-audio", "--seed", "1");
+        Assert.True(run.WaitFor("Scene Demo running"), run.Output);
+        display.Xdotool("mousemove", $"{ButtonX}", $"{ButtonY}");
+        display.Xdotool("mousedown", "1");
+        Thread.Sleep(150); // at least two frames
+        display.Xdotool("mouseup", "1");
+        Assert.True(run.WaitFor("Demo button clicked", 10_000), run.Output);
+        Assert.Equal(0, run.WaitForExit());
+
+        var png = PngImage.Load(file);
+        Assert.True(png.Count(Tower.X, Tower.Y, Tower.W, Tower.H, TowerGold) < 100, "the tower is gone after the click");
+        Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("Demo button clicked")));
+        File.Delete(file);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_non_zero()
+    {
+        using var run = GameRun.WithoutDisplay("--scene", "Demo", "--frames", "5");
+        Assert.Equal(3, run.WaitForExit());
+        var lines = run.Output.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("a graphical display is needed", lines[0]);
+    }
+}
