@@ -5,6 +5,7 @@ using Curbside.Engine.Animation;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Ride;
 
 namespace Curbside.Game.Driving;
 
@@ -66,6 +67,7 @@ public sealed class CarController : Component, IFrameStep
     public SceneObject? nightLights;
     public SoundSource? reverseAlram;
 
+    private GameManager_Zandrel? _ride;
     private Wait? _gearPause;
     private Wait? _shiftPause;
 
@@ -117,13 +119,22 @@ public sealed class CarController : Component, IFrameStep
         }
     }
 
-    /// <summary>Drains fuel by speed band once a frame; the bands' edges drain nothing.</summary>
+    /// <summary>Drains fuel by speed band once a frame; the bands' edges drain nothing. Scenes without a ride
+    /// controller (the garage, test grounds) drain nothing.</summary>
     public void FuelCCC()
     {
         if (m_Rigidbody is null) return;
         var band = FuelBandAt(m_Rigidbody.Velocity.Length());
         if (band == FuelBand.None) return;
-        DrainFuel(band);
+        // The scene holds one ride controller; the cached one is looked up again only once it is gone.
+        if (_ride is null || _ride.IsDestroyed) _ride = FindByType<GameManager_Zandrel>();
+        if (_ride is null) return;
+        switch (band)
+        {
+            case FuelBand.Low: _ride.FuelConception_InLowspeed(); break;
+            case FuelBand.Medium: _ride.FuelConception_InMediumSpeed(); break;
+            case FuelBand.High: _ride.FuelConception_InHeighSpeed(); break;
+        }
     }
 
     /// <summary>The fuel band of a speed in metres per second; all edges are excluded.</summary>
@@ -132,9 +143,6 @@ public sealed class CarController : Component, IFrameStep
         : speed > 10f && speed < 40f ? FuelBand.Medium
         : speed > 40f ? FuelBand.High
         : FuelBand.None;
-
-    // The ride scene's controller takes the drain; scenes without one (the garage, test grounds) drain nothing.
-    private static void DrainFuel(FuelBand band) { }
 
     /// <summary>The steer limit at <paramref name="speedMph"/>: falls 1° per 3 mph, held at <see cref="MinimumSteerAngle"/>.</summary>
     public float SteerLimitAt(float speedMph) => Math.Max(MaxSteerInput - speedMph / 3f, MinimumSteerAngle);

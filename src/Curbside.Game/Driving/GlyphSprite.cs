@@ -7,7 +7,7 @@ namespace Curbside.Game.Driving;
 public static class GlyphSprite
 {
     // 5 × 7 block letters, one string per row from the top.
-    private static readonly string[] LetterD = ["####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####."];
+    private static readonly string[] LetterD = ["###..", "#..#.", "#...#", "#...#", "#...#", "#..#.", "###.."];
     private static readonly string[] LetterR = ["####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#"];
 
     public static Sprite D { get; } = Letter(LetterD, Color.Hex(0x39c26b), "gear D");

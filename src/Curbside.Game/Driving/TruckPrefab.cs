@@ -32,7 +32,7 @@ public static class TruckPrefab
 
         var bodyPaint = new Material(paint, "truck paint") { Specular = 0.35f };
         var trim = new Material(Color.Hex(0x23262b), "truck trim");
-        var glass = new Material(Color.Hex(0x9fc3dc), "truck glass") { Specular = 0.6f };
+        var glass = new Material(Color.Hex(0x9fc3dc, 0.28f), "truck glass") { Specular = 0.6f, Transparent = true };
         var chrome = new Material(Color.Hex(0xc9ccd1), "truck chrome") { Specular = 0.7f };
         var tyre = new Material(Color.Hex(0x1b1b1d), "tyre") { Specular = 0.05f };
         var rim = new Material(Color.Hex(0xb8bcc2), "rim");
@@ -162,7 +162,7 @@ public static class TruckPrefab
 
         // ---- in-cab wheel ---------------------------------------------------------------------------------------
         var cabWheel = scene.CreateObject("SteeringWheel", root);
-        cabWheel.LocalPosition = new Vector3(-0.42f, 1.42f, 0.98f);
+        cabWheel.LocalPosition = new Vector3(-0.42f, 1.36f, 1.02f);
         var cabWheelTilt = scene.CreateObject("Rim", cabWheel);
         cabWheelTilt.LocalRotation = Euler.FromDegrees(62f, 0f, 0f);
         cabWheelTilt.Add(new MeshRenderer { Mesh = Mesh.Cylinder(0.19f, 0.03f, 18), Material = trim });
@@ -181,7 +181,7 @@ public static class TruckPrefab
 
         // ---- cameras --------------------------------------------------------------------------------------------
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");
-        dashboard.LocalPosition = new Vector3(-0.42f, 1.68f, 0.62f);
+        dashboard.LocalPosition = new Vector3(-0.42f, 1.7f, 0.55f);
         dashboard.LocalRotation = Euler.FromDegrees(4f, 0f, 0f);
         dashboard.Add(new CameraView { FieldOfView = 70f, NearClip = 0.05f, Enabled = false });
 
