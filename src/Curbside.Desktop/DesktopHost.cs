@@ -27,6 +27,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private UiRenderer _ui = null!;
     private AudioPlayer _audio = null!;
     private long _frame;
+    private RenderTexture2D _target;
     private bool _screenshotDone;
 
     public int Run()
@@ -78,6 +79,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             _audio?.Dispose();
             _ui?.Dispose();
             _scene?.Dispose();
+            if (_target.Id != 0) UnloadRenderTexture(_target);
             CloseWindow();
         }
     }
@@ -98,6 +100,9 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         return 0;
     }
 
+    /// <summary>CPU time of the last frame's widget drawing.</summary>
+    public double UiMilliseconds { get; private set; }
+
     public void Capture(InputState state)
     {
         _input.Capture(state);
@@ -110,9 +115,35 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         _frame++;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        var settings = runtime.Graphics.Settings;
+        if (settings.FullscreenRequested)
+        {
+            settings.FullscreenRequested = false;
+            if (!options.Windowed && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        }
         BeginDrawing();
-        _scene.Draw(runtime, w, h);
+        var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
+        if (rw > 0 && (rw != w || rh != h))
+        {
+            // The 3D view at the asked resolution, stretched to the window; the widgets stay sharp.
+            if (_target.Texture.Width != rw || _target.Texture.Height != rh)
+            {
+                if (_target.Id != 0) UnloadRenderTexture(_target);
+                _target = LoadRenderTexture(rw, rh);
+                SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            }
+            BeginTextureMode(_target);
+            _scene.Draw(runtime, rw, rh);
+            EndTextureMode();
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else
+        {
+            _scene.Draw(runtime, w, h);
+        }
+        var ui0 = Stopwatch.GetTimestamp();
         _ui.Draw(runtime.Ui, w, h);
+        UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
         if (options.Screenshot is { } file && options.Frames == _frame) WriteScreenshot(file, runtime);
         EndDrawing();
         _audio.Update(runtime.Sound);
@@ -136,50 +167,71 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     {
         var frames = options.Frames ?? 600;
         var warmup = Math.Min(60, frames / 5);
-        var engine = new double[frames];
-        for (var f = 0; f < frames && !WindowShouldClose(); f++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            runtime.StepFrame();
-            engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var calls = _scene.DrawCalls;
+        const int block = 30;
+        var engine = new List<double>(frames);
+        var ui = new List<double>(frames);
+        var bare = new List<double>(frames);
+        List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>? items = null;
+        var calls = 0;
 
-        // The same meshes at the same places with the same shader, drawn by a loop with no engine in it.
-        var renderers = runtime.Graphics.Renderers;
-        var items = new List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>();
-        foreach (var r in renderers)
-            if (r.Mesh is not null && r.Material is not null)
-                items.Add((r.Mesh, Convert.ModelToGl(r.Object.WorldMatrix), Convert.ToRl(r.Material.Color with { A = 1f })));
-        var cam = runtime.Graphics.ActiveCamera;
-        var bare = new double[frames];
-        for (var f = 0; f < frames && !WindowShouldClose(); f++)
+        // The engine's frames and a bare loop's frames take turns in blocks, so both see the same machine load.
+        while (engine.Count < frames && !WindowShouldClose())
         {
-            var t0 = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(150, 190, 230, 255));
-            if (cam is not null)
+            for (var f = 0; f < block && engine.Count < frames; f++)
             {
-                _scene.BeginCamera(cam, GetScreenWidth(), GetScreenHeight());
-                _scene.SetFrameUniforms(runtime.Graphics, runtime.Graphics.Atmosphere);
-                foreach (var (mesh, model, color) in items) _scene.DrawRaw(mesh, model, color);
-                EndMode3D();
+                var t0 = Stopwatch.GetTimestamp();
+                runtime.StepFrame();
+                engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                ui.Add(UiMilliseconds);
             }
-            EndDrawing();
-            bare[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            calls = _scene.DrawCalls;
+            items ??= BareItems(runtime);
+            for (var f = 0; f < block && bare.Count < frames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                DrawBare(runtime, items);
+                bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
 
         var (em, ep) = Stats(engine, warmup);
         var (bm, bp) = Stats(bare, warmup);
+        var (um, _) = Stats(ui, warmup);
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c,
             $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} " +
             $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
-            $"ratio={(bm > 0 ? em / bm : 0):0.000}"));
+            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000}"));
         return 0;
     }
 
-    private static (double Median, double P95) Stats(double[] ms, int skip)
+    // The same meshes at the same places with the same shader and sky, with no engine, widgets or sound.
+    private static List<(Engine.Rendering.Mesh, Matrix4x4, Raylib_cs.Color)> BareItems(Runtime runtime)
+    {
+        var items = new List<(Engine.Rendering.Mesh, Matrix4x4, Raylib_cs.Color)>();
+        foreach (var r in runtime.Graphics.Renderers)
+            if (r.Mesh is not null && r.Material is not null)
+                items.Add((r.Mesh, Convert.ModelToGl(r.Object.WorldMatrix), Convert.ToRl(r.Material.Color with { A = 1f })));
+        return items;
+    }
+
+    private void DrawBare(Runtime runtime, List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> items)
+    {
+        var cam = runtime.Graphics.ActiveCamera;
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(207, 227, 245, 255));
+        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), new Raylib_cs.Color(91, 155, 230, 255), new Raylib_cs.Color(207, 227, 245, 255));
+        if (cam is not null)
+        {
+            _scene.BeginCamera(cam, GetScreenWidth(), GetScreenHeight());
+            _scene.SetFrameUniforms(runtime.Graphics, runtime.Graphics.Atmosphere);
+            foreach (var (mesh, model, color) in items) _scene.DrawRaw(mesh, model, color);
+            EndMode3D();
+        }
+        EndDrawing();
+    }
+
+    private static (double Median, double P95) Stats(List<double> ms, int skip)
     {
         var kept = ms.Skip(skip).Where(v => v > 0).Order().ToArray();
         if (kept.Length == 0) return (0, 0);

@@ -25,6 +25,9 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>--windowed was given: the player's choice wins over the game asking for full screen.</summary>
+    public bool Windowed { get; init; }
     public bool NoAudio { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -44,8 +47,8 @@ public sealed record HostOptions
                 "--scene" => o with { Scene = Value(args, ref i) },
                 "--data-dir" => o with { DataDir = Value(args, ref i) },
                 "--seed" => o with { Seed = Int(args, ref i, int.MinValue) },
-                "--windowed" => o with { Fullscreen = false },
-                "--fullscreen" => o with { Fullscreen = true },
+                "--windowed" => o with { Fullscreen = false, Windowed = true },
+                "--fullscreen" => o with { Fullscreen = true, Windowed = false },
                 "--no-audio" => o with { NoAudio = true },
                 "--frames" => o with { Frames = Int(args, ref i, 1) },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Value(args, ref i)) },

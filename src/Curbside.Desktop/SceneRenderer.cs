@@ -55,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    private bool _highlights = true;
+
     /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -120,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
+        _highlights = world.Settings.QualityLevel > 0;
         var eye = Convert.ToGl(_eye);
         SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         var sun = world.Sun;
@@ -132,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd);
         SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
 
-        var count = PickLights(world);
+        var count = PickLights(world, world.Settings.LightsPerPixel);
         for (var i = 0; i < count; i++)
         {
             var l = _nearLights[i]!;
@@ -153,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The lit lamps nearest the eye, at most MaxLights.
-    private int PickLights(RenderWorld world)
+    private int PickLights(RenderWorld world, int max)
     {
         var count = 0;
         var lights = world.Lights;
@@ -164,8 +167,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var d = Vector3.DistanceSquared(l.Object.Position, _eye);
             var at = count;
             while (at > 0 && _nearDistance[at - 1] > d) at--;
-            if (at >= LitShader.MaxLights) continue;
-            var last = Math.Min(count, LitShader.MaxLights - 1);
+            if (at >= max) continue;
+            var last = Math.Min(count, max - 1);
             for (var k = last; k > at; k--)
             {
                 _nearLights[k] = _nearLights[k - 1];
@@ -173,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             _nearLights[at] = l;
             _nearDistance[at] = d;
-            if (count < LitShader.MaxLights) count++;
+            if (count < max) count++;
         }
         return count;
     }
@@ -184,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.Material!;
         SetShaderValue(_shader, _locEmission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var spec = m.Shader == Engine.Rendering.Material.DiffuseShader ? 0f : m.Specular;
+        var spec = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
         SetShaderValue(_shader, _locSpecular, spec, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
         DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));

@@ -9,6 +9,9 @@ public sealed class RenderWorld
     private readonly List<Atmosphere> _atmospheres = [];
     private long _stamp;
 
+    /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
+    public GraphicsSettings Settings { get; } = new();
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<LightSource> Lights => _lights;
     public IReadOnlyList<CameraView> Cameras => _cameras;

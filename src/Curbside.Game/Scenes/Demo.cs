@@ -50,7 +50,7 @@ public static class Demo
             Slab(scene, city, center + new Vector3(0f, 0.1f, 0f), new Vector3(20f, 0.2f, 20f), pavement);
             for (var k = 0; k < 4; k++)
             {
-                var h = rng.Range(6f, bx == -1 && bz == -1 ? 14f : 34f);
+                var h = rng.Range(6f, bz < 0 ? 16f : 40f); // low in front of the camera, a skyline behind
                 var offset = new Vector3(k % 2 == 0 ? -4.5f : 4.5f, h * 0.5f, k < 2 ? -4.5f : 4.5f);
                 var b = scene.CreateObject("Building", city);
                 b.LocalPosition = center + offset;
@@ -93,7 +93,7 @@ public static class Demo
         top.Add(new MeshRenderer { Mesh = Mesh.Sphere(3f, 16, 24), Material = new Material(Color.Hex(0xd04848), "dome") });
 
         var crate = scene.CreateObject("Crate");
-        crate.Position = new Vector3(-8f, 14f, -10f);
+        crate.Position = new Vector3(-28f, 14f, -14f); // over a street in plain view
         crate.EulerAngles = new Vector3(20f, 30f, 10f);
         crate.Add(new MeshRenderer { Mesh = Mesh.Box(2f, 2f, 2f), Material = new Material(Color.Hex(0x9c6b3c), "crate") });
         crate.Add(new PhysicsBody { Mass = 40f });

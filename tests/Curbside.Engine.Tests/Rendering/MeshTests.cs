@@ -96,3 +96,30 @@ public class MeshTests
         Assert.Equal(Material.UnlitShader, m.Shader);
     }
 }
+
+public class GraphicsSettingsTests
+{
+    [Theory]
+    [InlineData(900, 506, true, true)]
+    [InlineData(1920, 1080, false, true)]
+    [InlineData(100, 50, true, false)]
+    [InlineData(99999, 1080, false, false)]
+    public void Resolution_requests_are_kept_when_sensible(int w, int h, bool full, bool accepted)
+    {
+        var s = new GraphicsSettings();
+        Assert.Equal(accepted, s.SetResolution(w, h, full));
+        Assert.Equal(accepted ? (w, h) : (0, 0), (s.RenderWidth, s.RenderHeight));
+        Assert.Equal(accepted && full, s.FullscreenRequested);
+    }
+
+    [Theory]
+    [InlineData(-3, 0, 2)]
+    [InlineData(3, 3, 4)]
+    [InlineData(5, 5, 8)]
+    [InlineData(9, 5, 8)]
+    public void Quality_is_clamped_and_sets_the_lights_per_pixel(int set, int seen, int lights)
+    {
+        var s = new GraphicsSettings { QualityLevel = set };
+        Assert.Equal((seen, lights), (s.QualityLevel, s.LightsPerPixel));
+    }
+}

@@ -1,0 +1,47 @@
+namespace Curbside.Engine.Rendering;
+
+/// <summary>
+/// What the game asks of the window's drawing: a quality preset and a rendering resolution. The window applies them
+/// as it can; without a window they are only remembered.
+/// </summary>
+public sealed class GraphicsSettings
+{
+    private int _quality = MaxQuality;
+
+    public const int MaxQuality = 5;
+
+    /// <summary>0 (fastest) .. 5 (best). Lower levels light fewer lamps per pixel and drop highlights.</summary>
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, MaxQuality);
+    }
+
+    /// <summary>Pixels the 3D view is drawn at, scaled to the window; 0×0 means the window's own size.</summary>
+    public int RenderWidth { get; private set; }
+    public int RenderHeight { get; private set; }
+
+    /// <summary>Set by <see cref="SetResolution"/> when it asks for full screen; the window clears it once applied.</summary>
+    public bool FullscreenRequested { get; set; }
+
+    /// <summary>Draw the 3D view at <paramref name="width"/>×<paramref name="height"/> and, if asked, go full screen.
+    /// Sizes below 160×90 or above 7680×4320 are refused (nothing changes).</summary>
+    public bool SetResolution(int width, int height, bool fullscreen)
+    {
+        if (width < 160 || height < 90 || width > 7680 || height > 4320) return false;
+        RenderWidth = width;
+        RenderHeight = height;
+        if (fullscreen) FullscreenRequested = true;
+        return true;
+    }
+
+    /// <summary>Back to drawing at the window's size.</summary>
+    public void ResetResolution()
+    {
+        RenderWidth = 0;
+        RenderHeight = 0;
+    }
+
+    /// <summary>How many point and spot lights a pixel may take at the current quality.</summary>
+    public int LightsPerPixel => _quality >= 5 ? 8 : _quality >= 3 ? 4 : 2;
+}
