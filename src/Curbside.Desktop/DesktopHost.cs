@@ -19,8 +19,8 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
-    /// <summary>The scene started without --scene, while the game has no front end of its own.</summary>
-    public const string DefaultScene = Demo.Name;
+    /// <summary>The scene started without --scene: the ride game, while the game has no front end of its own.</summary>
+    public const string DefaultScene = RideCity.Name;
 
     private readonly RaylibInput _input = new();
     private SceneRenderer _scene = null!;

@@ -9,6 +9,7 @@ public static class GameScenes
     {
         scenes.Register(EngineBench.Name, EngineBench.Build);
         scenes.Register(PhysicsBench.Name, PhysicsBench.Build);
+        scenes.Register(RideCity.Name, RideCity.Build);
         scenes.Register(Demo.Name, Demo.Build);
         scenes.Register(TestDrive.Name, TestDrive.Build);
     }

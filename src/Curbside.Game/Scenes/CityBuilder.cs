@@ -1,0 +1,190 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// Builds a city out of boxes under one root object: asphalt ground, raised pavements whose edges are the kerbs,
+/// buildings set back from them, lane markings and street lamps. <see cref="Finish"/> merges every unmoving mesh so
+/// the whole city draws in a handful of calls; lamps keep their lights.
+/// </summary>
+public sealed class CityBuilder
+{
+    public const float KerbHeight = 0.15f;
+
+    private readonly Scene _scene;
+    private readonly Random _rng;
+    private readonly Material _asphalt = new(Color.Hex(0x3b3e44), "asphalt") { Specular = 0.05f };
+    private readonly Material _pavement = new(Color.Hex(0x9a9a94), "pavement") { Specular = 0.02f };
+    private readonly Material _kerb = new(Color.Hex(0xc9c6bb), "kerb");
+    private readonly Material _marking = new(Color.Hex(0xf2f2e6), "road marking") { Unlit = true };
+    private readonly Material _roof = new(Color.Hex(0x4a4d52), "roof");
+    private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
+    private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
+    private readonly Material _windows = new(Color.Hex(0x4a5663), "windows") { Specular = 0.5f };
+    private readonly Material _litWindows = new(Color.Hex(0x3a3220), "lit windows") { Emission = Color.Hex(0xb89a52) };
+    private readonly Material[] _facades =
+    [
+        new(Color.Hex(0xb9a48a), "facade sand"),
+        new(Color.Hex(0x8f9aa6), "facade grey"),
+        new(Color.Hex(0xa0634d), "facade brick"),
+        new(Color.Hex(0xd8d3c4), "facade cream"),
+        new(Color.Hex(0x6d8299), "facade blue"),
+    ];
+
+    public CityBuilder(Scene scene, string name = "City", int seed = 7, bool night = false)
+    {
+        _scene = scene;
+        _rng = new Random(seed);
+        Night = night;
+        Root = scene.CreateObject(name);
+    }
+
+    public SceneObject Root { get; }
+
+    /// <summary>Lamps shine and windows glow.</summary>
+    public bool Night { get; }
+
+    /// <summary>Spots on the ground (x, z) where no lamp may stand, such as where passengers wait.</summary>
+    public List<Vector2> KeepClear { get; } = [];
+
+    /// <summary>How far from a <see cref="KeepClear"/> spot a lamp is left out.</summary>
+    public float KeepClearRadius { get; set; } = 8f;
+
+    /// <summary>Every lamp's light, in the order they were placed.</summary>
+    public List<LightSource> Lamps { get; } = [];
+
+    /// <summary>A solid asphalt ground of the given full size, centred on the origin.</summary>
+    public void Ground(float width, float depth)
+    {
+        var ground = _scene.CreateObject("Ground", Root);
+        ground.Position = new Vector3(0f, -0.5f, 0f);
+        ground.Add(new BoxVolume { Size = new Vector3(width, 1f, depth) });
+        Visual(Root, "Road", Mesh.Plane(width, depth), _asphalt, new Vector3(0f, 0.001f, 0f));
+    }
+
+    /// <summary>A dashed centre line from <paramref name="from"/> to <paramref name="to"/> on the ground.</summary>
+    public void DashedLine(Vector3 from, Vector3 to, float dash = 4f, float gap = 8f)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < dash) return;
+        var dir = d / length;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * Euler.Rad2Deg;
+        for (var s = dash * 0.5f; s < length; s += dash + gap)
+        {
+            var line = _scene.CreateObject("Dash", Root);
+            line.Position = from + dir * s + new Vector3(0f, 0.006f, 0f);
+            line.Rotation = Euler.FromDegrees(0f, yaw, 0f);
+            line.Add(new MeshRenderer { Mesh = Mesh.Box(0.18f, 0.01f, dash), Material = _marking });
+        }
+    }
+
+    /// <summary>A white stop line across a road at <paramref name="at"/>, <paramref name="width"/> long, turned by <paramref name="yaw"/>.</summary>
+    public void StopLine(Vector3 at, float width, float yaw) =>
+        Visual(Root, "Stop line", Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), yaw);
+
+    /// <summary>
+    /// A raised pavement block from <paramref name="min"/> to <paramref name="max"/> (x, z) with buildings set back
+    /// <paramref name="setback"/> from its kerb, in a grid of <paramref name="across"/> by <paramref name="along"/>
+    /// plots, and lamps along its edges every <paramref name="lampSpacing"/> metres.
+    /// </summary>
+    public void Block(Vector2 min, Vector2 max, int across, int along, float setback = 5f, float lampSpacing = 45f)
+    {
+        var size = max - min;
+        var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
+        var block = _scene.CreateObject("Block", Root);
+        block.Position = centre + new Vector3(0f, KerbHeight * 0.5f, 0f);
+        block.Add(new BoxVolume { Size = new Vector3(size.X, KerbHeight, size.Y) });
+        Visual(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
+        Visual(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
+
+        var cellX = (size.X - 2f * setback) / across;
+        var cellZ = (size.Y - 2f * setback) / along;
+        for (var i = 0; i < across; i++)
+        for (var j = 0; j < along; j++)
+        {
+            // Inner plots of big blocks stay open as courtyards.
+            if (i > 0 && i < across - 1 && j > 0 && j < along - 1) continue;
+            var w = cellX - 3f - (float)_rng.NextDouble() * 6f;
+            var d = cellZ - 3f - (float)_rng.NextDouble() * 6f;
+            var h = 9f + (float)_rng.NextDouble() * 32f;
+            var bx = min.X + setback + cellX * (i + 0.5f);
+            var bz = min.Y + setback + cellZ * (j + 0.5f);
+            Building(new Vector3(bx, KerbHeight, bz), w, h, d);
+        }
+
+        // Lamps stand 1 m in from the kerb, away from the corners so they never sit in a crossing.
+        foreach (var (a, b, inward) in Edges(min, max))
+        {
+            var length = Vector2.Distance(a, b);
+            var count = Math.Max(1, (int)(length / lampSpacing));
+            var dir = (b - a) / length;
+            for (var k = 0; k < count; k++)
+            {
+                var p = a + dir * (length * (k + 0.5f) / count) + inward;
+                if (IsKeptClear(p)) continue;
+                Lamp(new Vector3(p.X, KerbHeight, p.Y), MathF.Atan2(-inward.X, -inward.Y) * Euler.Rad2Deg);
+            }
+        }
+    }
+
+    private bool IsKeptClear(Vector2 p)
+    {
+        foreach (var c in KeepClear)
+            if (Vector2.Distance(c, p) < KeepClearRadius) return true;
+        return false;
+    }
+
+    private static IEnumerable<(Vector2 A, Vector2 B, Vector2 Inward)> Edges(Vector2 min, Vector2 max)
+    {
+        yield return (new Vector2(min.X, min.Y), new Vector2(max.X, min.Y), new Vector2(0f, 1f));
+        yield return (new Vector2(min.X, max.Y), new Vector2(max.X, max.Y), new Vector2(0f, -1f));
+        yield return (new Vector2(min.X, min.Y), new Vector2(min.X, max.Y), new Vector2(1f, 0f));
+        yield return (new Vector2(max.X, min.Y), new Vector2(max.X, max.Y), new Vector2(-1f, 0f));
+    }
+
+    /// <summary>A solid building standing on <paramref name="foot"/> with a roof slab and bands of windows.</summary>
+    public void Building(Vector3 foot, float width, float height, float depth)
+    {
+        var building = _scene.CreateObject("Building", Root);
+        building.Position = foot + new Vector3(0f, height * 0.5f, 0f);
+        building.Add(new BoxVolume { Size = new Vector3(width, height, depth) });
+        Visual(building, "Walls", Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
+        Visual(building, "Roof", Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
+        // A window band every floor, set just proud of the walls.
+        var windows = Night ? _litWindows : _windows;
+        for (var y = 3f; y < height - 1.5f; y += 3.5f)
+            Visual(building, "Windows", Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
+    }
+
+    /// <summary>A street lamp whose arm reaches toward <paramref name="yaw"/> (the road); lit at night.</summary>
+    public LightSource Lamp(Vector3 foot, float yaw)
+    {
+        var lamp = _scene.CreateObject("Lamp", Root);
+        lamp.Position = foot;
+        lamp.Rotation = Euler.FromDegrees(0f, yaw, 0f);
+        lamp.Add(new CapsuleVolume { Radius = 0.12f, Height = 6f, Center = new Vector3(0f, 3f, 0f) });
+        Visual(lamp, "Pole", Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
+        Visual(lamp, "Arm", Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
+        Visual(lamp, "Head", Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
+        var bulb = _scene.CreateObject("Light", lamp);
+        bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
+        var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });
+        Lamps.Add(light);
+        return light;
+    }
+
+    /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
+    public void Finish() => StaticBatching.Combine(Root, Root.Name + "Merged");
+
+    public void Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, float yaw = 0f)
+    {
+        var obj = _scene.CreateObject(name, parent);
+        obj.LocalPosition = localPosition;
+        if (yaw != 0f) obj.LocalRotation = Euler.FromDegrees(0f, yaw, 0f);
+        obj.Add(new MeshRenderer { Mesh = mesh, Material = material });
+    }
+}

@@ -1,0 +1,49 @@
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Common;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// The glow that shows a point's stop zone from afar: an outline and fill on the ground and a beam of light above
+/// it, green for a pick-up and amber for a drop-off. It shows while the point's map marker does, so it goes out
+/// once the truck has stopped there.
+/// </summary>
+public sealed class ZoneBeacon : Component, IFrameStep
+{
+    public static readonly Color PickUpColor = Color.Hex(0x34c759);
+    public static readonly Color DropOffColor = Color.Hex(0xffa51f);
+    public const uint PickUpMarker = 0x34C759;
+    public const uint DropOffMarker = 0xFFA51F;
+
+    public GameManager_Zandrel Ride = null!;
+    public MapMarker Marker = null!;
+    public SceneObject Visuals = null!;
+    public Material Outline = null!;
+    public Material Fill = null!;
+    public Material Beam = null!;
+
+    protected override void OnActivated()
+    {
+        // The ride picks the drop-off while it already counts as carrying a passenger.
+        var dropOff = Ride.isPickPoint;
+        var c = dropOff ? DropOffColor : PickUpColor;
+        Marker.Color = dropOff ? DropOffMarker : PickUpMarker;
+        Outline.Color = c;
+        Outline.Emission = c;
+        Fill.Emission = c * 0.6f;
+        Beam.Emission = c;
+        Beam.Color = c with { A = 0.22f };
+        Fill.Color = c with { A = 0.3f };
+    }
+
+    public void FrameStep()
+    {
+        if (Visuals.ActiveSelf != Marker.Visible) Visuals.SetActive(Marker.Visible);
+        if (!Marker.Visible) return;
+        // A slow pulse draws the eye without flicker.
+        var pulse = 0.5f + 0.5f * MathF.Sin((float)Clock.UnscaledTime * 3f);
+        Beam.Color = Beam.Color with { A = 0.14f + 0.14f * pulse };
+    }
+}

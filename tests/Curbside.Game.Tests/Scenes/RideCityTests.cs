@@ -1,0 +1,249 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Animation;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Driving;
+using Curbside.Game.Ride;
+using Curbside.Game.Scenes;
+
+namespace Curbside.Game.Tests.Scenes;
+
+/// <summary>The ride city as the player gets it: built by the game's own scene list, stepped frame by frame.</summary>
+public class RideCityTests
+{
+    private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null)
+    {
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        keys?.Invoke(runtime.Store);
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadNow(RideCity.Name);
+        return runtime;
+    }
+
+    [Fact]
+    public void The_city_holds_every_object_the_ride_and_the_driving_look_up_and_runs_clean()
+    {
+        using var runtime = Load();
+        var scene = runtime.Scene;
+        var ride = scene.FindByType<GameManager_Zandrel>()!;
+
+        // Every tag the ride and driving components look up, on the object they expect.
+        var truck = scene.FindWithTag(RideTags.Player)!;
+        Assert.NotNull(truck.Get<CarController>());
+        Assert.NotNull(truck.Get<PhysicsBody>());
+        Assert.NotNull(truck.Get<Zandrel>());
+        Assert.NotNull(scene.FindWithTag(RideTags.MainCamera)!.Get<SmoothFollow>());
+        foreach (var tag in new[] { "Camera1", "Camera2", "Camera3", "Camera4" })
+            Assert.NotNull(scene.FindWithTag(tag)!.Get<CameraView>());
+        var cover = scene.FindWithTag(RideTags.BedCover)!;
+        Assert.Same(truck, cover.Parent);
+        Assert.True(cover.Get<AnimationStates>()!.HasState("Open"));
+        Assert.NotNull(scene.FindWithTag(RideTags.LoadingCamera)!.Get<CameraView>());
+        Assert.NotNull(scene.FindWithTag(RideTags.LoadingPoint)!.Get<CapsuleVolume>());
+        Assert.NotNull(scene.FindWithTag(RideTags.SecondPoint));
+        Assert.NotNull(scene.FindWithTag(RideTags.LookAt));
+        Assert.NotNull(scene.FindWithTag(RideTags.ExtraControls));
+        Assert.NotNull(scene.FindWithTag("Helper")!.Get<GuideArrow>());
+        Assert.True(ride.CountDownImages.Count >= 3);
+
+        // Exactly one volume of the truck answers to "Player", so a zone is armed once per entry.
+        var volumes = new List<Volume>();
+        truck.GetAllInChildren(volumes);
+        Assert.Single(volumes, v => !v.IsTrigger && v.Object.Tag == RideTags.Player);
+
+        // Four blocks of three or four kerbside points; each zone lies on the road and its passenger on the pavement.
+        foreach (var letter in "ABCD")
+        {
+            var block = scene.FindWithTag(letter.ToString())!;
+            Assert.True(block.Get<BoxVolume>()!.IsTrigger);
+            Assert.NotNull(block.Get<BlockFinderScript>());
+            var points = RideCity.PointsOf(letter).Length;
+            Assert.InRange(points, 3, 4);
+            var list = letter switch { 'A' => ride.Block_A_Pick_Drop, 'B' => ride.Block_B_Pick_Drop, 'C' => ride.Block_C_Pick_Drop, _ => ride.Block_D_Pick_Drop };
+            Assert.Equal(points, list.Count);
+            foreach (var point in list)
+            {
+                Assert.False(point.ActiveSelf);
+                Assert.NotNull(point.Get<pickScript>());
+                Assert.NotNull(point.GetInChildren<MapMarker>());
+                var man = point.FindChild("Passenger")!;
+                Assert.Equal(RideTags.Passenger, man.Tag);
+                Assert.Equal(RideTags.WalkingMan, man.GetChild(0).Tag);
+                Assert.Equal(RideTags.Luggage, point.FindChild("Luggage")!.Tag);
+                Assert.InRange(GroundHeight(scene, point.Position), -0.01f, 0.01f);
+                Assert.InRange(GroundHeight(scene, man.Position), CityBuilder.KerbHeight - 0.01f, CityBuilder.KerbHeight + 0.01f);
+                // A pick-up is inside its own block's volume.
+                Assert.True(Inside(block, point.Position), $"{point.Name} lies outside block {letter}");
+            }
+        }
+        Assert.NotEmpty(scene.FindAllByType<healthPickup>());
+        Assert.NotEmpty(scene.FindAllByType<DamagePickup>());
+        Assert.NotEmpty(scene.FindAllByType<DamageColliderOFCar>());
+        Assert.NotEmpty(scene.FindAllByType<EnvirmentBoundry>());
+        Assert.True(Inside(scene.FindWithTag("A")!, RideCity.Start));
+
+        // 15 s: the loading cover lifts, the call rings, nothing fails or allocates a panel it should not.
+        runtime.StepSeconds(15f);
+        Assert.False(ride.LoadingSlid!.ActiveSelf);
+        Assert.True(ride.CallShowPanel.ActiveSelf);
+        Assert.Same(scene.FindWithTag(RideTags.MainCamera)!.Get<CameraView>(), runtime.Graphics.ActiveCamera);
+        Assert.Equal(0, runtime.ExceptionCount);
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_ride_through_the_real_city_pays_into_the_wallet()
+    {
+        using var runtime = Load(seed: 5, keys: s => s.SetInt("Coins", 300));
+        var scene = runtime.Scene;
+        var ride = scene.FindByType<GameManager_Zandrel>()!;
+        var hud = FindHud(scene);
+        var truck = scene.FindWithTag(RideTags.Player)!;
+        var arrow = scene.FindObject("GuideArrow")!;
+
+        StepUntil(runtime, () => ride.CallShowPanel.ActiveSelf, 11f, "the call");
+        // Enter accepts, a click closes the message.
+        runtime.Input.TapKey(Key.Enter);
+        runtime.StepFrames(2);
+        Assert.Equal(0f, runtime.Clock.TimeScale);
+        Click(runtime, hud.CloseCallMessage);
+
+        // The pick-up is in block A, where the truck stands; the arrow and the map point to it.
+        var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
+        Assert.Contains(pick, ride.Block_A_Pick_Drop);
+        runtime.StepFrames(1);
+        Assert.True(arrow.ActiveSelf);
+        Assert.Same(pick, arrow.Get<GuideArrow>()!.Target);
+        Assert.True(pick.FindChild("Zone glow")!.ActiveSelf);
+
+        Park(truck, pick);
+        StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsKinematic, 5f, "the count-down");
+        StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
+        var drop = StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
+        Assert.DoesNotContain(drop, ride.Block_A_Pick_Drop);
+        Assert.True(hud.TimerDisplay.ActiveSelf);
+        Assert.False(truck.Get<PhysicsBody>()!.IsKinematic);
+        runtime.StepFrames(1);
+        Assert.Same(drop, arrow.Get<GuideArrow>()!.Target);
+
+        var before = runtime.Store.GetInt("Coins");
+        Park(truck, drop);
+        StepUntil(runtime, () => hud.RideComplete.ActiveSelf, 16f, "the ride-complete panel");
+        Assert.True(runtime.Store.GetInt("Coins") > before);
+        Assert.Equal(1, runtime.Store.GetInt("currentRide"));
+        runtime.StepFrames(1);
+        Assert.False(arrow.ActiveSelf);
+        Click(runtime, hud.CloseRideComplete);
+        Assert.False(hud.RideComplete.ActiveSelf);
+        Assert.Equal(0, runtime.ExceptionCount);
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_and_the_menu_button_quits_while_there_is_no_menu()
+    {
+        using var runtime = Load();
+        var hud = FindHud(runtime.Scene);
+        runtime.StepSeconds(2.5f);
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.True(hud.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, runtime.Clock.TimeScale);
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.False(hud.PauseMenu.ActiveSelf);
+        Assert.Equal(1f, runtime.Clock.TimeScale);
+
+        Click(runtime, hud.PauseButton);
+        Click(runtime, hud.Exit);
+        Assert.True(runtime.App.QuitRequested);
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void NightMode_lights_the_lamps_and_the_headlights(int nightMode, bool night)
+    {
+        using var runtime = Load(keys: s => s.SetInt(RideCity.NightModeKey, nightMode));
+        runtime.StepFrames(1);
+        var scene = runtime.Scene;
+        Assert.Equal(night, scene.FindByType<Atmosphere>()!.IsNight);
+        var lamps = scene.FindObject("City")!;
+        var lights = new List<LightSource>();
+        lamps.GetAllInChildren(lights);
+        Assert.True(lights.Count > 50);
+        Assert.All(lights, l => Assert.Equal(night, l.Intensity > 0f));
+        Assert.Equal(night, scene.FindWithTag(RideTags.Player)!.FindChild("NightLights")!.ActiveSelf);
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------------------
+
+    private static RideHud FindHud(Scene scene) =>
+        // The panels the builder made are reachable through the keys component that presses them.
+        scene.FindByType<RideKeys>()!.Hud;
+
+    private static float GroundHeight(Scene scene, Vector3 at)
+    {
+        Assert.True(scene.Physics.Raycast(at + new Vector3(0f, 60f, 0f), -Vector3.UnitY, 80f, out var hit));
+        return hit.Point.Y;
+    }
+
+    private static bool Inside(SceneObject block, Vector3 p)
+    {
+        var half = block.Get<BoxVolume>()!.Size * 0.5f;
+        var d = p - block.Position;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Z) <= half.Z;
+    }
+
+    private static SceneObject? ActivePoint(GameManager_Zandrel ride)
+    {
+        foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
+            foreach (var p in list)
+                if (p.ActiveSelf) return p;
+        return null;
+    }
+
+    /// <summary>Puts the truck at rest in a point's zone, heading along the kerb so its loading side faces it.</summary>
+    private static void Park(SceneObject truck, SceneObject point)
+    {
+        var body = truck.Get<PhysicsBody>()!;
+        truck.Position = point.Position + new Vector3(0f, 0.05f, 0f);
+        truck.Rotation = point.Rotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    private static void StepUntil(Runtime runtime, Func<bool> done, float limit, string what)
+    {
+        for (var frames = 0; !done(); frames++)
+        {
+            Assert.True(frames < limit * 60f, $"{what}: not within {limit} s");
+            runtime.StepFrame();
+        }
+    }
+
+    private static SceneObject StepUntil(Runtime runtime, Func<SceneObject?> found, float limit, string what)
+    {
+        SceneObject? result = null;
+        StepUntil(runtime, () => (result = found()) is not null, limit, what);
+        return result!;
+    }
+
+    /// <summary>Presses and releases the pointer on a button's centre, checking nothing covers it.</summary>
+    private static void Click(Runtime runtime, Button button)
+    {
+        Assert.True(button.Object.ActiveInHierarchy, $"\"{button.Object.Name}\" is not on screen");
+        var r = button.ScreenRect;
+        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        runtime.Ui.Refresh();
+        Assert.Same(button, runtime.Ui.HitTest(at));
+        runtime.Input.SetPointer(at, true);
+        runtime.StepFrames(2);
+        runtime.Input.SetPointer(at, false);
+        runtime.StepFrames(1);
+    }
+}
