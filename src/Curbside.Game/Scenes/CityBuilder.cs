@@ -24,7 +24,7 @@ public sealed class CityBuilder
     private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
     private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
     private readonly Material _windows = new(Color.Hex(0x4a5663), "windows") { Specular = 0.5f };
-    private readonly Material _litWindows = new(Color.Hex(0x3a3220), "lit windows") { Emission = Color.Hex(0xb89a52) };
+    private readonly Material _litWindows = new(Color.Hex(0x3a3220), "lit windows") { Emission = Color.Hex(0x8a7440) };
     private readonly Material[] _facades =
     [
         new(Color.Hex(0xb9a48a), "facade sand"),

@@ -36,10 +36,11 @@ public static class RideCity
     public const float LaneOffset = 3f;
 
     /// <summary>
-    /// Ride time limits. A drop-off is 250-800 m of streets away; at city speeds that is 30-75 s of driving plus
-    /// about 10 s of stopping and unloading the clock also counts, so the tightest limit still leaves room.
+    /// Ride time limits. A drop-off is 190-1000 m of streets away (half of them beyond 550 m): 15-80 s of driving at
+    /// city speeds, plus about 10 s the clock also counts while the truck stops and unloads. The tightest limit
+    /// makes the longest rides a race; the loosest forgives a wrong turn.
     /// </summary>
-    public static readonly RideTuning Tuning = new() { TimeLimits = [100f, 120f, 150f] };
+    public static readonly RideTuning Tuning = new() { TimeLimits = [110f, 130f, 150f] };
 
     /// <summary>The truck starts in block A, in the north-bound lane of the western street.</summary>
     public static readonly Vector3 Start = new(-150f + LaneOffset, 0.05f, 30f);
@@ -84,7 +85,7 @@ public static class RideCity
         return
         [
             // side is given as "away from the avenue" (+1) or "toward it" (-1) and turned into world terms here.
-            new Kerb(true, sx * 150f, sz * (78f + shift), -sx),
+            new Kerb(true, sx * 150f, sz * (100f + shift * 0.5f), -sx),
             new Kerb(false, sz * 150f, sx * (218f + shift * 0.5f), sz),
             new Kerb(true, sx * 300f, sz * (222f - shift), -sx),
             new Kerb(false, sz * 300f, sx * (96f + shift), -sz),
@@ -97,10 +98,9 @@ public static class RideCity
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
-        var sunLight = sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.1f, Color = Color.Hex(0xfff3df) });
+        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.1f, Color = Color.Hex(0xfff3df) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
         if (night) sky.ApplyNight();
-        _ = sunLight;
 
         var city = new CityBuilder(scene, "City", seed: 11, night: night);
         foreach (var b in "ABCD")
@@ -123,13 +123,13 @@ public static class RideCity
             foreach (var k in PointsOf(b))
                 DressPoint(scene, kit, kit.AddPoint(b, k.Position, k.Yaw, Layout), n++);
         }
-        PlacePickups(scene, kit);
-        PlaceObstacles(scene, kit);
+        PlacePickups(kit);
+        PlaceObstacles(kit);
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
         var truck = scene.Instantiate(TruckPrefab.Create(), Start, Quaternion.Identity);
-        FitTruck(scene, kit, truck);
+        FitTruck(kit, truck);
 
         var main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
@@ -140,12 +140,11 @@ public static class RideCity
         var screen = DrivingControls.Build(scene, restartScene: Name);
         ArrangeScreen(scene, kit, screen);
 
-        var guide = scene.CreateObject("Ride guide").Add(new RideGuide
+        scene.CreateObject("Ride guide").Add(new RideGuide
         {
             Ride = kit.Controller,
             Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!,
         });
-        _ = guide;
         BuildMap(scene, kit);
     }
 
@@ -270,7 +269,7 @@ public static class RideCity
     /// <summary>Fuel cans and repair kits in the lanes, away from the points and the crossings.</summary>
     public static readonly Vector3[] FuelCans =
     [
-        new(-4f, 0f, 75f), new(4f, 0f, -228f), new(75f, 0f, 150f + LaneOffset), new(-225f, 0f, -150f - LaneOffset),
+        new(-4f, 0f, 75f), new(4f, 0f, -228f), new(75f, 0f, 150f + LaneOffset), new(-255f, 0f, -150f + LaneOffset),
         new(150f + LaneOffset, 0f, -40f), new(-300f + LaneOffset, 0f, -60f), new(260f, 0f, 4f),
     ];
 
@@ -280,7 +279,7 @@ public static class RideCity
         new(4f, 0f, 40f),
     ];
 
-    private static void PlacePickups(Scene scene, RideSceneBuilder kit)
+    private static void PlacePickups(RideSceneBuilder kit)
     {
         var can = new Material(Color.Hex(0xd63031), "fuel can") { Emission = Color.Hex(0x4a0d0d), Specular = 0.5f };
         var cap = new Material(Color.Hex(0xf5d90a), "fuel cap") { Emission = Color.Hex(0x5a4a00) };
@@ -301,14 +300,14 @@ public static class RideCity
         }
     }
 
-    /// <summary>Road works half-blocking a lane: (where, across z-roads?) — hitting one costs condition.</summary>
+    /// <summary>Road works half-blocking a lane, each with whether its road runs along z; hitting one costs condition.</summary>
     public static readonly (Vector3 At, bool OnZRoad)[] RoadWorks =
     [
         (new(5f, 0f, 120f), true), (new(-5f, 0f, -185f), true), (new(110f, 0f, -5f), false),
-        (new(-200f, 0f, 150f + 4.5f), false), (new(150f + 4.5f, 0f, 60f), true), (new(-150f - 4.5f, 0f, -100f), true),
+        (new(-262f, 0f, 150f + 4.5f), false), (new(150f + 4.5f, 0f, 60f), true), (new(-150f - 4.5f, 0f, -100f), true),
     ];
 
-    private static void PlaceObstacles(Scene scene, RideSceneBuilder kit)
+    private static void PlaceObstacles(RideSceneBuilder kit)
     {
         var orange = new Material(Color.Hex(0xe67e22), "barrier") { Emission = Color.Hex(0x3a1c05) };
         var white = new Material(Color.Hex(0xf5f6fa), "barrier stripe");
@@ -317,14 +316,14 @@ public static class RideCity
             var size = onZRoad ? new Vector3(3f, 1.1f, 0.6f) : new Vector3(0.6f, 1.1f, 3f);
             var obstacle = kit.AddObstacle(at + new Vector3(0f, size.Y * 0.5f, 0f), size).Object;
             Part(obstacle, "Barrier", Mesh.Box(size), orange, Vector3.Zero);
-            var stripe = onZRoad ? new Vector3(size.X + 0.02f, 0.2f, size.Z + 0.02f) : new Vector3(size.X + 0.02f, 0.2f, size.Z + 0.02f);
+            var stripe = new Vector3(size.X + 0.02f, 0.2f, size.Z + 0.02f);
             Part(obstacle, "StripeTop", Mesh.Box(stripe), white, new Vector3(0f, 0.3f, 0f));
             Part(obstacle, "StripeLow", Mesh.Box(stripe), white, new Vector3(0f, -0.15f, 0f));
         }
     }
 
     /// <summary>The ride's pieces on the truck, with bags to see; the truck's own hinged cover is the one that opens.</summary>
-    private static void FitTruck(Scene scene, RideSceneBuilder kit, SceneObject truck)
+    private static void FitTruck(RideSceneBuilder kit, SceneObject truck)
     {
         kit.FitTruck(truck);
         // Zones, blocks and pick-ups know the truck by the tag of the volume that touches them. The chassis box spans
