@@ -10,6 +10,7 @@ internal static class ExtraModes
         exitCode = 0;
         foreach (var flag in opts.Extra)
         {
+            if (flag == DriveTest.Flag) { exitCode = DriveTest.Run(runtime, opts.Scene!, output); return true; }
             output.WriteLine($"Unknown option {flag}");
             output.WriteLine(HeadlessRunner.Usage);
             exitCode = 2;

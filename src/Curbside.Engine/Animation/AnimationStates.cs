@@ -90,8 +90,11 @@ public sealed class AnimationStates : Component, ILateStep
     private void Apply(AnimationClip clip, float weight)
     {
         var time = clip.Loop && clip.Length > 0f ? StateTime % clip.Length : StateTime;
-        foreach (var track in clip.Tracks)
+        // Index loops: this runs every frame and an interface enumerator would allocate.
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.Target;
             var fromPos = target.LocalPosition;
             var fromRot = target.LocalRotation;

@@ -110,7 +110,8 @@ public sealed class Runtime : IDisposable
         Ui.Route();
 
         PhaseProbe?.Invoke("physics");
-        while (Clock.TakePhysicsStep())
+        // A press in this frame's UI pass may have paused the game: the step it still owes waits for the resume.
+        while (Clock.TimeScale > 0f && Clock.TakePhysicsStep())
         {
             Clock.InPhysicsStep = true;
             var steps = scene.PhysicsSteps;

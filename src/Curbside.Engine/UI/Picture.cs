@@ -26,6 +26,10 @@ public sealed class Picture : Widget
     /// <summary>Rounded corners in reference units (rectangles without a sprite).</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Shift of the sprite inside the rectangle, in sprite widths and heights; the sprite repeats, so a
+    /// growing offset scrolls it (moving backgrounds).</summary>
+    public System.Numerics.Vector2 TextureOffset { get; set; }
+
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     public bool FillFromEnd { get; set; }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 
 namespace Curbside.Game.Driving;
@@ -37,7 +38,8 @@ public sealed class CameraMove : Component, ILateStep
         var angles = Object.EulerAngles;
         x = angles.Y;
         y = angles.X;
-        FreezeBodyRotation();
+        var body = Object.Get<PhysicsBody>();
+        if (body is not null) body.FreezeRotation = true;
         _camera = Object.Get<CameraView>();
         yield return Wait.Seconds(0.3f);
         target = FindWithTag("Player");
@@ -83,9 +85,6 @@ public sealed class CameraMove : Component, ILateStep
         Object.Position = Vector3.Lerp(Object.Position, desired, Math.Clamp((float)cameraSpeed, 0f, 1f));
         Object.Rotation = rotation;
     }
-
-    // A camera carrying a body must not be spun by it; bodies gain a rotation lock with the physics layer.
-    private void FreezeBodyRotation() { }
 
     public static float ClampAngle(float angle, float min, float max)
     {

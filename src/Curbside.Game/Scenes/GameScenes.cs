@@ -10,5 +10,6 @@ public static class GameScenes
         scenes.Register(EngineBench.Name, EngineBench.Build);
         scenes.Register(PhysicsBench.Name, PhysicsBench.Build);
         scenes.Register(Demo.Name, Demo.Build);
+        scenes.Register(TestDrive.Name, TestDrive.Build);
     }
 }

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.UI;
+
+namespace Curbside.Game.Driving;
+
+/// <summary>
+/// The driving input: the pedal, arrow, gear and guide buttons (and the keys bound to them), the on-screen wheel and
+/// tilt become five commands that go to the truck's vehicle component once a frame.
+/// </summary>
+public sealed class CarInput : Component, IFrameStep
+{
+    public const float BrakeLightIntensity = 1f;
+    public const float BrakeMaterialOn = 0.4343f;
+    public const float BrakeMaterialOff = 0.1f;
+
+    public CarController? carController;
+    public SteeringWheel? SW;
+    public float SteerInput;
+    public float ThrottleInput;
+    public float BrakeInput;
+    public float HandBrakeInput;
+    public bool started;
+    public Sprite? ReverseSprite_D;
+    public Sprite? ReverseSprite_R;
+    public Picture? ReverseTarget;
+    public SceneObject? helperArrow;
+    public SoundSource? reverseAlarm;
+    public bool isReverseTemp;
+    public SceneObject? arrowControlls;
+    public SceneObject? steeringWheelControll;
+    public int controllType;
+    public Vector3 zeroAc;
+    public Vector3 curAc;
+    public float accelSensibility = 10f;
+    public float accelSmooth = 0.5f;
+    public float GetAxisH;
+    public bool ispressfarward;
+    public bool ReverseGear;
+    public float velocityRef;
+
+    protected override void OnCreated() => StartRoutine(StartSequence(), nameof(StartSequence));
+
+    private IEnumerator StartSequence()
+    {
+        yield return Wait.Seconds(0.03f);
+        helperArrow = FindWithTag("Helper");
+        helperArrow?.SetActive(false);
+
+        controllType = 0;
+        if (Store.GetInt(ControllSelection.ControllKey) == 0)
+        {
+            arrowControlls?.SetActive(true);
+            steeringWheelControll?.SetActive(false);
+            controllType = 0;
+        }
+        if (Store.GetInt(ControllSelection.ControllKey) == 1)
+        {
+            arrowControlls?.SetActive(false);
+            steeringWheelControll?.SetActive(true);
+            controllType = 1;
+        }
+        if (Store.GetInt(ControllSelection.ControllKey) == 2)
+        {
+            arrowControlls?.SetActive(false);
+            steeringWheelControll?.SetActive(false);
+            controllType = 2;
+        }
+
+        // The truck is in the scene by then.
+        yield return Wait.Seconds(0.3f);
+        carController = FindWithTag("Player")?.Get<CarController>();
+        if (carController is null) yield break;
+        started = true;
+        reverseAlarm = carController.reverseAlram;
+    }
+
+    public void FrameStep()
+    {
+        if (!started || carController is null) return;
+
+        var target = Runtime.Input.Tilt - zeroAc;
+        curAc = Vector3.Lerp(curAc, target, Math.Clamp(Clock.DeltaTime / accelSmooth, 0f, 1f));
+        GetAxisH = Math.Clamp(curAc.X * accelSensibility, -1f, 1f);
+
+        if (controllType == 1 && SW is not null) SteerInput = SW.GetClampedValue();
+        else if (controllType == 2) SteerInput = GetAxisH;
+
+        carController.Move(SteerInput, ThrottleInput, BrakeInput, HandBrakeInput, isReverseTemp);
+
+        if (Runtime.Input.GetKey(Key.E))
+            Log.Info("SteerInput: " + SteerInput + " ThrottleInput : " + ThrottleInput + "BrakeInput: " + BrakeInput
+                     + " HandBrakeInput : " + HandBrakeInput + " isReverseTemp : " + isReverseTemp);
+    }
+
+    public void Throttle()
+    {
+        ThrottleInput = 1f;
+        BrakeInput = 0f;
+    }
+
+    /// <summary>Release of the accelerator and of the reverse pedal alike.</summary>
+    public void ThrottleRalease()
+    {
+        ThrottleInput = 0f;
+        BrakeInput = 0f;
+        if (reverseAlarm is not null && reverseAlarm.IsPlaying) reverseAlarm.Stop();
+        isReverseTemp = false;
+    }
+
+    public void ReverseThrottle()
+    {
+        BrakeInput = -1f;
+        isReverseTemp = true;
+        if (reverseAlarm is not null && !reverseAlarm.IsPlaying) reverseAlarm.Play();
+    }
+
+    /// <summary>The brake button: works through the handbrake and lights the brake lights.</summary>
+    public void Brake(bool press)
+    {
+        HandBrakeInput = press ? 1f : 0f;
+        if (carController is null) return;
+        var lights = carController.backLights;
+        var intensity = press ? BrakeLightIntensity : 0f;
+        if (lights.Length > 0 && lights[0] is not null) lights[0].Intensity = intensity;
+        if (lights.Length > 1 && lights[1] is not null) lights[1].Intensity = intensity;
+        carController.carBackLightMaterial?.SetFloat("_Intensity", press ? BrakeMaterialOn : BrakeMaterialOff);
+    }
+
+    public void HandBrake(bool press) => HandBrakeInput = press ? 1f : 0f;
+
+    /// <summary>The gear button: only its icon changes.</summary>
+    public void ToggleReverse()
+    {
+        ReverseGear = !ReverseGear;
+        if (ReverseTarget is not null) ReverseTarget.Sprite = ReverseGear ? ReverseSprite_R : ReverseSprite_D;
+    }
+
+    public void ToggleHelper() => helperArrow?.SetActive(!helperArrow.ActiveSelf);
+
+    public void Steer(bool left) => SteerInput = left ? -1f : 1f;
+
+    public void SteerRelease() => SteerInput = 0f;
+
+    /// <summary>Tilt calibration: the attitude now reads as straight ahead.</summary>
+    public void ResetAxes()
+    {
+        zeroAc = Runtime.Input.Tilt;
+        curAc = Vector3.Zero;
+    }
+}

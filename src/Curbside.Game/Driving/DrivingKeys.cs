@@ -1,0 +1,117 @@
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+
+namespace Curbside.Game.Driving;
+
+/// <summary>
+/// Keyboard and gamepad on the driving screen: they press and release the same driving-input operations as the
+/// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse, A/D, Left/Right,
+/// the stick or the d-pad steer, Space or the bottom face button brake, Shift or the right bumper pull the handbrake,
+/// C camera, R reset, H horn, T gear toggle, G guide arrow.
+/// </summary>
+public sealed class DrivingKeys : Component, IFrameStep
+{
+    /// <summary>A trigger or stick counts as pressed beyond this and as released below <see cref="ReleaseLevel"/>.</summary>
+    public const float PressLevel = 0.5f;
+    public const float ReleaseLevel = 0.3f;
+
+    /// <summary>How fast the steer keys turn the on-screen wheel, degrees per second.</summary>
+    public float wheelTurnSpeed = 400f;
+
+    public CarInput? carInput;
+    public CameraManager? cameras;
+
+    private bool _throttle;
+    private bool _reverse;
+    private bool _brake;
+    private bool _handbrake;
+    private int _steer;
+    private bool _turningWheel;
+    private bool _triggerThrottle;
+    private bool _triggerReverse;
+    private int _stickSteer;
+
+    protected override void OnStarted()
+    {
+        carInput ??= FindByType<CarInput>();
+        cameras ??= FindByType<CameraManager>();
+    }
+
+    public void FrameStep()
+    {
+        if (carInput is null) return;
+        var input = Runtime.Input;
+
+        _triggerThrottle = Latch(_triggerThrottle, input.GetGamepadAxis(GamepadAxis.RightTrigger));
+        _triggerReverse = Latch(_triggerReverse, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
+        var stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        _stickSteer = stick > PressLevel ? 1 : stick < -PressLevel ? -1 : MathF.Abs(stick) < ReleaseLevel ? 0 : _stickSteer;
+
+        var throttle = input.GetKey(Key.W) || input.GetKey(Key.Up) || _triggerThrottle;
+        var reverse = input.GetKey(Key.S) || input.GetKey(Key.Down) || _triggerReverse;
+        Pedals(throttle, reverse);
+
+        var left = input.GetKey(Key.A) || input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft) || _stickSteer < 0;
+        var right = input.GetKey(Key.D) || input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight) || _stickSteer > 0;
+        Steering(left == right ? 0 : left ? -1 : 1);
+
+        var brake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
+        if (brake != _brake) carInput.Brake(_brake = brake);
+        var handbrake = input.ShiftHeld || input.GetGamepadButton(GamepadButton.RightBumper);
+        if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
+
+        if (input.GetKeyDown(Key.C) || input.GetGamepadButtonDown(GamepadButton.North)) cameras?.NextCam();
+        if (input.GetKeyDown(Key.R) || input.GetGamepadButtonDown(GamepadButton.Back)) ResetTruck();
+        if (input.GetKeyDown(Key.H) || input.GetGamepadButtonDown(GamepadButton.LeftStick)) SoundHorn();
+        if (input.GetKeyDown(Key.T) || input.GetGamepadButtonDown(GamepadButton.East)) carInput.ToggleReverse();
+        if (input.GetKeyDown(Key.G)) carInput.ToggleHelper();
+    }
+
+    private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);
+
+    // The pedals are level-triggered and one release clears both, so a key still held is pressed again.
+    private void Pedals(bool throttle, bool reverse)
+    {
+        var released = (_throttle && !throttle) || (_reverse && !reverse);
+        if (released) carInput!.ThrottleRalease();
+        if (throttle && (!_throttle || released)) carInput!.Throttle();
+        if (reverse && (!_reverse || released)) carInput!.ReverseThrottle();
+        _throttle = throttle;
+        _reverse = reverse;
+    }
+
+    private void Steering(int direction)
+    {
+        var input = carInput!;
+        if (input.controllType == 1 && input.SW is { } wheel)
+        {
+            // In the wheel scheme the keys turn the on-screen wheel; it springs back when they let go.
+            if (direction != 0 && (!wheel.wheelBeingHeld || _turningWheel))
+            {
+                _turningWheel = wheel.wheelBeingHeld = true;
+                wheel.wheelAngle = Euler.MoveTowards(wheel.wheelAngle, direction * wheel.maximumSteeringAngle, wheelTurnSpeed * Clock.DeltaTime);
+            }
+            else if (direction == 0 && _turningWheel)
+            {
+                _turningWheel = wheel.wheelBeingHeld = false;
+            }
+        }
+        else if (direction != _steer)
+        {
+            // The tilt scheme reads the virtual accelerometer, which these keys and the stick lean by themselves.
+            if (direction == 0) input.SteerRelease();
+            else input.Steer(direction < 0);
+        }
+        _steer = direction;
+    }
+
+    /// <summary>The horn button.</summary>
+    public void SoundHorn()
+    {
+        var horn = FindWithTag("Player")?.FindChild("Horn")?.Get<SoundSource>();
+        horn?.Play();
+    }
+
+    /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
+    public void ResetTruck() => FindByType<setZaxisRotaion>()?.ResetcarPostion();
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+
+namespace Curbside.Game.Levels;
+
+/// <summary>The ride scene's pause menu: shows the wallet, freezes the game, and leaves or restarts the scene.</summary>
+public sealed class PauseMen : Component
+{
+    public const string MainMenuScene = "MainManu";
+
+    public SceneObject PauseMenu = null!;
+    public Label AllScore = null!;
+
+    public void Pause()
+    {
+        PauseMenu.SetActive(true);
+        AllScore.Text = "Total Score is :   " + Store.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+        Clock.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        PauseMenu.SetActive(false);
+        Clock.TimeScale = 1f;
+    }
+
+    public void Retry()
+    {
+        PauseMenu.SetActive(false);
+        Clock.TimeScale = 1f;
+        Scenes.Load(Scenes.ActiveName);
+    }
+
+    public void Exit()
+    {
+        Clock.TimeScale = 1f;
+        Scenes.Load(MainMenuScene);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+
+namespace Curbside.Game.Levels;
+
+/// <summary>A stopwatch label counting game time up from the moment its scene started: "mm : ss : hh".</summary>
+public sealed class Timer : Component, IFrameStep
+{
+    public Label timerLabel = null!;
+    public float timecount;
+    public float starttime;
+    public int minutes;
+    public int seconds;
+    public int fraction;
+
+    private long _shown = -1;
+    private double _start;
+
+    protected override void OnCreated()
+    {
+        _start = Clock.Time;
+        starttime = (float)_start;
+    }
+
+    public void FrameStep()
+    {
+        // Subtract in double: a float start time loses hundredths after a long session.
+        timecount = (float)(Clock.Time - _start);
+        minutes = (int)MathF.Floor(timecount / 60f);
+        seconds = (int)MathF.Floor(timecount % 60f);
+        fraction = (int)MathF.Floor(timecount * 100f % 100f);
+        // Hundredths change nearly every frame; format only when the reading moves.
+        var key = ((long)minutes * 100 + seconds) * 100 + fraction;
+        if (key == _shown) return;
+        _shown = key;
+        timerLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
+    }
+}

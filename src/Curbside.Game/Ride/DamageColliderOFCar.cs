@@ -1,0 +1,34 @@
+using System.Collections;
+using Curbside.Engine;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Game.Ride;
+
+/// <summary>An obstacle: a truck hitting it loses condition, flashes the hit image and upsets the passenger for 7 s.</summary>
+public sealed class DamageColliderOFCar : Component, ICollisionHandler
+{
+    public const float UpsetSeconds = 7f;
+
+    public GameManager_Zandrel Obj = null!;
+
+    protected override void OnCreated() => Obj = FindByType<GameManager_Zandrel>()!;
+
+    public void CollisionBegin(in Contact contact)
+    {
+        Log.Info("Collion Happen HEre");
+        if (!RideTags.Is(contact.Other, RideTags.Player)) return;
+        Obj.Emoji[0].SetActive(false);
+        Obj.Emoji[1].SetActive(true);
+        // Each hit restores the usual face 7 s after itself, even if a later hit followed.
+        StartRoutine(RestoreFace());
+        StartRoutine(Obj.ShowAndHideDamageImage());
+        Obj.DamageOnCollision();
+    }
+
+    private IEnumerator RestoreFace()
+    {
+        yield return Wait.Seconds(UpsetSeconds);
+        Obj.Emoji[1].SetActive(false);
+        Obj.Emoji[0].SetActive(true);
+    }
+}

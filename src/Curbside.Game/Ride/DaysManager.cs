@@ -1,0 +1,49 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+
+namespace Curbside.Game.Ride;
+
+/// <summary>The workday: day n asks for n + 2 rides; meeting the target pays 200 and starts the next day.</summary>
+public sealed class DaysManager : Component, IFrameStep
+{
+    public const string DayKey = "Day";
+    public const int DayBonus = 200;
+
+    public Label CurrentDayText = null!;
+    public Label TargetIs = null!;
+    public Label CurrentIs = null!;
+    public int Targetis_Count;
+
+    private TextCache _targetShown;
+    private TextCache _currentShown;
+    private TextCache _dayShown;
+
+    public void FrameStep()
+    {
+        TargetIs_fun();
+        var day = Store.GetInt(DayKey);
+        if (_dayShown.Changed(day)) CurrentDayText.Text = day.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void TargetIs_fun()
+    {
+        Targetis_Count = Store.GetInt(DayKey) + 2;
+        var rides = Store.GetInt(GameManager_Zandrel.CurrentRideKey);
+        if (_targetShown.Changed(Targetis_Count)) TargetIs.Text = Targetis_Count.ToString(CultureInfo.InvariantCulture);
+        if (_currentShown.Changed(rides)) CurrentIs.Text = rides.ToString(CultureInfo.InvariantCulture);
+        if (Targetis_Count != rides) return;
+        Store.SetInt(GameManager_Zandrel.CoinsKey, Store.GetInt(GameManager_Zandrel.CoinsKey) + DayBonus);
+        FindByType<GameManager_Zandrel>()?.Taskcomplete.SetActive(true);
+        Store.DeleteKey(GameManager_Zandrel.CurrentRideKey);
+        Store.SetInt(DayKey, Store.GetInt(DayKey) + 1);
+    }
+
+    public void nextDay()
+    {
+        var day = Store.GetInt(DayKey) + 1;
+        Store.SetInt(DayKey, day);
+        Log.Info("Day Add here and now current day is:" + day.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Curbside.Engine;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Game.Ride;
+
+/// <summary>
+/// The loading point at the truck: when the walking passenger reaches it, the bed opens, two bags go in, the ride
+/// timer starts and the truck is released.
+/// </summary>
+public sealed class TargetScript : Component, ITriggerHandler
+{
+    public GameManager_Zandrel ct = null!;
+
+    protected override void OnCreated() => ct = FindByType<GameManager_Zandrel>()!;
+
+    public void TriggerEnter(Volume other)
+    {
+        if (!RideTags.Is(other, RideTags.WalkingMan)) return;
+        Log.Info("Here Is a Man");
+        ct.isWalk = false;
+        FindWithTag(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = false;
+        ct.DigiiFun_Open();
+        StartNamedRoutine(WaitForClose());
+    }
+
+    public void TriggerStay(Volume other) { }
+
+    public void TriggerExit(Volume other) { }
+
+    public IEnumerator WaitForClose()
+    {
+        yield return Wait.Seconds(3f);
+        ct.LoadingImage.SetActive(true);
+        ct.SetFirstChild(RideTags.Luggage, false);
+        ct.showRandomBagInDiggiOFTruck();
+        yield return Wait.Seconds(2f);
+        ct.LoadingImage.SetActive(false);
+        yield return Wait.Seconds(2f);
+        ct.isWalk2 = true;
+        yield return Wait.Seconds(4f);
+        ct.TimerGameObject.SetActive(true);
+        FindByType<TimerManager>()?.TimeStart();
+        ct.afterReachtheTarget();
+        yield return Wait.Seconds(1f);
+        ct.DigiiFun_Close();
+    }
+}

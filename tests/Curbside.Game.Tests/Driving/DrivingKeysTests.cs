@@ -1,0 +1,146 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Driving;
+
+namespace Curbside.Game.Tests.Driving;
+
+public class DrivingKeysTests
+{
+    private static TruckWorld Drive(int scheme = 0)
+    {
+        var t = new TruckWorld(controls: true, store: s => s.SetInt(ControllSelection.ControllKey, scheme));
+        t.Seconds(0.4f);
+        return t;
+    }
+
+    private static void Key(TruckWorld t, Key key, bool held)
+    {
+        t.World.Runtime.Input.SetKey(key, held);
+        t.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(Curbside.Engine.Key.W)]
+    [InlineData(Curbside.Engine.Key.Up)]
+    public void Accelerator_keys_press_and_release_the_pedal(Key key)
+    {
+        using var t = Drive();
+        Key(t, key, true);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+        Key(t, key, false);
+        Assert.Equal(0f, t.Input.ThrottleInput);
+    }
+
+    [Fact]
+    public void Letting_go_of_one_pedal_key_keeps_the_other_pressed()
+    {
+        using var t = Drive();
+        Key(t, Curbside.Engine.Key.S, true);
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        Assert.True(t.Audio.reverseAlarm!.IsPlaying);
+        Key(t, Curbside.Engine.Key.W, true);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+        Key(t, Curbside.Engine.Key.W, false);
+        Assert.Equal(0f, t.Input.ThrottleInput);
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        Assert.True(t.Input.isReverseTemp);
+        Key(t, Curbside.Engine.Key.S, false);
+        Assert.False(t.Input.isReverseTemp);
+        Assert.False(t.Audio.reverseAlarm.IsPlaying);
+    }
+
+    [Fact]
+    public void Steer_keys_use_the_arrow_operations_and_cancel_each_other()
+    {
+        using var t = Drive();
+        Key(t, Curbside.Engine.Key.A, true);
+        Assert.Equal(-1f, t.Input.SteerInput);
+        Key(t, Curbside.Engine.Key.Right, true);
+        Assert.Equal(0f, t.Input.SteerInput);
+        Key(t, Curbside.Engine.Key.A, false);
+        Assert.Equal(1f, t.Input.SteerInput);
+        Key(t, Curbside.Engine.Key.Right, false);
+        Assert.Equal(0f, t.Input.SteerInput);
+    }
+
+    [Fact]
+    public void In_the_wheel_scheme_steer_keys_turn_the_on_screen_wheel_and_it_springs_back()
+    {
+        using var t = Drive(1);
+        var wheel = t.Input.SW!;
+        t.World.Runtime.Input.SetKey(Curbside.Engine.Key.D, true);
+        t.Seconds(1f);
+        Assert.Equal(wheel.maximumSteeringAngle, wheel.wheelAngle);
+        Assert.Equal(1f, t.Input.SteerInput);
+        Key(t, Curbside.Engine.Key.D, false);
+        t.Seconds(1.1f);
+        Assert.Equal(0f, wheel.wheelAngle, 0.001f);
+        Assert.False(wheel.wheelBeingHeld);
+    }
+
+    [Fact]
+    public void In_the_tilt_scheme_steer_keys_lean_the_virtual_accelerometer()
+    {
+        using var t = Drive(2);
+        t.World.Runtime.Input.SetKey(Curbside.Engine.Key.Left, true);
+        t.Seconds(2f);
+        Assert.Equal(-1f, t.Input.SteerInput, 0.001f);
+        Key(t, Curbside.Engine.Key.Left, false);
+        t.Seconds(5f);
+        Assert.Equal(0f, t.Input.SteerInput, 0.01f);
+    }
+
+    [Fact]
+    public void Space_brakes_with_the_lights_and_shift_pulls_the_handbrake()
+    {
+        using var t = Drive();
+        Key(t, Curbside.Engine.Key.Space, true);
+        Assert.Equal(1f, t.Input.HandBrakeInput);
+        Assert.Equal(1f, t.Car.backLights[0].Intensity);
+        Key(t, Curbside.Engine.Key.Space, false);
+        Assert.Equal(0f, t.Input.HandBrakeInput);
+        Key(t, Curbside.Engine.Key.LeftShift, true);
+        Assert.Equal(1f, t.Input.HandBrakeInput);
+        Assert.Equal(0f, t.Car.backLights[0].Intensity);
+    }
+
+    [Fact]
+    public void Camera_reset_horn_and_gear_keys()
+    {
+        using var t = Drive();
+        t.Seconds(0.2f);
+        Key(t, Curbside.Engine.Key.C, true);
+        Key(t, Curbside.Engine.Key.C, false);
+        Assert.Equal(1, t.Screen!.Cameras.CameraID);
+        var y = t.Truck.Position.Y;
+        Key(t, Curbside.Engine.Key.R, true);
+        Assert.True(t.Truck.Position.Y > y + 4f);
+        Key(t, Curbside.Engine.Key.H, true);
+        Assert.True(t.Truck.FindChild("Horn")!.Get<Curbside.Engine.Audio.SoundSource>()!.IsPlaying);
+        Key(t, Curbside.Engine.Key.T, true);
+        Assert.True(t.Input.ReverseGear);
+    }
+
+    [Fact]
+    public void Gamepad_triggers_drive_and_the_bottom_face_button_brakes()
+    {
+        using var t = Drive();
+        var pad = t.World.Runtime.Input;
+        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f);
+        t.Frames(1);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.4f); // between the two levels: still pressed
+        t.Frames(1);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.1f);
+        pad.SetGamepadAxis(GamepadAxis.LeftTrigger, 1f);
+        t.Frames(1);
+        Assert.Equal(0f, t.Input.ThrottleInput);
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        pad.SetGamepadAxis(GamepadAxis.LeftX, -0.9f);
+        pad.SetGamepadButton(GamepadButton.South, true);
+        t.Frames(1);
+        Assert.Equal(-1f, t.Input.SteerInput);
+        Assert.Equal(1f, t.Input.HandBrakeInput);
+    }
+}

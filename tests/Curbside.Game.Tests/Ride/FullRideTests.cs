@@ -1,0 +1,167 @@
+using Curbside.Engine.Animation;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Tests.Ride;
+
+/// <summary>One whole ride, driven only by moving the truck and pressing what the panels offer.</summary>
+public class FullRideTests
+{
+    [Fact]
+    public void A_ride_goes_from_the_call_to_the_payment_through_contacts_alone()
+    {
+        var start = RideWorld.BlockCenter('A') + new System.Numerics.Vector3(0f, 0f, 35f);
+        using var w = RideWorld.Create(start, keys: s => s.SetInt("Coins", 500)).Settled();
+        var ride = w.Ride;
+        var sound = w.Kit.Sound;
+        var camera = w.Truck.FindDescendant("Loading camera")!.Get<CameraView>()!;
+        var cover = w.Truck.FindDescendant("Bed cover")!.Get<AnimationStates>()!;
+
+        // 1. The call rings 10 s in.
+        w.StepUntil(() => w.Hud.CallPanel.ActiveSelf, 10f, "the call");
+        Assert.InRange(w.Runtime.Clock.SceneTime, 9.99, 10.02);
+        Assert.True(sound.PhoneBellRing.IsPlaying);
+
+        // 2. Accepting pauses under the message; nothing is chosen while it is up.
+        w.Click(w.Hud.AcceptCall);
+        Assert.Equal(0f, w.Runtime.Clock.TimeScale);
+        Assert.False(sound.PhoneBellRing.IsPlaying);
+        Assert.True(w.Hud.CallMessage.ActiveSelf);
+        w.Seconds(2f);
+        Assert.Empty(w.ActivePoints());
+        w.Click(w.Hud.CloseCallMessage);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
+
+        // 3. The first physics step in block A picks a point there, with its marker, passenger and luggage.
+        w.Frames(1);
+        var (pickBlock, pick) = w.SingleActivePoint();
+        Assert.Equal('A', pickBlock);
+        Assert.True(w.Log.Contains("We are in Block A"));
+        Assert.True(RideWorld.MarkerOf(pick).IsDrawn);
+        Assert.True(RideWorld.PassengerOf(pick).ActiveSelf);
+        Assert.True(RideWorld.LuggageOf(pick).ActiveSelf);
+        Assert.False(ride.CheckTheBlockNumber);
+
+        // 4. Stopping in the zone: the count-down, then the truck is frozen and the passenger walks over.
+        w.DriveInto(pick);
+        Assert.True(w.StepUntil(() => w.CountDownShown() == 0, 1.1f, "first count-down image") > 0);
+        w.StepUntil(() => w.CountDownShown() == 1, 1.1f, "second image");
+        w.StepUntil(() => w.CountDownShown() == 2, 1.1f, "third image");
+        Assert.False(w.TruckBody.IsKinematic);
+        w.StepUntil(() => w.TruckBody.IsKinematic, 1.1f, "freeze");
+        Assert.Equal(-1, w.CountDownShown());
+        Assert.True(camera.IsDrawing);
+        Assert.False(w.Hud.DrivingControls.ActiveSelf);
+        Assert.False(w.Hud.Horn.Object.ActiveSelf);
+        Assert.False(RideWorld.MarkerOf(pick).Visible);
+        Assert.True(ride.isWalk);
+        Assert.False(ride.isPickPoint);
+
+        // 5. Loading: the passenger reaches the truck, the bed opens and two bags go in.
+        var man = RideWorld.PassengerOf(pick);
+        w.StepUntil(() => w.Log.Contains("Here Is a Man"), 8f, "the passenger reaching the truck");
+        Assert.False(ride.isWalk);
+        Assert.True(cover.GetBool("Open"));
+        w.Seconds(3.05f);
+        Assert.True(w.Hud.LoadingImage.ActiveSelf);
+        Assert.False(RideWorld.LuggageOf(pick).ActiveSelf);
+        Assert.True(ride.cts!.BagsInTrucks[0].ActiveSelf && ride.cts.BagsInTrucks[1].ActiveSelf);
+        w.Seconds(2f);
+        Assert.False(w.Hud.LoadingImage.ActiveSelf);
+        w.Seconds(2f);
+        Assert.True(ride.isWalk2);
+        w.Seconds(4f);
+        // 11 s after arrival: the timer runs, the truck is released and the pick-up point is gone.
+        Assert.True(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.True(w.Kit.Timer.IsScheduled("Counter"));
+        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(camera.IsDrawing);
+        Assert.True(w.Hud.DrivingControls.ActiveSelf);
+        Assert.False(man.ActiveSelf);
+        Assert.False(pick.ActiveSelf);
+        Assert.True(ride.isPickPoint);
+        Assert.Equal(1, sound.LetsGoSound.PlayCount);
+        // From here to the end of the unloading every frame must see the drop-off flag.
+        var framesWithoutFlag = 0;
+        var watching = true;
+        w.Runtime.PhaseProbe = phase =>
+        {
+            if (watching && phase == "end" && !ride.isPickPoint) framesWithoutFlag++;
+        };
+        w.Seconds(1f);
+        Assert.True(cover.GetBool("Close"));
+
+        // 6. 3 s after loading a drop-off is chosen in another block.
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2.1f, "the drop-off");
+        var (dropBlock, drop) = w.SingleActivePoint();
+        Assert.NotEqual('A', dropBlock);
+        Assert.True(RideWorld.MarkerOf(drop).IsDrawn);
+        Assert.False(RideWorld.PassengerOf(drop).ActiveSelf);
+
+        // 7. Drive there and stop; the 9 s unloading ends the ride. isPickPoint holds until then.
+        var limit = w.Kit.Timer.TotalTimeis[w.Kit.Timer.rend];
+        w.DriveInto(drop);
+        Assert.True(ride.isPickPoint);
+        w.StepUntil(() => w.TruckBody.IsKinematic, 4.1f, "freeze at the drop-off");
+        Assert.True(ride.isPickPoint);
+        Assert.False(ride.isWalk || ride.isWalk2);
+        w.Seconds(3.05f);
+        Assert.True(RideWorld.PassengerOf(drop).ActiveSelf);
+        Assert.False(w.Kit.Timer.IsScheduled("Counter"));
+        var left = w.Kit.Timer.RemaingTimeis;
+        w.Frames(6 * 60 - 4);
+        watching = false;
+        Assert.Equal(0, framesWithoutFlag);
+        Assert.True(ride.isPickPoint);
+        Assert.Equal(0, w.Store.GetInt("currentRide"));
+        w.Frames(1);
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.False(ride.isPickPoint);
+        Assert.False(drop.ActiveSelf);
+        Assert.False(w.TruckBody.IsKinematic);
+        Assert.Equal(1, sound.Complete.PlayCount);
+        Assert.Equal(1, sound.MissionUp.PlayCount);
+
+        // 8. The panel shows the pay, already in the wallet.
+        var fare = 2 * (int)(limit - left);
+        var bonus = (int)(2f * left) / 3;
+        Assert.True(w.Hud.RideComplete.ActiveSelf);
+        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.Equal(500 + fare + bonus, w.Coins);
+        Assert.Equal((fare + bonus).ToString(), w.Hud.Sum.Text);
+        Assert.Equal(TimerManager.MinutesSeconds((int)left), w.Hud.CompleteTime.Text);
+
+        // 9. Closing it brings the next call 10 s later.
+        var rings = sound.PhoneBellRing.PlayCount;
+        w.Click(w.Hud.CloseRideComplete);
+        Assert.False(w.Hud.RideComplete.ActiveSelf);
+        Assert.False(ride.cts.BagsInTrucks[0].ActiveSelf);
+        Assert.Equal((500 + fare + bonus).ToString(), w.Hud.Wallet.Text);
+        w.Seconds(9.9f);
+        Assert.Equal(rings, sound.PhoneBellRing.PlayCount);
+        w.Seconds(0.2f);
+        Assert.Equal(rings + 1, sound.PhoneBellRing.PlayCount);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_rides_meet_the_first_days_target_and_start_day_one()
+    {
+        var start = RideWorld.BlockCenter('C') + new System.Numerics.Vector3(0f, 0f, 35f);
+        using var w = RideWorld.Create(start, seed: 7).Settled();
+        var first = w.CompleteRide();
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.False(w.Hud.TaskComplete.ActiveSelf);
+        var second = w.CompleteRide();
+
+        Assert.True(first > 0 && second > 0);
+        Assert.Equal(first + second + 200, w.Coins);
+        Assert.Equal(1, w.Store.GetInt("Day"));
+        Assert.False(w.Store.HasKey("currentRide"));
+        Assert.True(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal("3", w.Hud.Target.Text);
+        Assert.Equal("1", w.Hud.Day.Text);
+        Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
+}

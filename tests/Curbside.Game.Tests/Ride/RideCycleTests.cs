@@ -1,0 +1,152 @@
+using System.Numerics;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Tests.Ride;
+
+/// <summary>Calls, charges and rides that end badly.</summary>
+public class RideCycleTests
+{
+    private static Vector3 InBlock(char block) => RideWorld.BlockCenter(block) + new Vector3(0f, 0f, 35f);
+
+    [Fact]
+    public void Rejecting_a_call_with_40_coins_leaves_minus_60_and_the_next_call_rings_10_s_later()
+    {
+        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 40)).Settled();
+        w.StepUntil(() => w.Hud.CallPanel.ActiveSelf, 10f, "the call");
+        var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
+        w.Click(w.Hud.RejectCall);
+        Assert.Equal(-60, w.Coins);
+        Assert.False(w.Hud.CallPanel.ActiveSelf);
+        Assert.False(w.Kit.Sound.PhoneBellRing.IsPlaying);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
+        w.Frames(1);
+        Assert.Equal("-60", w.Hud.Wallet.Text);
+
+        w.Seconds(9.95f);
+        Assert.False(w.Hud.CallPanel.ActiveSelf);
+        w.Seconds(0.1f);
+        Assert.True(w.Hud.CallPanel.ActiveSelf);
+        Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
+        Assert.Equal(-60, w.Coins);
+    }
+
+    [Fact]
+    public void Two_waiting_calls_both_ring_each_10_s_after_its_own_start()
+    {
+        using var w = RideWorld.Create();
+        w.Seconds(4f);
+        w.Ride.Call_Revceving_For_Ride();
+        w.Seconds(5.95f);
+        Assert.Equal(0, w.Kit.Sound.PhoneBellRing.PlayCount);
+        w.Seconds(0.1f);
+        Assert.Equal(1, w.Kit.Sound.PhoneBellRing.PlayCount);
+        w.Seconds(3.9f);
+        Assert.Equal(1, w.Kit.Sound.PhoneBellRing.PlayCount);
+        w.Seconds(0.1f);
+        Assert.Equal(2, w.Kit.Sound.PhoneBellRing.PlayCount);
+        Assert.True(w.Hud.CallPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wallet_operations_have_no_lower_bound()
+    {
+        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 30));
+        w.Ride.BuyProduct(100);
+        Assert.Equal(-70, w.Coins);
+        w.Ride.PickDollar(20);
+        Assert.Equal(-50, w.Coins);
+        Assert.Equal("-50", w.Log.Lines[^1].Text);
+    }
+
+    [Fact]
+    public void After_a_ride_runs_out_of_time_the_next_stop_is_a_pick_up_again()
+    {
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        w.AcceptNextCall();
+        var drop = w.PickUpPassenger();
+        Assert.True(w.Ride.isPickPoint);
+        w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
+        Assert.Empty(w.ActivePoints());
+        Assert.False(RideWorld.MarkerOf(drop).Visible);
+        Assert.True(w.Hud.FinePanel.ActiveSelf);
+        Assert.Equal(200, w.Coins);
+        Assert.False(w.Ride.isPickPoint);
+        w.Click(w.Hud.CloseFine);
+
+        // The fine's own call comes; the next stop loads a passenger instead of unloading nobody.
+        w.AcceptNextCall();
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
+        w.Park(w.SingleActivePoint().Point.Position);
+        w.StepUntil(() => w.TruckBody.IsKinematic, 4.2f, "the count-down");
+        Assert.True(w.Ride.isWalk);
+        w.Seconds(9.5f);
+        Assert.Equal(0, w.Store.GetInt("currentRide"));
+        Assert.False(w.Hud.RideComplete.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_time_out_early_in_the_unloading_does_not_stop_it_half_way()
+    {
+        // 8 s: loading ends, 3 s later the drop-off appears, the truck is there at once, 4 s of count-down, and the
+        // time runs out 1 s into the unloading.
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [8f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        w.AcceptNextCall();
+        var drop = w.PickUpPassenger();
+        w.Park(drop.Position);
+        w.StepUntil(() => w.TruckBody.IsKinematic, 4.2f, "the drop-off count-down");
+        w.StepUntil(() => w.Log.Contains("Mission Fail"), 2f, "the time-out");
+        Assert.False(drop.ActiveSelf);
+
+        w.Seconds(8.5f);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+        Assert.False(w.TruckBody.IsKinematic);
+        Assert.True(w.Hud.DrivingControls.ActiveSelf);
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.True(w.Hud.RideComplete.ActiveSelf);
+        Assert.False(w.Ride.isPickPoint);
+    }
+
+    [Fact]
+    public void A_passenger_shown_again_waits_at_the_kerb_not_where_the_last_ride_left_them()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
+        var point = w.SingleActivePoint().Point;
+        var man = RideWorld.PassengerOf(point);
+        var kerb = man.Position;
+        w.PickUpPassenger();
+        Assert.False(man.ActiveSelf);
+
+        // The same point chosen again later (as a drop-off here): the passenger gets out at the kerb.
+        point.SetActive(true);
+        man.SetActive(true);
+        Assert.Equal(kerb, man.Position);
+        w.Frames(2);
+        Assert.InRange(Vector3.Distance(kerb, man.Position), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void A_passenger_on_the_far_side_walks_around_the_truck_to_the_loading_point()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
+        var point = w.SingleActivePoint().Point;
+        var man = RideWorld.PassengerOf(point);
+        // Turned round, the truck has its loading side away from the kerb where the passenger waits.
+        w.Truck.Rotation = Curbside.Engine.Euler.FromDegrees(0f, 180f, 0f);
+        w.Park(point.Position);
+        w.StepUntil(() => w.Ride.isWalk, 4.2f, "the count-down");
+
+        var inside = 0;
+        w.StepUntil(() =>
+        {
+            var local = w.Truck.InverseTransformPoint(man.Position);
+            if (MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 2.6f) inside++;
+            return w.Log.Contains("Here Is a Man");
+        }, 12f, "the passenger reaching the loading point");
+        Assert.Equal(0, inside);
+        Assert.True(w.Truck.InverseTransformPoint(man.Position).X > 1f);
+    }
+}

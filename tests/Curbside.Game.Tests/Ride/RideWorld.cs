@@ -1,0 +1,242 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Tests.Ride;
+
+/// <summary>
+/// A small ride scene: four block volumes (A top-left, B top-right, C bottom-left, D bottom-right, 100 m square
+/// each), two points per block 20 m either side of its centre, a "Player" truck moved by the test, a ground slab,
+/// and the whole gameplay layer from <see cref="RideSceneBuilder"/>.
+/// </summary>
+internal sealed class RideWorld : IDisposable
+{
+    public static readonly Vector3 Outside = new(0f, 0f, 400f);
+
+    public Runtime Runtime { get; }
+    public RideSceneBuilder Kit { get; private set; } = null!;
+    public SceneObject Truck { get; private set; } = null!;
+    public PhysicsBody TruckBody { get; private set; } = null!;
+    public SoundSource TruckSound { get; private set; } = null!;
+
+    public GameManager_Zandrel Ride => Kit.Controller;
+    public RideHud Hud => Kit.Hud;
+    public KeyStore Store => Runtime.Store;
+    public Log Log => Runtime.Log;
+
+    private RideWorld(Runtime runtime) => Runtime = runtime;
+
+    public static Vector3 BlockCenter(char block) => block switch
+    {
+        'A' => new Vector3(-50f, 0f, 50f),
+        'B' => new Vector3(50f, 0f, 50f),
+        'C' => new Vector3(-50f, 0f, -50f),
+        'D' => new Vector3(50f, 0f, -50f),
+        _ => throw new ArgumentOutOfRangeException(nameof(block)),
+    };
+
+    /// <summary>Builds and loads the scene; <paramref name="start"/> is where the truck stands.</summary>
+    public static RideWorld Create(Vector3? start = null, RideTuning? tuning = null, Action<KeyStore>? keys = null,
+        Action<RideSceneBuilder>? extra = null, int seed = 1)
+    {
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        keys?.Invoke(runtime.Store);
+        var world = new RideWorld(runtime);
+        runtime.Scenes.Register("Ride test", scene => world.Build(scene, start ?? Outside, tuning, extra));
+        runtime.Scenes.LoadNow("Ride test");
+        return world;
+    }
+
+    /// <summary>Steps past the loading cover (2 s), so the panels below it can be clicked.</summary>
+    public RideWorld Settled()
+    {
+        Seconds(2.1f);
+        return this;
+    }
+
+    private void Build(Scene scene, Vector3 start, RideTuning? tuning, Action<RideSceneBuilder>? extra)
+    {
+        var ground = scene.CreateObject("Ground");
+        ground.Position = new Vector3(0f, -0.5f, 0f);
+        ground.Add(new BoxVolume { Size = new Vector3(1000f, 1f, 1000f) });
+
+        Truck = scene.CreateObject("Truck");
+        Truck.Position = start;
+        // A real body on the ground: the ride freezes it (kinematic) for loading and releases it after.
+        TruckBody = Truck.Add(new PhysicsBody { Mass = 1800f });
+        Truck.Add(new BoxVolume { Size = new Vector3(2f, 1.6f, 5.2f), Center = new Vector3(0f, 0.8f, 0f) });
+        TruckSound = Truck.Add(new SoundSource { Clip = SoundClip.Tone(90f, 1f), Loop = true, Enabled = false });
+
+        Kit = new RideSceneBuilder(scene, tuning);
+        Kit.FitTruck(Truck);
+        foreach (var block in "ABCD")
+        {
+            var c = BlockCenter(block);
+            Kit.AddBlock(block, c + new Vector3(0f, 5f, 0f), new Vector3(100f, 10f, 100f));
+            Kit.AddPoint(block, c + new Vector3(-20f, 0f, 0f));
+            Kit.AddPoint(block, c + new Vector3(20f, 0f, 0f));
+        }
+        extra?.Invoke(Kit);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+
+    // ---- stepping ----------------------------------------------------------------------------------------------
+
+    public void Frames(int n) => Runtime.StepFrames(n);
+
+    public void Seconds(float s) => Runtime.StepFrames((int)MathF.Round(s * 60f));
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.</summary>
+    public int StepUntil(Func<bool> done, float limit, string what)
+    {
+        var frames = 0;
+        while (!done())
+        {
+            Assert.True(frames < limit * 60f, $"{what}: not within {limit} s");
+            Runtime.StepFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    // ---- acting ------------------------------------------------------------------------------------------------
+
+    /// <summary>Clicks a button with the pointer at its centre, as a player would (press, hold, release: 3 frames).</summary>
+    public void Click(Button button)
+    {
+        Assert.True(button.Object.ActiveInHierarchy, $"button \"{button.Object.Name}\" is not on screen");
+        var r = button.ScreenRect;
+        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Runtime.Ui.Refresh();
+        var top = Runtime.Ui.HitTest(at);
+        Assert.True(top == button, $"\"{button.Object.Name}\" is covered by \"{top?.Object.Name}\"");
+        Runtime.Input.SetPointer(at, true);
+        Frames(2);
+        Runtime.Input.SetPointer(at, false);
+        Frames(1);
+    }
+
+    /// <summary>Puts the truck at <paramref name="position"/>, at rest.</summary>
+    public void Park(Vector3 position)
+    {
+        Truck.Position = position;
+        if (TruckBody.IsKinematic) return;
+        TruckBody.Velocity = Vector3.Zero;
+        TruckBody.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Drives the truck in a straight line to <paramref name="to"/> at <paramref name="speed"/> m/s, a frame at a time.</summary>
+    public void Drive(Vector3 to, float speed = 12f)
+    {
+        var step = speed / 60f;
+        while (true)
+        {
+            var d = to - Truck.Position;
+            d.Y = 0f;
+            var len = d.Length();
+            if (len <= step)
+            {
+                Park(new Vector3(to.X, Truck.Position.Y, to.Z));
+                Frames(1);
+                return;
+            }
+            Park(Truck.Position + d / len * step);
+            Frames(1);
+        }
+    }
+
+    /// <summary>Drives to a point's zone from 15 m behind it, so the truck keeps clear of the kerb where people wait.</summary>
+    public void DriveInto(SceneObject point, float speed = 12f)
+    {
+        var p = point.Position;
+        Drive(new Vector3(p.X, 0f, p.Z + 15f), speed);
+        Drive(new Vector3(p.X, 0f, p.Z), speed);
+    }
+
+    /// <summary>Waits for the call to ring, accepts it and closes the message.</summary>
+    public void AcceptNextCall()
+    {
+        StepUntil(() => Hud.CallPanel.ActiveSelf, 30f, "the call");
+        Click(Hud.AcceptCall);
+        Click(Hud.CloseCallMessage);
+    }
+
+    /// <summary>From an accepted call: drives into the chosen pick-up zone and waits until loading ends and the
+    /// drop-off is chosen. Returns the drop-off point.</summary>
+    public SceneObject PickUpPassenger()
+    {
+        var arrivals = Log.Count("Here Is a Man");
+        var drops = Log.Count("Random Drop Point");
+        StepUntil(() => ActivePoints().Count == 1, 2f, "the pick-up point");
+        DriveInto(SingleActivePoint().Point);
+        StepUntil(() => Log.Count("Here Is a Man") > arrivals, 12f, "the passenger");
+        StepUntil(() => Log.Count("Random Drop Point") > drops, 15f, "the drop-off");
+        return SingleActivePoint().Point;
+    }
+
+    /// <summary>A whole ride from the next call to closing the ride-complete panel; returns what it paid.</summary>
+    public int CompleteRide()
+    {
+        AcceptNextCall();
+        var drop = PickUpPassenger();
+        var before = Coins;
+        DriveInto(drop);
+        StepUntil(() => Hud.RideComplete.ActiveSelf, 15f, "the ride-complete panel");
+        var paid = Coins - before;
+        Click(Hud.CloseRideComplete);
+        return paid;
+    }
+
+    // ---- looking -----------------------------------------------------------------------------------------------
+
+    public List<SceneObject> PointsOf(char block) => block switch
+    {
+        'A' => Ride.Block_A_Pick_Drop,
+        'B' => Ride.Block_B_Pick_Drop,
+        'C' => Ride.Block_C_Pick_Drop,
+        _ => Ride.Block_D_Pick_Drop,
+    };
+
+    /// <summary>Every active point, with its block.</summary>
+    public List<(char Block, SceneObject Point)> ActivePoints()
+    {
+        var list = new List<(char, SceneObject)>();
+        foreach (var block in "ABCD")
+            foreach (var p in PointsOf(block))
+                if (p.ActiveSelf) list.Add((block, p));
+        return list;
+    }
+
+    public (char Block, SceneObject Point) SingleActivePoint()
+    {
+        var active = ActivePoints();
+        Assert.Single(active);
+        return active[0];
+    }
+
+    public static MapMarker MarkerOf(SceneObject point) => point.GetInChildren<MapMarker>()!;
+
+    public static SceneObject PassengerOf(SceneObject point) => point.FindChild("Passenger")!.GetChild(0);
+
+    public static SceneObject LuggageOf(SceneObject point) => point.FindChild("Luggage")!.GetChild(0);
+
+    public int Coins => Store.GetInt("Coins");
+
+    /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
+    public int CountDownShown()
+    {
+        var shown = -1;
+        for (var i = 0; i < Hud.CountDown.Count; i++)
+            if (Hud.CountDown[i].ActiveSelf)
+            {
+                Assert.Equal(-1, shown);
+                shown = i;
+            }
+        return shown;
+    }
+}

@@ -1,0 +1,154 @@
+using Curbside.Engine;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Tests.Ride;
+
+public class ShiftTimerTests
+{
+    [Fact]
+    public void A_ride_that_runs_out_fails_once_with_one_fine_one_cue_and_a_call_ten_seconds_later()
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [3f] }, keys: s => s.SetInt("Coins", 50));
+        // Let the scene's own first call ring and be rejected, so the only call left to come is the time-out's.
+        w.Seconds(10.1f);
+        w.Click(w.Hud.RejectCall);
+        var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
+        w.Seconds(10.1f);
+        Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
+        w.Click(w.Hud.AcceptCall);
+        w.Click(w.Hud.CloseCallMessage);
+        rings = w.Kit.Sound.PhoneBellRing.PlayCount;
+        var coins = w.Coins;
+
+        w.Hud.TimerDisplay.SetActive(true);
+        w.Runtime.Input.TapKey(Key.L); // the testing key starts the count-down
+        w.Frames(1);
+        Assert.Equal(3f, w.Kit.Timer.RemaingTimeis);
+        w.Frames(3 * 60);
+        Assert.Equal(0, w.Log.Count("Mission Fail"));
+        Assert.Equal(0f, w.Kit.Timer.RemaingTimeis);
+        w.Frames(1);
+        Assert.Equal(1, w.Log.Count("Mission Fail"));
+
+        w.Seconds(5f);
+        Assert.Equal(1, w.Log.Count("Mission Fail"));
+        Assert.Equal(coins - 100, w.Coins);
+        Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
+        Assert.True(w.Hud.FinePanel.ActiveSelf);
+        Assert.Equal("100", w.Hud.FineText.Text);
+        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.Equal(3f, w.Kit.Timer.RemaingTimeis); // armed again, not running
+        Assert.Empty(w.ActivePoints());
+
+        w.Seconds(4.9f);
+        Assert.Equal(rings, w.Kit.Sound.PhoneBellRing.PlayCount);
+        w.Seconds(0.2f);
+        Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
+        Assert.True(w.Hud.CallPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fine_takes_the_wallet_below_zero()
+    {
+        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 50));
+        w.Kit.Fine.ShowFinePanel();
+        Assert.Equal(-50, w.Coins);
+        w.Frames(1);
+        Assert.Equal("-50", w.Hud.Wallet.Text);
+        Assert.Equal("-50", w.Hud.CoinsLabel.Text);
+    }
+
+    [Fact]
+    public void A_pause_freezes_the_ride_timer()
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [90f] }).Settled();
+        w.Kit.Timer.TimeStart();
+        w.Seconds(1.5f);
+        Assert.Equal(89f, w.Kit.Timer.RemaingTimeis);
+        w.Click(w.Hud.PauseButton);
+        Assert.Equal(0f, w.Runtime.Clock.TimeScale);
+        w.Seconds(5f);
+        Assert.Equal(89f, w.Kit.Timer.RemaingTimeis);
+        w.Click(w.Hud.Resume);
+        w.Seconds(1f);
+        Assert.Equal(88f, w.Kit.Timer.RemaingTimeis);
+        Assert.Equal("01", w.Hud.TimerMinutes.Text);
+        Assert.Equal("28", w.Hud.TimerSeconds.Text);
+    }
+
+    [Theory]
+    // limit, seconds driven, fare, bonus, sum, "Total_Time", "Ride_Complete_Time"
+    [InlineData(90f, 0, 0, 60, 60, "01 : 30", "01 : 30")]
+    [InlineData(120f, 75, 150, 30, 180, "02 : 00", "00 : 45")]
+    [InlineData(45f, 44, 88, 0, 88, "00 : 45", "00 : 01")]
+    public void A_completed_ride_pays_its_time_and_a_bonus_for_the_time_left(float limit, int driven, int fare, int bonus, int sum, string total, string left)
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [limit] }, keys: s => s.SetInt("Coins", 7));
+        var timer = w.Kit.Timer;
+        timer.TimeStart();
+        w.Seconds(driven + 0.5f);
+        timer.TimeStop();
+        w.Seconds(3f);
+        Assert.Equal(limit - driven, timer.RemaingTimeis);
+
+        w.Ride.RideComplete_Show_panel();
+
+        Assert.Equal(7 + sum, w.Coins);
+        Assert.True(w.Hud.RideComplete.ActiveSelf);
+        Assert.Equal((fare, bonus, sum), (timer.Total_ChargersOfRide, timer.Bounce, timer.SumIS));
+        Assert.Equal(fare.ToString(), w.Hud.Fare.Text);
+        Assert.Equal(bonus.ToString(), w.Hud.Bonus.Text);
+        Assert.Equal(sum.ToString(), w.Hud.Sum.Text);
+        Assert.Equal("0", w.Hud.Tip.Text);
+        Assert.Equal(total, w.Hud.TotalTime.Text);
+        Assert.Equal(left, w.Hud.CompleteTime.Text);
+    }
+
+    [Fact]
+    public void A_second_start_adds_a_second_tick_and_a_stop_cancels_both()
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [60f] });
+        var timer = w.Kit.Timer;
+        timer.TimeStart();
+        w.Seconds(1.5f);
+        Assert.Equal(59f, timer.RemaingTimeis);
+        timer.TimeStart();
+        Assert.Equal(60f, timer.RemaingTimeis);
+        // Ticks now come at 2, 2.5, 3, 3.5 s after the first start.
+        w.Seconds(2.1f);
+        Assert.Equal(56f, timer.RemaingTimeis);
+        Assert.Equal("Timer iS a:  56", w.Log.Lines[^1].Text);
+        timer.TimeStop();
+        w.Seconds(3f);
+        Assert.Equal(56f, timer.RemaingTimeis);
+    }
+
+    [Fact]
+    public void Meeting_the_first_days_target_pays_200_and_starts_day_one()
+    {
+        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 10)).Settled();
+        Assert.Equal("2", w.Hud.Target.Text);
+        Assert.Equal("0", w.Hud.Day.Text);
+        w.Store.SetInt("currentRide", 1);
+        w.Frames(1);
+        Assert.Equal(10, w.Coins);
+        Assert.Equal("1", w.Hud.RidesToday.Text);
+
+        w.Store.SetInt("currentRide", 2);
+        w.Frames(1);
+        Assert.Equal(210, w.Coins);
+        Assert.Equal(1, w.Store.GetInt("Day"));
+        Assert.False(w.Store.HasKey("currentRide"));
+        Assert.True(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal("1", w.Hud.Day.Text);
+        w.Frames(1);
+        Assert.Equal("3", w.Hud.Target.Text);
+        Assert.Equal("0", w.Hud.RidesToday.Text);
+        Assert.Equal(210, w.Coins);
+
+        w.Click(w.Hud.CloseTaskComplete);
+        Assert.False(w.Hud.TaskComplete.ActiveSelf);
+        w.Kit.Days.nextDay();
+        Assert.Equal("Day Add here and now current day is:2", w.Log.Lines[^1].Text);
+    }
+}
