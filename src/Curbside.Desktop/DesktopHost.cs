@@ -46,7 +46,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
