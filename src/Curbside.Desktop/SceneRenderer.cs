@@ -21,6 +21,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _evict = [];
     private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<float> _opaqueDepth = [];
+    private Quaternion _viewInverse;
+    private float _tanY, _tanX, _far;
     private readonly LightSource?[] _nearLights = new LightSource?[LitShader.MaxLights];
     private readonly float[] _nearDistance = new float[LitShader.MaxLights];
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
@@ -81,22 +85,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = look?.SkyColor ?? DefaultLook.SkyColor;
         var horizon = look?.HorizonColor ?? DefaultLook.HorizonColor;
         ClearBackground(Convert.ToRl(horizon));
-        DrawRectangleGradientV(0, 0, width, height, Convert.ToRl(sky), Convert.ToRl(horizon));
-
         var cam = world.ActiveCamera;
+        // The gradient runs over the upper part of the screen, or down to the horizon when that is lower; below it
+        // the clear colour is the same, and filling pixels is what costs under software rendering.
+        var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);
+        if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
         if (cam is null) return;
         BeginCamera(cam, width, height);
         SetFrameUniforms(world, look);
 
         _transparent.Clear();
+        _opaque.Clear();
+        _opaqueDepth.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Material is null) continue;
+            if (!InView(r, out var near)) continue;
             if (r.Material.Transparent) _transparent.Add(r);
-            else DrawRenderer(r);
+            else InsertNearFirst(r, near);
         }
+        // Near things first: what they hide is then rejected by the depth test before it is shaded.
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
         if (_transparent.Count > 0)
         {
             SortFarFirst();
@@ -127,11 +138,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = cam.AspectFor(new Vector2(width, height));
         var near = Math.Max(0.01, cam.NearClip);
         var far = Math.Max(near + 1, cam.FarClip);
+        _viewInverse = Quaternion.Inverse(o.Rotation);
+        _tanY = MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f);
+        _tanX = _tanY * aspect;
+        _far = (float)far;
         var top = near * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    // Pixel row (from the top) where the horizon is, a little below it so the blend is not cut.
+    private static int HorizonY(CameraView cam, int width, int height)
+    {
+        var f = cam.Object.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f) return f.Y > 0f ? height : 0;
+        var far = cam.Object.Position + Vector3.Normalize(flat) * 10_000f;
+        var p = cam.WorldToScreen(far, new Vector2(width, height));
+        if (p.Z <= 0f) return height;
+        return Math.Clamp((int)(height - p.Y) + height / 20, 0, height);
+    }
+
+    // Bounding sphere against the view: false when wholly outside; `near` is the depth of its nearest point.
+    private bool InView(MeshRenderer r, out float near)
+    {
+        var mesh = r.Mesh!;
+        var o = r.Object;
+        var scale = o.LossyScale;
+        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var centre = o.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * maxScale;
+        var local = Vector3.Transform(centre - _eye, _viewInverse);
+        near = local.Z - radius;
+        if (local.Z + radius < 0f || near > _far) return false;
+        // Side planes: the distance from a plane through the eye is the coordinate's excess over depth * tan.
+        var kx = 1f / MathF.Sqrt(1f + _tanX * _tanX);
+        var ky = 1f / MathF.Sqrt(1f + _tanY * _tanY);
+        if ((MathF.Abs(local.X) - local.Z * _tanX) * kx > radius) return false;
+        if ((MathF.Abs(local.Y) - local.Z * _tanY) * ky > radius) return false;
+        return true;
+    }
+
+    private void InsertNearFirst(MeshRenderer r, float depth)
+    {
+        var at = _opaque.Count;
+        while (at > 0 && _opaqueDepth[at - 1] > depth) at--;
+        _opaque.Insert(at, r);
+        _opaqueDepth.Insert(at, depth);
     }
 
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
