@@ -80,8 +80,8 @@ public sealed class TimerManager : Component, IFrameStep
     {
         var s = (int)RemaingTimeis;
         if (!_shown.Changed(s)) return;
-        timerMinutes.Text = (s / 60).ToString("00", CultureInfo.InvariantCulture);
-        timerSeconds.Text = (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        timerMinutes.Text = TwoDigits.Of(s / 60);
+        timerSeconds.Text = TwoDigits.Of(s % 60);
     }
 
     public void RewardShow()
@@ -101,6 +101,5 @@ public sealed class TimerManager : Component, IFrameStep
     }
 
     /// <summary>"mm : ss".</summary>
-    public static string MinutesSeconds(int seconds) =>
-        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + " : " + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    public static string MinutesSeconds(int seconds) => TwoDigits.Of(seconds / 60) + " : " + TwoDigits.Of(seconds % 60);
 }

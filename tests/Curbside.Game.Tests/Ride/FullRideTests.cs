@@ -164,4 +164,20 @@ public class FullRideTests
         Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void A_truck_whose_boxes_sit_on_untagged_parts_is_seen_as_the_player()
+    {
+        var start = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 35f);
+        var spot = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 10f);
+        using var w = RideWorld.Create(start, new RideTuning { StartFuel = 500f }, volumeOnPart: true,
+            extra: kit => kit.AddFuelCan(spot)).Settled();
+        w.Drive(spot);
+        w.Frames(2);
+        Assert.Equal(600f, w.Ride.RemaingFuel);
+
+        Assert.True(w.CompleteRide() > 0);
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
 }
