@@ -46,7 +46,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -68,6 +68,13 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             _audio = new AudioPlayer(!options.NoAudio);
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
 
+            SetIcon();
+            // Ctrl+C in a terminal or a polite kill: leave the loop so the store is written.
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.App.Quit(); });
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.App.Quit(); });
+
             runtime.InputSource = this;
             runtime.Drawer = this;
             runtime.Scenes.LoadNow(scene);
@@ -82,6 +89,19 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             if (_target.Id != 0) UnloadRenderTexture(_target);
             CloseWindow();
         }
+    }
+
+    // A map pin over a yellow disc, drawn in code.
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var image = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        ImageDrawCircle(ref image, size / 2, size / 2, size / 2 - 2, new Raylib_cs.Color(244, 196, 48, 255));
+        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 14, new Raylib_cs.Color(40, 44, 52, 255));
+        ImageDrawTriangle(ref image, new Vector2(size / 2 - 12, size / 2), new Vector2(size / 2, size / 2 + 22), new Vector2(size / 2 + 12, size / 2), new Raylib_cs.Color(40, 44, 52, 255));
+        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 6, new Raylib_cs.Color(244, 196, 48, 255));
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private int Loop(Runtime runtime)

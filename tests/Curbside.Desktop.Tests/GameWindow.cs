@@ -138,6 +138,13 @@ public sealed class GameRun : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Asks the game to stop as a terminal or a session manager would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit(5000);
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill();

@@ -74,6 +74,17 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
+    public void A_terminate_signal_ends_the_game_cleanly()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--scene", "Demo", "--frames", "100000", "--no-audio");
+        Assert.True(run.WaitFor("Scene Demo running"), run.Output);
+        run.Terminate();
+        Assert.Equal(0, run.WaitForExit(15_000));
+        Assert.DoesNotContain("Exception", run.Output);
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_non_zero()
     {
         using var run = GameRun.WithoutDisplay("--scene", "Demo", "--frames", "5");

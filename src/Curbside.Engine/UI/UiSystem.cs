@@ -133,7 +133,34 @@ public sealed class UiSystem
     {
         Refresh();
         RoutePointer();
+        RouteHotkeys();
         RouteFocus();
+    }
+
+    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on.
+    private void RouteHotkeys()
+    {
+        var input = _runtime.Input;
+        for (var i = 0; i < _widgets.Count; i++)
+        {
+            switch (_widgets[i])
+            {
+                case Button b:
+                {
+                    var down = (b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey)) ||
+                               (b.PadButton is { } pb && input.GetGamepadButtonDown(pb));
+                    var up = (b.Hotkey != Key.None && input.GetKeyUp(b.Hotkey)) ||
+                             (b.PadButton is { } pu && input.GetGamepadButtonUp(pu));
+                    if (down && b.Interactable && b.GroupInteractable) b.Down(Button.ByHotkey);
+                    if (up) b.Up(Button.ByHotkey, click: true);
+                    else if (b.HeldBy(Button.ByHotkey) && (!b.Interactable || !b.GroupInteractable)) b.Up(Button.ByHotkey, click: false);
+                    break;
+                }
+                case Toggle t when t.Hotkey != Key.None && input.GetKeyDown(t.Hotkey) && t.Interactable && t.GroupInteractable:
+                    t.IsOn = !t.IsOn;
+                    break;
+            }
+        }
     }
 
     private void RoutePointer()
