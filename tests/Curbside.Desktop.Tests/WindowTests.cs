@@ -87,6 +87,15 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--scene", "Demo", "--frames", "3", "--screenshot", "/proc/curbside/none.png", "--no-audio");
+        Assert.Equal(1, run.WaitForExit());
+        Assert.Contains("could not write the screenshot to /proc/curbside/none.png", run.Output);
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_non_zero()
     {
         using var run = GameRun.WithoutDisplay("--scene", "Demo", "--frames", "5");
