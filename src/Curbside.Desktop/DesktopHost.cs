@@ -29,6 +29,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private long _frame;
     private RenderTexture2D _target;
     private bool _screenshotDone;
+    private bool _screenshotTried;
 
     public int Run()
     {
@@ -112,9 +113,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
             if (options.Frames is { } n && _frame >= n) break;
         }
-        if (options.Screenshot is not null && !_screenshotDone)
+        if (options.Screenshot is { } file && !_screenshotDone)
         {
-            Console.Error.WriteLine("curbside: the window closed before the screenshot frame");
+            Console.Error.WriteLine(_screenshotTried
+                ? $"curbside: could not write the screenshot to {file}"
+                : "curbside: the window closed before the screenshot frame");
             return 1;
         }
         return 0;
@@ -172,11 +175,19 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private void WriteScreenshot(string file, Runtime runtime)
     {
         // The library's own screenshot keeps only the file name; read the frame back instead.
+        _screenshotTried = true;
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(file);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _screenshotDone = ExportImage(image, file);
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _screenshotDone = ExportImage(image, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _screenshotDone = false;
+        }
         UnloadImage(image);
         runtime.Log.Info(_screenshotDone ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
     }

@@ -156,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var flat = new Vector3(f.X, 0f, f.Z);
         if (flat.LengthSquared() < 1e-6f) return f.Y > 0f ? height : 0;
         var far = cam.Object.Position + Vector3.Normalize(flat) * 10_000f;
-        var p = cam.WorldToScreen(far, new Vector2(width, height));
+        var p = cam.ToPixel(far, new Vector2(width, height));
         if (p.Z <= 0f) return height;
         return Math.Clamp((int)(height - p.Y) + height / 20, 0, height);
     }
@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
-        _highlights = world.Settings.QualityLevel > 0;
+        _highlights = world.Settings.Quality > 0;
         var count = PickLights(world, world.Settings.LightsPerPixel);
         var p = _programs[^1];
         foreach (var candidate in _programs)

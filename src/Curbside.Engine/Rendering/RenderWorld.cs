@@ -10,7 +10,7 @@ public sealed class RenderWorld
     private long _stamp;
 
     /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
-    public GraphicsSettings Settings { get; } = new();
+    public ViewSettings Settings { get; } = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<LightSource> Lights => _lights;

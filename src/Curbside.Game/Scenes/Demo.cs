@@ -59,7 +59,7 @@ public static class Demo
                 b.Add(new BoxVolume());
             }
         }
-        StaticBatching.Combine(city);
+        MeshMerging.Merge(city);
 
         // Street lamps stay separate: their heads glow at night.
         var lampHead = new Material(Color.Hex(0xfff4d0), "lamp") { Emission = Color.Hex(0xffe6a0) };
@@ -214,7 +214,7 @@ public static class Demo
 
         public void FrameStep()
         {
-            if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.App.Quit();
+            if (Runtime.Input.WentDown(Key.Escape)) Runtime.App.Quit();
             var t = (float)Clock.Time;
             var fuel = 0.62f + 0.3f * MathF.Sin(t * 0.6f);
             Fill.FillAmount = fuel;
@@ -246,7 +246,7 @@ public static class Demo
 
         public void LateStep()
         {
-            var wheel = Runtime.Input.GetAxis("Mouse ScrollWheel");
+            var wheel = Runtime.Input.Axis("Mouse ScrollWheel");
             if (wheel != 0f) _distance = Math.Clamp(_distance - wheel * _distance, 20f, 300f);
             Place();
         }
