@@ -272,8 +272,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var p = _program;
         SetShaderValue(p.Shader, p.Emission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var spec = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
-        SetShaderValue(p.Shader, p.Specular, spec, ShaderUniformDataType.Float);
+        var shine = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
+        SetShaderValue(p.Shader, p.Specular, shine, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
         DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
         DrawCalls++;

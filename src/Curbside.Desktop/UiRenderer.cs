@@ -118,6 +118,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (tex is { } t)
         {
             var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+            if (p.TextureOffset != Vector2.Zero)
+            {
+                // A scrolling picture shows its sprite shifted and wrapped around.
+                SetTextureWrap(t, TextureWrap.Repeat);
+                src.X += p.TextureOffset.X * t.Width;
+                src.Y -= p.TextureOffset.Y * t.Height;
+            }
             var dest = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
             DrawTexturePro(t, src, dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -rotation, tint);
         }

@@ -55,8 +55,8 @@ public sealed class TimerManager : Component, IFrameStep
 
     public void FrameStep()
     {
-        if (Runtime.Input.GetKeyDown(Key.L)) TimeStart();
-        else if (Runtime.Input.GetKeyDown(Key.M)) TimeStop();
+        if (Runtime.Input.WentDown(Key.L)) TimeStart();
+        else if (Runtime.Input.WentDown(Key.M)) TimeStop();
 
         // Limits are whole seconds and a tick takes exactly one, so the count meets 0 exactly.
         if (RemaingTimeis == 0f)
