@@ -29,6 +29,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private long _frame;
     private RenderTexture2D _target;
     private bool _screenshotDone;
+    private bool _screenshotTried;
 
     public int Run()
     {
@@ -46,7 +47,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -68,6 +69,13 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             _audio = new AudioPlayer(!options.NoAudio);
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
 
+            SetIcon();
+            // Ctrl+C in a terminal or a polite kill: leave the loop so the store is written.
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.App.Quit(); });
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.App.Quit(); });
+
             runtime.InputSource = this;
             runtime.Drawer = this;
             runtime.Scenes.LoadNow(scene);
@@ -84,6 +92,19 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         }
     }
 
+    // A map pin over a yellow disc, drawn in code.
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var image = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        ImageDrawCircle(ref image, size / 2, size / 2, size / 2 - 2, new Raylib_cs.Color(244, 196, 48, 255));
+        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 14, new Raylib_cs.Color(40, 44, 52, 255));
+        ImageDrawTriangle(ref image, new Vector2(size / 2 - 12, size / 2), new Vector2(size / 2, size / 2 + 22), new Vector2(size / 2 + 12, size / 2), new Raylib_cs.Color(40, 44, 52, 255));
+        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 6, new Raylib_cs.Color(244, 196, 48, 255));
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
     private int Loop(Runtime runtime)
     {
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
@@ -92,9 +113,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
             if (options.Frames is { } n && _frame >= n) break;
         }
-        if (options.Screenshot is not null && !_screenshotDone)
+        if (options.Screenshot is { } file && !_screenshotDone)
         {
-            Console.Error.WriteLine("curbside: the window closed before the screenshot frame");
+            Console.Error.WriteLine(_screenshotTried
+                ? $"curbside: could not write the screenshot to {file}"
+                : "curbside: the window closed before the screenshot frame");
             return 1;
         }
         return 0;
@@ -152,11 +175,19 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private void WriteScreenshot(string file, Runtime runtime)
     {
         // The library's own screenshot keeps only the file name; read the frame back instead.
+        _screenshotTried = true;
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(file);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _screenshotDone = ExportImage(image, file);
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _screenshotDone = ExportImage(image, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _screenshotDone = false;
+        }
         UnloadImage(image);
         runtime.Log.Info(_screenshotDone ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
     }

@@ -1,9 +1,20 @@
 namespace Curbside.Desktop;
 
-/// <summary>The one shader of the 3D view: sun with a highlight, sky-and-ground ambient, point and spot lights, fog.</summary>
+/// <summary>
+/// The one shader of the 3D view. Sun, sky-and-ground ambient and the sun's highlight are worked out per vertex
+/// (exact on the flat faces the city is made of, and a third of the cost under software rendering); lamps and fog
+/// are per pixel so light pools and distance read right on large faces.
+/// </summary>
 internal static class LitShader
 {
     public const int MaxLights = 8;
+
+    /// <summary>Shaders are built for these lamp counts; a frame uses the smallest that holds its lamps. A fixed
+    /// count lets the compiler unroll the loop: a loop bounded by a uniform cost as much as eight lamps even with none
+    /// lit under software rendering.</summary>
+    public static readonly int[] LampCounts = [0, 2, 4, 8];
+
+    public static string FragmentFor(int lamps) => Fragment.Replace("#define LAMPS 0", $"#define LAMPS {lamps}");
 
     public const string Vertex = """
         #version 330
@@ -14,14 +25,31 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float specular;
         out vec3 fragPosition;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragSpecular;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            // Brighter from the sky than from the ground.
+            float sun = max(dot(n, -sunDir), 0.0);
+            fragLight = ambient * mix(0.55, 1.0, n.y * 0.5 + 0.5) + sunColor * sun;
+            fragSpecular = vec3(0.0);
+            if (sun > 0.0 && specular > 0.0)
+            {
+                vec3 h = normalize(normalize(viewPos - fragPosition) - sunDir);
+                fragSpecular = sunColor * specular * pow(max(dot(n, h), 0.0), 32.0);
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,20 +57,18 @@ internal static class LitShader
     public const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
+        #define LAMPS 0
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
-        uniform float specular;
         uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int lightCount;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightDirCos[MAX_LIGHTS];
@@ -51,38 +77,29 @@ internal static class LitShader
         {
             vec4 base = colDiffuse * fragColor;
             if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            // Brighter from the sky than from the ground.
-            vec3 light = ambient * mix(0.55, 1.0, n.y * 0.5 + 0.5);
-            float sun = max(dot(n, -sunDir), 0.0);
-            light += sunColor * sun;
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 0.0001);
-            vec3 spec = vec3(0.0);
-            if (sun > 0.0 && specular > 0.0)
+            vec3 light = fragLight;
+        #if LAMPS > 0
             {
-                vec3 h = normalize(v - sunDir);
-                spec = sunColor * specular * pow(max(dot(n, h), 0.0), 32.0);
-            }
-            for (int i = 0; i < MAX_LIGHTS; i++)
-            {
-                if (i >= lightCount) break;
-                vec3 l = lightPosRange[i].xyz - fragPosition;
-                float d = length(l);
-                l /= max(d, 0.0001);
-                float fade = clamp(1.0 - d / lightPosRange[i].w, 0.0, 1.0);
-                fade *= fade;
-                float c = lightDirCos[i].w;
-                if (c > -1.0)
+                vec3 n = normalize(fragNormal);
+                for (int i = 0; i < LAMPS; i++)
                 {
-                    float along = dot(-l, lightDirCos[i].xyz);
-                    fade *= smoothstep(c, c + 0.08 * (1.0 - c) + 0.01, along);
+                    vec3 l = lightPosRange[i].xyz - fragPosition;
+                    float d = length(l);
+                    l /= max(d, 0.0001);
+                    float fade = clamp(1.0 - d / lightPosRange[i].w, 0.0, 1.0);
+                    fade *= fade;
+                    float c = lightDirCos[i].w;
+                    if (c > -1.0)
+                    {
+                        float along = dot(-l, lightDirCos[i].xyz);
+                        fade *= smoothstep(c, c + 0.08 * (1.0 - c) + 0.01, along);
+                    }
+                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
                 }
-                light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
             }
-            vec3 color = base.rgb * light + spec + emission;
+        #endif
+            vec3 color = base.rgb * light + fragSpecular + emission;
+            float dist = length(viewPos - fragPosition);
             float f = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, f), base.a);
         }

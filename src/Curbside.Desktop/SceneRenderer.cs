@@ -21,36 +21,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _evict = [];
     private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<float> _opaqueDepth = [];
+    private Quaternion _viewInverse;
+    private float _tanY, _tanX, _far;
     private readonly LightSource?[] _nearLights = new LightSource?[LitShader.MaxLights];
     private readonly float[] _nearDistance = new float[LitShader.MaxLights];
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
-    private readonly Shader _shader;
+    // One compiled shader per lamp count, with its uniform locations.
+    private sealed class Program
+    {
+        public Program(int lamps)
+        {
+            Lamps = lamps;
+            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps));
+            Emission = GetShaderLocation(Shader, "emission");
+            Unlit = GetShaderLocation(Shader, "unlit");
+            Specular = GetShaderLocation(Shader, "specular");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            SunDir = GetShaderLocation(Shader, "sunDir");
+            SunColor = GetShaderLocation(Shader, "sunColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            FogColor = GetShaderLocation(Shader, "fogColor");
+            FogRange = GetShaderLocation(Shader, "fogRange");
+            LightPos = GetShaderLocation(Shader, "lightPosRange");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            LightDir = GetShaderLocation(Shader, "lightDirCos");
+        }
+
+        public readonly int Lamps;
+        public readonly Shader Shader;
+        public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
+    }
+
+    private readonly Program[] _programs;
+    private Program _program;
     private RlMaterial _material;
-    private readonly int _locEmission, _locUnlit, _locSpecular, _locViewPos, _locSunDir, _locSunColor, _locAmbient,
-        _locFogColor, _locFogRange, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private long _frame;
     private Vector3 _eye;
 
     public SceneRenderer()
     {
-        _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _programs = new Program[LitShader.LampCounts.Length];
+        for (var i = 0; i < _programs.Length; i++) _programs[i] = new Program(LitShader.LampCounts[i]);
+        _program = _programs[0];
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locEmission = GetShaderLocation(_shader, "emission");
-        _locUnlit = GetShaderLocation(_shader, "unlit");
-        _locSpecular = GetShaderLocation(_shader, "specular");
-        _locViewPos = GetShaderLocation(_shader, "viewPos");
-        _locSunDir = GetShaderLocation(_shader, "sunDir");
-        _locSunColor = GetShaderLocation(_shader, "sunColor");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locFogColor = GetShaderLocation(_shader, "fogColor");
-        _locFogRange = GetShaderLocation(_shader, "fogRange");
-        _locLightCount = GetShaderLocation(_shader, "lightCount");
-        _locLightPos = GetShaderLocation(_shader, "lightPosRange");
-        _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locLightDir = GetShaderLocation(_shader, "lightDirCos");
+        _material.Shader = _program.Shader;
     }
 
     public int DrawCalls { get; private set; }
@@ -67,22 +85,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = look?.SkyColor ?? DefaultLook.SkyColor;
         var horizon = look?.HorizonColor ?? DefaultLook.HorizonColor;
         ClearBackground(Convert.ToRl(horizon));
-        DrawRectangleGradientV(0, 0, width, height, Convert.ToRl(sky), Convert.ToRl(horizon));
-
         var cam = world.ActiveCamera;
+        // The gradient runs over the upper part of the screen, or down to the horizon when that is lower; below it
+        // the clear colour is the same, and filling pixels is what costs under software rendering.
+        var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);
+        if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
         if (cam is null) return;
         BeginCamera(cam, width, height);
         SetFrameUniforms(world, look);
 
         _transparent.Clear();
+        _opaque.Clear();
+        _opaqueDepth.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is null || r.Material is null) continue;
+            if (!InView(r, out var near)) continue;
             if (r.Material.Transparent) _transparent.Add(r);
-            else DrawRenderer(r);
+            else InsertNearFirst(r, near);
         }
+        // Near things first: what they hide is then rejected by the depth test before it is shaded.
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
         if (_transparent.Count > 0)
         {
             SortFarFirst();
@@ -113,6 +138,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = cam.AspectFor(new Vector2(width, height));
         var near = Math.Max(0.01, cam.NearClip);
         var far = Math.Max(near + 1, cam.FarClip);
+        _viewInverse = Quaternion.Inverse(o.Rotation);
+        _tanY = MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f);
+        _tanX = _tanY * aspect;
+        _far = (float)far;
         var top = near * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -120,39 +149,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
+    // Pixel row (from the top) where the horizon is, a little below it so the blend is not cut.
+    private static int HorizonY(CameraView cam, int width, int height)
+    {
+        var f = cam.Object.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f) return f.Y > 0f ? height : 0;
+        var far = cam.Object.Position + Vector3.Normalize(flat) * 10_000f;
+        var p = cam.ToPixel(far, new Vector2(width, height));
+        if (p.Z <= 0f) return height;
+        return Math.Clamp((int)(height - p.Y) + height / 20, 0, height);
+    }
+
+    // Bounding sphere against the view: false when wholly outside; `near` is the depth of its nearest point.
+    private bool InView(MeshRenderer r, out float near)
+    {
+        var mesh = r.Mesh!;
+        var o = r.Object;
+        var scale = o.LossyScale;
+        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var centre = o.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * maxScale;
+        var local = Vector3.Transform(centre - _eye, _viewInverse);
+        near = local.Z - radius;
+        if (local.Z + radius < 0f || near > _far) return false;
+        // Side planes: the distance from a plane through the eye is the coordinate's excess over depth * tan.
+        var kx = 1f / MathF.Sqrt(1f + _tanX * _tanX);
+        var ky = 1f / MathF.Sqrt(1f + _tanY * _tanY);
+        if ((MathF.Abs(local.X) - local.Z * _tanX) * kx > radius) return false;
+        if ((MathF.Abs(local.Y) - local.Z * _tanY) * ky > radius) return false;
+        return true;
+    }
+
+    private void InsertNearFirst(MeshRenderer r, float depth)
+    {
+        var at = _opaque.Count;
+        while (at > 0 && _opaqueDepth[at - 1] > depth) at--;
+        _opaque.Insert(at, r);
+        _opaqueDepth.Insert(at, depth);
+    }
+
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
-        _highlights = world.Settings.QualityLevel > 0;
+        _highlights = world.Settings.Quality > 0;
+        var count = PickLights(world, world.Settings.LightsPerPixel);
+        var p = _programs[^1];
+        foreach (var candidate in _programs)
+        {
+            if (candidate.Lamps < count) continue;
+            p = candidate;
+            break;
+        }
+        _program = p;
+        _material.Shader = p.Shader;
+
         var eye = Convert.ToGl(_eye);
-        SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
         var sun = world.Sun;
         var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Convert.ToGl(sun.Object.Forward));
         var sunColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.Color, sun.Intensity);
-        SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, Convert.Rgb(look?.AmbientColor ?? DefaultLook.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Ambient, Convert.Rgb(look?.AmbientColor ?? DefaultLook.AmbientColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.FogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd);
-        SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
 
-        var count = PickLights(world, world.Settings.LightsPerPixel);
-        for (var i = 0; i < count; i++)
+        if (p.Lamps == 0) return;
+        for (var i = 0; i < p.Lamps; i++)
         {
+            if (i >= count)
+            {
+                // Unused slots give no light.
+                _lightPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
+                _lightColor[i] = Vector4.Zero;
+                _lightDir[i] = new Vector4(0f, -1f, 0f, -2f);
+                continue;
+            }
             var l = _nearLights[i]!;
-            var p = Convert.ToGl(l.Object.Position);
-            _lightPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
+            var pos = Convert.ToGl(l.Object.Position);
+            _lightPos[i] = new Vector4(pos, MathF.Max(0.1f, l.Range));
             _lightColor[i] = new Vector4(Convert.Rgb(l.Color, l.Intensity), 1f);
             var d = Vector3.Normalize(Convert.ToGl(l.Object.Forward));
             var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.Deg2Rad) : -2f;
             _lightDir[i] = new Vector4(d, cos);
         }
-        SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, count);
-            SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, count);
-            SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, count);
-        }
+        SetShaderValueV(p.Shader, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, p.Lamps);
+        SetShaderValueV(p.Shader, p.LightColor, _lightColor, ShaderUniformDataType.Vec4, p.Lamps);
+        SetShaderValueV(p.Shader, p.LightDir, _lightDir, ShaderUniformDataType.Vec4, p.Lamps);
     }
 
     // The lit lamps nearest the eye, at most MaxLights.
@@ -185,10 +269,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var gpu = Upload(r.Mesh!);
         var m = r.Material!;
-        SetShaderValue(_shader, _locEmission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        var spec = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
-        SetShaderValue(_shader, _locSpecular, spec, ShaderUniformDataType.Float);
+        var p = _program;
+        SetShaderValue(p.Shader, p.Emission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        var shine = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
+        SetShaderValue(p.Shader, p.Specular, shine, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
         DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
         DrawCalls++;
@@ -279,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values) UnloadMesh(gpu.Mesh);
         _meshes.Clear();
-        UnloadShader(_shader);
+        foreach (var p in _programs) UnloadShader(p.Shader);
     }
 
     /// <summary>The look of a scene without an atmosphere: the day look.</summary>

@@ -11,7 +11,18 @@ namespace Curbside.Desktop;
 /// <summary>Draws the widgets of the live canvases in their order, over the 3D view.</summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
+    private sealed class Wrapped
+    {
+        public string Source = "";
+        public float Width;
+        public float Size;
+        public string[] Lines = [];
+    }
+
+    private static readonly string[] KeyNames = BuildKeyNames();
+
     private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, Wrapped> _wrapped = new();
     private readonly Font _font;
     private readonly bool _ownFont;
     private float _height;
@@ -21,9 +32,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (fontPath is not null)
         {
             // Latin-1 and a few marks the game's texts use.
-            var codepoints = new int[224 + 6];
+            int[] extra = [0x2022, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2713, 0x2190, 0x2191, 0x2192, 0x2193];
+            var codepoints = new int[224 + extra.Length];
             for (var i = 0; i < 224; i++) codepoints[i] = 32 + i;
-            int[] extra = [0x2022, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2713];
             extra.CopyTo(codepoints, 224);
             _font = LoadFontEx(fontPath, 64, codepoints, codepoints.Length);
             _ownFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
@@ -57,7 +68,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (w)
             {
                 case Picture p: DrawPicture(p, r, scale, alpha); break;
-                case Label l: DrawLabel(l.Text, l.FontSize * scale, r, l.Alignment, Convert.ToRl(l.Color, alpha), l.Shadow, alpha); break;
+                case Label l when l.WordWrap || l.Text.Contains('\n'):
+                    DrawLines(Lines(l, l.FontSize * scale, r.Width), l.FontSize * scale, r, l.Alignment, Convert.ToRl(l.Color, alpha), l.Shadow, alpha);
+                    break;
+                case Label l:
+                    DrawLabel(l.Text, l.FontSize * scale, r, l.Alignment, Convert.ToRl(l.Color, alpha), l.Shadow, alpha);
+                    break;
                 case Button b: DrawButton(b, r, scale, alpha, ui.Hovered == b, ui.FocusVisible && ui.Focused == b); break;
                 case Toggle t: DrawToggle(t, r, scale, alpha, ui.FocusVisible && ui.Focused == t); break;
                 case Slider s: DrawSlider(s, r, alpha, ui.FocusVisible && ui.Focused == s); break;
@@ -102,6 +118,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (tex is { } t)
         {
             var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+            if (p.TextureOffset != Vector2.Zero)
+            {
+                // A scrolling picture shows its sprite shifted and wrapped around.
+                SetTextureWrap(t, TextureWrap.Repeat);
+                src.X += p.TextureOffset.X * t.Width;
+                src.Y -= p.TextureOffset.Y * t.Height;
+            }
             var dest = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
             DrawTexturePro(t, src, dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -rotation, tint);
         }
@@ -199,6 +222,94 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         if (focused) RoundedOutline(Grow(r, 4f * scale), radius + 4f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
         DrawLabel(b.Text, b.FontSize * scale, r, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
+        if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(b.Hotkey, r, scale, alpha, TextAlignment.TopRight);
+    }
+
+    // The bound key as a small cap in a corner, so the player sees what to press.
+    private void KeyBadge(Key key, Rectangle r, float scale, float alpha, TextAlignment where)
+    {
+        var name = KeyNames[(int)key];
+        var size = MathF.Max(11f, 15f * scale);
+        var m = MeasureTextEx(_font, name, size, 0f);
+        var pad = 4f * scale;
+        var w = m.X + pad * 2f;
+        var h = m.Y + pad * 0.5f;
+        var x = where == TextAlignment.TopRight ? r.X + r.Width - w - 3f * scale : r.X + 3f * scale;
+        var badge = new Rectangle(x, r.Y + 3f * scale, w, h);
+        Rounded(badge, 4f * scale, new RlColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha)));
+        DrawTextEx(_font, name, new Vector2(MathF.Round(badge.X + pad), MathF.Round(badge.Y + pad * 0.25f)), size, 0f, Convert.ToRl(EngineColor.White, alpha * 0.9f));
+    }
+
+    // A label's lines, broken at '\n' and, with word wrap, at spaces to fit; kept until the text or size changes.
+    private string[] Lines(Label label, float size, float width)
+    {
+        var cache = _wrapped.GetOrCreateValue(label);
+        if (ReferenceEquals(cache.Source, label.Text) && cache.Width == width && cache.Size == size) return cache.Lines;
+        cache.Source = label.Text;
+        cache.Width = width;
+        cache.Size = size;
+        var spacing = size / 40f;
+        var lines = new List<string>();
+        foreach (var paragraph in label.Text.Split('\n'))
+        {
+            if (!label.WordWrap)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var attempt = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(_font, attempt, size, spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = attempt;
+            }
+            lines.Add(line);
+        }
+        cache.Lines = [.. lines];
+        return cache.Lines;
+    }
+
+    // Each line aligned on its own; the block as a whole placed by the alignment's row.
+    private void DrawLines(string[] lines, float size, Rectangle r, TextAlignment align, RlColor color, bool shadow, float alpha)
+    {
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * lines.Length;
+        var row = (int)align / 3;
+        var top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) * 0.5f, _ => r.Y + r.Height - total };
+        var rowAlign = (TextAlignment)((int)align % 3); // the top row of the same column
+        for (var i = 0; i < lines.Length; i++)
+            DrawLabel(lines[i], size, new Rectangle(r.X, top + i * lineHeight, r.Width, lineHeight), rowAlign, color, shadow, alpha);
+    }
+
+    private static string[] BuildKeyNames()
+    {
+        var names = Enum.GetNames<Key>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var k = (Key)i;
+            names[i] = k switch
+            {
+                >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (int)(k - Key.Keypad0),
+                Key.Up => "\u2191",
+                Key.Down => "\u2193",
+                Key.Left => "\u2190",
+                Key.Right => "\u2192",
+                Key.Escape => "Esc",
+                Key.LeftShift or Key.RightShift => "Shift",
+                Key.LeftControl or Key.RightControl => "Ctrl",
+                Key.LeftAlt or Key.RightAlt => "Alt",
+                Key.PageUp => "PgUp",
+                Key.PageDown => "PgDn",
+                _ => names[i],
+            };
+        }
+        return names;
     }
 
     private void DrawToggle(Toggle t, Rectangle r, float scale, float alpha, bool focused)
@@ -221,6 +332,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (focused) RoundedOutline(Grow(boxRect, 4f * scale), 10f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
         var text = new Rectangle(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
         DrawLabel(t.Text, t.FontSize * scale, text, TextAlignment.Left, Convert.ToRl(t.TextColor, alpha * dim), true, alpha);
+        if (t.Hotkey != Key.None) KeyBadge(t.Hotkey, r with { Y = r.Y + (r.Height - 26f * scale) * 0.5f }, scale, alpha, TextAlignment.TopRight);
     }
 
     private static void DrawSlider(Slider s, Rectangle r, float alpha, bool focused)

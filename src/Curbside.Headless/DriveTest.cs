@@ -49,6 +49,7 @@ public static class DriveTest
             output.WriteLine("drive_test ok=false failed=scene reason=\"the driving input did not start\"");
             return 1;
         }
+        d.CountAllocations = true;
 
         var figures = new Dictionary<string, float>();
         var facts = new List<string>();
@@ -151,6 +152,7 @@ public static class DriveTest
         foreach (var (name, _, _) in Ranges) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
         line.Append(" upright=").Append(upright ? "true" : "false");
         output.WriteLine(line.ToString());
+        output.WriteLine($"drive_test alloc_bytes_while_driving={d.Allocated} allocating_frames={d.AllocatingFrames}");
         output.WriteLine($"drive_test tuning torque={Format(d.Car.EngineTorque)} top_speed_mph={Format(d.Car.m_Topspeed)} steer_at_rest_deg={Format(d.Car.MaxSteerInput)} mass_kg={Format(d.Body.Mass)}");
 
         var failed = new List<string>(facts);
@@ -199,8 +201,27 @@ public static class DriveTest
         public float Roll => Euler.Wrap180(Truck.EulerAngles.Z);
         public float Pitch => Euler.Wrap180(Truck.EulerAngles.X);
 
-        public void Frames(int n) => runtime.StepFrames(n);
-        public void Seconds(float s) => runtime.StepSeconds(s);
+        /// <summary>Bytes allocated inside the driven frames after the scene's start-up, and how many frames allocated
+        /// at all. The first drive of a process may still load a type or two; apart from that, driving allocates
+        /// nothing.</summary>
+        public long Allocated { get; private set; }
+        public int AllocatingFrames { get; private set; }
+        public bool CountAllocations { get; set; }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.StepFrames(1);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes <= 0 || !CountAllocations) continue;
+                Allocated += bytes;
+                AllocatingFrames++;
+            }
+        }
+
+        public void Seconds(float s) => Frames((int)MathF.Round(s / Clock.FrameSeconds));
 
         /// <summary>Puts the truck on its wheels at <paramref name="position"/>, heading <paramref name="heading"/>
         /// degrees, rolling forward at <paramref name="speed"/>, with every pedal released.</summary>

@@ -47,6 +47,15 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Starts the game with <paramref name="args"/> on this display; stdout lines are collected.</summary>
     public GameRun Start(params string[] args) => new(this, args, Display);
 
+    /// <summary>Starts the game with sound on, played into ALSA's null device (a private HOME holds the setting), so
+    /// the playback path runs on machines without a sound card.</summary>
+    public GameRun StartWithNullSound(params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("curbside-home-").FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        return new GameRun(this, args, Display, home: home);
+    }
+
     /// <summary>Runs xdotool with the arguments on this display.</summary>
     public void Xdotool(params string[] args)
     {
@@ -83,8 +92,11 @@ public sealed class GameRun : IDisposable
     private readonly StringBuilder _out = new();
     private readonly object _lock = new();
 
-    internal GameRun(VirtualDisplay display, string[] args, string displayName, bool withDisplay = true)
+    private readonly string? _home;
+
+    internal GameRun(VirtualDisplay display, string[] args, string displayName, bool withDisplay = true, string? home = null)
     {
+        _home = home;
         DataDir = Directory.CreateTempSubdirectory("curbside-window-test-").FullName;
         var info = new ProcessStartInfo("dotnet")
         {
@@ -99,6 +111,7 @@ public sealed class GameRun : IDisposable
         if (withDisplay) info.Environment["DISPLAY"] = displayName;
         else info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        if (home is not null) info.Environment["HOME"] = home;
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lock) _out.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lock) _out.AppendLine(e.Data); };
@@ -138,11 +151,22 @@ public sealed class GameRun : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Asks the game to stop as a terminal or a session manager would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit(5000);
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill();
         _process.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        if (_home is not null)
+        {
+            try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
+        }
     }
 
     /// <summary>Starts the game with no display at all.</summary>

@@ -49,7 +49,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
-    public void Clicking_the_demo_button_held_for_a_few_frames_hides_the_tower()
+    public void Clicking_the_demo_button_held_for_a_few_frames_hides_the_tower_and_plays_its_chime()
     {
         if (Skip()) return;
         if (!display.HasXdotool)
@@ -58,8 +58,10 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
             return;
         }
         var file = Path.Combine(Path.GetTempPath(), $"curbside-click-{Environment.ProcessId}.png");
-        using var run = display.Start("--scene", "Demo", "--frames", "240", "--screenshot", file, "--no-audio", "--seed", "1");
+        using var run = display.StartWithNullSound("--scene", "Demo", "--frames", "240", "--screenshot", file, "--seed", "1");
         Assert.True(run.WaitFor("Scene Demo running"), run.Output);
+        // Where ALSA itself is missing the game runs without sound; the click must work either way.
+        output.WriteLine(run.Output.Contains("audio on") ? "sound played into the null device" : "no sound library: played silently");
         display.Xdotool("mousemove", $"{ButtonX}", $"{ButtonY}");
         display.Xdotool("mousedown", "1");
         Thread.Sleep(150); // at least two frames
@@ -71,6 +73,26 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         Assert.True(png.Count(Tower.X, Tower.Y, Tower.W, Tower.H, TowerGold) < 100, "the tower is gone after the click");
         Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("Demo button clicked")));
         File.Delete(file);
+    }
+
+    [Fact]
+    public void A_terminate_signal_ends_the_game_cleanly()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--scene", "Demo", "--frames", "100000", "--no-audio");
+        Assert.True(run.WaitFor("Scene Demo running"), run.Output);
+        run.Terminate();
+        Assert.Equal(0, run.WaitForExit(15_000));
+        Assert.DoesNotContain("Exception", run.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--scene", "Demo", "--frames", "3", "--screenshot", "/proc/curbside/none.png", "--no-audio");
+        Assert.Equal(1, run.WaitForExit());
+        Assert.Contains("could not write the screenshot to /proc/curbside/none.png", run.Output);
     }
 
     [Fact]

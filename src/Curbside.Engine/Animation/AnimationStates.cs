@@ -10,7 +10,7 @@ namespace Curbside.Engine.Animation;
 /// </summary>
 public sealed class AnimationStates : Component, ILateStep
 {
-    private readonly Dictionary<string, AnimationClip?> _states = [];
+    private readonly Dictionary<string, KeyframeClip?> _states = [];
     private readonly List<Transition> _transitions = [];
     private readonly Dictionary<string, bool> _bools = [];
     private readonly Dictionary<string, float> _floats = [];
@@ -27,7 +27,7 @@ public sealed class AnimationStates : Component, ILateStep
     public bool IsInTransition => _fadeTime < _fadeSeconds;
 
     /// <summary>Adds a state; <paramref name="clip"/> null makes a state that poses nothing.</summary>
-    public AnimationStates AddState(string name, AnimationClip? clip = null)
+    public AnimationStates AddState(string name, KeyframeClip? clip = null)
     {
         _states[name] = clip;
         if (CurrentState.Length == 0) CurrentState = name;
@@ -87,7 +87,7 @@ public sealed class AnimationStates : Component, ILateStep
         Apply(clip, weight);
     }
 
-    private void Apply(AnimationClip clip, float weight)
+    private void Apply(KeyframeClip clip, float weight)
     {
         var time = clip.Loop && clip.Length > 0f ? StateTime % clip.Length : StateTime;
         // Index loops: this runs every frame and an interface enumerator would allocate.
@@ -108,7 +108,7 @@ public sealed class AnimationStates : Component, ILateStep
                     break;
                 }
             }
-            if (track.Kind == AnimationClip.TrackKind.Position)
+            if (track.Kind == KeyframeClip.TrackKind.Position)
                 target.LocalPosition = Vector3.Lerp(fromPos, track.PositionAt(time), weight);
             else
                 target.LocalRotation = Quaternion.Slerp(fromRot, track.RotationAt(time), weight);

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Curbside.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -5,19 +7,18 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>The engine log: plain lines at three levels, to the console, a file in the data folder and an in-memory
-/// capture that tests read.</summary>
+/// capture that tests read. Some game lines are written every physics step, so writing one allocates nothing.</summary>
 public sealed class Log : IDisposable
 {
     public const string FileName = "curbside.log";
 
-    private readonly List<LogLine> _lines = [];
+    private readonly Capture _lines = new(10_000);
     private StreamWriter? _file;
+    private readonly char[] _stamp = new char[32];
 
     public bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Keep at most this many lines in memory; the oldest go first.</summary>
-    public int CaptureLimit { get; set; } = 10_000;
-
+    /// <summary>The most recent lines, oldest first (at most 10,000 are kept).</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
@@ -29,7 +30,7 @@ public sealed class Log : IDisposable
         {
             _file = new StreamWriter(new FileStream(Path.Combine(folder, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _file = null;
         }
@@ -43,15 +44,20 @@ public sealed class Log : IDisposable
     {
         if (level == LogLevel.Error) ErrorCount++;
         else if (level == LogLevel.Warning) WarningCount++;
-        if (_lines.Count >= CaptureLimit) _lines.RemoveAt(0);
         _lines.Add(new LogLine(level, text));
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         if (WriteToConsole)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
-            else Console.WriteLine(prefix + text);
+            var console = level == LogLevel.Error ? Console.Error : Console.Out;
+            console.Write(prefix);
+            console.WriteLine(text);
         }
-        _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {prefix}{text}");
+        if (_file is { } file)
+        {
+            if (DateTime.Now.TryFormat(_stamp, out var n, "yyyy-MM-dd HH:mm:ss ")) file.Write(_stamp.AsSpan(0, n));
+            file.Write(prefix);
+            file.WriteLine(text);
+        }
     }
 
     public bool Contains(string text)
@@ -75,5 +81,41 @@ public sealed class Log : IDisposable
     {
         _file?.Dispose();
         _file = null;
+    }
+
+    /// <summary>A fixed-size ring of the latest lines.</summary>
+    private sealed class Capture(int capacity) : IReadOnlyList<LogLine>
+    {
+        private readonly LogLine[] _ring = new LogLine[capacity];
+        private int _start;
+
+        public int Count { get; private set; }
+
+        public LogLine this[int index] =>
+            (uint)index < (uint)Count ? _ring[(_start + index) % _ring.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(LogLine line)
+        {
+            if (Count < _ring.Length)
+            {
+                _ring[(_start + Count++) % _ring.Length] = line;
+                return;
+            }
+            _ring[_start] = line;
+            _start = (_start + 1) % _ring.Length;
+        }
+
+        public void Clear()
+        {
+            _start = 0;
+            Count = 0;
+        }
+
+        public IEnumerator<LogLine> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -15,7 +15,7 @@ namespace Curbside.Engine;
 /// Screen positions are window pixels with the origin at the bottom-left corner and y up; the UI uses the same.
 /// The mouse is the pointer and also touch 0 while its left button is held.
 /// </remarks>
-public sealed class InputState
+public sealed partial class InputState
 {
     public const int MaxTouches = 5;
 
@@ -135,19 +135,19 @@ public sealed class InputState
     // ---- reading ------------------------------------------------------------------------------------------------
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => _keys[(int)key];
+    public bool IsHeld(Key key) => _keys[(int)key];
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool WentDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
 
     /// <summary>True in the frame the key was let go.</summary>
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool WentUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
 
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyKeyWentDown { get; private set; }
 
-    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
-    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
-    public bool AltHeld => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
+    public bool ShiftHeld => IsHeld(Key.LeftShift) || IsHeld(Key.RightShift);
+    public bool ControlHeld => IsHeld(Key.LeftControl) || IsHeld(Key.RightControl);
+    public bool AltHeld => IsHeld(Key.LeftAlt) || IsHeld(Key.RightAlt);
 
     /// <summary>Pointer position in pixels (y up), whether or not its button is held.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -168,12 +168,12 @@ public sealed class InputState
     public Touch Pointer => _touches[0];
 
     /// <summary>Touches down this frame or lifted this frame.</summary>
-    public int TouchCount { get; private set; }
+    public int ActiveTouchCount { get; private set; }
 
     /// <summary>The i-th current touch, in finger order.</summary>
-    public Touch GetTouch(int i)
+    public Touch ActiveTouch(int i)
     {
-        if ((uint)i >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(i), $"Only {TouchCount} touches this frame.");
+        if ((uint)i >= (uint)ActiveTouchCount) throw new ArgumentOutOfRangeException(nameof(i), $"Only {ActiveTouchCount} touches this frame.");
         return _active[i];
     }
 
@@ -181,7 +181,7 @@ public sealed class InputState
     public float ScrollWheel { get; private set; }
 
     /// <summary>"Mouse ScrollWheel", "Mouse X" or "Mouse Y".</summary>
-    public float GetAxis(string name) => name switch
+    public float Axis(string name) => name switch
     {
         "Mouse ScrollWheel" => ScrollWheel,
         "Mouse X" => PointerDelta.X * PointerAxisScale,
@@ -196,10 +196,10 @@ public sealed class InputState
     public Vector3 Tilt { get; private set; } = new(0f, 0f, -1f);
 
     public bool GamepadConnected { get; private set; }
-    public bool GetGamepadButton(GamepadButton b) => _buttons[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => _buttons[(int)b] && !_prevButtons[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => !_buttons[(int)b] && _prevButtons[(int)b];
-    public float GetGamepadAxis(GamepadAxis a) => _axes[(int)a];
+    public bool IsPadHeld(GamepadButton b) => _buttons[(int)b];
+    public bool PadWentDown(GamepadButton b) => _buttons[(int)b] && !_prevButtons[(int)b];
+    public bool PadWentUp(GamepadButton b) => !_buttons[(int)b] && _prevButtons[(int)b];
+    public float PadAxis(GamepadAxis a) => _axes[(int)a];
 
     // ---- frame plumbing -----------------------------------------------------------------------------------------
 
@@ -209,13 +209,13 @@ public sealed class InputState
     internal void Latch()
     {
         Frame++;
-        AnyKeyDown = false;
+        AnyKeyWentDown = false;
         for (var i = 0; i < KeyCount; i++)
         {
             _prevKeys[i] = _keys[i];
             _keys[i] = _rawKeys[i] || _tapKeys[i];
             _tapKeys[i] = false;
-            if (_keys[i] && !_prevKeys[i]) AnyKeyDown = true;
+            if (_keys[i] && !_prevKeys[i]) AnyKeyWentDown = true;
         }
 
         GamepadConnected = _rawPadConnected;
@@ -230,7 +230,7 @@ public sealed class InputState
         PointerPosition = _rawPointer;
         PointerDelta = Frame == 1 ? Vector2.Zero : _rawPointer - oldPointer;
 
-        TouchCount = 0;
+        ActiveTouchCount = 0;
         for (var i = 0; i < MaxTouches; i++)
         {
             var was = _touchDown[i];
@@ -253,7 +253,7 @@ public sealed class InputState
             else phase = TouchPhase.None;
             _touches[i] = new Touch(i, pos, delta, phase);
             _touchDown[i] = now;
-            if (phase != TouchPhase.None) _active[TouchCount++] = _touches[i];
+            if (phase != TouchPhase.None) _active[ActiveTouchCount++] = _touches[i];
             if (_tapTouch[i])
             {
                 // The click is over: it ends at the next latch.
@@ -276,8 +276,8 @@ public sealed class InputState
             return;
         }
         var target = 0f;
-        if (GetKey(Key.A) || GetKey(Key.Left)) target -= 1f;
-        if (GetKey(Key.D) || GetKey(Key.Right)) target += 1f;
+        if (IsHeld(Key.A) || IsHeld(Key.Left)) target -= 1f;
+        if (IsHeld(Key.D) || IsHeld(Key.Right)) target += 1f;
         var stick = _axes[(int)GamepadAxis.LeftX];
         if (MathF.Abs(stick) > 0.15f) target = stick;
         var step = TiltKeyRate * Clock.FrameSeconds;

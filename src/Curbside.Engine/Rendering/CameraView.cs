@@ -31,7 +31,7 @@ public sealed class CameraView : Component
 
     /// <summary>Pixel position (y up) of a world point on a screen of <paramref name="screen"/> pixels; z is the
     /// distance in front of the camera (negative: behind it).</summary>
-    public Vector3 WorldToScreen(Vector3 world, Vector2 screen)
+    public Vector3 ToPixel(Vector3 world, Vector2 screen)
     {
         var local = Vector3.Transform(world - Object.Position, Quaternion.Inverse(Object.Rotation));
         if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
@@ -42,7 +42,7 @@ public sealed class CameraView : Component
     }
 
     /// <summary>The ray from the camera through a pixel (y up): origin and unit direction.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, Vector2 screen)
+    public (Vector3 Origin, Vector3 Direction) RayThroughPixel(Vector2 pixel, Vector2 screen)
     {
         var t = MathF.Tan(FieldOfView * Euler.Deg2Rad * 0.5f);
         var x = (pixel.X / screen.X * 2f - 1f) * t * AspectFor(screen);

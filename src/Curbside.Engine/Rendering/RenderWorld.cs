@@ -10,7 +10,7 @@ public sealed class RenderWorld
     private long _stamp;
 
     /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
-    public GraphicsSettings Settings { get; } = new();
+    public ViewSettings Settings { get; } = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<LightSource> Lights => _lights;
@@ -18,12 +18,6 @@ public sealed class RenderWorld
 
     /// <summary>The scene's atmosphere (the one enabled last), or null for the default day look.</summary>
     public Atmosphere? Atmosphere => _atmospheres.Count > 0 ? _atmospheres[^1] : null;
-
-    /// <summary>
-    /// Size in pixels the 3D view is rendered at before it is scaled to fill the window, or null to render at the
-    /// window's own size. A game's resolution setting writes it; the window keeps the size the player gave it.
-    /// </summary>
-    public System.Numerics.Vector2? RenderResolution { get; set; }
 
     /// <summary>The camera that draws: highest depth, then the one enabled last; null when none is live.</summary>
     public CameraView? ActiveCamera

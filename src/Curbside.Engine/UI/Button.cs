@@ -2,12 +2,14 @@ namespace Curbside.Engine.UI;
 
 /// <summary>
 /// A pressable rectangle with an optional caption. <see cref="Pressed"/> fires when the pointer (or the confirm key
-/// while focused) goes down on it, <see cref="Released"/> when it comes up again, wherever it is then, or when the
-/// press is taken away; <see cref="Clicked"/> fires on release over the button. Pedal buttons use the first two.
+/// while focused, or its <see cref="Hotkey"/>) goes down on it, <see cref="Released"/> when the last of those lets go,
+/// wherever the pointer is then, or when the press is taken away; <see cref="Clicked"/> fires on a release over the
+/// button (or of the key). Pedal buttons use the first two, so holding the hotkey holds the pedal.
 /// </summary>
 public sealed class Button : Widget, IPointerHandler, IFocusable
 {
-    private bool _held;
+    internal const int ByPointer = 1, ByFocus = 2, ByHotkey = 4;
+    private int _holders;
 
     public event Action? Clicked;
     public event Action? Pressed;
@@ -25,8 +27,17 @@ public sealed class Button : Widget, IPointerHandler, IFocusable
     public Color TextColor { get; set; } = Color.White;
     public float FontSize { get; set; } = 24f;
 
+    /// <summary>A key that works the button like the pointer does, shown on the button as a prompt.</summary>
+    public Key Hotkey { get; set; } = Key.None;
+
+    /// <summary>A gamepad button that works it too.</summary>
+    public GamepadButton? PadButton { get; set; }
+
+    /// <summary>Draw the hotkey's name in a corner of the button.</summary>
+    public bool ShowHotkey { get; set; } = true;
+
     /// <summary>True between press and release.</summary>
-    public bool IsHeld => _held;
+    public bool IsHeld => _holders != 0;
 
     public bool AcceptsPointer => Interactable;
     public bool CanFocus => Focusable && Interactable;
@@ -40,37 +51,42 @@ public sealed class Button : Widget, IPointerHandler, IFocusable
         Raise(Clicked);
     }
 
-    void IPointerHandler.OnPointerDown(PointerEvent e) => Down();
+    void IPointerHandler.OnPointerDown(PointerEvent e) => Down(ByPointer);
     void IPointerHandler.OnPointerDrag(PointerEvent e) { }
-    void IPointerHandler.OnPointerUp(PointerEvent e, bool inside) => Up(inside);
-    void IPointerHandler.OnPointerCancel() => Up(false);
+    void IPointerHandler.OnPointerUp(PointerEvent e, bool inside) => Up(ByPointer, inside);
+    void IPointerHandler.OnPointerCancel() => Up(ByPointer, false);
 
     void IFocusable.Submit(bool down)
     {
-        if (down) Down();
-        else Up(true);
+        if (down) Down(ByFocus);
+        else Up(ByFocus, true);
     }
 
     bool IFocusable.Adjust(int direction) => false;
 
-    private void Down()
+    internal void Down(int by)
     {
-        if (_held) return;
-        _held = true;
-        Raise(Pressed);
+        var was = _holders;
+        _holders |= by;
+        if (was == 0) Raise(Pressed);
     }
 
-    private void Up(bool click)
+    internal void Up(int by, bool click)
     {
-        if (!_held) return;
-        _held = false;
+        if ((_holders & by) == 0) return;
+        _holders &= ~by;
+        if (_holders != 0) return;
         Raise(Released);
         if (click && Interactable) Raise(Clicked);
     }
 
+    internal bool HeldBy(int by) => (_holders & by) != 0;
+
     protected override void OnDeactivated()
     {
         // A hidden pedal must not stay pressed.
-        Up(false);
+        if (_holders == 0) return;
+        _holders = 0;
+        Raise(Released);
     }
 }

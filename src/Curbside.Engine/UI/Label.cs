@@ -14,6 +14,9 @@ public sealed class Label : Widget
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>Break lines at spaces to fit the width.</summary>
+    public bool WordWrap { get; set; }
+
     /// <summary>A soft dark shadow under the text, for text over the 3D view.</summary>
     public bool Shadow { get; set; } = true;
 }

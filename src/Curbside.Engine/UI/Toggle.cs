@@ -27,6 +27,9 @@ public sealed class Toggle : Widget, IPointerHandler, IFocusable
     public Color CheckColor { get; set; } = Color.Hex(0x39c26b);
     public Color TextColor { get; set; } = Color.White;
 
+    /// <summary>A key that flips the toggle, shown beside its caption.</summary>
+    public Key Hotkey { get; set; } = Key.None;
+
     public bool AcceptsPointer => Interactable;
     public bool CanFocus => Focusable && Interactable;
 

@@ -133,7 +133,34 @@ public sealed class UiSystem
     {
         Refresh();
         RoutePointer();
+        RouteHotkeys();
         RouteFocus();
+    }
+
+    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on.
+    private void RouteHotkeys()
+    {
+        var input = _runtime.Input;
+        for (var i = 0; i < _widgets.Count; i++)
+        {
+            switch (_widgets[i])
+            {
+                case Button b:
+                {
+                    var down = (b.Hotkey != Key.None && input.WentDown(b.Hotkey)) ||
+                               (b.PadButton is { } pb && input.PadWentDown(pb));
+                    var up = (b.Hotkey != Key.None && input.WentUp(b.Hotkey)) ||
+                             (b.PadButton is { } pu && input.PadWentUp(pu));
+                    if (down && b.Interactable && b.GroupInteractable) b.Down(Button.ByHotkey);
+                    if (up) b.Up(Button.ByHotkey, click: true);
+                    else if (b.HeldBy(Button.ByHotkey) && (!b.Interactable || !b.GroupInteractable)) b.Up(Button.ByHotkey, click: false);
+                    break;
+                }
+                case Toggle t when t.Hotkey != Key.None && input.WentDown(t.Hotkey) && t.Interactable && t.GroupInteractable:
+                    t.IsOn = !t.IsOn;
+                    break;
+            }
+        }
     }
 
     private void RoutePointer()
@@ -236,10 +263,10 @@ public sealed class UiSystem
         var direction = NavDirection(input, out var tab);
 
         // Confirm: press on key down, release on key up.
-        var confirmDown = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) ||
-                          input.GetGamepadButtonDown(GamepadButton.South);
-        var confirmUp = input.GetKeyUp(Key.Enter) || input.GetKeyUp(Key.KeypadEnter) || input.GetKeyUp(Key.Space) ||
-                        input.GetGamepadButtonUp(GamepadButton.South);
+        var confirmDown = input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) || input.WentDown(Key.Space) ||
+                          input.PadWentDown(GamepadButton.South);
+        var confirmUp = input.WentUp(Key.Enter) || input.WentUp(Key.KeypadEnter) || input.WentUp(Key.Space) ||
+                        input.PadWentUp(GamepadButton.South);
 
         if (tab != 0)
         {
@@ -312,15 +339,15 @@ public sealed class UiSystem
     private Vector2 NavDirection(InputState input, out int tab)
     {
         tab = 0;
-        if (input.GetKeyDown(Key.Tab)) tab = input.ShiftHeld ? -1 : 1;
-        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) return Vector2.UnitX;
+        if (input.WentDown(Key.Tab)) tab = input.ShiftHeld ? -1 : 1;
+        if (input.WentDown(Key.Up) || input.PadWentDown(GamepadButton.DpadUp)) return Vector2.UnitY;
+        if (input.WentDown(Key.Down) || input.PadWentDown(GamepadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.WentDown(Key.Left) || input.PadWentDown(GamepadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.WentDown(Key.Right) || input.PadWentDown(GamepadButton.DpadRight)) return Vector2.UnitX;
 
         // The stick acts once per push past half-way.
-        var sx = input.GetGamepadAxis(GamepadAxis.LeftX);
-        var sy = input.GetGamepadAxis(GamepadAxis.LeftY);
+        var sx = input.PadAxis(GamepadAxis.LeftX);
+        var sy = input.PadAxis(GamepadAxis.LeftY);
         var dir = MathF.Abs(sx) > 0.5f || MathF.Abs(sy) > 0.5f
             ? (MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? 1 : 2) : (sy > 0 ? 3 : 4))
             : 0;

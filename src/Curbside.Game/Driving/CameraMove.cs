@@ -50,20 +50,20 @@ public sealed class CameraMove : Component, ILateStep
         if (!canDrag || target is null || _camera is null) return;
         var input = Runtime.Input;
 
-        distance += input.GetAxis("Mouse ScrollWheel") * distance;
+        distance += input.Axis("Mouse ScrollWheel") * distance;
         distance = Math.Clamp(distance, minDistance, maxDistance);
 
-        if (input.TouchCount == 1 && input.GetTouch(0).Phase == TouchPhase.Moved)
+        if (input.ActiveTouchCount == 1 && input.ActiveTouch(0).Phase == TouchPhase.Moved)
         {
-            touch = input.GetTouch(0);
+            touch = input.ActiveTouch(0);
             x += touch.Delta.X * xSpeed * 0.02f;
             y -= touch.Delta.Y * ySpeed * 0.02f;
         }
 
-        if (input.TouchCount >= 2)
+        if (input.ActiveTouchCount >= 2)
         {
-            var t0 = input.GetTouch(0);
-            var t1 = input.GetTouch(1);
+            var t0 = input.ActiveTouch(0);
+            var t1 = input.ActiveTouch(1);
             if (t0.Phase == TouchPhase.Moved || t1.Phase == TouchPhase.Moved)
             {
                 curDist = Vector2.Distance(t0.Position, t1.Position);
@@ -73,10 +73,10 @@ public sealed class CameraMove : Component, ILateStep
             }
         }
 
-        if (input.TouchCount == 2)
+        if (input.ActiveTouchCount == 2)
         {
-            x += input.GetAxis("Mouse X") * xSpeed * 0.02f;
-            y -= input.GetAxis("Mouse Y") * ySpeed * 0.02f;
+            x += input.Axis("Mouse X") * xSpeed * 0.02f;
+            y -= input.Axis("Mouse Y") * ySpeed * 0.02f;
         }
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);

@@ -102,6 +102,8 @@ public sealed class CarController : Component, IFrameStep
         if (m_Rigidbody is not null && CentreOfMass is not null) m_Rigidbody.CenterOfMass = CentreOfMass.LocalPosition;
         HandbrakeTorque = float.MaxValue;
         m_CurrentTorque = EngineTorque;
+        // The shift parameter exists from the start, so the first up-shift adds nothing to the animation's table.
+        anim?.SetBool("Gear", false);
         StartRoutine(GearChanging(), nameof(GearChanging));
     }
 
@@ -246,7 +248,9 @@ public sealed class CarController : Component, IFrameStep
     private void AddDownForce()
     {
         var body = Wheel_Colliders[0].Body ?? m_Rigidbody;
-        body.AddForce(-Object.Up * m_Downforce * body.Velocity.Length());
+        // Pushed for the game time this command covers: commands keep coming while the game is paused, and a
+        // push per command would pile up on the still body and slam it into the road when play resumes.
+        body.AddImpulse(-Object.Up * m_Downforce * body.Velocity.Length() * Clock.DeltaTime);
     }
 
     private void TractionControl()
@@ -287,7 +291,9 @@ public sealed class CarController : Component, IFrameStep
 
     private IEnumerator GearChanging()
     {
+        // Both pauses are made before the first pass, so no shift allocates.
         _gearPause = Wait.Seconds(0.3f);
+        ShiftPause();
         while (true)
         {
             yield return _gearPause;

@@ -90,7 +90,7 @@ public sealed class CarInput : Component, IFrameStep
 
         carController.Move(SteerInput, ThrottleInput, BrakeInput, HandBrakeInput, isReverseTemp);
 
-        if (Runtime.Input.GetKey(Key.E))
+        if (Runtime.Input.IsHeld(Key.E))
             Log.Info("SteerInput: " + SteerInput + " ThrottleInput : " + ThrottleInput + "BrakeInput: " + BrakeInput
                      + " HandBrakeInput : " + HandBrakeInput + " isReverseTemp : " + isReverseTemp);
     }

@@ -42,29 +42,29 @@ public sealed class DrivingKeys : Component, IFrameStep
         if (carInput is null) return;
         var input = Runtime.Input;
 
-        _triggerThrottle = Latch(_triggerThrottle, input.GetGamepadAxis(GamepadAxis.RightTrigger));
-        _triggerReverse = Latch(_triggerReverse, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-        var stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        _triggerThrottle = Latch(_triggerThrottle, input.PadAxis(GamepadAxis.RightTrigger));
+        _triggerReverse = Latch(_triggerReverse, input.PadAxis(GamepadAxis.LeftTrigger));
+        var stick = input.PadAxis(GamepadAxis.LeftX);
         _stickSteer = stick > PressLevel ? 1 : stick < -PressLevel ? -1 : MathF.Abs(stick) < ReleaseLevel ? 0 : _stickSteer;
 
-        var throttle = input.GetKey(Key.W) || input.GetKey(Key.Up) || _triggerThrottle;
-        var reverse = input.GetKey(Key.S) || input.GetKey(Key.Down) || _triggerReverse;
+        var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) || _triggerThrottle;
+        var reverse = input.IsHeld(Key.S) || input.IsHeld(Key.Down) || _triggerReverse;
         Pedals(throttle, reverse);
 
-        var left = input.GetKey(Key.A) || input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft) || _stickSteer < 0;
-        var right = input.GetKey(Key.D) || input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight) || _stickSteer > 0;
+        var left = input.IsHeld(Key.A) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
+        var right = input.IsHeld(Key.D) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
         Steering(left == right ? 0 : left ? -1 : 1);
 
-        var brake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
+        var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
         if (brake != _brake) carInput.Brake(_brake = brake);
-        var handbrake = input.ShiftHeld || input.GetGamepadButton(GamepadButton.RightBumper);
+        var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
-        if (input.GetKeyDown(Key.C) || input.GetGamepadButtonDown(GamepadButton.North)) cameras?.NextCam();
-        if (input.GetKeyDown(Key.R) || input.GetGamepadButtonDown(GamepadButton.Back)) ResetTruck();
-        if (input.GetKeyDown(Key.H) || input.GetGamepadButtonDown(GamepadButton.LeftStick)) SoundHorn();
-        if (input.GetKeyDown(Key.T) || input.GetGamepadButtonDown(GamepadButton.East)) carInput.ToggleReverse();
-        if (input.GetKeyDown(Key.G)) carInput.ToggleHelper();
+        if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
+        if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
+        if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
+        if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
+        if (input.WentDown(Key.G)) carInput.ToggleHelper();
     }
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);

@@ -41,7 +41,8 @@ public sealed class SmoothFollow : Component, ILateStep
     {
         var size = RenderSizeFor(Store.GetInt(ResolutionKey));
         if (size is null) return;
-        Runtime.Graphics.RenderResolution = size;
+        var pixels = size.Value;
+        Runtime.Graphics.Settings.RequestRenderSize((int)pixels.X, (int)pixels.Y, fullscreen: false);
         var camera = Object.Get<CameraView>();
         if (camera is not null) camera.Aspect = WideAspect;
     }

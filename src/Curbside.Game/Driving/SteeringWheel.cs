@@ -55,7 +55,7 @@ public sealed class SteeringWheel : Component, IFrameStep
         _trigger.PointerUp += ReleaseEvent;
     }
 
-    /// <summary>Works out the wheel's centre on screen from its rectangle.</summary>
+    /// <summary>Works out the wheel's centre on screen from its rectangle; at start and at every grab.</summary>
     public void UpdateRect()
     {
         if (UI_Element is not null) rectT = UI_Element.ScreenRect;
@@ -70,6 +70,9 @@ public sealed class SteeringWheel : Component, IFrameStep
 
     public void PressEvent(PointerEvent e)
     {
+        // A desktop window can be resized or made full screen after the drive starts, which moves the wheel on
+        // screen: take its centre afresh at every grab.
+        UpdateRect();
         wheelBeingHeld = true;
         wheelPrevAngle = AngleFromUp(e.Position - centerPoint);
     }

@@ -83,8 +83,8 @@ public static class TruckPrefab
         var hinge = scene.CreateObject("Hinge", cover);
         Part(hinge, "Lid", Mesh.Box(1.84f, 0.05f, 2.05f), trim, new Vector3(0f, 0f, -1.02f));
         var coverStates = cover.Add(new AnimationStates());
-        coverStates.AddState("Close", new AnimationClip("Close").RotationKey(hinge, 0f, Vector3.Zero))
-            .AddState("Open", new AnimationClip("Open").RotationKey(hinge, 0f, new Vector3(-70f, 0f, 0f)))
+        coverStates.AddState("Close", new KeyframeClip("Close").RotationKey(hinge, 0f, Vector3.Zero))
+            .AddState("Open", new KeyframeClip("Open").RotationKey(hinge, 0f, new Vector3(-70f, 0f, 0f)))
             .AddTransition(null, "Open", "Open", true, 0.8f)
             .AddTransition(null, "Close", "Close", true, 0.8f);
 

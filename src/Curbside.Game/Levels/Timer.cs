@@ -1,6 +1,6 @@
-using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
 
 namespace Curbside.Game.Levels;
 
@@ -30,10 +30,11 @@ public sealed class Timer : Component, IFrameStep
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor(timecount * 100f % 100f);
-        // Hundredths change nearly every frame; format only when the reading moves.
+        // Hundredths change nearly every frame; build the text only when the reading moves, from cached digits, so
+        // the label's new text is the frame's only allocation.
         var key = ((long)minutes * 100 + seconds) * 100 + fraction;
         if (key == _shown) return;
         _shown = key;
-        timerLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
+        timerLabel.Text = string.Concat(TwoDigits.Of(minutes), " : ", TwoDigits.Of(seconds), " : ", TwoDigits.Of(fraction));
     }
 }

@@ -15,7 +15,20 @@ public abstract class CountdownZone : Component, ITriggerHandler
     /// <summary>The ride controller, found at creation.</summary>
     public GameManager_Zandrel CT = null!;
 
+    private bool _counting;
+
     protected override void OnCreated() => CT = FindByType<GameManager_Zandrel>()!;
+
+    /// <summary>
+    /// A zone switched off while counting (a fined ride hides every zone) takes its count-down with it; the shared
+    /// images would otherwise stay on screen.
+    /// </summary>
+    protected override void OnDeactivated()
+    {
+        if (!_counting || CT.IsDestroyed) return;
+        _counting = false;
+        CT.HideCounterOnExit();
+    }
 
     public void TriggerEnter(Volume other)
     {
@@ -37,12 +50,14 @@ public abstract class CountdownZone : Component, ITriggerHandler
     {
         if (!RideTags.Is(other, RideTags.Player)) return;
         StopRoutine(CountdownName);
+        _counting = false;
         CT.HideCounterOnExit();
     }
 
     public IEnumerator PickingAnimationCountShow()
     {
         var images = CT.CountDownImages;
+        _counting = true;
         yield return Wait.Seconds(1f);
         ShowOnly(images, 0);
         yield return Wait.Seconds(1f);
@@ -50,6 +65,7 @@ public abstract class CountdownZone : Component, ITriggerHandler
         yield return Wait.Seconds(1f);
         ShowOnly(images, 2);
         yield return Wait.Seconds(1f);
+        _counting = false;
         CountdownFinished();
     }
 

@@ -9,7 +9,12 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
 {
     public const float UpsetSeconds = 7f;
 
+    /// <summary>Contacts of the truck this soon after a hit belong to that hit.</summary>
+    public const float SameImpactSeconds = 0.1f;
+
     public GameManager_Zandrel Obj = null!;
+
+    private double _lastHit = double.NegativeInfinity;
 
     protected override void OnCreated() => Obj = FindByType<GameManager_Zandrel>()!;
 
@@ -17,6 +22,9 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
     {
         Log.Info("Collion Happen HEre");
         if (!RideTags.Is(contact.Other, RideTags.Player)) return;
+        // The truck is several boxes: its chassis and cab striking in the same step or the next are one hit.
+        if (Clock.Time - _lastHit < SameImpactSeconds) return;
+        _lastHit = Clock.Time;
         Obj.Emoji[0].SetActive(false);
         Obj.Emoji[1].SetActive(true);
         // Each hit restores the usual face 7 s after itself, even if a later hit followed.

@@ -20,9 +20,14 @@ public static class RideTags
 
     /// <summary>
     /// A trigger contact is judged by the tag of the other volume's own object, so the loading point riding on the
-    /// truck (tagged "PickTarget") is not taken for the truck itself.
+    /// truck (tagged "PickTarget") is not taken for the truck itself. An untagged volume is a part of its body (the
+    /// truck's chassis and cab boxes sit on untagged children) and counts as the body's object.
     /// </summary>
-    public static bool Is(Volume other, string tag) => other.Object.Tag == tag;
+    public static bool Is(Volume other, string tag)
+    {
+        var own = other.Object.Tag;
+        return own.Length > 0 ? own == tag : other.AttachedObject.Tag == tag;
+    }
 
     public static bool Is(SceneObject other, string tag) => other.Tag == tag;
 }

@@ -22,7 +22,8 @@ public abstract class RoadPickup : Component, ITriggerHandler
     public void TriggerEnter(Volume other)
     {
         Log.Info("Collion Happen HEre");
-        if (RideTags.Is(other, RideTags.Player)) Use();
+        // Two boxes of the truck may enter in the same step; once used, the pick-up waits for its return.
+        if (RideTags.Is(other, RideTags.Player) && Get<SphereVolume>() is not { Enabled: false }) Use();
     }
 
     public void TriggerStay(Volume other) { }

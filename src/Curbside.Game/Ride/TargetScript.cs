@@ -14,19 +14,25 @@ public sealed class TargetScript : Component, ITriggerHandler
 
     protected override void OnCreated() => ct = FindByType<GameManager_Zandrel>()!;
 
-    public void TriggerEnter(Volume other)
+    public void TriggerEnter(Volume other) => Arrive(other);
+
+    /// <summary>
+    /// Only a passenger walking to the truck is taken on. One the truck merely brushed against at the kerb is
+    /// already touching when the walk begins and is taken on at the first step of the walk.
+    /// </summary>
+    public void TriggerStay(Volume other) => Arrive(other);
+
+    public void TriggerExit(Volume other) { }
+
+    private void Arrive(Volume other)
     {
-        if (!RideTags.Is(other, RideTags.WalkingMan)) return;
+        if (!ct.isWalk || !RideTags.Is(other, RideTags.WalkingMan)) return;
         Log.Info("Here Is a Man");
         ct.isWalk = false;
         FindWithTag(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = false;
         ct.DigiiFun_Open();
         StartNamedRoutine(WaitForClose());
     }
-
-    public void TriggerStay(Volume other) { }
-
-    public void TriggerExit(Volume other) { }
 
     public IEnumerator WaitForClose()
     {

@@ -55,8 +55,8 @@ public sealed class TimerManager : Component, IFrameStep
 
     public void FrameStep()
     {
-        if (Runtime.Input.GetKeyDown(Key.L)) TimeStart();
-        else if (Runtime.Input.GetKeyDown(Key.M)) TimeStop();
+        if (Runtime.Input.WentDown(Key.L)) TimeStart();
+        else if (Runtime.Input.WentDown(Key.M)) TimeStop();
 
         // Limits are whole seconds and a tick takes exactly one, so the count meets 0 exactly.
         if (RemaingTimeis == 0f)
@@ -80,8 +80,8 @@ public sealed class TimerManager : Component, IFrameStep
     {
         var s = (int)RemaingTimeis;
         if (!_shown.Changed(s)) return;
-        timerMinutes.Text = (s / 60).ToString("00", CultureInfo.InvariantCulture);
-        timerSeconds.Text = (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        timerMinutes.Text = TwoDigits.Of(s / 60);
+        timerSeconds.Text = TwoDigits.Of(s % 60);
     }
 
     public void RewardShow()
@@ -101,6 +101,5 @@ public sealed class TimerManager : Component, IFrameStep
     }
 
     /// <summary>"mm : ss".</summary>
-    public static string MinutesSeconds(int seconds) =>
-        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + " : " + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    public static string MinutesSeconds(int seconds) => TwoDigits.Of(seconds / 60) + " : " + TwoDigits.Of(seconds % 60);
 }

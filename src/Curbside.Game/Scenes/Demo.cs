@@ -59,7 +59,7 @@ public static class Demo
                 b.Add(new BoxVolume());
             }
         }
-        StaticBatching.Combine(city);
+        MeshMerging.Merge(city);
 
         // Street lamps stay separate: their heads glow at night.
         var lampHead = new Material(Color.Hex(0xfff4d0), "lamp") { Emission = Color.Hex(0xffe6a0) };
@@ -142,10 +142,17 @@ public static class Demo
         var dialPic = dial.Add(new Picture { Anchor = Anchors.TopRight, Offset = new(-32f, -92f), Size = new(96f, 96f), Sprite = Sprite.Ring(), Color = Color.Hex(0xf0a030), FillMethod = FillMethod.Radial });
 
         var night = scene.CreateObject("NightToggle", canvas);
-        var toggle = night.Add(new Toggle { Anchor = Anchors.BottomLeft, Offset = new(32f, 112f), Size = new(260f, 48f), Text = "Night" });
+        var toggle = night.Add(new Toggle { Anchor = Anchors.BottomLeft, Offset = new(32f, 112f), Size = new(260f, 48f), Text = "Night", Hotkey = Key.N });
 
         var buttonObj = scene.CreateObject("TowerButton", canvas);
-        var button = buttonObj.Add(new Button { Anchor = Anchors.BottomLeft, Offset = ButtonOffset, Size = ButtonSize, Text = "Toggle tower", FontSize = 28f });
+        var button = buttonObj.Add(new Button { Anchor = Anchors.BottomLeft, Offset = ButtonOffset, Size = ButtonSize, Text = "Toggle tower", FontSize = 28f, Hotkey = Key.T, PadButton = GamepadButton.South });
+
+        var tip = scene.CreateObject("Tip", canvas);
+        tip.Add(new Label
+        {
+            Anchor = Anchors.Bottom, Offset = new(0f, 24f), Size = new(460f, 64f), FontSize = 20f, WordWrap = true,
+            Text = "Click the button or press T to hide the tower; N switches day and night.",
+        });
 
         var volume = scene.CreateObject("Volume", canvas);
         var slider = volume.Add(new Slider { Anchor = Anchors.BottomRight, Offset = new(-32f, 40f), Size = new(300f, 32f), Value = 1f });
@@ -184,6 +191,7 @@ public static class Demo
         public Picture Dial = null!;
         public SoundSource Chime = null!;
         private int _shownPercent = -1;
+        private static readonly string[] FuelTexts = [.. Enumerable.Range(0, 101).Select(p => $"FUEL {p}%")];
 
         public void ToggleTower()
         {
@@ -206,7 +214,7 @@ public static class Demo
 
         public void FrameStep()
         {
-            if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.App.Quit();
+            if (Runtime.Input.WentDown(Key.Escape)) Runtime.App.Quit();
             var t = (float)Clock.Time;
             var fuel = 0.62f + 0.3f * MathF.Sin(t * 0.6f);
             Fill.FillAmount = fuel;
@@ -215,7 +223,7 @@ public static class Demo
             if (percent != _shownPercent)
             {
                 _shownPercent = percent;
-                FillText.Text = $"FUEL {percent}%";
+                FillText.Text = FuelTexts[Math.Clamp(percent, 0, 100)];
             }
         }
     }
@@ -238,7 +246,7 @@ public static class Demo
 
         public void LateStep()
         {
-            var wheel = Runtime.Input.GetAxis("Mouse ScrollWheel");
+            var wheel = Runtime.Input.Axis("Mouse ScrollWheel");
             if (wheel != 0f) _distance = Math.Clamp(_distance - wheel * _distance, 20f, 300f);
             Place();
         }

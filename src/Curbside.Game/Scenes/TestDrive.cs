@@ -119,7 +119,7 @@ public static class TestDrive
                 Visual(building, "Roof", Mesh.Box(w + 0.4f, 0.4f, d + 0.4f), roof, new Vector3(0f, h * 0.5f, 0f));
             }
         }
-        StaticBatching.Combine(city, "CityMerged");
+        MeshMerging.Merge(city, "CityMerged");
     }
 
     /// <summary>Column edges of the blocks across x, leaving the avenue and the streets between them.</summary>

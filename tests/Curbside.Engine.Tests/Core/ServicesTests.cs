@@ -84,4 +84,24 @@ public class ServicesTests
         Assert.Equal(xs, Enumerable.Range(0, 20).Select(_ => b.Range(0, 3)).ToArray());
         Assert.All(xs, x => Assert.InRange(x, 0, 2));
     }
+
+    [Fact]
+    public void The_log_keeps_the_latest_lines_in_order_and_appends_them_to_its_file()
+    {
+        using var dir = new TempFolder();
+        using (var log = new Log { WriteToConsole = false })
+        {
+            log.OpenFile(dir.Path);
+            for (var i = 0; i < 10_005; i++) log.Info($"line {i}");
+            log.Error("Mission Fail");
+            Assert.Equal(10_000, log.Lines.Count);
+            Assert.Equal("line 6", log.Lines[0].Text);
+            Assert.Equal(new LogLine(LogLevel.Error, "Mission Fail"), log.Lines[^1]);
+            Assert.Equal(1, log.ErrorCount);
+        }
+        var file = File.ReadAllLines(Path.Combine(dir.Path, Log.FileName));
+        Assert.Equal(10_006, file.Length);
+        Assert.EndsWith(" error: Mission Fail", file[^1]);
+    }
 }
+

@@ -17,7 +17,7 @@ public class InputStateTests
     {
         using var r = NewRuntime();
         var seen = new List<string>();
-        void Look() => seen.Add($"{r.Input.GetKeyDown(Key.W)} {r.Input.GetKey(Key.W)} {r.Input.GetKeyUp(Key.W)}");
+        void Look() => seen.Add($"{r.Input.WentDown(Key.W)} {r.Input.IsHeld(Key.W)} {r.Input.WentUp(Key.W)}");
         r.Input.SetKey(Key.W, true);
         r.StepFrame(); Look();
         r.StepFrame(); Look();
@@ -37,33 +37,33 @@ public class InputStateTests
         var i = r.Input;
         i.SetPointer(new(100, 100), false);
         r.StepFrame();
-        Assert.Equal(0, i.TouchCount);
+        Assert.Equal(0, i.ActiveTouchCount);
 
         i.SetPointer(new(100, 100), true);
         r.StepFrame();
-        Assert.Equal((1, TouchPhase.Began), (i.TouchCount, i.GetTouch(0).Phase));
+        Assert.Equal((1, TouchPhase.Began), (i.ActiveTouchCount, i.ActiveTouch(0).Phase));
 
         r.StepFrame();
-        Assert.Equal(TouchPhase.Stationary, i.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Stationary, i.ActiveTouch(0).Phase);
 
         i.SetPointer(new(130, 90), true);
         r.StepFrame();
-        Assert.Equal(new Touch(0, new(130, 90), new(30, -10), TouchPhase.Moved), i.GetTouch(0));
-        Assert.Equal(3f, i.GetAxis("Mouse X"), 5);
-        Assert.Equal(-1f, i.GetAxis("Mouse Y"), 5);
+        Assert.Equal(new Touch(0, new(130, 90), new(30, -10), TouchPhase.Moved), i.ActiveTouch(0));
+        Assert.Equal(3f, i.Axis("Mouse X"), 5);
+        Assert.Equal(-1f, i.Axis("Mouse Y"), 5);
 
         i.SetPointer(new(130, 90), false);
         i.AddScroll(-5);
         r.StepFrame();
-        Assert.Equal(TouchPhase.Ended, i.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Ended, i.ActiveTouch(0).Phase);
         Assert.True(i.PointerReleased);
-        Assert.Equal(-0.5f, i.GetAxis("Mouse ScrollWheel"), 5);
+        Assert.Equal(-0.5f, i.Axis("Mouse ScrollWheel"), 5);
 
         r.StepFrame();
-        Assert.Equal(0, i.TouchCount);
-        Assert.Equal(0f, i.GetAxis("Mouse ScrollWheel"));
-        Assert.Equal(0f, i.GetAxis("Mouse X"));
-        Assert.Throws<ArgumentException>(() => i.GetAxis("Horizontal"));
+        Assert.Equal(0, i.ActiveTouchCount);
+        Assert.Equal(0f, i.Axis("Mouse ScrollWheel"));
+        Assert.Equal(0f, i.Axis("Mouse X"));
+        Assert.Throws<ArgumentException>(() => i.Axis("Horizontal"));
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public class InputStateTests
         i.SetPointer(new(10, 10), true);
         i.SetTouch(1, new(300, 300), true);
         r.StepFrame();
-        Assert.Equal(2, i.TouchCount);
-        Assert.Equal(1, i.GetTouch(1).FingerId);
+        Assert.Equal(2, i.ActiveTouchCount);
+        Assert.Equal(1, i.ActiveTouch(1).FingerId);
     }
 
     [Fact]
@@ -119,10 +119,10 @@ public class InputStateTests
         i.SetGamepadButton(GamepadButton.South, true);
         i.SetGamepadAxis(GamepadAxis.RightTrigger, 3f);
         r.StepFrame();
-        Assert.True(i.GamepadConnected && i.GetGamepadButtonDown(GamepadButton.South));
-        Assert.Equal(1f, i.GetGamepadAxis(GamepadAxis.RightTrigger));
+        Assert.True(i.GamepadConnected && i.PadWentDown(GamepadButton.South));
+        Assert.Equal(1f, i.PadAxis(GamepadAxis.RightTrigger));
         i.SetGamepadButton(GamepadButton.South, false);
         r.StepFrame();
-        Assert.True(i.GetGamepadButtonUp(GamepadButton.South));
+        Assert.True(i.PadWentUp(GamepadButton.South));
     }
 }

@@ -40,19 +40,19 @@ public class CameraAndLightTests
             cam.LookAt(new Vector3(0, 0, 0));
         });
         var screen = new Vector2(1280, 720);
-        var centre = cam.WorldToScreen(Vector3.Zero, screen);
+        var centre = cam.ToPixel(Vector3.Zero, screen);
         Assert.Equal(640f, centre.X, 2);
         Assert.Equal(360f, centre.Y, 2);
         Assert.Equal(MathF.Sqrt(200), centre.Z, 3);
 
         // Right of the target is right on the screen; above it is up.
-        Assert.True(cam.WorldToScreen(new Vector3(1, 0, 0), screen).X > 640f);
-        Assert.True(cam.WorldToScreen(new Vector3(0, 1, 0), screen).Y > 360f);
-        Assert.True(cam.WorldToScreen(new Vector3(0, 10, -20), screen).Z < 0f);
+        Assert.True(cam.ToPixel(new Vector3(1, 0, 0), screen).X > 640f);
+        Assert.True(cam.ToPixel(new Vector3(0, 1, 0), screen).Y > 360f);
+        Assert.True(cam.ToPixel(new Vector3(0, 10, -20), screen).Z < 0f);
 
-        var (origin, dir) = cam.ScreenPointToRay(new Vector2(900, 500), screen);
+        var (origin, dir) = cam.RayThroughPixel(new Vector2(900, 500), screen);
         var hit = origin + dir * (-origin.Y / dir.Y); // where the ray meets the ground
-        var back = cam.WorldToScreen(hit, screen);
+        var back = cam.ToPixel(hit, screen);
         Assert.Equal(900f, back.X, 1);
         Assert.Equal(500f, back.Y, 1);
     }
@@ -90,8 +90,8 @@ public class CameraAndLightTests
         {
             var truck = scene.CreateObject("Truck", tag: "ControllerDigi");
             hinge = scene.CreateObject("Cover", truck);
-            var open = new AnimationClip("Open").RotationKey(hinge, 0f, Vector3.Zero).RotationKey(hinge, 1f, new Vector3(-80, 0, 0));
-            var close = new AnimationClip("Close").RotationKey(hinge, 0f, new Vector3(-80, 0, 0)).RotationKey(hinge, 1f, Vector3.Zero);
+            var open = new KeyframeClip("Open").RotationKey(hinge, 0f, Vector3.Zero).RotationKey(hinge, 1f, new Vector3(-80, 0, 0));
+            var close = new KeyframeClip("Close").RotationKey(hinge, 0f, new Vector3(-80, 0, 0)).RotationKey(hinge, 1f, Vector3.Zero);
             states = truck.Add(new AnimationStates());
             states.AddState("Closed").AddState("Open", open).AddState("Close", close).AddState("Null");
             states.AddTransition(null, "Open", "Open", true, 0.1f);

@@ -46,7 +46,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Static_batching_merges_renderers_by_look_and_bakes_pose_and_colour()
+    public void Merging_joins_renderers_by_look_and_bakes_pose_and_colour()
     {
         var red = new Material(Color.Red);
         var blue = new Material(Color.Blue);
@@ -66,7 +66,7 @@ public class MeshTests
             }
             scene.CreateObject("Lamp", city).Add(new MeshRenderer { Mesh = box, Material = lamp });
         });
-        merged = StaticBatching.Combine(city);
+        merged = MeshMerging.Merge(city);
         stage.Step();
 
         Assert.Equal(2, merged.Count); // red and blue share the plain lit look, the lamp glows
@@ -106,8 +106,8 @@ public class GraphicsSettingsTests
     [InlineData(99999, 1080, false, false)]
     public void Resolution_requests_are_kept_when_sensible(int w, int h, bool full, bool accepted)
     {
-        var s = new GraphicsSettings();
-        Assert.Equal(accepted, s.SetResolution(w, h, full));
+        var s = new ViewSettings();
+        Assert.Equal(accepted, s.RequestRenderSize(w, h, full));
         Assert.Equal(accepted ? (w, h) : (0, 0), (s.RenderWidth, s.RenderHeight));
         Assert.Equal(accepted && full, s.FullscreenRequested);
     }
@@ -119,7 +119,7 @@ public class GraphicsSettingsTests
     [InlineData(9, 5, 8)]
     public void Quality_is_clamped_and_sets_the_lights_per_pixel(int set, int seen, int lights)
     {
-        var s = new GraphicsSettings { QualityLevel = set };
-        Assert.Equal((seen, lights), (s.QualityLevel, s.LightsPerPixel));
+        var s = new ViewSettings { Quality = set };
+        Assert.Equal((seen, lights), (s.Quality, s.LightsPerPixel));
     }
 }

@@ -126,3 +126,60 @@ public class WidgetTests
         Assert.Same(ok, stage.Runtime.Ui.Focused);
     }
 }
+
+public class HotkeyTests
+{
+    [Fact]
+    public void A_hotkey_holds_a_pedal_like_the_pointer_and_the_last_to_let_go_releases_it()
+    {
+        Button pedal = null!;
+        var log = new List<string>();
+        using var stage = Stage.Build(scene =>
+        {
+            var canvas = Stage.MakeCanvas(scene);
+            canvas.Get<Canvas>()!.Navigation = false;
+            pedal = Stage.Widget<Button>(scene, canvas, "Throttle", Anchors.Center, Vector2.Zero, new(100, 100));
+            pedal.Hotkey = Key.W;
+        });
+        pedal.Pressed += () => log.Add("pressed");
+        pedal.Released += () => log.Add("released");
+        pedal.Clicked += () => log.Add("clicked");
+
+        stage.Input.SetKey(Key.W, true);
+        stage.Step();
+        stage.Input.SetPointer(new(640, 360), true);
+        stage.Step();
+        stage.Input.SetKey(Key.W, false);
+        stage.Step();
+        Assert.Equal(["pressed"], log);
+        stage.Input.SetPointer(new(640, 360), false);
+        stage.Step();
+        Assert.Equal(["pressed", "released", "clicked"], log);
+
+        stage.Input.SetKey(Key.W, true);
+        stage.Step();
+        pedal.Object.SetActive(false); // hidden while held: let go
+        stage.Step();
+        Assert.Equal(["pressed", "released", "clicked", "pressed", "released"], log);
+    }
+
+    [Fact]
+    public void A_toggle_hotkey_flips_it_only_while_it_is_interactable()
+    {
+        Toggle night = null!;
+        using var stage = Stage.Build(scene =>
+        {
+            var canvas = Stage.MakeCanvas(scene);
+            night = Stage.Widget<Toggle>(scene, canvas, "Night", Anchors.Center, Vector2.Zero, new(100, 40));
+            night.Hotkey = Key.N;
+        });
+        stage.Input.TapKey(Key.N);
+        stage.Step();
+        Assert.True(night.IsOn);
+        night.Interactable = false;
+        stage.Step();
+        stage.Input.TapKey(Key.N);
+        stage.Step();
+        Assert.True(night.IsOn);
+    }
+}

@@ -149,6 +149,18 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void A_paused_game_leaves_a_moving_truck_as_it_was()
+    {
+        // Commands keep coming while the game is paused; nothing may pile up on the body meanwhile.
+        using var t = new TruckWorld(Defaults, controls: true);
+        t.Seconds(1f);
+        t.Body.Velocity = new Vector3(0f, 0f, 20f);
+        t.World.Runtime.Clock.TimeScale = 0f;
+        t.Seconds(10f);
+        Assert.Equal(new Vector3(0f, 0f, 20f), t.Body.Velocity);
+    }
+
+    [Fact]
     public void Held_truck_ignores_commands_and_stays_braked()
     {
         using var t = new TruckWorld(Defaults);

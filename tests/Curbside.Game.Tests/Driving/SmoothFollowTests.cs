@@ -67,7 +67,9 @@ public class SmoothFollowTests
     {
         var (world, follow, _) = Chase(lines);
         using var __ = world;
-        Assert.Equal(new Vector2(width, height), world.Runtime.Graphics.RenderResolution);
+        var settings = world.Runtime.Graphics.Settings;
+        Assert.Equal(new Vector2(width, height), new Vector2(settings.RenderWidth, settings.RenderHeight));
+        Assert.False(settings.FullscreenRequested);
         Assert.Equal(16f / 9f, follow.Get<CameraView>()!.Aspect, 0.0001f);
     }
 
@@ -78,7 +80,7 @@ public class SmoothFollowTests
     {
         var (world, follow, _) = Chase(lines);
         using var __ = world;
-        Assert.Null(world.Runtime.Graphics.RenderResolution);
+        Assert.Equal(0, world.Runtime.Graphics.Settings.RenderWidth);
         Assert.Equal(0f, follow.Get<CameraView>()!.Aspect);
     }
 }

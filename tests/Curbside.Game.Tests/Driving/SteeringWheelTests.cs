@@ -51,6 +51,19 @@ public class SteeringWheelTests
     }
 
     [Fact]
+    public void A_resized_window_moves_the_centre_the_wheel_turns_about()
+    {
+        var (world, wheel, _) = Build();
+        using var __ = world;
+        world.Runtime.Input.ScreenSize = new Vector2(1920f, 1080f);
+        var centre = Centre * 1.5f;
+        wheel.PressEvent(new PointerEvent(centre + new Vector2(0f, 150f), default, default));
+        Assert.Equal(centre, wheel.centerPoint);
+        wheel.DragEvent(new PointerEvent(centre + new Vector2(150f, 0f), default, default));
+        Assert.Equal(90f, wheel.wheelAngle, 0.01f);
+    }
+
+    [Fact]
     public void Dead_zone_keeps_the_angle_and_leaving_it_continues_without_a_jump()
     {
         var (world, wheel, _) = Build();

@@ -173,4 +173,32 @@ public class FuelAndConditionTests
         Assert.False(w.Hud.OutOfFuel.ActiveSelf);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
     }
+
+    [Fact]
+    public void A_pick_up_met_by_two_boxes_of_the_truck_in_one_step_applies_once()
+    {
+        // Beside the cab: driving sideways, the chassis and cab boxes reach the can in the same step.
+        var can = Start + new Vector3(6f, 0f, 0.55f);
+        using var w = RideWorld.Create(Start, new RideTuning { StartFuel = 500f }, volumeOnPart: true,
+            extra: kit => kit.AddFuelCan(can)).Settled();
+        w.Drive(can with { Z = Start.Z });
+        w.Frames(2);
+        Assert.Equal(600f, w.Ride.RemaingFuel);
+        Assert.Equal(1, w.Kit.Sound.PickupSound.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(10f)] // the cab touches a step after the chassis
+    [InlineData(14f)] // both in the same step
+    public void A_side_impact_of_chassis_and_cab_is_one_hit(float speed)
+    {
+        var wall = RideWorld.BlockCenter('B') + new Vector3(6f, 1f, 35f);
+        using var w = RideWorld.Create(Start, new RideTuning { DamagePerHit = 5f }, volumeOnPart: true, extra: kit =>
+            kit.AddObstacle(wall, new Vector3(1f, 2f, 8f))).Settled();
+        w.TruckBody.Velocity = new Vector3(speed, 0f, 0f);
+        w.StepUntil(() => w.Ride.RemaingDamage < 100f, 1f, "the hit");
+        w.Seconds(0.3f);
+        Assert.Equal(95f, w.Ride.RemaingDamage);
+        Assert.Equal(2, w.Log.Count("Collion Happen HEre"));
+    }
 }

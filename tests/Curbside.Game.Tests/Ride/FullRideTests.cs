@@ -164,4 +164,23 @@ public class FullRideTests
         Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void A_truck_made_of_untagged_boxes_is_seen_as_the_player_and_stops_once()
+    {
+        var start = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 35f);
+        var spot = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 10f);
+        using var w = RideWorld.Create(start, new RideTuning { StartFuel = 500f }, volumeOnPart: true,
+            extra: kit => kit.AddFuelCan(spot)).Settled();
+        w.Drive(spot);
+        w.Frames(2);
+        Assert.Equal(600f, w.Ride.RemaingFuel);
+
+        // Each box enters the zones on its own, yet one stop is one count-down and one unloading.
+        Assert.True(w.CompleteRide() > 0);
+        w.Seconds(2f);
+        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.Equal(1, w.Kit.Sound.MissionUp.PlayCount);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
 }

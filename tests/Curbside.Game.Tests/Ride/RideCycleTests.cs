@@ -85,6 +85,26 @@ public class RideCycleTests
     }
 
     [Fact]
+    public void A_time_out_during_the_drop_off_count_down_leaves_no_count_down_image_behind()
+    {
+        // 6 s: loading ends, 3 s later the drop-off appears, the truck is there at once, and the time runs out 3 s
+        // into its count-down.
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        w.AcceptNextCall();
+        var drop = w.PickUpPassenger();
+        w.Park(drop.Position);
+        w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
+        Assert.False(drop.ActiveSelf);
+        Assert.Equal(-1, w.CountDownShown());
+
+        w.Seconds(3f);
+        Assert.Equal(-1, w.CountDownShown());
+        Assert.False(w.TruckBody.IsKinematic);
+        Assert.True(w.Hud.DrivingControls.ActiveSelf);
+        Assert.False(w.Ride.isWalk);
+    }
+
+    [Fact]
     public void A_time_out_early_in_the_unloading_does_not_stop_it_half_way()
     {
         // 8 s: loading ends, 3 s later the drop-off appears, the truck is there at once, 4 s of count-down, and the

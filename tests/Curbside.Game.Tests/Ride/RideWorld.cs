@@ -39,14 +39,17 @@ internal sealed class RideWorld : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(block)),
     };
 
-    /// <summary>Builds and loads the scene; <paramref name="start"/> is where the truck stands.</summary>
+    /// <summary>
+    /// Builds and loads the scene; <paramref name="start"/> is where the truck stands. With
+    /// <paramref name="volumeOnPart"/> the truck's boxes sit on untagged children, as on the game's truck.
+    /// </summary>
     public static RideWorld Create(Vector3? start = null, RideTuning? tuning = null, Action<KeyStore>? keys = null,
-        Action<RideSceneBuilder>? extra = null, int seed = 1)
+        Action<RideSceneBuilder>? extra = null, int seed = 1, bool volumeOnPart = false)
     {
         var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
         keys?.Invoke(runtime.Store);
         var world = new RideWorld(runtime);
-        runtime.Scenes.Register("Ride test", scene => world.Build(scene, start ?? Outside, tuning, extra));
+        runtime.Scenes.Register("Ride test", scene => world.Build(scene, start ?? Outside, tuning, extra, volumeOnPart));
         runtime.Scenes.LoadNow("Ride test");
         return world;
     }
@@ -58,7 +61,7 @@ internal sealed class RideWorld : IDisposable
         return this;
     }
 
-    private void Build(Scene scene, Vector3 start, RideTuning? tuning, Action<RideSceneBuilder>? extra)
+    private void Build(Scene scene, Vector3 start, RideTuning? tuning, Action<RideSceneBuilder>? extra, bool volumeOnPart)
     {
         var ground = scene.CreateObject("Ground");
         ground.Position = new Vector3(0f, -0.5f, 0f);
@@ -68,7 +71,16 @@ internal sealed class RideWorld : IDisposable
         Truck.Position = start;
         // A real body on the ground: the ride freezes it (kinematic) for loading and releases it after.
         TruckBody = Truck.Add(new PhysicsBody { Mass = 1800f });
-        Truck.Add(new BoxVolume { Size = new Vector3(2f, 1.6f, 5.2f), Center = new Vector3(0f, 0.8f, 0f) });
+        if (volumeOnPart)
+        {
+            // As on the game's truck: a chassis box and a cab box on untagged parts under the tagged body.
+            scene.CreateObject("Chassis", Truck).Add(new BoxVolume { Size = new Vector3(1.95f, 0.62f, 5.3f), Center = new Vector3(0f, 0.83f, 0f) });
+            scene.CreateObject("Cab", Truck).Add(new BoxVolume { Size = new Vector3(1.85f, 0.72f, 2.1f), Center = new Vector3(0f, 1.5f, 0.55f) });
+        }
+        else
+        {
+            Truck.Add(new BoxVolume { Size = new Vector3(2f, 1.6f, 5.2f), Center = new Vector3(0f, 0.8f, 0f) });
+        }
         TruckSound = Truck.Add(new SoundSource { Clip = SoundClip.Tone(90f, 1f), Loop = true, Enabled = false });
 
         Kit = new RideSceneBuilder(scene, tuning);

@@ -208,4 +208,25 @@ public class ZoneTests
         w.Seconds(5f);
         Assert.Equal(target.Position, figure.Position);
     }
+
+    [Fact]
+    public void A_truck_parked_against_the_waiting_passenger_loads_only_after_the_count_down()
+    {
+        using var w = RideWorld.Create(InBlock('A')).Settled();
+        w.AcceptNextCall();
+        w.Frames(1);
+        var point = w.SingleActivePoint().Point;
+        // The loading point at the truck's side right on the passenger at the kerb, the truck still in the zone.
+        w.Park(point.Position + new Vector3(3.4f, 0f, 1.2f));
+        w.Seconds(1f);
+        Assert.False(w.Log.Contains("Here Is a Man"));
+        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+
+        w.StepUntil(() => w.Ride.isWalk, 3.5f, "the count-down");
+        w.StepUntil(() => w.Log.Contains("Here Is a Man"), 1f, "the passenger at the truck");
+        w.StepUntil(() => w.Log.Contains("Random Drop Point"), 15f, "the drop-off");
+        Assert.Equal(1, w.Log.Count("Here Is a Man"));
+        Assert.True(w.Ride.isPickPoint);
+        Assert.False(w.TruckBody.IsKinematic);
+    }
 }

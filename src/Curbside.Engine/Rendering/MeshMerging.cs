@@ -5,10 +5,10 @@ namespace Curbside.Engine.Rendering;
 /// Renderers whose materials look alike (same shader, transparency and emission) share one merged mesh; their
 /// colours go into the vertices. The originals are disabled, so later changes to their materials no longer show.
 /// </summary>
-public static class StaticBatching
+public static class MeshMerging
 {
     /// <summary>Merges the live renderers under <paramref name="root"/> (itself included); returns the merged renderers.</summary>
-    public static List<MeshRenderer> Combine(SceneObject root, string name = "Merged")
+    public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged")
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);

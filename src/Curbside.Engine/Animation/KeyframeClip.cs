@@ -6,7 +6,7 @@ namespace Curbside.Engine.Animation;
 /// Key frames for the local pose of some objects (a hinge, a door, a wheel cover). Between keys the pose moves in a
 /// straight line (positions) or the short way round (rotations); before the first key and after the last it holds.
 /// </summary>
-public sealed class AnimationClip(string name, bool loop = false)
+public class KeyframeClip(string name, bool loop = false)
 {
     private readonly List<Track> _tracks = [];
 
@@ -20,7 +20,7 @@ public sealed class AnimationClip(string name, bool loop = false)
 
     /// <summary>Adds a key: at <paramref name="time"/> seconds <paramref name="target"/>'s local rotation is
     /// <paramref name="eulerDegrees"/>.</summary>
-    public AnimationClip RotationKey(SceneObject target, float time, Vector3 eulerDegrees)
+    public KeyframeClip RotationKey(SceneObject target, float time, Vector3 eulerDegrees)
     {
         TrackFor(target, TrackKind.Rotation).Add(time, eulerDegrees);
         Length = MathF.Max(Length, time);
@@ -28,7 +28,7 @@ public sealed class AnimationClip(string name, bool loop = false)
     }
 
     /// <summary>Adds a key for <paramref name="target"/>'s local position.</summary>
-    public AnimationClip PositionKey(SceneObject target, float time, Vector3 position)
+    public KeyframeClip PositionKey(SceneObject target, float time, Vector3 position)
     {
         TrackFor(target, TrackKind.Position).Add(time, position);
         Length = MathF.Max(Length, time);

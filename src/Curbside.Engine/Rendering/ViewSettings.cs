@@ -4,14 +4,14 @@ namespace Curbside.Engine.Rendering;
 /// What the game asks of the window's drawing: a quality preset and a rendering resolution. The window applies them
 /// as it can; without a window they are only remembered.
 /// </summary>
-public sealed class GraphicsSettings
+public sealed class ViewSettings
 {
     private int _quality = MaxQuality;
 
     public const int MaxQuality = 5;
 
     /// <summary>0 (fastest) .. 5 (best). Lower levels light fewer lamps per pixel and drop highlights.</summary>
-    public int QualityLevel
+    public int Quality
     {
         get => _quality;
         set => _quality = Math.Clamp(value, 0, MaxQuality);
@@ -21,12 +21,12 @@ public sealed class GraphicsSettings
     public int RenderWidth { get; private set; }
     public int RenderHeight { get; private set; }
 
-    /// <summary>Set by <see cref="SetResolution"/> when it asks for full screen; the window clears it once applied.</summary>
+    /// <summary>Set by <see cref="RequestRenderSize"/> when it asks for full screen; the window clears it once applied.</summary>
     public bool FullscreenRequested { get; set; }
 
     /// <summary>Draw the 3D view at <paramref name="width"/>×<paramref name="height"/> and, if asked, go full screen.
     /// Sizes below 160×90 or above 7680×4320 are refused (nothing changes).</summary>
-    public bool SetResolution(int width, int height, bool fullscreen)
+    public bool RequestRenderSize(int width, int height, bool fullscreen)
     {
         if (width < 160 || height < 90 || width > 7680 || height > 4320) return false;
         RenderWidth = width;
@@ -36,7 +36,7 @@ public sealed class GraphicsSettings
     }
 
     /// <summary>Back to drawing at the window's size.</summary>
-    public void ResetResolution()
+    public void ClearRenderSize()
     {
         RenderWidth = 0;
         RenderHeight = 0;
