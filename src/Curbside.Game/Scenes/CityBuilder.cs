@@ -178,7 +178,7 @@ public sealed class CityBuilder
     }
 
     /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
-    public void Finish() => StaticBatching.Combine(Root, Root.Name + "Merged");
+    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged");
 
     public void Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, float yaw = 0f)
     {

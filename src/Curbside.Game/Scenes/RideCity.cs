@@ -23,6 +23,9 @@ public static class RideCity
     public const string Name = "Ride";
     public const string NightModeKey = "NightMode";
 
+    /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
+    public const string CabTag = "TruckCab";
+
     /// <summary>Centre lines of the roads, the same both ways: the ring, the streets and the two avenues at 0.</summary>
     public static readonly float[] Roads = [-300f, -150f, 0f, 150f, 300f];
     public const float AvenueWidth = 16f;
@@ -326,9 +329,11 @@ public static class RideCity
     private static void FitTruck(RideSceneBuilder kit, SceneObject truck)
     {
         kit.FitTruck(truck);
-        // Zones, blocks and pick-ups know the truck by the tag of the volume that touches them. The chassis box spans
-        // the whole truck, so it alone carries the tag: two tagged volumes would arm a zone twice.
+        // Zones, blocks and pick-ups know the truck by the volume that touches them. The chassis box spans the whole
+        // truck, so it alone stands for it; the cab box gets a tag of its own, because two boxes entering a zone in
+        // the same step would start two count-downs there and unload twice.
         truck.FindChild("Chassis")!.Tag = RideTags.Player;
+        truck.FindChild("CabVolume")!.Tag = CabTag;
         // The kit adds a stand-in cover for trucks without one; this truck has a real one under the same tag.
         var standIn = truck.FindChild("Bed cover");
         if (standIn is not null)

@@ -18,14 +18,14 @@ public sealed class RideKeys : Component, IFrameStep
     public void FrameStep()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start))
+        if (input.WentDown(Key.Escape) || input.PadWentDown(GamepadButton.Start))
         {
             TogglePause();
             return;
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetGamepadButtonDown(GamepadButton.West))
+        if (input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) || input.PadWentDown(GamepadButton.West))
             Primary()?.Press();
-        else if (input.GetKeyDown(Key.Backspace))
+        else if (input.WentDown(Key.Backspace))
             Secondary()?.Press();
     }
 

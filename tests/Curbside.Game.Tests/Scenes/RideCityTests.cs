@@ -49,10 +49,10 @@ public class RideCityTests
         Assert.NotNull(scene.FindWithTag("Helper")!.Get<GuideArrow>());
         Assert.True(ride.CountDownImages.Count >= 3);
 
-        // Exactly one volume of the truck answers to "Player", so a zone is armed once per entry.
+        // Exactly one volume of the truck answers to "Player", so a zone counts down once per stop.
         var volumes = new List<Volume>();
         truck.GetAllInChildren(volumes);
-        Assert.Single(volumes, v => !v.IsTrigger && v.Object.Tag == RideTags.Player);
+        Assert.Single(volumes, v => !v.IsTrigger && RideTags.Is(v, RideTags.Player));
 
         // Four blocks of three or four kerbside points; each zone lies on the road and its passenger on the pavement.
         foreach (var letter in "ABCD")
@@ -133,8 +133,8 @@ public class RideCityTests
         Park(truck, drop);
         StepUntil(runtime, () => hud.RideComplete.ActiveSelf, 16f, "the ride-complete panel");
         Assert.True(runtime.Store.GetInt("Coins") > before);
+        runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.GetInt("currentRide"));
-        runtime.StepFrames(1);
         Assert.False(arrow.ActiveSelf);
         Click(runtime, hud.CloseRideComplete);
         Assert.False(hud.RideComplete.ActiveSelf);
