@@ -17,6 +17,9 @@ public abstract class CountdownZone : Component, ITriggerHandler
 
     private bool _counting;
 
+    // The truck may touch the zone with several volumes; it arrives with the first and leaves with the last.
+    private int _truckVolumesInside;
+
     protected override void OnCreated() => CT = FindByType<GameManager_Zandrel>()!;
 
     /// <summary>
@@ -25,6 +28,8 @@ public abstract class CountdownZone : Component, ITriggerHandler
     /// </summary>
     protected override void OnDeactivated()
     {
+        // A switched-off zone hears no exits, so it forgets what was inside.
+        _truckVolumesInside = 0;
         if (!_counting || CT.IsDestroyed) return;
         _counting = false;
         CT.HideCounterOnExit();
@@ -32,7 +37,7 @@ public abstract class CountdownZone : Component, ITriggerHandler
 
     public void TriggerEnter(Volume other)
     {
-        if (RideTags.Is(other, RideTags.Player)) CT.IsCountingStart = true;
+        if (RideTags.Is(other, RideTags.Player) && _truckVolumesInside++ == 0) CT.IsCountingStart = true;
     }
 
     public void TriggerStay(Volume other)
@@ -49,6 +54,7 @@ public abstract class CountdownZone : Component, ITriggerHandler
     public void TriggerExit(Volume other)
     {
         if (!RideTags.Is(other, RideTags.Player)) return;
+        if (_truckVolumesInside > 0 && --_truckVolumesInside > 0) return;
         StopRoutine(CountdownName);
         _counting = false;
         CT.HideCounterOnExit();

@@ -165,8 +165,10 @@ public class FullRideTests
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }
 
-    [Fact]
-    public void A_truck_made_of_untagged_boxes_is_seen_as_the_player_and_stops_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_truck_made_of_untagged_boxes_is_seen_as_the_player_and_stops_once(bool jumpIntoZones)
     {
         var start = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 35f);
         var spot = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 10f);
@@ -175,6 +177,7 @@ public class FullRideTests
         w.Drive(spot);
         w.Frames(2);
         Assert.Equal(600f, w.Ride.RemaingFuel);
+        w.JumpIntoZones = jumpIntoZones;
 
         // Each box enters the zones on its own, yet one stop is one count-down and one unloading.
         Assert.True(w.CompleteRide() > 0);

@@ -162,10 +162,20 @@ internal sealed class RideWorld : IDisposable
         }
     }
 
+    /// <summary>Set to put the truck straight into zones instead of driving in.</summary>
+    public bool JumpIntoZones;
+
     /// <summary>Drives to a point's zone from 15 m behind it, so the truck keeps clear of the kerb where people wait.</summary>
     public void DriveInto(SceneObject point, float speed = 12f)
     {
         var p = point.Position;
+        if (JumpIntoZones)
+        {
+            // Every box of the truck enters the zone in the same physics step.
+            Park(new Vector3(p.X, Truck.Position.Y, p.Z));
+            Frames(1);
+            return;
+        }
         Drive(new Vector3(p.X, 0f, p.Z + 15f), speed);
         Drive(new Vector3(p.X, 0f, p.Z), speed);
     }
