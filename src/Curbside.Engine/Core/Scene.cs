@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _creationBatch = [];
     private int _buildDepth;
+    private bool _flushingCreations;
 
     internal readonly List<IFrameStep> FrameSteps = [];
     internal readonly List<IPhysicsStep> PhysicsSteps = [];
@@ -75,13 +76,23 @@ public sealed class Scene
 
     internal void FlushCreations()
     {
-        // Creation calls may add more components; those join the end of this loop.
-        for (var i = 0; i < _creationBatch.Count; i++)
+        // Creation calls may add more components, also in batches of their own (a prefab made in OnCreated); those
+        // join the end of this loop instead of flushing from inside the call that is running.
+        if (_flushingCreations) return;
+        _flushingCreations = true;
+        try
         {
-            _creationBatch[i].InCreationBatch = false;
-            RefreshLive(_creationBatch[i]);
+            for (var i = 0; i < _creationBatch.Count; i++)
+            {
+                _creationBatch[i].InCreationBatch = false;
+                RefreshLive(_creationBatch[i]);
+            }
+            _creationBatch.Clear();
         }
-        _creationBatch.Clear();
+        finally
+        {
+            _flushingCreations = false;
+        }
     }
 
     /// <summary>Makes a fresh copy of <paramref name="prefab"/> at the given pose.</summary>

@@ -188,4 +188,28 @@ public class LifecycleTests
         });
         Assert.NotNull(hub!.Found);
     }
+
+    private sealed class Maker : Component
+    {
+        public List<string> Journal = [];
+        protected override void OnCreated()
+        {
+            Journal.Add("maker.created");
+            Scene.Instantiate(new Prefab("made", o => o.Add(new Recorder { Journal = Journal, Id = "made" })), default, System.Numerics.Quaternion.Identity);
+            Journal.Add("maker.created end");
+        }
+        protected override void OnActivated() => Journal.Add("maker.activated");
+    }
+
+    [Fact]
+    public void A_prefab_made_at_creation_waits_for_the_makers_creation_to_finish()
+    {
+        var journal = new List<string>();
+        using var rt = TestWorld.Create(s =>
+        {
+            s.CreateObject("maker").Add(new Maker { Journal = journal });
+            s.CreateObject("later").Add(new Recorder { Journal = journal, Id = "later" });
+        });
+        Assert.Equal(["maker.created", "maker.created end", "maker.activated", "later.created", "later.activated", "made.created", "made.activated"], journal);
+    }
 }
