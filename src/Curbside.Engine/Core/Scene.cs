@@ -270,6 +270,10 @@ public sealed class Scene
                     if (c is IPhysicsStep p) PhysicsSteps.Add(p);
                     if (c is ILateStep l) LateSteps.Add(l);
                 }
+                else if (c.StartQueued)
+                {
+                    _startQueue.Add(c); // its start was owed in the old scene, whose queue is gone
+                }
             }
             foreach (var ch in o.Children) stack.Push(ch);
         }

@@ -74,4 +74,15 @@ public class SceneTests
         Assert.All(seen.SkipLast(1), p => Assert.True(p < 1f));
         Assert.Equal("Second", rt.Scenes.ActiveName);
     }
+
+    [Fact]
+    public void A_survivor_that_has_not_started_yet_starts_in_the_next_scene()
+    {
+        var journal = new List<string>();
+        using var rt = TwoScenes(journal);
+        rt.Scenes.LoadNow("Second"); // before the first frame: the keeper still owes its start
+        rt.StepFrame();
+        Assert.Contains("keeper.started", journal);
+        Assert.Contains("keeper.frame", journal);
+    }
 }
