@@ -48,6 +48,9 @@ public sealed class SceneDirector
     public int IndexOf(string name) => _registry.FindIndex(r => r.Name == name);
     public bool Exists(string name) => IndexOf(name) >= 0;
 
+    // The latest request wins: a direct load drops a background load in progress, and a background load drops a
+    // direct one still pending, so an old request never pulls the player out of the scene asked for last.
+
     /// <summary>Switches to <paramref name="name"/> at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {
@@ -57,6 +60,7 @@ public sealed class SceneDirector
             return;
         }
         _pending = name;
+        _background = null;
     }
 
     public void Load(int buildIndex)
@@ -67,6 +71,7 @@ public sealed class SceneDirector
             return;
         }
         _pending = _registry[buildIndex].Name;
+        _background = null;
     }
 
     /// <summary>Loads over several frames; the returned progress reaches 1 when the scene switches. Null if unknown.</summary>
@@ -77,6 +82,7 @@ public sealed class SceneDirector
             _runtime.Log.Error($"Scene \"{name}\" is not registered");
             return null;
         }
+        _pending = null;
         _background = new SceneLoading(name, BackgroundFrames);
         return _background;
     }
@@ -89,6 +95,8 @@ public sealed class SceneDirector
             _runtime.Log.Error($"Scene \"{name}\" is not registered");
             return;
         }
+        _pending = null;
+        _background = null;
         Switch(name);
     }
 

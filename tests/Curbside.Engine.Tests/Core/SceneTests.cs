@@ -85,4 +85,24 @@ public class SceneTests
         Assert.Contains("keeper.started", journal);
         Assert.Contains("keeper.frame", journal);
     }
+
+    [Fact]
+    public void The_latest_load_request_wins_over_a_background_load_in_progress()
+    {
+        using var rt = TwoScenes([]);
+        var loading = rt.Scenes.LoadInBackground("Second")!;
+        rt.StepFrames(2);
+        rt.Scenes.Load("First"); // reloads the active scene
+        rt.StepFrames(3 * SceneDirector.BackgroundFrames);
+        Assert.Equal("First", rt.Scenes.ActiveName);
+        Assert.False(loading.IsDone);
+
+        rt.Scenes.Load("Second");
+        loading = rt.Scenes.LoadInBackground("First")!; // replaces the direct load asked a moment ago
+        rt.StepFrame();
+        Assert.Equal("First", rt.Scenes.ActiveName);
+        rt.StepFrames(SceneDirector.BackgroundFrames);
+        Assert.True(loading.IsDone);
+        Assert.Equal("First", rt.Scenes.ActiveName);
+    }
 }
