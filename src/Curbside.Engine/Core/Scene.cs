@@ -226,6 +226,9 @@ public sealed class Scene
         foreach (var c in obj.Components)
         {
             if (c.IsCreated) Runtime.Guard(c, static x => x.CallRemoved());
+            // Again after the callbacks: a fade or a call started from OnDeactivated or OnRemoved must not outlive it.
+            Runtime.Routines.StopAll(c);
+            Runtime.Scheduler.CancelAll(c);
             _components.Remove(c);
             if (c is IFrameStep f) FrameSteps.Remove(f);
             if (c is IPhysicsStep p) PhysicsSteps.Remove(p);

@@ -212,4 +212,28 @@ public class LifecycleTests
         });
         Assert.Equal(["maker.created", "maker.created end", "maker.activated", "later.created", "later.activated", "made.created", "made.activated"], journal);
     }
+
+    private sealed class Fader : Component
+    {
+        public int Ticks, Calls;
+        public void Fade() => Calls++;
+        private System.Collections.IEnumerator Tick() { while (true) { Ticks++; yield return null; } }
+        protected override void OnDeactivated() { StartRoutine(Tick()); ScheduleRepeating(Fade, 0f, 0.1f); }
+        protected override void OnRemoved() => Schedule(Fade, 0.1f);
+    }
+
+    [Fact]
+    public void Routines_and_calls_started_by_the_callbacks_of_a_destroy_end_with_the_object()
+    {
+        Fader? fader = null;
+        using var rt = TestWorld.Create(s => fader = s.CreateObject("fader").Add(new Fader()));
+        rt.StepFrame();
+        fader!.Object.Destroy();
+        rt.StepFrame();
+        var (ticks, calls) = (fader.Ticks, fader.Calls);
+        rt.StepFrames(30);
+        Assert.Equal((ticks, calls), (fader.Ticks, fader.Calls));
+        Assert.Equal(0, rt.Routines.Count);
+        Assert.False(fader.IsScheduled(nameof(Fader.Fade)));
+    }
 }
