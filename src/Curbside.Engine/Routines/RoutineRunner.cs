@@ -143,6 +143,8 @@ public sealed class RoutineRunner
                     return;
                 case IEnumerator nested:
                     var child = Start(r.Host, nested, null);
+                    // The child's first step may have stopped this routine before it owned the child.
+                    if (!r.IsRunning) child.Stop();
                     r.Kind = Routine.Waiting.Routine;
                     r.Inner = child;
                     r.OwnsInner = true;

@@ -149,4 +149,22 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Equal(1, rt.ExceptionCount);
     }
+
+    [Fact]
+    public void A_nested_routine_that_stops_its_parent_in_its_first_step_stops_with_it()
+    {
+        var (rt, host) = World();
+        using var _ = rt;
+        var ticks = 0;
+        IEnumerator Inner()
+        {
+            host.StopRoutine("outer");
+            while (true) { ticks++; yield return null; }
+        }
+        IEnumerator Outer() { yield return Inner(); }
+        host.StartRoutine(Outer(), "outer");
+        rt.StepFrames(5);
+        Assert.Equal(1, ticks);
+        Assert.Equal(0, rt.Routines.Count);
+    }
 }
