@@ -128,8 +128,13 @@ public sealed class KeyStore
             foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("float");
-            // Floats are written as text-free numbers with round-trip precision.
-            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            // Floats are numbers with round-trip precision; JSON has no number for NaN or the infinities, so those
+            // are written as their invariant names.
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                if (float.IsFinite(v)) w.WriteNumber(k, v);
+                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            }
             w.WriteEndObject();
             w.WriteStartObject("text");
             foreach (var (k, v) in _texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
@@ -168,7 +173,7 @@ public sealed class KeyStore
                         break;
                     case "float":
                         foreach (var p in Entries(section))
-                            _floats[p.Name] = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetSingle() : throw new FormatException($"\"{p.Name}\" is not a number");
+                            _floats[p.Name] = ReadFloat(p);
                         break;
                     case "text":
                         foreach (var p in Entries(section))
@@ -196,6 +201,14 @@ public sealed class KeyStore
             }
         }
     }
+
+    private static float ReadFloat(JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.Number => p.Value.GetSingle(),
+        JsonValueKind.String when p.Value.GetString() is "NaN" or "Infinity" or "-Infinity" =>
+            float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture),
+        _ => throw new FormatException($"\"{p.Name}\" is not a number"),
+    };
 
     private static JsonElement.ObjectEnumerator Entries(JsonProperty section) =>
         section.Value.ValueKind == JsonValueKind.Object

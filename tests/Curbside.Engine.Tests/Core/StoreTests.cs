@@ -75,4 +75,24 @@ public class StoreTests
         store.Flush();
         Assert.Equal(5, new KeyStore(dir.Path).GetInt("Coins"));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_is_saved_and_read_back(float value)
+    {
+        using var dir = new TempFolder();
+        using (var rt = TestWorld.Create(_ => { }, dir.Path))
+        {
+            rt.Store.SetFloat("Average", value);
+            rt.Store.SetInt("Coins", 3);
+            rt.StepFrame();
+        }
+        var log = new Log { WriteToConsole = false };
+        var store = new KeyStore(dir.Path, log);
+        Assert.Equal(value, store.GetFloat("Average"));
+        Assert.Equal(3, store.GetInt("Coins"));
+        Assert.Equal(0, log.ErrorCount);
+    }
 }
