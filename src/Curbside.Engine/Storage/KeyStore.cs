@@ -17,6 +17,7 @@ public sealed class KeyStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private bool _failing;
 
     /// <summary>An in-memory store (nothing is written).</summary>
     public KeyStore() { }
@@ -104,16 +105,14 @@ public sealed class KeyStore
             BeforeReplace?.Invoke();
             File.Move(tmp, Path, overwrite: true);
             WriteCount++;
+            _failing = false;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Kept dirty, so the next frame tries again; a full disk must not add an error line every frame.
             IsDirty = true;
-            _log?.Error($"Could not save settings to {Path}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            IsDirty = true;
-            _log?.Error($"Could not save settings to {Path}: {e.Message}");
+            if (!_failing) _log?.Error($"Could not save settings to {Path}: {e.Message}");
+            _failing = true;
         }
     }
 

@@ -95,4 +95,25 @@ public class StoreTests
         Assert.Equal(3, store.GetInt("Coins"));
         Assert.Equal(0, log.ErrorCount);
     }
+
+    [Fact]
+    public void A_failed_write_is_retried_each_frame_with_one_error_until_it_succeeds()
+    {
+        using var dir = new TempFolder();
+        using var rt = TestWorld.Create(_ => { }, dir.Path);
+        rt.Store.SetInt("Coins", 7);
+        rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
+        rt.StepFrames(30);
+        Assert.Equal(1, rt.Log.ErrorCount);
+        Assert.Equal(0, rt.Store.WriteCount);
+
+        rt.Store.BeforeReplace = null;
+        rt.StepFrame();
+        Assert.Equal(7, new KeyStore(dir.Path).GetInt("Coins"));
+
+        rt.Store.SetInt("Coins", 8);
+        rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
+        rt.StepFrames(3);
+        Assert.Equal(2, rt.Log.ErrorCount); // a new failure after a good write is told again
+    }
 }
