@@ -23,16 +23,22 @@ public sealed class KeyStore
     public KeyStore() { }
 
     /// <summary>A store kept in <see cref="FileName"/> under <paramref name="folder"/>; loads what is there.</summary>
-    public KeyStore(string folder, Log? log = null)
+    public KeyStore(string folder, Log? log = null) : this(folder, log, File.ReadAllBytes) { }
+
+    /// <summary>As above, reading the file through <paramref name="readFile"/> (tests use it to make reading fail).</summary>
+    internal KeyStore(string folder, Log? log, Func<string, byte[]> readFile)
     {
         _log = log;
         Path = System.IO.Path.Combine(folder, FileName);
-        Load();
+        Load(readFile);
     }
 
     public string? Path { get; }
     public bool IsDirty { get; private set; }
     public int WriteCount { get; private set; }
+
+    private bool _writesBlocked;
+
 
     /// <summary>Test hook: runs after the temp file is written and before it replaces the old file.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -93,7 +99,7 @@ public sealed class KeyStore
     {
         if (!IsDirty) return;
         IsDirty = false;
-        if (Path is null) return;
+        if (Path is null || _writesBlocked) return;
         var tmp = Path + ".tmp";
         try
         {
@@ -143,7 +149,7 @@ public sealed class KeyStore
         return buffer.ToArray();
     }
 
-    private void Load()
+    private void Load(Func<string, byte[]> readFile)
     {
         if (Path is null) return;
         // A temp file left by a write that never finished is not the store.
@@ -155,7 +161,18 @@ public sealed class KeyStore
         if (!File.Exists(Path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(Path);
+            byte[] bytes;
+            try
+            {
+                bytes = readFile(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Writing over a file we could not read could wipe the player's progress: leave it alone.
+                _writesBlocked = true;
+                _log?.Error($"Settings file {Path} could not be read ({e.Message}); starting empty and leaving the file as it is (nothing is saved this run)");
+                return;
+            }
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");

@@ -116,4 +116,21 @@ public class StoreTests
         rt.StepFrames(3);
         Assert.Equal(2, rt.Log.ErrorCount); // a new failure after a good write is told again
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_as_it_is_and_not_written_over()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, KeyStore.FileName);
+        File.WriteAllText(path, "{\"int\": {\"Coins\": 500}}");
+        var log = new Log { WriteToConsole = false };
+
+        var store = new KeyStore(dir.Path, log, _ => throw new UnauthorizedAccessException("denied"));
+        store.SetInt("Coins", 1);
+        store.Flush();
+
+        Assert.Equal(0, store.GetInt("Day"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("denied"));
+        Assert.Equal(500, new KeyStore(dir.Path).GetInt("Coins"));
+    }
 }
