@@ -159,7 +159,7 @@ public sealed class Scene
     internal void RefreshHierarchy(SceneObject root)
     {
         if (!root.ActiveInHierarchy) StopRoutinesBelow(root);
-        // Copies guard against a callback re-parenting or adding components mid-walk.
+        // Index loops over the live lists: components a callback adds mid-walk are refreshed too.
         var comps = root.Components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
         var children = root.Children;
@@ -212,8 +212,11 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         while (obj.ChildCount > 0) DestroyNow(obj.GetChild(obj.ChildCount - 1));
         obj.DetachFromParentForDestroy();
-        foreach (var c in obj.Components)
+        // Index loops: a callback may still add a component to the dying object; it goes down with it.
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             Runtime.Routines.StopAll(c);
             Runtime.Scheduler.CancelAll(c);
             if (c.IsLive)
@@ -223,8 +226,9 @@ public sealed class Scene
             }
         }
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components)
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsCreated) Runtime.Guard(c, static x => x.CallRemoved());
             // Again after the callbacks: a fade or a call started from OnDeactivated or OnRemoved must not outlive it.
             Runtime.Routines.StopAll(c);

@@ -236,4 +236,20 @@ public class LifecycleTests
         Assert.Equal(0, rt.Routines.Count);
         Assert.False(fader.IsScheduled(nameof(Fader.Fade)));
     }
+
+    private sealed class LeavesSomethingBehind : Component
+    {
+        protected override void OnRemoved() => Object.Add(new Recorder());
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_destroyed_goes_down_with_it()
+    {
+        using var rt = TestWorld.Create(s => s.CreateObject("dying").Add(new LeavesSomethingBehind()), rethrow: false);
+        rt.Scene.FindObject("dying")!.Destroy();
+        rt.StepFrames(2);
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.Null(rt.Scene.FindByType<Recorder>());
+        Assert.DoesNotContain(rt.Scene.AllComponents, c => c is Recorder);
+    }
 }
