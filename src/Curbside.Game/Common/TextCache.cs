@@ -16,6 +16,4 @@ public struct TextCache
         _last = value;
         return true;
     }
-
-    public void Reset() => _set = false;
 }

@@ -14,7 +14,7 @@ public sealed class Timer : Component, IFrameStep
     public int seconds;
     public int fraction;
 
-    private long _shown = -1;
+    private TextCache _shown;
     private double _start;
 
     protected override void OnCreated()
@@ -32,9 +32,7 @@ public sealed class Timer : Component, IFrameStep
         fraction = (int)MathF.Floor(timecount * 100f % 100f);
         // Hundredths change nearly every frame; build the text only when the reading moves, from cached digits, so
         // the label's new text is the frame's only allocation.
-        var key = ((long)minutes * 100 + seconds) * 100 + fraction;
-        if (key == _shown) return;
-        _shown = key;
+        if (!_shown.Changed(((long)minutes * 100 + seconds) * 100 + fraction)) return;
         timerLabel.Text = string.Concat(TwoDigits.Of(minutes), " : ", TwoDigits.Of(seconds), " : ", TwoDigits.Of(fraction));
     }
 }
