@@ -63,15 +63,13 @@ public sealed class MiniMapView : Component, ILateStep
             Pivot = Anchors.Center,
             Size = new Vector2(size, size),
             Sprite = _disc ??= Sprite.Disc(),
-            Color = ToColor(marker.Color),
+            Color = Color.Hex(marker.Color),
             ReceivesPointer = false,
         });
         dot.Object.SetActive(false);
         _markers.Add(marker);
         _dots.Add(dot);
     }
-
-    private static Color ToColor(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     public void LateStep()
     {
@@ -83,7 +81,7 @@ public sealed class MiniMapView : Component, ILateStep
             if (dot.Object.ActiveSelf != drawn)
             {
                 dot.Object.SetActive(drawn);
-                if (drawn) dot.Color = ToColor(m.Color);
+                if (drawn) dot.Color = Color.Hex(m.Color);
             }
             if (drawn) dot.Offset = ToPanel(m.Object.Position);
         }

@@ -12,10 +12,10 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 public sealed class ZoneBeacon : Component, IFrameStep
 {
-    public static readonly Color PickUpColor = Color.Hex(0x34c759);
-    public static readonly Color DropOffColor = Color.Hex(0xffa51f);
     public const uint PickUpMarker = 0x34C759;
     public const uint DropOffMarker = 0xFFA51F;
+    public static readonly Color PickUpColor = Color.Hex(PickUpMarker);
+    public static readonly Color DropOffColor = Color.Hex(DropOffMarker);
 
     public GameManager_Zandrel Ride = null!;
     public MapMarker Marker = null!;
