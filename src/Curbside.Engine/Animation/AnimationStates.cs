@@ -64,7 +64,14 @@ public sealed class AnimationStates : Component, ILateStep
         _fadeSeconds = MathF.Max(0f, seconds);
         _fadeTime = 0f;
         if (clip is null) return;
-        foreach (var t in clip.Tracks) _fadeFrom.Add((t.Target, t.Target.LocalPosition, t.Target.LocalRotation));
+        // Index loop: a cross-fade can fire from a transition while the scene runs (a gear shift), and the read-only
+        // list's enumerator would allocate.
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var target = tracks[i].Target;
+            _fadeFrom.Add((target, target.LocalPosition, target.LocalRotation));
+        }
         if (_fadeSeconds <= 0f) Apply(clip, 1f);
     }
 
