@@ -58,30 +58,30 @@ public static class TruckPrefab
         centre.LocalPosition = t.CentreOfMass;
 
         var look = scene.CreateObject("Body", root);
-        Part(look, "Frame", Mesh.Box(1.9f, 0.5f, 5.2f), bodyPaint, new Vector3(0f, 0.85f, 0f));
-        Part(look, "Hood", Mesh.Box(1.86f, 0.22f, 1.55f), bodyPaint, new Vector3(0f, 1.2f, 1.82f));
-        Part(look, "Cab", Mesh.Box(1.84f, 0.7f, 1.9f), bodyPaint, new Vector3(0f, 1.45f, 0.45f));
-        Part(look, "Roof", Mesh.Box(1.7f, 0.08f, 1.6f), bodyPaint, new Vector3(0f, 1.83f, 0.4f));
-        Part(look, "Windscreen", Mesh.Box(1.7f, 0.5f, 0.06f), glass, new Vector3(0f, 1.56f, 1.41f), new Vector3(-25f, 0f, 0f));
-        Part(look, "RearWindow", Mesh.Box(1.6f, 0.4f, 0.05f), glass, new Vector3(0f, 1.58f, -0.52f));
-        Part(look, "SideWindowL", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(-0.93f, 1.58f, 0.48f));
-        Part(look, "SideWindowR", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(0.93f, 1.58f, 0.48f));
-        Part(look, "Grille", Mesh.Box(1.5f, 0.32f, 0.06f), chrome, new Vector3(0f, 1.0f, 2.61f));
-        Part(look, "BumperFront", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, 2.66f));
-        Part(look, "BumperRear", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, -2.66f));
+        MeshRenderer.CreatePart(look, "Frame", Mesh.Box(1.9f, 0.5f, 5.2f), bodyPaint, new Vector3(0f, 0.85f, 0f));
+        MeshRenderer.CreatePart(look, "Hood", Mesh.Box(1.86f, 0.22f, 1.55f), bodyPaint, new Vector3(0f, 1.2f, 1.82f));
+        MeshRenderer.CreatePart(look, "Cab", Mesh.Box(1.84f, 0.7f, 1.9f), bodyPaint, new Vector3(0f, 1.45f, 0.45f));
+        MeshRenderer.CreatePart(look, "Roof", Mesh.Box(1.7f, 0.08f, 1.6f), bodyPaint, new Vector3(0f, 1.83f, 0.4f));
+        MeshRenderer.CreatePart(look, "Windscreen", Mesh.Box(1.7f, 0.5f, 0.06f), glass, new Vector3(0f, 1.56f, 1.41f), new Vector3(-25f, 0f, 0f));
+        MeshRenderer.CreatePart(look, "RearWindow", Mesh.Box(1.6f, 0.4f, 0.05f), glass, new Vector3(0f, 1.58f, -0.52f));
+        MeshRenderer.CreatePart(look, "SideWindowL", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(-0.93f, 1.58f, 0.48f));
+        MeshRenderer.CreatePart(look, "SideWindowR", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(0.93f, 1.58f, 0.48f));
+        MeshRenderer.CreatePart(look, "Grille", Mesh.Box(1.5f, 0.32f, 0.06f), chrome, new Vector3(0f, 1.0f, 2.61f));
+        MeshRenderer.CreatePart(look, "BumperFront", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, 2.66f));
+        MeshRenderer.CreatePart(look, "BumperRear", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, -2.66f));
         // The bed: floor and three walls behind the cab.
-        Part(look, "BedFloor", Mesh.Box(1.8f, 0.06f, 2.05f), trim, new Vector3(0f, 1.12f, -1.55f));
-        Part(look, "BedWallL", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(-0.93f, 1.35f, -1.55f));
-        Part(look, "BedWallR", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(0.93f, 1.35f, -1.55f));
-        Part(look, "Tailgate", Mesh.Box(1.86f, 0.5f, 0.08f), bodyPaint, new Vector3(0f, 1.35f, -2.6f));
+        MeshRenderer.CreatePart(look, "BedFloor", Mesh.Box(1.8f, 0.06f, 2.05f), trim, new Vector3(0f, 1.12f, -1.55f));
+        MeshRenderer.CreatePart(look, "BedWallL", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(-0.93f, 1.35f, -1.55f));
+        MeshRenderer.CreatePart(look, "BedWallR", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(0.93f, 1.35f, -1.55f));
+        MeshRenderer.CreatePart(look, "Tailgate", Mesh.Box(1.86f, 0.5f, 0.08f), bodyPaint, new Vector3(0f, 1.35f, -2.6f));
         foreach (var (name, x, z) in new[] { ("ArchFL", -0.9f, t.FrontAxleZ), ("ArchFR", 0.9f, t.FrontAxleZ), ("ArchRL", -0.9f, t.RearAxleZ), ("ArchRR", 0.9f, t.RearAxleZ) })
-            Part(look, name, Mesh.Box(0.14f, 0.14f, 1.05f), trim, new Vector3(x, 1.02f, z));
+            MeshRenderer.CreatePart(look, name, Mesh.Box(0.14f, 0.14f, 1.05f), trim, new Vector3(x, 1.02f, z));
 
         // The bed cover swings open about its front edge.
         var cover = scene.CreateObject("BedCover", root, BedCoverTag);
         cover.LocalPosition = new Vector3(0f, 1.62f, -0.55f);
         var hinge = scene.CreateObject("Hinge", cover);
-        Part(hinge, "Lid", Mesh.Box(1.84f, 0.05f, 2.05f), trim, new Vector3(0f, 0f, -1.02f));
+        MeshRenderer.CreatePart(hinge, "Lid", Mesh.Box(1.84f, 0.05f, 2.05f), trim, new Vector3(0f, 0f, -1.02f));
         var coverStates = cover.Add(new AnimationStates());
         coverStates.AddState("Close", new KeyframeClip("Close").RotationKey(hinge, 0f, Vector3.Zero))
             .AddState("Open", new KeyframeClip("Open").RotationKey(hinge, 0f, new Vector3(-70f, 0f, 0f)))
@@ -239,13 +239,5 @@ public static class TruckPrefab
             helper = guide,
         });
         root.Add(new setZaxisRotaion());
-    }
-
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null)
-    {
-        var part = parent.Scene.CreateObject(name, parent);
-        part.LocalPosition = position;
-        if (euler is { } e) part.LocalRotation = Euler.FromDegrees(e);
-        part.Add(new MeshRenderer { Mesh = mesh, Material = material });
     }
 }

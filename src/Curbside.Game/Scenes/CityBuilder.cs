@@ -62,7 +62,7 @@ public sealed class CityBuilder
         var ground = _scene.CreateObject("Ground", Root);
         ground.Position = new Vector3(0f, -0.5f, 0f);
         ground.Add(new BoxVolume { Size = new Vector3(width, 1f, depth) });
-        Visual(Root, "Road", Mesh.Plane(width, depth), _asphalt, new Vector3(0f, 0.001f, 0f));
+        MeshRenderer.CreatePart(Root, "Road", Mesh.Plane(width, depth), _asphalt, new Vector3(0f, 0.001f, 0f));
     }
 
     /// <summary>A dashed centre line from <paramref name="from"/> to <paramref name="to"/> on the ground.</summary>
@@ -84,7 +84,7 @@ public sealed class CityBuilder
 
     /// <summary>A white stop line across a road at <paramref name="at"/>, <paramref name="width"/> long, turned by <paramref name="yaw"/>.</summary>
     public void StopLine(Vector3 at, float width, float yaw) =>
-        Visual(Root, "Stop line", Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), yaw);
+        MeshRenderer.CreatePart(Root, "Stop line", Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), new Vector3(0f, yaw, 0f));
 
     /// <summary>
     /// A raised pavement block from <paramref name="min"/> to <paramref name="max"/> (x, z) with buildings set back
@@ -98,8 +98,8 @@ public sealed class CityBuilder
         var block = _scene.CreateObject("Block", Root);
         block.Position = centre + new Vector3(0f, KerbHeight * 0.5f, 0f);
         block.Add(new BoxVolume { Size = new Vector3(size.X, KerbHeight, size.Y) });
-        Visual(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
-        Visual(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
+        MeshRenderer.CreatePart(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
+        MeshRenderer.CreatePart(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
 
         var cellX = (size.X - 2f * setback) / across;
         var cellZ = (size.Y - 2f * setback) / along;
@@ -152,12 +152,12 @@ public sealed class CityBuilder
         var building = _scene.CreateObject("Building", Root);
         building.Position = foot + new Vector3(0f, height * 0.5f, 0f);
         building.Add(new BoxVolume { Size = new Vector3(width, height, depth) });
-        Visual(building, "Walls", Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
-        Visual(building, "Roof", Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
+        MeshRenderer.CreatePart(building, "Walls", Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
+        MeshRenderer.CreatePart(building, "Roof", Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
         // A window band every floor, set just proud of the walls.
         var windows = Night ? _litWindows : _windows;
         for (var y = 3f; y < height - 1.5f; y += 3.5f)
-            Visual(building, "Windows", Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
+            MeshRenderer.CreatePart(building, "Windows", Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
     }
 
     /// <summary>A street lamp whose arm reaches toward <paramref name="yaw"/> (the road); lit at night.</summary>
@@ -167,9 +167,9 @@ public sealed class CityBuilder
         lamp.Position = foot;
         lamp.Rotation = Euler.FromDegrees(0f, yaw, 0f);
         lamp.Add(new CapsuleVolume { Radius = 0.12f, Height = 6f, Center = new Vector3(0f, 3f, 0f) });
-        Visual(lamp, "Pole", Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
-        Visual(lamp, "Arm", Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
-        Visual(lamp, "Head", Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
+        MeshRenderer.CreatePart(lamp, "Pole", Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
+        MeshRenderer.CreatePart(lamp, "Arm", Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
+        MeshRenderer.CreatePart(lamp, "Head", Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });
@@ -179,12 +179,4 @@ public sealed class CityBuilder
 
     /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
     public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged");
-
-    public void Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, float yaw = 0f)
-    {
-        var obj = _scene.CreateObject(name, parent);
-        obj.LocalPosition = localPosition;
-        if (yaw != 0f) obj.LocalRotation = Euler.FromDegrees(0f, yaw, 0f);
-        obj.Add(new MeshRenderer { Mesh = mesh, Material = material });
-    }
 }

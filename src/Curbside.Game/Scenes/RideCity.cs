@@ -198,14 +198,14 @@ public static class RideCity
             var depth = wallAt + outside - ring;
             var mid = ring + depth * 0.5f;
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
-            city.Visual(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
+            MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
 
             var wall = scene.CreateObject("Wall", city.Root);
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);
             var size = alongX ? new Vector3(wallAt * 2f + 1f, 1.6f, 1f) : new Vector3(1f, 1.6f, wallAt * 2f + 1f);
             wall.Add(new BoxVolume { Size = size });
-            city.Visual(wall, "WallLook", Mesh.Box(size), wallLook, Vector3.Zero);
-            city.Visual(wall, "Stripe", Mesh.Box(size + new Vector3(0.04f, -1.3f, 0.04f)), stripe, new Vector3(0f, 0.45f, 0f));
+            MeshRenderer.CreatePart(wall, "WallLook", Mesh.Box(size), wallLook, Vector3.Zero);
+            MeshRenderer.CreatePart(wall, "Stripe", Mesh.Box(size + new Vector3(0.04f, -1.3f, 0.04f)), stripe, new Vector3(0f, 0.45f, 0f));
         }
     }
 
@@ -239,12 +239,12 @@ public static class RideCity
         var fill = new Material(ZoneBeacon.PickUpColor.WithAlpha(0.3f), "zone fill") { Transparent = true, Unlit = true };
         var beam = new Material(ZoneBeacon.PickUpColor.WithAlpha(0.22f), "zone beam") { Transparent = true, Unlit = true };
         var glow = scene.CreateObject("Zone glow", point);
-        Part(glow, "Fill", Mesh.Plane(zone.X, zone.Z), fill, new Vector3(0f, 0.03f, 0f));
-        Part(glow, "EdgeL", Mesh.Box(0.3f, 0.04f, zone.Z), outline, new Vector3(-zone.X * 0.5f, 0.04f, 0f));
-        Part(glow, "EdgeR", Mesh.Box(0.3f, 0.04f, zone.Z), outline, new Vector3(zone.X * 0.5f, 0.04f, 0f));
-        Part(glow, "EdgeF", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, zone.Z * 0.5f));
-        Part(glow, "EdgeB", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, -zone.Z * 0.5f));
-        Part(glow, "Beam", Mesh.Cylinder(1.2f, 40f, 16), beam, new Vector3(0f, 20f, 0f));
+        MeshRenderer.CreatePart(glow, "Fill", Mesh.Plane(zone.X, zone.Z), fill, new Vector3(0f, 0.03f, 0f));
+        MeshRenderer.CreatePart(glow, "EdgeL", Mesh.Box(0.3f, 0.04f, zone.Z), outline, new Vector3(-zone.X * 0.5f, 0.04f, 0f));
+        MeshRenderer.CreatePart(glow, "EdgeR", Mesh.Box(0.3f, 0.04f, zone.Z), outline, new Vector3(zone.X * 0.5f, 0.04f, 0f));
+        MeshRenderer.CreatePart(glow, "EdgeF", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, zone.Z * 0.5f));
+        MeshRenderer.CreatePart(glow, "EdgeB", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, -zone.Z * 0.5f));
+        MeshRenderer.CreatePart(glow, "Beam", Mesh.Cylinder(1.2f, 40f, 16), beam, new Vector3(0f, 20f, 0f));
         point.Add(new ZoneBeacon
         {
             Ride = kit.Controller,
@@ -259,14 +259,14 @@ public static class RideCity
         var skin = new Material(Color.Hex(index % 2 == 0 ? 0xe0ac69u : 0x8d5524u), "skin");
         var trousers = new Material(Color.Hex(0x2f3640), "trousers");
         var man = point.FindChild("Passenger")!.GetChild(0);
-        Part(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
-        Part(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
-        Part(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
+        MeshRenderer.CreatePart(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
+        MeshRenderer.CreatePart(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
+        MeshRenderer.CreatePart(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
 
         var suitcase = new Material(Color.Hex(0x6b4f3a), "suitcase");
         var bag = point.FindChild("Luggage")!.GetChild(0);
-        Part(bag, "Case", Mesh.Box(0.45f, 0.6f, 0.22f), suitcase, new Vector3(0f, 0.3f, 0f));
-        Part(bag, "Handle", Mesh.Box(0.2f, 0.06f, 0.06f), trousers, new Vector3(0f, 0.63f, 0f));
+        MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.45f, 0.6f, 0.22f), suitcase, new Vector3(0f, 0.3f, 0f));
+        MeshRenderer.CreatePart(bag, "Handle", Mesh.Box(0.2f, 0.06f, 0.06f), trousers, new Vector3(0f, 0.63f, 0f));
     }
 
     /// <summary>Fuel cans and repair kits in the lanes, away from the points and the crossings.</summary>
@@ -291,15 +291,15 @@ public static class RideCity
         foreach (var p in FuelCans)
         {
             var model = kit.AddFuelCan(p).HideObjects[0];
-            Part(model, "Can", Mesh.Box(0.55f, 0.75f, 0.3f), can, new Vector3(0f, 0.45f, 0f));
-            Part(model, "Spout", Mesh.Cylinder(0.06f, 0.2f, 8), cap, new Vector3(0.16f, 0.9f, 0f));
+            MeshRenderer.CreatePart(model, "Can", Mesh.Box(0.55f, 0.75f, 0.3f), can, new Vector3(0f, 0.45f, 0f));
+            MeshRenderer.CreatePart(model, "Spout", Mesh.Cylinder(0.06f, 0.2f, 8), cap, new Vector3(0.16f, 0.9f, 0f));
         }
         foreach (var p in RepairKits)
         {
             var model = kit.AddRepairKit(p).HideObjects[0];
-            Part(model, "Box", Mesh.Box(0.7f, 0.45f, 0.45f), kitBox, new Vector3(0f, 0.3f, 0f));
-            Part(model, "CrossA", Mesh.Box(0.36f, 0.12f, 0.47f), cross, new Vector3(0f, 0.3f, 0f));
-            Part(model, "CrossB", Mesh.Box(0.12f, 0.36f, 0.47f), cross, new Vector3(0f, 0.3f, 0f));
+            MeshRenderer.CreatePart(model, "Box", Mesh.Box(0.7f, 0.45f, 0.45f), kitBox, new Vector3(0f, 0.3f, 0f));
+            MeshRenderer.CreatePart(model, "CrossA", Mesh.Box(0.36f, 0.12f, 0.47f), cross, new Vector3(0f, 0.3f, 0f));
+            MeshRenderer.CreatePart(model, "CrossB", Mesh.Box(0.12f, 0.36f, 0.47f), cross, new Vector3(0f, 0.3f, 0f));
         }
     }
 
@@ -318,10 +318,10 @@ public static class RideCity
         {
             var size = onZRoad ? new Vector3(3f, 1.1f, 0.6f) : new Vector3(0.6f, 1.1f, 3f);
             var obstacle = kit.AddObstacle(at + new Vector3(0f, size.Y * 0.5f, 0f), size).Object;
-            Part(obstacle, "Barrier", Mesh.Box(size), orange, Vector3.Zero);
+            MeshRenderer.CreatePart(obstacle, "Barrier", Mesh.Box(size), orange, Vector3.Zero);
             var stripe = new Vector3(size.X + 0.02f, 0.2f, size.Z + 0.02f);
-            Part(obstacle, "StripeTop", Mesh.Box(stripe), white, new Vector3(0f, 0.3f, 0f));
-            Part(obstacle, "StripeLow", Mesh.Box(stripe), white, new Vector3(0f, -0.15f, 0f));
+            MeshRenderer.CreatePart(obstacle, "StripeTop", Mesh.Box(stripe), white, new Vector3(0f, 0.3f, 0f));
+            MeshRenderer.CreatePart(obstacle, "StripeLow", Mesh.Box(stripe), white, new Vector3(0f, -0.15f, 0f));
         }
     }
 
@@ -348,8 +348,8 @@ public static class RideCity
         {
             var bag = bed.GetChild(i);
             bag.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 1.15f, -1.5f - i * 0.3f);
-            Part(bag, "Case", Mesh.Box(0.55f, 0.4f, 0.75f), leather, new Vector3(0f, 0.2f, 0f));
-            Part(bag, "Strap", Mesh.Box(0.57f, 0.06f, 0.1f), strap, new Vector3(0f, 0.25f, 0f));
+            MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.55f, 0.4f, 0.75f), leather, new Vector3(0f, 0.2f, 0f));
+            MeshRenderer.CreatePart(bag, "Strap", Mesh.Box(0.57f, 0.06f, 0.1f), strap, new Vector3(0f, 0.25f, 0f));
         }
     }
 
@@ -565,12 +565,5 @@ public static class RideCity
             Color = Color.Hex(0xff4757),
             ReceivesPointer = false,
         });
-    }
-
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var part = parent.Scene.CreateObject(name, parent);
-        part.LocalPosition = position;
-        part.Add(new MeshRenderer { Mesh = mesh, Material = material });
     }
 }

@@ -78,11 +78,11 @@ public static class TestDrive
         var ground = scene.CreateObject("Ground", city);
         ground.Position = new Vector3(0f, -0.5f, 0f);
         ground.Add(new BoxVolume { Size = new Vector3(CityHalfWidth * 2f + 200f, 1f, CityHalfLength * 2f + 200f) });
-        Visual(city, "Road", Mesh.Plane(CityHalfWidth * 2f + 200f, CityHalfLength * 2f + 200f), asphalt, new Vector3(0f, 0.001f, 0f));
+        MeshRenderer.CreatePart(city, "Road", Mesh.Plane(CityHalfWidth * 2f + 200f, CityHalfLength * 2f + 200f), asphalt, new Vector3(0f, 0.001f, 0f));
 
         // Centre line of the avenue, dashed.
         for (var z = -CityHalfLength; z < CityHalfLength; z += 12f)
-            Visual(city, "Dash", Mesh.Box(0.18f, 0.01f, 5f), marking, new Vector3(0f, 0.006f, z));
+            MeshRenderer.CreatePart(city, "Dash", Mesh.Box(0.18f, 0.01f, 5f), marking, new Vector3(0f, 0.006f, z));
 
         var rng = new Random(7);
         foreach (var (x0, x1) in Columns())
@@ -96,8 +96,8 @@ public static class TestDrive
             var block = scene.CreateObject("Block", city);
             block.Position = centre + new Vector3(0f, KerbHeight * 0.5f, 0f);
             block.Add(new BoxVolume { Size = new Vector3(size.X, KerbHeight, size.Y) });
-            Visual(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), pavement, Vector3.Zero);
-            Visual(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), kerb, new Vector3(0f, -0.001f, 0f));
+            MeshRenderer.CreatePart(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), pavement, Vector3.Zero);
+            MeshRenderer.CreatePart(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), kerb, new Vector3(0f, -0.001f, 0f));
 
             // Buildings stand back 4 m from the kerb, two to three along each side of the block.
             var across = 2 + rng.Next(2);
@@ -115,8 +115,8 @@ public static class TestDrive
                 var building = scene.CreateObject("Building", city);
                 building.Position = new Vector3(bx, KerbHeight + h * 0.5f, bz);
                 building.Add(new BoxVolume { Size = new Vector3(w, h, d) });
-                Visual(building, "Walls", Mesh.Box(w, h, d), facades[rng.Next(facades.Length)], Vector3.Zero);
-                Visual(building, "Roof", Mesh.Box(w + 0.4f, 0.4f, d + 0.4f), roof, new Vector3(0f, h * 0.5f, 0f));
+                MeshRenderer.CreatePart(building, "Walls", Mesh.Box(w, h, d), facades[rng.Next(facades.Length)], Vector3.Zero);
+                MeshRenderer.CreatePart(building, "Roof", Mesh.Box(w + 0.4f, 0.4f, d + 0.4f), roof, new Vector3(0f, h * 0.5f, 0f));
             }
         }
         MeshMerging.Merge(city, "CityMerged");
@@ -162,18 +162,18 @@ public static class TestDrive
 
         // Parking lines along the north edge.
         for (var i = 0; i < 10; i++)
-            Visual(plaza, "ParkingLine", Mesh.Box(0.15f, 0.01f, 5f), stripe, new Vector3(-40f + i * 3f, 0.006f, 60f));
+            MeshRenderer.CreatePart(plaza, "ParkingLine", Mesh.Box(0.15f, 0.01f, 5f), stripe, new Vector3(-40f + i * 3f, 0.006f, 60f));
 
         // A ramp up onto a low deck and down again.
         var ramp = scene.CreateObject("Ramp", plaza);
         ramp.LocalPosition = new Vector3(-20f, 0.75f, -30f);
         ramp.LocalRotation = Euler.FromDegrees(-12f, 0f, 0f);
         ramp.Add(new BoxVolume { Size = new Vector3(6f, 0.5f, 9f) });
-        Visual(ramp, "RampLook", Mesh.Box(6f, 0.5f, 9f), concrete, Vector3.Zero);
+        MeshRenderer.CreatePart(ramp, "RampLook", Mesh.Box(6f, 0.5f, 9f), concrete, Vector3.Zero);
         var deck = scene.CreateObject("Deck", plaza);
         deck.LocalPosition = new Vector3(-20f, 0.9f, -20.3f);
         deck.Add(new BoxVolume { Size = new Vector3(6f, 1.8f, 11f) });
-        Visual(deck, "DeckLook", Mesh.Box(6f, 1.8f, 11f), concrete, Vector3.Zero);
+        MeshRenderer.CreatePart(deck, "DeckLook", Mesh.Box(6f, 1.8f, 11f), concrete, Vector3.Zero);
 
         // Bollards that do not move, barrels and crates that do.
         for (var i = 0; i < 6; i++)
@@ -181,7 +181,7 @@ public static class TestDrive
             var b = scene.CreateObject("Bollard", plaza);
             b.LocalPosition = new Vector3(30f + i * 4f, 0.5f, -45f);
             b.Add(new CapsuleVolume { Radius = 0.2f, Height = 1f });
-            Visual(b, "BollardLook", Mesh.Cylinder(0.2f, 1f, 12), bollard, Vector3.Zero);
+            MeshRenderer.CreatePart(b, "BollardLook", Mesh.Cylinder(0.2f, 1f, 12), bollard, Vector3.Zero);
         }
         for (var i = 0; i < 8; i++)
         {
@@ -189,7 +189,7 @@ public static class TestDrive
             b.LocalPosition = new Vector3(20f + (i % 4) * 2.5f, 0.45f, 25f + (i / 4) * 2.5f);
             b.Add(new PhysicsBody { Mass = 30f });
             b.Add(new CapsuleVolume { Radius = 0.32f, Height = 0.9f });
-            Visual(b, "BarrelLook", Mesh.Cylinder(0.32f, 0.9f, 14), barrel, Vector3.Zero);
+            MeshRenderer.CreatePart(b, "BarrelLook", Mesh.Cylinder(0.32f, 0.9f, 14), barrel, Vector3.Zero);
         }
         for (var i = 0; i < 4; i++)
         {
@@ -197,7 +197,7 @@ public static class TestDrive
             c.LocalPosition = new Vector3(-45f, 0.5f + i * 1.0f, 20f);
             c.Add(new PhysicsBody { Mass = 60f });
             c.Add(new BoxVolume { Size = new Vector3(1f, 1f, 1f) });
-            Visual(c, "CrateLook", Mesh.Box(1f, 1f, 1f), crate, Vector3.Zero);
+            MeshRenderer.CreatePart(c, "CrateLook", Mesh.Box(1f, 1f, 1f), crate, Vector3.Zero);
         }
 
         BuildTrailer(scene, PlazaCentre + new Vector3(40f, 0f, 20f));
@@ -212,8 +212,8 @@ public static class TestDrive
         trailer.Add(new PhysicsBody { Mass = 450f, LinearDrag = 0.05f, AngularDrag = 0.3f });
         var box = scene.CreateObject("TrailerBox", trailer);
         box.Add(new BoxVolume { Size = new Vector3(1.8f, 0.6f, 3f), Center = new Vector3(0f, 0.45f, 0f) });
-        Visual(box, "Bed", Mesh.Box(1.8f, 0.6f, 3f), frame, new Vector3(0f, 0.45f, 0f));
-        Visual(box, "Drawbar", Mesh.Box(0.12f, 0.12f, 1.3f), frame, new Vector3(0f, 0.25f, 2.1f));
+        MeshRenderer.CreatePart(box, "Bed", Mesh.Box(1.8f, 0.6f, 3f), frame, new Vector3(0f, 0.45f, 0f));
+        MeshRenderer.CreatePart(box, "Drawbar", Mesh.Box(0.12f, 0.12f, 1.3f), frame, new Vector3(0f, 0.25f, 2.1f));
 
         var colliders = new PhysicsWheel[2];
         var models = new SceneObject[2];
@@ -230,12 +230,5 @@ public static class TestDrive
             models[i] = model;
         }
         trailer.Add(new Trailer { Wheel_Colliders = colliders, Wheel_Transforms = models, centerOfMass = new Vector3(0f, 0.4f, 0.3f) });
-    }
-
-    private static void Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var obj = parent.Scene.CreateObject(name, parent);
-        obj.LocalPosition = localPosition;
-        obj.Add(new MeshRenderer { Mesh = mesh, Material = material });
     }
 }
