@@ -96,7 +96,7 @@ public sealed class Scene
     }
 
     /// <summary>Makes a fresh copy of <paramref name="prefab"/> at the given pose.</summary>
-    public SceneObject Instantiate(Prefab prefab, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
+    public SceneObject Spawn(Prefab prefab, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
         using (Build())
         {

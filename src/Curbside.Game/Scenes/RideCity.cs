@@ -131,7 +131,7 @@ public static class RideCity
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
-        var truck = scene.Instantiate(TruckPrefab.Create(), Start, Quaternion.Identity);
+        var truck = scene.Spawn(TruckPrefab.Create(), Start, Quaternion.Identity);
         FitTruck(kit, truck);
 
         var main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);

@@ -45,7 +45,7 @@ public static class TestDrive
         BuildCity(scene);
         BuildPlaza(scene);
 
-        var truck = scene.Instantiate(TruckPrefab.Create(), Start, Quaternion.Identity);
+        var truck = scene.Spawn(TruckPrefab.Create(), Start, Quaternion.Identity);
         truck.FindChild("GuideArrow")!.Get<GuideArrow>()!.Target = scene.FindObject("Ramp");
 
         var main = scene.CreateObject("MainCamera", tag: "MainCamera");

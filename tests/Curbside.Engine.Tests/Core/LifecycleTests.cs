@@ -125,8 +125,8 @@ public class LifecycleTests
             o.Tag = "bag";
         });
         using var rt = TestWorld.Create(_ => { });
-        var a = rt.Scene.Instantiate(prefab, new(1, 2, 3), Euler.FromDegrees(0, 90, 0));
-        var b = rt.Scene.Instantiate(prefab, default, System.Numerics.Quaternion.Identity);
+        var a = rt.Scene.Spawn(prefab, new(1, 2, 3), Euler.FromDegrees(0, 90, 0));
+        var b = rt.Scene.Spawn(prefab, default, System.Numerics.Quaternion.Identity);
 
         Assert.True(a.Get<NeedsSibling>()!.SawSibling);
         Assert.NotSame(a.Get<Recorder>(), b.Get<Recorder>());
@@ -195,7 +195,7 @@ public class LifecycleTests
         protected override void OnCreated()
         {
             Journal.Add("maker.created");
-            Scene.Instantiate(new Prefab("made", o => o.Add(new Recorder { Journal = Journal, Id = "made" })), default, System.Numerics.Quaternion.Identity);
+            Scene.Spawn(new Prefab("made", o => o.Add(new Recorder { Journal = Journal, Id = "made" })), default, System.Numerics.Quaternion.Identity);
             Journal.Add("maker.created end");
         }
         protected override void OnActivated() => Journal.Add("maker.activated");

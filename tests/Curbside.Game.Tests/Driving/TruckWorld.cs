@@ -20,7 +20,7 @@ internal sealed class TruckWorld : IDisposable
             var ground = s.CreateObject("Ground");
             ground.Position = new Vector3(0f, -0.5f, 0f);
             ground.Add(new BoxVolume { Size = new Vector3(400f, 1f, 400f) });
-            Truck = s.Instantiate(TruckPrefab.Create(tuning), Vector3.Zero, Quaternion.Identity);
+            Truck = s.Spawn(TruckPrefab.Create(tuning), Vector3.Zero, Quaternion.Identity);
             if (controls) Screen = DrivingControls.Build(s);
             extra?.Invoke(s);
         }, sceneName, store);
