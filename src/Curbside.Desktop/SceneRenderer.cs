@@ -168,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var o = r.Object;
         var scale = o.LossyScale;
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        var centre = o.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var centre = o.ToWorldPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
         var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * maxScale;
         var local = Vector3.Transform(centre - _eye, _viewInverse);
         near = local.Z - radius;

@@ -35,7 +35,7 @@ public static class DriveTest
     {
         runtime.Store.SetInt(ControllSelection.ControllKey, 0);
         runtime.Scenes.LoadNow(sceneName);
-        var truck = runtime.Scene.FindWithTag("Player");
+        var truck = runtime.Scene.FindTagged("Player");
         var input = runtime.Scene.FindByType<CarInput>();
         if (truck is null || input is null)
         {

@@ -77,7 +77,7 @@ public abstract class Component
     public T? FindByType<T>() where T : class => Scene.FindByType<T>();
 
     /// <summary>The first active object carrying <paramref name="tag"/>, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
+    public SceneObject? FindTagged(string tag) => Scene.FindTagged(tag);
 
     public T? Get<T>() where T : class => Object.Get<T>();
 

@@ -306,14 +306,14 @@ public sealed class Scene
     }
 
     /// <summary>The first active object carrying <paramref name="tag"/>, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindTagged(string tag)
     {
         foreach (var o in _objects)
             if (o.Tag == tag && o.ActiveInHierarchy) return o;
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag)
+    public List<SceneObject> FindAllTagged(string tag)
     {
         var list = new List<SceneObject>();
         foreach (var o in _objects)

@@ -156,8 +156,8 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is null ? LocalPosition : Parent.ToWorldPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.ToLocalPoint(value);
     }
 
     public Quaternion Rotation
@@ -192,17 +192,17 @@ public sealed class SceneObject
         Rotation = rotation;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 ToWorldPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 ToLocalPoint(Vector3 world)
     {
         var scale = LossyScale;
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Safe(p.X, scale.X), Safe(p.Y, scale.Y), Safe(p.Z, scale.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 

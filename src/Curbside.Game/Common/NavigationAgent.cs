@@ -178,7 +178,7 @@ public sealed class NavigationAgent : Component, IFrameStep
 
     private void Frame(NavigationObstacle o, out Vector2 origin, out Vector2 rot, out Vector2 half)
     {
-        var c = o.Object.TransformPoint(o.Center);
+        var c = o.Object.ToWorldPoint(o.Center);
         origin = new Vector2(c.X, c.Z);
         var f = o.Object.Forward;
         var fl = new Vector2(f.X, f.Z);

@@ -33,7 +33,7 @@ public sealed class CameraManager : Component
 
     private void FillSlot(int slot)
     {
-        var camera = FindWithTag(SlotTags[slot])?.Get<CameraView>();
+        var camera = FindTagged(SlotTags[slot])?.Get<CameraView>();
         if (camera is not null) Cams[slot] = camera;
         else Log.Info(MissingLines[slot]);
     }

@@ -42,7 +42,7 @@ public sealed class CameraMove : Component, ILateStep
         if (body is not null) body.FreezeRotation = true;
         _camera = Object.Get<CameraView>();
         yield return Wait.Seconds(0.3f);
-        target = FindWithTag("Player");
+        target = FindTagged("Player");
     }
 
     public void LateStep()

@@ -46,7 +46,7 @@ public sealed class CarInput : Component, IFrameStep
     private IEnumerator StartSequence()
     {
         yield return Wait.Seconds(0.03f);
-        helperArrow = FindWithTag("Helper");
+        helperArrow = FindTagged("Helper");
         helperArrow?.SetActive(false);
 
         controllType = 0;
@@ -71,7 +71,7 @@ public sealed class CarInput : Component, IFrameStep
 
         // The truck is in the scene by then.
         yield return Wait.Seconds(0.3f);
-        carController = FindWithTag("Player")?.Get<CarController>();
+        carController = FindTagged("Player")?.Get<CarController>();
         if (carController is null) yield break;
         started = true;
         reverseAlarm = carController.reverseAlram;

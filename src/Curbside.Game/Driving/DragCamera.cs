@@ -13,7 +13,7 @@ public sealed class DragCamera : Component
     private IEnumerator FindOrbitCamera()
     {
         yield return Wait.EndOfFrame;
-        cm = FindWithTag("Camera4")?.Get<CameraMove>();
+        cm = FindTagged("Camera4")?.Get<CameraMove>();
     }
 
     public void EnableDrag(bool state)

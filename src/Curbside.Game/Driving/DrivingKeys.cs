@@ -108,7 +108,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     /// <summary>The horn button.</summary>
     public void SoundHorn()
     {
-        var horn = FindWithTag("Player")?.FindChild("Horn")?.Get<SoundSource>();
+        var horn = FindTagged("Player")?.FindChild("Horn")?.Get<SoundSource>();
         horn?.Play();
     }
 

@@ -29,7 +29,7 @@ public sealed class SmoothFollow : Component, ILateStep
     {
         ApplyResolution();
         yield return Wait.EndOfFrame;
-        target = FindWithTag("Player");
+        target = FindTagged("Player");
         CarRigidBody = target?.Get<PhysicsBody>();
     }
 

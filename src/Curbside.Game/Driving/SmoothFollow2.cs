@@ -16,14 +16,14 @@ public sealed class SmoothFollow2 : Component, ILateStep
     public float rotationDamping = 10f;
     public float offset;
 
-    protected override void OnStarted() => target = FindWithTag("Player");
+    protected override void OnStarted() => target = FindTagged("Player");
 
     public void LateStep()
     {
         if (target is null || target.IsDestroyed) return;
         var dt = Clock.DeltaTime;
         var local = new Vector3(0f, height, followBehind ? -distance : distance);
-        var wanted = target.TransformPoint(local);
+        var wanted = target.ToWorldPoint(local);
         Object.Position = Vector3.Lerp(Object.Position, wanted, Math.Clamp(dt * damping, 0f, 1f));
 
         var look = target.Position - Object.Position;

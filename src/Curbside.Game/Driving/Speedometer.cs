@@ -18,7 +18,7 @@ public sealed class Speedometer : Component, IFrameStep
         if (SpeedLabel is null) return;
         if (_car is null || _car.IsDestroyed)
         {
-            _car = FindWithTag("Player")?.Get<CarController>();
+            _car = FindTagged("Player")?.Get<CarController>();
             if (_car is null) return;
         }
         var kmh = (int)MathF.Round(_car.CurrentSpeed / CarController.MetresPerSecondToMph * CarController.MetresPerSecondToKph);

@@ -26,7 +26,7 @@ public sealed class SoundManager_Zandrel : Component
     public IEnumerator wait()
     {
         yield return Wait.Seconds(1f);
-        FindWithTag("Player")?.Get<SoundSource>()?.Enabled = true;
+        FindTagged("Player")?.Get<SoundSource>()?.Enabled = true;
     }
 
     public void HornSound_fun() => HornSounds.Play();

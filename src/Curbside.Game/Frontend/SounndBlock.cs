@@ -17,9 +17,9 @@ public sealed class SounndBlock : Component
 
     public IEnumerator wait()
     {
-        FindWithTag("MainCamera")?.Get<SoundListener>()?.Enabled = false;
+        FindTagged("MainCamera")?.Get<SoundListener>()?.Enabled = false;
         yield return Wait.Seconds(3f);
-        FindWithTag("Player")?.Get<SoundSource>()?.Enabled = false;
-        FindWithTag("MainCamera")?.Get<SoundListener>()?.Enabled = true;
+        FindTagged("Player")?.Get<SoundSource>()?.Enabled = false;
+        FindTagged("MainCamera")?.Get<SoundListener>()?.Enabled = true;
     }
 }

@@ -39,8 +39,8 @@ public sealed class AICharacterControl : Component, IFrameStep
 
     public void FrameStep()
     {
-        var target = Cp.isWalk2 ? FindWithTag(RideTags.SecondPoint)
-            : Cp.isWalk ? FindWithTag(RideTags.LoadingPoint)
+        var target = Cp.isWalk2 ? FindTagged(RideTags.SecondPoint)
+            : Cp.isWalk ? FindTagged(RideTags.LoadingPoint)
             : null;
         if (target is not null)
         {
@@ -49,7 +49,7 @@ public sealed class AICharacterControl : Component, IFrameStep
             return;
         }
         agent.ResetPath();
-        var look = FindWithTag(RideTags.LookAt);
+        var look = FindTagged(RideTags.LookAt);
         if (look is not null)
         {
             // Face it upright: a waiting passenger does not lean toward a point above or below.

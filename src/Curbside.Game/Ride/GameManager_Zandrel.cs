@@ -200,7 +200,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     {
         SetPlayerFrozen(false);
         SetLoadingCamera(false);
-        FindWithTag(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = true;
+        FindTagged(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = true;
         ShowControls();
         SetFirstChild(RideTags.Passenger, false);
         StartNamedRoutine(WaitforDrop());
@@ -290,14 +290,14 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     // ---- truck, camera, bed cover, controls ----------------------------------------------------------------------
 
     /// <summary>Freezes or releases the truck's body where it is.</summary>
-    public void SetPlayerFrozen(bool frozen) => FindWithTag(RideTags.Player)?.Get<PhysicsBody>()?.IsKinematic = frozen;
+    public void SetPlayerFrozen(bool frozen) => FindTagged(RideTags.Player)?.Get<PhysicsBody>()?.IsKinematic = frozen;
 
-    public void SetLoadingCamera(bool on) => FindWithTag(RideTags.LoadingCamera)?.Get<CameraView>()?.Enabled = on;
+    public void SetLoadingCamera(bool on) => FindTagged(RideTags.LoadingCamera)?.Get<CameraView>()?.Enabled = on;
 
     /// <summary>Shows or hides the first child of the object carrying <paramref name="tag"/>, if it is there.</summary>
     public void SetFirstChild(string tag, bool active)
     {
-        var holder = FindWithTag(tag);
+        var holder = FindTagged(tag);
         if (holder is { ChildCount: > 0 }) holder.GetChild(0).SetActive(active);
     }
 
@@ -307,13 +307,13 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     private void SetControls(bool active)
     {
-        var extra = FindWithTag(RideTags.ExtraControls);
+        var extra = FindTagged(RideTags.ExtraControls);
         if (extra is not null)
             for (var i = 0; i < extra.ChildCount; i++) extra.GetChild(i).SetActive(active);
         foreach (var control in Car_allControlsToHide) control.SetActive(active);
     }
 
-    private AnimationStates? BedCover => FindWithTag(RideTags.BedCover)?.Get<AnimationStates>();
+    private AnimationStates? BedCover => FindTagged(RideTags.BedCover)?.Get<AnimationStates>();
 
     public void DigiiFun_Open()
     {

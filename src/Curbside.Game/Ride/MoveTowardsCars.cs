@@ -16,7 +16,7 @@ public sealed class MoveTowardsCars : Component, IFrameStep
     public void FrameStep()
     {
         if (!ct.isMoving) return;
-        var target = FindWithTag(RideTags.LoadingPoint);
+        var target = FindTagged(RideTags.LoadingPoint);
         if (target is null) return;
         Object.Position = MoveTowards(Object.Position, target.Position, Speed * Clock.DeltaTime);
     }

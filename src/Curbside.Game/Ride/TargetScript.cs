@@ -29,7 +29,7 @@ public sealed class TargetScript : Component, ITriggerHandler
         if (!ct.isWalk || !RideTags.Is(other, RideTags.WalkingMan)) return;
         Log.Info("Here Is a Man");
         ct.isWalk = false;
-        FindWithTag(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = false;
+        FindTagged(RideTags.LoadingPoint)?.Get<CapsuleVolume>()?.Enabled = false;
         ct.DigiiFun_Open();
         StartNamedRoutine(WaitForClose());
     }

@@ -34,14 +34,14 @@ public class LifecycleTests
         rt.StepFrames(3);
         Assert.Empty(journal);
         Assert.Null(rt.Scene.FindByType<Recorder>());
-        Assert.Null(rt.Scene.FindWithTag("pp"));
+        Assert.Null(rt.Scene.FindTagged("pp"));
         Assert.Null(rt.Scene.FindObject("point"));
 
         var point = rt.Scene.Objects.Single(o => o.Name == "point");
         point.SetActive(true);
         Assert.Equal(["r.created", "r.activated"], journal);
         Assert.NotNull(rt.Scene.FindByType<Recorder>());
-        Assert.Same(point, rt.Scene.FindWithTag("pp"));
+        Assert.Same(point, rt.Scene.FindTagged("pp"));
         rt.StepFrame();
         Assert.Contains("r.started", journal);
     }
@@ -165,7 +165,7 @@ public class LifecycleTests
             off.SetActive(false);
             s.CreateObject("on", tag: "Player").Add(new Recorder { Id = "on" });
         });
-        Assert.Equal("on", rt.Scene.FindWithTag("Player")!.Name);
+        Assert.Equal("on", rt.Scene.FindTagged("Player")!.Name);
         Assert.Equal("on", rt.Scene.FindByType<Recorder>()!.Id);
         Assert.Single(rt.Scene.FindAllByType<Recorder>());
         Assert.Null(rt.Scene.FindByType<Thrower>());

@@ -147,7 +147,7 @@ public class BodyTests
         Assert.Equal(new Vector3(0f, 1.1f, 0f), plank.Position);
         sim.Seconds(2f);
         // Centre of mass past the post: the left end rises instead of falling.
-        Assert.True(plank.TransformPoint(new Vector3(-2f, 0f, 0f)).Y > 1.3f);
+        Assert.True(plank.ToWorldPoint(new Vector3(-2f, 0f, 0f)).Y > 1.3f);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class NavigationAgentTests
             runtime.StepFrame();
             if (obstacle)
             {
-                var local = truck.InverseTransformPoint(agent.Object.Position);
+                var local = truck.ToLocalPoint(agent.Object.Position);
                 if (MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 2.5f) insideFrames++;
             }
         }

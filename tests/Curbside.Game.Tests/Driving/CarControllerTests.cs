@@ -183,7 +183,7 @@ public class CarControllerTests
         using var t = new TruckWorld(Defaults, extra: s =>
         {
             s.Physics.Gravity = Vector3.Zero;
-            s.FindWithTag("Player")!.Get<Curbside.Engine.Physics.PhysicsBody>()!.LinearDrag = 0f;
+            s.FindTagged("Player")!.Get<Curbside.Engine.Physics.PhysicsBody>()!.LinearDrag = 0f;
         });
         t.Body.Velocity = new Vector3(0f, 0f, 0.45f * 200f / CarController.MetresPerSecondToMph);
         t.Frames(27); // 0.45 s: inside the first shift
@@ -275,7 +275,7 @@ public class CarControllerTests
     {
         using var t = new TruckWorld(Defaults, sceneName: scene, extra: s =>
         {
-            s.FindWithTag("Player")!.Get<CarController>()!.GarageSceneName = garageName;
+            s.FindTagged("Player")!.Get<CarController>()!.GarageSceneName = garageName;
         });
         t.Frames(2);
         Assert.Equal(keepsControl, t.Car.canControll);
@@ -290,7 +290,7 @@ public class CarControllerTests
     public void A_bus_scene_without_a_reverse_alarm_says_so()
     {
         using var t = new TruckWorld(Defaults, sceneName: "BusDepot", extra: s =>
-            s.FindWithTag("Player")!.Get<CarAudio>()!.reverseAlarm = null);
+            s.FindTagged("Player")!.Get<CarAudio>()!.reverseAlarm = null);
         Assert.Equal(1, t.Log.Count("Please add reverse alarm audio source on CarAudio component"));
     }
 }

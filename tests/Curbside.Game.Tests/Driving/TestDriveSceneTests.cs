@@ -15,8 +15,8 @@ public class TestDriveSceneTests
         GameScenes.RegisterAll(runtime.Scenes);
         runtime.Scenes.LoadNow(TestDrive.Name);
         runtime.StepSeconds(1f);
-        var truck = runtime.Scene.FindWithTag("Player")!;
-        var main = runtime.Scene.FindWithTag("MainCamera")!.Get<CameraView>()!;
+        var truck = runtime.Scene.FindTagged("Player")!;
+        var main = runtime.Scene.FindTagged("MainCamera")!.Get<CameraView>()!;
         Assert.Same(main, runtime.Graphics.ActiveCamera);
         var start = truck.Position;
 

@@ -162,11 +162,11 @@ public class RideCycleTests
         var inside = 0;
         w.StepUntil(() =>
         {
-            var local = w.Truck.InverseTransformPoint(man.Position);
+            var local = w.Truck.ToLocalPoint(man.Position);
             if (MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 2.6f) inside++;
             return w.Log.Contains("Here Is a Man");
         }, 12f, "the passenger reaching the loading point");
         Assert.Equal(0, inside);
-        Assert.True(w.Truck.InverseTransformPoint(man.Position).X > 1f);
+        Assert.True(w.Truck.ToLocalPoint(man.Position).X > 1f);
     }
 }

@@ -31,22 +31,22 @@ public class RideCityTests
         var ride = scene.FindByType<GameManager_Zandrel>()!;
 
         // Every tag the ride and driving components look up, on the object they expect.
-        var truck = scene.FindWithTag(RideTags.Player)!;
+        var truck = scene.FindTagged(RideTags.Player)!;
         Assert.NotNull(truck.Get<CarController>());
         Assert.NotNull(truck.Get<PhysicsBody>());
         Assert.NotNull(truck.Get<Zandrel>());
-        Assert.NotNull(scene.FindWithTag(RideTags.MainCamera)!.Get<SmoothFollow>());
+        Assert.NotNull(scene.FindTagged(RideTags.MainCamera)!.Get<SmoothFollow>());
         foreach (var tag in new[] { "Camera1", "Camera2", "Camera3", "Camera4" })
-            Assert.NotNull(scene.FindWithTag(tag)!.Get<CameraView>());
-        var cover = scene.FindWithTag(RideTags.BedCover)!;
+            Assert.NotNull(scene.FindTagged(tag)!.Get<CameraView>());
+        var cover = scene.FindTagged(RideTags.BedCover)!;
         Assert.Same(truck, cover.Parent);
         Assert.True(cover.Get<AnimationStates>()!.HasState("Open"));
-        Assert.NotNull(scene.FindWithTag(RideTags.LoadingCamera)!.Get<CameraView>());
-        Assert.NotNull(scene.FindWithTag(RideTags.LoadingPoint)!.Get<CapsuleVolume>());
-        Assert.NotNull(scene.FindWithTag(RideTags.SecondPoint));
-        Assert.NotNull(scene.FindWithTag(RideTags.LookAt));
-        Assert.NotNull(scene.FindWithTag(RideTags.ExtraControls));
-        Assert.NotNull(scene.FindWithTag("Helper")!.Get<GuideArrow>());
+        Assert.NotNull(scene.FindTagged(RideTags.LoadingCamera)!.Get<CameraView>());
+        Assert.NotNull(scene.FindTagged(RideTags.LoadingPoint)!.Get<CapsuleVolume>());
+        Assert.NotNull(scene.FindTagged(RideTags.SecondPoint));
+        Assert.NotNull(scene.FindTagged(RideTags.LookAt));
+        Assert.NotNull(scene.FindTagged(RideTags.ExtraControls));
+        Assert.NotNull(scene.FindTagged("Helper")!.Get<GuideArrow>());
         Assert.True(ride.CountDownImages.Count >= 3);
 
         // Exactly one volume of the truck answers to "Player", so a zone counts down once per stop.
@@ -57,7 +57,7 @@ public class RideCityTests
         // Four blocks of three or four kerbside points; each zone lies on the road and its passenger on the pavement.
         foreach (var letter in "ABCD")
         {
-            var block = scene.FindWithTag(letter.ToString())!;
+            var block = scene.FindTagged(letter.ToString())!;
             Assert.True(block.Get<BoxVolume>()!.IsTrigger);
             Assert.NotNull(block.Get<BlockFinderScript>());
             var points = RideCity.PointsOf(letter).Length;
@@ -83,13 +83,13 @@ public class RideCityTests
         Assert.NotEmpty(scene.FindAllByType<DamagePickup>());
         Assert.NotEmpty(scene.FindAllByType<DamageColliderOFCar>());
         Assert.NotEmpty(scene.FindAllByType<EnvirmentBoundry>());
-        Assert.True(Inside(scene.FindWithTag("A")!, RideCity.Start));
+        Assert.True(Inside(scene.FindTagged("A")!, RideCity.Start));
 
         // 15 s: the loading cover lifts, the call rings, nothing fails or allocates a panel it should not.
         runtime.StepSeconds(15f);
         Assert.False(ride.LoadingSlid!.ActiveSelf);
         Assert.True(ride.CallShowPanel.ActiveSelf);
-        Assert.Same(scene.FindWithTag(RideTags.MainCamera)!.Get<CameraView>(), runtime.Graphics.ActiveCamera);
+        Assert.Same(scene.FindTagged(RideTags.MainCamera)!.Get<CameraView>(), runtime.Graphics.ActiveCamera);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
@@ -101,7 +101,7 @@ public class RideCityTests
         var scene = runtime.Scene;
         var ride = scene.FindByType<GameManager_Zandrel>()!;
         var hud = FindHud(scene);
-        var truck = scene.FindWithTag(RideTags.Player)!;
+        var truck = scene.FindTagged(RideTags.Player)!;
         var arrow = scene.FindObject("GuideArrow")!;
 
         StepUntil(runtime, () => ride.CallShowPanel.ActiveSelf, 11f, "the call");
@@ -177,7 +177,7 @@ public class RideCityTests
         lamps.GetAllInChildren(lights);
         Assert.True(lights.Count > 50);
         Assert.All(lights, l => Assert.Equal(night, l.Intensity > 0f));
-        Assert.Equal(night, scene.FindWithTag(RideTags.Player)!.FindChild("NightLights")!.ActiveSelf);
+        Assert.Equal(night, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.ActiveSelf);
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
