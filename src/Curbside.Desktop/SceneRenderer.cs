@@ -139,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = Math.Max(0.01, cam.NearClip);
         var far = Math.Max(near + 1, cam.FarClip);
         _viewInverse = Quaternion.Inverse(o.Rotation);
-        _tanY = MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f);
+        _tanY = MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f);
         _tanX = _tanY * aspect;
         _far = (float)far;
         var top = near * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
@@ -166,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = r.Mesh!;
         var o = r.Object;
-        var scale = o.LossyScale;
+        var scale = o.WorldScale;
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         var centre = o.ToWorldPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
         var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * maxScale;
@@ -231,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPos[i] = new Vector4(pos, MathF.Max(0.1f, l.Range));
             _lightColor[i] = new Vector4(Convert.Rgb(l.Color, l.Intensity), 1f);
             var d = Vector3.Normalize(Convert.ToGl(l.Object.Forward));
-            var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.Deg2Rad) : -2f;
+            var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.RadiansPerDegree) : -2f;
             _lightDir[i] = new Vector4(d, cos);
         }
         SetShaderValueV(p.Shader, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, p.Lamps);

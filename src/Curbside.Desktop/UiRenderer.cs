@@ -88,7 +88,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (p.Color.A * alpha <= 0.001f) return;
         var tint = Convert.ToRl(p.Color, alpha);
-        var fill = p.FillMethod == FillMethod.None ? 1f : p.FillAmount;
+        var fill = p.FillMethod == FillMethod.None ? 1f : p.Fill;
         if (fill <= 0f) return;
         Texture2D? tex = p.Sprite is null ? null : SpriteTexture(p.Sprite);
 

@@ -33,7 +33,7 @@ public static class DriveTest
 
     public static int Run(Runtime runtime, string sceneName, TextWriter output)
     {
-        runtime.Store.SetInt(ControllSelection.ControllKey, 0);
+        runtime.Store.WriteInt(ControllSelection.ControllKey, 0);
         runtime.Scenes.LoadNow(sceneName);
         var truck = runtime.Scene.FindTagged("Player");
         var input = runtime.Scene.FindByType<CarInput>();
@@ -198,8 +198,8 @@ public static class DriveTest
         public PhysicsBody Body { get; } = truck.Get<PhysicsBody>()!;
         public CarController Car { get; } = truck.Get<CarController>()!;
         public float Speed => Body.Velocity.Length();
-        public float Roll => Euler.Wrap180(Truck.EulerAngles.Z);
-        public float Pitch => Euler.Wrap180(Truck.EulerAngles.X);
+        public float Roll => Euler.Wrap180(Truck.RotationDegrees.Z);
+        public float Pitch => Euler.Wrap180(Truck.RotationDegrees.X);
 
         /// <summary>Bytes allocated inside the driven frames after the scene's start-up, and how many frames allocated
         /// at all. The first drive of a process may still load a type or two; apart from that, driving allocates
@@ -231,7 +231,7 @@ public static class DriveTest
             input.SteerRelease();
             input.Brake(false);
             input.HandBrake(false);
-            Truck.SetPositionAndRotation(position + new Vector3(0f, 0.05f, 0f), Euler.FromDegrees(0f, heading, 0f));
+            Truck.PlaceAt(position + new Vector3(0f, 0.05f, 0f), Euler.FromDegrees(0f, heading, 0f));
             Body.Velocity = Truck.Forward * speed;
             Body.AngularVelocity = Vector3.Zero;
         }

@@ -127,7 +127,7 @@ public static class HeadlessRunner
         if (us.Length == 0) us = [0];
         var median = us[us.Length / 2];
         var p99 = us[Math.Min(us.Length - 1, (int)(us.Length * 0.99))];
-        var live = runtime.Scene.AllComponents.Count(c => c.IsActiveAndEnabled);
+        var live = runtime.Scene.AllComponents.Count(c => c.IsLive);
 
         var line = new StringBuilder();
         foreach (var report in runtime.Scene.FindAllByType<ISummaryReport>()) report.AppendSummary(line);

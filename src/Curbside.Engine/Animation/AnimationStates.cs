@@ -4,7 +4,7 @@ namespace Curbside.Engine.Animation;
 
 /// <summary>
 /// A small state machine of named states, each playing an optional clip, with named boolean and float parameters and
-/// transitions that fire when a boolean parameter has a given value. <see cref="CrossFade"/> moves to a state at
+/// transitions that fire when a boolean parameter has a given value. <see cref="BlendTo"/> moves to a state at
 /// once, blending from the pose the objects have now over the given seconds. Runs on scaled time as a late step.
 /// The first state added is where it starts.
 /// </summary>
@@ -44,14 +44,14 @@ public sealed class AnimationStates : Component, ILateStep
         return this;
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetFlag(string name, bool value) => _bools[name] = value;
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetNumber(string name, float value) => _floats[name] = value;
+    public float NumberOf(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Switches to <paramref name="state"/>, blending over <paramref name="seconds"/>. An unknown state is
     /// logged and ignored.</summary>
-    public void CrossFade(string state, float seconds)
+    public void BlendTo(string state, float seconds)
     {
         if (!_states.TryGetValue(state, out var clip))
         {
@@ -82,11 +82,11 @@ public sealed class AnimationStates : Component, ILateStep
             var t = _transitions[i];
             if (t.To == CurrentState || (t.From is not null && t.From != CurrentState)) continue;
             if (GetBool(t.Parameter) != t.Value) continue;
-            CrossFade(t.To, t.Seconds);
+            BlendTo(t.To, t.Seconds);
             break;
         }
 
-        var dt = Clock.DeltaTime;
+        var dt = Clock.ScaledFrameSeconds;
         StateTime += dt;
         _fadeTime += dt;
         if (!_states.TryGetValue(CurrentState, out var clip) || clip is null) return;

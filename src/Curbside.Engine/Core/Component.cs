@@ -29,7 +29,8 @@ public abstract class Component
 
     internal bool IsCreated;
     internal bool IsStarted;
-    internal bool IsLive;
+    /// <summary>Its object is on in the tree and the component is enabled.</summary>
+    public bool IsLive { get; internal set; }
     internal bool StartQueued;
     internal bool InCreationBatch;
 
@@ -56,7 +57,6 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => IsLive;
     public bool IsDestroyed => Object is null || Object.IsDestroyed;
 
     protected virtual void OnCreated() { }

@@ -5,13 +5,13 @@ namespace Curbside.Engine;
 /// <summary>Degree-based rotation helpers: roll about z is applied first, then pitch about x, then yaw about y.</summary>
 public static class Euler
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RadiansPerDegree = MathF.PI / 180f;
+    public const float DegreesPerRadian = 180f / MathF.PI;
 
     public static Quaternion FromDegrees(Vector3 degrees) => FromDegrees(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion FromDegrees(float pitch, float yaw, float roll) =>
-        Quaternion.CreateFromYawPitchRoll(yaw * Deg2Rad, pitch * Deg2Rad, roll * Deg2Rad);
+        Quaternion.CreateFromYawPitchRoll(yaw * RadiansPerDegree, pitch * RadiansPerDegree, roll * RadiansPerDegree);
 
     /// <summary>The angles of <paramref name="q"/> in degrees, each in [0, 360).</summary>
     public static Vector3 ToDegrees(Quaternion q)
@@ -32,7 +32,7 @@ public static class Euler
             yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
             roll = 0f;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
     }
 
     public static float Wrap360(float degrees)
@@ -50,7 +50,7 @@ public static class Euler
     }
 
     /// <summary>A rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as it can be.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion Facing(Vector3 forward, Vector3 up)
     {
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
@@ -67,19 +67,19 @@ public static class Euler
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
+    public static float StepTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
+    public static float FractionBetween(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
 
     /// <summary>Shortest-way interpolation between two angles in degrees.</summary>
-    public static float LerpAngle(float a, float b, float t)
+    public static float BlendAngle(float a, float b, float t)
     {
         var delta = Wrap180(b - a);
         return a + delta * Math.Clamp(t, 0f, 1f);
     }
 
-    public static float DeltaAngle(float current, float target) => Wrap180(target - current);
+    public static float ShortestTurn(float current, float target) => Wrap180(target - current);
 }

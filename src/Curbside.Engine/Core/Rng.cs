@@ -14,12 +14,12 @@ public sealed class Rng(int seed)
     }
 
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>).</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
+    public int Between(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
     /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>].</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public float Between(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
     /// <summary>A float in [0, 1).</summary>
-    public float Value => (float)_random.NextDouble();
+    public float Fraction => (float)_random.NextDouble();
 }

@@ -120,7 +120,7 @@ public sealed class Scene
     internal void RefreshLive(Component c)
     {
         if (c.Object is null || c.Object.Scene != this) return;
-        var objActive = c.Object.ActiveInHierarchy;
+        var objActive = c.Object.IsOnInTree;
         if (!IsLoaded || _buildDepth > 0)
         {
             if (!c.InCreationBatch)
@@ -135,7 +135,7 @@ public sealed class Scene
             c.IsCreated = true;
             Runtime.Guard(c, static x => x.CallCreated());
             if (c.Object is null || c.Object.Scene != this) return;
-            objActive = c.Object.ActiveInHierarchy;
+            objActive = c.Object.IsOnInTree;
         }
         var shouldLive = objActive && c.Enabled && c.IsCreated && !c.Object.IsDestroyed;
         if (shouldLive == c.IsLive) return;
@@ -158,7 +158,7 @@ public sealed class Scene
     /// <summary>Called when an object's own flag or parent changed: refreshes its whole subtree.</summary>
     internal void RefreshHierarchy(SceneObject root)
     {
-        if (!root.ActiveInHierarchy) StopRoutinesBelow(root);
+        if (!root.IsOnInTree) StopRoutinesBelow(root);
         // Index loops over the live lists: components a callback adds mid-walk are refreshed too.
         var comps = root.Components;
         for (var i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
@@ -210,7 +210,7 @@ public sealed class Scene
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        while (obj.ChildCount > 0) DestroyNow(obj.GetChild(obj.ChildCount - 1));
+        while (obj.Children.Count > 0) DestroyNow(obj.ChildAt(obj.Children.Count - 1));
         obj.DetachFromParentForDestroy();
         // Index loops: a callback may still add a component to the dying object; it goes down with it.
         var comps = obj.Components;
@@ -292,7 +292,7 @@ public sealed class Scene
     public T? FindByType<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && c.Object.ActiveInHierarchy) return t;
+            if (c is T t && c.Object.IsOnInTree) return t;
         return null;
     }
 
@@ -301,7 +301,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && c.Object.ActiveInHierarchy) list.Add(t);
+            if (c is T t && c.Object.IsOnInTree) list.Add(t);
         return list;
     }
 
@@ -309,7 +309,7 @@ public sealed class Scene
     public SceneObject? FindTagged(string tag)
     {
         foreach (var o in _objects)
-            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+            if (o.Tag == tag && o.IsOnInTree) return o;
         return null;
     }
 
@@ -317,7 +317,7 @@ public sealed class Scene
     {
         var list = new List<SceneObject>();
         foreach (var o in _objects)
-            if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+            if (o.Tag == tag && o.IsOnInTree) list.Add(o);
         return list;
     }
 
@@ -325,7 +325,7 @@ public sealed class Scene
     public SceneObject? FindObject(string name)
     {
         foreach (var o in _objects)
-            if (o.Name == name && o.ActiveInHierarchy) return o;
+            if (o.Name == name && o.IsOnInTree) return o;
         return null;
     }
 }

@@ -30,15 +30,14 @@ public sealed class SceneObject
     public bool SurvivesLoads { get; private set; }
 
     public IReadOnlyList<SceneObject> Children => _children;
-    public int ChildCount => _children.Count;
-    public SceneObject GetChild(int index) => _children[index];
+    public SceneObject ChildAt(int index) => _children[index];
     public IReadOnlyList<Component> Components => _components;
 
     // ---- activity ------------------------------------------------------------------------------------------------
 
-    public bool ActiveSelf => _activeSelf;
+    public bool IsOn => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool IsOnInTree
     {
         get
         {
@@ -48,7 +47,7 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active)
+    public void SetOn(bool active)
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
@@ -167,16 +166,16 @@ public sealed class SceneObject
     }
 
     /// <summary>World scale, ignoring any shear a rotated parent could add.</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 WorldScale => Parent is null ? LocalScale : Parent.WorldScale * LocalScale;
 
     /// <summary>Euler angles in degrees, each in [0, 360): x pitch, y yaw, z roll.</summary>
-    public Vector3 EulerAngles
+    public Vector3 RotationDegrees
     {
         get => Euler.ToDegrees(Rotation);
         set => Rotation = Euler.FromDegrees(value);
     }
 
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalRotationDegrees
     {
         get => Euler.ToDegrees(LocalRotation);
         set => LocalRotation = Euler.FromDegrees(value);
@@ -186,17 +185,17 @@ public sealed class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void PlaceAt(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
-    public Vector3 ToWorldPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 ToWorldPoint(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
 
     public Vector3 ToLocalPoint(Vector3 world)
     {
-        var scale = LossyScale;
+        var scale = WorldScale;
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Safe(p.X, scale.X), Safe(p.Y, scale.Y), Safe(p.Z, scale.Z));
     }
@@ -213,12 +212,12 @@ public sealed class SceneObject
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = Euler.LookRotation(dir, up);
+        Rotation = Euler.Facing(dir, up);
     }
 
     /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+        Matrix4x4.CreateScale(WorldScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
 
     private static float Safe(float v, float s) => MathF.Abs(s) < 1e-12f ? 0f : v / s;
 

@@ -59,7 +59,7 @@ public sealed class PhysicsBody : Component
     public float LinearDrag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
 
-    public bool IsKinematic
+    public bool IsScriptMoved
     {
         get => _isKinematic;
         set
@@ -82,7 +82,7 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>Keeps the body from turning (it still moves).</summary>
-    public bool FreezeRotation
+    public bool LockRotation
     {
         get => _freezeRotation;
         set
@@ -150,7 +150,7 @@ public sealed class PhysicsBody : Component
     public Vector3 WorldCenterOfMass => Native?.Position.ToN() ?? Object.Position + Vector3.Transform(_centerOfMass, Object.Rotation);
 
     /// <summary>Velocity of the body's material at a world point (linear plus angular part).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    public Vector3 VelocityAt(Vector3 worldPoint)
     {
         if (Native is null || _isKinematic) return Native is null ? _velocity + Vector3.Cross(_angularVelocity, worldPoint - WorldCenterOfMass) : Vector3.Zero;
         return Native.Velocity.ToN() + Vector3.Cross(Native.AngularVelocity.ToN(), worldPoint - Native.Position.ToN());
@@ -172,7 +172,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Applies <paramref name="force"/> for one physics step, as an impulse now.</summary>
     public void AddForce(Vector3 force) => AddImpulse(force * Clock.PhysicsStepSeconds);
 
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) =>
+    public void PushAt(Vector3 force, Vector3 worldPoint) =>
         AddImpulseAtPosition(force * Clock.PhysicsStepSeconds, worldPoint);
 
     /// <summary>Applies <paramref name="torque"/> (world, N·m) for one physics step, as an angular impulse now.</summary>

@@ -5,7 +5,7 @@ namespace Curbside.Engine.Physics;
 /// <summary>
 /// A ray-cast wheel on a child object of a <see cref="PhysicsBody"/>. The object marks the mount: the top of the
 /// suspension travel; the wheel's centre hangs below it along the body's down axis by up to
-/// <see cref="SuspensionDistance"/>. Each physics step it casts a ray of travel + radius, pushes the body up with
+/// <see cref="SuspensionTravel"/>. Each physics step it casts a ray of travel + radius, pushes the body up with
 /// spring and damper, and works out tyre forces from its slips and the grip curves. Set the torques and the steer
 /// angle before the step (every command); read the pose and the ground hit after it.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class PhysicsWheel : Component
     public float Radius { get; set; } = 0.4f;
 
     /// <summary>Suspension travel in metres.</summary>
-    public float SuspensionDistance { get; set; } = 0.28f;
+    public float SuspensionTravel { get; set; } = 0.28f;
 
     /// <summary>Spring rate, N/m.</summary>
     public float Spring { get; set; } = 35000f;
@@ -79,11 +79,11 @@ public sealed class PhysicsWheel : Component
     private Vector3 _tyrePoint;
 
     /// <summary>The visible wheel's pose: centre on the suspension; turned by the steer angle and the spin.</summary>
-    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    public void ReadPose(out Vector3 position, out Quaternion rotation)
     {
         var frame = Body?.Object.Rotation ?? Object.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, frame);
-        var travel = MathF.Max(SuspensionDistance, 0f);
+        var travel = MathF.Max(SuspensionTravel, 0f);
         var drop = IsGrounded ? Math.Clamp(travel - Compression, 0f, travel) : travel;
         position = Object.Position - up * drop;
         rotation = frame
@@ -92,7 +92,7 @@ public sealed class PhysicsWheel : Component
     }
 
     /// <summary>The ground contact of the last step; false (and a zero normal) when the wheel is in the air.</summary>
-    public bool GetGroundHit(out WheelContact hit)
+    public bool TryGroundContact(out WheelContact hit)
     {
         if (!IsGrounded)
         {
@@ -111,7 +111,7 @@ public sealed class PhysicsWheel : Component
         var body = Body!;
         _up = Vector3.Transform(Vector3.UnitY, body.Object.Rotation);
         AntiRollForce = 0f;
-        var reach = MathF.Max(SuspensionDistance, 0f) + Radius;
+        var reach = MathF.Max(SuspensionTravel, 0f) + Radius;
         if (Scene.Physics.Raycast(Object.Position, -_up, reach, out _hit, body))
         {
             IsGrounded = true;
@@ -132,7 +132,7 @@ public sealed class PhysicsWheel : Component
         _suspensionImpulse = _tyreImpulse = Vector3.Zero;
         var inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
         var steer = SteerAngle * (MathF.PI / 180f);
-        var dynamic = !body.IsKinematic;
+        var dynamic = !body.IsScriptMoved;
 
         if (!IsGrounded)
         {
@@ -143,15 +143,15 @@ public sealed class PhysicsWheel : Component
             return;
         }
 
-        var travel = MathF.Max(SuspensionDistance, 0f);
+        var travel = MathF.Max(SuspensionTravel, 0f);
         var mount = Object.Position;
         var groundBody = _hit.Volume.Body;
-        var groundVelocity = groundBody?.GetPointVelocity(_hit.Point) ?? Vector3.Zero;
+        var groundVelocity = groundBody?.VelocityAt(_hit.Point) ?? Vector3.Zero;
 
         // Suspension: spring about the target with the weight share as preload, damper, a stiff stop at the top.
         var wheelsOnBody = Math.Max(body.Wheels.Count, 1);
         var preload = body.Mass * Scene.Physics.Gravity.Length() / wheelsOnBody;
-        var compressionSpeed = -Vector3.Dot(body.GetPointVelocity(mount) - groundVelocity, _up);
+        var compressionSpeed = -Vector3.Dot(body.VelocityAt(mount) - groundVelocity, _up);
         var force = Spring * (Compression - Math.Clamp(TargetPosition, 0f, 1f) * travel) + preload
                     + Damper * compressionSpeed;
         if (Compression > travel) force += 10f * Spring * (Compression - travel);
@@ -165,7 +165,7 @@ public sealed class PhysicsWheel : Component
         var fwd = heading - n * Vector3.Dot(heading, n);
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : heading;
         var side = Vector3.Cross(n, fwd);
-        var v = body.GetPointVelocity(_hit.Point) - groundVelocity;
+        var v = body.VelocityAt(_hit.Point) - groundVelocity;
         var vLong = Vector3.Dot(v, fwd);
         var vLat = Vector3.Dot(v, side);
 
@@ -192,7 +192,7 @@ public sealed class PhysicsWheel : Component
         native.ApplyImpulse(_suspensionImpulse.ToJ(), _hit.Point.ToJ(), true);
         native.ApplyImpulse(_tyreImpulse.ToJ(), _tyrePoint.ToJ(), true);
         // The ground, if it moves, takes the reaction.
-        if (_hit.Volume.Body is { IsKinematic: false, Native: { } ground })
+        if (_hit.Volume.Body is { IsScriptMoved: false, Native: { } ground })
             ground.ApplyImpulse((-(_suspensionImpulse + _tyreImpulse)).ToJ(), _hit.Point.ToJ(), true);
     }
 

@@ -212,7 +212,7 @@ public sealed class PhysicsWorld : IDisposable
 
         // Volumes still live (only the body was switched off) fall back to the next body up, or become static.
         foreach (var v in _scratchVolumes)
-            if (v.IsLive && v.Object.ActiveInHierarchy && !v.Object.DestroyQueued) AttachVolume(v);
+            if (v.IsLive && v.Object.IsOnInTree && !v.Object.DestroyQueued) AttachVolume(v);
         _scratchWheels.Clear();
         body.Object.GetAllInChildren(_scratchWheels);
         foreach (var w in _scratchWheels)
@@ -276,8 +276,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         var world = Native;
         var body = NearestBody(v.Object);
-        var scale = v.Object.LossyScale;
-        v.GetWorldPose(out var pos, out var rot);
+        var scale = v.Object.WorldScale;
+        v.ReadPose(out var pos, out var rot);
         v.Body = body;
         v.IsInWorld = true;
         v.AttachedAsTrigger = v.IsTrigger;

@@ -104,7 +104,7 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            t.GetWorldPose(out var pos, out var rot);
+            t.ReadPose(out var pos, out var rot);
             t.TriggerPosition = pos.ToJ();
             t.TriggerOrientation = rot.ToJ();
             t.Shape!.CalculateBoundingBox(t.TriggerOrientation, t.TriggerPosition, out t.Bounds);

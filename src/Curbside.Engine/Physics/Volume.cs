@@ -63,10 +63,10 @@ public abstract class Volume : Component
     internal abstract RigidBodyShape CreateShape(Vector3 scale, bool owned);
 
     /// <summary>World pose of the shape's centre.</summary>
-    internal void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    internal void ReadPose(out Vector3 position, out Quaternion rotation)
     {
         rotation = Object.Rotation;
-        position = Object.Position + Vector3.Transform(_center * Object.LossyScale, rotation);
+        position = Object.Position + Vector3.Transform(_center * Object.WorldScale, rotation);
     }
 
     /// <summary>Bounds of a solid volume in the world, as Jitter2 keeps them (also for sleeping bodies).</summary>

@@ -35,7 +35,7 @@ public sealed class CameraView : Component
     {
         var local = Vector3.Transform(world - Object.Position, Quaternion.Inverse(Object.Rotation));
         if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
-        var f = 1f / MathF.Tan(FieldOfView * Euler.Deg2Rad * 0.5f);
+        var f = 1f / MathF.Tan(FieldOfView * Euler.RadiansPerDegree * 0.5f);
         var x = local.X * f / (AspectFor(screen) * local.Z);
         var y = local.Y * f / local.Z;
         return new Vector3((x + 1f) * 0.5f * screen.X, (y + 1f) * 0.5f * screen.Y, local.Z);
@@ -44,7 +44,7 @@ public sealed class CameraView : Component
     /// <summary>The ray from the camera through a pixel (y up): origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) RayThroughPixel(Vector2 pixel, Vector2 screen)
     {
-        var t = MathF.Tan(FieldOfView * Euler.Deg2Rad * 0.5f);
+        var t = MathF.Tan(FieldOfView * Euler.RadiansPerDegree * 0.5f);
         var x = (pixel.X / screen.X * 2f - 1f) * t * AspectFor(screen);
         var y = (pixel.Y / screen.Y * 2f - 1f) * t;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), Object.Rotation));

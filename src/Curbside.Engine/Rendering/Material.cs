@@ -48,14 +48,14 @@ public sealed class Material
     /// <summary>Strength of the sun's highlight, 0..1 (none for the diffuse and unlit looks).</summary>
     public float Specular { get; set; } = 0.15f;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetNumber(string name, float value) => _floats[name] = value;
 
-    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
+    public float NumberOf(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
     /// <summary>The emission as drawn: <see cref="Emission"/> times "_Intensity".</summary>
-    public Color DrawnEmission => Emission * GetFloat("_Intensity", 1f);
+    public Color DrawnEmission => Emission * NumberOf("_Intensity", 1f);
 
     /// <summary>A copy that can be changed on its own (a paint colour on one vehicle).</summary>
     public Material Clone()

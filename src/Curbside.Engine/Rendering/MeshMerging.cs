@@ -16,7 +16,7 @@ public static class MeshMerging
         Matrix4x4Inverse(root, out var toRoot);
         foreach (var r in found)
         {
-            if (r.Mesh is null || r.Material is null || !r.Enabled || !r.Object.ActiveInHierarchy) continue;
+            if (r.Mesh is null || r.Material is null || !r.Enabled || !r.Object.IsOnInTree) continue;
             var m = r.Material;
             var key = (m.Shader, m.Transparent, m.DrawnEmission);
             if (!groups.TryGetValue(key, out var g))

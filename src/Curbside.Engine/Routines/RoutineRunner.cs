@@ -16,7 +16,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component host, IEnumerator steps, string? name)
     {
         var routine = new Routine(host, steps, name);
-        if (host.Object is null || !host.Object.ActiveInHierarchy)
+        if (host.Object is null || !host.Object.IsOnInTree)
         {
             // Routines live with their object's activity; one started on an inactive object would never be stopped.
             routine.IsRunning = false;

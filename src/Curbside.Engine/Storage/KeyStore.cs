@@ -43,13 +43,13 @@ public sealed class KeyStore
     /// <summary>Test hook: runs after the temp file is written and before it replaces the old file.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public int ReadInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float ReadFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public string ReadText(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _texts.ContainsKey(key);
+    public bool Contains(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _texts.ContainsKey(key);
 
-    public void SetInt(string key, int value)
+    public void WriteInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         RemoveOthers(key, kind: 0);
@@ -57,7 +57,7 @@ public sealed class KeyStore
         IsDirty = true;
     }
 
-    public void SetFloat(string key, float value)
+    public void WriteFloat(string key, float value)
     {
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         RemoveOthers(key, kind: 1);
@@ -65,7 +65,7 @@ public sealed class KeyStore
         IsDirty = true;
     }
 
-    public void SetString(string key, string value)
+    public void WriteText(string key, string value)
     {
         if (_texts.TryGetValue(key, out var old) && old == value) return;
         RemoveOthers(key, kind: 2);
@@ -73,12 +73,12 @@ public sealed class KeyStore
         IsDirty = true;
     }
 
-    public void DeleteKey(string key)
+    public void Remove(string key)
     {
         if (_ints.Remove(key) | _floats.Remove(key) | _texts.Remove(key)) IsDirty = true;
     }
 
-    public void DeleteAll()
+    public void Clear()
     {
         if (_ints.Count + _floats.Count + _texts.Count == 0) return;
         _ints.Clear();

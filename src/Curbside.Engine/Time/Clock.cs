@@ -19,8 +19,8 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds this frame.</summary>
-    public float DeltaTime { get; private set; }
-    public float UnscaledDeltaTime { get; private set; }
+    public float ScaledFrameSeconds { get; private set; }
+    public float RealFrameSeconds { get; private set; }
 
     /// <summary>Scaled seconds since the app started.</summary>
     public double Time { get; private set; }
@@ -30,21 +30,21 @@ public sealed class Clock
     public double SceneTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    /// <summary>True while the physics steps of this frame run; <see cref="DeltaTime"/> is the step then.</summary>
+    /// <summary>True while the physics steps of this frame run; <see cref="ScaledFrameSeconds"/> is the step then.</summary>
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Seconds of the step in progress: the physics step inside physics callbacks, the frame otherwise.</summary>
-    public float StepDeltaTime => InPhysicsStep ? PhysicsStepSeconds : DeltaTime;
+    public float CurrentStepSeconds => InPhysicsStep ? PhysicsStepSeconds : ScaledFrameSeconds;
 
     internal void BeginFrame()
     {
         FrameCount++;
-        UnscaledDeltaTime = FrameSeconds;
-        DeltaTime = FrameSeconds * _timeScale;
-        UnscaledTime += UnscaledDeltaTime;
-        Time += DeltaTime;
-        SceneTime += DeltaTime;
-        _physicsDebt += DeltaTime;
+        RealFrameSeconds = FrameSeconds;
+        ScaledFrameSeconds = FrameSeconds * _timeScale;
+        UnscaledTime += RealFrameSeconds;
+        Time += ScaledFrameSeconds;
+        SceneTime += ScaledFrameSeconds;
+        _physicsDebt += ScaledFrameSeconds;
     }
 
     /// <summary>Takes one physics step from the time owed, if a whole one is owed.</summary>

@@ -35,7 +35,7 @@ public sealed class Picture : Widget
     public bool FillFromEnd { get; set; }
 
     /// <summary>Visible fraction, clamped to 0..1 (NaN counts as 0).</summary>
-    public float FillAmount
+    public float Fill
     {
         get => _fill;
         set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

@@ -92,11 +92,11 @@ public sealed class UiSystem
 
     private void Collect(SceneObject obj, float alpha, bool interactable, bool blocks)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (!obj.IsOn || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is WidgetGroup g && g.IsActiveAndEnabled)
+            if (comps[i] is WidgetGroup g && g.IsLive)
             {
                 alpha *= g.Alpha;
                 interactable &= g.Interactable;
@@ -105,7 +105,7 @@ public sealed class UiSystem
         }
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Widget w && w.IsActiveAndEnabled)
+            if (comps[i] is Widget w && w.IsLive)
             {
                 w.GroupAlpha = alpha;
                 w.GroupInteractable = interactable;
@@ -123,7 +123,7 @@ public sealed class UiSystem
         for (var i = _widgets.Count - 1; i >= 0; i--)
         {
             var w = _widgets[i];
-            if (w.ReceivesPointer && w.GroupBlocks && w.IsActiveAndEnabled && w.ContainsScreenPoint(pixel)) return w;
+            if (w.ReceivesPointer && w.GroupBlocks && w.IsLive && w.ContainsScreenPoint(pixel)) return w;
         }
         return null;
     }
@@ -170,8 +170,8 @@ public sealed class UiSystem
         Hovered = HitTest(input.PointerPosition);
 
         // A held widget that vanished or stopped being interactable loses the press.
-        if (_pressed is not null && (!_pressedComponent!.IsActiveAndEnabled || !_pressed.AcceptsPointer ||
-                                     !_pressedWidget!.IsActiveAndEnabled || !_pressedWidget.GroupInteractable))
+        if (_pressed is not null && (!_pressedComponent!.IsLive || !_pressed.AcceptsPointer ||
+                                     !_pressedWidget!.IsLive || !_pressedWidget.GroupInteractable))
         {
             var h = _pressed;
             ClearPress();
@@ -229,7 +229,7 @@ public sealed class UiSystem
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is IPointerHandler h && comps[i].IsActiveAndEnabled)
+                if (comps[i] is IPointerHandler h && comps[i].IsLive)
                 {
                     handler = h;
                     component = comps[i];

@@ -50,7 +50,7 @@ public abstract class Widget : Component
     {
         get
         {
-            var z = Object.LocalEulerAngles.Z;
+            var z = Object.LocalRotationDegrees.Z;
             return z > 180f ? z - 360f : z;
         }
     }

@@ -31,10 +31,10 @@ public sealed class CharacterMover : Component
         _ = jump;
         IsWalking = velocity.LengthSquared() > WalkThreshold * WalkThreshold;
         if (!IsWalking) return;
-        var wanted = MathF.Atan2(velocity.X, velocity.Z) * Euler.Rad2Deg;
-        var yaw = Object.EulerAngles.Y;
-        var step = TurnSpeed * Clock.DeltaTime;
-        var delta = Euler.DeltaAngle(yaw, wanted);
+        var wanted = MathF.Atan2(velocity.X, velocity.Z) * Euler.DegreesPerRadian;
+        var yaw = Object.RotationDegrees.Y;
+        var step = TurnSpeed * Clock.ScaledFrameSeconds;
+        var delta = Euler.ShortestTurn(yaw, wanted);
         yaw += Math.Clamp(delta, -step, step);
         Object.Rotation = Euler.FromDegrees(0f, yaw, 0f);
     }

@@ -14,7 +14,7 @@ public sealed class MapMarker : Component
     /// <summary>Icon colour as 0xRRGGBB; the map decides the shape.</summary>
     public uint Color = 0xFFD400;
 
-    public bool IsDrawn => Visible && Object.ActiveInHierarchy;
+    public bool IsDrawn => Visible && Object.IsOnInTree;
 
     public void Show() => Visible = true;
 

@@ -66,7 +66,7 @@ public sealed class MiniMapView : Component, ILateStep
             Color = Color.Hex(marker.Color),
             ReceivesPointer = false,
         });
-        dot.Object.SetActive(false);
+        dot.Object.SetOn(false);
         _markers.Add(marker);
         _dots.Add(dot);
     }
@@ -78,9 +78,9 @@ public sealed class MiniMapView : Component, ILateStep
             var m = _markers[i];
             var drawn = !m.IsDestroyed && m.IsDrawn;
             var dot = _dots[i];
-            if (dot.Object.ActiveSelf != drawn)
+            if (dot.Object.IsOn != drawn)
             {
-                dot.Object.SetActive(drawn);
+                dot.Object.SetOn(drawn);
                 if (drawn) dot.Color = Color.Hex(m.Color);
             }
             if (drawn) dot.Offset = ToPanel(m.Object.Position);
@@ -89,6 +89,6 @@ public sealed class MiniMapView : Component, ILateStep
         if (TargetIcon is null || target is null || target.IsDestroyed) return;
         TargetIcon.Offset = ToPanel(target.Position);
         // The arrow sprite points up (north, +z); widgets turn counter-clockwise, headings clockwise.
-        TargetIcon.Object.LocalRotation = Euler.FromDegrees(0f, 0f, -target.EulerAngles.Y);
+        TargetIcon.Object.LocalRotation = Euler.FromDegrees(0f, 0f, -target.RotationDegrees.Y);
     }
 }

@@ -68,11 +68,11 @@ public sealed class NavigationAgent : Component, IFrameStep
         var dist = toCorner.Length();
         if (MovesObject && dist > 0f)
         {
-            var step = MathF.Min(Speed * Clock.DeltaTime, dist);
+            var step = MathF.Min(Speed * Clock.ScaledFrameSeconds, dist);
             Object.Position = pos + toCorner / dist * step;
         }
         if (TurnsObject && dist > 1e-4f)
-            Object.Rotation = Euler.FromDegrees(0f, MathF.Atan2(toCorner.X, toCorner.Z) * Euler.Rad2Deg, 0f);
+            Object.Rotation = Euler.FromDegrees(0f, MathF.Atan2(toCorner.X, toCorner.Z) * Euler.DegreesPerRadian, 0f);
         Plan();
     }
 
@@ -183,7 +183,7 @@ public sealed class NavigationAgent : Component, IFrameStep
         var f = o.Object.Forward;
         var fl = new Vector2(f.X, f.Z);
         rot = fl.LengthSquared() > 1e-8f ? Vector2.Normalize(fl) : Vector2.UnitY;
-        var s = o.Object.LossyScale;
+        var s = o.Object.WorldScale;
         half = new Vector2(MathF.Abs(o.Size.X * s.X), MathF.Abs(o.Size.Z * s.Z)) * 0.5f + new Vector2(Radius);
     }
 

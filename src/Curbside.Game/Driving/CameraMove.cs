@@ -35,11 +35,11 @@ public sealed class CameraMove : Component, ILateStep
 
     private IEnumerator FindTarget()
     {
-        var angles = Object.EulerAngles;
+        var angles = Object.RotationDegrees;
         x = angles.Y;
         y = angles.X;
         var body = Object.Get<PhysicsBody>();
-        if (body is not null) body.FreezeRotation = true;
+        if (body is not null) body.LockRotation = true;
         _camera = Object.Get<CameraView>();
         yield return Wait.Seconds(0.3f);
         target = FindTagged("Player");

@@ -81,7 +81,7 @@ public sealed class CarController : Component, IFrameStep
     protected override void OnCreated()
     {
         // Game hooks first, then the vehicle's own start.
-        nightLights?.SetActive(Store.GetInt("NightMode") == 3);
+        nightLights?.SetOn(Store.ReadInt("NightMode") == 3);
         audioCar ??= Object.Get<CarAudio>();
         reverseAlram = audioCar?.reverseAlarm;
         if (reverseAlram is null && Scene.Name.Contains("Bus", StringComparison.Ordinal))
@@ -91,9 +91,9 @@ public sealed class CarController : Component, IFrameStep
         {
             if (inGarage) canControll = false;
             if (audioCar is not null) audioCar.Enabled = false;
-            Object.Get<AnimationStates>()?.CrossFade("Null", 0.0003f);
-            helper?.SetActive(false);
-            nightLights?.SetActive(false);
+            Object.Get<AnimationStates>()?.BlendTo("Null", 0.0003f);
+            helper?.SetOn(false);
+            nightLights?.SetOn(false);
         }
 
         var wheelBody = Wheel_Colliders[0]?.Body;
@@ -103,7 +103,7 @@ public sealed class CarController : Component, IFrameStep
         HandbrakeTorque = float.MaxValue;
         m_CurrentTorque = EngineTorque;
         // The shift parameter exists from the start, so the first up-shift adds nothing to the animation's table.
-        anim?.SetBool("Gear", false);
+        anim?.SetFlag("Gear", false);
         StartRoutine(GearChanging(), nameof(GearChanging));
     }
 
@@ -115,7 +115,7 @@ public sealed class CarController : Component, IFrameStep
         for (var i = 0; i < 4; i++)
         {
             if (Wheel_Colliders[i] is not { } wheel || Wheel_Transforms[i] is not { } model) continue;
-            wheel.GetWorldPose(out var position, out var rotation);
+            wheel.ReadPose(out var position, out var rotation);
             model.Position = position;
             model.Rotation = rotation;
         }
@@ -233,13 +233,13 @@ public sealed class CarController : Component, IFrameStep
     {
         for (var i = 0; i < 4; i++)
         {
-            Wheel_Colliders[i].GetGroundHit(out var hit);
+            Wheel_Colliders[i].TryGroundContact(out var hit);
             if (hit.Normal == Vector3.Zero) return;
         }
-        var heading = Object.EulerAngles.Y;
+        var heading = Object.RotationDegrees.Y;
         if (MathF.Abs(m_OldRotation - heading) < SteerHelperJumpLimit)
         {
-            var turn = (heading - m_OldRotation) * m_SteerHelper * Euler.Deg2Rad;
+            var turn = (heading - m_OldRotation) * m_SteerHelper * Euler.RadiansPerDegree;
             m_Rigidbody.Velocity = Vector3.Transform(m_Rigidbody.Velocity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
         }
         m_OldRotation = heading;
@@ -250,7 +250,7 @@ public sealed class CarController : Component, IFrameStep
         var body = Wheel_Colliders[0].Body ?? m_Rigidbody;
         // Pushed for the game time this command covers: commands keep coming while the game is paused, and a
         // push per command would pile up on the still body and slam it into the road when play resumes.
-        body.AddImpulse(-Object.Up * m_Downforce * body.Velocity.Length() * Clock.DeltaTime);
+        body.AddImpulse(-Object.Up * m_Downforce * body.Velocity.Length() * Clock.ScaledFrameSeconds);
     }
 
     private void TractionControl()
@@ -271,7 +271,7 @@ public sealed class CarController : Component, IFrameStep
         }
     }
 
-    private static float ForwardSlip(PhysicsWheel wheel) => wheel.GetGroundHit(out var hit) ? hit.ForwardSlip : 0f;
+    private static float ForwardSlip(PhysicsWheel wheel) => wheel.TryGroundContact(out var hit) ? hit.ForwardSlip : 0f;
 
     private void AdjustTorque(float forwardSlip)
     {
@@ -282,8 +282,8 @@ public sealed class CarController : Component, IFrameStep
     private void CalculateRevs()
     {
         var gearPlace = m_GearNum / (float)NoOfGears;
-        var target = Euler.InverseLerp(gearPlace, gearPlace + 1f / NoOfGears, MathF.Abs(CurrentSpeed / MaxSpeed));
-        m_GearFactor = Euler.Lerp(m_GearFactor, target, Clock.DeltaTime * 5f);
+        var target = Euler.FractionBetween(gearPlace, gearPlace + 1f / NoOfGears, MathF.Abs(CurrentSpeed / MaxSpeed));
+        m_GearFactor = Euler.Lerp(m_GearFactor, target, Clock.ScaledFrameSeconds * 5f);
         var low = m_RevRangeBoundary * (1f - (1f - gearPlace) * (1f - gearPlace));
         var high = (1f - gearPlace) * m_RevRangeBoundary + gearPlace;
         Revs = (1f - m_GearFactor) * low + m_GearFactor * high;
@@ -309,10 +309,10 @@ public sealed class CarController : Component, IFrameStep
             if (f > upper && m_GearNum < NoOfGears - 1)
             {
                 SetEngineVolume(0.3f);
-                anim?.SetBool("Gear", true);
+                anim?.SetFlag("Gear", true);
                 yield return ShiftPause();
                 SetEngineVolume(1f);
-                anim?.SetBool("Gear", false);
+                anim?.SetFlag("Gear", false);
                 m_GearNum++;
             }
         }

@@ -47,25 +47,25 @@ public sealed class CarInput : Component, IFrameStep
     {
         yield return Wait.Seconds(0.03f);
         helperArrow = FindTagged("Helper");
-        helperArrow?.SetActive(false);
+        helperArrow?.SetOn(false);
 
         controllType = 0;
-        if (Store.GetInt(ControllSelection.ControllKey) == 0)
+        if (Store.ReadInt(ControllSelection.ControllKey) == 0)
         {
-            arrowControlls?.SetActive(true);
-            steeringWheelControll?.SetActive(false);
+            arrowControlls?.SetOn(true);
+            steeringWheelControll?.SetOn(false);
             controllType = 0;
         }
-        if (Store.GetInt(ControllSelection.ControllKey) == 1)
+        if (Store.ReadInt(ControllSelection.ControllKey) == 1)
         {
-            arrowControlls?.SetActive(false);
-            steeringWheelControll?.SetActive(true);
+            arrowControlls?.SetOn(false);
+            steeringWheelControll?.SetOn(true);
             controllType = 1;
         }
-        if (Store.GetInt(ControllSelection.ControllKey) == 2)
+        if (Store.ReadInt(ControllSelection.ControllKey) == 2)
         {
-            arrowControlls?.SetActive(false);
-            steeringWheelControll?.SetActive(false);
+            arrowControlls?.SetOn(false);
+            steeringWheelControll?.SetOn(false);
             controllType = 2;
         }
 
@@ -82,7 +82,7 @@ public sealed class CarInput : Component, IFrameStep
         if (!started || carController is null) return;
 
         var target = Runtime.Input.Tilt - zeroAc;
-        curAc = Vector3.Lerp(curAc, target, Math.Clamp(Clock.DeltaTime / accelSmooth, 0f, 1f));
+        curAc = Vector3.Lerp(curAc, target, Math.Clamp(Clock.ScaledFrameSeconds / accelSmooth, 0f, 1f));
         GetAxisH = Math.Clamp(curAc.X * accelSensibility, -1f, 1f);
 
         if (controllType == 1 && SW is not null) SteerInput = SW.GetClampedValue();
@@ -126,7 +126,7 @@ public sealed class CarInput : Component, IFrameStep
         var intensity = press ? BrakeLightIntensity : 0f;
         if (lights.Length > 0 && lights[0] is not null) lights[0].Intensity = intensity;
         if (lights.Length > 1 && lights[1] is not null) lights[1].Intensity = intensity;
-        carController.carBackLightMaterial?.SetFloat("_Intensity", press ? BrakeMaterialOn : BrakeMaterialOff);
+        carController.carBackLightMaterial?.SetNumber("_Intensity", press ? BrakeMaterialOn : BrakeMaterialOff);
     }
 
     public void HandBrake(bool press) => HandBrakeInput = press ? 1f : 0f;
@@ -138,7 +138,7 @@ public sealed class CarInput : Component, IFrameStep
         if (ReverseTarget is not null) ReverseTarget.Sprite = ReverseGear ? ReverseSprite_R : ReverseSprite_D;
     }
 
-    public void ToggleHelper() => helperArrow?.SetActive(!helperArrow.ActiveSelf);
+    public void ToggleHelper() => helperArrow?.SetOn(!helperArrow.IsOn);
 
     public void Steer(bool left) => SteerInput = left ? -1f : 1f;
 

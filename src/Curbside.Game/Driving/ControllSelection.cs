@@ -8,8 +8,8 @@ public sealed class ControllSelection : Component
     /// <summary>The store key of the control scheme: 0 arrows, 1 on-screen wheel, 2 tilt.</summary>
     public const string ControllKey = "Controll";
 
-    public void SelectControl(int id) => Store.SetInt(ControllKey, id);
+    public void SelectControl(int id) => Store.WriteInt(ControllKey, id);
 
     /// <summary>Hides <paramref name="target"/> (the panel's close button).</summary>
-    public void SetFalse(SceneObject target) => target.SetActive(false);
+    public void SetFalse(SceneObject target) => target.SetOn(false);
 }

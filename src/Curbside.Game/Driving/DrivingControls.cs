@@ -130,8 +130,8 @@ public static class DrivingControls
             var restart = scene.CreateObject("Restart", choice).Add(new Button { Text = "Drive again", Offset = new Vector2(90f, -95f), Size = new Vector2(170f, 52f), Color = Pedal });
             restart.Clicked += () => scene.Runtime.Scenes.Load(restartScene);
         }
-        controlsButton.Clicked += () => choice.SetActive(!choice.ActiveSelf);
-        choice.SetActive(false);
+        controlsButton.Clicked += () => choice.SetOn(!choice.IsOn);
+        choice.SetOn(false);
 
         // Speed and gear read-out, top left.
         var speedo = scene.CreateObject("Speedometer", canvasObject);

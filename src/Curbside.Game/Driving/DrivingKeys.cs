@@ -89,7 +89,7 @@ public sealed class DrivingKeys : Component, IFrameStep
             if (direction != 0 && (!wheel.wheelBeingHeld || _turningWheel))
             {
                 _turningWheel = wheel.wheelBeingHeld = true;
-                wheel.wheelAngle = Euler.MoveTowards(wheel.wheelAngle, direction * wheel.maximumSteeringAngle, wheelTurnSpeed * Clock.DeltaTime);
+                wheel.wheelAngle = Euler.StepTowards(wheel.wheelAngle, direction * wheel.maximumSteeringAngle, wheelTurnSpeed * Clock.ScaledFrameSeconds);
             }
             else if (direction == 0 && _turningWheel)
             {

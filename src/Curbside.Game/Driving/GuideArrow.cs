@@ -14,6 +14,6 @@ public sealed class GuideArrow : Component, ILateStep
         var to = Target.Position - Object.Position;
         to.Y = 0f;
         if (to.LengthSquared() < 0.01f) return;
-        Object.Rotation = Euler.LookRotation(to, Vector3.UnitY);
+        Object.Rotation = Euler.Facing(to, Vector3.UnitY);
     }
 }

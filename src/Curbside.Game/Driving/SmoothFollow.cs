@@ -39,7 +39,7 @@ public sealed class SmoothFollow : Component, ILateStep
     /// </summary>
     private void ApplyResolution()
     {
-        var size = RenderSizeFor(Store.GetInt(ResolutionKey));
+        var size = RenderSizeFor(Store.ReadInt(ResolutionKey));
         if (size is null) return;
         var pixels = size.Value;
         Runtime.Graphics.Settings.RequestRenderSize((int)pixels.X, (int)pixels.Y, fullscreen: false);
@@ -58,15 +58,15 @@ public sealed class SmoothFollow : Component, ILateStep
     public void LateStep()
     {
         if (target is null || CarRigidBody is null || target.IsDestroyed) return;
-        var dt = Clock.DeltaTime;
+        var dt = Clock.ScaledFrameSeconds;
 
-        var wantedHeading = target.EulerAngles.Y;
+        var wantedHeading = target.RotationDegrees.Y;
         var lookPoint = target.Position + Vector3.Transform(offset, Euler.FromDegrees(0f, wantedHeading, 0f));
         var wantedHeight = lookPoint.Y + height;
 
         rotationDamping = Euler.Lerp(0f, 3f, CarRigidBody.Velocity.Length() * 3f / 40f);
 
-        var currentHeading = Euler.LerpAngle(Object.EulerAngles.Y, wantedHeading, rotationDamping * dt);
+        var currentHeading = Euler.BlendAngle(Object.RotationDegrees.Y, wantedHeading, rotationDamping * dt);
         var currentHeight = Euler.Lerp(Object.Position.Y, wantedHeight, heightDamping * dt);
 
         var position = lookPoint - Vector3.Transform(Vector3.UnitZ, Euler.FromDegrees(0f, currentHeading, 0f)) * distance;

@@ -21,14 +21,14 @@ public sealed class SmoothFollow2 : Component, ILateStep
     public void LateStep()
     {
         if (target is null || target.IsDestroyed) return;
-        var dt = Clock.DeltaTime;
+        var dt = Clock.ScaledFrameSeconds;
         var local = new Vector3(0f, height, followBehind ? -distance : distance);
         var wanted = target.ToWorldPoint(local);
         Object.Position = Vector3.Lerp(Object.Position, wanted, Math.Clamp(dt * damping, 0f, 1f));
 
         var look = target.Position - Object.Position;
         if (look.LengthSquared() < 1e-10f) return;
-        var wantedRotation = Euler.LookRotation(look, target.Up);
+        var wantedRotation = Euler.Facing(look, target.Up);
         Object.Rotation = smoothRotation
             ? Quaternion.Slerp(Object.Rotation, wantedRotation, Math.Clamp(dt * rotationDamping, 0f, 1f))
             : wantedRotation;

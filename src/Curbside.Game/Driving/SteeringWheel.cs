@@ -100,7 +100,7 @@ public sealed class SteeringWheel : Component, IFrameStep
     {
         if (!wheelBeingHeld && MathF.Abs(wheelAngle) > 1e-5f)
         {
-            var d = wheelReleasedSpeed * Clock.DeltaTime;
+            var d = wheelReleasedSpeed * Clock.ScaledFrameSeconds;
             if (MathF.Abs(d) > MathF.Abs(wheelAngle)) wheelAngle = 0f;
             else wheelAngle -= MathF.Sign(wheelAngle) * d;
         }
@@ -112,6 +112,6 @@ public sealed class SteeringWheel : Component, IFrameStep
     {
         var length = v.Length();
         if (length < 1e-6f) return 0f;
-        return MathF.Acos(Math.Clamp(v.Y / length, -1f, 1f)) * Euler.Rad2Deg;
+        return MathF.Acos(Math.Clamp(v.Y / length, -1f, 1f)) * Euler.DegreesPerRadian;
     }
 }

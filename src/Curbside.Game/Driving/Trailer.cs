@@ -28,7 +28,7 @@ public sealed class Trailer : Component, IFrameStep
         for (var i = 0; i < Wheel_Colliders.Length; i++)
         {
             if (i >= Wheel_Transforms.Length || Wheel_Transforms[i] is not { } model) continue;
-            Wheel_Colliders[i].GetWorldPose(out var position, out var rotation);
+            Wheel_Colliders[i].ReadPose(out var position, out var rotation);
             model.Position = position;
             model.Rotation = rotation;
         }

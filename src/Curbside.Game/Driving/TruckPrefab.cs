@@ -37,7 +37,7 @@ public static class TruckPrefab
         var tyre = new Material(Color.Hex(0x1b1b1d), "tyre") { Specular = 0.05f };
         var rim = new Material(Color.Hex(0xb8bcc2), "rim");
         var backLightMaterial = new Material(Color.Hex(0x7a0c0c), "back lights") { Emission = Color.Hex(0xff2a1a) };
-        backLightMaterial.SetFloat("_Intensity", CarInput.BrakeMaterialOff);
+        backLightMaterial.SetNumber("_Intensity", CarInput.BrakeMaterialOff);
         var guideMaterial = new Material(Color.Hex(0x2ecc71), "guide arrow") { Emission = Color.Hex(0x1e8a4c) };
         var headLamp = new Material(Color.Hex(0xf2f0e0), "head lamps") { Emission = Color.Hex(0xfff4d0) };
 
@@ -101,7 +101,7 @@ public static class TruckPrefab
             {
                 Radius = t.WheelRadius,
                 WheelMass = t.WheelMass,
-                SuspensionDistance = t.SuspensionDistance,
+                SuspensionTravel = t.SuspensionTravel,
                 Spring = t.Spring,
                 Damper = t.Damper,
                 TargetPosition = t.TargetPosition,

@@ -24,7 +24,7 @@ public sealed record TruckTuning
     public float FrontAxleZ { get; init; } = 1.65f;
     public float RearAxleZ { get; init; } = -1.55f;
     public float HalfTrack { get; init; } = 0.83f;
-    public float SuspensionDistance { get; init; } = 0.28f;
+    public float SuspensionTravel { get; init; } = 0.28f;
     public float Spring { get; init; } = 38000f;
     public float Damper { get; init; } = 4200f;
     public float TargetPosition { get; init; } = 0.5f;
@@ -52,5 +52,5 @@ public sealed record TruckTuning
     public float[] GearRatios { get; init; } = [1f, 0.78f, 0.62f, 0.5f, 0.42f];
 
     /// <summary>Height of the wheel mounts above the ground when the truck rests on its springs.</summary>
-    public float MountHeight => WheelRadius + SuspensionDistance * (1f - TargetPosition);
+    public float MountHeight => WheelRadius + SuspensionTravel * (1f - TargetPosition);
 }

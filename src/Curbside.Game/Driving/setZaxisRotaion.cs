@@ -18,10 +18,10 @@ public sealed class setZaxisRotaion : Component
     /// <summary>Levels the roll when the truck lies on its side or roof; position and velocity stay.</summary>
     public void setRotaionZ()
     {
-        var angles = Object.EulerAngles;
+        var angles = Object.RotationDegrees;
         var roll = Euler.Wrap180(angles.Z);
         if (roll >= -RollLimit && roll <= RollLimit) return;
-        Object.EulerAngles = new Vector3(angles.X, angles.Y, 0f);
+        Object.RotationDegrees = new Vector3(angles.X, angles.Y, 0f);
         Log.Info("Seda kr dy gardi ko");
     }
 
@@ -29,7 +29,7 @@ public sealed class setZaxisRotaion : Component
     public void ResetcarPostion()
     {
         Object.Position += new Vector3(0f, ResetLift, 0f);
-        var angles = Object.EulerAngles;
-        Object.EulerAngles = new Vector3(angles.X, angles.Y, 0f);
+        var angles = Object.RotationDegrees;
+        Object.RotationDegrees = new Vector3(angles.X, angles.Y, 0f);
     }
 }

@@ -28,7 +28,7 @@ public sealed class Sounds : Component
 
     public void UpdateIcon()
     {
-        var muted = Store.GetInt(music.MutedKey) != 0;
+        var muted = Store.ReadInt(music.MutedKey) != 0;
         Runtime.Sound.ListenerVolume = muted ? 0f : 1f;
         spirtonoff.Sprite = muted ? musicOffSprite : musicOnSprite;
     }

@@ -39,5 +39,5 @@ public sealed class music : Component
     public void ToggleSounds() => FlipMuted(Store);
 
     /// <summary>Any non-zero value counts as muted and flips to 0.</summary>
-    public static void FlipMuted(KeyStore store) => store.SetInt(MutedKey, store.GetInt(MutedKey) == 0 ? 1 : 0);
+    public static void FlipMuted(KeyStore store) => store.WriteInt(MutedKey, store.ReadInt(MutedKey) == 0 ? 1 : 0);
 }

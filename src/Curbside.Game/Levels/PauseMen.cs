@@ -14,20 +14,20 @@ public sealed class PauseMen : Component
 
     public void Pause()
     {
-        PauseMenu.SetActive(true);
-        AllScore.Text = "Total Score is :   " + Store.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+        PauseMenu.SetOn(true);
+        AllScore.Text = "Total Score is :   " + Store.ReadInt("Coins").ToString(CultureInfo.InvariantCulture);
         Clock.TimeScale = 0f;
     }
 
     public void Resume()
     {
-        PauseMenu.SetActive(false);
+        PauseMenu.SetOn(false);
         Clock.TimeScale = 1f;
     }
 
     public void Retry()
     {
-        PauseMenu.SetActive(false);
+        PauseMenu.SetOn(false);
         Clock.TimeScale = 1f;
         Scenes.Load(Scenes.ActiveName);
     }

@@ -78,8 +78,8 @@ public abstract class CountdownZone : Component, ITriggerHandler
     private static void ShowOnly(List<SceneObject> images, int shown)
     {
         for (var i = 0; i < 3; i++)
-            if (i != shown) images[i].SetActive(false);
-        images[shown].SetActive(true);
+            if (i != shown) images[i].SetOn(false);
+        images[shown].SetOn(true);
     }
 
     /// <summary>The 4 s are up with the truck still inside.</summary>

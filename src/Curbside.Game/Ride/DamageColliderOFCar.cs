@@ -25,8 +25,8 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
         // The truck is several boxes: its chassis and cab striking in the same step or the next are one hit.
         if (Clock.Time - _lastHit < SameImpactSeconds) return;
         _lastHit = Clock.Time;
-        Obj.Emoji[0].SetActive(false);
-        Obj.Emoji[1].SetActive(true);
+        Obj.Emoji[0].SetOn(false);
+        Obj.Emoji[1].SetOn(true);
         // Each hit restores the usual face 7 s after itself, even if a later hit followed.
         StartRoutine(RestoreFace());
         StartRoutine(Obj.ShowAndHideDamageImage());
@@ -36,7 +36,7 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
     private IEnumerator RestoreFace()
     {
         yield return Wait.Seconds(UpsetSeconds);
-        Obj.Emoji[1].SetActive(false);
-        Obj.Emoji[0].SetActive(true);
+        Obj.Emoji[1].SetOn(false);
+        Obj.Emoji[0].SetOn(true);
     }
 }

@@ -23,27 +23,27 @@ public sealed class DaysManager : Component, IFrameStep
     public void FrameStep()
     {
         TargetIs_fun();
-        var day = Store.GetInt(DayKey);
+        var day = Store.ReadInt(DayKey);
         if (_dayShown.Changed(day)) CurrentDayText.Text = day.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TargetIs_fun()
     {
-        Targetis_Count = Store.GetInt(DayKey) + 2;
-        var rides = Store.GetInt(GameManager_Zandrel.CurrentRideKey);
+        Targetis_Count = Store.ReadInt(DayKey) + 2;
+        var rides = Store.ReadInt(GameManager_Zandrel.CurrentRideKey);
         if (_targetShown.Changed(Targetis_Count)) TargetIs.Text = Targetis_Count.ToString(CultureInfo.InvariantCulture);
         if (_currentShown.Changed(rides)) CurrentIs.Text = rides.ToString(CultureInfo.InvariantCulture);
         if (Targetis_Count != rides) return;
-        Store.SetInt(GameManager_Zandrel.CoinsKey, Store.GetInt(GameManager_Zandrel.CoinsKey) + DayBonus);
-        FindByType<GameManager_Zandrel>()?.Taskcomplete.SetActive(true);
-        Store.DeleteKey(GameManager_Zandrel.CurrentRideKey);
-        Store.SetInt(DayKey, Store.GetInt(DayKey) + 1);
+        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) + DayBonus);
+        FindByType<GameManager_Zandrel>()?.Taskcomplete.SetOn(true);
+        Store.Remove(GameManager_Zandrel.CurrentRideKey);
+        Store.WriteInt(DayKey, Store.ReadInt(DayKey) + 1);
     }
 
     public void nextDay()
     {
-        var day = Store.GetInt(DayKey) + 1;
-        Store.SetInt(DayKey, day);
+        var day = Store.ReadInt(DayKey) + 1;
+        Store.WriteInt(DayKey, day);
         Log.Info("Day Add here and now current day is:" + day.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -110,7 +110,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public IEnumerator callingStart()
     {
         yield return Wait.Seconds(10f);
-        CallShowPanel.SetActive(true);
+        CallShowPanel.SetOn(true);
         Sound?.RingingBell_phoneOn();
     }
 
@@ -118,17 +118,17 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     {
         Clock.TimeScale = 0f;
         CheckTheBlockNumber = true;
-        CallShowPanel.SetActive(false);
+        CallShowPanel.SetOn(false);
         Sound?.RingingBell_phoneOff();
         ShowCallAceptMessage();
     }
 
-    public void ShowCallAceptMessage() => CallMessagePanel.SetActive(true);
+    public void ShowCallAceptMessage() => CallMessagePanel.SetOn(true);
 
     public void HideCallMessage()
     {
         Clock.TimeScale = 1f;
-        CallMessagePanel.SetActive(false);
+        CallMessagePanel.SetOn(false);
     }
 
     public void CallRecject()
@@ -137,7 +137,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         AddCoins(-RejectCharge);
         Sound?.RingingBell_phoneOff();
         Call_Revceving_For_Ride();
-        CallShowPanel.SetActive(false);
+        CallShowPanel.SetOn(false);
     }
 
     // ---- pick-up and drop-off ------------------------------------------------------------------------------------
@@ -170,7 +170,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     private static void ActivatePoint(SceneObject point)
     {
-        point.SetActive(true);
+        point.SetOn(true);
         point.Get<BoxVolume>()?.Enabled = true;
         point.GetInChildren<MapMarker>()?.Show();
     }
@@ -181,7 +181,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         var points = CurrentBlockPoints(out var block);
         if (points is not null)
         {
-            var i = Random.Range(0, points.Count);
+            var i = Random.Between(0, points.Count);
             if (block == 'A') Log.Info("a" + i.ToString(CultureInfo.InvariantCulture));
             ActivatePoint(points[i]);
         }
@@ -193,7 +193,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void HideCounterOnExit()
     {
-        foreach (var image in CountDownImages) image.SetActive(false);
+        foreach (var image in CountDownImages) image.SetOn(false);
     }
 
     public void afterReachtheTarget()
@@ -212,7 +212,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public IEnumerator WaitforDrop()
     {
         isPickPoint = false;
-        FindByType<pickScript>()?.Object.SetActive(false);
+        FindByType<pickScript>()?.Object.SetOn(false);
         Sound?.LetsGoSoun_fun();
         yield return Wait.Seconds(3f);
         Random_Drop();
@@ -224,9 +224,9 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         CurrentBlockPoints(out var block);
         if (block != ' ')
         {
-            var r = Random.Range(0, 3);
+            var r = Random.Between(0, 3);
             var points = PointsOf(DropBlock(block, r))!;
-            var i = Random.Range(0, points.Count);
+            var i = Random.Between(0, points.Count);
             ActivatePoint(points[i]);
         }
         isWalk = false;
@@ -249,7 +249,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         yield return Wait.Seconds(2f);
         DigiiFun_Close();
         yield return Wait.Seconds(2f);
-        Store.SetInt(CurrentRideKey, Store.GetInt(CurrentRideKey) + 1);
+        Store.WriteInt(CurrentRideKey, Store.ReadInt(CurrentRideKey) + 1);
         Sound?.MiisionupSound_fun();
         ShowControls();
         SetPlayerFrozen(false);
@@ -257,21 +257,21 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         SetFirstChild(RideTags.Passenger, false);
         isPickPoint = false;
         RideComplete_Show_panel();
-        FindByType<pickScript>()?.Object.SetActive(false);
+        FindByType<pickScript>()?.Object.SetOn(false);
     }
 
     public void RideComplete_Show_panel()
     {
         FindByType<TimerManager>()?.RewardShow();
-        RideCompletePanel.SetActive(true);
-        TimerGameObject.SetActive(false);
+        RideCompletePanel.SetOn(true);
+        TimerGameObject.SetOn(false);
     }
 
     public void RideComeplete_Panal_hide()
     {
         Clock.TimeScale = 1f;
-        RideCompletePanel.SetActive(false);
-        CurrentAmount.Text = Store.GetInt(CoinsKey).ToString(CultureInfo.InvariantCulture);
+        RideCompletePanel.SetOn(false);
+        CurrentAmount.Text = Store.ReadInt(CoinsKey).ToString(CultureInfo.InvariantCulture);
         StartNamedRoutine(callingStart());
     }
 
@@ -281,7 +281,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         foreach (var zone in Scene.FindAllByType<pickScript>())
         {
             zone.Object.GetInChildren<MapMarker>()?.Hide();
-            zone.Object.SetActive(false);
+            zone.Object.SetOn(false);
         }
         // The passenger is gone with the ride, so the next zone to finish must act as a pick-up again.
         isPickPoint = false;
@@ -290,7 +290,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     // ---- truck, camera, bed cover, controls ----------------------------------------------------------------------
 
     /// <summary>Freezes or releases the truck's body where it is.</summary>
-    public void SetPlayerFrozen(bool frozen) => FindTagged(RideTags.Player)?.Get<PhysicsBody>()?.IsKinematic = frozen;
+    public void SetPlayerFrozen(bool frozen) => FindTagged(RideTags.Player)?.Get<PhysicsBody>()?.IsScriptMoved = frozen;
 
     public void SetLoadingCamera(bool on) => FindTagged(RideTags.LoadingCamera)?.Get<CameraView>()?.Enabled = on;
 
@@ -298,7 +298,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public void SetFirstChild(string tag, bool active)
     {
         var holder = FindTagged(tag);
-        if (holder is { ChildCount: > 0 }) holder.GetChild(0).SetActive(active);
+        if (holder is { Children.Count: > 0 }) holder.ChildAt(0).SetOn(active);
     }
 
     public void HideControls() => SetControls(false);
@@ -309,8 +309,8 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     {
         var extra = FindTagged(RideTags.ExtraControls);
         if (extra is not null)
-            for (var i = 0; i < extra.ChildCount; i++) extra.GetChild(i).SetActive(active);
-        foreach (var control in Car_allControlsToHide) control.SetActive(active);
+            for (var i = 0; i < extra.Children.Count; i++) extra.ChildAt(i).SetOn(active);
+        foreach (var control in Car_allControlsToHide) control.SetOn(active);
     }
 
     private AnimationStates? BedCover => FindTagged(RideTags.BedCover)?.Get<AnimationStates>();
@@ -318,15 +318,15 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public void DigiiFun_Open()
     {
         var cover = BedCover;
-        cover?.SetBool("Open", true);
-        cover?.SetBool("Close", false);
+        cover?.SetFlag("Open", true);
+        cover?.SetFlag("Close", false);
     }
 
     public void DigiiFun_Close()
     {
         var cover = BedCover;
-        cover?.SetBool("Open", false);
-        cover?.SetBool("Close", true);
+        cover?.SetFlag("Open", false);
+        cover?.SetFlag("Close", true);
     }
 
     public void showRandomBagInDiggiOFTruck()
@@ -334,31 +334,31 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         // The vehicle loader may spawn the truck after this controller was created.
         cts ??= FindByType<Zandrel>();
         if (cts is null) return;
-        cts.BagsInTrucks[0].SetActive(true);
-        cts.BagsInTrucks[1].SetActive(true);
+        cts.BagsInTrucks[0].SetOn(true);
+        cts.BagsInTrucks[1].SetOn(true);
     }
 
     public void HideallTheBageIN_Zandrel()
     {
         cts ??= FindByType<Zandrel>();
         if (cts is null) return;
-        foreach (var bag in cts.BagsInTrucks) bag.SetActive(false);
+        foreach (var bag in cts.BagsInTrucks) bag.SetOn(false);
     }
 
     // ---- wallet, store, pause ------------------------------------------------------------------------------------
 
     public void CurrentDollar()
     {
-        var coins = Store.GetInt(CoinsKey);
+        var coins = Store.ReadInt(CoinsKey);
         if (_coinsShown.Changed(coins)) CurrentAmount.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void AddCoins(int amount) => Store.SetInt(CoinsKey, Store.GetInt(CoinsKey) + amount);
+    private void AddCoins(int amount) => Store.WriteInt(CoinsKey, Store.ReadInt(CoinsKey) + amount);
 
     public void PickDollar(int PickAmountIS)
     {
         AddCoins(PickAmountIS);
-        Log.Info(Store.GetInt(CoinsKey).ToString(CultureInfo.InvariantCulture));
+        Log.Info(Store.ReadInt(CoinsKey).ToString(CultureInfo.InvariantCulture));
     }
 
     public void BuyProduct(int ChargeAmount) => AddCoins(-ChargeAmount);
@@ -373,16 +373,16 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public IEnumerator waitforloadingslid()
     {
         yield return Wait.Seconds(2f);
-        LoadingSlid?.SetActive(false);
+        LoadingSlid?.SetOn(false);
     }
 
     // ---- fuel and condition --------------------------------------------------------------------------------------
 
-    public void Remaining_Fuelshow() => FuelChargingImage.FillAmount = RemaingFuel / TotalFuel;
+    public void Remaining_Fuelshow() => FuelChargingImage.Fill = RemaingFuel / TotalFuel;
 
     public void percentage_Fuelll() => ShowPercent(PercentageText_fuel, RemaingFuel / TotalFuel * 100f, ref _fuelShown);
 
-    public void ShowUIDamageFunction() => DamageHealthCarImage.FillAmount = RemaingDamage / TotalDamage;
+    public void ShowUIDamageFunction() => DamageHealthCarImage.Fill = RemaingDamage / TotalDamage;
 
     public void Percentage_Damage() => ShowPercent(percentageText_Damage, RemaingDamage / TotalDamage * 100f, ref _damageShown);
 
@@ -421,35 +421,35 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     /// <summary>The hit flash; the obstacle that was hit runs it.</summary>
     public IEnumerator ShowAndHideDamageImage()
     {
-        DamageImage.SetActive(true);
+        DamageImage.SetOn(true);
         yield return Wait.Seconds(0.5f);
-        DamageImage.SetActive(false);
+        DamageImage.SetOn(false);
     }
 
     public void showFuel_outPanal()
     {
         // The panel is re-applied every frame while the tank is empty; the cue sounds once per showing.
-        if (!OutFuel_panal.ActiveSelf) Sound?.failSound_fun();
-        OutFuel_panal.SetActive(true);
-        TimerGameObject.SetActive(false);
+        if (!OutFuel_panal.IsOn) Sound?.failSound_fun();
+        OutFuel_panal.SetOn(true);
+        TimerGameObject.SetOn(false);
     }
 
     public void HideFuel_OutPanal()
     {
         Clock.TimeScale = 1f;
-        OutFuel_panal.SetActive(false);
+        OutFuel_panal.SetOn(false);
     }
 
     public void showDamageAndFuel_outPanal()
     {
-        if (!OutOfFDamage_panal.ActiveSelf) Sound?.failSound_fun();
-        OutOfFDamage_panal.SetActive(true);
-        TimerGameObject.SetActive(false);
+        if (!OutOfFDamage_panal.IsOn) Sound?.failSound_fun();
+        OutOfFDamage_panal.SetOn(true);
+        TimerGameObject.SetOn(false);
     }
 
     public void HideDamageAndFuel_OutPanal()
     {
         Clock.TimeScale = 1f;
-        OutOfFDamage_panal.SetActive(false);
+        OutOfFDamage_panal.SetOn(false);
     }
 }

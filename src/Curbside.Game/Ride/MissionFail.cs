@@ -13,7 +13,7 @@ public sealed class MissionFail : Component
 
     public void ShowFinePanel()
     {
-        FinePanel.SetActive(true);
+        FinePanel.SetOn(true);
         ShowFine();
     }
 
@@ -21,8 +21,8 @@ public sealed class MissionFail : Component
     {
         FindByType<GameManager_Zandrel>()?.hideAllBlocks();
         FineText.Text = Fine_charges.ToString(CultureInfo.InvariantCulture);
-        Store.SetInt(GameManager_Zandrel.CoinsKey, Store.GetInt(GameManager_Zandrel.CoinsKey) - Fine_charges);
+        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) - Fine_charges);
     }
 
-    public void HideFinePanel() => FinePanel.SetActive(false);
+    public void HideFinePanel() => FinePanel.SetOn(false);
 }

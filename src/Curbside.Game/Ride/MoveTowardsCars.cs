@@ -18,10 +18,10 @@ public sealed class MoveTowardsCars : Component, IFrameStep
         if (!ct.isMoving) return;
         var target = FindTagged(RideTags.LoadingPoint);
         if (target is null) return;
-        Object.Position = MoveTowards(Object.Position, target.Position, Speed * Clock.DeltaTime);
+        Object.Position = StepTowards(Object.Position, target.Position, Speed * Clock.ScaledFrameSeconds);
     }
 
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    private static Vector3 StepTowards(Vector3 from, Vector3 to, float maxStep)
     {
         var d = to - from;
         var len = d.Length();

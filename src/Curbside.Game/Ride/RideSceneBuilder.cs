@@ -113,18 +113,18 @@ public sealed class RideSceneBuilder
         var people = Scene.CreateObject("Passenger", point, RideTags.Passenger);
         people.LocalPosition = layout.Passenger;
         var man = Scene.CreateObject("Man", people, RideTags.WalkingMan);
-        man.Add(new PhysicsBody { Mass = 75f, IsKinematic = true });
+        man.Add(new PhysicsBody { Mass = 75f, IsScriptMoved = true });
         man.Add(new CapsuleVolume { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         man.Add(new NavigationAgent { Speed = 1.5f, StoppingDistance = 0.25f, Radius = 0.35f });
         man.Add(new CharacterMover());
         man.Add(new AICharacterControl());
-        man.SetActive(false);
+        man.SetOn(false);
 
         var bags = Scene.CreateObject("Luggage", point, RideTags.Luggage);
         bags.LocalPosition = layout.Luggage;
-        Scene.CreateObject("Suitcase", bags).SetActive(false);
+        Scene.CreateObject("Suitcase", bags).SetOn(false);
 
-        point.SetActive(false);
+        point.SetOn(false);
         list.Add(point);
         return point;
     }
@@ -267,25 +267,25 @@ public sealed class RideSceneBuilder
         h.TimerDisplay = Box("Ride timer", root, Anchors.Top, new Vector2(0f, -90f), new Vector2(220f, 56f), Color.DarkGray.WithAlpha(0.8f)).Object;
         h.TimerMinutes = Text("Minutes", h.TimerDisplay, "00", Anchors.Center, new Vector2(-40f, 0f), 36f);
         h.TimerSeconds = Text("Seconds", h.TimerDisplay, "00", Anchors.Center, new Vector2(40f, 0f), 36f);
-        h.TimerDisplay.SetActive(false);
+        h.TimerDisplay.SetOn(false);
 
         var faces = Box("Passenger mood", root, Anchors.TopLeft, new Vector2(20f, -100f), new Vector2(64f, 64f), Color.Clear).Object;
         h.Faces.Add(Text("Usual face", faces, ":)", Anchors.Center, Vector2.Zero, 40f).Object);
         var upset = Text("Upset face", faces, ":(", Anchors.Center, Vector2.Zero, 40f).Object;
-        upset.SetActive(false);
+        upset.SetOn(false);
         h.Faces.Add(upset);
 
         h.HitFlash = Box("Hit flash", root, Anchors.Center, Vector2.Zero, Vector2.Zero, Color.Red.WithAlpha(0.25f), stretch: true).Object;
-        h.HitFlash.SetActive(false);
+        h.HitFlash.SetOn(false);
 
         for (var i = 0; i < 3; i++)
         {
             var digit = Text("Count " + (3 - i), root, (3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Center, new Vector2(0f, 80f), 96f).Object;
-            digit.SetActive(false);
+            digit.SetOn(false);
             h.CountDown.Add(digit);
         }
         h.LoadingImage = Text("Loading bags", root, "Loading...", Anchors.Center, new Vector2(0f, -120f), 32f).Object;
-        h.LoadingImage.SetActive(false);
+        h.LoadingImage.SetOn(false);
 
         // Driving controls live under these two; the driving layer fills them.
         h.DrivingControls = Scene.CreateObject("Driving controls", root);
@@ -394,7 +394,7 @@ public sealed class RideSceneBuilder
         // The passenger has taken the bags: the bed is empty again for the next ride.
         h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
         h.CloseFine.Clicked += Fine.HideFinePanel;
-        h.CloseTaskComplete.Clicked += () => h.TaskComplete.SetActive(false);
+        h.CloseTaskComplete.Clicked += () => h.TaskComplete.SetOn(false);
         h.Refuel.Clicked += () =>
         {
             c.BuyProduct(_tuning.RefuelPrice);
@@ -449,7 +449,7 @@ public sealed class RideSceneBuilder
     {
         var panel = Box(name, parent, Anchors.Center, Vector2.Zero, new Vector2(560f, 360f), Color.DarkGray.WithAlpha(0.95f)).Object;
         Text(name + " title", panel, title, Anchors.Top, new Vector2(0f, -20f), 32f);
-        panel.SetActive(false);
+        panel.SetOn(false);
         return panel;
     }
 

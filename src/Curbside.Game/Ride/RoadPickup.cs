@@ -39,13 +39,13 @@ public abstract class RoadPickup : Component, ITriggerHandler
         add();
         StartNamedRoutine(waits());
         Get<SphereVolume>()?.Enabled = false;
-        foreach (var o in HideObjects) o.SetActive(false);
+        foreach (var o in HideObjects) o.SetOn(false);
     }
 
     public IEnumerator waits()
     {
         yield return Wait.Seconds(RespawnSeconds);
         Get<SphereVolume>()?.Enabled = true;
-        foreach (var o in HideObjects) o.SetActive(true);
+        foreach (var o in HideObjects) o.SetOn(true);
     }
 }

@@ -37,15 +37,15 @@ public sealed class TargetScript : Component, ITriggerHandler
     public IEnumerator WaitForClose()
     {
         yield return Wait.Seconds(3f);
-        ct.LoadingImage.SetActive(true);
+        ct.LoadingImage.SetOn(true);
         ct.SetFirstChild(RideTags.Luggage, false);
         ct.showRandomBagInDiggiOFTruck();
         yield return Wait.Seconds(2f);
-        ct.LoadingImage.SetActive(false);
+        ct.LoadingImage.SetOn(false);
         yield return Wait.Seconds(2f);
         ct.isWalk2 = true;
         yield return Wait.Seconds(4f);
-        ct.TimerGameObject.SetActive(true);
+        ct.TimerGameObject.SetOn(true);
         FindByType<TimerManager>()?.TimeStart();
         ct.afterReachtheTarget();
         yield return Wait.Seconds(1f);

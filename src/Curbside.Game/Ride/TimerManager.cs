@@ -34,7 +34,7 @@ public sealed class TimerManager : Component, IFrameStep
 
     protected override void OnCreated()
     {
-        rend = Random.Range(0, TotalTimeis.Length);
+        rend = Random.Between(0, TotalTimeis.Length);
         RemaingTimeis = Limit;
     }
 
@@ -68,7 +68,7 @@ public sealed class TimerManager : Component, IFrameStep
             var ride = FindByType<GameManager_Zandrel>();
             if (ride is not null)
             {
-                ride.TimerGameObject.SetActive(false);
+                ride.TimerGameObject.SetOn(false);
                 StartNamedRoutine(ride.callingStart());
             }
             FindByType<MissionFail>()?.ShowFinePanel();
@@ -91,7 +91,7 @@ public sealed class TimerManager : Component, IFrameStep
         Total_ChargersOfRide = 2 * (int)(t - r);
         Bounce = (int)(2f * r) / 3;
         SumIS = Total_ChargersOfRide + Bounce;
-        Store.SetInt(GameManager_Zandrel.CoinsKey, Store.GetInt(GameManager_Zandrel.CoinsKey) + SumIS);
+        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) + SumIS);
         TotalCharges_of_ride.Text = Total_ChargersOfRide.ToString(CultureInfo.InvariantCulture);
         Bonce.Text = Bounce.ToString(CultureInfo.InvariantCulture);
         AllSum.Text = SumIS.ToString(CultureInfo.InvariantCulture);

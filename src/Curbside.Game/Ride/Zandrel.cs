@@ -10,7 +10,7 @@ public sealed class Zandrel : Component
 
     protected override void OnCreated()
     {
-        BagsInTrucks[0].SetActive(false);
-        BagsInTrucks[1].SetActive(false);
+        BagsInTrucks[0].SetOn(false);
+        BagsInTrucks[1].SetOn(false);
     }
 }

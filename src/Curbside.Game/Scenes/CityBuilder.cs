@@ -72,7 +72,7 @@ public sealed class CityBuilder
         var length = d.Length();
         if (length < dash) return;
         var dir = d / length;
-        var yaw = MathF.Atan2(dir.X, dir.Z) * Euler.Rad2Deg;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * Euler.DegreesPerRadian;
         for (var s = dash * 0.5f; s < length; s += dash + gap)
         {
             var line = _scene.CreateObject("Dash", Root);
@@ -126,7 +126,7 @@ public sealed class CityBuilder
             {
                 var p = a + dir * (length * (k + 0.5f) / count) + inward;
                 if (IsKeptClear(p)) continue;
-                Lamp(new Vector3(p.X, KerbHeight, p.Y), MathF.Atan2(-inward.X, -inward.Y) * Euler.Rad2Deg);
+                Lamp(new Vector3(p.X, KerbHeight, p.Y), MathF.Atan2(-inward.X, -inward.Y) * Euler.DegreesPerRadian);
             }
         }
     }

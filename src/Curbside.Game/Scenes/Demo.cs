@@ -24,7 +24,7 @@ public static class Demo
     {
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
         var sun = scene.CreateObject("Sun");
-        sun.EulerAngles = new Vector3(50f, 35f, 0f);
+        sun.RotationDegrees = new Vector3(50f, 35f, 0f);
         var sunLight = sun.Add(new LightSource { Kind = LightKind.Directional, Color = Color.Hex(0xfff1dc), Intensity = 1.1f });
 
         var city = scene.CreateObject("City");
@@ -50,12 +50,12 @@ public static class Demo
             Slab(scene, city, center + new Vector3(0f, 0.1f, 0f), new Vector3(20f, 0.2f, 20f), pavement);
             for (var k = 0; k < 4; k++)
             {
-                var h = rng.Range(6f, bz < 0 ? 16f : 40f); // low in front of the camera, a skyline behind
+                var h = rng.Between(6f, bz < 0 ? 16f : 40f); // low in front of the camera, a skyline behind
                 var offset = new Vector3(k % 2 == 0 ? -4.5f : 4.5f, h * 0.5f, k < 2 ? -4.5f : 4.5f);
                 var b = scene.CreateObject("Building", city);
                 b.LocalPosition = center + offset;
-                b.LocalScale = new Vector3(rng.Range(6f, 8.5f), h, rng.Range(6f, 8.5f));
-                b.Add(new MeshRenderer { Mesh = box, Material = materials[rng.Range(0, materials.Length)] });
+                b.LocalScale = new Vector3(rng.Between(6f, 8.5f), h, rng.Between(6f, 8.5f));
+                b.Add(new MeshRenderer { Mesh = box, Material = materials[rng.Between(0, materials.Length)] });
                 b.Add(new BoxVolume());
             }
         }
@@ -63,7 +63,7 @@ public static class Demo
 
         // Street lamps stay separate: their heads glow at night.
         var lampHead = new Material(Color.Hex(0xfff4d0), "lamp") { Emission = Color.Hex(0xffe6a0) };
-        lampHead.SetFloat("_Intensity", 0f);
+        lampHead.SetNumber("_Intensity", 0f);
         var pole = new Material(Color.Hex(0x2b2d31), "pole");
         var lamps = new List<LightSource>();
         for (var i = 0; i < 6; i++)
@@ -78,7 +78,7 @@ public static class Demo
             head.Add(new MeshRenderer { Mesh = Mesh.Sphere(0.45f), Material = lampHead });
             var light = scene.CreateObject("Light", lamp);
             light.LocalPosition = new Vector3(0f, 5.5f, 0f);
-            light.EulerAngles = new Vector3(90f, 0f, 0f);
+            light.RotationDegrees = new Vector3(90f, 0f, 0f);
             lamps.Add(light.Add(new LightSource { Kind = LightKind.Spot, Color = Color.Hex(0xffd9a0), Intensity = 0f, Range = 22f, SpotAngle = 100f }));
         }
 
@@ -94,7 +94,7 @@ public static class Demo
 
         var crate = scene.CreateObject("Crate");
         crate.Position = new Vector3(-28f, 14f, -14f); // over a street in plain view
-        crate.EulerAngles = new Vector3(20f, 30f, 10f);
+        crate.RotationDegrees = new Vector3(20f, 30f, 10f);
         crate.Add(new MeshRenderer { Mesh = Mesh.Box(2f, 2f, 2f), Material = new Material(Color.Hex(0x9c6b3c), "crate") });
         crate.Add(new PhysicsBody { Mass = 40f });
         crate.Add(new BoxVolume { Size = new Vector3(2f, 2f, 2f) });
@@ -195,7 +195,7 @@ public static class Demo
 
         public void ToggleTower()
         {
-            Tower.SetActive(!Tower.ActiveSelf);
+            Tower.SetOn(!Tower.IsOn);
             Chime.Play();
             Log.Info("Demo button clicked");
         }
@@ -208,7 +208,7 @@ public static class Demo
             Sun.Color = on ? Color.Hex(0x8fa8ff) : Color.Hex(0xfff1dc);
             Sun.Intensity = on ? 0.18f : 1.1f;
             foreach (var l in Lamps) l.Intensity = on ? 2.2f : 0f;
-            LampHead.SetFloat("_Intensity", on ? 1.4f : 0f);
+            LampHead.SetNumber("_Intensity", on ? 1.4f : 0f);
             Log.Info(on ? "Demo night on" : "Demo night off");
         }
 
@@ -217,8 +217,8 @@ public static class Demo
             if (Runtime.Input.WentDown(Key.Escape)) Runtime.App.Quit();
             var t = (float)Clock.Time;
             var fuel = 0.62f + 0.3f * MathF.Sin(t * 0.6f);
-            Fill.FillAmount = fuel;
-            Dial.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 1.1f);
+            Fill.Fill = fuel;
+            Dial.Fill = 0.5f + 0.5f * MathF.Sin(t * 1.1f);
             var percent = (int)MathF.Round(fuel * 100f);
             if (percent != _shownPercent)
             {

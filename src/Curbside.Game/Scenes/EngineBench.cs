@@ -29,7 +29,7 @@ public static class EngineBench
 
         public void FrameStep()
         {
-            _angle = Euler.Wrap360(_angle + Speed * Clock.DeltaTime);
+            _angle = Euler.Wrap360(_angle + Speed * Clock.ScaledFrameSeconds);
             Object.LocalRotation = Euler.FromDegrees(0f, _angle, 0f);
         }
 

@@ -38,7 +38,7 @@ public static class PhysicsBench
                 var size = new Vector3(4f + placed % 4, 3f + placed % 13, 4f + placed % 5);
                 var box = scene.CreateObject($"Building{placed}");
                 box.Position = new Vector3(x, size.Y / 2f, z);
-                box.EulerAngles = new Vector3(0f, placed % 7 * 5f, 0f);
+                box.RotationDegrees = new Vector3(0f, placed % 7 * 5f, 0f);
                 box.Add(new BoxVolume { Size = size });
                 placed++;
             }

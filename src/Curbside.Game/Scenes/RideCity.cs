@@ -97,7 +97,7 @@ public static class RideCity
 
     public static void Build(Scene scene)
     {
-        var night = scene.Runtime.Store.GetInt(NightModeKey) == 3;
+        var night = scene.Runtime.Store.ReadInt(NightModeKey) == 3;
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
@@ -258,13 +258,13 @@ public static class RideCity
         var clothes = new Material(Clothes[(index * 3 + point.Name.Length) % Clothes.Length], "clothes");
         var skin = new Material(Color.Hex(index % 2 == 0 ? 0xe0ac69u : 0x8d5524u), "skin");
         var trousers = new Material(Color.Hex(0x2f3640), "trousers");
-        var man = point.FindChild("Passenger")!.GetChild(0);
+        var man = point.FindChild("Passenger")!.ChildAt(0);
         MeshRenderer.CreatePart(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
         MeshRenderer.CreatePart(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
         MeshRenderer.CreatePart(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
 
         var suitcase = new Material(Color.Hex(0x6b4f3a), "suitcase");
-        var bag = point.FindChild("Luggage")!.GetChild(0);
+        var bag = point.FindChild("Luggage")!.ChildAt(0);
         MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.45f, 0.6f, 0.22f), suitcase, new Vector3(0f, 0.3f, 0f));
         MeshRenderer.CreatePart(bag, "Handle", Mesh.Box(0.2f, 0.06f, 0.06f), trousers, new Vector3(0f, 0.63f, 0f));
     }
@@ -344,9 +344,9 @@ public static class RideCity
         var leather = new Material(Color.Hex(0x7f5539), "bag");
         var strap = new Material(Color.Hex(0x2d3436), "bag strap");
         var bed = truck.FindChild("Bed bags")!;
-        for (var i = 0; i < bed.ChildCount; i++)
+        for (var i = 0; i < bed.Children.Count; i++)
         {
-            var bag = bed.GetChild(i);
+            var bag = bed.ChildAt(i);
             bag.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 1.15f, -1.5f - i * 0.3f);
             MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.55f, 0.4f, 0.75f), leather, new Vector3(0f, 0.2f, 0f));
             MeshRenderer.CreatePart(bag, "Strap", Mesh.Box(0.57f, 0.06f, 0.1f), strap, new Vector3(0f, 0.25f, 0f));
@@ -421,7 +421,7 @@ public static class RideCity
         h.Target.Alignment = TextAlignment.Left;
 
         // One wallet: the controller's label; the second coins label is not needed here.
-        h.CoinsLabel.Object.SetActive(false);
+        h.CoinsLabel.Object.SetOn(false);
         h.Wallet.Anchor = Anchors.Right;
         h.Wallet.Pivot = Anchors.Right;
         h.Wallet.Offset = new Vector2(-90f, 0f);

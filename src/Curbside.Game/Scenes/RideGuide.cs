@@ -21,7 +21,7 @@ public sealed class RideGuide : Component, IFrameStep
         if (point == _shown) return;
         _shown = point;
         Arrow.Target = point;
-        Arrow.Object.SetActive(point is not null);
+        Arrow.Object.SetOn(point is not null);
     }
 
     /// <summary>The point the ride waits at, or null.</summary>
@@ -31,7 +31,7 @@ public sealed class RideGuide : Component, IFrameStep
     private static SceneObject? First(List<SceneObject> points)
     {
         for (var i = 0; i < points.Count; i++)
-            if (points[i].ActiveSelf) return points[i];
+            if (points[i].IsOn) return points[i];
         return null;
     }
 }

@@ -31,34 +31,34 @@ public sealed class RideKeys : Component, IFrameStep
 
     private void TogglePause()
     {
-        if (Hud.PauseMenu.ActiveSelf) Hud.Resume.Press();
+        if (Hud.PauseMenu.IsOn) Hud.Resume.Press();
         // The other panels pause the game themselves; the menu waits until they are closed.
-        else if (Primary() is null && Hud.PauseButton.Object.ActiveInHierarchy) Hud.PauseButton.Press();
+        else if (Primary() is null && Hud.PauseButton.Object.IsOnInTree) Hud.PauseButton.Press();
     }
 
     /// <summary>The main button of the top panel, in the order the panels stack, or null when none is up.</summary>
     private Button? Primary()
     {
         var h = Hud;
-        if (h.PauseMenu.ActiveSelf) return h.Resume;
-        if (h.Wrecked.ActiveSelf) return h.Repair;
-        if (h.OutOfFuel.ActiveSelf) return h.Refuel;
-        if (h.TaskComplete.ActiveSelf) return h.CloseTaskComplete;
-        if (h.FinePanel.ActiveSelf) return h.CloseFine;
-        if (h.RideComplete.ActiveSelf) return h.CloseRideComplete;
-        if (h.CallMessage.ActiveSelf) return h.CloseCallMessage;
-        if (h.CallPanel.ActiveSelf) return h.AcceptCall;
+        if (h.PauseMenu.IsOn) return h.Resume;
+        if (h.Wrecked.IsOn) return h.Repair;
+        if (h.OutOfFuel.IsOn) return h.Refuel;
+        if (h.TaskComplete.IsOn) return h.CloseTaskComplete;
+        if (h.FinePanel.IsOn) return h.CloseFine;
+        if (h.RideComplete.IsOn) return h.CloseRideComplete;
+        if (h.CallMessage.IsOn) return h.CloseCallMessage;
+        if (h.CallPanel.IsOn) return h.AcceptCall;
         return null;
     }
 
     private Button? Secondary()
     {
         var h = Hud;
-        if (h.PauseMenu.ActiveSelf) return null;
-        if (h.Wrecked.ActiveSelf) return h.CloseWrecked;
-        if (h.OutOfFuel.ActiveSelf) return h.CloseOutOfFuel;
-        if (h.TaskComplete.ActiveSelf || h.FinePanel.ActiveSelf || h.RideComplete.ActiveSelf || h.CallMessage.ActiveSelf) return null;
-        if (h.CallPanel.ActiveSelf) return h.RejectCall;
+        if (h.PauseMenu.IsOn) return null;
+        if (h.Wrecked.IsOn) return h.CloseWrecked;
+        if (h.OutOfFuel.IsOn) return h.CloseOutOfFuel;
+        if (h.TaskComplete.IsOn || h.FinePanel.IsOn || h.RideComplete.IsOn || h.CallMessage.IsOn) return null;
+        if (h.CallPanel.IsOn) return h.RejectCall;
         return null;
     }
 }

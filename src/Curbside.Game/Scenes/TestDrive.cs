@@ -36,7 +36,7 @@ public static class TestDrive
         sunObject.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sunObject.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
-        if (scene.Runtime.Store.GetInt("NightMode") == 3)
+        if (scene.Runtime.Store.ReadInt("NightMode") == 3)
         {
             sky.ApplyNight();
             sunObject.Get<LightSource>()!.Intensity = 0.15f;
@@ -222,7 +222,7 @@ public static class TestDrive
             var x = i == 0 ? -0.95f : 0.95f;
             var mount = scene.CreateObject(i == 0 ? "TrailerWheelL" : "TrailerWheelR", trailer);
             mount.LocalPosition = new Vector3(x, 0.3f, -0.2f);
-            colliders[i] = mount.Add(new PhysicsWheel { Radius = 0.33f, SuspensionDistance = 0.2f, Spring = 15000f, Damper = 1500f, WheelMass = 12f });
+            colliders[i] = mount.Add(new PhysicsWheel { Radius = 0.33f, SuspensionTravel = 0.2f, Spring = 15000f, Damper = 1500f, WheelMass = 12f });
             var model = scene.CreateObject(i == 0 ? "TrailerTyreL" : "TrailerTyreR", trailer);
             var tyreLook = scene.CreateObject("Tyre", model);
             tyreLook.LocalRotation = Euler.FromDegrees(0f, 0f, 90f);

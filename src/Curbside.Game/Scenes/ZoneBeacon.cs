@@ -40,7 +40,7 @@ public sealed class ZoneBeacon : Component, IFrameStep
 
     public void FrameStep()
     {
-        if (Visuals.ActiveSelf != Marker.Visible) Visuals.SetActive(Marker.Visible);
+        if (Visuals.IsOn != Marker.Visible) Visuals.SetOn(Marker.Visible);
         if (!Marker.Visible) return;
         // A slow pulse draws the eye without flicker.
         var pulse = 0.5f + 0.5f * MathF.Sin((float)Clock.UnscaledTime * 3f);

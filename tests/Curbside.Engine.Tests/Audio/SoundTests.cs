@@ -50,7 +50,7 @@ public class SoundTests
         Assert.False(src.IsPlaying);
 
         src.Play();
-        src.Object.SetActive(false);
+        src.Object.SetOn(false);
         Assert.False(src.IsPlaying);
         Assert.DoesNotContain(src, stage.Runtime.Sound.Sources);
         src.Play(); // a disabled source refuses, with a warning

@@ -29,7 +29,7 @@ public class LifecycleTests
         {
             var point = s.CreateObject("point", tag: "pp");
             point.Add(new Recorder { Journal = journal });
-            point.SetActive(false);
+            point.SetOn(false);
         });
         rt.StepFrames(3);
         Assert.Empty(journal);
@@ -38,7 +38,7 @@ public class LifecycleTests
         Assert.Null(rt.Scene.FindObject("point"));
 
         var point = rt.Scene.Objects.Single(o => o.Name == "point");
-        point.SetActive(true);
+        point.SetOn(true);
         Assert.Equal(["r.created", "r.activated"], journal);
         Assert.NotNull(rt.Scene.FindByType<Recorder>());
         Assert.Same(point, rt.Scene.FindTagged("pp"));
@@ -77,7 +77,7 @@ public class LifecycleTests
 
         child.Enabled = true;
         journal.Clear();
-        rt.Scene.FindObject("parent")!.SetActive(false);
+        rt.Scene.FindObject("parent")!.SetOn(false);
         Assert.Equal(["r.deactivated"], journal);
         rt.StepFrames(3);
         Assert.Equal(5, ticks);
@@ -131,7 +131,7 @@ public class LifecycleTests
         Assert.True(a.Get<NeedsSibling>()!.SawSibling);
         Assert.NotSame(a.Get<Recorder>(), b.Get<Recorder>());
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Position);
-        Assert.Equal(90f, a.EulerAngles.Y, 3);
+        Assert.Equal(90f, a.RotationDegrees.Y, 3);
         Assert.Equal("Bag", b.Name);
     }
 
@@ -162,7 +162,7 @@ public class LifecycleTests
         {
             var off = s.CreateObject("off", tag: "Player");
             off.Add(new Recorder { Id = "off" });
-            off.SetActive(false);
+            off.SetOn(false);
             s.CreateObject("on", tag: "Player").Add(new Recorder { Id = "on" });
         });
         Assert.Equal("on", rt.Scene.FindTagged("Player")!.Name);

@@ -133,7 +133,7 @@ public class RoutineTests
         });
         host!.StartRoutine(other!.Work(), "work");
         Assert.True(host.IsRoutineRunning("work"));
-        host.Object.SetActive(false);
+        host.Object.SetOn(false);
         rt.StepSeconds(2);
         Assert.Equal(1, other.Calls);
     }

@@ -52,9 +52,9 @@ public class ServicesTests
     public void Euler_angles_round_trip_in_degrees(float x, float y, float z)
     {
         var back = Euler.ToDegrees(Euler.FromDegrees(x, y, z));
-        Assert.Equal(0f, Euler.DeltaAngle(back.X, x), 2);
-        Assert.Equal(0f, Euler.DeltaAngle(back.Y, y), 2);
-        Assert.Equal(0f, Euler.DeltaAngle(back.Z, z), 2);
+        Assert.Equal(0f, Euler.ShortestTurn(back.X, x), 2);
+        Assert.Equal(0f, Euler.ShortestTurn(back.Y, y), 2);
+        Assert.Equal(0f, Euler.ShortestTurn(back.Z, z), 2);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class ServicesTests
         using var rt = TestWorld.Create(_ => { });
         var parent = rt.Scene.CreateObject("parent");
         parent.Position = new Vector3(10, 0, 0);
-        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.RotationDegrees = new Vector3(0, 90, 0);
         var child = rt.Scene.CreateObject("child", parent);
         child.LocalPosition = new Vector3(0, 0, 2);
 
@@ -72,7 +72,7 @@ public class ServicesTests
         child.Position = new Vector3(10, 5, 0);
         Assert.True(Vector3.Distance(new Vector3(0, 5, 0), child.LocalPosition) < 1e-4f);
         parent.LookAt(new Vector3(10, 0, -5));
-        Assert.Equal(180f, parent.EulerAngles.Y, 2);
+        Assert.Equal(180f, parent.RotationDegrees.Y, 2);
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public class ServicesTests
     {
         var a = new Rng(42);
         var b = new Rng(42);
-        var xs = Enumerable.Range(0, 20).Select(_ => a.Range(0, 3)).ToArray();
-        Assert.Equal(xs, Enumerable.Range(0, 20).Select(_ => b.Range(0, 3)).ToArray());
+        var xs = Enumerable.Range(0, 20).Select(_ => a.Between(0, 3)).ToArray();
+        Assert.Equal(xs, Enumerable.Range(0, 20).Select(_ => b.Between(0, 3)).ToArray());
         Assert.All(xs, x => Assert.InRange(x, 0, 2));
     }
 

@@ -10,25 +10,25 @@ public class StoreTests
         using var dir = new TempFolder();
         using (var rt = TestWorld.Create(_ => { }, dir.Path))
         {
-            rt.Store.SetInt("Coins", -60);
-            rt.Store.SetFloat("CarMinutes1", 1.25f);
-            rt.Store.SetString("lastchestOpen", "638712345678901234");
-            rt.Store.SetInt("gone", 1);
-            rt.Store.DeleteKey("gone");
+            rt.Store.WriteInt("Coins", -60);
+            rt.Store.WriteFloat("CarMinutes1", 1.25f);
+            rt.Store.WriteText("lastchestOpen", "638712345678901234");
+            rt.Store.WriteInt("gone", 1);
+            rt.Store.Remove("gone");
             rt.StepFrame();
             Assert.Equal(1, rt.Store.WriteCount);
             rt.StepFrame();
             Assert.Equal(1, rt.Store.WriteCount); // nothing changed, nothing written
         }
         var store = new KeyStore(dir.Path);
-        Assert.Equal(-60, store.GetInt("Coins"));
-        Assert.Equal(1.25f, store.GetFloat("CarMinutes1"));
-        Assert.Equal("638712345678901234", store.GetString("lastchestOpen"));
-        Assert.False(store.HasKey("gone"));
-        Assert.Equal(0, store.GetInt("Day"));
-        Assert.Equal(7, store.GetInt("Day", 7));
-        Assert.Equal(0, store.GetInt("CarMinutes1")); // a float key read as an integer
-        Assert.Equal("", store.GetString("Coins"));
+        Assert.Equal(-60, store.ReadInt("Coins"));
+        Assert.Equal(1.25f, store.ReadFloat("CarMinutes1"));
+        Assert.Equal("638712345678901234", store.ReadText("lastchestOpen"));
+        Assert.False(store.Contains("gone"));
+        Assert.Equal(0, store.ReadInt("Day"));
+        Assert.Equal(7, store.ReadInt("Day", 7));
+        Assert.Equal(0, store.ReadInt("CarMinutes1")); // a float key read as an integer
+        Assert.Equal("", store.ReadText("Coins"));
     }
 
     [Fact]
@@ -36,15 +36,15 @@ public class StoreTests
     {
         using var dir = new TempFolder();
         var store = new KeyStore(dir.Path);
-        store.SetInt("Coins", 100);
+        store.WriteInt("Coins", 100);
         store.Flush();
 
-        store.SetInt("Coins", 999);
+        store.WriteInt("Coins", 999);
         store.BeforeReplace = () => throw new IOException("killed");
         store.Flush();
 
         var reread = new KeyStore(dir.Path);
-        Assert.Equal(100, reread.GetInt("Coins"));
+        Assert.Equal(100, reread.ReadInt("Coins"));
         Assert.False(File.Exists(Path.Combine(dir.Path, KeyStore.FileName + ".tmp")));
     }
 
@@ -64,16 +64,16 @@ public class StoreTests
 
         var store = new KeyStore(dir.Path, log);
 
-        Assert.False(store.HasKey("Coins"));
+        Assert.False(store.Contains("Coins"));
         var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
         var aside = Assert.Single(Directory.GetFiles(dir.Path, KeyStore.FileName + ".bad-*"));
         Assert.Contains(aside, error.Text);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(path));
 
-        store.SetInt("Coins", 5);
+        store.WriteInt("Coins", 5);
         store.Flush();
-        Assert.Equal(5, new KeyStore(dir.Path).GetInt("Coins"));
+        Assert.Equal(5, new KeyStore(dir.Path).ReadInt("Coins"));
     }
 
     [Theory]
@@ -85,14 +85,14 @@ public class StoreTests
         using var dir = new TempFolder();
         using (var rt = TestWorld.Create(_ => { }, dir.Path))
         {
-            rt.Store.SetFloat("Average", value);
-            rt.Store.SetInt("Coins", 3);
+            rt.Store.WriteFloat("Average", value);
+            rt.Store.WriteInt("Coins", 3);
             rt.StepFrame();
         }
         var log = new Log { WriteToConsole = false };
         var store = new KeyStore(dir.Path, log);
-        Assert.Equal(value, store.GetFloat("Average"));
-        Assert.Equal(3, store.GetInt("Coins"));
+        Assert.Equal(value, store.ReadFloat("Average"));
+        Assert.Equal(3, store.ReadInt("Coins"));
         Assert.Equal(0, log.ErrorCount);
     }
 
@@ -101,7 +101,7 @@ public class StoreTests
     {
         using var dir = new TempFolder();
         using var rt = TestWorld.Create(_ => { }, dir.Path);
-        rt.Store.SetInt("Coins", 7);
+        rt.Store.WriteInt("Coins", 7);
         rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
         rt.StepFrames(30);
         Assert.Equal(1, rt.Log.ErrorCount);
@@ -109,9 +109,9 @@ public class StoreTests
 
         rt.Store.BeforeReplace = null;
         rt.StepFrame();
-        Assert.Equal(7, new KeyStore(dir.Path).GetInt("Coins"));
+        Assert.Equal(7, new KeyStore(dir.Path).ReadInt("Coins"));
 
-        rt.Store.SetInt("Coins", 8);
+        rt.Store.WriteInt("Coins", 8);
         rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
         rt.StepFrames(3);
         Assert.Equal(2, rt.Log.ErrorCount); // a new failure after a good write is told again
@@ -126,11 +126,11 @@ public class StoreTests
         var log = new Log { WriteToConsole = false };
 
         var store = new KeyStore(dir.Path, log, _ => throw new UnauthorizedAccessException("denied"));
-        store.SetInt("Coins", 1);
+        store.WriteInt("Coins", 1);
         store.Flush();
 
-        Assert.Equal(0, store.GetInt("Day"));
+        Assert.Equal(0, store.ReadInt("Day"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("denied"));
-        Assert.Equal(500, new KeyStore(dir.Path).GetInt("Coins"));
+        Assert.Equal(500, new KeyStore(dir.Path).ReadInt("Coins"));
     }
 }

@@ -40,7 +40,7 @@ public class BodyTests
         sim.Frames(20);
         var heldAt = crate.Position;
         Assert.True(body.Velocity.Y < -1f);
-        body.IsKinematic = true;
+        body.IsScriptMoved = true;
         Assert.Equal(Vector3.Zero, body.Velocity);
 
         sim.Seconds(2f);
@@ -50,7 +50,7 @@ public class BodyTests
         Assert.Equal(heldAt, crate.Position);
         Assert.Equal(Vector3.Zero, body.Velocity);
 
-        body.IsKinematic = false;
+        body.IsScriptMoved = false;
         sim.Frames(20);
         Assert.True(crate.Position.Y < heldAt.Y - 0.3f);
         Assert.True(body.Velocity.Y < -1f);
@@ -69,13 +69,13 @@ public class BodyTests
         sim.Frames(5);
 
         crate.Position = new Vector3(30f, 10f, 0f);
-        crate.EulerAngles = new Vector3(0f, 90f, 0f);
+        crate.RotationDegrees = new Vector3(0f, 90f, 0f);
         body.Velocity = new Vector3(2f, 0f, 0f);
         sim.Frames(1);
 
         Assert.InRange(crate.Position.X, 30f, 30.1f);
         Assert.InRange(crate.Position.Y, 9.9f, 10f);
-        Assert.InRange(crate.EulerAngles.Y, 89.9f, 90.1f);
+        Assert.InRange(crate.RotationDegrees.Y, 89.9f, 90.1f);
         Assert.InRange(body.Velocity.X, 1.9f, 2.1f);
         Assert.True(sim.Physics.Raycast(new Vector3(30f, 20f, 0f), -Vector3.UnitY, 30f, out var hit));
         Assert.Same(crate, hit.Object);
@@ -88,7 +88,7 @@ public class BodyTests
         {
             s.Physics.Gravity = Vector3.Zero;
             PhysicsSim.Crate(s, "Free", new Vector3(0f, 0f, 0f), mass: 2f);
-            PhysicsSim.Crate(s, "Frozen", new Vector3(10f, 0f, 0f), mass: 2f).Get<PhysicsBody>()!.FreezeRotation = true;
+            PhysicsSim.Crate(s, "Frozen", new Vector3(10f, 0f, 0f), mass: 2f).Get<PhysicsBody>()!.LockRotation = true;
         });
         var free = sim.Scene.FindObject("Free")!.Get<PhysicsBody>()!;
         var frozen = sim.Scene.FindObject("Frozen")!.Get<PhysicsBody>()!;
@@ -96,8 +96,8 @@ public class BodyTests
         // 60 steps of 4 N at the box's edge: Δv = 4 · 1 s / 2 kg = 2 m/s, plus a spin about y.
         for (var i = 0; i < 60; i++)
         {
-            free.AddForceAtPosition(new Vector3(0f, 0f, 4f), free.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f));
-            frozen.AddForceAtPosition(new Vector3(0f, 0f, 4f), frozen.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f));
+            free.PushAt(new Vector3(0f, 0f, 4f), free.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f));
+            frozen.PushAt(new Vector3(0f, 0f, 4f), frozen.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f));
             sim.Frames(1);
         }
 
@@ -106,7 +106,7 @@ public class BodyTests
         Assert.True(MathF.Abs(free.AngularVelocity.Y) > 1f, $"{free.AngularVelocity} {free.Object.Rotation}");
         Assert.Equal(0f, frozen.AngularVelocity.Length(), 3);
         var p = free.Object.Position + new Vector3(0.5f, 0f, 0f);
-        Assert.Equal(Vector3.Dot(free.GetPointVelocity(p), Vector3.UnitZ),
+        Assert.Equal(Vector3.Dot(free.VelocityAt(p), Vector3.UnitZ),
             free.Velocity.Z + Vector3.Cross(free.AngularVelocity, p - free.WorldCenterOfMass).Z, 3);
     }
 

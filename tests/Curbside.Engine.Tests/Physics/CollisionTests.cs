@@ -60,7 +60,7 @@ public class CollisionTests
             PhysicsSim.Ground(s).Add(new ContactLog());
             PhysicsSim.Crate(s, "Crate", new Vector3(0f, 2f, 0f)).Add(new ContactLog());
             var frozen = PhysicsSim.Crate(s, "Frozen", new Vector3(5f, 0.5f, 0f));
-            frozen.Get<PhysicsBody>()!.IsKinematic = true;
+            frozen.Get<PhysicsBody>()!.IsScriptMoved = true;
         });
         sim.Seconds(3f);
         var ground = sim.Scene.FindObject("Ground")!.Get<ContactLog>()!;

@@ -35,7 +35,7 @@ public class TriggerTests
             };
             var crate = PhysicsSim.Crate(s, "Crate", start);
             crate.Add(new ContactLog());
-            crate.Get<PhysicsBody>()!.IsKinematic = mover == Mover.Kinematic;
+            crate.Get<PhysicsBody>()!.IsScriptMoved = mover == Mover.Kinematic;
         });
         var zone = sim.Scene.FindObject("Zone")!.Get<ContactLog>()!;
         var crate = sim.Scene.FindObject("Crate")!;
@@ -98,8 +98,8 @@ public class TriggerTests
         {
             case Ending.TriggerDisabled: zoneObj.Get<BoxVolume>()!.Enabled = false; break;
             case Ending.BodyVolumeDisabled: crateObj.Get<BoxVolume>()!.Enabled = false; break;
-            case Ending.BodyDeactivated: crateObj.SetActive(false); break;
-            case Ending.TriggerObjectDeactivated: zoneObj.SetActive(false); break;
+            case Ending.BodyDeactivated: crateObj.SetOn(false); break;
+            case Ending.TriggerObjectDeactivated: zoneObj.SetOn(false); break;
             case Ending.BodyDestroyed: crateObj.Destroy(); break;
         }
         Assert.Equal(0, zone.Count("exit") + crate.Count("exit")); // never from inside the switching call
@@ -135,7 +135,7 @@ public class TriggerTests
             // The walking passenger: moved by script, a kinematic body with a trigger capsule of its own.
             var man = s.CreateObject("Man", tag: "MovingMan");
             man.Position = new Vector3(-5f, 1f, 0f);
-            man.Add(new PhysicsBody { IsKinematic = true });
+            man.Add(new PhysicsBody { IsScriptMoved = true });
             man.Add(new CapsuleVolume { Radius = 0.3f, Height = 1.8f, IsTrigger = true });
             man.Add(new ContactLog());
         });
@@ -164,7 +164,7 @@ public class TriggerTests
             PhysicsSim.Ground(s);
             Zone(s, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
             var crate = PhysicsSim.Crate(s, "Crate", new Vector3(-3f, 0.5f, 0f));
-            crate.Get<PhysicsBody>()!.IsKinematic = true;
+            crate.Get<PhysicsBody>()!.IsScriptMoved = true;
         });
         var zone = sim.Scene.FindObject("Zone")!.Get<ContactLog>()!;
         var crate = sim.Scene.FindObject("Crate")!;

@@ -31,11 +31,11 @@ public class WheelTests
         var load = 0f;
         foreach (var w in truck.Wheels)
         {
-            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(w.TryGroundContact(out var hit));
             Assert.Equal(1f, hit.Normal.Y, 3);
             Assert.Equal("Ground", hit.Object!.Name);
             load += hit.Force;
-            w.GetWorldPose(out var pos, out _);
+            w.ReadPose(out var pos, out _);
             Assert.Equal(0.4f, pos.Y, 2); // wheel centre one radius above the road
         }
         Assert.Equal(1800f * 9.81f, load, 1800f * 9.81f * 0.01f);
@@ -57,7 +57,7 @@ public class WheelTests
         foreach (var w in truck.Wheels)
         {
             Assert.InRange(w.Rpm, rolling, rolling * 1.05f); // a few percent of drive slip
-            w.GetGroundHit(out var hit);
+            w.TryGroundContact(out var hit);
             Assert.InRange(hit.ForwardSlip, 0.005f, 0.1f);
         }
         Assert.True(MathF.Abs(truck.Object.Position.X) < 0.05f, "drives straight");
@@ -80,7 +80,7 @@ public class WheelTests
         for (var i = 2; i < 4; i++)
         {
             Assert.Equal(0f, truck.Wheels[i].Rpm);
-            Assert.True(truck.Wheels[i].GetGroundHit(out var hit));
+            Assert.True(truck.Wheels[i].TryGroundContact(out var hit));
             Assert.InRange(hit.ForwardSlip, -1f, -0.95f);
         }
         Assert.True(truck.Wheels[0].Rpm > 100f, "the front wheels still roll");
@@ -142,10 +142,10 @@ public class WheelTests
         sim.Frames(3);
         var w = truck.Wheels[0];
         Assert.False(w.IsGrounded);
-        Assert.False(w.GetGroundHit(out var hit));
+        Assert.False(w.TryGroundContact(out var hit));
         Assert.Equal(Vector3.Zero, hit.Normal);
         Assert.True(w.Rpm > 10f);
-        w.GetWorldPose(out var pos, out _);
-        Assert.Equal(w.Object.Position.Y - w.SuspensionDistance, pos.Y, 3); // hangs at full travel
+        w.ReadPose(out var pos, out _);
+        Assert.Equal(w.Object.Position.Y - w.SuspensionTravel, pos.Y, 3); // hangs at full travel
     }
 }

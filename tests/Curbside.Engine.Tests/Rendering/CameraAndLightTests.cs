@@ -23,7 +23,7 @@ public class CameraAndLightTests
         Assert.True(pick.IsDrawing);
         pick.Enabled = false;
         Assert.Same(main, g.ActiveCamera);
-        main.Object.SetActive(false);
+        main.Object.SetOn(false);
         Assert.Same(overlay, g.ActiveCamera);
         overlay.Enabled = false;
         Assert.Null(g.ActiveCamera);
@@ -73,7 +73,7 @@ public class CameraAndLightTests
         Assert.Equal(3, g.Lights.Count);
         Assert.Same(sun, g.Sun);
         Assert.Equal(0f, lamp.Intensity);
-        sun.Object.SetActive(false);
+        sun.Object.SetOn(false);
         Assert.Same(moon, g.Sun);
         Assert.Same(air, g.Atmosphere);
         air.ApplyNight();
@@ -98,20 +98,20 @@ public class CameraAndLightTests
             states.AddTransition("Open", "Close", "Close", true, 0.1f);
         });
         Assert.Equal("Closed", states.CurrentState);
-        states.SetBool("Open", true);
+        states.SetFlag("Open", true);
         stage.Runtime.StepSeconds(1.5f);
         Assert.Equal("Open", states.CurrentState);
-        Assert.Equal(280f, hinge.LocalEulerAngles.X, 1);
+        Assert.Equal(280f, hinge.LocalRotationDegrees.X, 1);
 
-        states.SetBool("Open", false);
-        states.SetBool("Close", true);
+        states.SetFlag("Open", false);
+        states.SetFlag("Close", true);
         stage.Runtime.StepSeconds(1.5f);
         Assert.Equal("Close", states.CurrentState);
-        Assert.Equal(0f, Euler.Wrap180(hinge.LocalEulerAngles.X), 1);
+        Assert.Equal(0f, Euler.Wrap180(hinge.LocalRotationDegrees.X), 1);
 
-        states.CrossFade("Null", 0.0003f);
+        states.BlendTo("Null", 0.0003f);
         Assert.Equal("Null", states.CurrentState);
-        states.CrossFade("Missing", 0.2f);
+        states.BlendTo("Missing", 0.2f);
         Assert.Equal("Null", states.CurrentState);
         Assert.Equal(1, stage.Runtime.Log.Count("Animation state \"Missing\" not found on \"Truck\""));
     }

@@ -84,14 +84,14 @@ public class MeshTests
     public void Material_named_floats_scale_the_emission()
     {
         var m = new Material(Color.Red) { Emission = Color.Red };
-        Assert.Equal(0f, m.GetFloat("_Intensity"));
+        Assert.Equal(0f, m.NumberOf("_Intensity"));
         Assert.Equal(Color.Red, m.DrawnEmission);
-        m.SetFloat("_Intensity", 0.1f);
-        Assert.Equal(0.1f, m.GetFloat("_Intensity"));
+        m.SetNumber("_Intensity", 0.1f);
+        Assert.Equal(0.1f, m.NumberOf("_Intensity"));
         Assert.Equal(Color.Red * 0.1f, m.DrawnEmission);
         var copy = m.Clone();
-        copy.SetFloat("_Intensity", 0.4343f);
-        Assert.Equal(0.1f, m.GetFloat("_Intensity"));
+        copy.SetNumber("_Intensity", 0.4343f);
+        Assert.Equal(0.1f, m.NumberOf("_Intensity"));
         m.Unlit = true;
         Assert.Equal(Material.UnlitShader, m.Shader);
     }

@@ -74,7 +74,7 @@ public class PointerRoutingTests
         {
             switch (setup)
             {
-                case "hidden": topObj.SetActive(false); break;
+                case "hidden": topObj.SetOn(false); break;
                 case "passthrough": topObj.Add(new WidgetGroup { BlocksInput = false }); break;
                 case "disabled": topObj.Add(new WidgetGroup { Interactable = false, Alpha = 0.5f }); break;
                 case "notinteractable": topObj.Get<Button>()!.Interactable = false; break;
@@ -94,7 +94,7 @@ public class PointerRoutingTests
         using var _ = stage;
         stage.Input.SetPointer(new(660, 360), true);
         stage.Step();
-        top.Object.SetActive(false);
+        top.Object.SetOn(false);
         stage.Step();
         Assert.Equal(["top pressed", "top released"], log);
         Assert.False(top.IsHeld);

@@ -14,8 +14,8 @@ public class WidgetTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void Picture_fill_is_clamped_to_0_1(float set, float seen)
     {
-        var p = new Picture { FillMethod = FillMethod.Horizontal, FillAmount = set };
-        Assert.Equal(seen, p.FillAmount);
+        var p = new Picture { FillMethod = FillMethod.Horizontal, Fill = set };
+        Assert.Equal(seen, p.Fill);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class HotkeyTests
 
         stage.Input.SetKey(Key.W, true);
         stage.Step();
-        pedal.Object.SetActive(false); // hidden while held: let go
+        pedal.Object.SetOn(false); // hidden while held: let go
         stage.Step();
         Assert.Equal(["pressed", "released", "clicked", "pressed", "released"], log);
     }

@@ -120,7 +120,7 @@ public class CarControllerTests
         t.Car.m_OldRotation = 25f;
         t.Body.Velocity = Vector3.Transform(Vector3.UnitZ * 10f, Euler.FromDegrees(0f, 25f, 0f));
         t.Car.Move(0f, 0f, 0f, 0f, false);
-        var heading = MathF.Atan2(t.Body.Velocity.X, t.Body.Velocity.Z) * Euler.Rad2Deg;
+        var heading = MathF.Atan2(t.Body.Velocity.X, t.Body.Velocity.Z) * Euler.DegreesPerRadian;
         Assert.Equal(30f, heading, 0.05f);
         Assert.Equal(30f, t.Car.m_OldRotation, 0.01f);
     }
@@ -139,7 +139,7 @@ public class CarControllerTests
             right.Position = new Vector3(50f, -0.5f, 50f);
             right.Add(new Curbside.Engine.Physics.BoxVolume { Size = new Vector3(100f, 1f, 100f) });
         });
-        t.Body.IsKinematic = true;
+        t.Body.IsScriptMoved = true;
         t.Frames(2);
         Assert.False(t.Wheel(0).IsGrounded);
         Assert.True(t.Wheel(1).IsGrounded && t.Wheel(2).IsGrounded && t.Wheel(3).IsGrounded);
@@ -225,7 +225,7 @@ public class CarControllerTests
         t.Frames(1);
         var expected = t.Truck.Rotation * Euler.FromDegrees(0f, 0f, -6f * t.Wheel(0).SteerAngle);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, t.Car.SteeringWheelTransform!.Rotation)) > 0.9999f);
-        t.Wheel(3).GetWorldPose(out var position, out _);
+        t.Wheel(3).ReadPose(out var position, out _);
         Assert.True(Vector3.Distance(position, t.Car.Wheel_Transforms[3].Position) < 1e-4f);
     }
 
@@ -264,8 +264,8 @@ public class CarControllerTests
     [InlineData(0, false)]
     public void Night_lights_follow_the_stored_night_mode(int night, bool shown)
     {
-        using var t = new TruckWorld(Defaults, store: s => s.SetInt("NightMode", night));
-        Assert.Equal(shown, t.Car.nightLights!.ActiveSelf);
+        using var t = new TruckWorld(Defaults, store: s => s.WriteInt("NightMode", night));
+        Assert.Equal(shown, t.Car.nightLights!.IsOn);
     }
 
     [Theory]
@@ -281,8 +281,8 @@ public class CarControllerTests
         Assert.Equal(keepsControl, t.Car.canControll);
         Assert.False(t.Audio.Enabled);
         Assert.Equal("Null", t.Truck.Get<Curbside.Engine.Animation.AnimationStates>()!.CurrentState);
-        Assert.False(t.Car.nightLights!.ActiveSelf);
-        Assert.False(t.Car.helper!.ActiveSelf);
+        Assert.False(t.Car.nightLights!.IsOn);
+        Assert.False(t.Car.helper!.IsOn);
         Assert.Null(t.Audio.audioSource);
     }
 

@@ -10,7 +10,7 @@ public class CarInputTests
     {
         var t = new TruckWorld(controls: true, store: s =>
         {
-            if (scheme is { } id) s.SetInt(ControllSelection.ControllKey, id);
+            if (scheme is { } id) s.WriteInt(ControllSelection.ControllKey, id);
         });
         t.Seconds(0.4f);
         return t;
@@ -27,10 +27,10 @@ public class CarInputTests
     {
         using var t = Drive(scheme);
         Assert.True(t.Input.started);
-        Assert.Equal(arrows, t.Screen!.ArrowPanel.ActiveSelf);
-        Assert.Equal(wheel, t.Screen.WheelPanel.ActiveSelf);
+        Assert.Equal(arrows, t.Screen!.ArrowPanel.IsOn);
+        Assert.Equal(wheel, t.Screen.WheelPanel.IsOn);
         Assert.Equal(type, t.Input.controllType);
-        Assert.False(t.Input.helperArrow!.ActiveSelf);
+        Assert.False(t.Input.helperArrow!.IsOn);
     }
 
     [Fact]
@@ -139,11 +139,11 @@ public class CarInputTests
         Assert.Equal(1f, t.Input.HandBrakeInput);
         Assert.Equal(0f, t.Input.BrakeInput);
         Assert.All(lights, l => Assert.Equal(1f, l.Intensity));
-        Assert.Equal(0.4343f, material.GetFloat("_Intensity"));
+        Assert.Equal(0.4343f, material.NumberOf("_Intensity"));
         t.Input.Brake(false);
         Assert.Equal(0f, t.Input.HandBrakeInput);
         Assert.All(lights, l => Assert.Equal(0f, l.Intensity));
-        Assert.Equal(0.1f, material.GetFloat("_Intensity"));
+        Assert.Equal(0.1f, material.NumberOf("_Intensity"));
         t.Input.HandBrake(true);
         Assert.Equal(1f, t.Input.HandBrakeInput);
         Assert.All(lights, l => Assert.Equal(0f, l.Intensity));
@@ -154,9 +154,9 @@ public class CarInputTests
     {
         using var t = Drive();
         t.Input.ToggleHelper();
-        Assert.True(t.Input.helperArrow!.ActiveSelf);
+        Assert.True(t.Input.helperArrow!.IsOn);
         t.Input.ToggleHelper();
-        Assert.False(t.Input.helperArrow.ActiveSelf);
+        Assert.False(t.Input.helperArrow.IsOn);
     }
 
     [Fact]
@@ -176,10 +176,10 @@ public class CarInputTests
         using var t = Drive();
         var chooser = t.Screen!.ChoicePanel.Get<ControllSelection>()!;
         chooser.SelectControl(2);
-        Assert.Equal(2, t.World.Runtime.Store.GetInt(ControllSelection.ControllKey));
+        Assert.Equal(2, t.World.Runtime.Store.ReadInt(ControllSelection.ControllKey));
         Assert.Equal(0, t.Input.controllType);
-        t.Screen.ChoicePanel.SetActive(true);
+        t.Screen.ChoicePanel.SetOn(true);
         chooser.SetFalse(t.Screen.ChoicePanel);
-        Assert.False(t.Screen.ChoicePanel.ActiveSelf);
+        Assert.False(t.Screen.ChoicePanel.IsOn);
     }
 }

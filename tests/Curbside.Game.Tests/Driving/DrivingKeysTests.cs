@@ -8,7 +8,7 @@ public class DrivingKeysTests
 {
     private static TruckWorld Drive(int scheme = 0)
     {
-        var t = new TruckWorld(controls: true, store: s => s.SetInt(ControllSelection.ControllKey, scheme));
+        var t = new TruckWorld(controls: true, store: s => s.WriteInt(ControllSelection.ControllKey, scheme));
         t.Seconds(0.4f);
         return t;
     }

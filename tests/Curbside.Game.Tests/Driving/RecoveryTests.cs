@@ -13,7 +13,7 @@ public class RecoveryTests
         {
             truck = s.CreateObject("Truck", tag: "Player");
             truck.Position = new Vector3(3f, 1f, -2f);
-            truck.EulerAngles = angles;
+            truck.RotationDegrees = angles;
             truck.Add<setZaxisRotaion>();
         });
         return (world, truck);
@@ -30,7 +30,7 @@ public class RecoveryTests
         var (world, truck) = Truck(new Vector3(10f, 70f, roll));
         using var _ = world;
         world.Frames(1);
-        var e = truck.EulerAngles;
+        var e = truck.RotationDegrees;
         Assert.Equal(corrected ? 0f : Euler.Wrap360(roll), e.Z, 0.01f);
         if (corrected)
         {
@@ -47,11 +47,11 @@ public class RecoveryTests
         var (world, truck) = Truck(Vector3.Zero);
         using var _ = world;
         world.Frames(1);
-        truck.EulerAngles = new Vector3(0f, 0f, 90f);
+        truck.RotationDegrees = new Vector3(0f, 0f, 90f);
         world.Seconds(4.9f);
-        Assert.Equal(90f, truck.EulerAngles.Z, 0.01f);
+        Assert.Equal(90f, truck.RotationDegrees.Z, 0.01f);
         world.Seconds(0.2f);
-        Assert.Equal(0f, truck.EulerAngles.Z, 0.01f);
+        Assert.Equal(0f, truck.RotationDegrees.Z, 0.01f);
         Assert.Equal(1, world.Log.Count("Seda kr dy gardi ko"));
     }
 
@@ -63,8 +63,8 @@ public class RecoveryTests
         world.Frames(1);
         world.Scene.FindByType<setZaxisRotaion>()!.ResetcarPostion();
         Assert.Equal(new Vector3(3f, 6f, -2f), truck.Position);
-        Assert.Equal(120f, truck.EulerAngles.Y, 0.01f);
-        Assert.Equal(0f, truck.EulerAngles.Z, 0.01f);
+        Assert.Equal(120f, truck.RotationDegrees.Y, 0.01f);
+        Assert.Equal(0f, truck.RotationDegrees.Z, 0.01f);
         Assert.Equal(0, world.Log.Count("Seda kr dy gardi ko"));
     }
 }

@@ -46,7 +46,7 @@ public class SmallPartsTests
             {
                 var mount = s.CreateObject("Wheel" + i, body);
                 mount.LocalPosition = new Vector3(i == 0 ? -0.9f : 0.9f, 0.3f, 0f);
-                wheels[i] = mount.Add(new PhysicsWheel { Radius = 0.3f, SuspensionDistance = 0.2f });
+                wheels[i] = mount.Add(new PhysicsWheel { Radius = 0.3f, SuspensionTravel = 0.2f });
                 models[i] = s.CreateObject("Model" + i, body);
             }
             trailer = body.Add(new Trailer { Wheel_Colliders = wheels, Wheel_Transforms = models, centerOfMass = new Vector3(0f, 0.3f, 0.1f) });
@@ -54,7 +54,7 @@ public class SmallPartsTests
         world.Seconds(1f);
         Assert.All(trailer.Wheel_Colliders, w => Assert.Equal(0.3f, w.MotorTorque));
         Assert.Equal(new Vector3(0f, 0.3f, 0.1f), trailer.rigid!.CenterOfMass);
-        trailer.Wheel_Colliders[0].GetWorldPose(out var pose, out _);
+        trailer.Wheel_Colliders[0].ReadPose(out var pose, out _);
         Assert.True(Vector3.Distance(pose, trailer.Wheel_Transforms[0].Position) < 1e-4f);
 
         body.Position += new Vector3(0f, 20f, 0f);

@@ -24,7 +24,7 @@ public class SmoothFollowTests
             follow = cam.Add(new SmoothFollow());
         }, store: s =>
         {
-            if (resolution is { } r) s.SetInt(SmoothFollow.ResolutionKey, r);
+            if (resolution is { } r) s.WriteInt(SmoothFollow.ResolutionKey, r);
         });
         world.Frames(2);
         return (world, follow, truck);
@@ -38,7 +38,7 @@ public class SmoothFollowTests
         truck.Rotation = Euler.FromDegrees(0f, 90f, 0f);
         world.Seconds(3f);
         Assert.Equal(0f, follow.rotationDamping);
-        Assert.Equal(0f, Euler.Wrap180(follow.Object.EulerAngles.Y), 0.01f);
+        Assert.Equal(0f, Euler.Wrap180(follow.Object.RotationDegrees.Y), 0.01f);
         Assert.Equal(5f, follow.Object.Position.Y, 0.02f);
         Assert.Equal(new Vector3(0f, 5f, -10f).X, follow.Object.Position.X, 0.01f);
         Assert.True(Vector3.Dot(follow.Object.Forward, Vector3.Normalize(truck.Position - follow.Object.Position)) > 0.999f);
@@ -53,9 +53,9 @@ public class SmoothFollowTests
         truck.Get<PhysicsBody>()!.Velocity = new Vector3(20f, 0f, 0f);
         world.Frames(1);
         Assert.Equal(3f, follow.rotationDamping);
-        Assert.Equal(90f * 3f / 60f, follow.Object.EulerAngles.Y, 0.05f);
+        Assert.Equal(90f * 3f / 60f, follow.Object.RotationDegrees.Y, 0.05f);
         world.Seconds(4f);
-        Assert.Equal(90f, follow.Object.EulerAngles.Y, 0.5f);
+        Assert.Equal(90f, follow.Object.RotationDegrees.Y, 0.5f);
         Assert.Equal(10f, new Vector2(truck.Position.X - follow.Object.Position.X, truck.Position.Z - follow.Object.Position.Z).Length(), 0.3f);
     }
 

@@ -30,7 +30,7 @@ public class FuelAndConditionTests
         Assert.Equal(after, Value(), 3);
         Assert.Equal(applied ? 1 : 0, w.Kit.Sound.PickupSound.PlayCount);
         Assert.Equal(!applied, sphere.Enabled);
-        Assert.Equal(!applied, model.ActiveSelf);
+        Assert.Equal(!applied, model.IsOn);
         Assert.True(w.Log.Contains("Collion Happen HEre"));
 
         // Standing on it does not apply it again; it returns 15 s later.
@@ -39,7 +39,7 @@ public class FuelAndConditionTests
         Assert.Equal(!applied, sphere.Enabled);
         w.Seconds(2.1f);
         Assert.True(sphere.Enabled);
-        Assert.True(model.ActiveSelf);
+        Assert.True(model.IsOn);
         Assert.Equal(after, Value(), 3);
     }
 
@@ -64,8 +64,8 @@ public class FuelAndConditionTests
         w.Ride.FuelConception_InLowspeed();
         Assert.Equal(-0.2f, w.Ride.RemaingFuel, 4);
         w.Frames(1);
-        Assert.True(w.Hud.OutOfFuel.ActiveSelf);
-        Assert.Equal(0f, w.Hud.FuelBar.FillAmount);
+        Assert.True(w.Hud.OutOfFuel.IsOn);
+        Assert.Equal(0f, w.Hud.FuelBar.Fill);
         Assert.Equal("00 %", w.Hud.FuelPercent.Text);
         w.Ride.FuelConception_InLowspeed();
         w.Ride.FuelConception_InHeighSpeed();
@@ -75,36 +75,36 @@ public class FuelAndConditionTests
         w.Seconds(2.1f);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
         w.Click(w.Hud.CloseOutOfFuel);
-        Assert.True(w.Hud.OutOfFuel.ActiveSelf);
+        Assert.True(w.Hud.OutOfFuel.IsOn);
         Assert.Equal(2, w.Kit.Sound.fail.PlayCount);
         w.Click(w.Hud.Refuel);
         w.Click(w.Hud.CloseOutOfFuel);
         w.Frames(2);
-        Assert.False(w.Hud.OutOfFuel.ActiveSelf);
+        Assert.False(w.Hud.OutOfFuel.IsOn);
         Assert.Equal("100 %", w.Hud.FuelPercent.Text);
-        Assert.Equal(1f, w.Hud.FuelBar.FillAmount);
+        Assert.Equal(1f, w.Hud.FuelBar.Fill);
     }
 
     [Fact]
     public void With_both_gauges_empty_only_the_fuel_panel_shows()
     {
-        using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 0f, StartCondition = 0f }, keys: s => s.SetInt("Coins", 30)).Settled();
-        w.Hud.TimerDisplay.SetActive(true);
+        using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 0f, StartCondition = 0f }, keys: s => s.WriteInt("Coins", 30)).Settled();
+        w.Hud.TimerDisplay.SetOn(true);
         w.Frames(1);
-        Assert.True(w.Hud.OutOfFuel.ActiveSelf);
-        Assert.False(w.Hud.Wrecked.ActiveSelf);
-        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.True(w.Hud.OutOfFuel.IsOn);
+        Assert.False(w.Hud.Wrecked.IsOn);
+        Assert.False(w.Hud.TimerDisplay.IsOn);
 
         // Refuelled, the wreck shows next, over the fuel panel.
         w.Click(w.Hud.Refuel);
-        Assert.True(w.Hud.Wrecked.ActiveSelf);
+        Assert.True(w.Hud.Wrecked.IsOn);
         Assert.Equal("00 %", w.Hud.ConditionPercent.Text);
         w.Click(w.Hud.Repair);
         w.Click(w.Hud.CloseWrecked);
         w.Click(w.Hud.CloseOutOfFuel);
         w.Frames(1);
-        Assert.False(w.Hud.Wrecked.ActiveSelf);
-        Assert.False(w.Hud.OutOfFuel.ActiveSelf);
+        Assert.False(w.Hud.Wrecked.IsOn);
+        Assert.False(w.Hud.OutOfFuel.IsOn);
         Assert.Equal(2, w.Kit.Sound.fail.PlayCount);
         // Both were bought on credit: the wallet may go below zero.
         Assert.Equal(30 - 50 - 50, w.Coins);
@@ -132,12 +132,12 @@ public class FuelAndConditionTests
 
         var first = Hit();
         Assert.Equal(95f, w.Ride.RemaingDamage);
-        Assert.True(w.Hud.HitFlash.ActiveSelf);
-        Assert.True(upset.ActiveSelf);
-        Assert.False(usual.ActiveSelf);
+        Assert.True(w.Hud.HitFlash.IsOn);
+        Assert.True(upset.IsOn);
+        Assert.False(usual.IsOn);
         Assert.True(w.Log.Contains("Collion Happen HEre"));
         w.Seconds(0.55f);
-        Assert.False(w.Hud.HitFlash.ActiveSelf);
+        Assert.False(w.Hud.HitFlash.IsOn);
         w.StepUntil(() => w.Runtime.Clock.SceneTime >= first + 2.62, 3f, "the second run-up");
         var second = Hit();
         Assert.InRange(second - first, 2.9, 3.1);
@@ -145,12 +145,12 @@ public class FuelAndConditionTests
 
         // 7 s after the first hit the usual face is back, although the second is only about 4 s old.
         w.StepUntil(() => w.Runtime.Clock.SceneTime >= first + 6.95, 5f, "6.95 s");
-        Assert.True(upset.ActiveSelf);
+        Assert.True(upset.IsOn);
         w.Seconds(0.1f);
-        Assert.True(usual.ActiveSelf);
-        Assert.False(upset.ActiveSelf);
+        Assert.True(usual.IsOn);
+        Assert.False(upset.IsOn);
         Assert.Equal("90 %", w.Hud.ConditionPercent.Text);
-        Assert.Equal(0.9f, w.Hud.ConditionBar.FillAmount, 4);
+        Assert.Equal(0.9f, w.Hud.ConditionBar.Fill, 4);
     }
 
     [Fact]
@@ -159,10 +159,10 @@ public class FuelAndConditionTests
         var edge = RideWorld.BlockCenter('B') + new Vector3(45f, 0f, 35f);
         using var w = RideWorld.Create(Start, extra: kit =>
             kit.AddBoundary(edge + new Vector3(0f, 2f, 0f), new Vector3(4f, 4f, 100f))).Settled();
-        w.Hud.TimerDisplay.SetActive(true);
+        w.Hud.TimerDisplay.SetOn(true);
         w.Drive(edge);
-        Assert.True(w.Hud.OutOfFuel.ActiveSelf);
-        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.True(w.Hud.OutOfFuel.IsOn);
+        Assert.False(w.Hud.TimerDisplay.IsOn);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
         Assert.Equal(1000f, w.Ride.RemaingFuel);
 
@@ -170,7 +170,7 @@ public class FuelAndConditionTests
         w.Click(w.Hud.CloseOutOfFuel);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Seconds(3f);
-        Assert.False(w.Hud.OutOfFuel.ActiveSelf);
+        Assert.False(w.Hud.OutOfFuel.IsOn);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
     }
 

@@ -11,14 +11,14 @@ public class FullRideTests
     public void A_ride_goes_from_the_call_to_the_payment_through_contacts_alone()
     {
         var start = RideWorld.BlockCenter('A') + new System.Numerics.Vector3(0f, 0f, 35f);
-        using var w = RideWorld.Create(start, keys: s => s.SetInt("Coins", 500)).Settled();
+        using var w = RideWorld.Create(start, keys: s => s.WriteInt("Coins", 500)).Settled();
         var ride = w.Ride;
         var sound = w.Kit.Sound;
         var camera = w.Truck.FindDescendant("Loading camera")!.Get<CameraView>()!;
         var cover = w.Truck.FindDescendant("Bed cover")!.Get<AnimationStates>()!;
 
         // 1. The call rings 10 s in.
-        w.StepUntil(() => w.Hud.CallPanel.ActiveSelf, 10f, "the call");
+        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
         Assert.InRange(w.Runtime.Clock.SceneTime, 9.99, 10.02);
         Assert.True(sound.PhoneBellRing.IsPlaying);
 
@@ -26,7 +26,7 @@ public class FullRideTests
         w.Click(w.Hud.AcceptCall);
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
         Assert.False(sound.PhoneBellRing.IsPlaying);
-        Assert.True(w.Hud.CallMessage.ActiveSelf);
+        Assert.True(w.Hud.CallMessage.IsOn);
         w.Seconds(2f);
         Assert.Empty(w.ActivePoints());
         w.Click(w.Hud.CloseCallMessage);
@@ -38,8 +38,8 @@ public class FullRideTests
         Assert.Equal('A', pickBlock);
         Assert.True(w.Log.Contains("We are in Block A"));
         Assert.True(RideWorld.MarkerOf(pick).IsDrawn);
-        Assert.True(RideWorld.PassengerOf(pick).ActiveSelf);
-        Assert.True(RideWorld.LuggageOf(pick).ActiveSelf);
+        Assert.True(RideWorld.PassengerOf(pick).IsOn);
+        Assert.True(RideWorld.LuggageOf(pick).IsOn);
         Assert.False(ride.CheckTheBlockNumber);
 
         // 4. Stopping in the zone: the count-down, then the truck is frozen and the passenger walks over.
@@ -47,12 +47,12 @@ public class FullRideTests
         Assert.True(w.StepUntil(() => w.CountDownShown() == 0, 1.1f, "first count-down image") > 0);
         w.StepUntil(() => w.CountDownShown() == 1, 1.1f, "second image");
         w.StepUntil(() => w.CountDownShown() == 2, 1.1f, "third image");
-        Assert.False(w.TruckBody.IsKinematic);
-        w.StepUntil(() => w.TruckBody.IsKinematic, 1.1f, "freeze");
+        Assert.False(w.TruckBody.IsScriptMoved);
+        w.StepUntil(() => w.TruckBody.IsScriptMoved, 1.1f, "freeze");
         Assert.Equal(-1, w.CountDownShown());
         Assert.True(camera.IsDrawing);
-        Assert.False(w.Hud.DrivingControls.ActiveSelf);
-        Assert.False(w.Hud.Horn.Object.ActiveSelf);
+        Assert.False(w.Hud.DrivingControls.IsOn);
+        Assert.False(w.Hud.Horn.Object.IsOn);
         Assert.False(RideWorld.MarkerOf(pick).Visible);
         Assert.True(ride.isWalk);
         Assert.False(ride.isPickPoint);
@@ -63,22 +63,22 @@ public class FullRideTests
         Assert.False(ride.isWalk);
         Assert.True(cover.GetBool("Open"));
         w.Seconds(3.05f);
-        Assert.True(w.Hud.LoadingImage.ActiveSelf);
-        Assert.False(RideWorld.LuggageOf(pick).ActiveSelf);
-        Assert.True(ride.cts!.BagsInTrucks[0].ActiveSelf && ride.cts.BagsInTrucks[1].ActiveSelf);
+        Assert.True(w.Hud.LoadingImage.IsOn);
+        Assert.False(RideWorld.LuggageOf(pick).IsOn);
+        Assert.True(ride.cts!.BagsInTrucks[0].IsOn && ride.cts.BagsInTrucks[1].IsOn);
         w.Seconds(2f);
-        Assert.False(w.Hud.LoadingImage.ActiveSelf);
+        Assert.False(w.Hud.LoadingImage.IsOn);
         w.Seconds(2f);
         Assert.True(ride.isWalk2);
         w.Seconds(4f);
         // 11 s after arrival: the timer runs, the truck is released and the pick-up point is gone.
-        Assert.True(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.True(w.Hud.TimerDisplay.IsOn);
         Assert.True(w.Kit.Timer.IsScheduled("Counter"));
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
         Assert.False(camera.IsDrawing);
-        Assert.True(w.Hud.DrivingControls.ActiveSelf);
-        Assert.False(man.ActiveSelf);
-        Assert.False(pick.ActiveSelf);
+        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.False(man.IsOn);
+        Assert.False(pick.IsOn);
         Assert.True(ride.isPickPoint);
         Assert.Equal(1, sound.LetsGoSound.PlayCount);
         // From here to the end of the unloading every frame must see the drop-off flag.
@@ -96,37 +96,37 @@ public class FullRideTests
         var (dropBlock, drop) = w.SingleActivePoint();
         Assert.NotEqual('A', dropBlock);
         Assert.True(RideWorld.MarkerOf(drop).IsDrawn);
-        Assert.False(RideWorld.PassengerOf(drop).ActiveSelf);
+        Assert.False(RideWorld.PassengerOf(drop).IsOn);
 
         // 7. Drive there and stop; the 9 s unloading ends the ride. isPickPoint holds until then.
         var limit = w.Kit.Timer.TotalTimeis[w.Kit.Timer.rend];
         w.DriveInto(drop);
         Assert.True(ride.isPickPoint);
-        w.StepUntil(() => w.TruckBody.IsKinematic, 4.1f, "freeze at the drop-off");
+        w.StepUntil(() => w.TruckBody.IsScriptMoved, 4.1f, "freeze at the drop-off");
         Assert.True(ride.isPickPoint);
         Assert.False(ride.isWalk || ride.isWalk2);
         w.Seconds(3.05f);
-        Assert.True(RideWorld.PassengerOf(drop).ActiveSelf);
+        Assert.True(RideWorld.PassengerOf(drop).IsOn);
         Assert.False(w.Kit.Timer.IsScheduled("Counter"));
         var left = w.Kit.Timer.RemaingTimeis;
         w.Frames(6 * 60 - 4);
         watching = false;
         Assert.Equal(0, framesWithoutFlag);
         Assert.True(ride.isPickPoint);
-        Assert.Equal(0, w.Store.GetInt("currentRide"));
+        Assert.Equal(0, w.Store.ReadInt("currentRide"));
         w.Frames(1);
-        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.Equal(1, w.Store.ReadInt("currentRide"));
         Assert.False(ride.isPickPoint);
-        Assert.False(drop.ActiveSelf);
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(drop.IsOn);
+        Assert.False(w.TruckBody.IsScriptMoved);
         Assert.Equal(1, sound.Complete.PlayCount);
         Assert.Equal(1, sound.MissionUp.PlayCount);
 
         // 8. The panel shows the pay, already in the wallet.
         var fare = 2 * (int)(limit - left);
         var bonus = (int)(2f * left) / 3;
-        Assert.True(w.Hud.RideComplete.ActiveSelf);
-        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.True(w.Hud.RideComplete.IsOn);
+        Assert.False(w.Hud.TimerDisplay.IsOn);
         Assert.Equal(500 + fare + bonus, w.Coins);
         Assert.Equal((fare + bonus).ToString(), w.Hud.Sum.Text);
         Assert.Equal(TimerManager.MinutesSeconds((int)left), w.Hud.CompleteTime.Text);
@@ -134,8 +134,8 @@ public class FullRideTests
         // 9. Closing it brings the next call 10 s later.
         var rings = sound.PhoneBellRing.PlayCount;
         w.Click(w.Hud.CloseRideComplete);
-        Assert.False(w.Hud.RideComplete.ActiveSelf);
-        Assert.False(ride.cts.BagsInTrucks[0].ActiveSelf);
+        Assert.False(w.Hud.RideComplete.IsOn);
+        Assert.False(ride.cts.BagsInTrucks[0].IsOn);
         Assert.Equal((500 + fare + bonus).ToString(), w.Hud.Wallet.Text);
         w.Seconds(9.9f);
         Assert.Equal(rings, sound.PhoneBellRing.PlayCount);
@@ -150,15 +150,15 @@ public class FullRideTests
         var start = RideWorld.BlockCenter('C') + new System.Numerics.Vector3(0f, 0f, 35f);
         using var w = RideWorld.Create(start, seed: 7).Settled();
         var first = w.CompleteRide();
-        Assert.Equal(1, w.Store.GetInt("currentRide"));
-        Assert.False(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal(1, w.Store.ReadInt("currentRide"));
+        Assert.False(w.Hud.TaskComplete.IsOn);
         var second = w.CompleteRide();
 
         Assert.True(first > 0 && second > 0);
         Assert.Equal(first + second + 200, w.Coins);
-        Assert.Equal(1, w.Store.GetInt("Day"));
-        Assert.False(w.Store.HasKey("currentRide"));
-        Assert.True(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal(1, w.Store.ReadInt("Day"));
+        Assert.False(w.Store.Contains("currentRide"));
+        Assert.True(w.Hud.TaskComplete.IsOn);
         Assert.Equal("3", w.Hud.Target.Text);
         Assert.Equal("1", w.Hud.Day.Text);
         Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
@@ -182,7 +182,7 @@ public class FullRideTests
         // Each box enters the zones on its own, yet one stop is one count-down and one unloading.
         Assert.True(w.CompleteRide() > 0);
         w.Seconds(2f);
-        Assert.Equal(1, w.Store.GetInt("currentRide"));
+        Assert.Equal(1, w.Store.ReadInt("currentRide"));
         Assert.Equal(1, w.Kit.Sound.MissionUp.PlayCount);
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }

@@ -11,21 +11,21 @@ public class RideCycleTests
     [Fact]
     public void Rejecting_a_call_with_40_coins_leaves_minus_60_and_the_next_call_rings_10_s_later()
     {
-        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 40)).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.ActiveSelf, 10f, "the call");
+        using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 40)).Settled();
+        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
         var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
         w.Click(w.Hud.RejectCall);
         Assert.Equal(-60, w.Coins);
-        Assert.False(w.Hud.CallPanel.ActiveSelf);
+        Assert.False(w.Hud.CallPanel.IsOn);
         Assert.False(w.Kit.Sound.PhoneBellRing.IsPlaying);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Frames(1);
         Assert.Equal("-60", w.Hud.Wallet.Text);
 
         w.Seconds(9.95f);
-        Assert.False(w.Hud.CallPanel.ActiveSelf);
+        Assert.False(w.Hud.CallPanel.IsOn);
         w.Seconds(0.1f);
-        Assert.True(w.Hud.CallPanel.ActiveSelf);
+        Assert.True(w.Hud.CallPanel.IsOn);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
         Assert.Equal(-60, w.Coins);
     }
@@ -44,13 +44,13 @@ public class RideCycleTests
         Assert.Equal(1, w.Kit.Sound.PhoneBellRing.PlayCount);
         w.Seconds(0.1f);
         Assert.Equal(2, w.Kit.Sound.PhoneBellRing.PlayCount);
-        Assert.True(w.Hud.CallPanel.ActiveSelf);
+        Assert.True(w.Hud.CallPanel.IsOn);
     }
 
     [Fact]
     public void Wallet_operations_have_no_lower_bound()
     {
-        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 30));
+        using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 30));
         w.Ride.BuyProduct(100);
         Assert.Equal(-70, w.Coins);
         w.Ride.PickDollar(20);
@@ -61,14 +61,14 @@ public class RideCycleTests
     [Fact]
     public void After_a_ride_runs_out_of_time_the_next_stop_is_a_pick_up_again()
     {
-        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.WriteInt("Coins", 300)).Settled();
         w.AcceptNextCall();
         var drop = w.PickUpPassenger();
         Assert.True(w.Ride.isPickPoint);
         w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
         Assert.Empty(w.ActivePoints());
         Assert.False(RideWorld.MarkerOf(drop).Visible);
-        Assert.True(w.Hud.FinePanel.ActiveSelf);
+        Assert.True(w.Hud.FinePanel.IsOn);
         Assert.Equal(200, w.Coins);
         Assert.False(w.Ride.isPickPoint);
         w.Click(w.Hud.CloseFine);
@@ -77,11 +77,11 @@ public class RideCycleTests
         w.AcceptNextCall();
         w.StepUntil(() => w.ActivePoints().Count == 1, 2f, "the pick-up point");
         w.Park(w.SingleActivePoint().Point.Position);
-        w.StepUntil(() => w.TruckBody.IsKinematic, 4.2f, "the count-down");
+        w.StepUntil(() => w.TruckBody.IsScriptMoved, 4.2f, "the count-down");
         Assert.True(w.Ride.isWalk);
         w.Seconds(9.5f);
-        Assert.Equal(0, w.Store.GetInt("currentRide"));
-        Assert.False(w.Hud.RideComplete.ActiveSelf);
+        Assert.Equal(0, w.Store.ReadInt("currentRide"));
+        Assert.False(w.Hud.RideComplete.IsOn);
     }
 
     [Fact]
@@ -89,18 +89,18 @@ public class RideCycleTests
     {
         // 6 s: loading ends, 3 s later the drop-off appears, the truck is there at once, and the time runs out 3 s
         // into its count-down.
-        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [6f] }, keys: s => s.WriteInt("Coins", 300)).Settled();
         w.AcceptNextCall();
         var drop = w.PickUpPassenger();
         w.Park(drop.Position);
         w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
-        Assert.False(drop.ActiveSelf);
+        Assert.False(drop.IsOn);
         Assert.Equal(-1, w.CountDownShown());
 
         w.Seconds(3f);
         Assert.Equal(-1, w.CountDownShown());
-        Assert.False(w.TruckBody.IsKinematic);
-        Assert.True(w.Hud.DrivingControls.ActiveSelf);
+        Assert.False(w.TruckBody.IsScriptMoved);
+        Assert.True(w.Hud.DrivingControls.IsOn);
         Assert.False(w.Ride.isWalk);
     }
 
@@ -109,20 +109,20 @@ public class RideCycleTests
     {
         // 8 s: loading ends, 3 s later the drop-off appears, the truck is there at once, 4 s of count-down, and the
         // time runs out 1 s into the unloading.
-        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [8f] }, keys: s => s.SetInt("Coins", 300)).Settled();
+        using var w = RideWorld.Create(InBlock('A'), new RideTuning { TimeLimits = [8f] }, keys: s => s.WriteInt("Coins", 300)).Settled();
         w.AcceptNextCall();
         var drop = w.PickUpPassenger();
         w.Park(drop.Position);
-        w.StepUntil(() => w.TruckBody.IsKinematic, 4.2f, "the drop-off count-down");
+        w.StepUntil(() => w.TruckBody.IsScriptMoved, 4.2f, "the drop-off count-down");
         w.StepUntil(() => w.Log.Contains("Mission Fail"), 2f, "the time-out");
-        Assert.False(drop.ActiveSelf);
+        Assert.False(drop.IsOn);
 
         w.Seconds(8.5f);
         Assert.Equal(0, w.Runtime.ExceptionCount);
-        Assert.False(w.TruckBody.IsKinematic);
-        Assert.True(w.Hud.DrivingControls.ActiveSelf);
-        Assert.Equal(1, w.Store.GetInt("currentRide"));
-        Assert.True(w.Hud.RideComplete.ActiveSelf);
+        Assert.False(w.TruckBody.IsScriptMoved);
+        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.Equal(1, w.Store.ReadInt("currentRide"));
+        Assert.True(w.Hud.RideComplete.IsOn);
         Assert.False(w.Ride.isPickPoint);
     }
 
@@ -136,11 +136,11 @@ public class RideCycleTests
         var man = RideWorld.PassengerOf(point);
         var kerb = man.Position;
         w.PickUpPassenger();
-        Assert.False(man.ActiveSelf);
+        Assert.False(man.IsOn);
 
         // The same point chosen again later (as a drop-off here): the passenger gets out at the kerb.
-        point.SetActive(true);
-        man.SetActive(true);
+        point.SetOn(true);
+        man.SetOn(true);
         Assert.Equal(kerb, man.Position);
         w.Frames(2);
         Assert.InRange(Vector3.Distance(kerb, man.Position), 0f, 0.01f);

@@ -121,7 +121,7 @@ internal sealed class RideWorld : IDisposable
     /// <summary>Clicks a button with the pointer at its centre, as a player would (press, hold, release: 3 frames).</summary>
     public void Click(Button button)
     {
-        Assert.True(button.Object.ActiveInHierarchy, $"button \"{button.Object.Name}\" is not on screen");
+        Assert.True(button.Object.IsOnInTree, $"button \"{button.Object.Name}\" is not on screen");
         var r = button.ScreenRect;
         var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         Runtime.Ui.Refresh();
@@ -137,7 +137,7 @@ internal sealed class RideWorld : IDisposable
     public void Park(Vector3 position)
     {
         Truck.Position = position;
-        if (TruckBody.IsKinematic) return;
+        if (TruckBody.IsScriptMoved) return;
         TruckBody.Velocity = Vector3.Zero;
         TruckBody.AngularVelocity = Vector3.Zero;
     }
@@ -183,7 +183,7 @@ internal sealed class RideWorld : IDisposable
     /// <summary>Waits for the call to ring, accepts it and closes the message.</summary>
     public void AcceptNextCall()
     {
-        StepUntil(() => Hud.CallPanel.ActiveSelf, 30f, "the call");
+        StepUntil(() => Hud.CallPanel.IsOn, 30f, "the call");
         Click(Hud.AcceptCall);
         Click(Hud.CloseCallMessage);
     }
@@ -208,7 +208,7 @@ internal sealed class RideWorld : IDisposable
         var drop = PickUpPassenger();
         var before = Coins;
         DriveInto(drop);
-        StepUntil(() => Hud.RideComplete.ActiveSelf, 15f, "the ride-complete panel");
+        StepUntil(() => Hud.RideComplete.IsOn, 15f, "the ride-complete panel");
         var paid = Coins - before;
         Click(Hud.CloseRideComplete);
         return paid;
@@ -230,7 +230,7 @@ internal sealed class RideWorld : IDisposable
         var list = new List<(char, SceneObject)>();
         foreach (var block in "ABCD")
             foreach (var p in PointsOf(block))
-                if (p.ActiveSelf) list.Add((block, p));
+                if (p.IsOn) list.Add((block, p));
         return list;
     }
 
@@ -243,18 +243,18 @@ internal sealed class RideWorld : IDisposable
 
     public static MapMarker MarkerOf(SceneObject point) => point.GetInChildren<MapMarker>()!;
 
-    public static SceneObject PassengerOf(SceneObject point) => point.FindChild("Passenger")!.GetChild(0);
+    public static SceneObject PassengerOf(SceneObject point) => point.FindChild("Passenger")!.ChildAt(0);
 
-    public static SceneObject LuggageOf(SceneObject point) => point.FindChild("Luggage")!.GetChild(0);
+    public static SceneObject LuggageOf(SceneObject point) => point.FindChild("Luggage")!.ChildAt(0);
 
-    public int Coins => Store.GetInt("Coins");
+    public int Coins => Store.ReadInt("Coins");
 
     /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
     public int CountDownShown()
     {
         var shown = -1;
         for (var i = 0; i < Hud.CountDown.Count; i++)
-            if (Hud.CountDown[i].ActiveSelf)
+            if (Hud.CountDown[i].IsOn)
             {
                 Assert.Equal(-1, shown);
                 shown = i;

@@ -8,7 +8,7 @@ public class ShiftTimerTests
     [Fact]
     public void A_ride_that_runs_out_fails_once_with_one_fine_one_cue_and_a_call_ten_seconds_later()
     {
-        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [3f] }, keys: s => s.SetInt("Coins", 50));
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [3f] }, keys: s => s.WriteInt("Coins", 50));
         // Let the scene's own first call ring and be rejected, so the only call left to come is the time-out's.
         w.Seconds(10.1f);
         w.Click(w.Hud.RejectCall);
@@ -20,7 +20,7 @@ public class ShiftTimerTests
         rings = w.Kit.Sound.PhoneBellRing.PlayCount;
         var coins = w.Coins;
 
-        w.Hud.TimerDisplay.SetActive(true);
+        w.Hud.TimerDisplay.SetOn(true);
         w.Runtime.Input.TapKey(Key.L); // the testing key starts the count-down
         w.Frames(1);
         Assert.Equal(3f, w.Kit.Timer.RemaingTimeis);
@@ -34,9 +34,9 @@ public class ShiftTimerTests
         Assert.Equal(1, w.Log.Count("Mission Fail"));
         Assert.Equal(coins - 100, w.Coins);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
-        Assert.True(w.Hud.FinePanel.ActiveSelf);
+        Assert.True(w.Hud.FinePanel.IsOn);
         Assert.Equal("100", w.Hud.FineText.Text);
-        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.False(w.Hud.TimerDisplay.IsOn);
         Assert.Equal(3f, w.Kit.Timer.RemaingTimeis); // armed again, not running
         Assert.Empty(w.ActivePoints());
 
@@ -44,13 +44,13 @@ public class ShiftTimerTests
         Assert.Equal(rings, w.Kit.Sound.PhoneBellRing.PlayCount);
         w.Seconds(0.2f);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
-        Assert.True(w.Hud.CallPanel.ActiveSelf);
+        Assert.True(w.Hud.CallPanel.IsOn);
     }
 
     [Fact]
     public void A_fine_takes_the_wallet_below_zero()
     {
-        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 50));
+        using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 50));
         w.Kit.Fine.ShowFinePanel();
         Assert.Equal(-50, w.Coins);
         w.Frames(1);
@@ -83,7 +83,7 @@ public class ShiftTimerTests
     [InlineData(45f, 44, 88, 0, 88, "00 : 45", "00 : 01")]
     public void A_completed_ride_pays_its_time_and_a_bonus_for_the_time_left(float limit, int driven, int fare, int bonus, int sum, string total, string left)
     {
-        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [limit] }, keys: s => s.SetInt("Coins", 7));
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [limit] }, keys: s => s.WriteInt("Coins", 7));
         var timer = w.Kit.Timer;
         timer.TimeStart();
         w.Seconds(driven + 0.5f);
@@ -94,7 +94,7 @@ public class ShiftTimerTests
         w.Ride.RideComplete_Show_panel();
 
         Assert.Equal(7 + sum, w.Coins);
-        Assert.True(w.Hud.RideComplete.ActiveSelf);
+        Assert.True(w.Hud.RideComplete.IsOn);
         Assert.Equal((fare, bonus, sum), (timer.Total_ChargersOfRide, timer.Bounce, timer.SumIS));
         Assert.Equal(fare.ToString(), w.Hud.Fare.Text);
         Assert.Equal(bonus.ToString(), w.Hud.Bonus.Text);
@@ -126,20 +126,20 @@ public class ShiftTimerTests
     [Fact]
     public void Meeting_the_first_days_target_pays_200_and_starts_day_one()
     {
-        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 10)).Settled();
+        using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 10)).Settled();
         Assert.Equal("2", w.Hud.Target.Text);
         Assert.Equal("0", w.Hud.Day.Text);
-        w.Store.SetInt("currentRide", 1);
+        w.Store.WriteInt("currentRide", 1);
         w.Frames(1);
         Assert.Equal(10, w.Coins);
         Assert.Equal("1", w.Hud.RidesToday.Text);
 
-        w.Store.SetInt("currentRide", 2);
+        w.Store.WriteInt("currentRide", 2);
         w.Frames(1);
         Assert.Equal(210, w.Coins);
-        Assert.Equal(1, w.Store.GetInt("Day"));
-        Assert.False(w.Store.HasKey("currentRide"));
-        Assert.True(w.Hud.TaskComplete.ActiveSelf);
+        Assert.Equal(1, w.Store.ReadInt("Day"));
+        Assert.False(w.Store.Contains("currentRide"));
+        Assert.True(w.Hud.TaskComplete.IsOn);
         Assert.Equal("1", w.Hud.Day.Text);
         w.Frames(1);
         Assert.Equal("3", w.Hud.Target.Text);
@@ -147,7 +147,7 @@ public class ShiftTimerTests
         Assert.Equal(210, w.Coins);
 
         w.Click(w.Hud.CloseTaskComplete);
-        Assert.False(w.Hud.TaskComplete.ActiveSelf);
+        Assert.False(w.Hud.TaskComplete.IsOn);
         w.Kit.Days.nextDay();
         Assert.Equal("Day Add here and now current day is:2", w.Log.Lines[^1].Text);
     }

@@ -79,7 +79,7 @@ public class SoundAndPauseTests
         }));
         if (stored is { } v)
         {
-            runtime.Store.SetInt("Muted", v);
+            runtime.Store.WriteInt("Muted", v);
             runtime.Scenes.LoadNow("Menu");
         }
         var startMuted = stored is not null;
@@ -87,12 +87,12 @@ public class SoundAndPauseTests
         Assert.Equal(startMuted ? 0f : 1f, runtime.Sound.ListenerVolume);
 
         toggle.Press();
-        Assert.Equal(startMuted ? 0 : 1, runtime.Store.GetInt("Muted"));
+        Assert.Equal(startMuted ? 0 : 1, runtime.Store.ReadInt("Muted"));
         Assert.Same(startMuted ? on : off, icon.Sprite);
         Assert.Equal(startMuted ? 1f : 0f, runtime.Sound.ListenerVolume);
 
         toggle.Press();
-        Assert.Equal(startMuted ? 1 : 0, runtime.Store.GetInt("Muted"));
+        Assert.Equal(startMuted ? 1 : 0, runtime.Store.ReadInt("Muted"));
         Assert.Same(startMuted ? off : on, icon.Sprite);
         Assert.Equal(startMuted ? 0f : 1f, runtime.Sound.ListenerVolume);
     }
@@ -117,7 +117,7 @@ public class SoundAndPauseTests
         Assert.Same(first, all[0]);
 
         first.ToggleSounds();
-        Assert.Equal(1, runtime.Store.GetInt("Muted"));
+        Assert.Equal(1, runtime.Store.ReadInt("Muted"));
     }
 
     [Fact]
@@ -144,14 +144,14 @@ public class SoundAndPauseTests
     [Fact]
     public void The_pause_menu_shows_the_wallet_freezes_the_game_and_leaves_for_the_main_menu()
     {
-        using var w = RideWorld.Create(keys: s => s.SetInt("Coins", 1250)).Settled();
+        using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 1250)).Settled();
         w.Runtime.Scenes.Register("MainManu", _ => { });
         w.Click(w.Hud.PauseButton);
-        Assert.True(w.Hud.PauseMenu.ActiveSelf);
+        Assert.True(w.Hud.PauseMenu.IsOn);
         Assert.Equal("Total Score is :   1250", w.Hud.Score.Text);
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
         w.Click(w.Hud.Resume);
-        Assert.False(w.Hud.PauseMenu.ActiveSelf);
+        Assert.False(w.Hud.PauseMenu.IsOn);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
 
         w.Click(w.Hud.PauseButton);

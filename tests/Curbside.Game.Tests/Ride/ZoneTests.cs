@@ -14,7 +14,7 @@ public class ZoneTests
     public void No_point_is_chosen_before_the_message_is_closed_and_the_truck_is_in_a_block()
     {
         using var w = RideWorld.Create(RideWorld.Outside).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.ActiveSelf, 10f, "the call");
+        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
         w.Click(w.Hud.AcceptCall);
         w.Seconds(3f);
         Assert.Empty(w.ActivePoints());
@@ -78,10 +78,10 @@ public class ZoneTests
         w.Ride.Block_D = current == 'D';
         // Find a seed whose first draw is r, and predict the point index it draws next.
         var seed = 1;
-        while (new Rng(seed).Range(0, 3) != r) seed++;
+        while (new Rng(seed).Between(0, 3) != r) seed++;
         var twin = new Rng(seed);
-        twin.Range(0, 3);
-        var index = twin.Range(0, 2);
+        twin.Between(0, 3);
+        var index = twin.Between(0, 2);
         w.Runtime.Random.Reseed(seed);
 
         w.Ride.Random_Drop();
@@ -109,7 +109,7 @@ public class ZoneTests
         Assert.Equal(-1, w.CountDownShown());
         w.Seconds(2f);
         Assert.Equal(-1, w.CountDownShown());
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
         Assert.False(w.Ride.isWalk);
 
         w.Drive(point.Position, speed: 30f);
@@ -117,9 +117,9 @@ public class ZoneTests
         Assert.Equal(0, w.CountDownShown());
         w.Seconds(2f);
         Assert.Equal(2, w.CountDownShown());
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
         w.Seconds(1f);
-        Assert.True(w.TruckBody.IsKinematic);
+        Assert.True(w.TruckBody.IsScriptMoved);
         Assert.True(w.Ride.isWalk);
         Assert.Equal(2, w.Log.Count("Here1"));
     }
@@ -133,7 +133,7 @@ public class ZoneTests
         var point = w.SingleActivePoint().Point;
         w.Park(point.Position + new Vector3(0f, 0f, 8f));
         var frames = 0;
-        while (!w.TruckBody.IsKinematic)
+        while (!w.TruckBody.IsScriptMoved)
         {
             Assert.True(frames++ < 6 * 60, "the truck was never frozen");
             w.Park(w.Truck.Position - new Vector3(0f, 0f, 1.5f / 60f));
@@ -155,7 +155,7 @@ public class ZoneTests
         w.Click(w.Hud.PauseButton);
         w.Seconds(5f);
         Assert.Equal(0, w.CountDownShown());
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
         w.Click(w.Hud.Resume);
         w.Seconds(0.6f);
         Assert.Equal(1, w.CountDownShown());
@@ -180,12 +180,12 @@ public class ZoneTests
         w.Seconds(0.6f);
         Assert.False(zone.Enabled);
         Assert.Equal(-1, w.CountDownShown());
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
         Assert.False(w.Ride.isWalk || w.Ride.isPickPoint);
-        Assert.True(w.Hud.DrivingControls.ActiveSelf);
+        Assert.True(w.Hud.DrivingControls.IsOn);
         Assert.Empty(w.ActivePoints());
         w.Seconds(10f);
-        Assert.Equal(0, w.Store.GetInt("currentRide"));
+        Assert.Equal(0, w.Store.ReadInt("currentRide"));
     }
 
     [Fact]
@@ -220,13 +220,13 @@ public class ZoneTests
         w.Park(point.Position + new Vector3(3.4f, 0f, 1.2f));
         w.Seconds(1f);
         Assert.False(w.Log.Contains("Here Is a Man"));
-        Assert.False(w.Hud.TimerDisplay.ActiveSelf);
+        Assert.False(w.Hud.TimerDisplay.IsOn);
 
         w.StepUntil(() => w.Ride.isWalk, 3.5f, "the count-down");
         w.StepUntil(() => w.Log.Contains("Here Is a Man"), 1f, "the passenger at the truck");
         w.StepUntil(() => w.Log.Contains("Random Drop Point"), 15f, "the drop-off");
         Assert.Equal(1, w.Log.Count("Here Is a Man"));
         Assert.True(w.Ride.isPickPoint);
-        Assert.False(w.TruckBody.IsKinematic);
+        Assert.False(w.TruckBody.IsScriptMoved);
     }
 }

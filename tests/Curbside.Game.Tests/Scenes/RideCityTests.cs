@@ -66,12 +66,12 @@ public class RideCityTests
             Assert.Equal(points, list.Count);
             foreach (var point in list)
             {
-                Assert.False(point.ActiveSelf);
+                Assert.False(point.IsOn);
                 Assert.NotNull(point.Get<pickScript>());
                 Assert.NotNull(point.GetInChildren<MapMarker>());
                 var man = point.FindChild("Passenger")!;
                 Assert.Equal(RideTags.Passenger, man.Tag);
-                Assert.Equal(RideTags.WalkingMan, man.GetChild(0).Tag);
+                Assert.Equal(RideTags.WalkingMan, man.ChildAt(0).Tag);
                 Assert.Equal(RideTags.Luggage, point.FindChild("Luggage")!.Tag);
                 Assert.InRange(GroundHeight(scene, point.Position), -0.01f, 0.01f);
                 Assert.InRange(GroundHeight(scene, man.Position), CityBuilder.KerbHeight - 0.01f, CityBuilder.KerbHeight + 0.01f);
@@ -87,8 +87,8 @@ public class RideCityTests
 
         // 15 s: the loading cover lifts, the call rings, nothing fails or allocates a panel it should not.
         runtime.StepSeconds(15f);
-        Assert.False(ride.LoadingSlid!.ActiveSelf);
-        Assert.True(ride.CallShowPanel.ActiveSelf);
+        Assert.False(ride.LoadingSlid!.IsOn);
+        Assert.True(ride.CallShowPanel.IsOn);
         Assert.Same(scene.FindTagged(RideTags.MainCamera)!.Get<CameraView>(), runtime.Graphics.ActiveCamera);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
@@ -97,14 +97,14 @@ public class RideCityTests
     [Fact]
     public void A_ride_through_the_real_city_pays_into_the_wallet()
     {
-        using var runtime = Load(seed: 5, keys: s => s.SetInt("Coins", 300));
+        using var runtime = Load(seed: 5, keys: s => s.WriteInt("Coins", 300));
         var scene = runtime.Scene;
         var ride = scene.FindByType<GameManager_Zandrel>()!;
         var hud = FindHud(scene);
         var truck = scene.FindTagged(RideTags.Player)!;
         var arrow = scene.FindObject("GuideArrow")!;
 
-        StepUntil(runtime, () => ride.CallShowPanel.ActiveSelf, 11f, "the call");
+        StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         // Enter accepts, a click closes the message.
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
@@ -115,29 +115,29 @@ public class RideCityTests
         var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
         Assert.Contains(pick, ride.Block_A_Pick_Drop);
         runtime.StepFrames(1);
-        Assert.True(arrow.ActiveSelf);
+        Assert.True(arrow.IsOn);
         Assert.Same(pick, arrow.Get<GuideArrow>()!.Target);
-        Assert.True(pick.FindChild("Zone glow")!.ActiveSelf);
+        Assert.True(pick.FindChild("Zone glow")!.IsOn);
 
         Park(truck, pick);
-        StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsKinematic, 5f, "the count-down");
+        StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsScriptMoved, 5f, "the count-down");
         StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
         var drop = StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
         Assert.DoesNotContain(drop, ride.Block_A_Pick_Drop);
-        Assert.True(hud.TimerDisplay.ActiveSelf);
-        Assert.False(truck.Get<PhysicsBody>()!.IsKinematic);
+        Assert.True(hud.TimerDisplay.IsOn);
+        Assert.False(truck.Get<PhysicsBody>()!.IsScriptMoved);
         runtime.StepFrames(1);
         Assert.Same(drop, arrow.Get<GuideArrow>()!.Target);
 
-        var before = runtime.Store.GetInt("Coins");
+        var before = runtime.Store.ReadInt("Coins");
         Park(truck, drop);
-        StepUntil(runtime, () => hud.RideComplete.ActiveSelf, 16f, "the ride-complete panel");
-        Assert.True(runtime.Store.GetInt("Coins") > before);
+        StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
+        Assert.True(runtime.Store.ReadInt("Coins") > before);
         runtime.StepSeconds(2f);
-        Assert.Equal(1, runtime.Store.GetInt("currentRide"));
-        Assert.False(arrow.ActiveSelf);
+        Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
+        Assert.False(arrow.IsOn);
         Click(runtime, hud.CloseRideComplete);
-        Assert.False(hud.RideComplete.ActiveSelf);
+        Assert.False(hud.RideComplete.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
@@ -150,11 +150,11 @@ public class RideCityTests
         runtime.StepSeconds(2.5f);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.True(hud.PauseMenu.ActiveSelf);
+        Assert.True(hud.PauseMenu.IsOn);
         Assert.Equal(0f, runtime.Clock.TimeScale);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.False(hud.PauseMenu.ActiveSelf);
+        Assert.False(hud.PauseMenu.IsOn);
         Assert.Equal(1f, runtime.Clock.TimeScale);
 
         Click(runtime, hud.PauseButton);
@@ -168,7 +168,7 @@ public class RideCityTests
     [InlineData(3, true)]
     public void NightMode_lights_the_lamps_and_the_headlights(int nightMode, bool night)
     {
-        using var runtime = Load(keys: s => s.SetInt(RideCity.NightModeKey, nightMode));
+        using var runtime = Load(keys: s => s.WriteInt(RideCity.NightModeKey, nightMode));
         runtime.StepFrames(1);
         var scene = runtime.Scene;
         Assert.Equal(night, scene.FindByType<Atmosphere>()!.IsNight);
@@ -177,7 +177,7 @@ public class RideCityTests
         lamps.GetAllInChildren(lights);
         Assert.True(lights.Count > 50);
         Assert.All(lights, l => Assert.Equal(night, l.Intensity > 0f));
-        Assert.Equal(night, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.ActiveSelf);
+        Assert.Equal(night, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.IsOn);
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
@@ -203,7 +203,7 @@ public class RideCityTests
     {
         foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
             foreach (var p in list)
-                if (p.ActiveSelf) return p;
+                if (p.IsOn) return p;
         return null;
     }
 
@@ -236,7 +236,7 @@ public class RideCityTests
     /// <summary>Presses and releases the pointer on a button's centre, checking nothing covers it.</summary>
     private static void Click(Runtime runtime, Button button)
     {
-        Assert.True(button.Object.ActiveInHierarchy, $"\"{button.Object.Name}\" is not on screen");
+        Assert.True(button.Object.IsOnInTree, $"\"{button.Object.Name}\" is not on screen");
         var r = button.ScreenRect;
         var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         runtime.Ui.Refresh();

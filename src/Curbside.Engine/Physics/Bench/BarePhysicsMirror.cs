@@ -69,8 +69,8 @@ public sealed class BarePhysicsMirror : IDisposable
             {
                 if (v.AttachedAsTrigger) continue;
                 var shape = v.Shape is TransformedShape t
-                    ? new TransformedShape(v.CreateShape(v.Object.LossyScale, owned: false), t.Translation, t.Transformation)
-                    : v.CreateShape(v.Object.LossyScale, owned: false);
+                    ? new TransformedShape(v.CreateShape(v.Object.WorldScale, owned: false), t.Translation, t.Transformation)
+                    : v.CreateShape(v.Object.WorldScale, owned: false);
                 rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             rb.Position = body.Native!.Position;
@@ -81,7 +81,7 @@ public sealed class BarePhysicsMirror : IDisposable
             rb.Velocity = body.Native.Velocity;
             rb.AngularVelocity = body.Native.AngularVelocity;
             if (body.Wheels.Count > 0) rb.DeactivationTime = TimeSpan.FromDays(3650);
-            if (body.IsKinematic) rb.MotionType = MotionType.Kinematic;
+            if (body.IsScriptMoved) rb.MotionType = MotionType.Kinematic;
             map[body] = rb;
         }
 
@@ -110,12 +110,12 @@ public sealed class BarePhysicsMirror : IDisposable
                     _bars.Add(new Bar(wheelMap[l], wheelMap[r], bar.Stiffness));
                     break;
                 case Volume { IsInWorld: true, Body: null } v:
-                    v.GetWorldPose(out var pos, out var rot);
+                    v.ReadPose(out var pos, out var rot);
                     if (v.AttachedAsTrigger)
                     {
                         _triggers.Add(new Trigger
                         {
-                            Shape = v.CreateShape(v.Object.LossyScale, owned: false),
+                            Shape = v.CreateShape(v.Object.WorldScale, owned: false),
                             Position = pos.ToJ(),
                             Orientation = rot.ToJ(),
                         });
@@ -123,7 +123,7 @@ public sealed class BarePhysicsMirror : IDisposable
                     else
                     {
                         var sb = _world.CreateRigidBody();
-                        sb.AddShape(v.CreateShape(v.Object.LossyScale, owned: false), MassInertiaUpdateMode.Preserve);
+                        sb.AddShape(v.CreateShape(v.Object.WorldScale, owned: false), MassInertiaUpdateMode.Preserve);
                         sb.Position = pos.ToJ();
                         sb.Orientation = rot.ToJ();
                         sb.MotionType = MotionType.Static;
@@ -180,7 +180,7 @@ public sealed class BarePhysicsMirror : IDisposable
         var ori = w.Body.Orientation.ToN();
         w.Up = Vector3.Transform(Vector3.UnitY, ori);
         var mount = w.Body.Position.ToN() + Vector3.Transform(w.MountFromOrigin, ori);
-        var reach = MathF.Max(s.SuspensionDistance, 0f) + s.Radius;
+        var reach = MathF.Max(s.SuspensionTravel, 0f) + s.Radius;
         _rayIgnore = w.Body;
         w.Grounded = _world.DynamicTree.RayCast(mount.ToJ(), (-w.Up).ToJ(), reach, _rayFilter, null, out _, out var normal, out var lambda);
         _rayIgnore = null;
@@ -205,7 +205,7 @@ public sealed class BarePhysicsMirror : IDisposable
         var com = b.Position.ToN();
         var vel = b.Velocity.ToN();
         var ang = b.AngularVelocity.ToN();
-        var travel = MathF.Max(s.SuspensionDistance, 0f);
+        var travel = MathF.Max(s.SuspensionTravel, 0f);
         var mount = com + Vector3.Transform(w.MountFromOrigin, ori);
         var preload = w.BodyMass * _gravity / w.BodyWheelCount;
         var compressionSpeed = -Vector3.Dot(vel + Vector3.Cross(ang, mount - com), w.Up);
