@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
@@ -33,7 +34,7 @@ public static class DriveTest
 
     public static int Run(Runtime runtime, string sceneName, TextWriter output)
     {
-        runtime.Store.WriteInt(ControllSelection.ControllKey, 0);
+        runtime.Store.WriteInt(StoreKeys.Controll, 0);
         runtime.Scenes.LoadNow(sceneName);
         var truck = runtime.Scene.FindTagged("Player");
         var input = runtime.Scene.FindByType<CarInput>();

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine;
@@ -81,7 +82,7 @@ public sealed class CarController : Component, IFrameStep
     protected override void OnCreated()
     {
         // Game hooks first, then the vehicle's own start.
-        nightLights?.SetOn(Store.ReadInt("NightMode") == 3);
+        nightLights?.SetOn(Store.ReadInt(StoreKeys.NightMode) == 3);
         audioCar ??= Object.Get<CarAudio>();
         reverseAlram = audioCar?.reverseAlarm;
         if (reverseAlram is null && Scene.Name.Contains("Bus", StringComparison.Ordinal))

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine;
@@ -50,19 +51,19 @@ public sealed class CarInput : Component, IFrameStep
         helperArrow?.SetOn(false);
 
         controllType = 0;
-        if (Store.ReadInt(ControllSelection.ControllKey) == 0)
+        if (Store.ReadInt(StoreKeys.Controll) == 0)
         {
             arrowControlls?.SetOn(true);
             steeringWheelControll?.SetOn(false);
             controllType = 0;
         }
-        if (Store.ReadInt(ControllSelection.ControllKey) == 1)
+        if (Store.ReadInt(StoreKeys.Controll) == 1)
         {
             arrowControlls?.SetOn(false);
             steeringWheelControll?.SetOn(true);
             controllType = 1;
         }
-        if (Store.ReadInt(ControllSelection.ControllKey) == 2)
+        if (Store.ReadInt(StoreKeys.Controll) == 2)
         {
             arrowControlls?.SetOn(false);
             steeringWheelControll?.SetOn(false);

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using Curbside.Engine;
 
 namespace Curbside.Game.Driving;
@@ -6,9 +7,8 @@ namespace Curbside.Game.Driving;
 public sealed class ControllSelection : Component
 {
     /// <summary>The store key of the control scheme: 0 arrows, 1 on-screen wheel, 2 tilt.</summary>
-    public const string ControllKey = "Controll";
 
-    public void SelectControl(int id) => Store.WriteInt(ControllKey, id);
+    public void SelectControl(int id) => Store.WriteInt(StoreKeys.Controll, id);
 
     /// <summary>Hides <paramref name="target"/> (the panel's close button).</summary>
     public void SetFalse(SceneObject target) => target.SetOn(false);

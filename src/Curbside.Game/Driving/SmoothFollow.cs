@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine;
@@ -12,7 +13,6 @@ namespace Curbside.Game.Driving;
 /// </summary>
 public sealed class SmoothFollow : Component, ILateStep
 {
-    public const string ResolutionKey = "Resolution";
     public const float WideAspect = 16f / 9f;
 
     public SceneObject? target;
@@ -39,7 +39,7 @@ public sealed class SmoothFollow : Component, ILateStep
     /// </summary>
     private void ApplyResolution()
     {
-        var size = RenderSizeFor(Store.ReadInt(ResolutionKey));
+        var size = RenderSizeFor(Store.ReadInt(StoreKeys.Resolution));
         if (size is null) return;
         var pixels = size.Value;
         Runtime.Graphics.Settings.RequestRenderSize((int)pixels.X, (int)pixels.Y, fullscreen: false);

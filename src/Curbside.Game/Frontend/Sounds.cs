@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 
@@ -28,7 +29,7 @@ public sealed class Sounds : Component
 
     public void UpdateIcon()
     {
-        var muted = Store.ReadInt(music.MutedKey) != 0;
+        var muted = Store.ReadInt(StoreKeys.Muted) != 0;
         Runtime.Sound.ListenerVolume = muted ? 0f : 1f;
         spirtonoff.Sprite = muted ? musicOffSprite : musicOnSprite;
     }

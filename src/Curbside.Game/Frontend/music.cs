@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using Curbside.Engine;
 
 namespace Curbside.Game.Frontend;
@@ -10,7 +11,6 @@ namespace Curbside.Game.Frontend;
 public sealed class music : Component
 #pragma warning restore CS8981
 {
-    public const string MutedKey = "Muted";
 
     /// <summary>The live instance, null until the first one is created.</summary>
     public static music? Instance;
@@ -39,5 +39,5 @@ public sealed class music : Component
     public void ToggleSounds() => FlipMuted(Store);
 
     /// <summary>Any non-zero value counts as muted and flips to 0.</summary>
-    public static void FlipMuted(KeyStore store) => store.WriteInt(MutedKey, store.ReadInt(MutedKey) == 0 ? 1 : 0);
+    public static void FlipMuted(KeyStore store) => store.WriteInt(StoreKeys.Muted, store.ReadInt(StoreKeys.Muted) == 0 ? 1 : 0);
 }

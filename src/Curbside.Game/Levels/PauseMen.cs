@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
@@ -15,7 +16,7 @@ public sealed class PauseMen : Component
     public void Pause()
     {
         PauseMenu.SetOn(true);
-        AllScore.Text = "Total Score is :   " + Store.ReadInt("Coins").ToString(CultureInfo.InvariantCulture);
+        AllScore.Text = "Total Score is :   " + Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture);
         Clock.TimeScale = 0f;
     }
 

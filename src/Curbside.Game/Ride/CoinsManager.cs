@@ -16,7 +16,7 @@ public sealed class CoinsManager : Component, IFrameStep
 
     public void coins_m()
     {
-        var coins = Store.ReadInt(GameManager_Zandrel.CoinsKey);
+        var coins = Store.ReadInt(StoreKeys.Coins);
         if (_shown.Changed(coins)) TConisText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -8,7 +8,6 @@ namespace Curbside.Game.Ride;
 /// <summary>The workday: day n asks for n + 2 rides; meeting the target pays 200 and starts the next day.</summary>
 public sealed class DaysManager : Component, IFrameStep
 {
-    public const string DayKey = "Day";
     public const int DayBonus = 200;
 
     public Label CurrentDayText = null!;
@@ -23,27 +22,27 @@ public sealed class DaysManager : Component, IFrameStep
     public void FrameStep()
     {
         TargetIs_fun();
-        var day = Store.ReadInt(DayKey);
+        var day = Store.ReadInt(StoreKeys.Day);
         if (_dayShown.Changed(day)) CurrentDayText.Text = day.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TargetIs_fun()
     {
-        Targetis_Count = Store.ReadInt(DayKey) + 2;
-        var rides = Store.ReadInt(GameManager_Zandrel.CurrentRideKey);
+        Targetis_Count = Store.ReadInt(StoreKeys.Day) + 2;
+        var rides = Store.ReadInt(StoreKeys.CurrentRide);
         if (_targetShown.Changed(Targetis_Count)) TargetIs.Text = Targetis_Count.ToString(CultureInfo.InvariantCulture);
         if (_currentShown.Changed(rides)) CurrentIs.Text = rides.ToString(CultureInfo.InvariantCulture);
         if (Targetis_Count != rides) return;
-        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) + DayBonus);
+        StoreKeys.AddCoins(Store, DayBonus);
         FindByType<GameManager_Zandrel>()?.Taskcomplete.SetOn(true);
-        Store.Remove(GameManager_Zandrel.CurrentRideKey);
-        Store.WriteInt(DayKey, Store.ReadInt(DayKey) + 1);
+        Store.Remove(StoreKeys.CurrentRide);
+        Store.WriteInt(StoreKeys.Day, Store.ReadInt(StoreKeys.Day) + 1);
     }
 
     public void nextDay()
     {
-        var day = Store.ReadInt(DayKey) + 1;
-        Store.WriteInt(DayKey, day);
+        var day = Store.ReadInt(StoreKeys.Day) + 1;
+        Store.WriteInt(StoreKeys.Day, day);
         Log.Info("Day Add here and now current day is:" + day.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -18,8 +18,6 @@ namespace Curbside.Game.Ride;
 /// </summary>
 public sealed class GameManager_Zandrel : Component, IFrameStep
 {
-    public const string CoinsKey = "Coins";
-    public const string CurrentRideKey = "currentRide";
     public const int RejectCharge = 100;
 
     // ---- scene data and shared ride state, in the order designers see them ---------------------------------------
@@ -249,7 +247,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         yield return Wait.Seconds(2f);
         DigiiFun_Close();
         yield return Wait.Seconds(2f);
-        Store.WriteInt(CurrentRideKey, Store.ReadInt(CurrentRideKey) + 1);
+        Store.WriteInt(StoreKeys.CurrentRide, Store.ReadInt(StoreKeys.CurrentRide) + 1);
         Sound?.MiisionupSound_fun();
         ShowControls();
         SetPlayerFrozen(false);
@@ -271,7 +269,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     {
         Clock.TimeScale = 1f;
         RideCompletePanel.SetOn(false);
-        CurrentAmount.Text = Store.ReadInt(CoinsKey).ToString(CultureInfo.InvariantCulture);
+        CurrentAmount.Text = Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture);
         StartNamedRoutine(callingStart());
     }
 
@@ -349,16 +347,16 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void CurrentDollar()
     {
-        var coins = Store.ReadInt(CoinsKey);
+        var coins = Store.ReadInt(StoreKeys.Coins);
         if (_coinsShown.Changed(coins)) CurrentAmount.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void AddCoins(int amount) => Store.WriteInt(CoinsKey, Store.ReadInt(CoinsKey) + amount);
+    private void AddCoins(int amount) => StoreKeys.AddCoins(Store, amount);
 
     public void PickDollar(int PickAmountIS)
     {
         AddCoins(PickAmountIS);
-        Log.Info(Store.ReadInt(CoinsKey).ToString(CultureInfo.InvariantCulture));
+        Log.Info(Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture));
     }
 
     public void BuyProduct(int ChargeAmount) => AddCoins(-ChargeAmount);

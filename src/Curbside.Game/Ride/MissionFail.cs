@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
@@ -21,7 +22,7 @@ public sealed class MissionFail : Component
     {
         FindByType<GameManager_Zandrel>()?.hideAllBlocks();
         FineText.Text = Fine_charges.ToString(CultureInfo.InvariantCulture);
-        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) - Fine_charges);
+        StoreKeys.AddCoins(Store, -Fine_charges);
     }
 
     public void HideFinePanel() => FinePanel.SetOn(false);

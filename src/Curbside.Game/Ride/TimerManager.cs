@@ -91,7 +91,7 @@ public sealed class TimerManager : Component, IFrameStep
         Total_ChargersOfRide = 2 * (int)(t - r);
         Bounce = (int)(2f * r) / 3;
         SumIS = Total_ChargersOfRide + Bounce;
-        Store.WriteInt(GameManager_Zandrel.CoinsKey, Store.ReadInt(GameManager_Zandrel.CoinsKey) + SumIS);
+        StoreKeys.AddCoins(Store, SumIS);
         TotalCharges_of_ride.Text = Total_ChargersOfRide.ToString(CultureInfo.InvariantCulture);
         Bonce.Text = Bounce.ToString(CultureInfo.InvariantCulture);
         AllSum.Text = SumIS.ToString(CultureInfo.InvariantCulture);

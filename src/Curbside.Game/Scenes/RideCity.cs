@@ -21,7 +21,6 @@ namespace Curbside.Game.Scenes;
 public static class RideCity
 {
     public const string Name = "Ride";
-    public const string NightModeKey = "NightMode";
 
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
     public const string CabTag = "TruckCab";
@@ -97,7 +96,7 @@ public static class RideCity
 
     public static void Build(Scene scene)
     {
-        var night = scene.Runtime.Store.ReadInt(NightModeKey) == 3;
+        var night = scene.Runtime.Store.ReadInt(StoreKeys.NightMode) == 3;
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Driving;
@@ -10,7 +11,7 @@ public class CarInputTests
     {
         var t = new TruckWorld(controls: true, store: s =>
         {
-            if (scheme is { } id) s.WriteInt(ControllSelection.ControllKey, id);
+            if (scheme is { } id) s.WriteInt(StoreKeys.Controll, id);
         });
         t.Seconds(0.4f);
         return t;
@@ -176,7 +177,7 @@ public class CarInputTests
         using var t = Drive();
         var chooser = t.Screen!.ChoicePanel.Get<ControllSelection>()!;
         chooser.SelectControl(2);
-        Assert.Equal(2, t.World.Runtime.Store.ReadInt(ControllSelection.ControllKey));
+        Assert.Equal(2, t.World.Runtime.Store.ReadInt(StoreKeys.Controll));
         Assert.Equal(0, t.Input.controllType);
         t.Screen.ChoicePanel.SetOn(true);
         chooser.SetFalse(t.Screen.ChoicePanel);

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Driving;
@@ -8,7 +9,7 @@ public class DrivingKeysTests
 {
     private static TruckWorld Drive(int scheme = 0)
     {
-        var t = new TruckWorld(controls: true, store: s => s.WriteInt(ControllSelection.ControllKey, scheme));
+        var t = new TruckWorld(controls: true, store: s => s.WriteInt(StoreKeys.Controll, scheme));
         t.Seconds(0.4f);
         return t;
     }

@@ -1,3 +1,4 @@
+using Curbside.Game.Common;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
@@ -24,7 +25,7 @@ public class SmoothFollowTests
             follow = cam.Add(new SmoothFollow());
         }, store: s =>
         {
-            if (resolution is { } r) s.WriteInt(SmoothFollow.ResolutionKey, r);
+            if (resolution is { } r) s.WriteInt(StoreKeys.Resolution, r);
         });
         world.Frames(2);
         return (world, follow, truck);

@@ -247,7 +247,7 @@ internal sealed class RideWorld : IDisposable
 
     public static SceneObject LuggageOf(SceneObject point) => point.FindChild("Luggage")!.ChildAt(0);
 
-    public int Coins => Store.ReadInt("Coins");
+    public int Coins => Store.ReadInt(StoreKeys.Coins);
 
     /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
     public int CountDownShown()

@@ -129,10 +129,10 @@ public class RideCityTests
         runtime.StepFrames(1);
         Assert.Same(drop, arrow.Get<GuideArrow>()!.Target);
 
-        var before = runtime.Store.ReadInt("Coins");
+        var before = runtime.Store.ReadInt(StoreKeys.Coins);
         Park(truck, drop);
         StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
-        Assert.True(runtime.Store.ReadInt("Coins") > before);
+        Assert.True(runtime.Store.ReadInt(StoreKeys.Coins) > before);
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
         Assert.False(arrow.IsOn);
@@ -168,7 +168,7 @@ public class RideCityTests
     [InlineData(3, true)]
     public void NightMode_lights_the_lamps_and_the_headlights(int nightMode, bool night)
     {
-        using var runtime = Load(keys: s => s.WriteInt(RideCity.NightModeKey, nightMode));
+        using var runtime = Load(keys: s => s.WriteInt(StoreKeys.NightMode, nightMode));
         runtime.StepFrames(1);
         var scene = runtime.Scene;
         Assert.Equal(night, scene.FindByType<Atmosphere>()!.IsNight);
