@@ -132,17 +132,35 @@ public sealed class UiSystem
     internal void Route()
     {
         Refresh();
+        var exclusive = TopExclusive();
         RoutePointer();
-        RouteHotkeys();
+        RouteHotkeys(exclusive);
         RouteFocus();
+        // Also in the frame the exclusive canvas closed: the key that closed it is not the game's.
+        if (exclusive is not null || TopExclusive() is not null) _runtime.Input.Withhold();
     }
 
-    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on.
-    private void RouteHotkeys()
+    /// <summary>The topmost live canvas that takes all input, or null.</summary>
+    private Canvas? TopExclusive()
+    {
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].TakesAllInput && _canvases[i].IsLive) return _canvases[i];
+        return null;
+    }
+
+    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on, unless a canvas takes
+    // all input: then only its own.
+    private void RouteHotkeys(Canvas? exclusive)
     {
         var input = _runtime.Input;
         for (var i = 0; i < _widgets.Count; i++)
         {
+            if (exclusive is not null && _widgets[i].Canvas != exclusive)
+            {
+                // A button held by its key when the exclusive canvas came up lets go without a click.
+                if (_widgets[i] is Button held && held.HeldBy(Button.ByHotkey)) held.Up(Button.ByHotkey, click: false);
+                continue;
+            }
             switch (_widgets[i])
             {
                 case Button b:
