@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game.Scenes.Dev;
 
 namespace Curbside.Game.Scenes;
 
@@ -12,5 +13,6 @@ public static class GameScenes
         scenes.Register(RideCity.Name, RideCity.Build);
         scenes.Register(Demo.Name, Demo.Build);
         scenes.Register(TestDrive.Name, TestDrive.Build);
+        scenes.Register(AdsCheck.Name, AdsCheck.Build);
     }
 }

@@ -4,6 +4,7 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
@@ -141,6 +142,7 @@ public static class RideCity
 
         var screen = DrivingControls.Build(scene, restartScene: Name);
         ArrangeScreen(scene, kit, screen);
+        RideAds.AddTo(kit);
 
         scene.CreateObject("Ride guide").Add(new RideGuide
         {
