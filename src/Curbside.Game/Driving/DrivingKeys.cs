@@ -16,6 +16,9 @@ public sealed class DrivingKeys : Component, IFrameStep
     public const float PressLevel = 0.5f;
     public const float ReleaseLevel = 0.3f;
 
+    /// <summary>Holding the reset key this long (seconds) puts the truck back on the nearest lane.</summary>
+    public const float RecoveryHold = 1f;
+
     /// <summary>How fast the steer keys turn the on-screen wheel, degrees per second.</summary>
     public float wheelTurnSpeed = 400f;
 
@@ -31,6 +34,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _triggerThrottle;
     private bool _triggerReverse;
     private int _stickSteer;
+    private float _resetHeld;
 
     protected override void OnStarted()
     {
@@ -62,6 +66,14 @@ public sealed class DrivingKeys : Component, IFrameStep
 
         if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
         if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
+        // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
+        if (input.IsHeld(Key.R) || input.IsPadHeld(GamepadButton.Back))
+        {
+            var before = _resetHeld;
+            _resetHeld += Clock.ScaledFrameSeconds;
+            if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
+        }
+        else _resetHeld = 0f;
         if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
         if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
         if (input.WentDown(Key.G)) carInput.ToggleHelper();
@@ -115,6 +127,9 @@ public sealed class DrivingKeys : Component, IFrameStep
         var horn = FindTagged("Player")?.FindChild("Horn")?.Get<SoundSource>();
         horn?.Play();
     }
+
+    /// <summary>The held reset: the truck back on the nearest lane, stopped, facing along it.</summary>
+    public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
     public void ResetTruck() => FindByType<setZaxisRotaion>()?.ResetcarPostion();

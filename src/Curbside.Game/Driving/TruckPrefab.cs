@@ -236,5 +236,6 @@ public static class TruckPrefab
             helper = guide,
         });
         root.Add(new setZaxisRotaion());
+        root.Add(new LaneRecovery());
     }
 }

@@ -43,11 +43,22 @@ public static class RideCity
     public const float LaneOffset = 3f;
 
     /// <summary>
-    /// Ride time limits. A drop-off is 190-1000 m of streets away (half of them beyond 550 m): 15-80 s of driving at
-    /// city speeds, plus about 10 s the clock also counts while the truck stops and unloads. The tightest limit
-    /// makes the longest rides a race; the loosest forgives a wrong turn.
+    /// Ride time limits. The tightest must let a driver at <see cref="FairPace"/> of the truck's top speed reach the
+    /// farthest drop-off by its route, with <see cref="SecondsPerTurn"/> for each turn and the
+    /// <see cref="ClockedStopSeconds"/> the clock also counts around the drive (a test holds the city to it); the
+    /// loosest forgives a wrong turn.
     /// </summary>
     public static readonly RideTuning Tuning = new() { TimeLimits = [110f, 130f, 150f] };
+
+    /// <summary>A fair driver's average pace as a share of the top speed: quick, not flat out.</summary>
+    public const float FairPace = 0.6f;
+
+    /// <summary>What each turn costs such a driver: braking to about 25 km/h and getting back up to pace.</summary>
+    public const float SecondsPerTurn = 4f;
+
+    /// <summary>Seconds the ride clock runs with the truck not driving to the drop-off: 3 s before the drop-off is
+    /// chosen, the 4 s count-down in its zone and 3 s of unloading until the clock stops.</summary>
+    public const float ClockedStopSeconds = 10f;
 
     /// <summary>The truck starts in block A, in the north-bound lane of the western street.</summary>
     public static readonly Vector3 Start = new(-150f + LaneOffset, 0.05f, 30f);
@@ -157,6 +168,8 @@ public static class RideCity
         {
             Ride = kit.Controller,
             Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!,
+            Streets = streets,
+            Truck = truck,
         });
         BuildMap(scene, kit);
     }
