@@ -14,13 +14,12 @@ public static class LevelMode
     /// <summary>Binds the level mode to <paramref name="runtime"/> without touching time or sound (tests, tools).</summary>
     public static void Attach(Runtime runtime) => Runtime = runtime;
 
-    /// <summary>Time scale 1 and sound resumed, so a scene left while paused starts running; then the start-up step.</summary>
+    /// <summary>Time scale 1 and sound resumed, so a scene left while paused starts running.</summary>
     public static void ScreenCreated(Component screen)
     {
         screen.Clock.TimeScale = 1f;
         screen.Runtime.Sound.Paused = false;
         Attach(screen.Runtime);
-        StartUp();
     }
 
     /// <summary>Loads (or creates) the save file the first time any level-mode screen comes up in this run.</summary>
