@@ -23,10 +23,14 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private long _frame;
     private bool _paused;
 
-    public AudioPlayer(bool enabled)
+    /// <summary>Opens the sound device unless <paramref name="enabled"/> is false. <paramref name="glLogLevel"/> is
+    /// the library's log level to go back to: its complaints about a missing device are the game's one line instead.</summary>
+    public AudioPlayer(bool enabled, TraceLogLevel glLogLevel)
     {
         if (!enabled) return;
-        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Error);
+        QuietNative.Run(InitAudioDevice);
+        SetTraceLogLevel(glLogLevel);
         Ready = IsAudioDeviceReady();
     }
 
