@@ -11,8 +11,10 @@ public static class HeadlessRunner
 {
     public const string Usage = """
         Usage: Curbside.Headless --scene NAME --frames N [--seed S] [--data-dir DIR]
+               Curbside.Headless --monkey N [--seed S] [--scene NAME] [--data-dir DIR]
                Curbside.Headless --list
         Runs a scene without a window for N frames of 1/60 s and prints a summary line.
+        --monkey plays N random input events from the game's first scene (or NAME) and prints a closing line.
         Without --data-dir the store lives in a temporary folder that is removed afterwards.
         """;
 
@@ -45,6 +47,7 @@ public static class HeadlessRunner
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (Array.IndexOf(args, MonkeyRunner.Flag) >= 0) return MonkeyRunner.Run(args, output);
         Options opts;
         try
         {
