@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game.Scenes.Dev;
 
 namespace Curbside.Game.Scenes;
 
