@@ -29,6 +29,8 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     private readonly List<(GamepadButton Button, long Until)> _buttons = [];
     private readonly List<(GamepadAxis Axis, long Until)> _axes = [];
     private readonly List<InteractableWidget> _targets = [];
+    private readonly HashSet<(string Scene, string Widget)> _aimedAt = [];
+    private string _scene = "";
 
     private long _frame;
     private long _busyUntil;
@@ -47,6 +49,10 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>True when the pointer and any tapped key are done and the pause after them is over.</summary>
     public bool Ready => _frame >= _busyUntil;
 
+    /// <summary>How many different widgets (by scene and object name) the pointer was aimed at: how much of the
+    /// game the run reached.</summary>
+    public int WidgetsAimedAt => _aimedAt.Count;
+
     /// <summary>Widgets a press would work, as of the last event drawn.</summary>
     public IReadOnlyList<InteractableWidget> Targets => _targets;
 
@@ -54,6 +60,7 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     public void NextEvent(Runtime runtime)
     {
         Events++;
+        _scene = runtime.Scene.Name;
         runtime.Ui.FindInteractable(_targets);
         var screen = runtime.Input.ScreenSize;
         var roll = _rng.Next(100);
@@ -111,8 +118,15 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     private Vector2 Aim(Vector2 screen)
     {
         if (_targets.Count == 0) return Anywhere(screen);
-        var t = _targets[_rng.Next(_targets.Count)];
+        var t = Pick();
         return _rng.Next(4) == 0 ? t.PressPoint : Inside(t.ScreenRect);
+    }
+
+    private InteractableWidget Pick()
+    {
+        var t = _targets[_rng.Next(_targets.Count)];
+        _aimedAt.Add((_scene, t.Widget.Object.Name));
+        return t;
     }
 
     private Vector2 Anywhere(Vector2 screen) => new((float)_rng.NextDouble() * screen.X, (float)_rng.NextDouble() * screen.Y);
@@ -131,7 +145,7 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     private long DragFromWidget(Vector2 screen)
     {
         if (_targets.Count == 0) return Drag(Anywhere(screen), Anywhere(screen));
-        var t = _targets[_rng.Next(_targets.Count)];
+        var t = Pick();
         // Along the widget (sliders, wheels) or away from it (a released-outside button, an orbit camera).
         var to = _rng.Next(2) == 0 ? Inside(t.ScreenRect) : Anywhere(screen);
         return Drag(Inside(t.ScreenRect), to);
