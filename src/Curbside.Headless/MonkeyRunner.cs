@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Frontend;
 using Curbside.Game.Scenes;
+using Curbside.Launch;
 
 namespace Curbside.Headless;
 
@@ -58,6 +60,7 @@ public sealed class MonkeyRunner : IDisposable
     private readonly UiShot _before = new();
     private readonly UiShot _after = new();
 
+    private readonly PlayClock _wallClock;
     private Runtime _runtime = null!;
     private int _starts;
     private bool _left;
@@ -80,26 +83,38 @@ public sealed class MonkeyRunner : IDisposable
         _start = start;
         _output = output;
         _player = new MonkeyPlayer(options.Seed);
+        _wallClock = new PlayClock(this);
     }
 
     /// <summary>Runs the monkey and prints its closing line; 0 when nothing threw, logged an error or trapped the
     /// player, 1 otherwise, 2 for a scene that does not exist.</summary>
     public static int Run(MonkeyOptions options, TextWriter output)
     {
-        var tempDir = options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-monkey-").FullName : null;
+        string? tempDir = null;
         try
         {
-            var folder = DataFolder.Resolve(options.DataDir ?? tempDir);
-            IReadOnlyList<string> names;
+            string folder;
+            try
+            {
+                if (options.DataDir is null) tempDir = Directory.CreateTempSubdirectory("curbside-monkey-").FullName;
+                folder = DataFolder.Resolve(options.DataDir ?? tempDir);
+            }
+            catch (DataFolderException e)
+            {
+                output.WriteLine($"{HeadlessRunner.ProgramName}: {e.Message}");
+                return 2;
+            }
+            IReadOnlyList<string> names, gameNames;
             using (var list = new Runtime(new RuntimeOptions { LogToConsole = false }))
             {
                 options.Register(list.Scenes);
                 names = list.Scenes.Names;
+                gameNames = list.Scenes.GameNames;
             }
-            var start = options.Scene ?? FirstScene(names);
+            var start = options.Scene ?? GameScenes.Default;
             if (!names.Contains(start))
             {
-                output.WriteLine($"Unknown scene \"{start}\" (see --list)");
+                output.WriteLine($"{HeadlessRunner.ProgramName}: {ProgramInfo.NoSuchScene(start, gameNames)} (--list shows all)");
                 return 2;
             }
             using var run = new MonkeyRunner(options, folder, start, output);
@@ -109,52 +124,11 @@ public sealed class MonkeyRunner : IDisposable
         {
             if (tempDir is not null)
             {
-                try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
+                try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
     }
 
-    /// <summary>Reads <c>--monkey N [--seed S] [--scene NAME] [--data-dir DIR]</c> and runs.</summary>
-    public static int Run(string[] args, TextWriter output)
-    {
-        var o = new MonkeyOptions();
-        try
-        {
-            for (var i = 0; i < args.Length; i++)
-            {
-                o = args[i] switch
-                {
-                    Flag => o with { Events = Whole(args, ref i, 1) },
-                    "--seed" => o with { Seed = Whole(args, ref i, int.MinValue) },
-                    "--scene" => o with { Scene = Value(args, ref i) },
-                    "--data-dir" => o with { DataDir = Value(args, ref i) },
-                    _ => throw new ArgumentException($"Unknown option {args[i]}"),
-                };
-            }
-        }
-        catch (ArgumentException e)
-        {
-            output.WriteLine(e.Message);
-            output.WriteLine(HeadlessRunner.Usage);
-            return 2;
-        }
-        return Run(o, output);
-    }
-
-    private static string Value(string[] args, ref int i) =>
-        ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
-
-    private static int Whole(string[] args, ref int i, int min)
-    {
-        var flag = args[i];
-        var text = Value(args, ref i);
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min
-            ? v
-            : throw new ArgumentException($"{flag} needs a whole number, not \"{text}\"");
-    }
-
-    // TODO(harden): the game's first scene from its one home.
-    private static string FirstScene(IReadOnlyList<string> names) => names.Contains(RideCity.Name) ? RideCity.Name : names[0];
 
     private int Play()
     {
@@ -197,6 +171,7 @@ public sealed class MonkeyRunner : IDisposable
         _disposed = false;
         _options.Register(_runtime.Scenes);
         _runtime.App.QuitHandler = () => _left = true;
+        _runtime.Services.Set<IWallClock>(_wallClock);
         _runtime.InputSource = _player;
         _errorsSeen = 0;
         _left = false;
@@ -349,6 +324,17 @@ public sealed class MonkeyRunner : IDisposable
     public void Dispose()
     {
         if (!_disposed) _runtime.Dispose();
+    }
+
+    /// <summary>The wall clock the game reads, so a run repeats: a fixed morning plus the time played, and each start
+    /// of the game eight hours after the last (the player comes back later), so days roll over now and then.</summary>
+    private sealed class PlayClock(MonkeyRunner run) : IWallClock
+    {
+        private static readonly ulong Morning = (ulong)new DateTime(2026, 3, 2, 9, 0, 0).Ticks;
+        private const ulong TicksPerFrame = TimeSpan.TicksPerSecond / 60;
+        private const ulong TicksPerComeback = 8 * TimeSpan.TicksPerHour;
+
+        public ulong NowTicks => Morning + (ulong)run._frames * TicksPerFrame + (ulong)Math.Max(0, run._starts - 1) * TicksPerComeback;
     }
 
     /// <summary>What a key could change for the player: the scene, the time scale, the widgets on screen and

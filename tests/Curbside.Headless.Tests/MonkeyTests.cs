@@ -18,7 +18,9 @@ public class MonkeyTests
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
-        var first = Play(new MonkeyOptions { Events = 400, Seed = 5 });
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--monkey", "400", "--seed", "5"], output));
+        var first = (Code: 0, Last: output.ToString().TrimEnd().Split('\n')[^1]);
         var again = Play(new MonkeyOptions { Events = 400, Seed = 5 });
         Assert.Matches(@"^monkey seed=5 start=\w+ frames=\d+ play_s=[\d.]+ events=400 scenes_visited=\d+ scenes=\S+ trapped=0 restarts=\d+ exceptions=0 errors=0$", first.Last);
         Assert.Equal(first.Last, again.Last);

@@ -23,7 +23,10 @@ public sealed class XdgUrlOpener : IUrlOpener
 public sealed class AppServices(Log log)
 {
     public IUrlOpener UrlOpener { get; set; } = new XdgUrlOpener();
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>What <see cref="Quit"/> does instead of asking the host to end; null (the default) asks it to end.
     /// A runner that plays on after the player has left puts its own here.</summary>
@@ -32,7 +35,7 @@ public sealed class AppServices(Log log)
     public void Quit()
     {
         if (QuitHandler is { } handler) handler();
-        else QuitRequested = true;
+        else _quitRequested = true;
     }
 
     /// <summary>Opens an http or https address; anything else is refused with an error line.</summary>
