@@ -249,6 +249,28 @@ internal sealed class RideWorld : IDisposable
 
     public int Coins => Store.ReadInt(StoreKeys.Coins);
 
+    /// <summary>Every text on screen (labels and button captions drawn now), however the HUD is laid out.</summary>
+    public List<string> TextsOnScreen()
+    {
+        var labels = new List<Label>();
+        Hud.Canvas.GetAllInChildren(labels);
+        var texts = new List<string>();
+        foreach (var l in labels)
+            if (l.IsLive && l.Object.IsOnInTree) texts.Add(l.Text);
+        var buttons = new List<Button>();
+        Hud.Canvas.GetAllInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.IsLive && b.Object.IsOnInTree) texts.Add(b.Text);
+        return texts;
+    }
+
+    /// <summary>What the count-down on screen reads, or null when none is shown.</summary>
+    public string? CountDownReads()
+    {
+        var shown = CountDownShown();
+        return shown < 0 ? null : Hud.CountDown[shown].Get<Label>()!.Text;
+    }
+
     /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
     public int CountDownShown()
     {
