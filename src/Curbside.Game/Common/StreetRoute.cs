@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Curbside.Game.Common;
+
+/// <summary>Which way a route bends at a corner.</summary>
+public enum Turn { Straight, Left, Right }
+
+/// <summary>
+/// The shortest way along the lanes of a <see cref="StreetGraph"/> from one place to another, as a polyline through
+/// the corners, with the truck's progress along it. Dijkstra over the lanes (a turn costs <see cref="TurnCost"/>
+/// metres, U-turns are not offered); every buffer is sized once for the graph, so planning and following a route
+/// allocate nothing.
+/// </summary>
+public sealed class StreetRoute
+{
+    /// <summary>What a turn costs in metres of straight road: slowing down for it and getting up to speed again.</summary>
+    public const float TurnCost = 25f;
+
+    private readonly StreetGraph _graph;
+    private readonly float[] _cost;
+    private readonly int[] _previous;
+    private readonly bool[] _done;
+    private readonly int[] _path;
+    private readonly Vector2[] _points;
+    private readonly float[] _at;
+    private readonly Turn[] _turns;
+
+    public StreetRoute(StreetGraph graph)
+    {
+        _graph = graph;
+        var lanes = graph.Lanes.Count;
+        _cost = new float[lanes];
+        _previous = new int[lanes];
+        _done = new bool[lanes];
+        _path = new int[lanes + 1];
+        _points = new Vector2[lanes + 3];
+        _at = new float[lanes + 3];
+        _turns = new Turn[lanes + 3];
+    }
+
+    /// <summary>False when no route was found (or none was asked for yet).</summary>
+    public bool Found { get; private set; }
+
+    /// <summary>How many points the polyline has: the start, each corner, the end.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>How many lanes the route uses, in order (<see cref="LaneAt"/>).</summary>
+    public int LaneCount { get; private set; }
+
+    public StreetGraph.LanePlace From { get; private set; }
+    public StreetGraph.LanePlace To { get; private set; }
+
+    /// <summary>The route's length in metres, start to end along the lanes.</summary>
+    public float Length => Count == 0 ? 0f : _at[Count - 1];
+
+    public Vector2 Point(int i) => _points[i];
+
+    /// <summary>Distance along the route to point <paramref name="i"/>.</summary>
+    public float DistanceTo(int i) => _at[i];
+
+    /// <summary>How the route bends at point <paramref name="i"/> (the first and last are <see cref="Turn.Straight"/>).</summary>
+    public Turn TurnAt(int i) => _turns[i];
+
+    public int LaneAt(int i) => _path[i];
+
+    public int Turns
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 1; i + 1 < Count; i++) if (_turns[i] != Turn.Straight) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Plans the route from a place on a lane to another; returns <see cref="Found"/>.</summary>
+    public bool Plan(StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    {
+        From = from;
+        To = to;
+        Found = false;
+        Count = LaneCount = 0;
+        var lanes = _graph.Lanes;
+        if (from.Lane < 0 || to.Lane < 0) return false;
+
+        if (from.Lane == to.Lane && to.Along >= from.Along)
+        {
+            _path[0] = from.Lane;
+            LaneCount = 1;
+        }
+        else if (!Search(from, to)) return false;
+
+        // The polyline: the start, where each pair of lanes meets (turns only), the end.
+        Count = 0;
+        Add(lanes[from.Lane].PointAt(from.Along), Turn.Straight);
+        for (var k = 1; k < LaneCount; k++)
+        {
+            var a = lanes[_path[k - 1]];
+            var b = lanes[_path[k]];
+            var turn = TurnBetween(a.Direction, b.Direction);
+            if (turn == Turn.Straight) continue;
+            Add(Meet(a, b), turn);
+        }
+        Add(lanes[to.Lane].PointAt(to.Along), Turn.Straight);
+        Found = true;
+        return true;
+    }
+
+    private bool Search(StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    {
+        var lanes = _graph.Lanes;
+        var n = lanes.Count;
+        for (var i = 0; i < n; i++)
+        {
+            _cost[i] = float.MaxValue;
+            _previous[i] = -1;
+            _done[i] = false;
+        }
+        // Cost of a lane: the way to its end, having driven it.
+        _cost[from.Lane] = lanes[from.Lane].Length - from.Along;
+        var bestEnd = float.MaxValue;
+        var bestLast = -1;
+        while (true)
+        {
+            var lane = -1;
+            var least = float.MaxValue;
+            for (var i = 0; i < n; i++)
+                if (!_done[i] && _cost[i] < least) { least = _cost[i]; lane = i; }
+            if (lane < 0 || least >= bestEnd) break;
+            _done[lane] = true;
+            var next = _graph.NextLanes(lane);
+            for (var k = 0; k < next.Length; k++)
+            {
+                var j = next[k];
+                var step = least + (TurnBetween(lanes[lane].Direction, lanes[j].Direction) == Turn.Straight ? 0f : TurnCost);
+                if (j == to.Lane && step + to.Along < bestEnd)
+                {
+                    bestEnd = step + to.Along;
+                    bestLast = lane;
+                }
+                var c = step + lanes[j].Length;
+                if (!_done[j] && c < _cost[j])
+                {
+                    _cost[j] = c;
+                    _previous[j] = lane;
+                }
+            }
+        }
+        if (bestLast < 0) return false;
+
+        // Walk back from the lane before the target to the start.
+        var count = 0;
+        _path[count++] = to.Lane;
+        for (var l = bestLast; l >= 0 && count < _path.Length; l = _previous[l])
+        {
+            _path[count++] = l;
+            if (l == from.Lane) break;
+        }
+        Array.Reverse(_path, 0, count);
+        LaneCount = count;
+        return _path[0] == from.Lane;
+    }
+
+    private void Add(Vector2 p, Turn turn)
+    {
+        var at = Count == 0 ? 0f : _at[Count - 1] + Vector2.Distance(_points[Count - 1], p);
+        _points[Count] = p;
+        _at[Count] = at;
+        _turns[Count] = turn;
+        Count++;
+    }
+
+    /// <summary>Left or right from one direction into another; nearly parallel counts as straight on.</summary>
+    public static Turn TurnBetween(Vector2 from, Vector2 to)
+    {
+        var cross = from.X * to.Y - from.Y * to.X;
+        if (MathF.Abs(cross) < 0.3f) return Turn.Straight;
+        // +z ahead, +x right: turning from +z to +x is a right turn, and gives a negative cross product.
+        return cross < 0f ? Turn.Right : Turn.Left;
+    }
+
+    /// <summary>Where two lanes' lines cross: the corner a driver turns at.</summary>
+    private static Vector2 Meet(StreetGraph.Lane a, StreetGraph.Lane b)
+    {
+        var da = a.Direction;
+        var db = b.Direction;
+        var denominator = da.X * db.Y - da.Y * db.X;
+        if (MathF.Abs(denominator) < 1e-5f) return b.Start;
+        var w = b.Start - a.Start;
+        var t = (w.X * db.Y - w.Y * db.X) / denominator;
+        return a.Start + da * t;
+    }
+
+    /// <summary>
+    /// Where <paramref name="position"/> lies along the route: the distance from the start of its projection on the
+    /// nearest segment, and how far off the route it is. <paramref name="segment"/> is the segment found last time; the
+    /// search looks at it and the ones after, so progress only moves forward unless the truck is nearer an earlier one.
+    /// </summary>
+    public float Progress(Vector2 position, ref int segment, out float offRoute)
+    {
+        offRoute = float.MaxValue;
+        if (Count < 2) return 0f;
+        var best = 0f;
+        var bestSegment = Math.Clamp(segment, 0, Count - 2);
+        for (var i = Math.Max(0, segment - 1); i < Count - 1; i++)
+        {
+            var a = _points[i];
+            var b = _points[i + 1];
+            var ab = b - a;
+            var len = ab.Length();
+            var t = len < 1e-4f ? 0f : Math.Clamp(Vector2.Dot(position - a, ab) / len, 0f, len);
+            var off = Vector2.Distance(position, len < 1e-4f ? a : a + ab / len * t);
+            if (off < offRoute - 0.01f)
+            {
+                offRoute = off;
+                best = _at[i] + t;
+                bestSegment = i;
+            }
+        }
+        segment = bestSegment;
+        return best;
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres along the route (clamped to its ends).</summary>
+    public Vector2 PointAlong(float distance)
+    {
+        if (Count == 0) return Vector2.Zero;
+        if (distance <= 0f) return _points[0];
+        for (var i = 1; i < Count; i++)
+        {
+            if (_at[i] < distance) continue;
+            var span = _at[i] - _at[i - 1];
+            var t = span < 1e-4f ? 1f : (distance - _at[i - 1]) / span;
+            return Vector2.Lerp(_points[i - 1], _points[i], t);
+        }
+        return _points[Count - 1];
+    }
+
+    /// <summary>The first corner beyond <paramref name="distance"/> along the route, or −1 when only the end is left.</summary>
+    public int NextTurnAfter(float distance)
+    {
+        for (var i = 1; i + 1 < Count; i++)
+            if (_at[i] > distance && _turns[i] != Turn.Straight) return i;
+        return -1;
+    }
+}
