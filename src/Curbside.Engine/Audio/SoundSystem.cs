@@ -33,6 +33,10 @@ public sealed class SoundSystem
     /// <summary>False when the scene's listeners are all disabled.</summary>
     public bool ListenerEnabled => _listeners.Count == 0 || _liveListeners.Count > 0;
 
+    /// <summary>Game sound held, as under a pause menu: a host pauses every voice while it is set and resumes them
+    /// after. The sources' own state runs on; nothing in the engine reads this.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Set by a host that has a working audio device; game logic must not depend on it.</summary>
     public bool DeviceReady { get; set; }
 

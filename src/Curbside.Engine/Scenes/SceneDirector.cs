@@ -1,6 +1,7 @@
 namespace Curbside.Engine;
 
-/// <summary>Progress of a scene loaded in the background: moves over several frames and reaches 1 at the switch.</summary>
+/// <summary>Progress of a scene loaded in the background: moves over several frames, holds 0.9 for one frame once
+/// loaded, and reaches 1 at the switch.</summary>
 public sealed class SceneLoading
 {
     internal SceneLoading(string name, int frames)
@@ -118,7 +119,8 @@ public sealed class SceneDirector
         {
             bg.FramesDone++;
             bg.Progress = Math.Min(0.9f, bg.FramesDone / (float)bg.TotalFrames);
-            if (bg.FramesDone >= bg.TotalFrames) _pending = bg.Name;
+            // Loaded at 0.9, it switches a frame later, so a loading bar is seen to get there.
+            if (bg.FramesDone > bg.TotalFrames) _pending = bg.Name;
         }
         if (_pending is null) return;
         var name = _pending;

@@ -88,6 +88,7 @@ public static class TruckPrefab
         var backLightMaterial = new Material(Color.Hex(0x7a0c0c), "back lights") { Emission = Color.Hex(0xff2a1a) };
         backLightMaterial.SetNumber("_Intensity", CarInput.BrakeMaterialOff);
         var guideMaterial = new Material(Color.Hex(0x2ecc71), "guide arrow") { Emission = Color.Hex(0x1e8a4c) };
+        var guideEdge = new Material(Color.Hex(0x0b3d22), "guide arrow edge");
         var headLamp = new Material(Color.Hex(0xf2f0e0), "head lamps") { Emission = Color.Hex(0xfff4d0) };
 
         // ---- body -----------------------------------------------------------------------------------------------
@@ -170,17 +171,13 @@ public static class TruckPrefab
             lamp.Add(new LightSource { Kind = LightKind.Spot, Color = Color.Hex(0xfff4d0), Range = 45f, SpotAngle = 55f, Intensity = 1.6f });
         }
 
-        // The guide arrow floats over the cab; the driving input hides it until the player asks for it.
+        // The guide arrow floats over the bonnet, high enough for the chase and top cameras and low enough to show
+        // through the windscreen from the cab; the driving input hides it until the player asks for it.
         var guide = scene.CreateObject("GuideArrow", root, "Helper");
-        guide.LocalPosition = new Vector3(0f, 3.1f, 0.4f);
+        guide.LocalPosition = new Vector3(0f, 2.9f, 3.4f);
         guide.Add(new GuideArrow());
-        var arrowBody = scene.CreateObject("Shaft", guide);
-        arrowBody.LocalPosition = new Vector3(0f, 0f, -0.35f);
-        arrowBody.Add(new MeshRenderer { Mesh = Mesh.Box(0.22f, 0.12f, 0.9f), Material = guideMaterial });
-        var arrowHead = scene.CreateObject("Head", guide);
-        arrowHead.LocalPosition = new Vector3(0f, 0f, 0.3f);
-        arrowHead.LocalRotation = Euler.FromDegrees(0f, 45f, 0f);
-        arrowHead.Add(new MeshRenderer { Mesh = Mesh.Box(0.5f, 0.12f, 0.5f), Material = guideMaterial });
+        MeshRenderer.CreatePart(guide, "Arrow", GuideArrow.BuildMesh(), guideMaterial, Vector3.Zero);
+        MeshRenderer.CreatePart(guide, "Outline", GuideArrow.BuildMesh(2.45f, 0.3f), guideEdge, new Vector3(0f, -0.08f, -0.05f));
 
         // ---- in-cab wheel ---------------------------------------------------------------------------------------
         var cabWheel = scene.CreateObject("SteeringWheel", root);
@@ -261,5 +258,6 @@ public static class TruckPrefab
             helper = guide,
         });
         root.Add(new setZaxisRotaion());
+        root.Add(new LaneRecovery());
     }
 }

@@ -21,5 +21,6 @@ public static class GameScenes
         scenes.Register(PhysicsBench.Name, PhysicsBench.Build, SceneKind.Dev);
         scenes.Register(Demo.Name, Demo.Build, SceneKind.Dev);
         scenes.Register(TestDrive.Name, TestDrive.Build, SceneKind.Dev);
+        scenes.Register(AdsCheck.Name, AdsCheck.Build, SceneKind.Dev);
     }
 }

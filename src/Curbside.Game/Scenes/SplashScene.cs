@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
@@ -21,6 +22,7 @@ public static class SplashScene
         var longLived = scene.CreateObject("Music");
         longLived.Add(new music());
         longLived.Add(new FocusPause());
+        AdsSetup.AddManager(scene);
 
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Splash screen");

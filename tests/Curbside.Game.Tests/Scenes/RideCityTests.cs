@@ -4,6 +4,7 @@ using Curbside.Engine.Animation;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
@@ -137,6 +138,16 @@ public class RideCityTests
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
         Assert.False(arrow.IsOn);
+        // The panel brought the ad break and an interstitial: it closes after its count-down.
+        var ads = (SimulatedAdNetwork)AdNetworks.For(runtime);
+        StepUntil(runtime, () => ads.Showing == SimulatedAdNetwork.FullScreen.Interstitial, 3f, "the interstitial");
+        runtime.StepSeconds(5f);
+        runtime.Input.SetKey(Key.Escape, true);
+        runtime.StepFrames(2);
+        runtime.Input.SetKey(Key.Escape, false);
+        runtime.StepFrames(1);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.None, ads.Showing);
+        Assert.False(hud.PauseMenu.IsOn);
         Click(runtime, hud.CloseRideComplete);
         Assert.False(hud.RideComplete.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
