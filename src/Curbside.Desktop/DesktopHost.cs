@@ -25,6 +25,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private UiRenderer _ui = null!;
     private AudioPlayer _audio = null!;
     private long _frame;
+    private Scene? _announced;
     private RenderTexture2D _target;
     private bool _screenshotDone;
     private bool _screenshotTried;
@@ -116,7 +117,12 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
-            if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            // Each scene says when its first frame is drawn (window tests wait for it).
+            if (runtime.Scene != _announced)
+            {
+                _announced = runtime.Scene;
+                runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            }
             if (options.Frames is { } n && _frame >= n) break;
         }
         if (options.Screenshot is { } file && !_screenshotDone)

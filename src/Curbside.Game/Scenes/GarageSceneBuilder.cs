@@ -51,7 +51,7 @@ public static class GarageSceneBuilder
     public const string Name = "Garage";
 
     /// <summary>Viewpoints of the showroom camera, round the vehicle.</summary>
-    public static readonly Vector3[] Viewpoints = [new(5.6f, 2.3f, 6.4f), new(7.5f, 1.5f, -0.5f), new(-5.2f, 2.6f, -6.2f), new(-1.5f, 7.5f, 4.5f)];
+    public static readonly Vector3[] Viewpoints = [new(6.5f, 2.6f, 7.8f), new(9f, 1.6f, -1f), new(-6.5f, 2.8f, -7.5f), new(1f, 9f, 6f)];
 
     public static void Build(Scene scene)
     {
@@ -158,7 +158,7 @@ public static class GarageSceneBuilder
         MeshRenderer.CreatePart(room, "Back wall", Mesh.Box(60f, 14f, 0.4f), wall, new Vector3(0f, 7f, -14f));
         MeshRenderer.CreatePart(room, "Side wall", Mesh.Box(0.4f, 14f, 60f), wall, new Vector3(-16f, 7f, 0f));
         MeshRenderer.CreatePart(room, "Stripe", Mesh.Box(60f, 0.3f, 0.42f), stripe, new Vector3(0f, 2.2f, -13.95f));
-        MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
+        MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(3.4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
         foreach (var (x, z) in new[] { (-6f, 5f), (6f, -5f), (6f, 6f) })
         {
             var lamp = scene.CreateObject("Lamp", room);
@@ -169,7 +169,8 @@ public static class GarageSceneBuilder
         point = scene.CreateObject("Vehicle point");
         point.Rotation = Euler.FromDegrees(0f, -20f, 0f);
         var target = scene.CreateObject("Camera target");
-        target.Position = new Vector3(0.8f, 1f, 0f);
+        // Looked at a little beside the vehicle, so it stands clear of the paint panel.
+        target.Position = new Vector3(-2.2f, 0.9f, 1.4f);
 
         var views = new SceneObject[Viewpoints.Length];
         for (var i = 0; i < views.Length; i++)
@@ -224,7 +225,7 @@ public static class GarageSceneBuilder
             paints[i] = kit.Button(cell, new ButtonSpec("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
             paints[i].Color = Color.Hex(rgb);
             paintPrices[i] = kit.Label(cell, new LabelSpec(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
-            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.Centre(34f, 34f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
+            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.At(Anchors.Left, 6f, 0f, 32f, 32f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
         }
 
         // Actions, bottom right.

@@ -307,7 +307,9 @@ public static class MenuScene
             var v = py / (float)h;
             var sky = Color.Lerp(Color.Hex(0x141b2d), Color.Hex(0x7a4b6e), MathF.Pow(v, 1.6f));
             var ground = h - heights[px] * 0.9f;
-            if (py > ground) return ((px / 3 + py / 4) % 7 == 0 && py < h - 12) ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
+            // Lit windows in rows and columns, some dark.
+            var lit = px % 5 < 2 && py % 7 < 3 && py > ground + 4 && py < h - 10 && ((px / 5) * 7 + (py / 7) * 3) % 5 != 0;
+            if (py > ground) return lit ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
             return sky;
         }, "menu backdrop");
     }

@@ -152,9 +152,12 @@ public static class RideCity
         // The vehicle is made first, at one of the spawn points, so the ride's parts find it when they are made.
         RideSceneBuilder kit = null!;
         RideGuide guide = null!;
+        SceneObject main = null!;
         LoadVehicle(scene, truck =>
         {
             FitTruck(kit, truck);
+            // The chase camera starts behind the vehicle, wherever it was placed.
+            main.PlaceAt(truck.ToWorldPoint(new Vector3(0f, 3.5f, -9f)), truck.Rotation);
             guide.Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!;
             guide.Truck = truck;
         });
@@ -179,7 +182,7 @@ public static class RideCity
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
-        var main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
+        main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
         main.Add(new CameraView { FieldOfView = 60f, FarClip = 900f });
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Curbside.Desktop.Tests;
+
+/// <summary>
+/// A new player's way from the splash to a night ride in the real window: menu, garage, a paint bought and put on,
+/// the map list, night, drive. Once with the mouse alone and once with the keyboard alone; each screen is checked on
+/// a picture of the virtual display.
+/// </summary>
+public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
+{
+    // Where things are in the 1280x720 window (top-left origin), from the screens' layout.
+    private static readonly (int X, int Y) Play = (245, 296);
+    private static readonly (int X, int Y) BluePaint = (1100, 270);
+    private static readonly (int X, int Y) PaintBoughtOk = (640, 261);
+    private static readonly (int X, int Y) Maps = (958, 666);
+    private static readonly (int X, int Y) Night = (290, 583);
+    private static readonly (int X, int Y) FirstMap = (329, 340);
+    private static readonly (int X, int Y) Drive = (1166, 666);
+
+    private static bool Near((byte R, byte G, byte B) c, uint rgb, int tolerance = 30) =>
+        Math.Abs(c.R - (int)(rgb >> 16 & 0xff)) < tolerance && Math.Abs(c.G - (int)(rgb >> 8 & 0xff)) < tolerance && Math.Abs(c.B - (int)(rgb & 0xff)) < tolerance;
+
+    private static bool PaintBlue((byte R, byte G, byte B) c) => c.B > 90 && c.B > c.R + 40 && c.B > c.G + 10;
+
+    private bool Skip()
+    {
+        var why = display.Missing ?? (display.HasXdotool ? null : "xdotool is not installed");
+        why ??= Which("import") is null ? "ImageMagick's import is not installed" : null;
+        if (why is null) return false;
+        output.WriteLine($"SKIPPED: {why}");
+        Console.WriteLine($"SKIPPED window test: {why}");
+        return true;
+    }
+
+    private static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private PngImage Shot(string name)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-walk-{Environment.ProcessId}-{name}.png");
+        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-display", display.Display, "-window", "root", "PNG24:" + file }) info.ArgumentList.Add(a);
+        using (var p = Process.Start(info)!) p.WaitForExit(15_000);
+        var png = PngImage.Load(file);
+        File.Delete(file);
+        return png;
+    }
+
+    private void Click((int X, int Y) at)
+    {
+        display.Xdotool("mousemove", $"{at.X}", $"{at.Y}");
+        display.Xdotool("mousedown", "1");
+        Thread.Sleep(120); // held for a few frames
+        display.Xdotool("mouseup", "1");
+        Thread.Sleep(350);
+    }
+
+    private void Key(string key)
+    {
+        display.Xdotool("keydown", key);
+        Thread.Sleep(120);
+        display.Xdotool("keyup", key);
+        Thread.Sleep(350);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_walks_from_the_splash_to_a_night_ride_with_a_bought_paint(bool keysOnly)
+    {
+        if (Skip()) return;
+        using var run = display.Start("--no-audio", "--seed", "2", "--frames", "100000");
+        Assert.True(run.WaitFor("Scene Splash running"), run.Output);
+        var splash = Shot("splash");
+        Assert.True(splash.Count(560, 190, 160, 160, c => Near(c, 0xf4c430)) > 8000, "the yellow logo on the splash");
+
+        Assert.True(run.WaitFor("Scene MainManu running", 15_000), run.Output);
+        Thread.Sleep(2200); // the menu's loading panel stays for its first 1.5 s
+        var menu = Shot("menu");
+        Assert.True(menu.Count(100, 280, 280, 30, c => Near(c, 0x2d6cdf)) > 4000, "the blue Play button");
+        Assert.True(menu.Count(950, 90, 80, 30, c => c.R > 200 && c.G > 160 && c.B < 100) > 50, "the starting coins");
+
+        if (keysOnly) Key("p"); else Click(Play);
+        Assert.True(run.WaitFor("Scene Garage running", 15_000), run.Output);
+        Thread.Sleep(600);
+        var garage = Shot("garage");
+        Assert.True(garage.Count(1080, 245, 40, 40, c => Near(c, 0x1f5fa8)) > 1000, "the blue paint swatch");
+
+        // Buy the blue paint, close the notice, put the paint on.
+        if (keysOnly) { Key("2"); Key("Return"); Key("2"); }
+        else { Click(BluePaint); Click(PaintBoughtOk); Click(BluePaint); }
+        Thread.Sleep(300);
+        var painted = Shot("painted");
+        Assert.True(painted.Count(300, 200, 600, 300, PaintBlue) > 5000, "the pickup is blue now");
+        Assert.True(painted.Count(1180, 20, 80, 30, c => c.R > 200 && c.G > 160 && c.B < 100) > 30, "the wallet");
+
+        if (keysOnly) Key("m"); else Click(Maps);
+        var maps = Shot("maps");
+        Assert.True(maps.Count(200, 220, 260, 240, c => Near(c, 0x414a5c)) > 20000, "the map cards");
+        if (keysOnly) Key("t"); else Click(Night);
+        Thread.Sleep(500); // the switch is stored 0.3 s after it changes
+        if (keysOnly) Key("1"); else Click(FirstMap);
+        if (keysOnly) Key("g"); else Click(Drive);
+
+        Assert.True(run.WaitFor("Scene RideNight running", 20_000), run.Output);
+        Thread.Sleep(1500);
+        var ride = Shot("ride");
+        var dark = ride.Count(400, 80, 480, 60, c => c.R + c.G + c.B < 200);
+        Assert.True(dark > 480 * 60 / 3, $"a night sky over the ride ({dark} dark pixels)");
+        Assert.DoesNotContain("Exception", run.Output);
+        Assert.DoesNotContain("error:", run.Output);
+    }
+}
