@@ -213,9 +213,9 @@ public sealed class HouseAdScreens(Runtime runtime)
         {
             Size = theme.SmallSize, Color = theme.Money, Alignment = TextAlignment.Left, Name = "Ad mark",
         });
-        _countdown = kit.Label(p, new LabelSpec("", Place.At(Anchors.TopRight, -24f, -24f, 260f, 48f))
+        _countdown = kit.Label(p, new LabelSpec("", Place.At(Anchors.Top, 0f, -24f, 400f, 48f))
         {
-            Size = theme.HeadingSize, Alignment = TextAlignment.Right, Name = "Count-down",
+            Size = theme.HeadingSize, Name = "Count-down",
         });
         _rewardReceived = kit.Label(p, new LabelSpec("Reward received", Place.Centre(600f, 64f, 0f, -230f))
         {
