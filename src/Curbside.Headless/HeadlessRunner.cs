@@ -16,6 +16,8 @@ public static class HeadlessRunner
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
+    private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
+        "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
     /// <summary>The runner's command line: the flags shared with the window and its own.</summary>
     public static readonly CommandLine Line = Build();
@@ -29,10 +31,11 @@ public static class HeadlessRunner
         line.Add(GameFlags.DataDir);
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
+        line.Add(MonkeyFlag);
         line.Add(GameFlags.BenchStart);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
         line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
         return line;
     }
@@ -45,6 +48,7 @@ public static class HeadlessRunner
         public string? DataDir { get; init; }
         public bool List { get; init; }
         public bool DriveTest { get; init; }
+        public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
@@ -62,6 +66,7 @@ public static class HeadlessRunner
             DataDir = f[GameFlags.DataDir],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
+            Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
@@ -91,6 +96,9 @@ public static class HeadlessRunner
             output.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
+
+        if (opts.Monkey is { } events)
+            return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
 
         string? tempDir = null;
         try
