@@ -121,6 +121,7 @@ public static class HeadlessRunner
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            NoBrowser.Install(runtime);
             phases.Mark("runtime");
             if (opts.List)
             {
@@ -205,7 +206,7 @@ public static class HeadlessRunner
         line.Append(c, $"frames={counted} sim_s={runtime.Clock.Time - simStart:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
         line.Append(c, $"frame_us_median={median:0.0} frame_us_p99={p99:0.0} ");
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
-        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");
+        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount} scene={runtime.Scene.Name}");
         return line.ToString();
     }
 }

@@ -169,6 +169,7 @@ public sealed class MonkeyRunner : IDisposable
         });
         _starts++;
         _disposed = false;
+        NoBrowser.Install(_runtime);
         _options.Register(_runtime.Scenes);
         _runtime.App.QuitHandler = () => _left = true;
         _runtime.Services.Set<IWallClock>(_wallClock);
