@@ -175,3 +175,37 @@ public class ShiftTimerTests
         Assert.Equal("2", w.Hud.Day.Text);
     }
 }
+
+public class CounterLimitTests
+{
+    // 2,147,483,600 coins and the 200 bonus once read back as -2,147,483,496.
+    [Theory]
+    [InlineData(int.MaxValue - 47, DaysManager.DayBonus, int.MaxValue)]
+    [InlineData(int.MinValue + 50, -100, int.MinValue)]
+    [InlineData(-50, -100, -150)]
+    public void The_wallet_stops_at_the_integer_limits_instead_of_wrapping(int coins, int amount, int expected)
+    {
+        var store = new KeyStore();
+        store.WriteInt("Coins", coins);
+        Curbside.Game.Common.StoreKeys.AddCoins(store, amount);
+        Assert.Equal(expected, store.ReadInt("Coins"));
+    }
+
+    [Fact]
+    public void A_workday_met_at_the_day_limits_pays_the_bonus_up_to_the_limit_and_the_day_stays_at_the_last()
+    {
+        using var w = RideWorld.Create(keys: s =>
+        {
+            s.WriteInt("Coins", int.MaxValue - 100);
+            s.WriteInt("Day", int.MaxValue);
+        });
+        w.Frames(1);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Hud.Target.Text);
+        w.Store.WriteInt("currentRide", int.MaxValue);
+        w.Frames(1);
+        Assert.Equal(int.MaxValue, w.Coins);
+        Assert.Equal(int.MaxValue, w.Store.ReadInt("Day"));
+        w.Kit.Days.nextDay();
+        Assert.Equal(int.MaxValue, w.Store.ReadInt("Day"));
+    }
+}
