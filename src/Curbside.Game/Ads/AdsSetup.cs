@@ -1,6 +1,5 @@
-using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.UI;
+using Curbside.Game.Common.Screens;
 
 namespace Curbside.Game.Ads;
 
@@ -24,6 +23,9 @@ public sealed record AdManagerSetup
 public static class AdsSetup
 {
     public const string AdBreakText = "Ad break — the game continues in a moment";
+
+    /// <summary>Over the game's screens, under the network's own (banners, full-screen ads, consent).</summary>
+    public const int AdBreakOrder = 900;
 
     /// <summary>The ad manager. In a scene loaded after the first one that carried it, this copy removes itself.</summary>
     public static AdManager AddManager(Scene scene, AdManagerSetup? setup = null)
@@ -60,13 +62,16 @@ public static class AdsSetup
         return AddFacade(scene, banner, rewardedListener);
     }
 
-    // The overlay takes all input: the player waits a moment, the game under it carries on.
+    // A designer screen on a canvas of its own that takes all input: the player waits a moment, the game under it
+    // carries on.
     private static void BuildAdBreak(Scene scene, SceneObject manager)
     {
-        var overlay = scene.CreateObject("Ad break", manager);
-        overlay.Add(new Canvas { SortOrder = 900, TakesAllInput = true });
-        var dim = scene.CreateObject("Dim", overlay).Add(new Picture { Stretch = true, Color = Color.Black.WithAlpha(0.72f) }).Object;
-        scene.CreateObject("Message", dim).Add(new Label { Text = AdBreakText, FontSize = 40f, Size = new Vector2(1100f, 60f) });
-        overlay.SetOn(false);
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Ad break", AdBreakOrder);
+        screen.Canvas.TakesAllInput = true;
+        screen.Object.SetParent(manager, keepWorldPose: false);
+        var panel = kit.Panel(screen.Object, new PanelSpec(Place.Centre(860f, 130f)) { Kind = PanelKind.Dialog, Name = "Ad break panel", Open = true });
+        kit.Label(panel.Back.Object, new LabelSpec(AdBreakText, Place.Whole) { Size = kit.Theme.HeadingSize + 4f, Name = "Message" });
+        screen.Object.SetOn(false);
     }
 }

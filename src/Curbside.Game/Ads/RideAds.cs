@@ -1,9 +1,12 @@
-using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common.Screens;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Ads;
+
+/// <summary>What the ride scene's ads add to its screen.</summary>
+public sealed record RideAdsScreen(QA_AdsManager Ads, Button WatchForFuel, Button WatchForRepair, Label Result);
 
 /// <summary>
 /// The ride scene's ads: the façade (banner hidden while driving) with the rewarded-video listener, an interstitial
@@ -12,36 +15,37 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public static class RideAds
 {
-    public static QA_AdsManager AddTo(RideSceneBuilder kit)
+    public static RideAdsScreen AddTo(RideSceneBuilder ride)
     {
-        var scene = kit.Scene;
-        var h = kit.Hud;
-        var ride = kit.Controller;
+        var scene = ride.Scene;
+        var h = ride.Hud;
+        var controller = ride.Controller;
         var ads = AdsSetup.AddTo(scene, banner: false, rewardedListener: true);
 
         h.RideComplete.Add(new ads_call_enable());
 
-        var fuel = WatchVideo(scene, h.OutOfFuel, "Watch a video: full tank [V]");
-        fuel.Clicked += ride.WatchVideoToFull_Fuel;
+        var kit = new ScreenKit(scene);
+        var fuel = WatchVideo(kit, h.OutOfFuel, "Watch a video: full tank");
+        fuel.Clicked += controller.WatchVideoToFull_Fuel;
         fuel.Clicked += ads.ShowRewardedVideo;
-        var repair = WatchVideo(scene, h.Wrecked, "Watch a video: repair [V]");
-        repair.Clicked += ride.watchVideoToRemoveDamage;
+        var repair = WatchVideo(kit, h.Wrecked, "Watch a video: repair");
+        repair.Clicked += controller.watchVideoToRemoveDamage;
         repair.Clicked += ads.ShowRewardedVideo;
-        foreach (var b in new[] { fuel, repair }) b.Clicked += kit.Sound.button_click_Sound_fun;
+        foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
-        var result = scene.CreateObject("Reward result", h.Canvas).Add(new Label
+        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.BottomLeft, 20f, 16f, 520f, 28f))
         {
-            Anchor = Anchors.BottomLeft, Pivot = Anchors.BottomLeft, Offset = new Vector2(20f, 16f), Size = new Vector2(520f, 28f),
-            FontSize = 18f, Alignment = TextAlignment.Left,
+            Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });
         result.Object.Add(new ShowReward { Result = result });
-        return ads;
+        return new RideAdsScreen(ads, fuel, repair, result);
     }
 
-    private static Button WatchVideo(Scene scene, SceneObject panel, string caption) =>
-        scene.CreateObject("Watch video", panel).Add(new Button
+    // V works it, a key the driving leaves free.
+    private static Button WatchVideo(ScreenKit kit, SceneObject panel, string caption) =>
+        kit.Button(panel, new ButtonSpec(caption)
         {
-            Text = caption, Anchor = Anchors.Bottom, Offset = new Vector2(0f, 100f), Size = new Vector2(420f, 52f),
-            Color = Color.Hex(0x8e44ad), Hotkey = Key.V,
+            Place = Place.At(Anchors.Bottom, 0f, 100f, 420f, kit.Theme.ButtonSize.Y), Style = ButtonStyle.Primary, Hotkey = Key.V,
+            Name = "Watch video",
         });
 }

@@ -3,6 +3,7 @@ using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
+using Curbside.Game.Tests.Ride;
 
 namespace Curbside.Game.Tests.Ads;
 
@@ -157,5 +158,35 @@ public sealed class AdHooksTests
         {
             if (Runtime.Input.WentDown(Key.W) || Runtime.Input.WentDown(Key.Escape)) Downs++;
         }
+    }
+}
+
+public sealed class RideAdsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_watch_video_buttons_restore_at_once_and_play_a_rewarded_video(bool fuel)
+    {
+        RideAdsScreen? ads = null;
+        using var w = RideWorld.Create(extra: kit =>
+        {
+            AdNetworks.Install(kit.Scene.Runtime, new SimulatedAdNetwork(kit.Scene.Runtime, new SimulatedAdNetworkSettings { FillRate = 1f }));
+            ads = RideAds.AddTo(kit);
+        }).Settled();
+        var network = (SimulatedAdNetwork)AdNetworks.For(w.Runtime);
+        if (fuel) w.Ride.RemaingFuel = 0f;
+        else w.Ride.RemaingDamage = 0f;
+        w.Frames(1);
+        Assert.True((fuel ? w.Ride.OutFuel_panal : w.Ride.OutOfFDamage_panal).IsOn);
+
+        w.Click(fuel ? ads!.WatchForFuel : ads!.WatchForRepair);
+        // The refill does not wait for the video; the video starts at the next frame boundary.
+        Assert.Equal(fuel ? w.Ride.TotalFuel : w.Ride.TotalDamage, fuel ? w.Ride.RemaingFuel : w.Ride.RemaingDamage);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.None, network.Showing);
+        w.Frames(2);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.RewardedVideo, network.Showing);
+        Assert.Equal(1, w.Log.Count("showing rewarded video with AdUnit: " + AdManager._Instance!._rewardedVideoAdUnits![0]));
+        Assert.Equal("Congratulation you got your reward", ads.Result.Text);
     }
 }

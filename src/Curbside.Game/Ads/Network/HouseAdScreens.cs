@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common.Screens;
 
 namespace Curbside.Game.Ads.Network;
 
@@ -107,6 +108,7 @@ public sealed class HouseAdScreens(Runtime runtime)
         view.Wide = size >= NetworkMaxBannerSize.ScreenWidthHeight50;
         var canvas = _bannerLayer.Get<Canvas>()!;
         banner.Anchor = AnchorOf(position);
+        banner.Pivot = null;
         banner.Size = BannerPixels(size, canvas.Bounds.Width);
         var c = Creatives[creative % Creatives.Length];
         banner.Color = Color.Hex(c.Color);
@@ -123,14 +125,13 @@ public sealed class HouseAdScreens(Runtime runtime)
 
     private Picture BuildBanner()
     {
-        var scene = runtime.Scene;
-        var banner = scene.CreateObject("House banner", _bannerLayer).Add(new Picture { CornerRadius = 4f });
-        scene.CreateObject("Banner text", banner.Object).Add(new Label { Stretch = true, FontSize = 22f, WordWrap = true });
-        var tag = scene.CreateObject("Ad mark", banner.Object).Add(new Label
+        var kit = new ScreenKit(runtime.Scene);
+        var banner = kit.Picture(_bannerLayer, new PictureSpec(Place.Centre(320f, 50f)) { Corner = 4f, TakesPointer = true, Name = "House banner" });
+        kit.Label(banner.Object, new LabelSpec("", Place.Whole) { Size = kit.Theme.BodySize, Wrap = true, Name = "Banner text" });
+        kit.Label(banner.Object, new LabelSpec("Ad", Place.At(Anchors.TopRight, -4f, -2f, 30f, 18f))
         {
-            Text = "Ad", FontSize = 14f, Anchor = Anchors.TopRight, Size = new Vector2(30f, 18f), Color = Color.Yellow,
+            Size = kit.Theme.CaptionSize, Color = kit.Theme.Money, Name = "Ad mark",
         });
-        tag.Offset = new Vector2(-4f, -2f);
         return banner;
     }
 
@@ -191,62 +192,80 @@ public sealed class HouseAdScreens(Runtime runtime)
         if (_root is { IsDestroyed: false }) return this;
         _banners.Clear();
         var scene = runtime.Scene;
+        var kit = new ScreenKit(scene);
+        var theme = kit.Theme;
         _root = scene.CreateObject("House ads");
         _root.KeepAcrossLoads();
 
-        _bannerLayer = scene.CreateObject("House ad banners", _root);
-        _bannerLayer.Add(new Canvas { SortOrder = BannerOrder, Navigation = false });
+        _bannerLayer = Under(kit.Screen("House ad banners", BannerOrder, navigation: false).Object);
 
-        _fullScreen = scene.CreateObject("House ad", _root);
-        _fullScreen.Add(new Canvas { SortOrder = FullScreenOrder, TakesAllInput = true });
-        _poster = scene.CreateObject("Poster", _fullScreen).Add(new Picture { Stretch = true });
+        // The full-screen ad: a blocking panel over the whole window on a canvas that takes all input.
+        _fullScreen = Under(kit.Screen("House ad", FullScreenOrder).Object);
+        _fullScreen.Get<Canvas>()!.TakesAllInput = true;
+        var ad = kit.Panel(_fullScreen, new PanelSpec(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
+        ad.Back.CornerRadius = 0f;
+        _poster = ad.Back;
         var p = _poster.Object;
-        _title = scene.CreateObject("Title", p).Add(new Label { Text = "CURBSIDE", FontSize = 96f, Size = new Vector2(900f, 120f), Offset = new Vector2(0f, 150f) });
-        _line = scene.CreateObject("Line", p).Add(new Label { FontSize = 34f, Size = new Vector2(1000f, 50f), Offset = new Vector2(0f, 60f) });
-        DrawTruck(scene, p);
-        scene.CreateObject("Ad mark", p).Add(new Label
+        _title = kit.Label(p, new LabelSpec("CURBSIDE", Place.Centre(900f, 120f, 0f, 150f)) { Size = 96f, Name = "Headline" });
+        _line = kit.Label(p, new LabelSpec("", Place.Centre(1000f, 50f, 0f, 60f)) { Size = theme.HeadingSize + 8f, Name = "Line" });
+        DrawTruck(kit, p);
+        kit.Label(p, new LabelSpec("Advertisement", Place.At(Anchors.TopLeft, 24f, -20f, 220f, 30f))
         {
-            Text = "Advertisement", FontSize = 18f, Anchor = Anchors.TopLeft, Size = new Vector2(200f, 30f), Offset = new Vector2(20f, -16f), Color = Color.Yellow,
+            Size = theme.SmallSize, Color = theme.Money, Alignment = TextAlignment.Left, Name = "Ad mark",
         });
-        _countdown = scene.CreateObject("Count-down", p).Add(new Label
+        _countdown = kit.Label(p, new LabelSpec("", Place.At(Anchors.Top, 0f, -24f, 400f, 48f))
         {
-            FontSize = 28f, Anchor = Anchors.TopRight, Size = new Vector2(260f, 44f), Offset = new Vector2(-24f, -24f),
+            Size = theme.HeadingSize, Name = "Count-down",
         });
-        _rewardReceived = scene.CreateObject("Reward received", p).Add(new Label
+        _rewardReceived = kit.Label(p, new LabelSpec("Reward received", Place.Centre(600f, 64f, 0f, -230f))
         {
-            Text = "Reward received", FontSize = 44f, Size = new Vector2(600f, 60f), Offset = new Vector2(0f, -220f), Color = Color.Yellow,
+            Size = theme.TitleSize + 8f, Color = theme.Money, Name = "Reward received",
         });
-        _close = scene.CreateObject("Close", p).Add(new Button
+        // Escape, Backspace and the pad's B press it through the panel, once it is on screen.
+        _close = kit.Button(p, new ButtonSpec("Close")
         {
-            Text = "Close", Anchor = Anchors.TopRight, Size = new Vector2(240f, 52f), Offset = new Vector2(-24f, -24f),
-            Hotkey = Key.Escape, PadButton = GamepadButton.East, Color = Color.DarkGray,
+            Place = Place.At(Anchors.TopRight, -24f, -24f, 260f, theme.ButtonSize.Y), Style = ButtonStyle.Quiet,
+            Prompt = Theme.KeyName(Key.Escape) + theme.PromptSeparator + Theme.PadName(GamepadButton.East), Focusable = false,
         });
+        ad.Modal!.Back = _close;
         _close.Clicked += () => CloseClicked?.Invoke();
         _fullScreen.SetOn(false);
 
-        _consent = scene.CreateObject("Consent dialog", _root);
-        _consent.Add(new Canvas { SortOrder = ConsentOrder, TakesAllInput = true });
-        var dim = scene.CreateObject("Dim", _consent).Add(new Picture { Stretch = true, Color = Color.Black.WithAlpha(0.6f) }).Object;
-        var panel = scene.CreateObject("Panel", dim).Add(new Picture { Size = new Vector2(680f, 360f), Color = Color.DarkGray, CornerRadius = 12f }).Object;
-        scene.CreateObject("Title", panel).Add(new Label { Text = "Your privacy", FontSize = 36f, Anchor = Anchors.Top, Size = new Vector2(600f, 50f), Offset = new Vector2(0f, -24f) });
-        scene.CreateObject("Text", panel).Add(new Label
+        // The consent dialog: a real dialog of the game, over everything else.
+        _consent = Under(kit.Screen("Consent", ConsentOrder).Object);
+        _consent.Get<Canvas>()!.TakesAllInput = true;
+        var dialog = kit.Dialog(_consent, new DialogSpec("Your privacy")
         {
-            Text = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. May we tailor them to how you play? You can change this from the main menu.",
-            FontSize = 22f, WordWrap = true, Size = new Vector2(600f, 150f), Offset = new Vector2(0f, 20f),
+            Body = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. "
+                 + "May we tailor them to how you play? The main menu's privacy button asks again.",
+            Place = Place.Centre(720f, 330f),
+            Buttons =
+            [
+                new ButtonSpec("Allow") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
+                new ButtonSpec("Don't allow") { Role = ButtonRole.Back },
+            ],
         });
-        Grant = scene.CreateObject("Allow", panel).Add(new Button { Text = "Allow", Anchor = Anchors.Bottom, Offset = new Vector2(-130f, 30f), Size = new Vector2(220f, 56f), Color = Color.Green });
-        Deny = scene.CreateObject("Don't allow", panel).Add(new Button { Text = "Don't allow", Anchor = Anchors.Bottom, Offset = new Vector2(130f, 30f), Size = new Vector2(220f, 56f), Hotkey = Key.Escape, PadButton = GamepadButton.East });
+        dialog.Body!.Size = new Vector2(676f, 120f);
+        Grant = dialog.Buttons[0];
+        Deny = dialog.Buttons[1];
         Grant.Clicked += () => ConsentChosen?.Invoke(true);
         Deny.Clicked += () => ConsentChosen?.Invoke(false);
+        dialog.Object.SetOn(true);
         _consent.SetOn(false);
         return this;
     }
 
+    private SceneObject Under(SceneObject screen)
+    {
+        screen.SetParent(_root, keepWorldPose: false);
+        return screen;
+    }
+
     // A pickup at the kerb, in flat shapes.
-    private static void DrawTruck(Scene scene, SceneObject poster)
+    private static void DrawTruck(ScreenKit kit, SceneObject poster)
     {
         void Shape(string name, Vector2 offset, Vector2 size, uint color, float radius) =>
-            scene.CreateObject(name, poster).Add(new Picture { Offset = offset, Size = size, Color = Color.Hex(color), CornerRadius = radius, ReceivesPointer = false });
+            kit.Picture(poster, new PictureSpec(Place.Centre(size.X, size.Y, offset.X, offset.Y)) { Color = Color.Hex(color), Corner = radius, Name = name });
         Shape("Kerb", new Vector2(0f, -150f), new Vector2(760f, 14f), 0xcfd3d8, 2f);
         Shape("Bed", new Vector2(-70f, -95f), new Vector2(240f, 70f), 0xf4c430, 8f);
         Shape("Cab", new Vector2(110f, -80f), new Vector2(150f, 100f), 0xf4c430, 14f);
