@@ -193,7 +193,7 @@ public static class GarageSceneBuilder
 
         // Along the top: back to the menu, the title, the wallet.
         var top = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
-        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 150f, 48f), Hotkey = Key.Escape, Style = ButtonStyle.Quiet });
+        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 190f, 48f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
         kit.Label(top.Object, new LabelSpec("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
         kit.Label(top.Object, new LabelSpec("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
         var coins = kit.Label(top.Object, new LabelSpec("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
@@ -203,8 +203,8 @@ public static class GarageSceneBuilder
 
         // The vehicle's plate, bottom left: arrows, name, handling, price and buying.
         var plate = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
-        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, FontSize = 32f, Name = "Previous" });
-        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, FontSize = 32f, Name = "Next" });
+        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 32f, Name = "Previous" });
+        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 32f, Name = "Next" });
         var name = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
         var details = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
         kit.Label(plate.Object, new LabelSpec("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
@@ -230,9 +230,9 @@ public static class GarageSceneBuilder
 
         // Actions, bottom right.
         var actions = kit.Row(car.Object, Place.At(Anchors.BottomRight, -24f, 24f, 560f, 60f), 3, "Actions");
-        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Style = ButtonStyle.Quiet });
-        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M });
-        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Style = ButtonStyle.Primary });
+        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Pad = GamepadButton.West, Style = ButtonStyle.Quiet });
+        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M, Pad = GamepadButton.North });
+        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
 
         // The map list, over the showroom.
         var mapPanel = kit.Panel(root, new PanelSpec(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
@@ -248,8 +248,8 @@ public static class GarageSceneBuilder
             mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureSpec(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
         }
         var night = kit.Toggle(mapPanel.Object, new ToggleSpec("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
-        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace });
-        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Style = ButtonStyle.Primary });
+        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
+        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
         mapPanel.Hide();
 
         var shop = kit.Dialog(root, new DialogSpec("Not enough coins")
@@ -262,7 +262,6 @@ public static class GarageSceneBuilder
         {
             Body = "Pick it again to paint your vehicle.",
             Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
-            Blocking = false,
             Place = Place.At(Anchors.Top, 0f, -90f, 520f, 220f),
             Name = "Paint bought",
         });

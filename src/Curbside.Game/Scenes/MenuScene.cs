@@ -193,7 +193,7 @@ public static class MenuScene
         var rows = levelMode ? 5 : 4;
         var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
         var row = 0;
-        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, FontSize = 28f });
+        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
         var settings = kit.Button(column.Cells[row++], new ButtonSpec("Settings") { Place = Place.Whole, Hotkey = Key.O });
         var controls = kit.Button(column.Cells[row++], new ButtonSpec("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
         Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonSpec("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
