@@ -222,13 +222,15 @@ public sealed class RideSceneBuilder
         var sound = Scene.CreateObject("Sound service");
         SoundSource Cue(string name, SoundClip clip, bool loop = false, float volume = 0.8f) =>
             Scene.CreateObject(name, sound).Add(new SoundSource { Clip = clip, Loop = loop, Volume = volume });
+        var music = Cue("Music", SoundClip.Chord([220f, 277f, 330f], 4f, 0.2f, name: "music"), loop: true, volume: 0.4f);
+        music.IsMusic = true; // follows the music volume of the settings
         Sound = sound.Add(new SoundManager_Zandrel
         {
             HornSounds = Cue("Horn", SoundClip.Chord([392f, 494f], 0.6f, 0.5f, Waveform.Square, "horn"), loop: true),
             PhoneBellRing = Cue("Phone", SoundClip.Concat("ring", SoundClip.Chord([880f, 1100f], 0.8f, 0.4f), SoundClip.Silence(1.2f)), loop: true),
             PickupSound = Cue("Pick-up", SoundClip.Tone(1320f, 0.25f, 0.5f, name: "pickup")),
             fail = Cue("Fail", SoundClip.Tone(160f, 0.7f, 0.5f, Waveform.Saw, "fail")),
-            gameplay = Cue("Music", SoundClip.Chord([220f, 277f, 330f], 4f, 0.2f, name: "music"), loop: true, volume: 0.4f),
+            gameplay = music,
             Complete = Cue("Complete", SoundClip.Chord([523f, 659f, 784f], 1.2f, 0.5f, name: "complete")),
             LetsGoSound = Cue("Lets go", SoundClip.Tone(660f, 0.4f, 0.5f, name: "letsgo")),
             MissionUp = Cue("Mission up", SoundClip.Chord([587f, 880f], 0.8f, 0.5f, name: "missionup")),

@@ -88,7 +88,7 @@ public static class MenuScene
         var tune = scene.CreateObject("Menu music", sound).Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.5f, IsMusic = true, PlayOnStart = true });
 
         var logic = scene.CreateObject("Menu");
-        var utility = logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
+        logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
         var menu = logic.Add(new MaiMenuManager { AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune });
         var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
         logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
@@ -162,7 +162,6 @@ public static class MenuScene
         }
         s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
         s.Keys.Clicked += keys.Dialog.Panel.Show;
-        _ = utility;
     }
 
     public static MenuScreen BuildScreen(ScreenKit kit, bool levelMode)

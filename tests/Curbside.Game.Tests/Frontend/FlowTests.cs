@@ -15,13 +15,6 @@ public class FlowTests
 
     private static FrontWorld StartIn(string scene, Action<KeyStore>? before = null) => FrontWorld.Game(scene, before);
 
-    private static void Press(FrontWorld w, Button b)
-    {
-        Assert.True(b.Object.IsOnInTree, b.Object.Name + " is not on screen");
-        b.Press();
-        w.Frames(1);
-    }
-
     private static void Until(FrontWorld w, string scene, float seconds = 6f)
     {
         for (var i = 0; i < seconds * 60 && w.SceneName != scene; i++) w.Frames(1);
