@@ -37,6 +37,8 @@ public static class RideCity
         (new(150f - LaneOffset, 0.05f, -30f), 180f),
         (new(30f, 0.05f, 150f - LaneOffset), 90f),
         (new(-30f, 0.05f, -150f + LaneOffset), 270f),
+        // On the south ring road along the harbour, the sea beyond the wall on the right.
+        (new(-100f, 0.05f, -HalfSize - LaneOffset), 90f),
     ];
 
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
@@ -250,7 +252,8 @@ public static class RideCity
 
         var water = new Material(Color.Hex(0x1d5f8a), "sea") { Specular = 0.9f };
         var seaObj = scene.CreateObject("Sea");
-        seaObj.Position = new Vector3(0f, 0.02f, -(wallAt + quayDepth + 500f));
+        // A hand above the asphalt beyond the quay, enough that far off the two do not flicker through each other.
+        seaObj.Position = new Vector3(0f, 0.12f, -(wallAt + quayDepth + 500f));
         return seaObj.Add(new MeshRenderer { Mesh = Mesh.Plane(2400f, 1000f), Material = water });
     }
 
