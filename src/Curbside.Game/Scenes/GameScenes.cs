@@ -16,5 +16,6 @@ public static class GameScenes
         scenes.Register(RideCity.Name, RideCity.Build);
         scenes.Register(Demo.Name, Demo.Build, SceneKind.Dev);
         scenes.Register(TestDrive.Name, TestDrive.Build, SceneKind.Dev);
+        LevelModeScenes.RegisterAll(scenes);
     }
 }
