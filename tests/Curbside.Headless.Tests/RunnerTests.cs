@@ -20,7 +20,7 @@ public class RunnerTests
     }
 
     [Theory]
-    [InlineData("there is no scene \"Nowhere\"; scenes: Ride (--list shows all)", "--scene", "Nowhere")]
+    [InlineData("there is no scene \"Nowhere\"; scenes: Ride, SplashScreen, MainMenu, LevelSelection, PlayerSelection, GamePlay (--list shows all)", "--scene", "Nowhere")]
     [InlineData("--frames needs a value: --frames N", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not -1", "--scene", "EngineBench", "--frames", "-1")]
     [InlineData("--frames needs a whole number of at least 1, not 0", "--scene", "EngineBench", "--frames", "0")]
