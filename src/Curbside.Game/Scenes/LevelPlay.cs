@@ -207,9 +207,8 @@ public static class LevelPlay
         var c = BeaconColours[index % BeaconColours.Length];
         var point = scene.CreateObject("Finish " + place.Name, root);
         point.PlaceAt(place.At, Euler.FromDegrees(0f, place.Yaw, 0f));
-        var trigger = scene.CreateObject("Trigger", point);
-        trigger.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        trigger.Add(new SphereVolume { Radius = 5f, IsTrigger = true });
+        // The trigger and its handler share the object: contacts are told to the volume's own object.
+        point.Add(new SphereVolume { Radius = 5f, IsTrigger = true, Center = new Vector3(0f, 1.5f, 0f) });
         point.Add(new FinishPoint());
         var disc = new Material(c.WithAlpha(0.35f), "finish fill") { Transparent = true, Unlit = true };
         var beam = new Material(c.WithAlpha(0.25f), "finish beam") { Transparent = true, Unlit = true };
