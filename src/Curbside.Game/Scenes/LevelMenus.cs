@@ -105,11 +105,11 @@ public static class LevelMenus
         var helpScreen = kit.Dialog(root, new DialogSpec("How to play")
         {
             Place = Place.Centre(720f, 380f),
-            Body = "Each level asks for one to four drives across the city: go into the glowing beam the line at the top "
-                + "names, one after another. Some levels run against the clock and pay more the more time is left. "
-                + "Win a level to open the next; the van needs level 3.",
             Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
         });
+        kit.Label(helpScreen.Content, new LabelSpec("Each level asks for one to four drives across the city: go into the glowing beam the line at "
+            + "the top names, one after another.\nSome levels run against the clock and pay more the more time is left.\n"
+            + "Win a level to open the next; the van needs level 3.", Place.Whole) { Wrap = true, Color = t.TextDim, Name = "Help text" });
         var exitDialogue = kit.Dialog(root, new DialogSpec("Leave the game?")
         {
             Body = "Your progress is saved.",
@@ -260,7 +260,7 @@ public static class LevelMenus
         var acceleration = Bar("ACCELERATION", -180f);
         var info = kit.Label(card.Object, new LabelSpec("", Place.At(Anchors.Bottom, 0f, 30f, 380f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
 
-        var previous = kit.Button(root, new ButtonSpec("<") { Place = Place.At(Anchors.Right, -470f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
+        var previous = kit.Button(root, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 480f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
         var next = kit.Button(root, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -40f, 0f, 70f, 90f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
         var play = kit.Button(root, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
         var back = kit.Button(root, new ButtonSpec("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });

@@ -337,8 +337,8 @@ public static class LevelPlay
         return Sprite.Paint(n, n, (x, y) =>
         {
             // Turning a quarter: the arrow's tip (top) goes to the side.
-            var sx = side > 0 ? n - 1 - y : y;
-            var sy = side > 0 ? x : n - 1 - x;
+            var sx = side < 0 ? n - 1 - y : y;
+            var sy = side < 0 ? x : n - 1 - x;
             var i = (sy * n + sx) * 4;
             return up.Pixels[i + 3] > 0 ? Color.White : Color.Clear;
         }, side > 0 ? "arrow right" : "arrow left");
@@ -375,17 +375,18 @@ public static class LevelPlay
                 new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
                 new ButtonSpec("Help") { Hotkey = Key.H },
                 new ButtonSpec("Retry") { Hotkey = Key.R },
-                new ButtonSpec("Leave") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger },
+                new ButtonSpec("Leave") { Style = ButtonStyle.Danger },
             ],
         });
         var help = kit.Dialog(root, new DialogSpec("How to play")
         {
-            Place = Place.Centre(700f, 360f),
-            Body = "Drive into the glowing beam of each objective in turn; the line at the top says where to go. "
-                + "W/S or the pedals drive, A/D or the arrows steer, Space brakes. Timed levels pay more the more time is left; "
-                + "the cab and the van must not run dry or be wrecked.",
+            Place = Place.Centre(720f, 380f),
             Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
         });
+        kit.Label(help.Content, new LabelSpec("Drive into the glowing beam of each objective in turn; the line at the top says where to go.\n"
+            + "W/S or the pedals drive, A/D or the arrows steer, Space brakes.\n"
+            + "Timed levels pay more the more time is left. The cab and the van must not run dry or be wrecked.", Place.Whole)
+            { Wrap = true, Color = t.TextDim, Name = "Help text" });
         var exit = kit.Dialog(root, new DialogSpec("Leave the level?")
         {
             Body = "Back to the level list; this run is lost.",
