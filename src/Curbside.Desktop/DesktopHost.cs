@@ -150,9 +150,17 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             settings.FullscreenRequested = false;
             if (!options.Windowed && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         }
+        if (settings.FullscreenWanted is { } wanted)
+        {
+            settings.FullscreenWanted = null;
+            if (wanted != IsWindowState(ConfigFlags.BorderlessWindowMode) && !(wanted && options.Windowed)) ToggleBorderlessWindowed();
+        }
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
-        if (rw > 0 && (rw != w || rh != h))
+        if (rw <= 0) (rw, rh) = (w, h);
+        // The quality preset may draw the 3D view at a fraction of its size.
+        (rw, rh) = (Math.Max(1, (int)(rw * settings.RenderScale)), Math.Max(1, (int)(rh * settings.RenderScale)));
+        if (rw != w || rh != h)
         {
             // The 3D view at the asked resolution, stretched to the window; the widgets stay sharp.
             if (_target.Texture.Width != rw || _target.Texture.Height != rh)

@@ -6,14 +6,18 @@ namespace Curbside.Game.Driving;
 /// <summary>
 /// Keyboard and gamepad on the driving screen: they press and release the same driving-input operations as the
 /// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse, A/D, Left/Right,
-/// the stick or the d-pad steer, Space or the bottom face button brake, Shift or the right bumper pull the handbrake,
-/// C camera, R reset, H horn, T gear toggle, G guide arrow.
+/// the stick or the d-pad steer, Space or the bottom face button brake all four wheels (S/Down brakes too while the
+/// truck rolls forward), Shift or the right bumper pull the handbrake, C camera, R reset (held for a second: back
+/// onto the nearest lane), H horn, T gear toggle, G guide arrow.
 /// </summary>
 public sealed class DrivingKeys : Component, IFrameStep
 {
     /// <summary>A trigger or stick counts as pressed beyond this and as released below <see cref="ReleaseLevel"/>.</summary>
     public const float PressLevel = 0.5f;
     public const float ReleaseLevel = 0.3f;
+
+    /// <summary>Holding the reset key this long (seconds) puts the truck back on the nearest lane.</summary>
+    public const float RecoveryHold = 1f;
 
     /// <summary>How fast the steer keys turn the on-screen wheel, degrees per second.</summary>
     public float wheelTurnSpeed = 400f;
@@ -30,12 +34,17 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _triggerThrottle;
     private bool _triggerReverse;
     private int _stickSteer;
+    private float _resetHeld;
 
     protected override void OnStarted()
     {
         carInput ??= FindByType<CarInput>();
         cameras ??= FindByType<CameraManager>();
+        _keys = KeyBindings.Load(Store);
     }
+
+    // The player's keys, read when the scene starts.
+    private Key[] _keys = [.. KeyBindings.All.Select(b => b.Default)];
 
     public void FrameStep()
     {
@@ -47,37 +56,48 @@ public sealed class DrivingKeys : Component, IFrameStep
         var stick = input.PadAxis(GamepadAxis.LeftX);
         _stickSteer = stick > PressLevel ? 1 : stick < -PressLevel ? -1 : MathF.Abs(stick) < ReleaseLevel ? 0 : _stickSteer;
 
-        var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) || _triggerThrottle;
-        var reverse = input.IsHeld(Key.S) || input.IsHeld(Key.Down) || _triggerReverse;
-        Pedals(throttle, reverse);
+        var throttle = input.IsHeld(_keys[KeyBindings.Accelerate]) || input.IsHeld(Key.Up) || _triggerThrottle;
+        var reverse = input.IsHeld(_keys[KeyBindings.Reverse]) || input.IsHeld(Key.Down) || _triggerReverse;
+        var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
+        Pedals(throttle, reverse, brake);
 
-        var left = input.IsHeld(Key.A) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
-        var right = input.IsHeld(Key.D) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
+        var left = input.IsHeld(_keys[KeyBindings.Left]) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
+        var right = input.IsHeld(_keys[KeyBindings.Right]) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
         Steering(left == right ? 0 : left ? -1 : 1);
 
-        var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
-        if (brake != _brake) carInput.Brake(_brake = brake);
         var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
-        if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
-        if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
-        if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
-        if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
-        if (input.WentDown(Key.G)) carInput.ToggleHelper();
+        if (input.WentDown(_keys[KeyBindings.Camera]) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
+        if (input.WentDown(_keys[KeyBindings.Reset]) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
+        // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
+        if (input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back))
+        {
+            var before = _resetHeld;
+            _resetHeld += Clock.ScaledFrameSeconds;
+            if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
+        }
+        else _resetHeld = 0f;
+        if (input.WentDown(_keys[KeyBindings.Horn]) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
+        if (input.WentDown(_keys[KeyBindings.Gear]) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
+        if (input.WentDown(_keys[KeyBindings.Guide])) carInput.ToggleHelper();
     }
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);
 
-    // The pedals are level-triggered and one release clears both, so a key still held is pressed again.
-    private void Pedals(bool throttle, bool reverse)
+    // The pedals are level-triggered and one release clears them all, so a key still held is pressed again; the
+    // brake key is pressed last, so braking wins over the accelerator.
+    private void Pedals(bool throttle, bool reverse, bool brake)
     {
         var released = (_throttle && !throttle) || (_reverse && !reverse);
         if (released) carInput!.ThrottleRalease();
         if (throttle && (!_throttle || released)) carInput!.Throttle();
         if (reverse && (!_reverse || released)) carInput!.ReverseThrottle();
+        if (brake && (!_brake || released || (throttle && !_throttle))) carInput!.FootBrake(true);
+        else if (!brake && _brake) carInput!.FootBrake(false);
         _throttle = throttle;
         _reverse = reverse;
+        _brake = brake;
     }
 
     private void Steering(int direction)
@@ -111,6 +131,9 @@ public sealed class DrivingKeys : Component, IFrameStep
         var horn = FindTagged("Player")?.FindChild("Horn")?.Get<SoundSource>();
         horn?.Play();
     }
+
+    /// <summary>The held reset: the truck back on the nearest lane, stopped, facing along it.</summary>
+    public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
     public void ResetTruck() => FindByType<setZaxisRotaion>()?.ResetcarPostion();
