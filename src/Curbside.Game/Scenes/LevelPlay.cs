@@ -26,7 +26,7 @@ public sealed record LevelHudScreen(
 /// <summary>One arcade car's driving panel, its gauges and its layout choice.</summary>
 public sealed record ArcadePanelScreen(ScreenHandle Screen, WidgetGroup Group, SceneObject Panel, SceneObject Arrows, SceneObject Steering,
     SteeringWheel Wheel, GaugeHandle Fuel, GaugeHandle Condition, DialogHandle Choice, Button Layout, Button ChoiceButton,
-    Button Gas, Button Reverse, Button Brake, Button Left, Button Right, Button Arrow, Button Wheel2);
+    Button Gas, Button Reverse, Button Brake, Button Left, Button Right, Button ArrowsChoice, Button SteeringChoice);
 
 /// <summary>
 /// "GamePlay": the city with all six levels laid out, each under its own object, the three players (the pickup on the
@@ -41,8 +41,9 @@ public static class LevelPlay
     public static readonly ArcadeCarSpec Cab = new("Cab", Color.Hex(0xf5c518), Van: false) { TopSpeed = 20f, Acceleration = 7f, TurnRate = 85f, Mass = 1100f };
     public static readonly ArcadeCarSpec Van = new("Van", Color.Hex(0xf2f4f7), Van: true) { TopSpeed = 16f, Acceleration = 4.5f, TurnRate = 60f, Mass = 1700f };
 
-    /// <summary>Fuel and condition of the arcade cars: about two minutes of driving at the low band per tank is not
-    /// the point; the bands take 0.2, 0.3 and 0.45 a step from 2,500, so a long level at speed is a near thing.</summary>
+    /// <summary>Fuel and condition of the arcade cars. The bands take 0.08, 0.2 and 0.3 a physics step (about 5, 12 and
+    /// 18 a second) from 2,500: over two minutes flat out, so only the long levels make the tank a near thing. Ten hits
+    /// wreck a car.</summary>
     public static readonly (float Total, float Low, float Medium, float High, float Condition, float PerHit) ArcadeFigures = (2500f, 0.08f, 0.2f, 0.3f, 100f, 10f);
 
     public const float WinDelay = 1f;
@@ -275,8 +276,8 @@ public static class LevelPlay
         Hold(panel.Right, drive.SteerRight);
         panel.Layout.Clicked += texi.ConrolsChnage_fun;
         panel.ChoiceButton.Clicked += texi.ControleSelectionPanalShow;
-        panel.Arrow.Clicked += texi.ArrowsControls;
-        panel.Wheel2.Clicked += texi.SteeringControls;
+        panel.ArrowsChoice.Clicked += texi.ArrowsControls;
+        panel.SteeringChoice.Clicked += texi.SteeringControls;
         return (car, panel);
     }
 
