@@ -11,7 +11,6 @@ namespace Curbside.Desktop.Tests;
 public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     // Where things are in the 1280x720 window (top-left origin), from the screens' layout.
-    private static readonly (int X, int Y) Play = (245, 296);
     private static readonly (int X, int Y) BluePaint = (1100, 270);
     private static readonly (int X, int Y) PaintBoughtOk = (640, 261);
     private static readonly (int X, int Y) Maps = (958, 666);
@@ -23,6 +22,21 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
         Math.Abs(c.R - (int)(rgb >> 16 & 0xff)) < tolerance && Math.Abs(c.G - (int)(rgb >> 8 & 0xff)) < tolerance && Math.Abs(c.B - (int)(rgb & 0xff)) < tolerance;
 
     private static bool PaintBlue((byte R, byte G, byte B) c) => c.B > 90 && c.B > c.R + 40 && c.B > c.G + 10;
+
+    /// <summary>The middle of the pixels in the box that pass <paramref name="test"/>.</summary>
+    private static (int X, int Y) Centre(PngImage png, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> test)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (var y = y0; y < y0 + h; y++)
+        for (var x = x0; x < x0 + w; x++)
+        {
+            if (!test(png[x, y])) continue;
+            sx += x;
+            sy += y;
+            n++;
+        }
+        return n == 0 ? (x0 + w / 2, y0 + h / 2) : ((int)(sx / n), (int)(sy / n));
+    }
 
     private bool Skip()
     {
@@ -79,10 +93,12 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
         Assert.True(run.WaitFor("Scene MainManu running", 15_000), run.Output);
         Thread.Sleep(2200); // the menu's loading panel stays for its first 1.5 s
         var menu = Shot("menu");
-        Assert.True(menu.Count(100, 280, 280, 30, c => Near(c, 0x2d6cdf)) > 4000, "the blue Play button");
+        // The Play button heads the column, which is taller when the level mode is there: find it by its colour.
+        Assert.True(menu.Count(100, 200, 280, 140, c => Near(c, 0x2d6cdf)) > 4000, "the blue Play button");
+        var play = Centre(menu, 100, 200, 280, 140, c => Near(c, 0x2d6cdf));
         Assert.True(menu.Count(950, 90, 80, 30, c => c.R > 200 && c.G > 160 && c.B < 100) > 50, "the starting coins");
 
-        if (keysOnly) Key("p"); else Click(Play);
+        if (keysOnly) Key("p"); else Click(play);
         Assert.True(run.WaitFor("Scene Garage running", 15_000), run.Output);
         Thread.Sleep(600);
         var garage = Shot("garage");
