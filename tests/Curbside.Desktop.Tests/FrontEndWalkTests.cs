@@ -41,26 +41,40 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
     private bool Skip()
     {
         var why = display.Missing ?? (display.HasXdotool ? null : "xdotool is not installed");
-        why ??= Which("import") is null ? "ImageMagick's import is not installed" : null;
         if (why is null) return false;
         output.WriteLine($"SKIPPED: {why}");
         Console.WriteLine($"SKIPPED window test: {why}");
         return true;
     }
 
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private PngImage Shot(string name)
+    // F12 makes the game write a picture of its window into the data folder; the log line names the file.
+    private PngImage Shot(GameRun run)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"curbside-walk-{Environment.ProcessId}-{name}.png");
-        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-display", display.Display, "-window", "root", "PNG24:" + file }) info.ArgumentList.Add(a);
-        using (var p = Process.Start(info)!) p.WaitForExit(15_000);
-        var png = PngImage.Load(file);
-        File.Delete(file);
-        return png;
+        var before = Shots(run.Output);
+        display.Xdotool("keydown", "F12");
+        Thread.Sleep(120);
+        display.Xdotool("keyup", "F12");
+        var sw = Stopwatch.StartNew();
+        while (Shots(run.Output) == before && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(30);
+        var line = run.Output.Split('\n').Last(l => l.Contains("Screenshot written to ", StringComparison.Ordinal));
+        var file = line[(line.IndexOf("Screenshot written to ", StringComparison.Ordinal) + "Screenshot written to ".Length)..].Trim();
+        return PngImage.Load(file);
     }
+
+    /// <summary>Pictures of the window until one shows <paramref name="what"/> (a loaded machine runs the game slower).</summary>
+    private PngImage ShotUntil(GameRun run, string what, Func<PngImage, bool> shows)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var png = Shot(run);
+            if (shows(png)) return png;
+            Assert.True(sw.ElapsedMilliseconds < 15_000, $"no {what} on the screen; output:\n{run.Output}");
+            Thread.Sleep(250);
+        }
+    }
+
+    private static int Shots(string output) => output.Split('\n').Count(l => l.Contains("Screenshot written to ", StringComparison.Ordinal));
 
     private void Click((int X, int Y) at)
     {
@@ -87,44 +101,35 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
         if (Skip()) return;
         using var run = display.Start("--no-audio", "--seed", "2", "--frames", "100000");
         Assert.True(run.WaitFor("Scene Splash running"), run.Output);
-        var splash = Shot("splash");
-        Assert.True(splash.Count(560, 190, 160, 160, c => Near(c, 0xf4c430)) > 8000, "the yellow logo on the splash");
+        ShotUntil(run, "the yellow logo on the splash", p => p.Count(560, 190, 160, 160, c => Near(c, 0xf4c430)) > 8000);
 
+        // The menu's loading panel stays for its first 1.5 s of game time. The Play button heads the column, which is
+        // taller when the level mode is there: find it by its colour.
         Assert.True(run.WaitFor("Scene MainManu running", 15_000), run.Output);
-        Thread.Sleep(2200); // the menu's loading panel stays for its first 1.5 s
-        var menu = Shot("menu");
-        // The Play button heads the column, which is taller when the level mode is there: find it by its colour.
-        Assert.True(menu.Count(100, 200, 280, 140, c => Near(c, 0x2d6cdf)) > 4000, "the blue Play button");
+        var menu = ShotUntil(run, "the blue Play button", p => p.Count(100, 200, 280, 140, c => Near(c, 0x2d6cdf)) > 4000);
         var play = Centre(menu, 100, 200, 280, 140, c => Near(c, 0x2d6cdf));
         Assert.True(menu.Count(950, 90, 80, 30, c => c.R > 200 && c.G > 160 && c.B < 100) > 50, "the starting coins");
 
         if (keysOnly) Key("p"); else Click(play);
         Assert.True(run.WaitFor("Scene Garage running", 15_000), run.Output);
-        Thread.Sleep(600);
-        var garage = Shot("garage");
-        Assert.True(garage.Count(1080, 245, 40, 40, c => Near(c, 0x1f5fa8)) > 1000, "the blue paint swatch");
+        ShotUntil(run, "the blue paint swatch", p => p.Count(1080, 245, 40, 40, c => Near(c, 0x1f5fa8)) > 1000);
 
         // Buy the blue paint, close the notice, put the paint on.
         if (keysOnly) { Key("2"); Key("Return"); Key("2"); }
         else { Click(BluePaint); Click(PaintBoughtOk); Click(BluePaint); }
-        Thread.Sleep(300);
-        var painted = Shot("painted");
-        Assert.True(painted.Count(300, 200, 600, 300, PaintBlue) > 5000, "the pickup is blue now");
+        var painted = ShotUntil(run, "the pickup painted blue", p => p.Count(300, 200, 600, 300, PaintBlue) > 5000);
         Assert.True(painted.Count(1180, 20, 80, 30, c => c.R > 200 && c.G > 160 && c.B < 100) > 30, "the wallet");
 
         if (keysOnly) Key("m"); else Click(Maps);
-        var maps = Shot("maps");
-        Assert.True(maps.Count(200, 220, 260, 240, c => Near(c, 0x414a5c)) > 20000, "the map cards");
+        ShotUntil(run, "the map cards", p => p.Count(200, 220, 260, 240, c => Near(c, 0x414a5c)) > 20000);
         if (keysOnly) Key("t"); else Click(Night);
-        Thread.Sleep(500); // the switch is stored 0.3 s after it changes
+        // The switch is stored 0.3 s of game time after it changes; a loaded machine runs the game slower.
+        Thread.Sleep(1500);
         if (keysOnly) Key("1"); else Click(FirstMap);
         if (keysOnly) Key("g"); else Click(Drive);
 
         Assert.True(run.WaitFor("Scene RideNight running", 20_000), run.Output);
-        Thread.Sleep(1500);
-        var ride = Shot("ride");
-        var dark = ride.Count(400, 80, 480, 60, c => c.R + c.G + c.B < 200);
-        Assert.True(dark > 480 * 60 / 3, $"a night sky over the ride ({dark} dark pixels)");
+        ShotUntil(run, "a night sky over the ride", p => p.Count(400, 80, 480, 60, c => c.R + c.G + c.B < 200) > 480 * 60 / 3);
         Assert.DoesNotContain("Exception", run.Output);
         Assert.DoesNotContain("error:", run.Output);
     }
