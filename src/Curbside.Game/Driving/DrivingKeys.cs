@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio;
+using Curbside.Engine.UI;
 
 namespace Curbside.Game.Driving;
 
@@ -7,7 +8,8 @@ namespace Curbside.Game.Driving;
 /// Keyboard and gamepad on the driving screen: they press and release the same driving-input operations as the
 /// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse, A/D, Left/Right,
 /// the stick or the d-pad steer, Space or the bottom face button brake, Shift or the right bumper pull the handbrake,
-/// C camera, R reset, H horn, T gear toggle, G guide arrow.
+/// C camera, R reset, H horn, T gear toggle, G guide arrow. Each key lights the on-screen button it stands for while
+/// it is held.
 /// </summary>
 public sealed class DrivingKeys : Component, IFrameStep
 {
@@ -20,6 +22,11 @@ public sealed class DrivingKeys : Component, IFrameStep
 
     public CarInput? carInput;
     public CameraManager? cameras;
+    public DrivingButtons? buttons;
+
+    /// <summary>True in a frame in which a key or the pad drove (pedals, steering, brakes): the touch controls
+    /// step aside.</summary>
+    public bool DroveThisFrame { get; private set; }
 
     private bool _throttle;
     private bool _reverse;
@@ -60,11 +67,32 @@ public sealed class DrivingKeys : Component, IFrameStep
         var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
+        DroveThisFrame = throttle || reverse || left || right || brake || handbrake;
+        if (buttons is { } b)
+        {
+            Light(b.Accelerate, throttle);
+            Light(b.Reverse, reverse);
+            Light(b.SteerLeft, left);
+            Light(b.SteerRight, right);
+            Light(b.Brake, brake);
+            Light(b.Handbrake, handbrake);
+            Light(b.Camera, input.IsHeld(Key.C) || input.IsPadHeld(GamepadButton.North));
+            Light(b.Reset, input.IsHeld(Key.R) || input.IsPadHeld(GamepadButton.Back));
+            Light(b.Horn, input.IsHeld(Key.H) || input.IsPadHeld(GamepadButton.LeftStick));
+            Light(b.Gear, input.IsHeld(Key.T) || input.IsPadHeld(GamepadButton.East));
+            Light(b.Guide, input.IsHeld(Key.G));
+        }
+
         if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
         if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
         if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
         if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
         if (input.WentDown(Key.G)) carInput.ToggleHelper();
+    }
+
+    private static void Light(Button button, bool on)
+    {
+        if (button.Lit != on) button.Lit = on;
     }
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);
@@ -108,7 +136,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     /// <summary>The horn button.</summary>
     public void SoundHorn()
     {
-        var horn = FindTagged("Player")?.FindChild("Horn")?.Get<SoundSource>();
+        var horn = FindTagged("Player")?.FindChild(TruckPrefab.HornName)?.Get<SoundSource>();
         horn?.Play();
     }
 

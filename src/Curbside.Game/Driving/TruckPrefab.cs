@@ -16,6 +16,11 @@ public static class TruckPrefab
     public const string Name = "Truck";
     public const string BedCoverTag = "ControllerDigi";
 
+    /// <summary>Names of the parts scenes fit more to: the body box, the cab box and the horn's sound.</summary>
+    public const string ChassisName = "Chassis";
+    public const string CabVolumeName = "CabVolume";
+    public const string HornName = "Horn";
+
     private static readonly string[] WheelNames = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
 
     public static Prefab Create(TruckTuning? tuning = null, Color? paint = null)
@@ -49,9 +54,9 @@ public static class TruckPrefab
             AngularDrag = t.AngularDrag,
             Friction = 0.4f,
         });
-        var lower = scene.CreateObject("Chassis", root);
+        var lower = scene.CreateObject(ChassisName, root);
         lower.Add(new BoxVolume { Size = new Vector3(1.95f, 0.62f, 5.3f), Center = new Vector3(0f, 0.83f, 0f) });
-        var cabVolume = scene.CreateObject("CabVolume", root);
+        var cabVolume = scene.CreateObject(CabVolumeName, root);
         cabVolume.Add(new BoxVolume { Size = new Vector3(1.85f, 0.72f, 2.1f), Center = new Vector3(0f, 1.5f, 0.55f) });
 
         var centre = scene.CreateObject("CentreOfMass", root);
@@ -177,7 +182,7 @@ public static class TruckPrefab
             Loop = true,
         });
         var crash = scene.CreateObject("CrashSound", root).Add(new SoundSource { Clip = SoundClip.Noise(0.7f, 0.8f, 5f, 7, "crash") });
-        scene.CreateObject("Horn", root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
+        scene.CreateObject(HornName, root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
 
         // ---- cameras --------------------------------------------------------------------------------------------
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");

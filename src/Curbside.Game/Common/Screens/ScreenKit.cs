@@ -159,7 +159,7 @@ public sealed class ScreenKit
             PadButton = spec.Pad,
             Prompt = spec.Prompt ?? PromptOf(spec),
             Focusable = spec.Focusable,
-            CornerRadius = Theme.Corner * 0.8f,
+            CornerRadius = spec.Corner ?? Theme.Corner * 0.8f,
         });
         (spec.Place ?? Place.Centre(Theme.ButtonSize.X, Theme.ButtonSize.Y)).ApplyTo(button);
         if (spec.Icon is { } icon)

@@ -46,6 +46,8 @@ public sealed record ButtonSpec(string Text)
     /// <summary>Reachable by keyboard and gamepad focus (off for driving controls, whose keys drive).</summary>
     public bool Focusable { get; init; } = true;
     public Sprite? Icon { get; init; }
+    /// <summary>Corner radius; by default the theme's.</summary>
+    public float? Corner { get; init; }
     public string Name { get; init; } = "";
 }
 
