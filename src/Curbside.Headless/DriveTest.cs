@@ -26,6 +26,8 @@ public static class DriveTest
         ("speed_after_10s_kmh", 70f, 100f),
         ("top_speed_kmh", 90f, 130f),
         ("handbrake_stop_m", 8f, 35f),
+        ("service_brake_stop_m", 5f, 20f),
+        ("reverse_pedal_stop_m", 5f, 20f),
         ("turning_radius_m", 3.5f, 7.5f),
         ("max_roll_deg", 0f, 12f),
         ("line_drift_m", 0f, 0.5f),
@@ -121,6 +123,10 @@ public static class DriveTest
         figures["handbrake_stop_m"] = Vector3.Distance(brakeFrom, d.Truck.Position);
         input.Brake(false);
 
+        // The service brake from 50 km/h: the brake key, then the reverse pedal while still rolling forward.
+        figures["service_brake_stop_m"] = BrakeStop(d, input, start, () => input.FootBrake(true), () => input.FootBrake(false));
+        figures["reverse_pedal_stop_m"] = BrakeStop(d, input, start, input.ReverseThrottle, input.ThrottleRalease);
+
         // Full lock at a walking pace: the radius of the circle the truck drives.
         d.Place(plaza, 0f, 0f);
         d.Seconds(0.5f);
@@ -166,6 +172,23 @@ public static class DriveTest
         if (runtime.ExceptionCount > 0) failed.Add($"exceptions={runtime.ExceptionCount}");
         output.WriteLine(failed.Count == 0 ? "drive_test ok=true" : $"drive_test ok=false failed={string.Join("; ", failed)}");
         return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Metres from 50 km/h to a stop with <paramref name="press"/> held from the moment the foot leaves the
+    /// accelerator.</summary>
+    private static float BrakeStop(Driver d, CarInput input, Vector3 start, Action press, Action release)
+    {
+        d.Place(start, 0f, 0f);
+        d.Seconds(0.5f);
+        input.Throttle();
+        for (var f = 0; f < 60 * 15 && d.Speed < 50f * Kmh; f++) d.Frames(1);
+        input.ThrottleRalease();
+        press();
+        var from = d.Truck.Position;
+        for (var f = 0; f < 60 * 15 && Vector3.Dot(d.Body.Velocity, d.Truck.Forward) > 0.2f; f++) d.Frames(1);
+        var metres = Vector3.Distance(from, d.Truck.Position);
+        release();
+        return metres;
     }
 
     private static (float MaxRoll, bool Upright) FullLockTurn(Driver d, CarInput input, Vector3 plaza, float speed)
@@ -233,6 +256,7 @@ public static class DriveTest
             input.SteerRelease();
             input.Brake(false);
             input.HandBrake(false);
+            input.FootBrake(false);
             Truck.PlaceAt(position + new Vector3(0f, 0.05f, 0f), Euler.FromDegrees(0f, heading, 0f));
             Body.Velocity = Truck.Forward * speed;
             Body.AngularVelocity = Vector3.Zero;

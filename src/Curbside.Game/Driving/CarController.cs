@@ -26,6 +26,8 @@ public sealed class CarController : Component, IFrameStep
     /// <summary>Heading changes beyond this in one command are treated as a jump, not a turn, by the steer helper.</summary>
     public const float SteerHelperJumpLimit = 10f;
     public const float TractionStep = 10f;
+    /// <summary>Rolling forward faster than this (m/s), the reverse pedal brakes instead of reversing.</summary>
+    public const float RollingForward = 0.5f;
 
     public bool canControll = true;
     public CarDriveType m_CarDriveType = CarDriveType.FourWheelDrive;
@@ -173,7 +175,7 @@ public sealed class CarController : Component, IFrameStep
         Wheel_Colliders[1].SteerAngle = m_SteerAngle;
 
         SteerHelper();
-        ApplyDrive(accel, footbrake);
+        ApplyDrive(accel, footbrake, isReverse);
         CapSpeed();
 
         if (handbrake > 0f)
@@ -188,8 +190,11 @@ public sealed class CarController : Component, IFrameStep
         TractionControl();
     }
 
-    private void ApplyDrive(float accel, float footbrake)
+    private void ApplyDrive(float accel, float footbrake, bool isReverse)
     {
+        // A desktop driver's footbrake: the reverse pedal brakes all four wheels while the truck still rolls forward
+        // and reverses once it has stopped; a footbrake command without the reverse flag (the brake key) only brakes.
+        var brakes = footbrake > 0f && (!isReverse || Vector3.Dot(m_Rigidbody.Velocity, Object.Forward) > RollingForward);
         var ratio = gearRatio[m_GearNum];
         switch (m_CarDriveType)
         {
@@ -208,9 +213,14 @@ public sealed class CarController : Component, IFrameStep
         for (var i = 0; i < 4; i++)
         {
             var wheel = Wheel_Colliders[i];
-            if (footbrake > 0f)
+            if (brakes)
             {
-                // The footbrake command reverses; it never brakes.
+                wheel.MotorTorque = 0f;
+                wheel.BrakeTorque = m_BrakeTorque * footbrake;
+            }
+            else if (footbrake > 0f)
+            {
+                // Stopped or rolling back, the reverse pedal drives backwards on all four wheels.
                 wheel.BrakeTorque = 0f;
                 wheel.MotorTorque = -ReverseTorque * footbrake;
             }

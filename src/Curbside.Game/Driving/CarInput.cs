@@ -122,6 +122,11 @@ public sealed class CarInput : Component, IFrameStep
     public void Brake(bool press)
     {
         HandBrakeInput = press ? 1f : 0f;
+        BrakeLights(press);
+    }
+
+    private void BrakeLights(bool press)
+    {
         if (carController is null) return;
         var lights = carController.backLights;
         var intensity = press ? BrakeLightIntensity : 0f;
@@ -131,6 +136,18 @@ public sealed class CarInput : Component, IFrameStep
     }
 
     public void HandBrake(bool press) => HandBrakeInput = press ? 1f : 0f;
+
+    /// <summary>
+    /// The desktop's brake key: the footbrake command without the reverse flag, so the truck's vehicle component
+    /// brakes all four wheels and holds the truck instead of reversing; the brake lights come on with it. Releasing
+    /// it while the reverse pedal is still held leaves the reverse pedal's command alone.
+    /// </summary>
+    public void FootBrake(bool press)
+    {
+        if (press) BrakeInput = -1f;
+        else if (!isReverseTemp) BrakeInput = 0f;
+        BrakeLights(press);
+    }
 
     /// <summary>The gear button: only its icon changes.</summary>
     public void ToggleReverse()

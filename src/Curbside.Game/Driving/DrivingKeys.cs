@@ -7,15 +7,19 @@ namespace Curbside.Game.Driving;
 /// <summary>
 /// Keyboard and gamepad on the driving screen: they press and release the same driving-input operations as the
 /// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse, A/D, Left/Right,
-/// the stick or the d-pad steer, Space or the bottom face button brake, Shift or the right bumper pull the handbrake,
-/// C camera, R reset, H horn, T gear toggle, G guide arrow. Each key lights the on-screen button it stands for while
-/// it is held.
+/// the stick or the d-pad steer, Space or the bottom face button brake all four wheels (S/Down brakes too while the
+/// truck rolls forward), Shift or the right bumper pull the handbrake, C camera, R reset (held for a second: back
+/// onto the nearest lane), H horn, T gear toggle, G guide arrow. Each key lights the on-screen button it stands for
+/// while it is held.
 /// </summary>
 public sealed class DrivingKeys : Component, IFrameStep
 {
     /// <summary>A trigger or stick counts as pressed beyond this and as released below <see cref="ReleaseLevel"/>.</summary>
     public const float PressLevel = 0.5f;
     public const float ReleaseLevel = 0.3f;
+
+    /// <summary>Holding the reset key this long (seconds) puts the truck back on the nearest lane.</summary>
+    public const float RecoveryHold = 1f;
 
     /// <summary>How fast the steer keys turn the on-screen wheel, degrees per second.</summary>
     public float wheelTurnSpeed = 400f;
@@ -37,6 +41,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _triggerThrottle;
     private bool _triggerReverse;
     private int _stickSteer;
+    private float _resetHeld;
 
     protected override void OnStarted()
     {
@@ -56,14 +61,13 @@ public sealed class DrivingKeys : Component, IFrameStep
 
         var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) || _triggerThrottle;
         var reverse = input.IsHeld(Key.S) || input.IsHeld(Key.Down) || _triggerReverse;
-        Pedals(throttle, reverse);
+        var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
+        Pedals(throttle, reverse, brake);
 
         var left = input.IsHeld(Key.A) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
         var right = input.IsHeld(Key.D) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
         Steering(left == right ? 0 : left ? -1 : 1);
 
-        var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
-        if (brake != _brake) carInput.Brake(_brake = brake);
         var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
@@ -85,6 +89,14 @@ public sealed class DrivingKeys : Component, IFrameStep
 
         if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
         if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
+        // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
+        if (input.IsHeld(Key.R) || input.IsPadHeld(GamepadButton.Back))
+        {
+            var before = _resetHeld;
+            _resetHeld += Clock.ScaledFrameSeconds;
+            if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
+        }
+        else _resetHeld = 0f;
         if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
         if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
         if (input.WentDown(Key.G)) carInput.ToggleHelper();
@@ -97,15 +109,19 @@ public sealed class DrivingKeys : Component, IFrameStep
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);
 
-    // The pedals are level-triggered and one release clears both, so a key still held is pressed again.
-    private void Pedals(bool throttle, bool reverse)
+    // The pedals are level-triggered and one release clears them all, so a key still held is pressed again; the
+    // brake key is pressed last, so braking wins over the accelerator.
+    private void Pedals(bool throttle, bool reverse, bool brake)
     {
         var released = (_throttle && !throttle) || (_reverse && !reverse);
         if (released) carInput!.ThrottleRalease();
         if (throttle && (!_throttle || released)) carInput!.Throttle();
         if (reverse && (!_reverse || released)) carInput!.ReverseThrottle();
+        if (brake && (!_brake || released || (throttle && !_throttle))) carInput!.FootBrake(true);
+        else if (!brake && _brake) carInput!.FootBrake(false);
         _throttle = throttle;
         _reverse = reverse;
+        _brake = brake;
     }
 
     private void Steering(int direction)
@@ -139,6 +155,9 @@ public sealed class DrivingKeys : Component, IFrameStep
         var horn = FindTagged("Player")?.FindChild(TruckPrefab.HornName)?.Get<SoundSource>();
         horn?.Play();
     }
+
+    /// <summary>The held reset: the truck back on the nearest lane, stopped, facing along it.</summary>
+    public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
     public void ResetTruck() => FindByType<setZaxisRotaion>()?.ResetcarPostion();

@@ -46,7 +46,10 @@ public sealed record TruckTuning
     public SpeedType SpeedUnit { get; init; } = SpeedType.MPH;
     public float TopSpeed { get; init; } = 75f;
     public float SlipLimit { get; init; } = 0.35f;
-    public float BrakeTorque { get; init; }
+    /// <summary>Footbrake torque per wheel, N·m. 1,900 on each of four 0.40 m wheels is about 19 kN, a little over
+    /// 1 g on 1.8 t, so the tyres work near their grip limit and the truck stops from 50 km/h well inside the
+    /// 20 m a driver needs to make a turn after braking late for it (the drive test measures about 12 m).</summary>
+    public float BrakeTorque { get; init; } = 1900f;
     public float GearShiftDelay { get; init; } = 0.3f;
     public float RevRangeBoundary { get; init; } = 1f;
     public float[] GearRatios { get; init; } = [1f, 0.78f, 0.62f, 0.5f, 0.42f];

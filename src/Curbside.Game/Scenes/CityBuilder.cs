@@ -2,17 +2,30 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Common;
 
 namespace Curbside.Game.Scenes;
 
 /// <summary>
 /// Builds a city out of boxes under one root object: asphalt ground, raised pavements whose edges are the kerbs,
-/// buildings set back from them, lane markings and street lamps. <see cref="Finish"/> merges every unmoving mesh so
-/// the whole city draws in a handful of calls; lamps keep their lights.
+/// buildings set back from them, lane markings and street lamps, and the <see cref="Streets"/> graph of the roads it
+/// lays. <see cref="Finish"/> merges every unmoving mesh so the whole city draws in a handful of calls; lamps keep
+/// their lights.
 /// </summary>
 public sealed class CityBuilder
 {
     public const float KerbHeight = 0.15f;
+
+    /// <summary>How far lamps stand in from the kerb: a truck that brushes the kerb or cuts a corner by a wheel's
+    /// width passes them instead of hanging on the pole.</summary>
+    public const float LampSetback = 2.5f;
+
+    /// <summary>Buildings stand this far in from the kerb: a truck that climbs the pavement at a corner has room to
+    /// get off it again before a wall.</summary>
+    public const float BuildingSetback = 8f;
+
+    /// <summary>No lamp stands closer than this to a block's corner, where trucks cut across the pavement.</summary>
+    public const float LampCornerClearance = 18f;
 
     private readonly Scene _scene;
     private readonly Random _rng;
@@ -43,6 +56,13 @@ public sealed class CityBuilder
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>The roads laid so far, with their crossings and lanes.</summary>
+    public StreetGraph Streets { get; } = new();
+
+    /// <summary>Adds a road from one crossing to the next to <see cref="Streets"/> (the asphalt is the ground).</summary>
+    public void Road(Vector2 from, Vector2 to, float width) =>
+        Streets.AddRoad(Streets.Crossing(from), Streets.Crossing(to), width);
 
     /// <summary>Lamps shine and windows glow.</summary>
     public bool Night { get; }
@@ -91,7 +111,7 @@ public sealed class CityBuilder
     /// <paramref name="setback"/> from its kerb, in a grid of <paramref name="across"/> by <paramref name="along"/>
     /// plots, and lamps along its edges every <paramref name="lampSpacing"/> metres.
     /// </summary>
-    public void Block(Vector2 min, Vector2 max, int across, int along, float setback = 5f, float lampSpacing = 45f)
+    public void Block(Vector2 min, Vector2 max, int across, int along, float setback = BuildingSetback, float lampSpacing = 45f)
     {
         var size = max - min;
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
@@ -116,15 +136,17 @@ public sealed class CityBuilder
             Building(new Vector3(bx, KerbHeight, bz), w, h, d);
         }
 
-        // Lamps stand 1 m in from the kerb, away from the corners so they never sit in a crossing.
+        // Lamps stand in from the kerb, away from the corners so they never sit where trucks cut across.
         foreach (var (a, b, inward) in Edges(min, max))
         {
             var length = Vector2.Distance(a, b);
-            var count = Math.Max(1, (int)(length / lampSpacing));
+            var usable = length - 2f * LampCornerClearance;
+            if (usable <= 0f) continue;
+            var count = Math.Max(1, (int)(usable / lampSpacing) + 1);
             var dir = (b - a) / length;
             for (var k = 0; k < count; k++)
             {
-                var p = a + dir * (length * (k + 0.5f) / count) + inward;
+                var p = a + dir * (LampCornerClearance + usable * (count == 1 ? 0.5f : k / (float)(count - 1))) + inward * LampSetback;
                 if (IsKeptClear(p)) continue;
                 Lamp(new Vector3(p.X, KerbHeight, p.Y), MathF.Atan2(-inward.X, -inward.Y) * Euler.DegreesPerRadian);
             }

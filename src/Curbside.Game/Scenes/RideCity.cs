@@ -31,18 +31,34 @@ public static class RideCity
     public const float StreetWidth = 12f;
     public const float HalfSize = 300f;
 
-    /// <summary>The city wall stands this far out from the ring road's centre; the boundary lies just inside it.</summary>
+    /// <summary>The city wall stands this far out from the ring road's centre; the boundary lies behind it, so a
+    /// street never meets the boundary and only a truck that got over the wall finds it.</summary>
     public const float WallDistance = 16f;
+
+    /// <summary>No kerbside point lies nearer the boundary than this: a passenger by the city's edge made the
+    /// boundary's panel come up while the truck turned in to the kerb.</summary>
+    public const float BoundaryClearance = 60f;
 
     /// <summary>A zone sits in the lane next to the kerb, this far from the road's centre line.</summary>
     public const float LaneOffset = 3f;
 
     /// <summary>
-    /// Ride time limits. A drop-off is 190-1000 m of streets away (half of them beyond 550 m): 15-80 s of driving at
-    /// city speeds, plus about 10 s the clock also counts while the truck stops and unloads. The tightest limit
-    /// makes the longest rides a race; the loosest forgives a wrong turn.
+    /// Ride time limits. The tightest must let a driver at <see cref="FairPace"/> of the truck's top speed reach the
+    /// farthest drop-off by its route, with <see cref="SecondsPerTurn"/> for each turn and the
+    /// <see cref="ClockedStopSeconds"/> the clock also counts around the drive (a test holds the city to it); the
+    /// loosest forgives a wrong turn.
     /// </summary>
     public static readonly RideTuning Tuning = new() { TimeLimits = [110f, 130f, 150f] };
+
+    /// <summary>A fair driver's average pace as a share of the top speed: quick, not flat out.</summary>
+    public const float FairPace = 0.6f;
+
+    /// <summary>What each turn costs such a driver: braking to about 25 km/h and getting back up to pace.</summary>
+    public const float SecondsPerTurn = 4f;
+
+    /// <summary>Seconds the ride clock runs with the truck not driving to the drop-off: 3 s before the drop-off is
+    /// chosen, the 4 s count-down in its zone and 3 s of unloading until the clock stops.</summary>
+    public const float ClockedStopSeconds = 10f;
 
     /// <summary>The truck starts in block A, in the north-bound lane of the western street.</summary>
     public static readonly Vector3 Start = new(-150f + LaneOffset, 0.05f, 30f);
@@ -77,8 +93,9 @@ public static class RideCity
     };
 
     /// <summary>
-    /// The points of a block, from one plan mirrored into each quarter: the inner street, the cross street and
-    /// both arms of the ring; shifted a little per quarter so no two quarters look alike.
+    /// The points of a block, from one plan mirrored into each quarter: both kerbs of the inner street and of the
+    /// cross street, none on the ring road, so every point is at least <see cref="BoundaryClearance"/> from the
+    /// city's edge; shifted a little per quarter so no two quarters look alike.
     /// </summary>
     public static Kerb[] PointsOf(char block)
     {
@@ -89,8 +106,8 @@ public static class RideCity
             // side is given as "away from the avenue" (+1) or "toward it" (-1) and turned into world terms here.
             new Kerb(true, sx * 150f, sz * (100f + shift * 0.5f), -sx),
             new Kerb(false, sz * 150f, sx * (218f + shift * 0.5f), sz),
-            new Kerb(true, sx * 300f, sz * (222f - shift), -sx),
-            new Kerb(false, sz * 300f, sx * (96f + shift), -sz),
+            new Kerb(true, sx * 150f, sz * (222f - shift), sx),
+            new Kerb(false, sz * 150f, sx * (75f + shift * 0.5f), -sz),
         ];
     }
 
@@ -116,6 +133,7 @@ public static class RideCity
         city.Finish();
 
         var kit = new RideSceneBuilder(scene, Tuning);
+        var streets = scene.CreateObject("Streets").Add(new CityStreets { Graph = city.Streets });
         var half = HalfSize + WallDistance;
         foreach (var b in "ABCD")
         {
@@ -123,7 +141,11 @@ public static class RideCity
             kit.AddBlock(b, new Vector3(sx * half * 0.5f, 5f, sz * half * 0.5f), new Vector3(half, 10f, half));
             var n = 0;
             foreach (var k in PointsOf(b))
-                DressPoint(scene, kit, kit.AddRidePoint(b, k.Position, k.Yaw, Layout), n++);
+            {
+                var point = kit.AddRidePoint(b, k.Position, k.Yaw, Layout);
+                DressPoint(scene, kit, point, n++);
+                streets.Link(point.Point, city.Streets.AddKerbPoint(k.Position));
+            }
         }
         PlacePickups(kit);
         PlaceObstacles(kit);
@@ -148,6 +170,8 @@ public static class RideCity
         {
             Ride = kit.Controller,
             Arrow = truck.GetInChildren<GuideArrow>()!,
+            Streets = streets,
+            Truck = truck,
         });
         BuildMap(scene, kit);
     }
@@ -170,11 +194,13 @@ public static class RideCity
             city.Block(min, max, across: 4, along: 4);
         }
 
-        // Centre lines between the crossings, and stop lines before them.
+        // Centre lines between the crossings, and stop lines before them; each stretch is a road of the street graph.
         foreach (var line in Roads)
         {
             for (var i = 0; i + 1 < Roads.Length; i++)
             {
+                city.Road(new Vector2(line, Roads[i]), new Vector2(line, Roads[i + 1]), WidthOf(line));
+                city.Road(new Vector2(Roads[i], line), new Vector2(Roads[i + 1], line), WidthOf(line));
                 var from = Roads[i] + WidthOf(Roads[i]) * 0.5f + 2f;
                 var to = Roads[i + 1] - WidthOf(Roads[i + 1]) * 0.5f - 2f;
                 city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
@@ -210,11 +236,11 @@ public static class RideCity
         }
     }
 
-    /// <summary>The four strips of grass between the ring road and the wall, where the city ends.</summary>
+    /// <summary>The four strips of grass just outside the wall, where the city ends.</summary>
     public static IEnumerable<(Vector3 Centre, Vector3 Size)> BoundaryStrips()
     {
-        var inner = HalfSize + StreetWidth * 0.5f + 2f;
-        var outer = HalfSize + WallDistance;
+        var inner = HalfSize + WallDistance + 1.5f;
+        var outer = inner + 12f;
         var mid = (inner + outer) * 0.5f;
         var depth = outer - inner;
         var length = outer * 2f;

@@ -1,27 +1,99 @@
+using System.Globalization;
+using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Scenes;
 
 /// <summary>
-/// Points the truck's guide arrow at the ride's active pick-up or drop-off point. The arrow comes up each time a new
-/// point is chosen (the guide button or G still hides it) and goes away when no point is waiting.
+/// Guides the truck to the ride's active pick-up or drop-off point along the streets: keeps the route from the truck
+/// to the point (planned again when the truck leaves it), points the guide arrow the way the route goes next, and
+/// writes a short hint ("Turn left in 80 m", "Destination ahead"). The arrow comes up each time a new point is chosen
+/// (the guide button or G still hides it) and goes away when no point is waiting.
 /// </summary>
 public sealed class RideGuide : Component, IFrameStep
 {
+    /// <summary>The arrow points at the route this far ahead of the truck, so it shows a turn before the corner.</summary>
+    public const float AimAhead = 28f;
+
+    /// <summary>Within this distance of the end with no turn left, the hint says the destination is ahead.</summary>
+    public const float AheadDistance = 150f;
+
     public GameManager_Zandrel Ride = null!;
     public GuideArrow Arrow = null!;
+    public CityStreets? Streets;
+    public SceneObject? Truck;
+    public Label? Hint;
 
     private SceneObject? _shown;
+    private TextCache _hintCache;
+
+    /// <summary>The route to the active point, once the scene has streets.</summary>
+    public RouteFollower? Follower { get; private set; }
+
+    /// <summary>The point the route leads to, or null.</summary>
+    public SceneObject? Destination { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (Streets is not null) Follower = new RouteFollower(Streets.Graph);
+    }
 
     public void FrameStep()
     {
         var point = ActivePoint();
-        if (point == _shown) return;
-        _shown = point;
-        Arrow.Target = point;
-        Arrow.Object.SetOn(point is not null);
+        if (point != _shown)
+        {
+            _shown = point;
+            Arrow.Target = point;
+            Arrow.Object.SetOn(point is not null);
+        }
+
+        Destination = null;
+        Arrow.AimPoint = null;
+        if (Follower is null || Truck is null || point is null || Streets!.PlaceOf(point) is not { } place)
+        {
+            Follower?.Clear();
+            ShowHint(0);
+            return;
+        }
+        Destination = point;
+        Follower.Update(Truck.Position, Truck.Forward, place);
+        var route = Follower.Route;
+        if (!route.Found)
+        {
+            ShowHint(0);
+            return;
+        }
+        var ahead = route.PointAlong(Follower.Progress + AimAhead);
+        Arrow.AimPoint = new Vector3(ahead.X, Arrow.Object.Position.Y, ahead.Y);
+
+        var next = route.NextTurnAfter(Follower.Progress + 1f);
+        if (next < 0)
+        {
+            ShowHint(Follower.DistanceLeft <= AheadDistance ? 1 : 2);
+            return;
+        }
+        var metres = (int)MathF.Round((route.DistanceTo(next) - Follower.Progress) / 10f) * 10;
+        ShowHint(3 + (route.TurnAt(next) == Turn.Left ? 0 : 1) + Math.Max(0, metres) * 2L);
+    }
+
+    /// <summary>The hint as a code, formatted only when it changes: 0 none, 1 destination ahead, 2 follow the road,
+    /// then a turn (left or right) and its distance.</summary>
+    private void ShowHint(long code)
+    {
+        if (Hint is null || !_hintCache.Changed(code)) return;
+        Hint.Text = code switch
+        {
+            0 => "",
+            1 => "Destination ahead",
+            2 => "Follow the road",
+            _ => string.Create(CultureInfo.InvariantCulture, $"Turn {((code - 3) % 2 == 0 ? "left" : "right")} in {(code - 3) / 2} m"),
+        };
+        Hint.Object.SetOn(code != 0);
     }
 
     /// <summary>The point the ride waits at, or null.</summary>

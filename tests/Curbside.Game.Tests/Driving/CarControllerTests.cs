@@ -56,6 +56,26 @@ public class CarControllerTests
         Assert.Equal(0f, t.Wheel(0).MotorTorque);
     }
 
+    [Theory]
+    // Rolling forward, the reverse pedal brakes; stopped it reverses. The brake key (no reverse flag) always brakes.
+    [InlineData(10f, true, true)]
+    [InlineData(0f, true, false)]
+    [InlineData(-2f, true, false)]
+    [InlineData(10f, false, true)]
+    [InlineData(0f, false, true)]
+    public void Footbrake_brakes_all_four_wheels_while_rolling_forward_or_without_the_reverse_flag(float forward, bool isReverse, bool brakes)
+    {
+        using var t = new TruckWorld(TruckTuning.City);
+        t.Frames(1);
+        t.Body.Velocity = t.Truck.Forward * forward;
+        t.Car.Move(0f, 0f, -1f, 0f, isReverse);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(brakes ? TruckTuning.City.BrakeTorque : 0f, t.Wheel(i).BrakeTorque);
+            Assert.Equal(brakes ? 0f : -TruckTuning.City.ReverseTorque, t.Wheel(i).MotorTorque);
+        }
+    }
+
     [Fact]
     public void Reversing_rolls_the_truck_backwards()
     {

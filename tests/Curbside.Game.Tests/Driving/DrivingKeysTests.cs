@@ -92,13 +92,28 @@ public class DrivingKeysTests
     }
 
     [Fact]
-    public void Space_brakes_with_the_lights_and_shift_pulls_the_handbrake()
+    public void Space_brakes_all_four_wheels_with_the_lights_and_shift_pulls_the_handbrake()
     {
         using var t = Drive();
         Key(t, Curbside.Engine.Key.Space, true);
-        Assert.Equal(1f, t.Input.HandBrakeInput);
+        // The footbrake command without the reverse flag: the vehicle brakes every wheel and does not reverse.
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        Assert.False(t.Input.isReverseTemp);
+        Assert.Equal(0f, t.Input.HandBrakeInput);
         Assert.Equal(1f, t.Car.backLights[0].Intensity);
+        t.Frames(1);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(t.Car.m_BrakeTorque, t.Car.Wheel_Colliders[i].BrakeTorque);
+            Assert.Equal(0f, t.Car.Wheel_Colliders[i].MotorTorque);
+        }
+        // Accelerating while the brake key is held still brakes.
+        Key(t, Curbside.Engine.Key.W, true);
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        Key(t, Curbside.Engine.Key.W, false);
+        Assert.Equal(-1f, t.Input.BrakeInput);
         Key(t, Curbside.Engine.Key.Space, false);
+        Assert.Equal(0f, t.Input.BrakeInput);
         Assert.Equal(0f, t.Input.HandBrakeInput);
         Key(t, Curbside.Engine.Key.LeftShift, true);
         Assert.Equal(1f, t.Input.HandBrakeInput);
@@ -142,6 +157,7 @@ public class DrivingKeysTests
         pad.SetGamepadButton(GamepadButton.South, true);
         t.Frames(1);
         Assert.Equal(-1f, t.Input.SteerInput);
-        Assert.Equal(1f, t.Input.HandBrakeInput);
+        Assert.Equal(-1f, t.Input.BrakeInput);
+        Assert.Equal(1f, t.Car.backLights[0].Intensity);
     }
 }
