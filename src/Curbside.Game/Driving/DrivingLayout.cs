@@ -6,8 +6,8 @@ namespace Curbside.Game.Driving;
 
 /// <summary>
 /// Where the driving screen's pieces go, in reference units (1280×720). The pedals keep to the bottom-right corner
-/// and the steering to the bottom-left, below the height of a centred dialog, so a panel never covers half a pedal;
-/// the tool buttons form a column on the right under the top bar.
+/// (right of x = 910) and the steering to the bottom-left (left of x = 280), so a dialog of up to 540 wide in the
+/// middle never covers half a pedal; the tool buttons form a column on the right under the top bar.
 /// </summary>
 public sealed record DrivingLayout
 {
@@ -23,7 +23,9 @@ public sealed record DrivingLayout
     /// <summary>The on-screen wheel, by its centre.</summary>
     public Place Wheel { get; init; } = new(Anchors.BottomLeft, new Vector2(135f, 135f), new Vector2(220f, 220f), Anchors.Center);
     public Place Speedometer { get; init; } = Place.At(Anchors.Bottom, 0f, 12f, 360f, 44f);
-    public Place Choice { get; init; } = Place.Centre(560f, 320f);
+    /// <summary>Dialogs sit a little below the middle, clear of the call notice under the top bar, and no wider than
+    /// the gap between the steering and the pedals.</summary>
+    public Place Choice { get; init; } = Place.Centre(540f, 300f, 0f, -50f);
 
     /// <summary>The top of the tool column (its top-right corner from the window's), the size of a tool button and
     /// the gap between them.</summary>

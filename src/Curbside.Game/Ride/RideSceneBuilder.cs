@@ -263,8 +263,9 @@ public sealed class RideSceneBuilder
     /// <summary>
     /// The ride screen, built once in its final form. Regions (reference units, 1280×720): the top bar across the
     /// top; the map and the passenger's face below it on the left; the tool column on the right; the call as a
-    /// notice under the top bar in the middle; dialogs centred, narrow enough to clear the pedals and the steering in
-    /// the bottom corners; the speed at the bottom centre. The loading cover is a canvas of its own over all of it.
+    /// notice under the top bar in the middle (down to y = 470); dialogs a little below the middle (y 140 to 470),
+    /// narrow enough to clear the pedals and the steering in the bottom corners; the speed at the bottom centre. The
+    /// loading cover is a canvas of its own over all of it.
     /// </summary>
     private void BuildHud()
     {
@@ -339,7 +340,7 @@ public sealed class RideSceneBuilder
         // Panels. Each ride panel answers Enter (and the pad's left face button) with its main button.
         DialogSpec Dialog(string title, string body, float height, params ButtonSpec[] buttons) => new(title)
         {
-            Body = body, Buttons = buttons, Place = Place.Centre(560f, height), PadConfirm = GamepadButton.West, PadBack = null,
+            Body = body, Buttons = buttons, Place = Place.Centre(540f, height, 0f, -50f), PadConfirm = GamepadButton.West, PadBack = null,
         };
         ButtonSpec Ok(string text = "OK") => new(text) { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary, Pad = GamepadButton.West, Prompt = t.Prompt(Key.Enter, GamepadButton.West) };
 
@@ -348,11 +349,11 @@ public sealed class RideSceneBuilder
             new ButtonSpec("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
             // A notice: the truck can still be driven while the phone rings, and Escape must not cost 100 coins.
-            Blocking = false, EscapeGoesBack = false, Place = Place.At(Anchors.Top, 0f, -80f, 560f, 190f), Name = "Incoming call",
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
         });
         var accepted = k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
 
-        var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 340f, Ok("Continue")));
+        var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
         var figures = k.Grid(complete.Content, new GridSpec(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
         Label Row(int cell, string caption)
         {

@@ -215,6 +215,8 @@ public class RideCityTests
             Assert.True(box.X >= 0f && box.Y >= 0f && box.Right <= width && box.Top <= height, $"{name} fits the window");
             foreach (var (part, widget) in fixedParts)
                 Assert.False(Overlap(box, widget.ScreenRect), $"the {name} panel covers the {part}");
+            // The call may ring while any of them is open: it has a place of its own.
+            if (dialog != hud.Call) Assert.False(Overlap(box, hud.Call.Panel.Back.ScreenRect), $"the {name} panel covers the call");
             foreach (var button in dialog.Buttons)
                 Assert.True(Inside(box, button.ScreenRect), $"a button of {name} sticks out");
         }

@@ -295,7 +295,7 @@ public sealed class ScreenKit
         Label? body = null;
         if (spec.Body is { } text)
         {
-            var bodyHeight = Theme.BodySize * 2.6f;
+            var bodyHeight = Theme.BodySize * (1.3f * Math.Max(1, spec.BodyLines));
             body = Label(box, new LabelSpec(text, Place.At(Anchors.Top, 0f, -top, size.X - pad * 2f, bodyHeight))
             {
                 Color = Theme.TextDim, Wrap = true, Name = "Body",
