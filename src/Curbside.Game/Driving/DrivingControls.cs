@@ -69,6 +69,8 @@ public static class DrivingControls
         else canvasObject = host.Controls;
         var k = host.Kit;
         var theme = k.Theme;
+        // The prompts name the keys the player bound.
+        var bound = KeyBindings.Load(scene.Runtime.Store);
 
         var logic = scene.CreateObject("DrivingInput");
         var input = logic.Add(new CarInput());
@@ -89,10 +91,10 @@ public static class DrivingControls
         {
             Place = place, Style = style, Prompt = Theme.KeyName(key), Focusable = false, FontSize = theme.SmallSize,
         });
-        var accelerate = Pedal("GO", layout.Accelerate, ButtonStyle.Confirm, Key.W);
+        var accelerate = Pedal("GO", layout.Accelerate, ButtonStyle.Confirm, bound[KeyBindings.Accelerate]);
         accelerate.Pressed += input.Throttle;
         accelerate.Released += input.ThrottleRalease;
-        var reverse = Pedal("REV", layout.Reverse, ButtonStyle.Quiet, Key.S);
+        var reverse = Pedal("REV", layout.Reverse, ButtonStyle.Quiet, bound[KeyBindings.Reverse]);
         reverse.Pressed += input.ReverseThrottle;
         reverse.Released += input.ThrottleRalease;
         var brake = Pedal("BRAKE", layout.Brake, ButtonStyle.Danger, Key.Space);
@@ -103,7 +105,7 @@ public static class DrivingControls
         handbrake.Released += () => input.HandBrake(false);
 
         // Gear toggle: its picture shows D or R.
-        var gear = k.Button(touch, new ButtonSpec("") { Place = layout.Gear, Style = ButtonStyle.Quiet, Prompt = "T", Focusable = false, Name = "GearToggle" });
+        var gear = k.Button(touch, new ButtonSpec("") { Place = layout.Gear, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(bound[KeyBindings.Gear]), Focusable = false, Name = "GearToggle" });
         var side = MathF.Min(layout.Gear.Size.X, layout.Gear.Size.Y) * 0.75f;
         var gearIcon = k.Picture(gear.Object, new PictureSpec(Place.At(Anchors.Left, 8f, 0f, side, side)) { Sprite = GlyphSprite.D, Name = "GearIcon" });
         gear.Clicked += input.ToggleReverse;
@@ -113,10 +115,10 @@ public static class DrivingControls
 
         // Arrows panel and steering-wheel panel, bottom left; the chosen scheme shows one of them.
         var arrows = scene.CreateObject("ArrowControls", touch);
-        var leftArrow = ArrowButton(k, arrows, "SteerLeft", layout.SteerLeft, 90f, Key.A);
+        var leftArrow = ArrowButton(k, arrows, "SteerLeft", layout.SteerLeft, 90f, bound[KeyBindings.Left]);
         leftArrow.Pressed += () => input.Steer(true);
         leftArrow.Released += input.SteerRelease;
-        var rightArrow = ArrowButton(k, arrows, "SteerRight", layout.SteerRight, -90f, Key.D);
+        var rightArrow = ArrowButton(k, arrows, "SteerRight", layout.SteerRight, -90f, bound[KeyBindings.Right]);
         rightArrow.Pressed += () => input.Steer(false);
         rightArrow.Released += input.SteerRelease;
 
@@ -135,21 +137,21 @@ public static class DrivingControls
             Place = layout.Tool(row), Style = ButtonStyle.Quiet, Prompt = key == Key.None ? "" : Theme.KeyName(key),
             Focusable = false, FontSize = theme.SmallSize,
         });
-        var cameraButton = Tool("CAM", 0, Key.C);
+        var cameraButton = Tool("CAM", 0, bound[KeyBindings.Camera]);
         cameraButton.Clicked += cameras.NextCam;
         var resetButton = host.Reset;
         if (resetButton is null)
         {
-            resetButton = Tool("RESET", 1, Key.R);
+            resetButton = Tool("RESET", 1, bound[KeyBindings.Reset]);
             resetButton.Clicked += keys.ResetTruck;
         }
         var hornButton = host.Horn;
         if (hornButton is null)
         {
-            hornButton = Tool("HORN", 2, Key.H);
+            hornButton = Tool("HORN", 2, bound[KeyBindings.Horn]);
             hornButton.Pressed += keys.SoundHorn;
         }
-        var guideButton = Tool("GUIDE", 3, Key.G);
+        var guideButton = Tool("GUIDE", 3, bound[KeyBindings.Guide]);
         guideButton.Clicked += input.ToggleHelper;
         var controlsButton = Tool("CONTROLS", 4, Key.None);
 

@@ -280,12 +280,13 @@ public sealed class RideSceneBuilder
         var driving = Scene.CreateObject("Driving controls", root);
         var extra = Scene.CreateObject("Bus stop items", root, RideTags.ExtraControls);
         var tools = DrivingLayout.Default;
+        var bound = KeyBindings.Load(Scene.Runtime.Store);
         ButtonSpec Tool(string text, int row, Key key) => new(text)
         {
             Place = tools.Tool(row), Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, FontSize = t.SmallSize,
         };
-        var reset = k.Button(extra, Tool("RESET", 1, Key.R));
-        var horn = k.Button(extra, Tool("HORN", 2, Key.H));
+        var reset = k.Button(extra, Tool("RESET", 1, bound[KeyBindings.Reset]));
+        var horn = k.Button(extra, Tool("HORN", 2, bound[KeyBindings.Horn]));
 
         // Top bar: gauges on the left, the workday and the ride clock in the middle, wallet, store and pause on the right.
         var bar = k.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
@@ -374,10 +375,10 @@ public sealed class RideSceneBuilder
 
         var dayDone = k.Dialog(root, Dialog("Day target met!", "Bonus +200 coins. A new workday begins.", 230f, Ok()));
 
-        var empty = k.Dialog(root, Dialog("Out of fuel", "Buy a full tank, or close this and find a fuel can on the road.", 240f,
+        var empty = k.Dialog(root, Dialog("Out of fuel", "Buy a full tank, or close this and find a fuel can on the road.", 300f,
             new ButtonSpec($"Refuel  -{_tuning.RefuelPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
             new ButtonSpec("Close") { Role = ButtonRole.Back }));
-        var wreck = k.Dialog(root, Dialog("Truck wrecked", "Repair it, or close this and find a repair kit on the road.", 240f,
+        var wreck = k.Dialog(root, Dialog("Truck wrecked", "Repair it, or close this and find a repair kit on the road.", 300f,
             new ButtonSpec($"Repair  -{_tuning.RepairPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
             new ButtonSpec("Close") { Role = ButtonRole.Back }));
 
