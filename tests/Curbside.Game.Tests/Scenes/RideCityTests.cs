@@ -231,8 +231,16 @@ public class RideCityTests
                 Assert.False(Overlap(box, widget.ScreenRect), $"the {name} panel covers the {part}");
             // The call may ring while any of them is open: it has a place of its own.
             if (dialog != hud.Call) Assert.False(Overlap(box, hud.Call.Panel.Back.ScreenRect), $"the {name} panel covers the call");
-            foreach (var button in dialog.Buttons)
-                Assert.True(Inside(box, button.ScreenRect), $"a button of {name} sticks out");
+            // Every button on it, the ones added after the ride's (watch a video) included, lies inside its box.
+            var onIt = new List<Button>();
+            dialog.Object.GetAllInChildren(onIt);
+            Assert.True(onIt.Count >= dialog.Buttons.Count);
+            foreach (var button in onIt)
+            {
+                Assert.True(Inside(box, button.ScreenRect), $"\"{button.Text}\" sticks out of {name}");
+                foreach (var other in onIt)
+                    Assert.True(other == button || !Overlap(button.ScreenRect, other.ScreenRect), $"\"{button.Text}\" and \"{other.Text}\" overlap on {name}");
+            }
         }
 
         // The top bar's pieces sit side by side.
