@@ -87,10 +87,12 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         var file = Path.Combine(Path.GetTempPath(), $"curbside-ride-keys-{Environment.ProcessId}.png");
         using var run = display.Start("--scene", "Ride", "--frames", "400", "--screenshot", file, "--no-audio", "--seed", "1");
         Assert.True(run.WaitFor("Scene Ride running"), run.Output);
+        // Held to the end: the picture is taken far more than the 1.5 s of key driving (90 frames) after which the
+        // pedals step aside, however fast the machine draws.
         display.Xdotool("keydown", "w");
-        Thread.Sleep(3000); // more than the 1.5 s of key driving after which the pedals step aside
+        var exit = run.WaitForExit();
         display.Xdotool("keyup", "w");
-        Assert.Equal(0, run.WaitForExit());
+        Assert.Equal(0, exit);
         var png = PngImage.Load(file);
 
         // The green GO pedal in the bottom-right corner is gone; the dark tool buttons on the right are there.

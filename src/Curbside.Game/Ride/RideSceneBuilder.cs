@@ -356,19 +356,18 @@ public sealed class RideSceneBuilder
 
         var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
         var figures = k.Grid(complete.Content, new GridSpec(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
-        Label Row(int cell, string caption)
+        Label Row(int cell, string caption, Color? colour = null)
         {
             var o = figures.Cells[cell];
             k.Label(o, new LabelSpec(caption, Place.At(Anchors.Left, 8f, 0f, 120f, 32f)) { Color = t.TextDim, Alignment = TextAlignment.Left });
-            return k.Label(o, new LabelSpec("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Alignment = TextAlignment.Right, Name = caption });
+            return k.Label(o, new LabelSpec("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Color = colour, Alignment = TextAlignment.Right, Name = caption });
         }
         var fare = Row(0, "Fare");
         var totalTime = Row(1, "Time limit");
         var bonus = Row(2, "Bonus");
         var completeTime = Row(3, "Time left");
         var tip = Row(4, "Tip");
-        var sum = Row(5, "Total");
-        sum.Color = t.Money;
+        var sum = Row(5, "Total", t.Money);
 
         var fine = k.Dialog(root, Dialog("Out of time!", "The passenger gave up waiting. Fine:", 270f, Ok()));
         var fineText = k.Label(fine.Content, new LabelSpec("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
