@@ -10,11 +10,14 @@ namespace Curbside.Headless;
 public static class HeadlessRunner
 {
     public const string Usage = """
-        Usage: Curbside.Headless --scene NAME --frames N [--seed S] [--data-dir DIR]
+        Usage: Curbside.Headless --scene NAME --frames N [--seed S] [--data-dir DIR] [--autopilot]
                Curbside.Headless --list
-        Runs a scene without a window for N frames of 1/60 s and prints a summary line.
+        Runs a scene without a window for N frames of 1/60 s and prints a summary line. With --autopilot the ride
+        scene drives itself and the line starts with its rides and ledger.
         Without --data-dir the store lives in a temporary folder that is removed afterwards.
         """;
+
+    public const string AutopilotFlag = "--autopilot";
 
     public sealed record Options(string? Scene, int Frames, int Seed, string? DataDir, bool List, bool Help, string[] Extra);
 
@@ -72,6 +75,12 @@ public static class HeadlessRunner
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            // The ride scene drives itself and reports its rides and ledger.
+            if (opts.Extra.Contains(AutopilotFlag))
+            {
+                runtime.Services.Set(new AutopilotRequest());
+                opts = opts with { Extra = [.. opts.Extra.Where(f => f != AutopilotFlag)] };
+            }
             if (opts.List)
             {
                 for (var i = 0; i < runtime.Scenes.Names.Count; i++) output.WriteLine($"{i} {runtime.Scenes.Names[i]}");
@@ -109,7 +118,8 @@ public static class HeadlessRunner
         frames = Math.Max(1, frames);
         // The first frames warm up the JIT and fill caches; they are timed but not counted for allocations.
         var warmup = Math.Min(frames / 4, 300);
-        var times = new long[frames];
+        // Frame times go into a fixed histogram, so a ten-hour run takes no more memory than a short one.
+        var histogram = new FrameTimes();
         var wall = Stopwatch.StartNew();
         long allocStart = 0;
         for (var f = 0; f < frames; f++)
@@ -117,16 +127,14 @@ public static class HeadlessRunner
             if (f == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             runtime.StepFrame();
-            times[f] = Stopwatch.GetTimestamp() - t0;
+            if (f >= warmup) histogram.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         wall.Stop();
         var counted = frames - warmup;
 
-        var us = times.Skip(warmup).Select(t => t * 1e6 / Stopwatch.Frequency).Order().ToArray();
-        if (us.Length == 0) us = [0];
-        var median = us[us.Length / 2];
-        var p99 = us[Math.Min(us.Length - 1, (int)(us.Length * 0.99))];
+        var median = histogram.Percentile(0.5);
+        var p99 = histogram.Percentile(0.99);
         var live = runtime.Scene.AllComponents.Count(c => c.IsLive);
 
         var line = new StringBuilder();
@@ -138,5 +146,34 @@ public static class HeadlessRunner
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
         line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");
         return line.ToString();
+    }
+
+    /// <summary>Frame times in 0.1 µs steps up to 100 ms (longer ones in the last step): percentiles to 0.1 µs in
+    /// a fixed 8 MB.</summary>
+    private sealed class FrameTimes
+    {
+        private const double Step = 0.1;
+        private readonly int[] _counts = new int[1_000_000];
+        private long _total;
+
+        public void Add(double us)
+        {
+            var i = (int)Math.Clamp(us / Step, 0, _counts.Length - 1);
+            _counts[i]++;
+            _total++;
+        }
+
+        public double Percentile(double p)
+        {
+            if (_total == 0) return 0;
+            var rank = Math.Min(_total - 1, (long)(_total * p));
+            long seen = 0;
+            for (var i = 0; i < _counts.Length; i++)
+            {
+                seen += _counts[i];
+                if (seen > rank) return (i + 0.5) * Step;
+            }
+            return (_counts.Length - 0.5) * Step;
+        }
     }
 }

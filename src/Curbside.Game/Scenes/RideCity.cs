@@ -161,16 +161,16 @@ public static class RideCity
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
 
-        var screen = DrivingControls.Build(scene, restartScene: Name);
-        ArrangeScreen(scene, kit, screen);
-
-        scene.CreateObject("Ride guide").Add(new RideGuide
+        var guide = scene.CreateObject("Ride guide").Add(new RideGuide
         {
             Ride = kit.Controller,
             Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!,
             Streets = streets,
             Truck = truck,
         });
+        var screen = DrivingControls.Build(scene, restartScene: Name);
+        ArrangeScreen(scene, kit, screen, truck, guide);
+
         BuildMap(scene, kit);
     }
 
@@ -384,7 +384,7 @@ public static class RideCity
     /// Fits the ride panels and the driving screen together: one set of horn and reset buttons, key prompts on the
     /// panel buttons, the driving controls hidden with the ride's, and the keyboard free for driving.
     /// </summary>
-    private static void ArrangeScreen(Scene scene, RideSceneBuilder kit, DrivingScreen screen)
+    private static void ArrangeScreen(Scene scene, RideSceneBuilder kit, DrivingScreen screen, SceneObject truck, RideGuide guide)
     {
         var h = kit.Hud;
         // Arrow keys and Space drive, so they must not move focus or press the ride's buttons; Enter and Escape
@@ -419,7 +419,20 @@ public static class RideCity
             h.Exit.Clicked += scene.Runtime.App.Quit;
             h.Exit.Text = "Quit";
         }
-        scene.CreateObject("Ride keys").Add(new RideKeys { Hud = h, Pause = kit.Pause });
+        var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = h, Pause = kit.Pause });
+        scene.CreateObject("Autopilot").Add(new Autopilot
+        {
+            Ride = kit.Controller,
+            Guide = guide,
+            Keys = keys,
+            Timer = kit.Timer,
+            Fine = kit.Fine,
+            Truck = truck,
+            TaskComplete = h.TaskComplete,
+            FinePanel = h.FinePanel,
+            RefuelPrice = Tuning.RefuelPrice,
+            RepairPrice = Tuning.RepairPrice,
+        });
     }
 
     private static readonly Color Caption = Color.Hex(0xdfe6e9);
