@@ -21,11 +21,16 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly Dictionary<SoundSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _gone = [];
     private long _frame;
+    private bool _paused;
 
-    public AudioPlayer(bool enabled)
+    /// <summary>Opens the sound device unless <paramref name="enabled"/> is false. <paramref name="glLogLevel"/> is
+    /// the library's log level to go back to: its complaints about a missing device are the game's one line instead.</summary>
+    public AudioPlayer(bool enabled, TraceLogLevel glLogLevel)
     {
         if (!enabled) return;
-        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Error);
+        QuietNative.Run(InitAudioDevice);
+        SetTraceLogLevel(glLogLevel);
         Ready = IsAudioDeviceReady();
     }
 
@@ -35,6 +40,17 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         sound.DeviceReady = Ready;
         if (!Ready) return;
+        if (sound.Paused != _paused)
+        {
+            _paused = sound.Paused;
+            foreach (var v in _voices.Values)
+            {
+                if (_paused) PauseSound(v.Sound);
+                else ResumeSound(v.Sound);
+            }
+        }
+        // Held voices stay as they are until the game lets them go on.
+        if (_paused) return;
         _frame++;
         var sources = sound.Sources;
         for (var i = 0; i < sources.Count; i++)

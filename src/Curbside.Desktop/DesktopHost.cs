@@ -4,6 +4,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Scenes;
+using Curbside.Launch;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -19,9 +20,6 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
-    /// <summary>The scene started without --scene: the ride game, while the game has no front end of its own.</summary>
-    public const string DefaultScene = RideCity.Name;
-
     private readonly RaylibInput _input = new();
     private SceneRenderer _scene = null!;
     private UiRenderer _ui = null!;
@@ -33,21 +31,32 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
 
     public int Run()
     {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{HostOptions.ProgramName}: {e.Message}");
+            return 2;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
-            DataFolder = DataFolder.Resolve(options.DataDir),
+            DataFolder = folder,
             Seed = options.Seed ?? Environment.TickCount,
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
-        var scene = options.Scene ?? (runtime.Scenes.Exists(DefaultScene) ? DefaultScene : runtime.Scenes.Names[0]);
+        var scene = options.Scene ?? GameScenes.Default;
         if (!runtime.Scenes.Exists(scene))
         {
-            Console.Error.WriteLine($"curbside: there is no scene \"{scene}\"; scenes: {string.Join(", ", runtime.Scenes.Names)}");
+            Console.Error.WriteLine($"{HostOptions.ProgramName}: {ProgramInfo.NoSuchScene(scene, runtime.Scenes.GameNames)}");
             return 2;
         }
 
-        SetTraceLogLevel(Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
+        var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
+        SetTraceLogLevel(glLog);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -66,15 +75,12 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
 
             _scene = new SceneRenderer();
             _ui = new UiRenderer(FontLocator.Find());
-            _audio = new AudioPlayer(!options.NoAudio);
+            _audio = new AudioPlayer(!options.NoAudio, glLog);
+            if (!options.NoAudio && !_audio.Ready) runtime.Log.Info("no sound device, audio off");
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
 
             SetIcon();
-            // Ctrl+C in a terminal or a polite kill: leave the loop so the store is written.
-            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.App.Quit(); });
-            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.App.Quit(); });
+            using var signals = new ExitSignals(runtime.App.Quit);
 
             runtime.InputSource = this;
             runtime.Drawer = this;
@@ -144,9 +150,17 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             settings.FullscreenRequested = false;
             if (!options.Windowed && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         }
+        if (settings.FullscreenWanted is { } wanted)
+        {
+            settings.FullscreenWanted = null;
+            if (wanted != IsWindowState(ConfigFlags.BorderlessWindowMode) && !(wanted && options.Windowed)) ToggleBorderlessWindowed();
+        }
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
-        if (rw > 0 && (rw != w || rh != h))
+        if (rw <= 0) (rw, rh) = (w, h);
+        // The quality preset may draw the 3D view at a fraction of its size.
+        (rw, rh) = (Math.Max(1, (int)(rw * settings.RenderScale)), Math.Max(1, (int)(rh * settings.RenderScale)));
+        if (rw != w || rh != h)
         {
             // The 3D view at the asked resolution, stretched to the window; the widgets stay sharp.
             if (_target.Texture.Width != rw || _target.Texture.Height != rh)

@@ -1,25 +1,48 @@
-using System.Globalization;
+using Curbside.Game.Scenes;
+using Curbside.Launch;
 
 namespace Curbside.Desktop;
 
 /// <summary>Command-line flags of the window.</summary>
 public sealed record HostOptions
 {
-    public const string Usage = """
-        Usage: curbside [options]
-          --scene NAME        start in scene NAME (default: the demo)
-          --data-dir DIR      keep settings and progress in DIR
-          --seed S            seed the game's random numbers
-          --windowed          start in a 1280x720 window (the default)
-          --fullscreen        start in borderless fullscreen
-          --no-audio          do not open the sound device
-          --frames N          run N frames, then exit
-          --screenshot FILE   with --frames: write a PNG of the last frame to FILE
-          --bench             with --frames: print frame timings against a bare drawing loop
-          --help              show this text
-          --version           show the version
-        Keys: F11 or Alt+Enter toggles fullscreen; Escape goes back.
-        """;
+    public const string ProgramName = "curbside";
+
+    private static readonly TextFlag SceneFlag = GameFlags.Scene($"start in scene NAME (default: {GameScenes.Default})");
+    private static readonly SwitchFlag WindowedFlag = new("--windowed", "start in a 1280x720 window (the default)");
+    private static readonly SwitchFlag FullscreenFlag = new("--fullscreen", "start in borderless fullscreen");
+    private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
+    private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
+    private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
+    private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
+
+    /// <summary>The window's command line: the shared flags and its own.</summary>
+    public static readonly CommandLine Line = Build();
+
+    private static CommandLine Build()
+    {
+        var line = new CommandLine(ProgramName, "Curbside, a city driving game: a pickup truck, passengers to fetch, fares against the clock.");
+        line.Add(SceneFlag);
+        line.Add(GameFlags.DataDir);
+        line.Add(GameFlags.Seed);
+        line.Add(WindowedFlag);
+        line.Add(FullscreenFlag);
+        line.Add(NoAudioFlag);
+        line.Add(FramesFlag);
+        line.Add(ScreenshotFlag);
+        line.Add(BenchFlag);
+        line.Add(GameFlags.BenchStart);
+        line.Add(GameFlags.Help);
+        line.Add(GameFlags.Version);
+        line.AddRule(f => f[WindowedFlag] && f[FullscreenFlag] ? "--windowed and --fullscreen cannot be used together" : null);
+        line.AddRule(f => f.Has(ScreenshotFlag) && !f.Has(FramesFlag) ? "--screenshot needs --frames N" : null);
+        line.AddSection("Scenes", () => string.Join(", ", ProgramInfo.GameSceneNames.Select(n => n == GameScenes.Default ? $"{n} (the default)" : n)));
+        line.AddSection("Keys", () => """
+            Escape pauses and resumes the ride (on a menu it goes back); F11 or Alt+Enter toggles fullscreen;
+            closing the window saves first.
+            """);
+        return line;
+    }
 
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
@@ -32,50 +55,29 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
-    public bool Help { get; init; }
+    public bool BenchStart { get; init; }
+    public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
-    /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message for the player on a bad one.</summary>
+    /// <summary>Reads the flags; throws <see cref="CommandLineException"/> with a message naming the flag.</summary>
     public static HostOptions Parse(string[] args)
     {
-        var o = new HostOptions();
-        for (var i = 0; i < args.Length; i++)
+        var f = Line.Parse(args);
+        var bench = f[BenchFlag];
+        return new HostOptions
         {
-            var a = args[i];
-            o = a switch
-            {
-                "--scene" => o with { Scene = Value(args, ref i) },
-                "--data-dir" => o with { DataDir = Value(args, ref i) },
-                "--seed" => o with { Seed = Int(args, ref i, int.MinValue) },
-                "--windowed" => o with { Fullscreen = false, Windowed = true },
-                "--fullscreen" => o with { Fullscreen = true, Windowed = false },
-                "--no-audio" => o with { NoAudio = true },
-                "--frames" => o with { Frames = Int(args, ref i, 1) },
-                "--screenshot" => o with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
-                "--bench" => o with { Bench = true },
-                "--help" or "-h" => o with { Help = true },
-                "--version" => o with { Version = true },
-                _ => throw new ArgumentException($"Unknown option \"{a}\""),
-            };
-        }
-        if (o.Screenshot is not null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames N");
-        if (o.Bench && o.Frames is null) o = o with { Frames = 600 };
-        return o;
-    }
-
-    private static string Value(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{args[i]} needs a value");
-        return args[++i];
-    }
-
-    private static int Int(string[] args, ref int i, int min)
-    {
-        var flag = args[i];
-        var text = Value(args, ref i);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-            throw new ArgumentException($"{flag} needs a whole number{(min > 0 ? $" of at least {min}" : "")}, not \"{text}\"");
-        return v;
+            Scene = f[SceneFlag],
+            DataDir = f[GameFlags.DataDir],
+            Seed = f[GameFlags.Seed],
+            Fullscreen = f[FullscreenFlag],
+            Windowed = f[WindowedFlag],
+            NoAudio = f[NoAudioFlag],
+            Frames = f[FramesFlag] ?? (bench ? 600 : null),
+            Screenshot = f[ScreenshotFlag] is { } shot ? Path.GetFullPath(shot) : null,
+            Bench = bench,
+            BenchStart = f[GameFlags.BenchStart],
+            ShowHelp = f[GameFlags.Help],
+            Version = f[GameFlags.Version],
+        };
     }
 }

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Curbside.Launch;
 
 namespace Curbside.Desktop;
 
@@ -11,22 +11,19 @@ public static class Program
         {
             options = HostOptions.Parse(args);
         }
-        catch (ArgumentException e)
+        catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"curbside: {e.Message}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.Line.ErrorLine(e.Message));
             return 2;
         }
-        if (options.Help)
+        if (options.ShowHelp)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Line.Help);
             return 0;
         }
         if (options.Version)
         {
-            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-            var plus = v.IndexOf('+');
-            Console.WriteLine($"Curbside {(plus >= 0 ? v[..plus] : v)}");
+            Console.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
         if (DisplayCheck.Problem() is { } problem)

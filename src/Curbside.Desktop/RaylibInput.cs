@@ -44,6 +44,7 @@ internal sealed class RaylibInput
         var focused = (bool)IsWindowFocused();
         if (_wasFocused && !focused) state.ReleaseAll();
         _wasFocused = focused;
+        state.WindowFocused = focused;
 
         foreach (var (key, rl) in Keys)
         {

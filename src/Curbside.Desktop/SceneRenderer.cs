@@ -76,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _highlights = true;
 
     /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
+    // The quality preset's share of the far plane, for the camera being set up.
+    private float _distanceScale = 1f;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
@@ -91,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);
         if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
         if (cam is null) return;
+        _distanceScale = world.Settings.DrawDistanceScale;
         BeginCamera(cam, width, height);
         SetFrameUniforms(world, look);
 
@@ -118,7 +122,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         EndMode3D();
+        if (world.Settings.ColorGrading) Grade(width, height);
         if (_frame % 300 == 0) EvictUnused();
+    }
+
+    /// <summary>The colour grade: a warm multiply over the view and a soft darkening towards the top and bottom.</summary>
+    private static void Grade(int width, int height)
+    {
+        BeginBlendMode(BlendMode.Multiplied);
+        DrawRectangle(0, 0, width, height, new Raylib_cs.Color(255, 236, 214, 255));
+        EndBlendMode();
+        var edge = height / 5;
+        DrawRectangleGradientV(0, 0, width, edge, new Raylib_cs.Color(0, 0, 0, 70), new Raylib_cs.Color(0, 0, 0, 0));
+        DrawRectangleGradientV(0, height - edge, width, edge, new Raylib_cs.Color(0, 0, 0, 0), new Raylib_cs.Color(0, 0, 0, 70));
     }
 
     /// <summary>The camera's view, with its own field of view, clip distances and aspect.</summary>
@@ -137,7 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(camera);
         var aspect = cam.AspectFor(new Vector2(width, height));
         var near = Math.Max(0.01, cam.NearClip);
-        var far = Math.Max(near + 1, cam.FarClip);
+        var far = Math.Max(near + 1, cam.FarClip * _distanceScale);
         _viewInverse = Quaternion.Inverse(o.Rotation);
         _tanY = MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f);
         _tanX = _tanY * aspect;
@@ -212,7 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.Ambient, Convert.Rgb(look?.AmbientColor ?? DefaultLook.AmbientColor), ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.FogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
-        var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd);
+        var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd) * world.Settings.DrawDistanceScale;
         SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
 
         if (p.Lamps == 0) return;

@@ -206,7 +206,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var c = b.Color;
         if (!b.Interactable || !b.InteractableInHierarchy) c = EngineColor.Lerp(c, EngineColor.Gray, 0.6f) with { A = c.A * 0.7f };
-        else if (b.IsHeld) c = c * 0.75f;
+        else if (b.IsHeld || b.Lit) c = EngineColor.Lerp(c, EngineColor.White, 0.35f);
         else if (hovered) c = EngineColor.Lerp(c, EngineColor.White, 0.12f);
         var radius = b.CornerRadius * scale;
         if (b.Sprite is { } sprite)
@@ -220,15 +220,38 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rounded(new Rectangle(r.X, r.Y + 3f * scale, r.Width, r.Height), radius, Convert.ToRl(c * 0.6f, alpha));
             Rounded(r, radius, Convert.ToRl(c, alpha));
         }
+        // A lit or held button wears a bright rim, so a key press shows on the button it stands for.
+        if (b.IsHeld || b.Lit) RoundedOutline(r, radius, 3f * scale, Convert.ToRl(EngineColor.White, alpha * 0.9f));
         if (focused) RoundedOutline(Grow(r, 4f * scale), radius + 4f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
+        if (b.Prompt.Length > 0)
+        {
+            // The prompt sits at the right end, the caption centred in what is left.
+            var used = PromptBadge(b.Prompt, r, scale, alpha);
+            DrawLabel(b.Text, b.FontSize * scale, r with { Width = r.Width - used }, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
+            return;
+        }
         DrawLabel(b.Text, b.FontSize * scale, r, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
-        if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(b.Hotkey, r, scale, alpha, TextAlignment.TopRight);
+        if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(KeyNames[(int)b.Hotkey], r, scale, alpha, TextAlignment.TopRight);
+    }
+
+    // A key cap at the right end of a button, vertically centred; returns the width it took.
+    private float PromptBadge(string name, Rectangle r, float scale, float alpha)
+    {
+        var size = MathF.Max(12f, 17f * scale);
+        var m = MeasureTextEx(_font, name, size, 0f);
+        var pad = 6f * scale;
+        var w = m.X + pad * 2f;
+        var h = m.Y + pad * 0.6f;
+        var badge = new Rectangle(r.X + r.Width - w - 8f * scale, r.Y + (r.Height - h) * 0.5f, w, h);
+        Rounded(badge, 5f * scale, new RlColor((byte)0, (byte)0, (byte)0, (byte)(120 * alpha)));
+        RoundedOutline(badge, 5f * scale, MathF.Max(1f, scale), new RlColor((byte)255, (byte)255, (byte)255, (byte)(90 * alpha)));
+        DrawTextEx(_font, name, new Vector2(MathF.Round(badge.X + pad), MathF.Round(badge.Y + pad * 0.3f)), size, 0f, Convert.ToRl(EngineColor.White, alpha * 0.95f));
+        return w + 12f * scale;
     }
 
     // The bound key as a small cap in a corner, so the player sees what to press.
-    private void KeyBadge(Key key, Rectangle r, float scale, float alpha, TextAlignment where)
+    private void KeyBadge(string name, Rectangle r, float scale, float alpha, TextAlignment where)
     {
-        var name = KeyNames[(int)key];
         var size = MathF.Max(11f, 15f * scale);
         var m = MeasureTextEx(_font, name, size, 0f);
         var pad = 4f * scale;
@@ -332,7 +355,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (focused) RoundedOutline(Grow(boxRect, 4f * scale), 10f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
         var text = new Rectangle(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
         DrawLabel(t.Text, t.FontSize * scale, text, TextAlignment.Left, Convert.ToRl(t.TextColor, alpha * dim), true, alpha);
-        if (t.Hotkey != Key.None) KeyBadge(t.Hotkey, r with { Y = r.Y + (r.Height - 26f * scale) * 0.5f }, scale, alpha, TextAlignment.TopRight);
+        if (t.Hotkey != Key.None) KeyBadge(KeyNames[(int)t.Hotkey], r with { Y = r.Y + (r.Height - 26f * scale) * 0.5f }, scale, alpha, TextAlignment.TopRight);
     }
 
     private static void DrawSlider(Slider s, Rectangle r, float alpha, bool focused)

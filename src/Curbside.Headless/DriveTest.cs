@@ -5,6 +5,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Driving;
 using Curbside.Game.Scenes;
+using Curbside.Game.Scenes.Dev;
 
 namespace Curbside.Headless;
 

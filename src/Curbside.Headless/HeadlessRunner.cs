@@ -3,102 +3,146 @@ using System.Globalization;
 using System.Text;
 using Curbside.Engine;
 using Curbside.Game.Scenes;
+using Curbside.Launch;
 
 namespace Curbside.Headless;
 
 /// <summary>Runs a registered scene without a window and prints a summary; the last line carries the figures.</summary>
 public static class HeadlessRunner
 {
-    public const string Usage = """
-        Usage: Curbside.Headless --scene NAME --frames N [--seed S] [--data-dir DIR] [--autopilot]
-               Curbside.Headless --list
-        Runs a scene without a window for N frames of 1/60 s and prints a summary line. With --autopilot the ride
-        scene drives itself and the line starts with its rides and ledger.
-        Without --data-dir the store lives in a temporary folder that is removed afterwards.
-        """;
+    public const string ProgramName = "Curbside.Headless";
 
-    public const string AutopilotFlag = "--autopilot";
+    private static readonly TextFlag SceneFlag = GameFlags.Scene("the scene to run (see --list)");
+    private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
+    private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
+    private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
+    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "the ride scene drives itself; the summary starts with its rides and ledger");
 
-    public sealed record Options(string? Scene, int Frames, int Seed, string? DataDir, bool List, bool Help, string[] Extra);
+    /// <summary>The runner's command line: the flags shared with the window and its own.</summary>
+    public static readonly CommandLine Line = Build();
 
-    public static Options Parse(string[] args)
+    private static CommandLine Build()
     {
-        string? scene = null, dataDir = null;
-        int frames = 600, seed = 1;
-        bool list = false, help = false;
-        var extra = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--scene": scene = Next(args, ref i); break;
-                case "--frames": frames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
-                case "--data-dir": dataDir = Next(args, ref i); break;
-                case "--list": list = true; break;
-                case "--help" or "-h": help = true; break;
-                default: extra.Add(args[i]); break;
-            }
-        }
-        return new Options(scene, frames, seed, dataDir, list, help, [.. extra]);
+        var line = new CommandLine(ProgramName, "Runs a scene of Curbside without a window and prints a summary; the last line carries the figures.");
+        line.Add(SceneFlag);
+        line.Add(FramesFlag);
+        line.Add(GameFlags.Seed);
+        line.Add(GameFlags.DataDir);
+        line.Add(ListFlag);
+        line.Add(DriveTestFlag);
+        line.Add(AutopilotFlag);
+        line.Add(GameFlags.BenchStart);
+        line.Add(GameFlags.Help);
+        line.Add(GameFlags.Version);
+        line.AddRule(f => !f.Has(SceneFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
+        return line;
     }
 
-    private static string Next(string[] args, ref int i) =>
-        ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
+    public sealed record Options
+    {
+        public string? Scene { get; init; }
+        public int Frames { get; init; } = 600;
+        public int Seed { get; init; } = 1;
+        public string? DataDir { get; init; }
+        public bool List { get; init; }
+        public bool DriveTest { get; init; }
+        public bool Autopilot { get; init; }
+        public bool BenchStart { get; init; }
+        public bool Help { get; init; }
+        public bool Version { get; init; }
+    }
+
+    /// <summary>Reads the flags; throws <see cref="CommandLineException"/> with a message naming the flag.</summary>
+    public static Options Parse(string[] args)
+    {
+        var f = Line.Parse(args);
+        return new Options
+        {
+            Scene = f[SceneFlag],
+            Frames = f[FramesFlag] ?? 600,
+            Seed = f[GameFlags.Seed] ?? 1,
+            DataDir = f[GameFlags.DataDir],
+            List = f[ListFlag],
+            DriveTest = f[DriveTestFlag],
+            Autopilot = f[AutopilotFlag],
+            BenchStart = f[GameFlags.BenchStart],
+            Help = f[GameFlags.Help],
+            Version = f[GameFlags.Version],
+        };
+    }
 
     public static int Run(string[] args, TextWriter output)
     {
+        var phases = new StartupPhases();
         Options opts;
         try
         {
             opts = Parse(args);
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        catch (CommandLineException e)
         {
-            output.WriteLine(e.Message);
-            output.WriteLine(Usage);
+            output.WriteLine(Line.ErrorLine(e.Message));
             return 2;
         }
         if (opts.Help)
         {
-            output.WriteLine(Usage);
+            output.WriteLine(Line.Help);
+            return 0;
+        }
+        if (opts.Version)
+        {
+            output.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
 
-        var tempDir = opts.DataDir is null ? Directory.CreateTempSubdirectory("curbside-headless-").FullName : null;
+        string? tempDir = null;
         try
         {
+            string folder;
+            try
+            {
+                if (opts.DataDir is null) tempDir = Directory.CreateTempSubdirectory("curbside-headless-").FullName;
+                folder = DataFolder.Resolve(opts.DataDir ?? tempDir);
+            }
+            catch (DataFolderException e)
+            {
+                output.WriteLine($"{ProgramName}: {e.Message}");
+                return 2;
+            }
             using var runtime = new Runtime(new RuntimeOptions
             {
-                DataFolder = DataFolder.Resolve(opts.DataDir ?? tempDir),
+                DataFolder = folder,
                 Seed = opts.Seed,
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            phases.Mark("runtime");
             // The ride scene drives itself and reports its rides and ledger.
-            if (opts.Extra.Contains(AutopilotFlag))
-            {
-                runtime.Services.Set(new AutopilotRequest());
-                opts = opts with { Extra = [.. opts.Extra.Where(f => f != AutopilotFlag)] };
-            }
+            if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
             if (opts.List)
             {
-                for (var i = 0; i < runtime.Scenes.Names.Count; i++) output.WriteLine($"{i} {runtime.Scenes.Names[i]}");
+                var names = runtime.Scenes.Names;
+                for (var i = 0; i < names.Count; i++)
+                    output.WriteLine(runtime.Scenes.KindOf(names[i]) == SceneKind.Dev ? $"{i} {names[i]} (dev)" : $"{i} {names[i]}");
                 return 0;
             }
-            if (opts.Scene is null)
+            if (!runtime.Scenes.Exists(opts.Scene!))
             {
-                output.WriteLine("--scene is required (see --list)");
+                output.WriteLine($"{ProgramName}: {ProgramInfo.NoSuchScene(opts.Scene!, runtime.Scenes.GameNames)} (--list shows all)");
                 return 2;
             }
-            if (!runtime.Scenes.Exists(opts.Scene))
+            using var signals = new ExitSignals(runtime.App.Quit);
+            if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
+            runtime.Scenes.LoadNow(opts.Scene!);
+            phases.Mark("scene");
+            if (opts.BenchStart)
             {
-                output.WriteLine($"Unknown scene \"{opts.Scene}\" (see --list)");
-                return 2;
+                runtime.StepFrame();
+                phases.Mark("first_frame");
+                output.WriteLine(phases.Line);
             }
-            if (ExtraModes.TryRun(runtime, opts, output, out var code)) return code;
-            runtime.Scenes.LoadNow(opts.Scene);
-            var summary = Measure(runtime, opts.Frames);
+            var summary = Measure(runtime, opts.Frames, output);
             output.WriteLine($"scene={opts.Scene} seed={opts.Seed} components={runtime.Scene.AllComponents.Count} objects={runtime.Scene.Objects.Count}");
             output.WriteLine(summary);
             return 0;
@@ -107,31 +151,46 @@ public static class HeadlessRunner
         {
             if (tempDir is not null)
             {
-                try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
+                try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
     }
 
-    /// <summary>Steps <paramref name="frames"/> frames and returns the closing summary line.</summary>
-    public static string Measure(Runtime runtime, int frames)
+    /// <summary>Before counting, the runner steps the scene until the JIT has settled: this much wall time or this
+    /// many frames, whichever comes first (short runs otherwise measure the compiler).</summary>
+    public static readonly TimeSpan WarmupWall = TimeSpan.FromSeconds(2);
+    public const int WarmupFrames = 6000;
+
+    /// <summary>Warms up, then steps <paramref name="frames"/> counted frames and returns the closing summary line;
+    /// the warm-up used is printed to <paramref name="output"/> first. A quit request (a signal) ends either early.</summary>
+    public static string Measure(Runtime runtime, int frames, TextWriter? output = null)
     {
         frames = Math.Max(1, frames);
-        // The first frames warm up the JIT and fill caches; they are timed but not counted for allocations.
-        var warmup = Math.Min(frames / 4, 300);
+        var warm = Stopwatch.StartNew();
+        var warmup = 0;
+        while (warmup < WarmupFrames && warm.Elapsed < WarmupWall && !runtime.App.QuitRequested)
+        {
+            runtime.StepFrame();
+            warmup++;
+        }
+        warm.Stop();
+        output?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warmup frames={warmup} wall_ms={warm.Elapsed.TotalMilliseconds:0} sim_s={runtime.Clock.Time:0.00}"));
+
         // Frame times go into a fixed histogram, so a ten-hour run takes no more memory than a short one.
         var histogram = new FrameTimes();
+        var simStart = runtime.Clock.Time;
         var wall = Stopwatch.StartNew();
-        long allocStart = 0;
-        for (var f = 0; f < frames; f++)
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
+        var counted = 0;
+        while (counted < frames && !runtime.App.QuitRequested)
         {
-            if (f == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             runtime.StepFrame();
-            if (f >= warmup) histogram.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
+            histogram.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
+            counted++;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         wall.Stop();
-        var counted = frames - warmup;
 
         var median = histogram.Percentile(0.5);
         var p99 = histogram.Percentile(0.99);
@@ -141,7 +200,7 @@ public static class HeadlessRunner
         foreach (var report in runtime.Scene.FindAllByType<ISummaryReport>()) report.AppendSummary(line);
         var c = CultureInfo.InvariantCulture;
         if (live > 0) line.Append(c, $"us_per_component={median / live:0.0000} ");
-        line.Append(c, $"frames={frames} sim_s={runtime.Clock.Time:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
+        line.Append(c, $"frames={counted} sim_s={runtime.Clock.Time - simStart:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
         line.Append(c, $"frame_us_median={median:0.0} frame_us_p99={p99:0.0} ");
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
         line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");

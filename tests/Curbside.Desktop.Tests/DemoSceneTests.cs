@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Scenes;
+using Curbside.Game.Scenes.Dev;
 
 namespace Curbside.Desktop.Tests;
 

@@ -49,10 +49,17 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>Starts the game with sound on, played into ALSA's null device (a private HOME holds the setting), so
     /// the playback path runs on machines without a sound card.</summary>
-    public GameRun StartWithNullSound(params string[] args)
+    public GameRun StartWithNullSound(params string[] args) => StartWithSoundConfig("pcm.!default {\n  type null\n}\n", args);
+
+    /// <summary>Starts the game where ALSA's default device is a sound card that is not there (a private HOME holds
+    /// the setting), as on a machine without one.</summary>
+    public GameRun StartWithoutSoundDevice(params string[] args) =>
+        StartWithSoundConfig("pcm.!default {\n  type hw\n  card 97\n}\nctl.!default {\n  type hw\n  card 97\n}\n", args);
+
+    private GameRun StartWithSoundConfig(string asoundrc, string[] args)
     {
         var home = Directory.CreateTempSubdirectory("curbside-home-").FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
         return new GameRun(this, args, Display, home: home);
     }
 

@@ -1,3 +1,5 @@
+using Curbside.Launch;
+
 namespace Curbside.Desktop.Tests;
 
 public class HostOptionsTests
@@ -9,18 +11,36 @@ public class HostOptionsTests
         Assert.Equal(("Demo", 120, -4, true, true), (o.Scene, o.Frames, o.Seed, o.NoAudio, o.Fullscreen));
         Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
         Assert.Equal(600, HostOptions.Parse(["--bench"]).Frames);
+        Assert.Equal(30, HostOptions.Parse(["--frames=30"]).Frames);
     }
 
     [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--scene")]
-    [InlineData("--screenshot", "x.png")]
-    [InlineData("--bogus")]
-    public void Bad_flags_are_refused_with_a_message(params string[] args)
+    [InlineData("--frames needs a whole number of at least 1, not 0", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not -1", "--frames", "-1")]
+    [InlineData("--frames needs a whole number of at least 1, not \"many\"", "--frames", "many")]
+    [InlineData("--seed needs a whole number, not \"x\"", "--seed", "x")]
+    [InlineData("--scene needs a value: --scene NAME", "--scene")]
+    [InlineData("--scene needs a value: --scene NAME", "--scene", "--no-audio")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
+    [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "--fullscreen")]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("--no-audio takes no value", "--no-audio=1")]
+    [InlineData("unexpected argument \"Ride\" (options start with --)", "Ride")]
+    public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
-        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
-        Assert.NotEmpty(e.Message);
+        var e = Assert.Throws<CommandLineException>(() => HostOptions.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_names_the_default_scene_lists_only_the_game_scenes_and_says_what_escape_does()
+    {
+        var help = HostOptions.Line.Help;
+        Assert.Contains($"(default: {Game.Scenes.GameScenes.Default})", help);
+        Assert.Contains($"{Game.Scenes.GameScenes.Default} (the default)", help);
+        Assert.Contains("Escape pauses and resumes the ride", help);
+        var scenes = help[help.IndexOf("Scenes:", StringComparison.Ordinal)..help.IndexOf("Keys:", StringComparison.Ordinal)];
+        foreach (var dev in new[] { "Demo", "TestDrive", "PhysicsBench", "EngineBench" }) Assert.DoesNotContain(dev, scenes);
     }
 
     [Theory]

@@ -87,6 +87,17 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
+    public void Without_a_sound_device_the_game_says_so_in_one_line_instead_of_the_sound_library()
+    {
+        if (Skip()) return;
+        using var run = display.StartWithoutSoundDevice("--scene", "Demo", "--frames", "3");
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("no sound device, audio off\n", run.Output);
+        Assert.DoesNotContain("ALSA", run.Output);
+        Assert.DoesNotContain("AUDIO:", run.Output);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         if (Skip()) return;

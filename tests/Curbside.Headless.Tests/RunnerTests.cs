@@ -5,30 +5,44 @@ namespace Curbside.Headless.Tests;
 public class RunnerTests
 {
     [Fact]
-    public void A_run_ends_with_the_summary_line()
+    public void A_run_warms_up_then_ends_with_the_summary_line()
     {
         var output = new StringWriter();
         var code = HeadlessRunner.Run(["--scene", "EngineBench", "--frames", "120", "--seed", "3"], output);
         Assert.Equal(0, code);
-        var last = output.ToString().TrimEnd().Split('\n')[^1];
-        Assert.Matches(@"frames=120 sim_s=2\.00 wall_ms=\d+ frame_us_median=[\d.]+ frame_us_p99=[\d.]+ alloc_bytes_per_frame=\d+ exceptions=0 errors=0$", last);
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.Matches(@"frames=120 sim_s=2\.00 wall_ms=\d+ frame_us_median=[\d.]+ frame_us_p99=[\d.]+ alloc_bytes_per_frame=\d+ exceptions=0 errors=0$", lines[^1]);
+        // At least 2 s of wall time or 6,000 frames before counting, and the line says which.
+        var warmup = Assert.Single(lines, l => l.StartsWith("warmup ", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(warmup, @"^warmup frames=(\d+) wall_ms=(\d+) sim_s=[\d.]+$");
+        Assert.True(m.Success, warmup);
+        Assert.True(int.Parse(m.Groups[1].Value) >= HeadlessRunner.WarmupFrames || int.Parse(m.Groups[2].Value) >= 2000, warmup);
     }
 
     [Theory]
-    [InlineData("--scene", "Nowhere")]
-    [InlineData("--frames")]
-    [InlineData("--scene", "EngineBench", "--bogus")]
-    public void Bad_arguments_exit_with_2(params string[] args)
+    [InlineData("there is no scene \"Nowhere\"; scenes: Ride (--list shows all)", "--scene", "Nowhere")]
+    [InlineData("--frames needs a value: --frames N", "--frames")]
+    [InlineData("--frames needs a whole number of at least 1, not -1", "--scene", "EngineBench", "--frames", "-1")]
+    [InlineData("--frames needs a whole number of at least 1, not 0", "--scene", "EngineBench", "--frames", "0")]
+    [InlineData("--seed needs a whole number, not \"1.5\"", "--scene", "EngineBench", "--seed", "1.5")]
+    [InlineData("unknown option --bogus", "--scene", "EngineBench", "--bogus")]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("--scene is required (see --list)", "--frames", "10")]
+    public void Bad_arguments_exit_with_2_and_one_line_naming_the_flag(string message, params string[] args)
     {
         var output = new StringWriter();
         Assert.Equal(2, HeadlessRunner.Run(args, output));
+        var line = Assert.Single(output.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"Curbside.Headless: {message}", line);
     }
 
     [Fact]
-    public void List_prints_the_registered_scenes_with_their_build_index()
+    public void List_prints_every_scene_with_its_build_index_and_marks_the_dev_scenes()
     {
         var output = new StringWriter();
         Assert.Equal(0, HeadlessRunner.Run(["--list"], output));
-        Assert.Contains("EngineBench", output.ToString());
+        var text = output.ToString();
+        Assert.Contains("Ride\n", text);
+        foreach (var dev in new[] { "Demo", "TestDrive", "PhysicsBench", "EngineBench" }) Assert.Contains($" {dev} (dev)", text);
     }
 }

@@ -47,6 +47,9 @@ public sealed class SoundSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Music follows the music volume, everything else the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Counts <see cref="Play"/> calls; a host restarts its voice when it changes.</summary>
     public int PlayCount { get; private set; }
 

@@ -23,9 +23,12 @@ public sealed class XdgUrlOpener : IUrlOpener
 public sealed class AppServices(Log log)
 {
     public IUrlOpener UrlOpener { get; set; } = new XdgUrlOpener();
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Opens an http or https address; anything else is refused with an error line.</summary>
     public bool OpenUrl(string url)

@@ -177,6 +177,18 @@ public sealed partial class InputState
         return _active[i];
     }
 
+    /// <summary>False while the window is in the background; the host sets it, a headless run never does.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The player's factor on "Mouse X" and "Mouse Y" (camera mouse sensitivity).</summary>
+    public float PointerSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.1f, 5f);
+    }
+
+    private float _sensitivity = 1f;
+
     /// <summary>Wheel this frame, in <see cref="WheelNotch"/> units per notch.</summary>
     public float ScrollWheel { get; private set; }
 
@@ -184,8 +196,8 @@ public sealed partial class InputState
     public float Axis(string name) => name switch
     {
         "Mouse ScrollWheel" => ScrollWheel,
-        "Mouse X" => PointerDelta.X * PointerAxisScale,
-        "Mouse Y" => PointerDelta.Y * PointerAxisScale,
+        "Mouse X" => PointerDelta.X * PointerAxisScale * _sensitivity,
+        "Mouse Y" => PointerDelta.Y * PointerAxisScale * _sensitivity,
         _ => throw new ArgumentException($"Unknown input axis \"{name}\"", nameof(name)),
     };
 

@@ -11,7 +11,7 @@ namespace Curbside.Engine.Physics;
 /// resistance act like a clutch: they slow the spin toward zero and never reverse it, so a huge brake torque locks the
 /// wheel without bouncing.
 /// </remarks>
-internal static class WheelSolver
+public static class WheelSolver
 {
     /// <summary>Slips are measured against at least this speed (m/s), which keeps forces near standstill stable.</summary>
     public const float LowSpeed = 3f;

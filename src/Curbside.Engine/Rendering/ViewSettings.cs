@@ -17,6 +17,30 @@ public sealed class ViewSettings
         set => _quality = Math.Clamp(value, 0, MaxQuality);
     }
 
+    /// <summary>Fog and the cameras' far plane are scaled by this (0.3..1): a lower preset sees less far.</summary>
+    public float DrawDistanceScale
+    {
+        get => _drawDistance;
+        set => _drawDistance = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.3f, 1f);
+    }
+
+    private float _drawDistance = 1f;
+
+    /// <summary>The 3D view is drawn at this fraction (0.5..1) of its size, then stretched.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.5f, 1f);
+    }
+
+    private float _renderScale = 1f;
+
+    /// <summary>A warm, higher-contrast colour grade over the 3D view.</summary>
+    public bool ColorGrading { get; set; }
+
+    /// <summary>Asked-for window mode: true borderless fullscreen, false windowed; the window clears it once applied.</summary>
+    public bool? FullscreenWanted { get; set; }
+
     /// <summary>Pixels the 3D view is drawn at, scaled to the window; 0×0 means the window's own size.</summary>
     public int RenderWidth { get; private set; }
     public int RenderHeight { get; private set; }

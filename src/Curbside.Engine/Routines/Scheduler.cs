@@ -22,6 +22,9 @@ public sealed class Scheduler
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Calls waiting to run, cancelled ones not yet dropped included (they go at the end of each frame's pass).</summary>
+    public int Count => _entries.Count;
+
     internal void Add(Component host, string name, Action call, float delay, float period) =>
         _entries.Add(new Entry(host, name, call, _runtime.Clock.Time + Math.Max(0f, delay), period));
 

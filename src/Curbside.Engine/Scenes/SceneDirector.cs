@@ -1,6 +1,7 @@
 namespace Curbside.Engine;
 
-/// <summary>Progress of a scene loaded in the background: moves over several frames and reaches 1 at the switch.</summary>
+/// <summary>Progress of a scene loaded in the background: moves over several frames, holds 0.9 for one frame once
+/// loaded, and reaches 1 at the switch.</summary>
 public sealed class SceneLoading
 {
     internal SceneLoading(string name, int frames)
@@ -16,6 +17,10 @@ public sealed class SceneLoading
     internal int FramesDone;
 }
 
+/// <summary>What a scene is for: one a player reaches, or one kept for development and benchmarks (hidden from the
+/// lists a player sees).</summary>
+public enum SceneKind { Game, Dev }
+
 /// <summary>The registered scenes, by name and build index, and switching between them at the end of a frame.</summary>
 public sealed class SceneDirector
 {
@@ -23,7 +28,7 @@ public sealed class SceneDirector
     public const int BackgroundFrames = 8;
 
     private readonly Runtime _runtime;
-    private readonly List<(string Name, Action<Scene> Build)> _registry = [];
+    private readonly List<(string Name, Action<Scene> Build, SceneKind Kind)> _registry = [];
     private string? _pending;
     private SceneLoading? _background;
 
@@ -36,14 +41,21 @@ public sealed class SceneDirector
     public Scene Active { get; private set; }
     public string ActiveName => Active.Name;
     public int ActiveIndex => Active.BuildIndex;
+
+    /// <summary>Every registered scene, in build-index order.</summary>
     public IReadOnlyList<string> Names => _registry.Select(r => r.Name).ToList();
 
+    /// <summary>The scenes a player may be offered (no development or benchmark scene), in build-index order.</summary>
+    public IReadOnlyList<string> GameNames => _registry.Where(r => r.Kind == SceneKind.Game).Select(r => r.Name).ToList();
+
     /// <summary>Adds a scene; its build index is its place in the order of registration.</summary>
-    public void Register(string name, Action<Scene> build)
+    public void Register(string name, Action<Scene> build, SceneKind kind = SceneKind.Game)
     {
         if (IndexOf(name) >= 0) throw new ArgumentException($"Scene \"{name}\" is registered twice.");
-        _registry.Add((name, build));
+        _registry.Add((name, build, kind));
     }
+
+    public SceneKind KindOf(string name) => Exists(name) ? _registry[IndexOf(name)].Kind : SceneKind.Game;
 
     public int IndexOf(string name) => _registry.FindIndex(r => r.Name == name);
     public bool Exists(string name) => IndexOf(name) >= 0;
@@ -107,7 +119,8 @@ public sealed class SceneDirector
         {
             bg.FramesDone++;
             bg.Progress = Math.Min(0.9f, bg.FramesDone / (float)bg.TotalFrames);
-            if (bg.FramesDone >= bg.TotalFrames) _pending = bg.Name;
+            // Loaded at 0.9, it switches a frame later, so a loading bar is seen to get there.
+            if (bg.FramesDone > bg.TotalFrames) _pending = bg.Name;
         }
         if (_pending is null) return;
         var name = _pending;

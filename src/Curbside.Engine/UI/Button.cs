@@ -36,6 +36,12 @@ public sealed class Button : Widget, IPointerHandler, IFocusable
     /// <summary>Draw the hotkey's name in a corner of the button.</summary>
     public bool ShowHotkey { get; set; } = true;
 
+    /// <summary>The key or pad prompt drawn in the corner badge instead of the hotkey's name ("Enter", "Esc / B").</summary>
+    public string Prompt { get; set; } = "";
+
+    /// <summary>Drawn as pressed without being pressed: a key working the same operation lights its button.</summary>
+    public bool Lit { get; set; }
+
     /// <summary>True between press and release.</summary>
     public bool IsHeld => _holders != 0;
 

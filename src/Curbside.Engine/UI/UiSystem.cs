@@ -19,7 +19,9 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Widget> _widgets = [];
     private readonly List<Widget> _focusables = [];
+    private readonly List<ModalPanel> _panels = [];
     private int _registrations;
+    private int _floor;
 
     private IPointerHandler? _pressed;
     private Component? _pressedComponent;
@@ -62,6 +64,27 @@ public sealed class UiSystem
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <summary>Open panels in opening order, the last opened last (see <see cref="ModalPanel"/>).</summary>
+    public IReadOnlyList<ModalPanel> OpenPanels => _panels;
+
+    /// <summary>The open panel drawn over all others as of the last <see cref="Refresh"/>, or null.</summary>
+    public ModalPanel? TopPanel { get; private set; }
+
+    /// <summary>True in a frame in which the top panel's Confirm or Back took a key.</summary>
+    public bool PanelKeysUsed { get; private set; }
+
+    internal void Open(ModalPanel panel)
+    {
+        _panels.Remove(panel);
+        _panels.Add(panel);
+    }
+
+    internal void Close(ModalPanel panel)
+    {
+        _panels.Remove(panel);
+        if (TopPanel == panel) TopPanel = null;
+    }
+
     /// <summary>Moves focus to <paramref name="widget"/> (null clears it).</summary>
     public void SetFocus(Widget? widget)
     {
@@ -84,16 +107,70 @@ public sealed class UiSystem
             _canvases[j + 1] = c;
         }
         _widgets.Clear();
-        for (var i = 0; i < _canvases.Count; i++) Collect(_canvases[i].Object, 1f, true, true);
+        _floor = 0;
+        TopPanel = null;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            Collect(canvas.Object, 1f, true, true, null);
+            // Then its open panels, bottom to top.
+            for (var p = 0; p < _panels.Count; p++)
+            {
+                var panel = _panels[p];
+                if (!panel.IsLive || CanvasOf(panel.Object) != canvas) continue;
+                if (panel.Blocking) _floor = _widgets.Count;
+                TopPanel = panel;
+                GroupsAbove(panel.Object, canvas.Object, out var alpha, out var interactable, out var blocks);
+                Collect(panel.Object, alpha, interactable, blocks, panel.Object);
+            }
+        }
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var c = o.Get<Canvas>();
+            if (c is not null && c.IsLive) return c;
+        }
+        return null;
+    }
+
+    private static void GroupsAbove(SceneObject obj, SceneObject stop, out float alpha, out bool interactable, out bool blocks)
+    {
+        alpha = 1f;
+        interactable = true;
+        blocks = true;
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is WidgetGroup g && g.IsLive)
+                {
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
+                    blocks &= g.BlocksInput;
+                }
+            }
+            if (o == stop) break;
+        }
     }
 
     private static bool Before(Canvas a, Canvas b) =>
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
 
-    private void Collect(SceneObject obj, float alpha, bool interactable, bool blocks)
+    // A panel's object is skipped where it lies in the tree and collected after its canvas (panelRoot is the panel
+    // being collected then).
+    private void Collect(SceneObject obj, float alpha, bool interactable, bool blocks, SceneObject? panelRoot)
     {
         if (!obj.IsOn || obj.IsDestroyed) return;
         var comps = obj.Components;
+        if (obj != panelRoot)
+        {
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is ModalPanel { IsLive: true }) return;
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is WidgetGroup g && g.IsLive)
@@ -114,13 +191,14 @@ public sealed class UiSystem
             }
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], alpha, interactable, blocks);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], alpha, interactable, blocks, panelRoot);
     }
 
-    /// <summary>The topmost widget at the pixel (y up) that takes the pointer, or null.</summary>
+    /// <summary>The topmost widget at the pixel (y up) that takes the pointer, or null. Nothing under the top
+    /// blocking panel is hit.</summary>
     public Widget? HitTest(Vector2 pixel)
     {
-        for (var i = _widgets.Count - 1; i >= 0; i--)
+        for (var i = _widgets.Count - 1; i >= _floor; i--)
         {
             var w = _widgets[i];
             if (w.ReceivesPointer && w.GroupBlocks && w.IsLive && w.ContainsScreenPoint(pixel)) return w;
@@ -134,16 +212,31 @@ public sealed class UiSystem
         Refresh();
         RoutePointer();
         RouteHotkeys();
+        RoutePanelKeys();
         RouteFocus();
     }
 
-    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on.
+    // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on, unless a blocking panel
+    // lies over them.
     private void RouteHotkeys()
     {
         var input = _runtime.Input;
         for (var i = 0; i < _widgets.Count; i++)
         {
-            switch (_widgets[i])
+            if (i < _floor)
+            {
+                // A key held when a panel opened over its button lets go without a click.
+                if (_widgets[i] is Button { } held && held.HeldBy(Button.ByHotkey)) held.Up(Button.ByHotkey, click: false);
+                continue;
+            }
+            RouteHotkey(_widgets[i], input);
+        }
+    }
+
+    private static void RouteHotkey(Widget widget, InputState input)
+    {
+        {
+            switch (widget)
             {
                 case Button b:
                 {
@@ -162,6 +255,31 @@ public sealed class UiSystem
             }
         }
     }
+
+    // Enter and Back work the top panel's two buttons; a focused widget keeps Enter for itself.
+    private void RoutePanelKeys()
+    {
+        PanelKeysUsed = false;
+        var top = TopPanel;
+        if (top is null || !top.IsLive) return;
+        var input = _runtime.Input;
+        var confirm = input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) ||
+                      (top.PadConfirm is { } pc && input.PadWentDown(pc));
+        var back = input.WentDown(Key.Backspace) || (top.EscapeGoesBack && input.WentDown(Key.Escape)) ||
+                   (top.PadBack is { } pb && input.PadWentDown(pb));
+        if (confirm && !(FocusVisible && Focused is not null) && Usable(top.Confirm))
+        {
+            PanelKeysUsed = true;
+            top.Confirm!.Press();
+        }
+        else if (back && Usable(top.Back))
+        {
+            PanelKeysUsed = true;
+            top.Back!.Press();
+        }
+    }
+
+    private static bool Usable(Button? b) => b is not null && b.IsLive && b.Interactable && b.GroupInteractable;
 
     private void RoutePointer()
     {
@@ -321,6 +439,7 @@ public sealed class UiSystem
                 break;
             }
         }
+        start = Math.Max(start, _floor);
         for (var i = start; i < _widgets.Count; i++)
         {
             var w = _widgets[i];

@@ -31,6 +31,63 @@ public static class StoreKeys
     /// <summary>Render height 506, 720 or 1080.</summary>
     public const string Resolution = "Resolution";
 
+    private const string ColourPurchasedPrefix = "colour_purchased";
+
+    // ---- our own desktop settings ------------------------------------------------------------------------------
+
+    /// <summary>Float 0..1, the menu and ride music; missing means full.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>Float 0..1, every other sound; missing means full.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>3 pauses the ride when the window loses focus, 0 does not; missing means on.</summary>
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+    /// <summary>On-screen driving controls: 0 auto (hidden while keys or a pad drive), 1 always, 2 never.</summary>
+    public const string OnScreenControls = "OnScreenControls";
+    /// <summary>3 borderless fullscreen, 0 windowed.</summary>
+    public const string Fullscreen = "Fullscreen";
+    /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
+    public const string MouseSensitivity = "MouseSensitivity";
+
+    /// <summary>The key bound to a driving action, as the engine's key number; missing means the default key.</summary>
+    public static string Binding(string action) => "Key_" + action;
+
+    // ---- families ----------------------------------------------------------------------------------------------
+
+    /// <summary>"Car", "Bus" or "Truck": the first part of every key of a family.</summary>
+    public static string Family(VehicleType type) => type switch
+    {
+        VehicleType.Bus => "Bus",
+        VehicleType.Truck => "Truck",
+        _ => "Car",
+    };
+
+    /// <summary>The chosen vehicle of a family: "CarID", "BusID", "TruckID".</summary>
+    public static string ChosenVehicle(VehicleType type) => Family(type) + "ID";
+
+    /// <summary>3 when vehicle <paramref name="n"/> is owned: "Car0", "Bus2" ...</summary>
+    public static string Owned(VehicleType type, int n) => Family(type) + Number(n);
+
+    /// <summary>Paint colour 0..5 of vehicle <paramref name="n"/>: "CarColor1" ...</summary>
+    public static string VehicleColor(VehicleType type, int n) => Family(type) + "Color" + Number(n);
+
+    /// <summary>The same key from the number as a vehicle model writes it.</summary>
+    public static string VehicleColor(VehicleType type, string n) => Family(type) + "Color" + n;
+
+    /// <summary>Unlocked maps of a family: "CarLevelNum" ...</summary>
+    public static string LevelNum(VehicleType type) => Family(type) + "LevelNum";
+
+    /// <summary>Chosen map of a family: "CarLevelID" ...</summary>
+    public static string LevelId(VehicleType type) => Family(type) + "LevelID";
+
+    /// <summary>Floats, the best time of map <paramref name="k"/>: "CarMinutes0", "CarSeconds0" ...</summary>
+    public static string BestMinutes(VehicleType type, int k) => Family(type) + "Minutes" + Number(k);
+    public static string BestSeconds(VehicleType type, int k) => Family(type) + "Seconds" + Number(k);
+
+    /// <summary>1 when paint colour <paramref name="i"/> is bought, for every vehicle.</summary>
+    public static string ColourPurchased(int i) => ColourPurchasedPrefix + Number(i);
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Adds <paramref name="amount"/> straight on the wallet, as the game's rules do.</summary>
     public static void AddCoins(KeyStore store, int amount) => store.WriteInt(Coins, store.ReadInt(Coins) + amount);
 }

@@ -18,24 +18,73 @@ public static class TruckPrefab
 
     private static readonly string[] WheelNames = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
 
-    public static Prefab Create(TruckTuning? tuning = null, Color? paint = null)
+    public static Prefab Create(TruckTuning? tuning = null, Color? paint = null, VehicleBody? body = null, string name = Name)
     {
         var t = tuning ?? TruckTuning.City;
         var colour = paint ?? Color.Hex(0xc0392b);
-        return new Prefab(Name, root => Build(root, t, colour));
+        return new Prefab(name, root => BuildInto(root, t, colour, body ?? VehicleBody.Pickup));
     }
 
-    private static void Build(SceneObject root, TruckTuning t, Color paint)
+    /// <summary>What <see cref="BuildLook"/> made: the three painted renderers and the wheel models.</summary>
+    public sealed record Look(MeshRenderer Paint, MeshRenderer Panels, MeshRenderer Roof, SceneObject[] Wheels, Material Trim, Material Chrome);
+
+    /// <summary>
+    /// The vehicle's looks only: the painted shell (on <paramref name="root"/> itself, then panels and roof), trim,
+    /// glass, chrome, arches and the wheel models. The showroom shows this; the driving prefab adds the rest.
+    /// </summary>
+    public static Look BuildLook(SceneObject root, TruckTuning t, VehicleBody b, Material bodyPaint)
     {
         var scene = root.Scene;
-        root.Tag = "Player";
-
-        var bodyPaint = new Material(paint, "truck paint") { Specular = 0.35f };
         var trim = new Material(Color.Hex(0x23262b), "truck trim");
         var glass = new Material(Color.Hex(0x9fc3dc, 0.28f), "truck glass") { Specular = 0.6f, Transparent = true };
         var chrome = new Material(Color.Hex(0xc9ccd1), "truck chrome") { Specular = 0.7f };
         var tyre = new Material(Color.Hex(0x1b1b1d), "tyre") { Specular = 0.05f };
         var rim = new Material(Color.Hex(0xb8bcc2), "rim");
+
+        var paint = root.Add(new MeshRenderer { Mesh = Boxes(b.Paint, "paint"), Material = bodyPaint });
+        var look = scene.CreateObject("Body", root);
+        var panels = scene.CreateObject("Panels", look).Add(new MeshRenderer { Mesh = Boxes(b.Panels, "panels"), Material = bodyPaint });
+        var roof = scene.CreateObject("Roof", look).Add(new MeshRenderer { Mesh = Boxes(b.Roof, "roof"), Material = bodyPaint });
+        scene.CreateObject("Trim", look).Add(new MeshRenderer { Mesh = Boxes(b.Trim, "trim"), Material = trim });
+        scene.CreateObject("Glass", look).Add(new MeshRenderer { Mesh = Boxes(b.Glass, "glass"), Material = glass });
+        scene.CreateObject("Chrome", look).Add(new MeshRenderer { Mesh = Boxes(b.Chrome, "chrome"), Material = chrome });
+        foreach (var (name, x, z) in new[] { ("ArchFL", -0.9f, t.FrontAxleZ), ("ArchFR", 0.9f, t.FrontAxleZ), ("ArchRL", -0.9f, t.RearAxleZ), ("ArchRR", 0.9f, t.RearAxleZ) })
+            MeshRenderer.CreatePart(look, name, Mesh.Box(0.14f, 0.14f, t.WheelRadius * 2.6f), trim, new Vector3(x, b.ArchHeight, z));
+
+        var wheels = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var front = i < 2;
+            var x = i % 2 == 0 ? -t.HalfTrack : t.HalfTrack;
+            var model = scene.CreateObject("WheelModel" + WheelNames[i], root);
+            model.LocalPosition = new Vector3(x, t.WheelRadius, front ? t.FrontAxleZ : t.RearAxleZ);
+            var axle = scene.CreateObject("Tyre", model);
+            axle.LocalRotation = Euler.FromDegrees(0f, 0f, 90f);
+            axle.Add(new MeshRenderer { Mesh = Mesh.Cylinder(t.WheelRadius, 0.3f, 20), Material = tyre });
+            var hub = scene.CreateObject("Rim", axle);
+            hub.Add(new MeshRenderer { Mesh = Mesh.Cylinder(t.WheelRadius * 0.55f, 0.32f, 12), Material = rim });
+            // A spoke makes the spin visible.
+            var spoke = scene.CreateObject("Spoke", axle);
+            spoke.Add(new MeshRenderer { Mesh = Mesh.Box(t.WheelRadius * 1.1f, 0.34f, 0.08f), Material = trim });
+            wheels[i] = model;
+        }
+        return new Look(paint, panels, roof, wheels, trim, chrome);
+    }
+
+    private static Mesh Boxes(BodyBox[] boxes, string name)
+    {
+        var builder = new MeshBuilder();
+        foreach (var box in boxes) builder.AddBox(box.Centre, box.Size, Euler.FromDegrees(box.Pitch, 0f, 0f), Color.White);
+        return builder.Build(name);
+    }
+
+    /// <summary>Builds the whole drivable vehicle on <paramref name="root"/>.</summary>
+    public static void BuildInto(SceneObject root, TruckTuning t, Color paint, VehicleBody b)
+    {
+        var scene = root.Scene;
+        root.Tag = "Player";
+
+        var bodyPaint = new Material(paint, "truck paint") { Specular = 0.35f };
         var backLightMaterial = new Material(Color.Hex(0x7a0c0c), "back lights") { Emission = Color.Hex(0xff2a1a) };
         backLightMaterial.SetNumber("_Intensity", CarInput.BrakeMaterialOff);
         var guideMaterial = new Material(Color.Hex(0x2ecc71), "guide arrow") { Emission = Color.Hex(0x1e8a4c) };
@@ -51,38 +100,22 @@ public static class TruckPrefab
             Friction = 0.4f,
         });
         var lower = scene.CreateObject("Chassis", root);
-        lower.Add(new BoxVolume { Size = new Vector3(1.95f, 0.62f, 5.3f), Center = new Vector3(0f, 0.83f, 0f) });
+        lower.Add(new BoxVolume { Size = b.Chassis.Size, Center = b.Chassis.Centre });
         var cabVolume = scene.CreateObject("CabVolume", root);
-        cabVolume.Add(new BoxVolume { Size = new Vector3(1.85f, 0.72f, 2.1f), Center = new Vector3(0f, 1.5f, 0.55f) });
+        cabVolume.Add(new BoxVolume { Size = b.Cab.Size, Center = b.Cab.Centre });
 
         var centre = scene.CreateObject("CentreOfMass", root);
         centre.LocalPosition = t.CentreOfMass;
 
-        var look = scene.CreateObject("Body", root);
-        MeshRenderer.CreatePart(look, "Frame", Mesh.Box(1.9f, 0.5f, 5.2f), bodyPaint, new Vector3(0f, 0.85f, 0f));
-        MeshRenderer.CreatePart(look, "Hood", Mesh.Box(1.86f, 0.22f, 1.55f), bodyPaint, new Vector3(0f, 1.2f, 1.82f));
-        MeshRenderer.CreatePart(look, "Cab", Mesh.Box(1.84f, 0.7f, 1.9f), bodyPaint, new Vector3(0f, 1.45f, 0.45f));
-        MeshRenderer.CreatePart(look, "Roof", Mesh.Box(1.7f, 0.08f, 1.6f), bodyPaint, new Vector3(0f, 1.83f, 0.4f));
-        MeshRenderer.CreatePart(look, "Windscreen", Mesh.Box(1.7f, 0.5f, 0.06f), glass, new Vector3(0f, 1.56f, 1.41f), new Vector3(-25f, 0f, 0f));
-        MeshRenderer.CreatePart(look, "RearWindow", Mesh.Box(1.6f, 0.4f, 0.05f), glass, new Vector3(0f, 1.58f, -0.52f));
-        MeshRenderer.CreatePart(look, "SideWindowL", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(-0.93f, 1.58f, 0.48f));
-        MeshRenderer.CreatePart(look, "SideWindowR", Mesh.Box(0.05f, 0.42f, 1.3f), glass, new Vector3(0.93f, 1.58f, 0.48f));
-        MeshRenderer.CreatePart(look, "Grille", Mesh.Box(1.5f, 0.32f, 0.06f), chrome, new Vector3(0f, 1.0f, 2.61f));
-        MeshRenderer.CreatePart(look, "BumperFront", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, 2.66f));
-        MeshRenderer.CreatePart(look, "BumperRear", Mesh.Box(1.96f, 0.18f, 0.16f), trim, new Vector3(0f, 0.72f, -2.66f));
-        // The bed: floor and three walls behind the cab.
-        MeshRenderer.CreatePart(look, "BedFloor", Mesh.Box(1.8f, 0.06f, 2.05f), trim, new Vector3(0f, 1.12f, -1.55f));
-        MeshRenderer.CreatePart(look, "BedWallL", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(-0.93f, 1.35f, -1.55f));
-        MeshRenderer.CreatePart(look, "BedWallR", Mesh.Box(0.08f, 0.5f, 2.1f), bodyPaint, new Vector3(0.93f, 1.35f, -1.55f));
-        MeshRenderer.CreatePart(look, "Tailgate", Mesh.Box(1.86f, 0.5f, 0.08f), bodyPaint, new Vector3(0f, 1.35f, -2.6f));
-        foreach (var (name, x, z) in new[] { ("ArchFL", -0.9f, t.FrontAxleZ), ("ArchFR", 0.9f, t.FrontAxleZ), ("ArchRL", -0.9f, t.RearAxleZ), ("ArchRR", 0.9f, t.RearAxleZ) })
-            MeshRenderer.CreatePart(look, name, Mesh.Box(0.14f, 0.14f, 1.05f), trim, new Vector3(x, 1.02f, z));
+        var shell = BuildLook(root, t, b, bodyPaint);
+        var trim = shell.Trim;
+        var chrome = shell.Chrome;
 
         // The bed cover swings open about its front edge.
         var cover = scene.CreateObject("BedCover", root, BedCoverTag);
-        cover.LocalPosition = new Vector3(0f, 1.62f, -0.55f);
+        cover.LocalPosition = b.CoverHinge;
         var hinge = scene.CreateObject("Hinge", cover);
-        MeshRenderer.CreatePart(hinge, "Lid", Mesh.Box(1.84f, 0.05f, 2.05f), trim, new Vector3(0f, 0f, -1.02f));
+        MeshRenderer.CreatePart(hinge, "Lid", Mesh.Box(b.Lid), trim, new Vector3(0f, 0f, -b.Lid.Z * 0.5f));
         var coverStates = cover.Add(new AnimationStates());
         coverStates.AddState("Close", new KeyframeClip("Close").RotationKey(hinge, 0f, Vector3.Zero))
             .AddState("Open", new KeyframeClip("Open").RotationKey(hinge, 0f, new Vector3(-70f, 0f, 0f)))
@@ -91,7 +124,7 @@ public static class TruckPrefab
 
         // ---- wheels ---------------------------------------------------------------------------------------------
         var colliders = new PhysicsWheel[4];
-        var models = new SceneObject[4];
+        var models = shell.Wheels;
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
@@ -112,17 +145,6 @@ public static class TruckPrefab
                 RollingResistance = t.RollingResistance,
             });
 
-            var model = scene.CreateObject("WheelModel" + WheelNames[i], root);
-            model.LocalPosition = mount.LocalPosition - new Vector3(0f, t.MountHeight - t.WheelRadius, 0f);
-            var axle = scene.CreateObject("Tyre", model);
-            axle.LocalRotation = Euler.FromDegrees(0f, 0f, 90f);
-            axle.Add(new MeshRenderer { Mesh = Mesh.Cylinder(t.WheelRadius, 0.3f, 20), Material = tyre });
-            var hub = scene.CreateObject("Rim", axle);
-            hub.Add(new MeshRenderer { Mesh = Mesh.Cylinder(t.WheelRadius * 0.55f, 0.32f, 12), Material = rim });
-            // A spoke makes the spin visible.
-            var spoke = scene.CreateObject("Spoke", axle);
-            spoke.Add(new MeshRenderer { Mesh = Mesh.Box(t.WheelRadius * 1.1f, 0.34f, 0.08f), Material = trim });
-            models[i] = model;
         }
         root.Add(new AntiRollBar { Left = colliders[0], Right = colliders[1], Stiffness = t.FrontAntiRoll });
         root.Add(new AntiRollBar { Left = colliders[2], Right = colliders[3], Stiffness = t.RearAntiRoll });
@@ -133,7 +155,7 @@ public static class TruckPrefab
         {
             var x = i == 0 ? -0.78f : 0.78f;
             var lamp = scene.CreateObject(i == 0 ? "BackLightL" : "BackLightR", root);
-            lamp.LocalPosition = new Vector3(x, 1.2f, -2.66f);
+            lamp.LocalPosition = new Vector3(x, b.BackLampY, b.BackLampZ);
             lamp.Add(new MeshRenderer { Mesh = Mesh.Box(0.28f, 0.2f, 0.05f), Material = backLightMaterial });
             backLights[i] = lamp.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xff2a1a), Range = 4f, Intensity = 0f });
         }
@@ -143,7 +165,7 @@ public static class TruckPrefab
         {
             var x = i == 0 ? -0.7f : 0.7f;
             var lamp = scene.CreateObject(i == 0 ? "HeadLightL" : "HeadLightR", night);
-            lamp.LocalPosition = new Vector3(x, 1.02f, 2.64f);
+            lamp.LocalPosition = new Vector3(x, b.HeadLampY, b.HeadLampZ);
             lamp.LocalRotation = Euler.FromDegrees(8f, 0f, 0f);
             lamp.Add(new MeshRenderer { Mesh = Mesh.Box(0.3f, 0.16f, 0.04f), Material = headLamp });
             lamp.Add(new LightSource { Kind = LightKind.Spot, Color = Color.Hex(0xfff4d0), Range = 45f, SpotAngle = 55f, Intensity = 1.6f });
@@ -159,7 +181,7 @@ public static class TruckPrefab
 
         // ---- in-cab wheel ---------------------------------------------------------------------------------------
         var cabWheel = scene.CreateObject("SteeringWheel", root);
-        cabWheel.LocalPosition = new Vector3(-0.42f, 1.36f, 1.02f);
+        cabWheel.LocalPosition = b.SteeringWheel;
         var cabWheelTilt = scene.CreateObject("Rim", cabWheel);
         cabWheelTilt.LocalRotation = Euler.FromDegrees(62f, 0f, 0f);
         cabWheelTilt.Add(new MeshRenderer { Mesh = Mesh.Cylinder(0.19f, 0.03f, 18), Material = trim });
@@ -178,7 +200,7 @@ public static class TruckPrefab
 
         // ---- cameras --------------------------------------------------------------------------------------------
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");
-        dashboard.LocalPosition = new Vector3(-0.42f, 1.7f, 0.55f);
+        dashboard.LocalPosition = b.DashboardCamera;
         dashboard.LocalRotation = Euler.FromDegrees(4f, 0f, 0f);
         dashboard.Add(new CameraView { FieldOfView = 70f, NearClip = 0.05f, Enabled = false });
 

@@ -46,6 +46,8 @@ public class RoutineTests
         host.StartRoutine(Scaled());
         host.StartRoutine(Unscaled());
         rt.Clock.TimeScale = 0;
+        rt.StepFrame();
+        Assert.False(unscaledDone);
         rt.StepSeconds(2);
         Assert.False(scaledDone);
         Assert.True(unscaledDone);
@@ -166,5 +168,82 @@ public class RoutineTests
         rt.StepFrames(5);
         Assert.Equal(1, ticks);
         Assert.Equal(0, rt.Routines.Count);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_stops_the_nested_routine_it_started()
+    {
+        var (rt, host) = World();
+        using var _ = rt;
+        var ticks = 0;
+        IEnumerator Inner() { while (true) { ticks++; yield return null; } }
+        IEnumerator Outer() { yield return Inner(); }
+        host.StartRoutine(Outer(), "outer");
+        rt.StepFrames(3);
+        Assert.Equal(4, ticks);
+
+        host.StopRoutine("outer");
+        rt.StepFrames(3);
+        Assert.Equal(4, ticks);
+        Assert.Equal(0, rt.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_started_on_an_inactive_object_does_not_run_and_says_so()
+    {
+        var (rt, host) = World();
+        using var _ = rt;
+        var steps = 0;
+        IEnumerator Steps() { while (true) { steps++; yield return null; } }
+        host.Object.SetOn(false);
+
+        var r = host.StartRoutine(Steps(), "idle");
+        rt.StepFrames(3);
+
+        Assert.Equal(0, steps);
+        Assert.False(r.IsRunning);
+        Assert.False(host.IsRoutineRunning("idle"));
+        var warning = Assert.Single(rt.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("idle", warning.Text);
+        Assert.Contains("\"host\" is inactive", warning.Text);
+    }
+
+    private sealed class Worker : Component
+    {
+        public readonly Dictionary<string, int> Ticks = [];
+        public void Tick(string name) => Ticks[name] = Ticks.GetValueOrDefault(name) + 1;
+        public IEnumerator Ticking(string name) { while (true) { yield return Wait.Seconds(1f); Tick(name); } }
+    }
+
+    [Theory]
+    [InlineData("routine")]
+    [InlineData("scheduled call")]
+    public void Stopping_one_name_of_one_component_leaves_its_other_names_and_that_name_elsewhere_running(string kind)
+    {
+        Worker? a = null, b = null;
+        using var rt = TestWorld.Create(s =>
+        {
+            a = s.CreateObject("a").Add(new Worker());
+            b = s.CreateObject("b").Add(new Worker());
+        });
+        var routines = kind == "routine";
+        void Start(Worker w, string name)
+        {
+            if (routines) w.StartRoutine(w.Ticking(name), name);
+            else w.ScheduleRepeating(() => w.Tick(name), 1f, 1f, name);
+        }
+        bool Running(Worker w, string name) => routines ? w.IsRoutineRunning(name) : w.IsScheduled(name);
+        var (one, other) = (a!, b!);
+        Start(one, "horn");
+        Start(one, "meter");
+        Start(other, "horn");
+
+        if (routines) one.StopRoutine("horn");
+        else one.CancelScheduled("horn");
+
+        Assert.Equal((false, true, true), (Running(one, "horn"), Running(one, "meter"), Running(other, "horn")));
+        rt.StepSeconds(3);
+        Assert.Equal((0, 3, 3), (one.Ticks.GetValueOrDefault("horn"), one.Ticks["meter"], other.Ticks["horn"]));
+        Assert.Equal((false, true, true), (Running(one, "horn"), Running(one, "meter"), Running(other, "horn")));
     }
 }

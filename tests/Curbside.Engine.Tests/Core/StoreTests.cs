@@ -31,6 +31,61 @@ public class StoreTests
         Assert.Equal("", store.ReadText("Coins"));
     }
 
+    [Theory]
+    // One change after a first save, then a second save over the first file; the store and a fresh one read it back.
+    [InlineData("only an int changed", "Coins=7 Speed=1.5f Name='Al'")]
+    [InlineData("only a new float", "Coins=5 Speed=1.5f Name='Al' Volume=0.25f")]
+    [InlineData("only a float changed", "Coins=5 Speed=2.5f Name='Al'")]
+    [InlineData("only a new text", "Coins=5 Speed=1.5f Name='Al' Volume='loud'")]
+    [InlineData("only a text changed", "Coins=5 Speed=1.5f Name='Bo'")]
+    [InlineData("only a removal", "Coins=5 Name='Al'")]
+    [InlineData("an int set again as a text", "Coins='many' Speed=1.5f Name='Al'")]
+    [InlineData("a float set again as an int", "Coins=5 Speed=2 Name='Al'")]
+    [InlineData("a text set again as a float", "Coins=5 Speed=1.5f Name=3f")]
+    [InlineData("everything deleted", "")]
+    public void A_second_save_over_the_first_holds_exactly_the_change(string change, string expected)
+    {
+        using var dir = new TempFolder();
+        var store = new KeyStore(dir.Path);
+        store.WriteInt("Coins", 5);
+        store.WriteFloat("Speed", 1.5f);
+        store.WriteText("Name", "Al");
+        store.Flush();
+
+        switch (change)
+        {
+            case "only an int changed": store.WriteInt("Coins", 7); break;
+            case "only a new float": store.WriteFloat("Volume", 0.25f); break;
+            case "only a float changed": store.WriteFloat("Speed", 2.5f); break;
+            case "only a new text": store.WriteText("Volume", "loud"); break;
+            case "only a text changed": store.WriteText("Name", "Bo"); break;
+            case "only a removal": store.Remove("Speed"); break;
+            case "an int set again as a text": store.WriteText("Coins", "many"); break;
+            case "a float set again as an int": store.WriteInt("Speed", 2); break;
+            case "a text set again as a float": store.WriteFloat("Name", 3f); break;
+            case "everything deleted": store.Clear(); break;
+        }
+        Assert.Equal(expected, Holding(store));
+        store.Flush();
+
+        Assert.Equal(2, store.WriteCount);
+        Assert.Equal(expected, Holding(new KeyStore(dir.Path)));
+    }
+
+    /// <summary>Every key the store says it holds, with each kind it reads as: ints bare, floats with f, texts quoted.</summary>
+    private static string Holding(KeyStore store)
+    {
+        var parts = new List<string>();
+        foreach (var key in new[] { "Coins", "Speed", "Name", "Volume" })
+        {
+            if (!store.Contains(key)) continue;
+            if (store.ReadInt(key, int.MinValue) is var i and not int.MinValue) parts.Add($"{key}={i}");
+            if (store.ReadFloat(key, float.NaN) is var f && !float.IsNaN(f)) parts.Add(FormattableString.Invariant($"{key}={f}f"));
+            if (store.ReadText(key, "\0") is var t and not "\0") parts.Add($"{key}='{t}'");
+        }
+        return string.Join(' ', parts);
+    }
+
     [Fact]
     public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
     {
@@ -55,6 +110,9 @@ public class StoreTests
     [InlineData("{\"int\": {\"Coins\": 1.5}}")]
     [InlineData("{\"text\": {\"name\": 3}}")]
     [InlineData("{\"int\": 4}")]
+    // Good entries of every kind come first: none of them may stay behind to be written back as a partial file.
+    [InlineData("{\"int\": {\"Coins\": 5, \"Day\": \"two\"}}")]
+    [InlineData("{\"float\": {\"Speed\": 1.5}, \"text\": {\"Name\": \"Al\"}, \"int\": {\"Coins\": 5}, \"version\": \"one\"}")]
     public void A_bad_file_is_kept_aside_with_one_error_and_the_store_starts_empty(string content)
     {
         using var dir = new TempFolder();
@@ -64,16 +122,18 @@ public class StoreTests
 
         var store = new KeyStore(dir.Path, log);
 
-        Assert.False(store.Contains("Coins"));
+        Assert.False(store.Contains("Coins") || store.Contains("Speed") || store.Contains("Name"));
         var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
         var aside = Assert.Single(Directory.GetFiles(dir.Path, KeyStore.FileName + ".bad-*"));
         Assert.Contains(aside, error.Text);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(path));
 
-        store.WriteInt("Coins", 5);
+        store.WriteInt("Coins", 6);
         store.Flush();
-        Assert.Equal(5, new KeyStore(dir.Path).ReadInt("Coins"));
+        var reread = new KeyStore(dir.Path);
+        Assert.Equal(6, reread.ReadInt("Coins"));
+        Assert.False(reread.Contains("Speed") || reread.Contains("Name"));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Driving;
 using Curbside.Game.Scenes;
+using Curbside.Game.Scenes.Dev;
 
 namespace Curbside.Game.Tests.Driving;
 

@@ -3,9 +3,8 @@ using System.Numerics;
 using System.Text;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
-using Curbside.Engine.Physics.Bench;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Scenes.Dev;
 
 /// <summary>
 /// Ground, 300 static boxes, a four-wheel vehicle driving in circles through 20 trigger volumes: measures our

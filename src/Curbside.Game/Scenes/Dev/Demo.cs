@@ -5,7 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Scenes.Dev;
 
 /// <summary>
 /// A lit block of buildings on a ground plane, a crate that falls and rests, and a HUD with a text, a fill bar, a

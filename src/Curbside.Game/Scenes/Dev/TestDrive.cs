@@ -5,7 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Driving;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Scenes.Dev;
 
 /// <summary>
 /// A test city for driving: a street grid of blocks with kerbs and buildings, a long avenue, an open plaza with a

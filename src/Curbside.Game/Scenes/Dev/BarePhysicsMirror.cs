@@ -6,14 +6,17 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Curbside.Engine.Physics;
 
-namespace Curbside.Engine.Physics.Bench;
+namespace Curbside.Game.Scenes.Dev;
 
 /// <summary>
 /// The same physics as a scene's world, built straight on Jitter2 with none of our layer: no objects, components,
 /// pose sync, volume bookkeeping or callbacks. Bodies, static geometry, ray-cast wheels (the same tyre math) and
-/// static triggers (tree query plus exact overlap, compared with the last step) are copied once from the scene's
-/// world; each <see cref="Step"/> then does the work a bare program would. Benchmarks step both and compare.
+/// static triggers (tree query plus exact overlap, compared with the last step) are copied once from what the scene
+/// shows of its world (live bodies, volumes and wheels, read through their public state); each <see cref="Step"/>
+/// then does the work a bare program would. The bench steps both and compares. It lives with the bench, not in the
+/// engine, so the engine ships nothing that only a measurement needs.
 /// </summary>
 public sealed class BarePhysicsMirror : IDisposable
 {
@@ -61,48 +64,62 @@ public sealed class BarePhysicsMirror : IDisposable
         _gravity = source.Gravity.Length();
         _rayFilter = p => p is RigidBodyShape s && s.RigidBody != _rayIgnore;
 
+        var components = source.Scene.AllComponents;
+        var wheelCounts = new Dictionary<PhysicsBody, int>();
+        foreach (var c in components)
+            if (c is PhysicsWheel { IsLive: true, Body: { } owner })
+                wheelCounts[owner] = wheelCounts.GetValueOrDefault(owner) + 1;
+
         var map = new Dictionary<PhysicsBody, RigidBody>();
-        foreach (var body in source.Bodies)
+        foreach (var c in components)
         {
+            if (c is not PhysicsBody { IsInWorld: true } body) continue;
             var rb = _world.CreateRigidBody();
-            foreach (var v in body.Volumes)
+            var origin = body.WorldCenterOfMass;
+            var inv = Quaternion.Inverse(body.Object.Rotation);
+            foreach (var other in components)
             {
-                if (v.AttachedAsTrigger) continue;
-                var shape = v.Shape is TransformedShape t
-                    ? new TransformedShape(v.CreateShape(v.Object.WorldScale, owned: false), t.Translation, t.Transformation)
-                    : v.CreateShape(v.Object.WorldScale, owned: false);
-                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                if (other is not Volume { IsInWorld: true, IsTrigger: false } v || v.Body != body) continue;
+                // Laid out around the centre of mass in the body's frame, as the scene's world does.
+                PoseOf(v, out var pos, out var rot);
+                var offset = Vector3.Transform(pos - origin, inv);
+                var relRot = Quaternion.Normalize(inv * rot);
+                var shape = ShapeOf(v);
+                rb.AddShape(offset.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 0.999999f
+                    ? shape
+                    : new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ())),
+                    MassInertiaUpdateMode.Preserve);
             }
-            rb.Position = body.Native!.Position;
-            rb.Orientation = body.Native.Orientation;
+            rb.Position = origin.ToJ();
+            rb.Orientation = body.Object.Rotation.ToJ();
             rb.SetMassInertia(body.Mass);
             rb.Damping = (0f, 0f);
             rb.Friction = body.Friction;
-            rb.Velocity = body.Native.Velocity;
-            rb.AngularVelocity = body.Native.AngularVelocity;
-            if (body.Wheels.Count > 0) rb.DeactivationTime = TimeSpan.FromDays(3650);
+            rb.Velocity = body.Velocity.ToJ();
+            rb.AngularVelocity = body.AngularVelocity.ToJ();
+            if (wheelCounts.ContainsKey(body)) rb.DeactivationTime = TimeSpan.FromDays(3650);
             if (body.IsScriptMoved) rb.MotionType = MotionType.Kinematic;
             map[body] = rb;
         }
 
         var wheelMap = new Dictionary<PhysicsWheel, Wheel>();
-        foreach (var w in source.Wheels)
+        foreach (var c in components)
         {
-            var body = w.Body!;
+            if (c is not PhysicsWheel { IsLive: true, Body: { } body } w) continue;
             var inv = Quaternion.Inverse(body.Object.Rotation);
             var wheel = new Wheel
             {
                 Source = w,
                 Body = map[body],
-                BodyWheelCount = body.Wheels.Count,
+                BodyWheelCount = wheelCounts[body],
                 BodyMass = body.Mass,
-                MountFromOrigin = Vector3.Transform(w.Object.Position - body.Native!.Position.ToN(), inv),
+                MountFromOrigin = Vector3.Transform(w.Object.Position - body.WorldCenterOfMass, inv),
             };
             _wheels.Add(wheel);
             wheelMap[w] = wheel;
         }
 
-        foreach (var c in source.Scene.AllComponents)
+        foreach (var c in components)
         {
             switch (c)
             {
@@ -110,20 +127,15 @@ public sealed class BarePhysicsMirror : IDisposable
                     _bars.Add(new Bar(wheelMap[l], wheelMap[r], bar.Stiffness));
                     break;
                 case Volume { IsInWorld: true, Body: null } v:
-                    v.ReadPose(out var pos, out var rot);
-                    if (v.AttachedAsTrigger)
+                    PoseOf(v, out var pos, out var rot);
+                    if (v.IsTrigger)
                     {
-                        _triggers.Add(new Trigger
-                        {
-                            Shape = v.CreateShape(v.Object.WorldScale, owned: false),
-                            Position = pos.ToJ(),
-                            Orientation = rot.ToJ(),
-                        });
+                        _triggers.Add(new Trigger { Shape = ShapeOf(v), Position = pos.ToJ(), Orientation = rot.ToJ() });
                     }
                     else
                     {
                         var sb = _world.CreateRigidBody();
-                        sb.AddShape(v.CreateShape(v.Object.WorldScale, owned: false), MassInertiaUpdateMode.Preserve);
+                        sb.AddShape(ShapeOf(v), MassInertiaUpdateMode.Preserve);
                         sb.Position = pos.ToJ();
                         sb.Orientation = rot.ToJ();
                         sb.MotionType = MotionType.Static;
@@ -133,6 +145,34 @@ public sealed class BarePhysicsMirror : IDisposable
             }
         }
     }
+
+    /// <summary>World pose of a volume's centre: its object's pose plus its scaled offset.</summary>
+    private static void PoseOf(Volume v, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = v.Object.Rotation;
+        position = v.Object.Position + Vector3.Transform(v.Center * v.Object.WorldScale, rotation);
+    }
+
+    /// <summary>The Jitter2 shape of a volume at its object's scale, sized as the scene's world sizes it.</summary>
+    private static RigidBodyShape ShapeOf(Volume v)
+    {
+        var scale = v.Object.WorldScale;
+        switch (v)
+        {
+            case BoxVolume box:
+                var s = Vector3.Abs(box.Size * scale);
+                return new BoxShape(new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z)).ToJ());
+            case SphereVolume sphere:
+                return new SphereShape(Positive(sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)))));
+            case CapsuleVolume capsule:
+                var r = Positive(capsule.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+                return new CapsuleShape(r, MathF.Max(0f, capsule.Height * MathF.Abs(scale.Y) - 2f * r));
+            default:
+                throw new NotSupportedException($"The bare mirror has no shape for {v.GetType().Name}.");
+        }
+    }
+
+    private static float Positive(float v) => MathF.Max(v, 1e-3f);
 
     /// <summary>Wall-clock duration of the last <see cref="Step"/>, in microseconds.</summary>
     public double LastStepMicroseconds { get; private set; }
@@ -253,4 +293,13 @@ public sealed class BarePhysicsMirror : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+}
+
+/// <summary>Vector and rotation conversions to and from Jitter2's own types.</summary>
+file static class BareMath
+{
+    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToN(this JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

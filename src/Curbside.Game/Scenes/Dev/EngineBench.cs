@@ -1,7 +1,7 @@
 using System.Collections;
 using Curbside.Engine;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Scenes.Dev;
 
 /// <summary>1,000 objects, each with a per-frame component and a running routine: measures the engine's own cost.</summary>
 public static class EngineBench

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Curbside.Engine.UI;
+
+namespace Curbside.Game.Common.Screens;
+
+/// <summary>
+/// Where a widget goes in its parent, as data: the anchor point of the parent, the widget's own point put there
+/// (<see cref="Pivot"/>, the anchor's when null), the distance from it and the size, all in reference units (+y up).
+/// <see cref="Fill"/> makes it cover the parent instead.
+/// </summary>
+public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size, Vector2? Pivot = null, bool Fill = false)
+{
+    /// <summary>Covers the parent.</summary>
+    public static readonly Place Whole = new(Anchors.Center, Vector2.Zero, Vector2.Zero, null, true);
+
+    /// <summary>At an anchor of the parent, its own same point there, moved by (x, y).</summary>
+    public static Place At(Vector2 anchor, float x, float y, float width, float height) =>
+        new(anchor, new Vector2(x, y), new Vector2(width, height));
+
+    /// <summary>Centred in the parent, moved by (x, y).</summary>
+    public static Place Centre(float width, float height, float x = 0f, float y = 0f) =>
+        new(Anchors.Center, new Vector2(x, y), new Vector2(width, height));
+
+    internal void ApplyTo(Widget w)
+    {
+        w.Anchor = Anchor;
+        w.Pivot = Pivot;
+        w.Offset = Offset;
+        w.Size = Size;
+        w.Stretch = Fill;
+    }
+}

@@ -1,0 +1,62 @@
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>
+/// The paint picker: six colours, each bought once for every vehicle. The first tap on a colour not yet bought buys
+/// it (the balance must be more than the price); a tap on a bought colour stores it for the vehicle chosen and paints
+/// the model on show.
+/// </summary>
+public sealed class ColorPicker : Component
+{
+    public const int ColourCount = 6;
+
+    public Material[] matnew = [];
+    public VehicleType vehicleType;
+    public SceneObject buy_pnl = null!;
+    public int[] price = [];
+    public Label[] price_text = [];
+    public SceneObject[] tala = [];
+
+    protected override void OnStarted()
+    {
+        for (var i = 0; i < ColourCount; i++)
+        {
+            if (Store.ReadInt(StoreKeys.ColourPurchased(i)) != 1) continue;
+            price_text[i].Object.SetOn(false);
+            tala[i].SetOn(false);
+        }
+    }
+
+    public void SetColor(int id)
+    {
+        if (Store.ReadInt(StoreKeys.ColourPurchased(id)) != 1)
+        {
+            var coins = Store.ReadInt(StoreKeys.Coins);
+            if (price[id] >= coins) return;
+            price_text[id].Object.SetOn(false);
+            tala[id].SetOn(false);
+            buy_pnl.SetOn(true);
+            Store.WriteInt(StoreKeys.ColourPurchased(id), 1);
+            Store.WriteInt(StoreKeys.Coins, coins - price[id]);
+            FindByType<CoinsManager>()?.coins_m();
+            return;
+        }
+        if (vehicleType == VehicleType.Car)
+        {
+            price_text[id].Object.SetOn(false);
+            tala[id].SetOn(false);
+        }
+        var vehicle = Store.ReadInt(StoreKeys.ChosenVehicle(vehicleType));
+        Store.WriteInt(StoreKeys.VehicleColor(vehicleType, vehicle), id);
+
+        var loader = FindByType<ColorLoader>();
+        if (loader is null) return;
+        loader.myRend = loader.Get<MeshRenderer>();
+        loader.Paint(matnew[id]);
+    }
+}

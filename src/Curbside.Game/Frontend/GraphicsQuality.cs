@@ -1,0 +1,24 @@
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>
+/// What the settings' quality choices 0, 3 and 5 mean for our renderer:
+/// "Fastest" (0): 2 lamps a pixel, no highlights, fog and far plane at 60 %, the 3D view drawn at 80 % of its size;
+/// "Good" (3): 4 lamps a pixel, highlights, fog and far plane at 85 %, full size;
+/// "Fantastic" (5): 8 lamps a pixel, highlights, full distance, full size.
+/// Any other number takes the lamps of its level and the distance of the nearest choice below it.
+/// </summary>
+public static class GraphicsQuality
+{
+    public static void Apply(ViewSettings view, int id)
+    {
+        view.Quality = id;
+        (view.DrawDistanceScale, view.RenderScale) = id switch
+        {
+            >= 5 => (1f, 1f),
+            >= 3 => (0.85f, 1f),
+            _ => (0.6f, 0.8f),
+        };
+    }
+}

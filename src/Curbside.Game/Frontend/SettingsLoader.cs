@@ -1,0 +1,22 @@
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Common;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>Applies the ambient-sound and sea settings when a driving scene starts.</summary>
+public sealed class SettingsLoader : Component
+{
+    public SoundSource? AmbiantSound;
+    public MeshRenderer? Sea;
+    public SceneObject? mainCamera;
+
+    protected override void OnStarted()
+    {
+        if (Store.ReadInt(StoreKeys.AmbientSound) == 3) AmbiantSound?.Play();
+        else AmbiantSound?.Stop();
+        // Without full sea shading the sea takes the cheap diffuse look.
+        if (Store.ReadInt(StoreKeys.Sea) != 3 && Sea?.Material is { } water) water.Shader = Material.DiffuseShader;
+    }
+}

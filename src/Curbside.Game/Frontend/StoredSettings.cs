@@ -1,0 +1,33 @@
+using Curbside.Engine;
+using Curbside.Game.Common;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>
+/// Puts the stored settings into effect. The settings panel applies each one when it changes; this applies them all
+/// once when the game starts, so a restart draws and sounds the way the panel says.
+/// </summary>
+public static class StoredSettings
+{
+    public static void ApplyAtStartUp(Runtime runtime)
+    {
+        var store = runtime.Store;
+        var view = runtime.Graphics.Settings;
+        GraphicsQuality.Apply(view, store.ReadInt(StoreKeys.Quality));
+        view.ColorGrading = store.ReadInt(StoreKeys.AmplifyColor) == 3;
+        if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadInt(StoreKeys.Fullscreen) == 3;
+        ApplyVolumes(runtime);
+        runtime.Input.PointerSensitivity = MouseSensitivity(store);
+    }
+
+    public static void ApplyVolumes(Runtime runtime)
+    {
+        runtime.Sound.MusicVolume = runtime.Store.ReadFloat(StoreKeys.MusicVolume, 1f);
+        runtime.Sound.EffectsVolume = runtime.Store.ReadFloat(StoreKeys.EffectsVolume, 1f);
+    }
+
+    public static float MouseSensitivity(KeyStore store) => store.ReadFloat(StoreKeys.MouseSensitivity, 1f);
+
+    /// <summary>Pausing when the window loses focus is on unless the player turned it off.</summary>
+    public static bool PausesOnFocusLoss(KeyStore store) => store.ReadInt(StoreKeys.PauseOnFocusLoss, 3) == 3;
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Curbside.Engine;
+
+namespace Curbside.Game.Levels;
+
+/// <summary>
+/// Reads and writes <see cref="SaveData.Instance"/> as "SavedGame.json" in the game's data folder (the store's folder,
+/// so <c>--data-dir</c> moves it): indented JSON, UTF-8 without a byte-order mark, members in declaration order,
+/// guarded by a SHA-256 digest of the same text written with an empty digest. A file whose digest does not match
+/// is taken as tampered with and replaced by a fresh record; so is one that is not JSON of that shape or cannot be
+/// read, whose bytes are first kept aside as "SavedGame.json.bad-&lt;UTC time&gt;".
+/// </summary>
+public static class SaveLoad
+{
+    public const string FileName = "SavedGame.json";
+
+    // A runtime without a data folder (tests) keeps the file's text here instead.
+    private static Runtime? _memoryOwner;
+    private static string? _memoryText;
+    // Set when a bad file could not be moved aside: writing over it could lose the player's progress for good.
+    private static string? _blockedPath;
+
+    private static readonly JsonWriterOptions Indented = new() { Indented = true, NewLine = "\n" };
+
+    private static Runtime? Runtime => LevelMode.Runtime;
+    private static string? Folder => Runtime?.Options.DataFolder;
+
+    public static string GetSavePath() => Folder is { } folder ? Path.Combine(folder, FileName) : FileName;
+
+    public static SaveData SaveObjectCreator()
+    {
+        var d = SaveData.Instance ?? new SaveData();
+        return new SaveData(d.RemoveAds, d.Level, d.Coins, d.Notified);
+    }
+
+    public static string SaveObjectJSON() => ToJson(SaveObjectCreator());
+
+    public static string HashGenerator(string saveContent)
+    {
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(saveContent));
+        var hex = new StringBuilder(digest.Length * 2);
+        foreach (var b in digest) hex.Append(b.ToString("x2", CultureInfo.InvariantCulture));
+        return hex.ToString();
+    }
+
+    public static void SaveProgress()
+    {
+        SaveData.Instance ??= new SaveData();
+        SaveData.Instance.hashOfSaveData = HashGenerator(SaveObjectJSON());
+        Write(ToJson(SaveData.Instance));
+    }
+
+    public static void LoadProgress()
+    {
+        SaveData.Instance ??= new SaveData();
+        var path = GetSavePath();
+        if (!Exists())
+        {
+            Log?.Info("New Game Creation Successful --> " + path);
+            SaveProgress();
+            return;
+        }
+        var problem = ReadInto(SaveData.Instance);
+        if (problem is not null && !SetAside(path, problem))
+        {
+            // Nothing is written this run; the level mode plays from a fresh record in memory.
+            SaveData.Instance = new SaveData();
+            Log?.Info("Game Load Successful --> " + path);
+            return;
+        }
+        var digest = HashGenerator(SaveObjectJSON());
+        if (problem is not null || !string.Equals(digest, SaveData.Instance.hashOfSaveData, StringComparison.Ordinal))
+        {
+            SaveData.Instance = new SaveData();
+            DeleteProgress();
+            SaveProgress();
+            Log?.Warning("Save file modification detected, Resetting your progress !");
+        }
+        Log?.Info("Game Load Successful --> " + path);
+    }
+
+    public static void DeleteProgress()
+    {
+        if (Folder is null)
+        {
+            if (_memoryOwner == Runtime) _memoryText = null;
+            return;
+        }
+        var path = GetSavePath();
+        if (path == _blockedPath || !File.Exists(path)) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log?.Error($"Could not delete the level progress {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The indented JSON of <paramref name="data"/>; an absent digest is written as an empty string.</summary>
+    public static string ToJson(SaveData data)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, Indented))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean(nameof(SaveData.RemoveAds), data.RemoveAds);
+            w.WriteNumber(nameof(SaveData.Level), data.Level);
+            w.WriteNumber(nameof(SaveData.Coins), data.Coins);
+            w.WriteBoolean(nameof(SaveData.Notified), data.Notified);
+            w.WriteString(nameof(SaveData.hashOfSaveData), data.hashOfSaveData ?? "");
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static Log? Log => Runtime?.Log;
+
+    private static bool Exists() =>
+        Folder is null ? _memoryOwner == Runtime && _memoryText is not null : File.Exists(GetSavePath());
+
+    /// <summary>Copies the members present in the file into <paramref name="into"/>; returns why it could not, or null.</summary>
+    private static string? ReadInto(SaveData into)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Folder is null ? Encoding.UTF8.GetBytes(_memoryText ?? "") : File.ReadAllBytes(GetSavePath());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be read: " + e.Message;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+            // Read every member first, so a file with one member of the wrong type changes nothing.
+            bool? removeAds = null, notified = null;
+            int? level = null, coins = null;
+            string? hash = null;
+            var hasHash = false;
+            foreach (var m in root.EnumerateObject())
+            {
+                switch (m.Name)
+                {
+                    case nameof(SaveData.RemoveAds): removeAds = Bool(m); break;
+                    case nameof(SaveData.Level): level = Int(m); break;
+                    case nameof(SaveData.Coins): coins = Int(m); break;
+                    case nameof(SaveData.Notified): notified = Bool(m); break;
+                    case nameof(SaveData.hashOfSaveData):
+                        hasHash = true;
+                        hash = m.Value.ValueKind switch
+                        {
+                            JsonValueKind.String => m.Value.GetString(),
+                            JsonValueKind.Null => null,
+                            _ => throw new FormatException($"\"{m.Name}\" is not a text"),
+                        };
+                        break;
+                }
+            }
+            if (removeAds is { } a) into.RemoveAds = a;
+            if (level is { } l) into.Level = l;
+            if (coins is { } c) into.Coins = c;
+            if (notified is { } n) into.Notified = n;
+            if (hasHash) into.hashOfSaveData = hash;
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool Bool(JsonProperty m) => m.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"\"{m.Name}\" is not true or false"),
+    };
+
+    private static int Int(JsonProperty m) =>
+        m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out var v)
+            ? v
+            : throw new FormatException($"\"{m.Name}\" is not a whole number");
+
+    /// <summary>Moves a bad file out of the way, keeping its bytes; false when that failed.</summary>
+    private static bool SetAside(string path, string problem)
+    {
+        if (Folder is null)
+        {
+            Log?.Error($"Level progress could not be read ({problem}); starting again from level 1");
+            return true;
+        }
+        var aside = $"{path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Move(path, aside);
+            Log?.Error($"Level progress {path} could not be read ({problem}); it is kept as {aside}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _blockedPath = path;
+            Log?.Error($"Level progress {path} could not be read ({problem}) nor moved aside ({e.Message}); it is left as it is and nothing is saved this run");
+            return false;
+        }
+    }
+
+    /// <summary>Replaces the file atomically: a temp file beside it, flushed, then renamed over the old one.</summary>
+    private static void Write(string json)
+    {
+        if (Folder is null)
+        {
+            _memoryOwner = Runtime;
+            _memoryText = json;
+            return;
+        }
+        var path = GetSavePath();
+        if (path == _blockedPath) return;
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log?.Error($"Could not save level progress to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The text kept by a runtime without a data folder (tests).</summary>
+    internal static string? MemoryText => _memoryText;
+
+    /// <summary>Forgets a blocked file and the in-memory text, as a fresh start of the app would (tests).</summary>
+    internal static void Forget()
+    {
+        _blockedPath = null;
+        _memoryOwner = null;
+        _memoryText = null;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Curbside.Launch;
+
+/// <summary>The flags both programs read, with one wording for both helps.</summary>
+public static class GameFlags
+{
+    public static readonly SwitchFlag Help = new("--help", "show this text") { ShortName = "-h" };
+    public static readonly SwitchFlag Version = new("--version", "show the version");
+    public static readonly TextFlag DataDir = new("--data-dir", "DIR",
+        "keep settings, progress and the log in DIR (default: $XDG_DATA_HOME/curbside, else ~/.local/share/curbside)");
+    public static readonly NumberFlag Seed = new("--seed", "S", "seed the game's random numbers");
+    public static readonly SwitchFlag BenchStart = new("--bench-start", "print how long each start-up phase took");
+
+    public static TextFlag Scene(string description) => new("--scene", "NAME", description);
+    public static NumberFlag Frames(string description) => new("--frames", "N", description, min: 1);
+}

@@ -1,0 +1,124 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Curbside.Game.Levels;
+
+namespace Curbside.Game.Tests.Levels;
+
+public sealed class SaveFileTests
+{
+    private const string Tampered = "Save file modification detected, Resetting your progress !";
+
+    private static string Sha(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private static string DigestOf(string fileText) => Regex.Match(fileText, "\"hashOfSaveData\": \"([^\"]*)\"").Groups[1].Value;
+
+    /// <summary>The file is good: its digest is the SHA-256 of its own text with the digest left empty.</summary>
+    private static void AssertSelfDigest(string text)
+    {
+        var digest = DigestOf(text);
+        Assert.Matches("^[0-9a-f]{64}$", digest);
+        Assert.Equal(Sha(text.Replace(digest, "")), digest);
+    }
+
+    [Fact]
+    public void First_start_writes_a_fresh_record_with_its_digest_and_says_so()
+    {
+        using var rig = new LevelRig();
+        LevelMode.StartUp();
+
+        Assert.True(rig.Game.Initialized);
+        Assert.True(rig.Log.Contains("New Game Creation Successful --> " + rig.SavePath));
+        var bytes = File.ReadAllBytes(rig.SavePath);
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
+        var text = Encoding.UTF8.GetString(bytes);
+        Assert.Matches("^\\{\n  \"RemoveAds\": false,\n  \"Level\": 1,\n  \"Coins\": 0,\n  \"Notified\": false,\n  \"hashOfSaveData\": \"[0-9a-f]{64}\"\n\\}$", text);
+        AssertSelfDigest(text);
+
+        // Once per run: a second screen does not load again.
+        rig.Log.ClearCapture();
+        LevelMode.StartUp();
+        Assert.Empty(rig.Log.Lines);
+    }
+
+    [Fact]
+    public void A_good_file_is_loaded_as_it_is()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var before = rig.SaveText;
+
+        LevelMode.StartUp();
+
+        Assert.Equal(4, SaveData.Instance!.Level);
+        Assert.True(rig.Log.Contains("Game Load Successful --> " + rig.SavePath));
+        Assert.False(rig.Log.Contains(Tampered));
+        Assert.Equal(before, rig.SaveText);
+    }
+
+    public static TheoryData<string, bool> Damage => new()
+    {
+        { "level 1 to 5 by hand", false },
+        { "digest in upper case", false },
+        { "digest missing", false },
+        { "digest null", false },
+        { "not JSON", true },
+        { "level as text", true },
+        { "an array", true },
+    };
+
+    private static string Spoil(string text, string how) => how switch
+    {
+        "level 1 to 5 by hand" => text.Replace("\"Level\": 1", "\"Level\": 5"),
+        "digest in upper case" => text.Replace(DigestOf(text), DigestOf(text).ToUpperInvariant()),
+        "digest missing" => Regex.Replace(text, ",\n  \"hashOfSaveData\": \"[0-9a-f]+\"", ""),
+        "digest null" => text.Replace("\"" + DigestOf(text) + "\"", "null"),
+        "not JSON" => text[..(text.Length / 2)],
+        "level as text" => text.Replace("\"Level\": 1", "\"Level\": \"5\""),
+        "an array" => "[" + text + "]",
+        _ => throw new ArgumentOutOfRangeException(nameof(how)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_changed_or_damaged_file_resets_the_progress_to_level_1(string how, bool keptAside)
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(1);
+        var spoiled = Spoil(rig.SaveText, how);
+        Assert.NotEqual(rig.SaveText, spoiled);
+        File.WriteAllText(rig.SavePath, spoiled);
+
+        LevelMode.StartUp();
+
+        Assert.Equal(1, SaveData.Instance!.Level);
+        var warning = rig.Log.Lines.ToList().FindIndex(l => l.Text == Tampered);
+        var loaded = rig.Log.Lines.ToList().FindIndex(l => l.Text == "Game Load Successful --> " + rig.SavePath);
+        Assert.InRange(warning, 0, loaded - 1);
+        Assert.Contains("\"Level\": 1,", rig.SaveText);
+        AssertSelfDigest(rig.SaveText);
+        var aside = Directory.GetFiles(rig.Folder, SaveLoad.FileName + ".bad-*");
+        if (keptAside) Assert.Equal(spoiled, File.ReadAllText(Assert.Single(aside)));
+        else Assert.Empty(aside);
+    }
+
+    [Fact]
+    public void A_save_replaces_the_file_through_a_temp_file_and_leaves_none_behind()
+    {
+        using var rig = new LevelRig();
+        LevelMode.StartUp();
+        SaveData.Instance!.Level = 3;
+        SaveLoad.SaveProgress();
+
+        Assert.Contains("\"Level\": 3,", rig.SaveText);
+        AssertSelfDigest(rig.SaveText);
+        Assert.Equal([rig.SavePath], Directory.GetFiles(rig.Folder, SaveLoad.FileName + "*"));
+    }
+
+    [Fact]
+    public void The_save_file_lives_in_the_data_folder()
+    {
+        using var rig = new LevelRig();
+        Assert.Equal(Path.Combine(rig.Folder, "SavedGame.json"), SaveLoad.GetSavePath());
+    }
+}
