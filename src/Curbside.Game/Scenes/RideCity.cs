@@ -133,6 +133,8 @@ public static class RideCity
         city.Finish();
 
         var kit = new RideSceneBuilder(scene, Tuning);
+        // M opens the large map here.
+        kit.Timer.TestingKeys = false;
         var streets = scene.CreateObject("Streets").Add(new CityStreets { Graph = city.Streets });
         var half = HalfSize + WallDistance;
         foreach (var b in "ABCD")
@@ -167,11 +169,12 @@ public static class RideCity
             Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!,
             Streets = streets,
             Truck = truck,
+            Follower = new RouteFollower(streets.Graph),
         });
         var screen = DrivingControls.Build(scene, restartScene: Name);
         ArrangeScreen(scene, kit, screen, truck, guide);
 
-        BuildMap(scene, kit);
+        BuildMap(scene, kit, guide, streets);
     }
 
     // ---- the city -------------------------------------------------------------------------------------------------
@@ -225,6 +228,13 @@ public static class RideCity
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
             MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
 
+            if (sx == 1)
+            {
+                var water = new Material(Color.Hex(0x2e6f9e), "water") { Specular = 0.6f };
+                var (min, max) = Water;
+                MeshRenderer.CreatePart(city.Root, "Water", Mesh.Plane(max.X - min.X, max.Y - min.Y), water,
+                    new Vector3((min.X + max.X) * 0.5f, 0.02f, (min.Y + max.Y) * 0.5f));
+            }
             var wall = scene.CreateObject("Wall", city.Root);
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);
             var size = alongX ? new Vector3(wallAt * 2f + 1f, 1.6f, 1f) : new Vector3(1f, 1.6f, wallAt * 2f + 1f);
@@ -546,62 +556,99 @@ public static class RideCity
             Text = text, Offset = offset, FontSize = size, Alignment = alignment, Size = box, Color = Caption,
         });
 
-    /// <summary>The city map in the corner: streets, the waiting point and the truck.</summary>
-    private static void BuildMap(Scene scene, RideSceneBuilder kit)
+    /// <summary>Water east of the city, beyond the wall and a strip of grass.</summary>
+    public static (Vector2 Min, Vector2 Max) Water
+    {
+        get
+        {
+            var wall = HalfSize + WallDistance;
+            return (new Vector2(wall + 22f, -(wall + 120f)), new Vector2(wall + 120f, wall + 120f));
+        }
+    }
+
+    /// <summary>
+    /// The city map in the corner (heading-up unless "MapNorthUp" says otherwise; N switches) and the large map M
+    /// opens over the view: water, streets, blocks, the route, the waiting point and the truck; and the turn hint
+    /// under the corner map.
+    /// </summary>
+    private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
     {
         const float size = 210f;
-        var panel = scene.CreateObject("City map", kit.Hud.Canvas).Add(new Picture
+        var canvas = kit.Hud.Canvas;
+        var corner = MapView(scene, kit, guide, streets, canvas, "City map", size, Anchors.TopLeft, new Vector2(20f, -175f));
+        corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
+
+        var large = MapView(scene, kit, guide, streets, canvas, "Large map", 620f, Anchors.Center, new Vector2(0f, -10f));
+        large.HeadingUp = false;
+        large.Frame.Color = Color.Hex(0x10141c, 0.92f);
+        scene.CreateObject("Large map title", large.Frame.Object).Add(new Label
+        {
+            Text = "City map  [M] close  [N] turn the corner map",
+            Anchor = Anchors.Top,
+            Pivot = Anchors.Top,
+            Offset = new Vector2(0f, -6f),
+            Size = new Vector2(600f, 28f),
+            FontSize = 18f,
+            Color = Caption,
+            ReceivesPointer = false,
+        });
+        large.Frame.Object.SetOn(false);
+
+        var hint = scene.CreateObject("Route hint", canvas).Add(new Label
         {
             Anchor = Anchors.TopLeft,
             Pivot = Anchors.TopLeft,
-            Offset = new Vector2(20f, -175f),
+            Offset = new Vector2(20f, -392f),
+            Size = new Vector2(size, 30f),
+            FontSize = 20f,
+            Color = Color.Hex(0xffe14d),
+            Alignment = TextAlignment.Center,
+            ReceivesPointer = false,
+        });
+        hint.Object.SetOn(false);
+        guide.Hint = hint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = large.Frame.Object });
+    }
+
+    private static MiniMapView MapView(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets, SceneObject canvas,
+        string name, float size, Vector2 anchor, Vector2 offset)
+    {
+        var panel = scene.CreateObject(name, canvas).Add(new Picture
+        {
+            Anchor = anchor,
+            Pivot = anchor,
+            Offset = offset,
             Size = new Vector2(size, size),
             Color = Color.Hex(0x10141c, 0.78f),
             CornerRadius = 10f,
             ReceivesPointer = false,
         });
-        var edge = HalfSize + WallDistance;
+        var edge = HalfSize + WallDistance + 12f;
         var view = panel.Object.Add(new MiniMapView
         {
             Map = kit.Map,
             Frame = panel,
+            Streets = streets.Graph,
+            Route = guide.Follower,
             WorldMin = new Vector2(-edge, -edge),
-            WorldMax = new Vector2(edge, edge),
+            WorldMax = new Vector2(Water.Max.X - 40f, edge),
         });
-        var street = Color.Hex(0x9aa3b2, 0.8f);
-        foreach (var line in Roads)
-        {
-            var w = line == 0f ? 4f : 2.5f;
-            view.AddStroke(new Vector3(line, 0f, -HalfSize), new Vector3(line, 0f, HalfSize), w, street);
-            view.AddStroke(new Vector3(-HalfSize, 0f, line), new Vector3(HalfSize, 0f, line), w, street);
-        }
-        foreach (var b in "ABCD")
-        {
-            var (sx, sz) = Quarter(b);
-            var at = view.ToPanel(new Vector3(sx * 225f, 0f, sz * 225f));
-            scene.CreateObject("Block letter", panel.Object).Add(new Label
-            {
-                Text = b.ToString(),
-                Anchor = Anchors.BottomLeft,
-                Pivot = Anchors.Center,
-                Offset = at,
-                Size = new Vector2(30f, 30f),
-                FontSize = 22f,
-                Color = Color.Hex(0xdfe6e9, 0.55f),
-            });
-        }
+        var markers = new List<MapMarker>();
         var ride = kit.Controller;
         foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
             foreach (var point in list)
-                view.Track(point.GetInChildren<MapMarker>()!);
-        view.TargetIcon = scene.CreateObject("Truck icon", panel.Object).Add(new Picture
+                markers.Add(point.GetInChildren<MapMarker>()!);
+        var letters = "ABCD".Select(b =>
         {
-            Anchor = Anchors.BottomLeft,
-            Pivot = Anchors.Center,
-            Size = new Vector2(20f, 20f),
-            Sprite = Sprite.Arrow(),
-            Color = Color.Hex(0xff4757),
-            ReceivesPointer = false,
+            var (sx, sz) = Quarter(b);
+            return (b, new Vector2(sx * 225f, sz * 225f));
         });
+        var w = HalfSize + WallDistance;
+        (Vector2, Vector2)[] walls =
+        [
+            (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
+        ];
+        view.Setup([Water], letters, markers, walls);
+        return view;
     }
 }

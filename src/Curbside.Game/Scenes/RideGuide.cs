@@ -31,16 +31,11 @@ public sealed class RideGuide : Component, IFrameStep
     private SceneObject? _shown;
     private TextCache _hintCache;
 
-    /// <summary>The route to the active point, once the scene has streets.</summary>
-    public RouteFollower? Follower { get; private set; }
+    /// <summary>The route to the active point over the scene's streets (none without streets).</summary>
+    public RouteFollower? Follower;
 
     /// <summary>The point the route leads to, or null.</summary>
     public SceneObject? Destination { get; private set; }
-
-    protected override void OnCreated()
-    {
-        if (Streets is not null) Follower = new RouteFollower(Streets.Graph);
-    }
 
     public void FrameStep()
     {
