@@ -15,8 +15,11 @@ public static class HeadlessRunner
     private static readonly TextFlag SceneFlag = GameFlags.Scene("the scene to run (see --list)");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
+    private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
     private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "the ride scene drives itself; the summary starts with its rides and ledger");
+    private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
+        "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
     /// <summary>The runner's command line: the flags shared with the window and its own.</summary>
     public static readonly CommandLine Line = Build();
@@ -31,10 +34,12 @@ public static class HeadlessRunner
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
+        line.Add(MonkeyFlag);
         line.Add(GameFlags.BenchStart);
+        line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
         line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
         return line;
     }
@@ -48,7 +53,9 @@ public static class HeadlessRunner
         public bool List { get; init; }
         public bool DriveTest { get; init; }
         public bool Autopilot { get; init; }
+        public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
+        public int? BenchLoad { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -66,7 +73,9 @@ public static class HeadlessRunner
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
             Autopilot = f[AutopilotFlag],
+            Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
+            BenchLoad = f[BenchLoadFlag],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -96,6 +105,9 @@ public static class HeadlessRunner
             return 0;
         }
 
+        if (opts.Monkey is { } events)
+            return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
+
         string? tempDir = null;
         try
         {
@@ -117,6 +129,7 @@ public static class HeadlessRunner
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            NoBrowser.Install(runtime);
             phases.Mark("runtime");
             // The ride scene drives itself and reports its rides and ledger.
             if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
@@ -134,6 +147,7 @@ public static class HeadlessRunner
             }
             using var signals = new ExitSignals(runtime.App.Quit);
             if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
+            if (opts.BenchLoad is { } loads) return BenchLoad(runtime, opts.Scene!, loads, output);
             runtime.Scenes.LoadNow(opts.Scene!);
             phases.Mark("scene");
             if (opts.BenchStart)
@@ -154,6 +168,28 @@ public static class HeadlessRunner
                 try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    // A scene switch as the game makes it: the old scene unloaded, the new one built; a few frames run in between so
+    // every component has started and the physics world is full.
+    private static int BenchLoad(Runtime runtime, string scene, int loads, TextWriter output)
+    {
+        var total = new List<double>();
+        var unload = new List<double>();
+        var build = new List<double>();
+        for (var i = 0; i <= loads && !runtime.App.QuitRequested; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Scenes.LoadNow(scene);
+            total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            unload.Add(runtime.Scenes.LastUnload.TotalMilliseconds);
+            build.Add(runtime.Scenes.LastBuild.TotalMilliseconds);
+            runtime.StepFrames(30);
+        }
+        static double Median(List<double> v) => v.Skip(1).Order().ElementAtOrDefault((v.Count - 1) / 2);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
+        return 0;
     }
 
     /// <summary>Before counting, the runner steps the scene until the JIT has settled: this much wall time or this
@@ -203,7 +239,7 @@ public static class HeadlessRunner
         line.Append(c, $"frames={counted} sim_s={runtime.Clock.Time - simStart:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
         line.Append(c, $"frame_us_median={median:0.0} frame_us_p99={p99:0.0} ");
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
-        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");
+        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount} scene={runtime.Scene.Name}");
         return line.ToString();
     }
 

@@ -7,14 +7,15 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>The engine log: plain lines at three levels, to the console, a file in the data folder and an in-memory
-/// capture that tests read. Some game lines are written every physics step, so writing one allocates nothing.</summary>
+/// capture that tests read. Some game lines are written every physics step, so writing one allocates nothing. The
+/// capture and the console get every line; the file collapses repeats and stays under a size cap
+/// (<see cref="LogFile"/>). Nothing here throws: a full disk must not stop the game.</summary>
 public sealed class Log : IDisposable
 {
     public const string FileName = "curbside.log";
 
     private readonly Capture _lines = new(10_000);
-    private StreamWriter? _file;
-    private readonly char[] _stamp = new char[32];
+    private LogFile? _file;
 
     public bool WriteToConsole { get; set; } = true;
 
@@ -23,17 +24,24 @@ public sealed class Log : IDisposable
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 
-    /// <summary>Also appends every line to <see cref="FileName"/> in <paramref name="folder"/>.</summary>
-    public void OpenFile(string folder)
+    /// <summary>Also appends the lines to <see cref="FileName"/> in <paramref name="folder"/>, kept under
+    /// <paramref name="cap"/> bytes with one previous file.</summary>
+    public void OpenFile(string folder, long cap = LogFile.DefaultCap) => OpenFile(folder, cap, null);
+
+    internal void OpenFile(string folder, long cap, LogFile.FileSystem? fileSystem, TimeSpan? retryAfter = null)
     {
-        try
-        {
-            _file = new StreamWriter(new FileStream(Path.Combine(folder, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _file = null;
-        }
+        _file?.Dispose();
+        _file = new LogFile(Path.Combine(folder, FileName), ReportFileTrouble, cap, fileSystem, retryAfter);
+    }
+
+    // The file's own trouble goes to the capture and the console only.
+    private void ReportFileTrouble(string text)
+    {
+        WarningCount++;
+        _lines.Add(new LogLine(LogLevel.Warning, text));
+        if (!WriteToConsole) return;
+        try { Console.Error.WriteLine("warning: " + text); }
+        catch (IOException) { }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -49,15 +57,17 @@ public sealed class Log : IDisposable
         if (WriteToConsole)
         {
             var console = level == LogLevel.Error ? Console.Error : Console.Out;
-            console.Write(prefix);
-            console.WriteLine(text);
+            try
+            {
+                console.Write(prefix);
+                console.WriteLine(text);
+            }
+            catch (IOException)
+            {
+                // The console redirected to a full disk: the capture and the file still have the line.
+            }
         }
-        if (_file is { } file)
-        {
-            if (DateTime.Now.TryFormat(_stamp, out var n, "yyyy-MM-dd HH:mm:ss ")) file.Write(_stamp.AsSpan(0, n));
-            file.Write(prefix);
-            file.WriteLine(text);
-        }
+        _file?.Write(level, text);
     }
 
     public bool Contains(string text)

@@ -23,15 +23,33 @@ public sealed class KeyStore
     public KeyStore() { }
 
     /// <summary>A store kept in <see cref="FileName"/> under <paramref name="folder"/>; loads what is there.</summary>
-    public KeyStore(string folder, Log? log = null) : this(folder, log, File.ReadAllBytes) { }
+    public KeyStore(string folder, Log? log = null) : this(folder, log, new StoreFiles()) { }
 
     /// <summary>As above, reading the file through <paramref name="readFile"/> (tests use it to make reading fail).</summary>
-    internal KeyStore(string folder, Log? log, Func<string, byte[]> readFile)
+    internal KeyStore(string folder, Log? log, Func<string, byte[]> readFile) : this(folder, log, new StoreFiles { Read = readFile }) { }
+
+    /// <summary>As above, through <paramref name="files"/> (tests make one operation fail as a locked file would).</summary>
+    internal KeyStore(string folder, Log? log, StoreFiles files)
     {
         _log = log;
+        _files = files;
         Path = System.IO.Path.Combine(folder, FileName);
-        Load(readFile);
+        Load();
     }
+
+    /// <summary>The file operations the store makes besides writing; tests replace one to make it fail.</summary>
+    internal sealed class StoreFiles
+    {
+        public Func<string, byte[]> Read { get; init; } = File.ReadAllBytes;
+        public Action<string, string> Move { get; init; } = (from, to) => File.Move(from, to);
+        public Action<string> Delete { get; init; } = File.Delete;
+    }
+
+    private readonly StoreFiles _files = new();
+
+    /// <summary>True when the file on disk could be the only copy of the player's progress and is left alone: nothing
+    /// is written this run.</summary>
+    public bool WritesBlocked => _writesBlocked;
 
     public string? Path { get; }
     public bool IsDirty { get; private set; }
@@ -149,14 +167,19 @@ public sealed class KeyStore
         return buffer.ToArray();
     }
 
-    private void Load(Func<string, byte[]> readFile)
+    private void Load()
     {
         if (Path is null) return;
-        // A temp file left by a write that never finished is not the store.
+        // A temp file left by a write that never finished is not the store. One that cannot be removed is left; the
+        // next write tries to replace it (and reports once if it cannot).
         var tmp = Path + ".tmp";
         if (File.Exists(tmp))
         {
-            try { File.Delete(tmp); } catch (IOException) { }
+            try { _files.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"Could not remove the unfinished save {tmp}: {e.Message}");
+            }
         }
         if (!File.Exists(Path)) return;
         try
@@ -164,7 +187,7 @@ public sealed class KeyStore
             byte[] bytes;
             try
             {
-                bytes = readFile(Path);
+                bytes = _files.Read(Path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -173,7 +196,10 @@ public sealed class KeyStore
                 _log?.Error($"Settings file {Path} could not be read ({e.Message}); starting empty and leaving the file as it is (nothing is saved this run)");
                 return;
             }
-            using var doc = JsonDocument.Parse(bytes);
+            // Some editors save with a byte-order mark; the file is still ours.
+            ReadOnlyMemory<byte> json = bytes;
+            if (bytes.AsSpan().StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (var section in root.EnumerateObject())
@@ -208,15 +234,19 @@ public sealed class KeyStore
             var aside = $"{Path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
             try
             {
-                File.Move(Path, aside);
+                _files.Move(Path, aside);
                 _log?.Error($"Settings file {Path} could not be read ({e.Message}); starting empty, the old file is kept as {aside}");
             }
-            catch (IOException io)
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
             {
-                _log?.Error($"Settings file {Path} could not be read ({e.Message}) nor moved aside ({io.Message}); starting empty");
+                // Still the only copy: the next save must not write over it.
+                _writesBlocked = true;
+                _log?.Error($"Settings file {Path} could not be read ({e.Message}) nor moved aside ({io.Message}); starting empty and leaving the file as it is (nothing is saved this run)");
             }
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static float ReadFloat(JsonProperty p) => p.Value.ValueKind switch
     {

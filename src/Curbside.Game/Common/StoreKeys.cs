@@ -19,6 +19,8 @@ public static class StoreKeys
     public const string Muted = "Muted";
     /// <summary>Last rewarded-video outcome: 1 earned, 2 failed, 0 reported.</summary>
     public const string Reward = "reward";
+    /// <summary>The player's ad consent as our ad network keeps it: 0 unknown, 1 denied, 4 consented.</summary>
+    public const string AdConsent = "AdConsent";
     /// <summary>Control scheme: 0 arrows, 1 wheel, 2 tilt.</summary>
     public const string Controll = "Controll";
     public const string NightMode = "NightMode";
@@ -91,5 +93,11 @@ public static class StoreKeys
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Adds <paramref name="amount"/> straight on the wallet, as the game's rules do.</summary>
-    public static void AddCoins(KeyStore store, int amount) => store.WriteInt(Coins, store.ReadInt(Coins) + amount);
+    public static void AddCoins(KeyStore store, int amount) => AddTo(store, Coins, amount);
+
+    /// <summary>Adds on a counter key, stopping at the integer limits: a wallet or a day count wrapping round would
+    /// turn the player's savings into a debt.</summary>
+    public static void AddTo(KeyStore store, string key, int amount) => store.WriteInt(key, Saturated(store.ReadInt(key), amount));
+
+    public static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
 }

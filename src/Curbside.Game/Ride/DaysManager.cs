@@ -28,7 +28,7 @@ public sealed class DaysManager : Component, IFrameStep
 
     public void TargetIs_fun()
     {
-        Targetis_Count = Store.ReadInt(StoreKeys.Day) + 2;
+        Targetis_Count = StoreKeys.Saturated(Store.ReadInt(StoreKeys.Day), 2);
         var rides = Store.ReadInt(StoreKeys.CurrentRide);
         if (_targetShown.Changed(Targetis_Count)) TargetIs.Text = Targetis_Count.ToString(CultureInfo.InvariantCulture);
         if (_currentShown.Changed(rides)) CurrentIs.Text = rides.ToString(CultureInfo.InvariantCulture);
@@ -36,13 +36,13 @@ public sealed class DaysManager : Component, IFrameStep
         StoreKeys.AddCoins(Store, DayBonus);
         FindByType<GameManager_Zandrel>()?.Taskcomplete.SetOn(true);
         Store.Remove(StoreKeys.CurrentRide);
-        Store.WriteInt(StoreKeys.Day, Store.ReadInt(StoreKeys.Day) + 1);
+        StoreKeys.AddTo(Store, StoreKeys.Day, 1);
     }
 
     public void nextDay()
     {
-        var day = Store.ReadInt(StoreKeys.Day) + 1;
-        Store.WriteInt(StoreKeys.Day, day);
+        StoreKeys.AddTo(Store, StoreKeys.Day, 1);
+        var day = Store.ReadInt(StoreKeys.Day);
         Log.Info("Day Add here and now current day is:" + day.ToString(CultureInfo.InvariantCulture));
     }
 }

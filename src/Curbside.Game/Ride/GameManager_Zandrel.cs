@@ -247,7 +247,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         yield return Wait.Seconds(2f);
         DigiiFun_Close();
         yield return Wait.Seconds(2f);
-        Store.WriteInt(StoreKeys.CurrentRide, Store.ReadInt(StoreKeys.CurrentRide) + 1);
+        StoreKeys.AddTo(Store, StoreKeys.CurrentRide, 1);
         Sound?.MiisionupSound_fun();
         ShowControls();
         SetPlayerFrozen(false);

@@ -68,7 +68,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public RideKeys Keys = null!;
     public TimerManager Timer = null!;
     public MissionFail Fine = null!;
-    public SceneObject Truck = null!;
+    /// <summary>The truck; set once the vehicle is loaded.</summary>
+    public SceneObject? Truck;
     public SceneObject TaskComplete = null!;
     public SceneObject FinePanel = null!;
     /// <summary>What the panels' refuel and repair buttons charge (scene data, as on the buttons).</summary>
@@ -151,11 +152,12 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
             return;
         }
         Keep();
+        if (Truck is null || Truck.IsDestroyed) return;
         _input ??= FindByType<CarInput>();
         if (_input is null || !_input.started) return;
-        _car ??= Truck.Get<CarController>();
-        _body ??= Truck.Get<PhysicsBody>();
-        _recovery ??= Truck.Get<LaneRecovery>();
+        _car ??= Truck!.Get<CarController>();
+        _body ??= Truck!.Get<PhysicsBody>();
+        _recovery ??= Truck!.Get<LaneRecovery>();
         if (_car is null || _body is null) return;
 
         if (AnswerPanels()) return;
@@ -216,8 +218,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     {
         var follower = Guide.Follower;
         var route = follower?.Route;
-        var speed = Vector3.Dot(_body!.Velocity, Truck.Forward);
-        var flat = StreetGraph.Flat(Truck.Position);
+        var speed = Vector3.Dot(_body!.Velocity, Truck!.Forward);
+        var flat = StreetGraph.Flat(Truck!.Position);
 
         if (_holdingReset > 0f)
         {
@@ -236,7 +238,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 
         // Off the streets for long (on a pavement, over a wall): recover.
         var lanes = follower.Graph;
-        var near = lanes.Nearest(Truck.Position, null);
+        var near = lanes.Nearest(Truck!.Position, null);
         var fromLane = Vector2.Distance(StreetGraph.Flat(lanes.PointOn(near)), flat);
         _offStreetFor = fromLane > 8f ? _offStreetFor + dt : 0f;
         if (_offStreetFor > OffStreetSeconds)
@@ -260,7 +262,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 
         // Steer at the point ahead (pure pursuit).
         var to = aim - flat;
-        var forward = Vector2.Normalize(StreetGraph.Flat(Truck.Forward));
+        var forward = Vector2.Normalize(StreetGraph.Flat(Truck!.Forward));
         var right = StreetGraph.RightOf(forward);
         var ahead = Vector2.Dot(to, forward);
         var side = Vector2.Dot(to, right);
@@ -310,9 +312,9 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         for (var i = 0; i < _roadWorks.Count; i++)
         {
             var w = StreetGraph.Flat(_roadWorks[i]);
-            var truck = StreetGraph.Flat(Truck.Position);
+            var truck = StreetGraph.Flat(Truck!.Position);
             var toWork = w - truck;
-            var forward = Vector2.Normalize(StreetGraph.Flat(Truck.Forward));
+            var forward = Vector2.Normalize(StreetGraph.Flat(Truck!.Forward));
             var along = Vector2.Dot(toWork, forward);
             if (along < -4f || along > SwerveLookAhead) continue;
             // Where the route passes the works.

@@ -23,7 +23,8 @@ public sealed class RideGuide : Component, IFrameStep
     public const float AheadDistance = 150f;
 
     public GameManager_Zandrel Ride = null!;
-    public GuideArrow Arrow = null!;
+    /// <summary>The truck's arrow and the truck itself; set once the vehicle is loaded.</summary>
+    public GuideArrow? Arrow;
     public CityStreets? Streets;
     public SceneObject? Truck;
     public Label? Hint;
@@ -39,6 +40,7 @@ public sealed class RideGuide : Component, IFrameStep
 
     public void FrameStep()
     {
+        if (Arrow is null || Arrow.IsDestroyed) return;
         var point = ActivePoint();
         if (point != _shown)
         {
