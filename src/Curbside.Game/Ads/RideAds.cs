@@ -33,8 +33,8 @@ public static class RideAds
         repair.Clicked += ads.ShowRewardedVideo;
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
-        // Under the map, clear of the steering in the bottom-left corner.
-        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -304f, 520f, 28f))
+        // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
+        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -336f, 340f, 28f))
         {
             Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });

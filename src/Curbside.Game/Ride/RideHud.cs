@@ -91,8 +91,11 @@ public sealed record RideHud
     public required Button Horn { get; init; }
     public required Button ResetCar { get; init; }
 
-    /// <summary>The city map's frame, which the scene fills with its map.</summary>
+    /// <summary>The city map's frame in the corner, which the scene fills with its map.</summary>
     public required Picture MapFrame { get; init; }
+    /// <summary>The large map's frame over the view (hidden until asked for), and the turn hint under the corner map.</summary>
+    public required Picture LargeMap { get; init; }
+    public required Label RouteHint { get; init; }
 
     // Pause menu.
     public required Button PauseButton { get; init; }

@@ -322,6 +322,16 @@ public sealed class RideSceneBuilder
         var upset = k.Picture(faceFrame, new PictureSpec(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
         upset.SetOn(false);
 
+        var routeHint = k.Label(root, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
+        routeHint.Object.SetOn(false);
+        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals.
+        var largeMap = k.Picture(root, new PictureSpec(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
+        k.Label(largeMap.Object, new LabelSpec("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
+        {
+            Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",
+        });
+        largeMap.Object.SetOn(false);
+
         var flash = k.Picture(root, new PictureSpec(Place.Whole) { Color = Color.Red.WithAlpha(0.25f), Name = "Hit flash" }).Object;
         flash.SetOn(false);
 
@@ -455,6 +465,8 @@ public sealed class RideSceneBuilder
             Horn = horn,
             ResetCar = reset,
             MapFrame = map,
+            LargeMap = largeMap,
+            RouteHint = routeHint,
             PauseButton = pauseButton,
             Pause = pause,
             Score = score,

@@ -152,14 +152,18 @@ public static class RideCity
         // The vehicle is made first, at one of the spawn points, so the ride's parts find it when they are made.
         RideSceneBuilder kit = null!;
         RideGuide guide = null!;
+        Autopilot autopilot = null!;
         LoadVehicle(scene, truck =>
         {
             FitTruck(kit, truck);
             guide.Arrow = truck.GetInChildren<GuideArrow>()!;
             guide.Truck = truck;
+            autopilot.Truck = truck;
         });
 
         kit = new RideSceneBuilder(scene, Tuning);
+        // M opens the large map here.
+        kit.Timer.TestingKeys = false;
         var streets = scene.CreateObject("Streets").Add(new CityStreets { Graph = city.Streets });
         var half = HalfSize + WallDistance;
         foreach (var b in "ABCD")
@@ -185,14 +189,19 @@ public static class RideCity
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
 
+        guide = scene.CreateObject("Ride guide").Add(new RideGuide
+        {
+            Ride = kit.Controller,
+            Streets = streets,
+            Follower = new RouteFollower(streets.Graph),
+        });
         // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
         var hud = kit.Hud;
         var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
-        scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
+        var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
         RideAds.AddTo(kit);
-
-        guide = scene.CreateObject("Ride guide").Add(new RideGuide { Ride = kit.Controller, Streets = streets });
-        BuildMap(scene, kit);
+        autopilot = AddAutopilot(scene, kit, keys, guide);
+        BuildMap(scene, kit, guide, streets);
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
         scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
@@ -455,52 +464,77 @@ public static class RideCity
 
     // ---- screen ---------------------------------------------------------------------------------------------------
 
-    /// <summary>The city map in the corner: streets, the waiting point and the truck.</summary>
-    private static void BuildMap(Scene scene, RideSceneBuilder kit)
+    /// <summary>The driver that plays the ride by itself when asked (headless runs, the window's attract mode); its
+    /// truck is set when the vehicle is loaded.</summary>
+    private static Autopilot AddAutopilot(Scene scene, RideSceneBuilder kit, RideKeys keys, RideGuide guide) =>
+        scene.CreateObject("Autopilot").Add(new Autopilot
+        {
+            Ride = kit.Controller,
+            Guide = guide,
+            Keys = keys,
+            Timer = kit.Timer,
+            Fine = kit.Fine,
+            TaskComplete = kit.Hud.TaskComplete,
+            FinePanel = kit.Hud.FinePanel,
+            RefuelPrice = Tuning.RefuelPrice,
+            RepairPrice = Tuning.RepairPrice,
+        });
+
+    /// <summary>The sea south of the city, beyond the harbour's quay (as far as the maps need it).</summary>
+    public static (Vector2 Min, Vector2 Max) Water
     {
-        var panel = kit.Hud.MapFrame;
-        var edge = HalfSize + WallDistance;
+        get
+        {
+            var quay = HalfSize + WallDistance + 14f;
+            return (new Vector2(-(quay + 400f), -(quay + 400f)), new Vector2(quay + 400f, -quay));
+        }
+    }
+
+    /// <summary>
+    /// The city map in the corner (heading-up unless "MapNorthUp" says otherwise; N switches) and the large map M
+    /// opens over the view: water, streets, blocks, the route, the waiting point and the truck; and the turn hint
+    /// under the corner map.
+    /// </summary>
+    private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
+    {
+        var hud = kit.Hud;
+        var corner = MapView(kit, guide, streets, hud.MapFrame);
+        corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
+        var large = MapView(kit, guide, streets, hud.LargeMap);
+        large.HeadingUp = false;
+        guide.Hint = hud.RouteHint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.LargeMap.Object });
+    }
+
+    private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel)
+    {
+        var edge = HalfSize + WallDistance + 12f;
         var view = panel.Object.Add(new MiniMapView
         {
             Map = kit.Map,
             Frame = panel,
-            WorldMin = new Vector2(-edge, -edge),
+            Streets = streets.Graph,
+            Route = guide.Follower,
+            // The large map shows a strip of the sea below the city.
+            WorldMin = new Vector2(-edge, Water.Max.Y - 60f),
             WorldMax = new Vector2(edge, edge),
         });
-        var street = Color.Hex(0x9aa3b2, 0.8f);
-        foreach (var line in Roads)
-        {
-            var w = line == 0f ? 4f : 2.5f;
-            view.AddStroke(new Vector3(line, 0f, -HalfSize), new Vector3(line, 0f, HalfSize), w, street);
-            view.AddStroke(new Vector3(-HalfSize, 0f, line), new Vector3(HalfSize, 0f, line), w, street);
-        }
-        foreach (var b in "ABCD")
-        {
-            var (sx, sz) = Quarter(b);
-            var at = view.ToPanel(new Vector3(sx * 225f, 0f, sz * 225f));
-            scene.CreateObject("Block letter", panel.Object).Add(new Label
-            {
-                Text = b.ToString(),
-                Anchor = Anchors.BottomLeft,
-                Pivot = Anchors.Center,
-                Offset = at,
-                Size = new Vector2(30f, 30f),
-                FontSize = 22f,
-                Color = Color.Hex(0xdfe6e9, 0.55f),
-            });
-        }
+        var markers = new List<MapMarker>();
         var ride = kit.Controller;
         foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
             foreach (var point in list)
-                view.Track(point.GetInChildren<MapMarker>()!);
-        view.TargetIcon = scene.CreateObject("Truck icon", panel.Object).Add(new Picture
+                markers.Add(point.GetInChildren<MapMarker>()!);
+        var letters = "ABCD".Select(b =>
         {
-            Anchor = Anchors.BottomLeft,
-            Pivot = Anchors.Center,
-            Size = new Vector2(20f, 20f),
-            Sprite = Sprite.Arrow(),
-            Color = Color.Hex(0xff4757),
-            ReceivesPointer = false,
+            var (sx, sz) = Quarter(b);
+            return (b, new Vector2(sx * 225f, sz * 225f));
         });
+        var w = HalfSize + WallDistance;
+        (Vector2, Vector2)[] walls =
+        [
+            (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
+        ];
+        view.Setup([Water], letters, markers, walls);
+        return view;
     }
 }

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.UI;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
@@ -24,6 +25,35 @@ public sealed class RideKeys : Component, IFrameStep
         if (Runtime.Ui.PanelKeysUsed) return;
         if (!input.WentDown(Key.Escape) && !input.PadWentDown(GamepadButton.Start)) return;
         if (Hud.PauseMenu.IsOn) Hud.Resume.Press();
+        // The other panels pause the game themselves; the menu waits until they are closed.
         else if (Runtime.Ui.OpenPanels.Count == 0 && Hud.PauseButton.Object.IsOnInTree) Hud.PauseButton.Press();
+    }
+
+    /// <summary>The main button of the ride panel on top, in the order they stack, or null when none is up (for
+    /// players that press what a panel offers, like the autopilot).</summary>
+    public Button? Primary()
+    {
+        var h = Hud;
+        if (h.PauseMenu.IsOn) return h.Resume;
+        if (h.Wrecked.IsOn) return h.Repair;
+        if (h.OutOfFuel.IsOn) return h.Refuel;
+        if (h.TaskComplete.IsOn) return h.CloseTaskComplete;
+        if (h.FinePanel.IsOn) return h.CloseFine;
+        if (h.RideComplete.IsOn) return h.CloseRideComplete;
+        if (h.CallMessage.IsOn) return h.CloseCallMessage;
+        if (h.CallPanel.IsOn) return h.AcceptCall;
+        return null;
+    }
+
+    /// <summary>The second button of the top panel (reject, close), or null.</summary>
+    public Button? Secondary()
+    {
+        var h = Hud;
+        if (h.PauseMenu.IsOn) return null;
+        if (h.Wrecked.IsOn) return h.CloseWrecked;
+        if (h.OutOfFuel.IsOn) return h.CloseOutOfFuel;
+        if (h.TaskComplete.IsOn || h.FinePanel.IsOn || h.RideComplete.IsOn || h.CallMessage.IsOn) return null;
+        if (h.CallPanel.IsOn) return h.RejectCall;
+        return null;
     }
 }

@@ -243,6 +243,10 @@ public class RideCityTests
             }
         }
 
+        // The large map, opened over the view, clears them too.
+        foreach (var (part, widget) in fixedParts)
+            Assert.False(Overlap(hud.LargeMap.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
+
         // The top bar's pieces sit side by side.
         var pieces = bar.Children.Select(c => c.Get<Widget>()).OfType<Widget>().ToList();
         for (var i = 0; i < pieces.Count; i++)
