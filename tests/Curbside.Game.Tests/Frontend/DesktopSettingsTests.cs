@@ -132,6 +132,21 @@ public class DesktopSettingsTests
         Assert.Equal(pauses, pause.PauseMenu.IsOn);
     }
 
+    [Theory]
+    [InlineData(null, TouchControlsMode.Auto)]
+    [InlineData(1, TouchControlsMode.Always)]
+    [InlineData(2, TouchControlsMode.Never)]
+    [InlineData(7, TouchControlsMode.Never)]
+    public void The_ride_shows_the_on_screen_controls_as_the_setting_says(int? stored, TouchControlsMode mode)
+    {
+        using var w = FrontWorld.Game(RideCity.Name, s => { if (stored is { } v) s.WriteInt(StoreKeys.OnScreenControls, v); });
+        w.Frames(2);
+        var touch = w.Find<TouchControls>();
+        Assert.Equal(mode, touch.Mode);
+        if (mode == TouchControlsMode.Never) Assert.False(touch.Shown);
+        if (mode == TouchControlsMode.Always) Assert.True(touch.Shown);
+    }
+
     [Fact]
     public void Music_and_effects_follow_their_own_volume()
     {
