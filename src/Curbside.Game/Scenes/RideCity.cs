@@ -210,6 +210,11 @@ public static class RideCity
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
         scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
+
+        // Leaving or restarting the ride shows a loading bar over everything.
+        var loadingKit = new Common.Screens.ScreenKit(scene);
+        var loading = LoadingScreen.Build(loadingKit, loadingKit.Screen("Ride loading", sortOrder: 950).Object);
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
     }
 
     /// <summary>The spawn points, each holding a vehicle loader, the map sections, and the loader that picks them.</summary>

@@ -171,7 +171,7 @@ public class RideCityTests
 
         Click(runtime, hud.PauseButton);
         Click(runtime, hud.Exit);
-        runtime.StepFrames(2);
+        runtime.StepFrames(SceneDirector.BackgroundFrames + 1);
         Assert.Equal("MainManu", runtime.Scene.Name);
         Assert.Equal(1f, runtime.Clock.TimeScale);
         Assert.Equal(0, runtime.Log.ErrorCount);
