@@ -75,4 +75,25 @@ public sealed class LevelPlayTests
         Assert.Equal(1, SaveData.Instance!.Level);
         Assert.Equal(0, rig.Log.Count("Game loose being called multiple times !"));
     }
+
+    [Fact]
+    public void Losing_the_window_pauses_a_level_under_its_pause_menu_and_Escape_resumes_it()
+    {
+        using var rig = Play(2, 1);
+        var c = Controller(rig);
+        rig.Frames(5);
+        rig.Runtime.Input.WindowFocused = false;
+        rig.Frames(1);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(c.Game_Elements.PauseMenu.IsOn);
+        var shown = c.Game_Elements.Timer_txt.Text;
+        rig.Seconds(3f);
+        Assert.Equal(shown, c.Game_Elements.Timer_txt.Text);
+
+        rig.Runtime.Input.WindowFocused = true;
+        rig.Runtime.Input.TapKey(Key.Escape);
+        rig.Frames(2);
+        Assert.False(c.Game_Elements.PauseMenu.IsOn);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+    }
 }
