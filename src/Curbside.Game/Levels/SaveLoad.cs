@@ -239,9 +239,6 @@ public static class SaveLoad
     /// <summary>How the file is read; tests make reading fail through it.</summary>
     internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
 
-    /// <summary>The text kept by a runtime without a data folder (tests).</summary>
-    internal static string? MemoryText => _memoryText;
-
     /// <summary>Forgets a blocked file and the in-memory text, as a fresh start of the app would (tests).</summary>
     internal static void Forget()
     {

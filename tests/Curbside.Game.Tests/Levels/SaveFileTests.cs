@@ -133,6 +133,23 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void A_runtime_without_a_data_folder_keeps_the_progress_in_memory_and_writes_no_file()
+    {
+        using var rig = new LevelRig();
+        using var memory = new Engine.Runtime(new Engine.RuntimeOptions { DataFolder = null, LogToConsole = false });
+        LevelMode.Attach(memory);
+        LevelMode.StartUp();
+        Assert.True(memory.Log.Contains("New Game Creation Successful --> SavedGame.json"));
+        SaveData.Instance!.Level = 3;
+        SaveLoad.SaveProgress();
+
+        SaveData.Instance = new SaveData();
+        SaveLoad.LoadProgress();
+        Assert.Equal(3, SaveData.Instance.Level);
+        Assert.False(File.Exists(SaveLoad.FileName));
+    }
+
+    [Fact]
     public void The_save_file_lives_in_the_data_folder()
     {
         using var rig = new LevelRig();
