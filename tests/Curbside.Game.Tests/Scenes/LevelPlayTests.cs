@@ -96,4 +96,25 @@ public sealed class LevelPlayTests
         Assert.False(c.Game_Elements.PauseMenu.IsOn);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_cab_s_layout_key_brings_the_steering_wheel_and_turning_it_steers()
+    {
+        using var rig = Play(1, 2);
+        var car = Controller(rig).PlayerMain!.Get<ArcadeCar>()!;
+        rig.Frames(2);
+        rig.Runtime.Input.TapKey(Key.L);
+        rig.Frames(2);
+        Assert.NotNull(car.Wheel);
+        Assert.True(car.Wheel!.IsLive);
+
+        // Grab the wheel at its top (the picture's centre is 165, 155 from the bottom left) and turn it a quarter right.
+        var input = rig.Runtime.Input;
+        input.SetPointer(new System.Numerics.Vector2(165f, 270f), true);
+        rig.Frames(2);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), true);
+        rig.Frames(2);
+        Assert.InRange(car.Steer, 0.3f, 0.6f);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), false);
+    }
 }
