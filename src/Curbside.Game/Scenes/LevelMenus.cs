@@ -62,7 +62,7 @@ public static class LevelMenus
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, screen.Object, rideGame);
+        var ui = BuildMenuScreen(kit, screen.Object);
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -88,7 +88,7 @@ public static class LevelMenus
         ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
     }
 
-    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root, bool rideGame)
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
         kit.Label(root, new LabelSpec("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });

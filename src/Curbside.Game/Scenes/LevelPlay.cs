@@ -120,6 +120,7 @@ public static class LevelPlay
             GameLooseDelay = LooseDelay,
         });
         holder.Add(new LevelHazards());
+        holder.Add(new LevelFocusPause { Pause = hud.Pause });
         Wire(hud, controller);
     }
 
