@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.UI;
 using Curbside.Game.Common.Screens;
 
 namespace Curbside.Game.Ads;
@@ -60,6 +61,13 @@ public static class AdsSetup
     {
         AddManager(scene, setup);
         return AddFacade(scene, banner, rewardedListener);
+    }
+
+    /// <summary>The main menu's privacy button: it forgets the earlier answer and asks again with the dialog.</summary>
+    public static void WireConsentButton(Button button, QA_AdsManager ads)
+    {
+        button.Clicked += ads.RevokeConsent;
+        button.Clicked += () => AdManager._Instance!.ShowConsent();
     }
 
     // A designer screen on a canvas of its own that takes all input: the player waits a moment, the game under it

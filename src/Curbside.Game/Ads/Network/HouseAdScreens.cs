@@ -203,7 +203,6 @@ public sealed class HouseAdScreens(Runtime runtime)
         _fullScreen = Under(kit.Screen("House ad", FullScreenOrder).Object);
         _fullScreen.Get<Canvas>()!.TakesAllInput = true;
         var ad = kit.Panel(_fullScreen, new PanelSpec(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
-        ad.Back.CornerRadius = 0f;
         _poster = ad.Back;
         var p = _poster.Object;
         _title = kit.Label(p, new LabelSpec("CURBSIDE", Place.Centre(900f, 120f, 0f, 150f)) { Size = 96f, Name = "Headline" });
@@ -237,7 +236,7 @@ public sealed class HouseAdScreens(Runtime runtime)
         var dialog = kit.Dialog(_consent, new DialogSpec("Your privacy")
         {
             Body = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. "
-                 + "May we tailor them to how you play? The main menu's privacy button asks again.",
+                 + "May we tailor them to how you play?",
             Place = Place.Centre(720f, 330f),
             Buttons =
             [
@@ -245,7 +244,6 @@ public sealed class HouseAdScreens(Runtime runtime)
                 new ButtonSpec("Don't allow") { Role = ButtonRole.Back },
             ],
         });
-        dialog.Body!.Size = new Vector2(676f, 120f);
         Grant = dialog.Buttons[0];
         Deny = dialog.Buttons[1];
         Grant.Clicked += () => ConsentChosen?.Invoke(true);
