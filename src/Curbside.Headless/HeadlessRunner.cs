@@ -15,6 +15,7 @@ public static class HeadlessRunner
     private static readonly TextFlag SceneFlag = GameFlags.Scene("the scene to run (see --list)");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
+    private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
     private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
         "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
@@ -33,6 +34,7 @@ public static class HeadlessRunner
         line.Add(DriveTestFlag);
         line.Add(MonkeyFlag);
         line.Add(GameFlags.BenchStart);
+        line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
@@ -50,6 +52,7 @@ public static class HeadlessRunner
         public bool DriveTest { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
+        public int? BenchLoad { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -68,6 +71,7 @@ public static class HeadlessRunner
             DriveTest = f[DriveTestFlag],
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
+            BenchLoad = f[BenchLoadFlag],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -121,6 +125,7 @@ public static class HeadlessRunner
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            NoBrowser.Install(runtime);
             phases.Mark("runtime");
             if (opts.List)
             {
@@ -136,6 +141,7 @@ public static class HeadlessRunner
             }
             using var signals = new ExitSignals(runtime.App.Quit);
             if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
+            if (opts.BenchLoad is { } loads) return BenchLoad(runtime, opts.Scene!, loads, output);
             runtime.Scenes.LoadNow(opts.Scene!);
             phases.Mark("scene");
             if (opts.BenchStart)
@@ -156,6 +162,28 @@ public static class HeadlessRunner
                 try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    // A scene switch as the game makes it: the old scene unloaded, the new one built; a few frames run in between so
+    // every component has started and the physics world is full.
+    private static int BenchLoad(Runtime runtime, string scene, int loads, TextWriter output)
+    {
+        var total = new List<double>();
+        var unload = new List<double>();
+        var build = new List<double>();
+        for (var i = 0; i <= loads && !runtime.App.QuitRequested; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Scenes.LoadNow(scene);
+            total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            unload.Add(runtime.Scenes.LastUnload.TotalMilliseconds);
+            build.Add(runtime.Scenes.LastBuild.TotalMilliseconds);
+            runtime.StepFrames(30);
+        }
+        static double Median(List<double> v) => v.Skip(1).Order().ElementAtOrDefault((v.Count - 1) / 2);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
+        return 0;
     }
 
     /// <summary>Before counting, the runner steps the scene until the JIT has settled: this much wall time or this
@@ -205,7 +233,7 @@ public static class HeadlessRunner
         line.Append(c, $"frames={counted} sim_s={runtime.Clock.Time - simStart:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
         line.Append(c, $"frame_us_median={median:0.0} frame_us_p99={p99:0.0} ");
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
-        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");
+        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount} scene={runtime.Scene.Name}");
         return line.ToString();
     }
 }

@@ -34,8 +34,8 @@ public sealed record MonkeyOptions
 /// with a fresh runtime over the same store (a "restart"). A soft lock ("trapped") is a state the player cannot leave:
 /// the time scale is 0, no widget on screen takes a press, and that has lasted <see cref="TrapSeconds"/> of play; then
 /// every key and pad button is pressed in turn, and if none changes the scene, the time scale or the widgets on screen
-/// (which and whether they react, and the focus) within a few frames, the lock is logged with the scene and its open
-/// panels and the game starts again (not counted as a restart).
+/// (which and whether they react, and the focus) within a few frames, the lock is logged with the scene, its open
+/// panels and covers and the game starts again (not counted as a restart).
 /// </remarks>
 public sealed class MonkeyRunner : IDisposable
 {
@@ -169,6 +169,7 @@ public sealed class MonkeyRunner : IDisposable
         });
         _starts++;
         _disposed = false;
+        NoBrowser.Install(_runtime);
         _options.Register(_runtime.Scenes);
         _runtime.App.QuitHandler = () => _left = true;
         _runtime.Services.Set<IWallClock>(_wallClock);
@@ -280,7 +281,7 @@ public sealed class MonkeyRunner : IDisposable
 
         _trapped++;
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey trapped scene={_runtime.Scene.Name} panels=\"{OpenPanels()}\" event={_player.Events} play_s={_frames * (double)Clock.FrameSeconds:0.0}"));
+            $"monkey trapped scene={_runtime.Scene.Name} {OpenPanels()} event={_player.Events} play_s={_frames * (double)Clock.FrameSeconds:0.0}"));
         StartAgain();
     }
 
@@ -305,20 +306,30 @@ public sealed class MonkeyRunner : IDisposable
         return false;
     }
 
-    /// <summary>Large pictures on screen, by name: the panels and covers the player sees.</summary>
+    /// <summary>The open panels, bottom to top, and the large pictures outside them (covers, backdrops), by name.</summary>
     private string OpenPanels()
     {
         var ui = _runtime.Ui;
         ui.Refresh();
+        var panels = new List<string>();
+        foreach (var p in ui.OpenPanels)
+            if (p.IsLive) panels.Add(p.Object.Name);
         var screen = _runtime.Input.ScreenSize;
-        var names = new List<string>();
+        var covers = new List<string>();
         foreach (var w in ui.Widgets)
         {
-            if (w is not Picture || w.DrawAlpha <= 0f) continue;
+            if (w is not Picture || w.DrawAlpha <= 0f || InPanel(w.Object)) continue;
             var r = w.ScreenRect;
-            if (r.Width * r.Height >= 0.15f * screen.X * screen.Y && !names.Contains(w.Object.Name)) names.Add(w.Object.Name);
+            if (r.Width * r.Height >= 0.15f * screen.X * screen.Y && !covers.Contains(w.Object.Name)) covers.Add(w.Object.Name);
         }
-        return names.Count == 0 ? "none" : string.Join(',', names);
+        return $"panels=\"{string.Join(',', panels)}\" covers=\"{string.Join(',', covers)}\"";
+    }
+
+    private static bool InPanel(SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+            if (o.Get<ModalPanel>() is { IsLive: true }) return true;
+        return false;
     }
 
     public void Dispose()

@@ -38,6 +38,10 @@ public class MonkeyTests
         var freeze = scene.CreateObject("Freeze", canvas).Add(new Button { Stretch = true, Text = "Freeze" });
         var cover = scene.CreateObject("Frozen cover", canvas).Add(new Picture { Stretch = true, ReceivesPointer = false });
         cover.Object.SetOn(false);
+        // A notice with nothing to press on it.
+        var notice = scene.CreateObject("Frozen notice", cover.Object);
+        notice.Add(new ModalPanel());
+        scene.CreateObject("Frozen text", notice).Add(new Label { Text = "Frozen" });
         freeze.Clicked += () =>
         {
             scene.Runtime.Clock.TimeScale = 0f;
@@ -82,7 +86,7 @@ public class MonkeyTests
         else
         {
             Assert.Matches(@"trapped=[1-9]\d* restarts=0 exceptions=0 errors=0$", last);
-            Assert.Contains("monkey trapped scene=Freeze panels=\"Frozen cover\"", output);
+            Assert.Contains("monkey trapped scene=Freeze panels=\"Frozen notice\" covers=\"Frozen cover\"", output);
             Assert.Equal(1, code);
         }
     }

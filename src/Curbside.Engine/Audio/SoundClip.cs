@@ -32,8 +32,32 @@ public sealed class SoundClip
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => Samples.Length / (float)SampleRate;
 
+    // ---- synthesis ------------------------------------------------------------------------------------------------
+    // Clips are immutable, so each one asked for is made once and shared by every scene that asks again: loading a
+    // scene a second time synthesises nothing, and a host uploads each clip once.
+
+    private const int KeptClips = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SoundClip> Made = new();
+
+    /// <summary>What the clip was made from, when it came from one of the makers below; null for samples given.</summary>
+    private string? _recipe;
+
+    private static SoundClip Shared(string recipe, Func<SoundClip> make)
+    {
+        if (Made.TryGetValue(recipe, out var clip)) return clip;
+        if (Made.Count >= KeptClips) Made.Clear();
+        clip = make();
+        clip._recipe = recipe;
+        return Made.GetOrAdd(recipe, clip);
+    }
+
+    private static string Recipe(FormattableString parts) => FormattableString.Invariant(parts);
+
     /// <summary>A single tone with a short fade in and out so it does not click.</summary>
-    public static SoundClip Tone(float frequency, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, string name = "tone")
+    public static SoundClip Tone(float frequency, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, string name = "tone") =>
+        Shared(Recipe($"tone {frequency:R} {seconds:R} {volume:R} {wave} {name}"), () => MakeTone(frequency, seconds, volume, wave, name));
+
+    private static SoundClip MakeTone(float frequency, float seconds, float volume, Waveform wave, string name)
     {
         var n = SampleCount(seconds);
         var s = new float[n];
@@ -42,7 +66,11 @@ public sealed class SoundClip
     }
 
     /// <summary>Several tones at once (a chime or a fanfare chord), each at the same loudness.</summary>
-    public static SoundClip Chord(float[] frequencies, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, string name = "chord")
+    public static SoundClip Chord(float[] frequencies, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine, string name = "chord") =>
+        Shared(Recipe($"chord {string.Join(',', frequencies.Select(f => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture)))} {seconds:R} {volume:R} {wave} {name}"),
+            () => MakeChord([.. frequencies], seconds, volume, wave, name));
+
+    private static SoundClip MakeChord(float[] frequencies, float seconds, float volume, Waveform wave, string name)
     {
         var n = SampleCount(seconds);
         var s = new float[n];
@@ -60,7 +88,10 @@ public sealed class SoundClip
     }
 
     /// <summary>A burst of noise that dies away (a thud, a crash, a whoosh). Same seed, same sound.</summary>
-    public static SoundClip Noise(float seconds, float volume = 0.5f, float decay = 6f, int seed = 1, string name = "noise")
+    public static SoundClip Noise(float seconds, float volume = 0.5f, float decay = 6f, int seed = 1, string name = "noise") =>
+        Shared(Recipe($"noise {seconds:R} {volume:R} {decay:R} {seed} {name}"), () => MakeNoise(seconds, volume, decay, seed, name));
+
+    private static SoundClip MakeNoise(float seconds, float volume, float decay, int seed, string name)
     {
         var n = SampleCount(seconds);
         var s = new float[n];
@@ -80,7 +111,10 @@ public sealed class SoundClip
     /// An engine hum that loops without a seam: a firing note with harmonics and a little roughness. Raise the
     /// source's pitch with the engine speed.
     /// </summary>
-    public static SoundClip EngineLoop(float firingFrequency = 40f, float seconds = 1f, float volume = 0.5f, string name = "engine")
+    public static SoundClip EngineLoop(float firingFrequency = 40f, float seconds = 1f, float volume = 0.5f, string name = "engine") =>
+        Shared(Recipe($"engine {firingFrequency:R} {seconds:R} {volume:R} {name}"), () => MakeEngineLoop(firingFrequency, seconds, volume, name));
+
+    private static SoundClip MakeEngineLoop(float firingFrequency, float seconds, float volume, string name)
     {
         // Whole cycles only, so the end meets the start.
         var cycles = MathF.Max(1f, MathF.Round(firingFrequency * seconds));
@@ -98,10 +132,16 @@ public sealed class SoundClip
     }
 
     /// <summary>Silence of the given length (for building rhythms with <see cref="Concat"/>).</summary>
-    public static SoundClip Silence(float seconds) => new("silence", new float[SampleCount(seconds)]);
+    public static SoundClip Silence(float seconds) =>
+        Shared(Recipe($"silence {seconds:R}"), () => new SoundClip("silence", new float[SampleCount(seconds)]));
 
     /// <summary>The clips one after another.</summary>
-    public static SoundClip Concat(string name, params SoundClip[] parts)
+    public static SoundClip Concat(string name, params SoundClip[] parts) =>
+        parts.All(p => p._recipe is not null)
+            ? Shared($"concat {name} [{string.Join("] [", parts.Select(p => p._recipe))}]", () => MakeConcat(name, parts))
+            : MakeConcat(name, parts);
+
+    private static SoundClip MakeConcat(string name, SoundClip[] parts)
     {
         var total = 0;
         foreach (var p in parts) total += p.Samples.Length;

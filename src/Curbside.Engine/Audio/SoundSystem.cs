@@ -3,7 +3,7 @@ namespace Curbside.Engine.Audio;
 /// <summary>The live sound sources, the global listener volume and whether anyone listens. A host plays what it says.</summary>
 public sealed class SoundSystem
 {
-    private readonly List<SoundSource> _sources = [];
+    private readonly LiveList<SoundSource> _sources = new();
     private readonly List<SoundListener> _listeners = [];
     private readonly List<SoundListener> _liveListeners = [];
     private float _volume = 1f;
@@ -41,18 +41,19 @@ public sealed class SoundSystem
     public bool DeviceReady { get; set; }
 
     /// <summary>Live sources, in the order they became live.</summary>
-    public IReadOnlyList<SoundSource> Sources => _sources;
+    public IReadOnlyList<SoundSource> Sources => _sources.Items;
 
     /// <summary>The loudness a device should play <paramref name="source"/> at now.</summary>
     public float EffectiveVolume(SoundSource source) =>
         ListenerEnabled && !source.Mute ? source.Volume * _volume * (source.IsMusic ? _music : _effects) : 0f;
 
-    internal void Add(SoundSource s)
-    {
-        if (!_sources.Contains(s)) _sources.Add(s);
-    }
+    internal void Add(SoundSource s) => _sources.Add(s);
 
     internal void Remove(SoundSource s) => _sources.Remove(s);
+
+    internal void DeferRemovals() => _sources.Deferring = true;
+
+    internal void SweepRemovals() => _sources.Sweep();
 
     internal void ListenerCreated(SoundListener l, bool created)
     {

@@ -241,19 +241,75 @@ public sealed class Scene
         _objects.Remove(obj);
     }
 
-    /// <summary>Destroys everything that does not survive loads; returns the survivors.</summary>
+    /// <summary>
+    /// Destroys everything that does not survive loads, in one pass, and returns the survivors. The callbacks are
+    /// those of destroying each object (deactivation, then removal; children before their parent), but nothing is
+    /// taken out of a list one at a time: the scene's own lists go with it, and the runtime's routines, scheduled calls,
+    /// renderers, lights and sound sources are swept once. The physics world goes first, so no body or volume is
+    /// taken out of it and no trigger reports an exit into a scene that is going.
+    /// </summary>
     internal List<SceneObject> Unload()
     {
         var survivors = new List<SceneObject>();
+        var kept = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var o in _objects)
-            if (o.SurvivesLoads && !o.IsDestroyed && !o.DestroyQueued) survivors.Add(o);
+        {
+            if (!o.SurvivesLoads || o.IsDestroyed || o.DestroyQueued) continue;
+            survivors.Add(o);
+            AddSubtree(kept, o);
+        }
         var doomed = new List<SceneObject>();
         foreach (var o in _objects)
-            if (o.Parent is null && !survivors.Contains(o)) doomed.Add(o);
-        foreach (var o in doomed) DestroyNow(o);
-        _destroyQueue.Clear();
+            if (o.Parent is null && !kept.Contains(o)) doomed.Add(o);
+
+        bool Dying(Component c) => c.Object is not { } o || !kept.Contains(o);
+        Runtime.Routines.StopWhere(Dying);
+        Runtime.Scheduler.CancelWhere(Dying);
         Physics.Dispose();
+        Runtime.Graphics.DeferRemovals();
+        Runtime.Sound.DeferRemovals();
+        try
+        {
+            foreach (var o in doomed) Retire(o);
+        }
+        finally
+        {
+            Runtime.Graphics.SweepRemovals();
+            Runtime.Sound.SweepRemovals();
+        }
+        // Again after the callbacks: a fade or a call started from OnDeactivated or OnRemoved must not outlive them.
+        Runtime.Routines.StopWhere(Dying);
+        Runtime.Scheduler.CancelWhere(Dying);
+        _destroyQueue.Clear();
         return survivors;
+    }
+
+    private static void AddSubtree(HashSet<SceneObject> set, SceneObject root)
+    {
+        set.Add(root);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++) AddSubtree(set, children[i]);
+    }
+
+    // Destroying one object of an unloading scene: the calls of DestroyNow, none of its list removals.
+    private void Retire(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var children = obj.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) Retire(children[i]);
+        // Index loops: a callback may still add a component to the dying object; it goes down with it.
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsLive) continue;
+            c.IsLive = false;
+            Runtime.Guard(c, static x => x.CallDeactivated());
+        }
+        obj.IsDestroyed = true;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].IsCreated) Runtime.Guard(comps[i], static x => x.CallRemoved());
     }
 
     /// <summary>Moves a surviving object (and its subtree) from the old scene into this one.</summary>

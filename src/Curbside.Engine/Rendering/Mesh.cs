@@ -49,24 +49,46 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     // ---- shapes, centred on the origin ---------------------------------------------------------------------------
+    // Shapes are immutable, so one of each size is made once and shared by every scene that asks for it: loading the
+    // city again builds no box twice, and a window uploads each once.
+
+    private enum Shape { Box, Plane, Cylinder, Sphere, Capsule }
+
+    private readonly record struct ShapeKey(Shape Shape, Vector3 Size, int Detail, int Detail2, Color Color);
+
+    private const int KeptShapes = 50_000;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ShapeKey, Mesh> Shapes = new();
+
+    private static Mesh Shared(ShapeKey key, Func<ShapeKey, Mesh> make)
+    {
+        if (Shapes.TryGetValue(key, out var mesh)) return mesh;
+        if (Shapes.Count >= KeptShapes) Shapes.Clear();
+        return Shapes.GetOrAdd(key, make);
+    }
 
     /// <summary>A box of full size <paramref name="size"/>.</summary>
-    public static Mesh Box(Vector3 size, Color? color = null) => new MeshBuilder().AddBox(Vector3.Zero, size, Quaternion.Identity, color ?? Color.White).Build("box");
+    public static Mesh Box(Vector3 size, Color? color = null) =>
+        Shared(new ShapeKey(Shape.Box, size, 0, 0, color ?? Color.White),
+            static k => new MeshBuilder().AddBox(Vector3.Zero, k.Size, Quaternion.Identity, k.Color).Build("box"));
 
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
     /// <summary>A flat rectangle on the x-z plane facing up.</summary>
     public static Mesh Plane(float width, float depth, Color? color = null) =>
-        new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, width * 0.5f, depth * 0.5f, color ?? Color.White).Build("plane");
+        Shared(new ShapeKey(Shape.Plane, new Vector3(width, 0f, depth), 0, 0, color ?? Color.White),
+            static k => new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, k.Size.X * 0.5f, k.Size.Z * 0.5f, k.Color).Build("plane"));
 
     /// <summary>A cylinder along y of full <paramref name="height"/>.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16, Color? color = null) =>
-        new MeshBuilder().AddCylinder(Vector3.Zero, radius, height, Quaternion.Identity, color ?? Color.White, segments).Build("cylinder");
+        Shared(new ShapeKey(Shape.Cylinder, new Vector3(radius, height, 0f), segments, 0, color ?? Color.White),
+            static k => new MeshBuilder().AddCylinder(Vector3.Zero, k.Size.X, k.Size.Y, Quaternion.Identity, k.Color, k.Detail).Build("cylinder"));
 
     public static Mesh Sphere(float radius, int rings = 12, int segments = 16, Color? color = null) =>
-        new MeshBuilder().AddSphere(Vector3.Zero, radius, color ?? Color.White, rings, segments).Build("sphere");
+        Shared(new ShapeKey(Shape.Sphere, new Vector3(radius, 0f, 0f), rings, segments, color ?? Color.White),
+            static k => new MeshBuilder().AddSphere(Vector3.Zero, k.Size.X, k.Color, k.Detail, k.Detail2).Build("sphere"));
 
     /// <summary>A capsule along y; <paramref name="height"/> is the full height, end caps included.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16, Color? color = null) =>
-        new MeshBuilder().AddCapsule(Vector3.Zero, radius, height, color ?? Color.White, segments).Build("capsule");
+        Shared(new ShapeKey(Shape.Capsule, new Vector3(radius, height, 0f), segments, 0, color ?? Color.White),
+            static k => new MeshBuilder().AddCapsule(Vector3.Zero, k.Size.X, k.Size.Y, k.Color, k.Detail).Build("capsule"));
 }

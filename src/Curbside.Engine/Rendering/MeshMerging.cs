@@ -1,18 +1,33 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Curbside.Engine.Rendering;
 
 /// <summary>
 /// Merges the unmoving renderers under an object into a few meshes so a city draws in a handful of calls.
 /// Renderers whose materials look alike (same shader, transparency and emission) share one merged mesh; their
 /// colours go into the vertices. The originals are disabled, so later changes to their materials no longer show.
+/// A city built again from the same parts (the same scene loaded again) gets the meshes merged the first time: the
+/// parts are compared one by one, so only an identical city is served from the cache.
 /// </summary>
 public static class MeshMerging
 {
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Transform, Color Tint, int Group);
+
+    private sealed record Merged(Part[] Parts, Mesh[] Meshes);
+
+    private const int KeptCities = 8;
+    private static readonly Dictionary<ulong, Merged> Cache = [];
+    private static readonly Lock CacheLock = new();
+
     /// <summary>Merges the live renderers under <paramref name="root"/> (itself included); returns the merged renderers.</summary>
     public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged")
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);
-        var groups = new Dictionary<(string, bool, Color), (MeshBuilder Builder, Material Material)>();
+        var groups = new Dictionary<(string, bool, Color), int>();
+        var materials = new List<Material>();
+        var parts = new List<Part>(found.Count);
         Matrix4x4Inverse(root, out var toRoot);
         foreach (var r in found)
         {
@@ -21,30 +36,71 @@ public static class MeshMerging
             var key = (m.Shader, m.Transparent, m.DrawnEmission);
             if (!groups.TryGetValue(key, out var g))
             {
-                g = (new MeshBuilder(), new Material(Color.White, $"{name} {groups.Count}")
+                g = groups.Count;
+                groups[key] = g;
+                materials.Add(new Material(Color.White, $"{name} {g}")
                 {
                     Shader = m.Shader,
                     Transparent = m.Transparent,
                     Emission = m.DrawnEmission,
                     Specular = m.Specular,
                 });
-                groups[key] = g;
             }
-            g.Builder.AddMesh(r.Mesh, r.Object.WorldMatrix * toRoot, m.Color);
+            parts.Add(new Part(r.Mesh, r.Object.WorldMatrix * toRoot, m.Color, g));
             r.Enabled = false;
         }
+
+        var meshes = Cached(parts) ?? Build(parts, materials.Count, name);
         var result = new List<MeshRenderer>();
-        var i = 0;
-        foreach (var (builder, material) in groups.Values)
+        for (var i = 0; i < meshes.Length; i++)
         {
-            var obj = root.Scene.CreateObject($"{name} {i++}", root);
-            result.Add(obj.Add(new MeshRenderer { Mesh = builder.Build(obj.Name), Material = material }));
+            var obj = root.Scene.CreateObject($"{name} {i}", root);
+            result.Add(obj.Add(new MeshRenderer { Mesh = meshes[i], Material = materials[i] }));
         }
         return result;
     }
 
-    private static void Matrix4x4Inverse(SceneObject root, out System.Numerics.Matrix4x4 inverse)
+    private static Mesh[] Build(List<Part> parts, int groups, string name)
     {
-        if (!System.Numerics.Matrix4x4.Invert(root.WorldMatrix, out inverse)) inverse = System.Numerics.Matrix4x4.Identity;
+        var builders = new MeshBuilder[groups];
+        for (var i = 0; i < groups; i++) builders[i] = new MeshBuilder();
+        foreach (var p in parts) builders[p.Group].AddMesh(p.Mesh, p.Transform, p.Tint);
+        var meshes = new Mesh[groups];
+        for (var i = 0; i < groups; i++) meshes[i] = builders[i].Build($"{name} {i}");
+        lock (CacheLock)
+        {
+            if (Cache.Count >= KeptCities) Cache.Clear();
+            Cache[Hash(parts)] = new Merged([.. parts], meshes);
+        }
+        return meshes;
+    }
+
+    private static Mesh[]? Cached(List<Part> parts)
+    {
+        Merged? hit;
+        lock (CacheLock) Cache.TryGetValue(Hash(parts), out hit);
+        if (hit is null || hit.Parts.Length != parts.Count) return null;
+        for (var i = 0; i < parts.Count; i++)
+            if (!ReferenceEquals(hit.Parts[i].Mesh, parts[i].Mesh) || hit.Parts[i] != parts[i]) return null;
+        return hit.Meshes;
+    }
+
+    // Part meshes come from the shape cache, so the same city gives the same mesh objects.
+    private static ulong Hash(List<Part> parts)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var p in parts)
+        {
+            h = (h ^ (uint)RuntimeHelpers.GetHashCode(p.Mesh)) * 1099511628211UL;
+            h = (h ^ (uint)p.Transform.GetHashCode()) * 1099511628211UL;
+            h = (h ^ (uint)p.Tint.GetHashCode()) * 1099511628211UL;
+            h = (h ^ (uint)p.Group) * 1099511628211UL;
+        }
+        return h;
+    }
+
+    private static void Matrix4x4Inverse(SceneObject root, out Matrix4x4 inverse)
+    {
+        if (!Matrix4x4.Invert(root.WorldMatrix, out inverse)) inverse = Matrix4x4.Identity;
     }
 }

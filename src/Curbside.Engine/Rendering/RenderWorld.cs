@@ -3,8 +3,8 @@ namespace Curbside.Engine.Rendering;
 /// <summary>What a window draws: the live renderers, lights and cameras, and the atmosphere.</summary>
 public sealed class RenderWorld
 {
-    private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<LightSource> _lights = [];
+    private readonly LiveList<MeshRenderer> _renderers = new();
+    private readonly LiveList<LightSource> _lights = new();
     private readonly List<CameraView> _cameras = [];
     private readonly List<Atmosphere> _atmospheres = [];
     private long _stamp;
@@ -12,8 +12,8 @@ public sealed class RenderWorld
     /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
     public ViewSettings Settings { get; } = new();
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    public IReadOnlyList<LightSource> Lights => _lights;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+    public IReadOnlyList<LightSource> Lights => _lights.Items;
     public IReadOnlyList<CameraView> Cameras => _cameras;
 
     /// <summary>The scene's atmosphere (the one enabled last), or null for the default day look.</summary>
@@ -40,16 +40,29 @@ public sealed class RenderWorld
         get
         {
             LightSource? best = null;
-            foreach (var l in _lights)
+            foreach (var l in _lights.Items)
                 if (l.Kind == LightKind.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
             return best;
         }
     }
 
-    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void Add(LightSource l) => AddOnce(_lights, l);
+    internal void Add(LightSource l) => _lights.Add(l);
     internal void Remove(LightSource l) => _lights.Remove(l);
+
+    /// <summary>While a scene unloads, the renderers and lights it takes away are swept in one pass at the end.</summary>
+    internal void DeferRemovals()
+    {
+        _renderers.Deferring = true;
+        _lights.Deferring = true;
+    }
+
+    internal void SweepRemovals()
+    {
+        _renderers.Sweep();
+        _lights.Sweep();
+    }
     internal void Add(Atmosphere a) => AddOnce(_atmospheres, a);
     internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
 

@@ -41,6 +41,13 @@ public sealed class RoutineRunner
             if (r.Host == host) r.Stop();
     }
 
+    /// <summary>Stops, in one pass, every routine whose host matches (a scene unloading).</summary>
+    internal void StopWhere(Func<Component, bool> hostMatches)
+    {
+        foreach (var r in _running)
+            if (r.IsRunning && hostMatches(r.Host)) r.Stop();
+    }
+
     internal bool IsRunning(Component host, string name)
     {
         foreach (var r in _running)

@@ -40,6 +40,13 @@ public sealed class Scheduler
             if (e.Host == host) e.Cancelled = true;
     }
 
+    /// <summary>Cancels, in one pass, every call whose host matches (a scene unloading).</summary>
+    internal void CancelWhere(Func<Component, bool> hostMatches)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && hostMatches(e.Host)) e.Cancelled = true;
+    }
+
     internal bool IsScheduled(Component host, string name)
     {
         foreach (var e in _entries)

@@ -134,12 +134,19 @@ public sealed class SceneDirector
         }
     }
 
+    /// <summary>How long the last switch took to unload the old scene and to build the new one (benchmarks).</summary>
+    public TimeSpan LastUnload { get; private set; }
+    public TimeSpan LastBuild { get; private set; }
+
     private void Switch(string name)
     {
         _runtime.Store.Flush();
         var index = IndexOf(name);
         var old = Active;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var survivors = old.Unload();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUnload = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1);
         var scene = new Scene(_runtime, name, index);
         Active = scene;
         _runtime.Clock.SceneLoaded();
@@ -149,5 +156,6 @@ public sealed class SceneDirector
             _registry[index].Build(scene);
             scene.IsLoaded = true;
         }
+        LastBuild = System.Diagnostics.Stopwatch.GetElapsedTime(t1);
     }
 }

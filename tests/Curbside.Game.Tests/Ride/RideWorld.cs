@@ -263,18 +263,16 @@ internal sealed class RideWorld : IDisposable
 
     public int Coins => Store.ReadInt(StoreKeys.Coins);
 
-    /// <summary>Every text on screen (labels and button captions drawn now), however the HUD is laid out.</summary>
+    /// <summary>Every text on screen now (labels and button captions of the whole scene), however the screen is laid out.</summary>
     public List<string> TextsOnScreen()
     {
-        var labels = new List<Label>();
-        Hud.Canvas.GetAllInChildren(labels);
         var texts = new List<string>();
-        foreach (var l in labels)
-            if (l.IsLive && l.Object.IsOnInTree) texts.Add(l.Text);
-        var buttons = new List<Button>();
-        Hud.Canvas.GetAllInChildren(buttons);
-        foreach (var b in buttons)
-            if (b.IsLive && b.Object.IsOnInTree) texts.Add(b.Text);
+        foreach (var c in Runtime.Scene.AllComponents)
+        {
+            if (!c.IsLive || !c.Object.IsOnInTree) continue;
+            if (c is Label l) texts.Add(l.Text);
+            else if (c is Button b) texts.Add(b.Text);
+        }
         return texts;
     }
 

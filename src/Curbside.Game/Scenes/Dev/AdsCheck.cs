@@ -14,7 +14,7 @@ public static class AdsCheck
 
     public static void Build(Scene scene)
     {
-        RideCity.Build(scene);
+        RideCity.BuildDay(scene);
         scene.CreateObject("Ads check").Add(new AdsCheckKeys());
     }
 
