@@ -115,7 +115,8 @@ public sealed class HouseAdScreens(Runtime runtime)
         banner.Size = BannerPixels(size, canvas.Bounds.Width);
         var c = Creatives[creative % Creatives.Length];
         banner.Color = Color.Hex(c.Color);
-        view.Text.Text = c.Title + "  ·  " + c.Line;
+        view.Text.Text = c.Title + "\n" + c.Line;
+        view.Text.FontSize = Math.Clamp(banner.Size.Y * 0.3f, 14f, 24f);
         banner.Object.SetOn(true);
     }
 
