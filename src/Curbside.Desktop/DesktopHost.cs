@@ -48,6 +48,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
+        if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         var scene = options.Scene ?? GameScenes.Default;
         if (!runtime.Scenes.Exists(scene))
         {

@@ -14,6 +14,7 @@ public sealed record HostOptions
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
     private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
+    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "attract mode: the ride drives itself until a key or a click hands it over");
     private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
 
     /// <summary>The window's command line: the shared flags and its own.</summary>
@@ -31,6 +32,7 @@ public sealed record HostOptions
         line.Add(FramesFlag);
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
+        line.Add(AutopilotFlag);
         line.Add(GameFlags.BenchStart);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
@@ -55,6 +57,7 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+    public bool Autopilot { get; init; }
     public bool BenchStart { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
@@ -75,6 +78,7 @@ public sealed record HostOptions
             Frames = f[FramesFlag] ?? (bench ? 600 : null),
             Screenshot = f[ScreenshotFlag] is { } shot ? Path.GetFullPath(shot) : null,
             Bench = bench,
+            Autopilot = f[AutopilotFlag],
             BenchStart = f[GameFlags.BenchStart],
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],

@@ -115,4 +115,24 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         Assert.Single(lines);
         Assert.Contains("a graphical display is needed", lines[0]);
     }
+
+    [Fact]
+    public void The_ride_on_autopilot_shows_the_route_on_the_corner_map_and_the_guide_arrow_over_the_truck()
+    {
+        if (Skip()) return;
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-route-{Environment.ProcessId}.png");
+        // The first call rings at 10 s and the autopilot takes it: by 16 s a pick-up is chosen and the way to it shown.
+        using var run = display.Start("--scene", "Ride", "--autopilot", "--frames", "960", "--screenshot", file, "--no-audio", "--seed", "2");
+        Assert.Equal(0, run.WaitForExit(120_000));
+        var png = PngImage.Load(file);
+        static bool RouteYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 120;
+        static bool ArrowGreen((byte R, byte G, byte B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 20;
+        // The corner map: top left, 210 px square from (20, 175).
+        var route = png.Count(24, 179, 202, 180, RouteYellow);
+        Assert.True(route > 40, $"the route is drawn on the corner map ({route} yellow pixels)");
+        // The arrow floats over the truck in the middle of the chase camera's picture.
+        var arrow = png.Count(440, 120, 400, 260, ArrowGreen);
+        Assert.True(arrow > 300, $"the guide arrow shows over the truck ({arrow} green pixels)");
+        File.Delete(file);
+    }
 }

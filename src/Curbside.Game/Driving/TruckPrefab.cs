@@ -171,10 +171,10 @@ public static class TruckPrefab
             lamp.Add(new LightSource { Kind = LightKind.Spot, Color = Color.Hex(0xfff4d0), Range = 45f, SpotAngle = 55f, Intensity = 1.6f });
         }
 
-        // The guide arrow floats over the bonnet, high enough for the chase and top cameras and low enough to show
-        // through the windscreen from the cab; the driving input hides it until the player asks for it.
+        // The guide arrow floats ahead of the bonnet: above it for the chase, top and front cameras, and low enough to
+        // show under the cab's roof through the windscreen; the driving input hides it until the player asks for it.
         var guide = scene.CreateObject("GuideArrow", root, "Helper");
-        guide.LocalPosition = new Vector3(0f, 2.9f, 3.4f);
+        guide.LocalPosition = new Vector3(0f, 2.05f, 4.6f);
         guide.Add(new GuideArrow());
         MeshRenderer.CreatePart(guide, "Arrow", GuideArrow.BuildMesh(), guideMaterial, Vector3.Zero);
         MeshRenderer.CreatePart(guide, "Outline", GuideArrow.BuildMesh(2.45f, 0.3f), guideEdge, new Vector3(0f, -0.08f, -0.05f));

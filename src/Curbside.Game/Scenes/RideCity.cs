@@ -152,14 +152,18 @@ public static class RideCity
         // The vehicle is made first, at one of the spawn points, so the ride's parts find it when they are made.
         RideSceneBuilder kit = null!;
         RideGuide guide = null!;
+        Autopilot autopilot = null!;
         LoadVehicle(scene, truck =>
         {
             FitTruck(kit, truck);
             guide.Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!;
             guide.Truck = truck;
+            autopilot.Truck = truck;
         });
 
         kit = new RideSceneBuilder(scene, Tuning);
+        // M opens the large map here.
+        kit.Timer.TestingKeys = false;
         var streets = scene.CreateObject("Streets").Add(new CityStreets { Graph = city.Streets });
         var half = HalfSize + WallDistance;
         foreach (var b in "ABCD")
@@ -185,12 +189,17 @@ public static class RideCity
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
 
+        guide = scene.CreateObject("Ride guide").Add(new RideGuide
+        {
+            Ride = kit.Controller,
+            Streets = streets,
+            Follower = new RouteFollower(streets.Graph),
+        });
         var screen = DrivingControls.Build(scene, restartScene: scene.Name);
-        ArrangeScreen(scene, kit, screen);
+        var keys = ArrangeScreen(scene, kit, screen);
         RideAds.AddTo(kit);
-
-        guide = scene.CreateObject("Ride guide").Add(new RideGuide { Ride = kit.Controller, Streets = streets });
-        BuildMap(scene, kit);
+        autopilot = AddAutopilot(scene, kit, keys, guide);
+        BuildMap(scene, kit, guide, streets);
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
         scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
@@ -462,7 +471,7 @@ public static class RideCity
     /// Fits the ride panels and the driving screen together: one set of horn and reset buttons, key prompts on the
     /// panel buttons, the driving controls hidden with the ride's, and the keyboard free for driving.
     /// </summary>
-    private static void ArrangeScreen(Scene scene, RideSceneBuilder kit, DrivingScreen screen)
+    private static RideKeys ArrangeScreen(Scene scene, RideSceneBuilder kit, DrivingScreen screen)
     {
         var h = kit.Hud;
         // Arrow keys and Space drive, so they must not move focus or press the ride's buttons; Enter and Escape
@@ -497,8 +506,24 @@ public static class RideCity
             h.Exit.Clicked += scene.Runtime.App.Quit;
             h.Exit.Text = "Quit";
         }
-        scene.CreateObject("Ride keys").Add(new RideKeys { Hud = h, Pause = kit.Pause });
+        return scene.CreateObject("Ride keys").Add(new RideKeys { Hud = h, Pause = kit.Pause });
     }
+
+    /// <summary>The driver that plays the ride by itself when asked (headless runs, the window's attract mode); its
+    /// truck is set when the vehicle is loaded.</summary>
+    private static Autopilot AddAutopilot(Scene scene, RideSceneBuilder kit, RideKeys keys, RideGuide guide) =>
+        scene.CreateObject("Autopilot").Add(new Autopilot
+        {
+            Ride = kit.Controller,
+            Guide = guide,
+            Keys = keys,
+            Timer = kit.Timer,
+            Fine = kit.Fine,
+            TaskComplete = kit.Hud.TaskComplete,
+            FinePanel = kit.Hud.FinePanel,
+            RefuelPrice = Tuning.RefuelPrice,
+            RepairPrice = Tuning.RepairPrice,
+        });
 
     private static readonly Color Caption = Color.Hex(0xdfe6e9);
 
@@ -611,62 +636,100 @@ public static class RideCity
             Text = text, Offset = offset, FontSize = size, Alignment = alignment, Size = box, Color = Caption,
         });
 
-    /// <summary>The city map in the corner: streets, the waiting point and the truck.</summary>
-    private static void BuildMap(Scene scene, RideSceneBuilder kit)
+    /// <summary>The sea south of the city, beyond the harbour's quay (as far as the maps need it).</summary>
+    public static (Vector2 Min, Vector2 Max) Water
+    {
+        get
+        {
+            var quay = HalfSize + WallDistance + 14f;
+            return (new Vector2(-(quay + 400f), -(quay + 400f)), new Vector2(quay + 400f, -quay));
+        }
+    }
+
+    /// <summary>
+    /// The city map in the corner (heading-up unless "MapNorthUp" says otherwise; N switches) and the large map M
+    /// opens over the view: water, streets, blocks, the route, the waiting point and the truck; and the turn hint
+    /// under the corner map.
+    /// </summary>
+    private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
     {
         const float size = 210f;
-        var panel = scene.CreateObject("City map", kit.Hud.Canvas).Add(new Picture
+        var canvas = kit.Hud.Canvas;
+        var corner = MapView(scene, kit, guide, streets, canvas, "City map", size, Anchors.TopLeft, new Vector2(20f, -175f));
+        corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
+
+        var large = MapView(scene, kit, guide, streets, canvas, "Large map", 620f, Anchors.Center, new Vector2(0f, -10f));
+        large.HeadingUp = false;
+        large.Frame.Color = Color.Hex(0x10141c, 0.92f);
+        scene.CreateObject("Large map title", large.Frame.Object).Add(new Label
+        {
+            Text = "City map  [M] close  [N] turn the corner map",
+            Anchor = Anchors.Top,
+            Pivot = Anchors.Top,
+            Offset = new Vector2(0f, -6f),
+            Size = new Vector2(600f, 28f),
+            FontSize = 18f,
+            Color = Caption,
+            ReceivesPointer = false,
+        });
+        large.Frame.Object.SetOn(false);
+
+        var hint = scene.CreateObject("Route hint", canvas).Add(new Label
         {
             Anchor = Anchors.TopLeft,
             Pivot = Anchors.TopLeft,
-            Offset = new Vector2(20f, -175f),
+            Offset = new Vector2(20f, -392f),
+            Size = new Vector2(size, 30f),
+            FontSize = 20f,
+            Color = Color.Hex(0xffe14d),
+            Alignment = TextAlignment.Center,
+            ReceivesPointer = false,
+        });
+        hint.Object.SetOn(false);
+        guide.Hint = hint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = large.Frame.Object });
+    }
+
+    private static MiniMapView MapView(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets, SceneObject canvas,
+        string name, float size, Vector2 anchor, Vector2 offset)
+    {
+        var panel = scene.CreateObject(name, canvas).Add(new Picture
+        {
+            Anchor = anchor,
+            Pivot = anchor,
+            Offset = offset,
             Size = new Vector2(size, size),
             Color = Color.Hex(0x10141c, 0.78f),
             CornerRadius = 10f,
             ReceivesPointer = false,
         });
-        var edge = HalfSize + WallDistance;
+        var edge = HalfSize + WallDistance + 12f;
         var view = panel.Object.Add(new MiniMapView
         {
             Map = kit.Map,
             Frame = panel,
-            WorldMin = new Vector2(-edge, -edge),
+            Streets = streets.Graph,
+            Route = guide.Follower,
+            // The large map shows a strip of the sea below the city.
+            WorldMin = new Vector2(-edge, Water.Max.Y - 60f),
             WorldMax = new Vector2(edge, edge),
         });
-        var street = Color.Hex(0x9aa3b2, 0.8f);
-        foreach (var line in Roads)
-        {
-            var w = line == 0f ? 4f : 2.5f;
-            view.AddStroke(new Vector3(line, 0f, -HalfSize), new Vector3(line, 0f, HalfSize), w, street);
-            view.AddStroke(new Vector3(-HalfSize, 0f, line), new Vector3(HalfSize, 0f, line), w, street);
-        }
-        foreach (var b in "ABCD")
-        {
-            var (sx, sz) = Quarter(b);
-            var at = view.ToPanel(new Vector3(sx * 225f, 0f, sz * 225f));
-            scene.CreateObject("Block letter", panel.Object).Add(new Label
-            {
-                Text = b.ToString(),
-                Anchor = Anchors.BottomLeft,
-                Pivot = Anchors.Center,
-                Offset = at,
-                Size = new Vector2(30f, 30f),
-                FontSize = 22f,
-                Color = Color.Hex(0xdfe6e9, 0.55f),
-            });
-        }
+        var markers = new List<MapMarker>();
         var ride = kit.Controller;
         foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
             foreach (var point in list)
-                view.Track(point.GetInChildren<MapMarker>()!);
-        view.TargetIcon = scene.CreateObject("Truck icon", panel.Object).Add(new Picture
+                markers.Add(point.GetInChildren<MapMarker>()!);
+        var letters = "ABCD".Select(b =>
         {
-            Anchor = Anchors.BottomLeft,
-            Pivot = Anchors.Center,
-            Size = new Vector2(20f, 20f),
-            Sprite = Sprite.Arrow(),
-            Color = Color.Hex(0xff4757),
-            ReceivesPointer = false,
+            var (sx, sz) = Quarter(b);
+            return (b, new Vector2(sx * 225f, sz * 225f));
         });
+        var w = HalfSize + WallDistance;
+        (Vector2, Vector2)[] walls =
+        [
+            (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
+        ];
+        view.Setup([Water], letters, markers, walls);
+        return view;
     }
 }

@@ -37,7 +37,7 @@ public sealed class RideKeys : Component, IFrameStep
     }
 
     /// <summary>The main button of the top panel, in the order the panels stack, or null when none is up.</summary>
-    private Button? Primary()
+    public Button? Primary()
     {
         var h = Hud;
         if (h.PauseMenu.IsOn) return h.Resume;
@@ -51,7 +51,8 @@ public sealed class RideKeys : Component, IFrameStep
         return null;
     }
 
-    private Button? Secondary()
+    /// <summary>The second button of the top panel (reject, close), or null.</summary>
+    public Button? Secondary()
     {
         var h = Hud;
         if (h.PauseMenu.IsOn) return null;
