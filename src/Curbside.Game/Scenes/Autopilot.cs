@@ -115,6 +115,9 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public int Recoveries { get; private set; }
     public int BackOuts { get; private set; }
     public long CoinsStart => _coinsStart;
+
+    /// <summary>The share of a full tank a completed ride used, on average.</summary>
+    public double FuelPerRide => _completed > 0 ? _fuelUsed / _completed / Ride.TotalFuel : 0.0;
     public long CoinsEnd => Store.ReadInt(StoreKeys.Coins);
 
     /// <summary>The wallet changed by exactly what the rides, workdays, fines and charges account for.</summary>
@@ -451,7 +454,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public void AppendSummary(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        var perRide = _completed > 0 ? _fuelUsed / _completed / Ride.TotalFuel : 0.0;
+        var perRide = FuelPerRide;
         var used = _completed > 0 ? _timeUsed / _completed : 0.0;
         line.Append(c, $"rides_completed={_completed} rides_failed={_failed} calls_rejected={_rejected} ");
         line.Append(c, $"coins_start={_coinsStart} coins_end={CoinsEnd} ledger_ok={(LedgerOk ? "true" : "false")} ");

@@ -245,7 +245,7 @@ public static class LevelMenus
             model.GetAllInChildren(sounds);
             foreach (var s in sounds) s.Enabled = false;
             if (model.Get<ArcadeCar>() is { } car) car.Enabled = false;
-            model.FindChild("GuideArrow")?.SetOn(false);
+            model.GetInChildren<GuideArrow>()?.Object.SetOn(false);
             models[i] = table;
         }
     }
