@@ -4,6 +4,7 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
@@ -44,6 +45,7 @@ public static class LevelMenus
 
     public static void BuildSplash(Scene scene)
     {
+        AdsSetup.AddManager(scene);
         var kit = new ScreenKit(scene);
         var t = kit.Theme;
         var screen = kit.Screen("Splash");
