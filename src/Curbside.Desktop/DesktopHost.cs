@@ -50,7 +50,8 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         });
         GameScenes.RegisterAll(runtime.Scenes);
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
-        var scene = options.Scene ?? GameScenes.Default;
+        // Attract mode plays the ride itself, so without a scene it starts there.
+        var scene = options.Scene ?? (options.Autopilot ? RideCity.Name : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {ProgramInfo.NoSuchScene(scene, runtime.Scenes.GameNames)}");

@@ -4,6 +4,8 @@ using System.Text;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
@@ -113,6 +115,9 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public int Recoveries { get; private set; }
     public int BackOuts { get; private set; }
     public long CoinsStart => _coinsStart;
+
+    /// <summary>The share of a full tank a completed ride used, on average.</summary>
+    public double FuelPerRide => _completed > 0 ? _fuelUsed / _completed / Ride.TotalFuel : 0.0;
     public long CoinsEnd => Store.ReadInt(StoreKeys.Coins);
 
     /// <summary>The wallet changed by exactly what the rides, workdays, fines and charges account for.</summary>
@@ -182,6 +187,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     /// <summary>Reads the panel on top and presses what a careful driver would; true while a panel is up.</summary>
     private bool AnswerPanels()
     {
+        if (WatchAds()) return true;
         var primary = Keys.Primary();
         if (primary is null)
         {
@@ -209,6 +215,19 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
             _charges += RepairPrice;
         }
         primary.Press();
+        return true;
+    }
+
+    /// <summary>An ad break or a full-screen ad covers the panels: wait for it, and close the ad once its count-down
+    /// is over, as a person would. True while one is up.</summary>
+    private bool WatchAds()
+    {
+        var network = Runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
+        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == Runtime && ads.IsInAdBreak;
+        if (!inBreak && network is not { Showing: not SimulatedAdNetwork.FullScreen.None }) return false;
+        Pedals(-1, 0f);
+        _panelSeen = 0f;
+        if (network is { CountdownOver: true }) network.Screens.Close.Press();
         return true;
     }
 
@@ -435,7 +454,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public void AppendSummary(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        var perRide = _completed > 0 ? _fuelUsed / _completed / Ride.TotalFuel : 0.0;
+        var perRide = FuelPerRide;
         var used = _completed > 0 ? _timeUsed / _completed : 0.0;
         line.Append(c, $"rides_completed={_completed} rides_failed={_failed} calls_rejected={_rejected} ");
         line.Append(c, $"coins_start={_coinsStart} coins_end={CoinsEnd} ledger_ok={(LedgerOk ? "true" : "false")} ");

@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
@@ -55,6 +56,7 @@ public static class GarageSceneBuilder
 
     public static void Build(Scene scene)
     {
+        AdsSetup.AddTo(scene, banner: true);
         BuildShowroom(scene, out var point, out var camera);
         var kit = new ScreenKit(scene);
         var g = BuildScreen(kit);

@@ -4,6 +4,7 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
@@ -44,6 +45,7 @@ public static class LevelMenus
 
     public static void BuildSplash(Scene scene)
     {
+        AdsSetup.AddManager(scene);
         var kit = new ScreenKit(scene);
         var t = kit.Theme;
         var screen = kit.Screen("Splash");
@@ -62,7 +64,7 @@ public static class LevelMenus
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, screen.Object, rideGame);
+        var ui = BuildMenuScreen(kit, screen.Object);
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -88,7 +90,7 @@ public static class LevelMenus
         ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
     }
 
-    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root, bool rideGame)
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
         kit.Label(root, new LabelSpec("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });

@@ -4,6 +4,7 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
@@ -51,6 +52,8 @@ public static class LevelPlay
 
     public static void Build(Scene scene)
     {
+        // Kept only when the level mode was opened straight from the command line; else the first manager rules.
+        AdsSetup.AddManager(scene);
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });
@@ -120,6 +123,7 @@ public static class LevelPlay
             GameLooseDelay = LooseDelay,
         });
         holder.Add(new LevelHazards());
+        holder.Add(new LevelFocusPause { Pause = hud.Pause });
         Wire(hud, controller);
     }
 
@@ -426,6 +430,9 @@ public static class LevelPlay
         var loadingScreen = kit.Screen("Loading cover", sortOrder: 30);
         var loading = kit.Panel(loadingScreen.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
         kit.Label(loading.Object, new LabelSpec("Loading…", Place.Centre(400f, 60f)) { Size = t.TitleSize });
+
+        // Every result brings an interstitial, behind the ad break.
+        foreach (var result in new[] { complete.Object, final.Object, failed.Object }) result.Add(new ads_call_enable());
 
         var dialogues = new Game_Dialogues
         {

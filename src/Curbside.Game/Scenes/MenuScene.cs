@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
@@ -76,6 +77,7 @@ public static class MenuScene
         longLived.Add(new music());
         longLived.Add(new FocusPause());
 
+        var ads = AdsSetup.AddTo(scene, banner: true);
         var kit = new ScreenKit(scene);
         var camera = scene.CreateObject("MainCamera", tag: "MainCamera");
         camera.Add(new CameraView { FieldOfView = 50f });
@@ -89,7 +91,11 @@ public static class MenuScene
 
         var logic = scene.CreateObject("Menu");
         logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
-        var menu = logic.Add(new MaiMenuManager { AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune });
+        var menu = logic.Add(new MaiMenuManager
+        {
+            revokeConsent = AdsSetup.AddConsentButton(kit, m.Screen.Object, ads),
+            AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune,
+        });
         var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
         logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
         logic.Add(new Random_callImages { Images = m.Callers });

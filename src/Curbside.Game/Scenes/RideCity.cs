@@ -64,10 +64,23 @@ public static class RideCity
     /// <summary>
     /// Ride time limits. The tightest must let a driver at <see cref="FairPace"/> of the truck's top speed reach the
     /// farthest drop-off by its route, with <see cref="SecondsPerTurn"/> for each turn and the
-    /// <see cref="ClockedStopSeconds"/> the clock also counts around the drive (a test holds the city to it); the
-    /// loosest forgives a wrong turn.
+    /// <see cref="ClockedStopSeconds"/> the clock also counts around the drive (a test holds the city to it): the
+    /// longest, 1,126 m with four turns from a kerb of block B to one of block D, needs 82 s, so 110 s leaves a wrong
+    /// turn's worth; the loosest forgives two.
+    /// <para>Fuel: a full tank of 1,000 with 0.02 a frame in the low band, 0.04 in the medium band (the city's usual
+    /// 10-40 m/s) and twice 0.04 above it lasts a driver at city speeds about 400 s of driving; a ride of both legs
+    /// takes 60-120 s of it, so a tank lasts five to seven rides (the autopilot measures 0.15-0.17 of a tank a ride),
+    /// comfortably more than the four a full tank must last.</para>
     /// </summary>
-    public static readonly RideTuning Tuning = new() { TimeLimits = [110f, 130f, 150f] };
+    public static readonly RideTuning Tuning = new()
+    {
+        TimeLimits = [110f, 130f, 150f],
+        TotalFuel = 1000f,
+        StartFuel = 1000f,
+        LowSpeedRate = 0.02f,
+        MediumSpeedRate = 0.04f,
+        HighSpeedRate = 0.04f,
+    };
 
     /// <summary>A fair driver's average pace as a share of the top speed: quick, not flat out.</summary>
     public const float FairPace = 0.6f;

@@ -29,6 +29,8 @@ public class AutopilotTests
         Assert.Equal(0, pilot.CallsRejected);
         Assert.True(pilot.LedgerOk, $"wallet {pilot.CoinsStart} -> {pilot.CoinsEnd} does not match the ledger");
         Assert.True(pilot.CoinsEnd > pilot.CoinsStart);
+        // A full tank lasts at least four rides.
+        Assert.InRange(pilot.FuelPerRide, 0.01, 0.25);
         // Day 0 asked for two rides and paid its bonus; the third counts toward day 1.
         Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.Day));
         Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.CurrentRide));

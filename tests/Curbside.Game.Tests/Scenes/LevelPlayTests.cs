@@ -75,4 +75,46 @@ public sealed class LevelPlayTests
         Assert.Equal(1, SaveData.Instance!.Level);
         Assert.Equal(0, rig.Log.Count("Game loose being called multiple times !"));
     }
+
+    [Fact]
+    public void Losing_the_window_pauses_a_level_under_its_pause_menu_and_Escape_resumes_it()
+    {
+        using var rig = Play(2, 1);
+        var c = Controller(rig);
+        rig.Frames(5);
+        rig.Runtime.Input.WindowFocused = false;
+        rig.Frames(1);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(c.Game_Elements.PauseMenu.IsOn);
+        var shown = c.Game_Elements.Timer_txt.Text;
+        rig.Seconds(3f);
+        Assert.Equal(shown, c.Game_Elements.Timer_txt.Text);
+
+        rig.Runtime.Input.WindowFocused = true;
+        rig.Runtime.Input.TapKey(Key.Escape);
+        rig.Frames(2);
+        Assert.False(c.Game_Elements.PauseMenu.IsOn);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_cab_s_layout_key_brings_the_steering_wheel_and_turning_it_steers()
+    {
+        using var rig = Play(1, 2);
+        var car = Controller(rig).PlayerMain!.Get<ArcadeCar>()!;
+        rig.Frames(2);
+        rig.Runtime.Input.TapKey(Key.L);
+        rig.Frames(2);
+        Assert.NotNull(car.Wheel);
+        Assert.True(car.Wheel!.IsLive);
+
+        // Grab the wheel at its top (the picture's centre is 165, 155 from the bottom left) and turn it a quarter right.
+        var input = rig.Runtime.Input;
+        input.SetPointer(new System.Numerics.Vector2(165f, 270f), true);
+        rig.Frames(2);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), true);
+        rig.Frames(2);
+        Assert.InRange(car.Steer, 0.3f, 0.6f);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), false);
+    }
 }
