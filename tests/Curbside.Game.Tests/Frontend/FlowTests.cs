@@ -89,6 +89,27 @@ public class FlowTests
     }
 
     [Fact]
+    public void Play_loads_the_garage_behind_a_progress_bar_that_fills_as_the_load_runs()
+    {
+        using var w = StartIn(MenuScene.Name);
+        w.Seconds(1.6f);
+        var loader = w.Find<SceneLoader>();
+        w.Find<MainMenu>().LoadLevel(GarageSceneBuilder.Name);
+        w.Frames(1);
+        Assert.True(loader.Screen!.IsOn);
+        var fills = new List<float>();
+        while (w.SceneName == MenuScene.Name && fills.Count < 20)
+        {
+            fills.Add(loader.Bar!.Fill);
+            w.Frames(1);
+        }
+        Assert.Equal(GarageSceneBuilder.Name, w.SceneName);
+        Assert.True(fills.Count >= SceneDirector.BackgroundFrames - 1, "the load takes a few frames");
+        Assert.True(fills[^1] > fills[0], "the bar fills");
+        Assert.Equal(fills.Order(), fills);
+    }
+
+    [Fact]
     public void The_pause_menus_menu_button_in_a_ride_reaches_the_main_menu_and_the_menu_runs_time_again()
     {
         using var w = StartIn(RideCity.Name);
