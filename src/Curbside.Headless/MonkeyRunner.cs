@@ -178,7 +178,7 @@ public sealed class MonkeyRunner : IDisposable
         _errorsSeen = 0;
         _left = false;
         _suspectSince = -1;
-        _player.LetGo();
+        _player.NewWindow();
         try
         {
             _runtime.Scenes.LoadNow(_start);
