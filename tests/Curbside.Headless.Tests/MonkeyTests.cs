@@ -31,7 +31,7 @@ public class MonkeyTests
     /// One big button freezes the game: the time scale goes to 0, the button goes, and a cover says "Frozen". With
     /// <paramref name="wayOut"/> a key no monkey presses by chance (P) thaws it; without, the player is stuck.
     /// </summary>
-    private static void FreezeScene(Scene scene, bool wayOut)
+    private static void FreezeScene(Scene scene, bool wayOut, int[] thaws)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Add(new Canvas());
@@ -48,17 +48,19 @@ public class MonkeyTests
             freeze.Object.SetOn(false);
             cover.Object.SetOn(true);
         };
-        if (wayOut) scene.CreateObject("Thaw").Add(new ThawKey { Freeze = freeze.Object, Cover = cover.Object });
+        if (wayOut) scene.CreateObject("Thaw").Add(new ThawKey { Freeze = freeze.Object, Cover = cover.Object, Thaws = thaws });
     }
 
     private sealed class ThawKey : Component, IFrameStep
     {
         public SceneObject Freeze = null!;
         public SceneObject Cover = null!;
+        public int[] Thaws = null!;
 
         public void FrameStep()
         {
             if (!Runtime.Input.WentDown(Key.P) || Clock.TimeScale > 0f) return;
+            Thaws[0]++;
             Clock.TimeScale = 1f;
             Cover.SetOn(false);
             Freeze.SetOn(true);
@@ -70,17 +72,20 @@ public class MonkeyTests
     [InlineData(true)]
     public void A_freeze_with_no_way_out_is_reported_as_trapped_and_play_goes_on(bool wayOut)
     {
+        var thaws = new int[1];
         var (code, output, last) = Play(new MonkeyOptions
         {
             Events = 500,
             Seed = 3,
             Scene = "Freeze",
-            Register = scenes => scenes.Register("Freeze", s => FreezeScene(s, wayOut)),
+            Register = scenes => scenes.Register("Freeze", s => FreezeScene(s, wayOut, thaws)),
         });
         Assert.Contains("events=500 scenes_visited=1 scenes=Freeze", last);
         if (wayOut)
         {
+            // The probe found the key: the freeze was met and left.
             Assert.Contains("trapped=0", last);
+            Assert.True(thaws[0] > 0);
             Assert.Equal(0, code);
         }
         else
