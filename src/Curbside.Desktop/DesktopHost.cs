@@ -14,7 +14,7 @@ namespace Curbside.Desktop;
 /// The window: runs one engine frame per displayed frame, turns devices into the input snapshot, draws the scene
 /// and the widgets, plays the sounds. It holds no game rule.
 /// </summary>
-public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawer
+public sealed class DesktopHost(HostOptions options, StartupPhases? phases = null) : IInputSource, IFrameDrawer
 {
     public const string Title = "Curbside";
     public const int StartWidth = 1280;
@@ -29,8 +29,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private bool _screenshotDone;
     private bool _screenshotTried;
 
+    private FontAtlas? _fontAtlas;
+
     public int Run()
     {
+        _fontAtlas = FontAtlas.Start(FontLocator.Find());
         string folder;
         try
         {
@@ -48,6 +51,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
+        phases?.Mark("runtime");
         var scene = options.Scene ?? GameScenes.Default;
         if (!runtime.Scenes.Exists(scene))
         {
@@ -55,36 +59,33 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             return 2;
         }
 
-        var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
-        SetTraceLogLevel(glLog);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(StartWidth, StartHeight, Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("curbside: the game window could not be opened (no usable display or OpenGL 3.3 driver).");
-            return 3;
-        }
+        // The scene is built on a worker while this thread opens the window, loads the font and the sound device:
+        // none of those touch the runtime, and each side takes about half of the start-up. Log lines of this thread
+        // wait for the build, the log being the runtime's.
+        var building = Task.Run(() => runtime.Scenes.LoadNow(scene));
         try
         {
-            SetWindowMinSize(640, 360);
-            SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            SetTargetFPS(options.Bench ? 0 : 60);
-            if (options.Fullscreen) ToggleBorderlessWindowed();
-
-            _scene = new SceneRenderer();
-            _ui = new UiRenderer(FontLocator.Find());
-            _audio = new AudioPlayer(!options.NoAudio, glLog);
+            bool opened;
+            try
+            {
+                opened = OpenDevices();
+            }
+            finally
+            {
+                building.GetAwaiter().GetResult();
+            }
+            if (!opened)
+            {
+                Console.Error.WriteLine("curbside: the game window could not be opened (no usable display or OpenGL 3.3 driver).");
+                return 3;
+            }
+            phases?.Mark("scene_wait");
             if (!options.NoAudio && !_audio.Ready) runtime.Log.Info("no sound device, audio off");
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
-
-            SetIcon();
             using var signals = new ExitSignals(runtime.App.Quit);
 
             runtime.InputSource = this;
             runtime.Drawer = this;
-            runtime.Scenes.LoadNow(scene);
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
         finally
@@ -94,8 +95,33 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             _ui?.Dispose();
             _scene?.Dispose();
             if (_target.Id != 0) UnloadRenderTexture(_target);
-            CloseWindow();
+            if (IsWindowReady()) CloseWindow();
         }
+    }
+
+    // The window, the shader, the font and the sound device, in that order.
+    private bool OpenDevices()
+    {
+        var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
+        SetTraceLogLevel(glLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(StartWidth, StartHeight, Title);
+        phases?.Mark("window");
+        if (!IsWindowReady()) return false;
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetTargetFPS(options.Bench ? 0 : 60);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        SetIcon();
+        _scene = new SceneRenderer();
+        phases?.Mark("renderer");
+        _ui = new UiRenderer(_fontAtlas!);
+        phases?.Mark("font");
+        _audio = new AudioPlayer(!options.NoAudio, glLog);
+        phases?.Mark("audio");
+        return true;
     }
 
     // A map pin over a yellow disc, drawn in code.
@@ -116,7 +142,15 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
-            if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            if (_frame == 1)
+            {
+                if (phases is not null)
+                {
+                    phases.Mark("first_frame");
+                    Console.WriteLine(phases.Line);
+                }
+                runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            }
             if (options.Frames is { } n && _frame >= n) break;
         }
         if (options.Screenshot is { } file && !_screenshotDone)

@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The yardstick of --bench-start: this process as a bare window that draws one frame, nothing of ours loaded.
+        if (Environment.GetEnvironmentVariable(StartBench.BareVariable) == "1") return StartBench.BareWindow();
+        var phases = Environment.GetEnvironmentVariable(StartBench.PhasesVariable) == "1" ? new StartupPhases() : null;
         HostOptions options;
         try
         {
@@ -31,6 +34,8 @@ public static class Program
             Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");
             return 3;
         }
-        return new DesktopHost(options).Run();
+        if (options.BenchStart) return StartBench.Run(args);
+        phases?.Mark("options");
+        return new DesktopHost(options, phases).Run();
     }
 }

@@ -56,7 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
     }
 
-    private readonly Program[] _programs;
+    // Compiled on first use: a day scene never builds the lamp variants.
+    private readonly Program?[] _programs;
     private Program _program;
     private RlMaterial _material;
     private long _frame;
@@ -64,14 +65,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _programs = new Program[LitShader.LampCounts.Length];
-        for (var i = 0; i < _programs.Length; i++) _programs[i] = new Program(LitShader.LampCounts[i]);
-        _program = _programs[0];
+        _programs = new Program?[LitShader.LampCounts.Length];
+        _program = ProgramAt(0);
         _material = LoadMaterialDefault();
         _material.Shader = _program.Shader;
     }
 
     public int DrawCalls { get; private set; }
+
+    private Program ProgramAt(int index) => _programs[index] ??= new Program(LitShader.LampCounts[index]);
 
     private bool _highlights = true;
 
@@ -209,13 +211,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _highlights = world.Settings.Quality > 0;
         var count = PickLights(world, world.Settings.LightsPerPixel);
-        var p = _programs[^1];
-        foreach (var candidate in _programs)
+        var at = LitShader.LampCounts.Length - 1;
+        for (var i = 0; i < LitShader.LampCounts.Length; i++)
         {
-            if (candidate.Lamps < count) continue;
-            p = candidate;
+            if (LitShader.LampCounts[i] < count) continue;
+            at = i;
             break;
         }
+        var p = ProgramAt(at);
         _program = p;
         _material.Shader = p.Shader;
 
@@ -380,7 +383,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values) UnloadMesh(gpu.Mesh);
         _meshes.Clear();
-        foreach (var p in _programs) UnloadShader(p.Shader);
+        foreach (var p in _programs)
+            if (p is not null) UnloadShader(p.Shader);
     }
 
     /// <summary>The look of a scene without an atmosphere: the day look.</summary>
