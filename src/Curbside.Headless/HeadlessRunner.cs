@@ -17,6 +17,8 @@ public static class HeadlessRunner
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
+    private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
+        "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
     /// <summary>The runner's command line: the flags shared with the window and its own.</summary>
     public static readonly CommandLine Line = Build();
@@ -30,11 +32,12 @@ public static class HeadlessRunner
         line.Add(GameFlags.DataDir);
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
+        line.Add(MonkeyFlag);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
         line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
         return line;
     }
@@ -47,6 +50,7 @@ public static class HeadlessRunner
         public string? DataDir { get; init; }
         public bool List { get; init; }
         public bool DriveTest { get; init; }
+        public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
         public bool Help { get; init; }
@@ -65,6 +69,7 @@ public static class HeadlessRunner
             DataDir = f[GameFlags.DataDir],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
+            Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
             Help = f[GameFlags.Help],
@@ -96,6 +101,9 @@ public static class HeadlessRunner
             return 0;
         }
 
+        if (opts.Monkey is { } events)
+            return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
+
         string? tempDir = null;
         try
         {
@@ -117,6 +125,7 @@ public static class HeadlessRunner
                 LogToConsole = true,
             });
             GameScenes.RegisterAll(runtime.Scenes);
+            NoBrowser.Install(runtime);
             phases.Mark("runtime");
             if (opts.List)
             {
@@ -224,7 +233,7 @@ public static class HeadlessRunner
         line.Append(c, $"frames={counted} sim_s={runtime.Clock.Time - simStart:0.00} wall_ms={wall.Elapsed.TotalMilliseconds:0} ");
         line.Append(c, $"frame_us_median={median:0.0} frame_us_p99={p99:0.0} ");
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
-        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}");
+        line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount} scene={runtime.Scene.Name}");
         return line.ToString();
     }
 }

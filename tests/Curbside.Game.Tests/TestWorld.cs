@@ -4,32 +4,28 @@ namespace Curbside.Game.Tests;
 
 /// <summary>
 /// The game tests' shared world: a runtime with one scene built by the test, frames stepped by hand at the fixed
-/// 1/60 s. A test builds only the objects it needs; <see cref="With{T}"/> makes a world of one component.
+/// 1/60 s. A test builds only the objects it needs; <see cref="With"/> makes a world of one object.
 /// </summary>
 internal sealed class TestWorld : IDisposable
 {
     public Runtime Runtime { get; }
 
     /// <param name="store">Keys written before the scene loads, as a save from an earlier session would hold them.</param>
-    /// <param name="dataFolder">Where the store lives; null keeps it in memory.</param>
-    public TestWorld(Action<Scene> build, string sceneName = "TestScene", Action<KeyStore>? store = null,
-        string? dataFolder = null, int seed = 1)
+    public TestWorld(Action<Scene> build, string sceneName = "TestScene", Action<KeyStore>? store = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        // An in-memory store, a fixed seed, and any exception from a component fails the test.
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
         store?.Invoke(Runtime.Store);
         Runtime.Scenes.Register(sceneName, build);
         Runtime.Scenes.LoadNow(sceneName);
     }
 
-    /// <summary>A world whose scene holds one object with a <typeparamref name="T"/> on it.</summary>
-    public static TestWorld With<T>(out T component, Action<KeyStore>? store = null, string? dataFolder = null)
-        where T : Component, new()
+    /// <summary>A world whose scene holds one object carrying <paramref name="components"/>, set up by the caller.</summary>
+    public static TestWorld With(params Component[] components) => new(s =>
     {
-        T made = null!;
-        var world = new TestWorld(s => made = s.CreateObject(typeof(T).Name).Add(new T()), store: store, dataFolder: dataFolder);
-        component = made;
-        return world;
-    }
+        var holder = s.CreateObject("Test object");
+        foreach (var c in components) holder.Add(c);
+    });
 
     public Scene Scene => Runtime.Scene;
     public Log Log => Runtime.Log;

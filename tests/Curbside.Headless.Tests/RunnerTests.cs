@@ -11,7 +11,7 @@ public class RunnerTests
         var code = HeadlessRunner.Run(["--scene", "EngineBench", "--frames", "120", "--seed", "3"], output);
         Assert.Equal(0, code);
         var lines = output.ToString().TrimEnd().Split('\n');
-        Assert.Matches(@"frames=120 sim_s=2\.00 wall_ms=\d+ frame_us_median=[\d.]+ frame_us_p99=[\d.]+ alloc_bytes_per_frame=\d+ exceptions=0 errors=0$", lines[^1]);
+        Assert.Matches(@"frames=120 sim_s=2\.00 wall_ms=\d+ frame_us_median=[\d.]+ frame_us_p99=[\d.]+ alloc_bytes_per_frame=\d+ exceptions=0 errors=0 scene=EngineBench$", lines[^1]);
         // At least 2 s of wall time or 6,000 frames before counting, and the line says which.
         var warmup = Assert.Single(lines, l => l.StartsWith("warmup ", StringComparison.Ordinal));
         var m = System.Text.RegularExpressions.Regex.Match(warmup, @"^warmup frames=(\d+) wall_ms=(\d+) sim_s=[\d.]+$");
@@ -19,8 +19,16 @@ public class RunnerTests
         Assert.True(int.Parse(m.Groups[1].Value) >= HeadlessRunner.WarmupFrames || int.Parse(m.Groups[2].Value) >= 2000, warmup);
     }
 
+    [Fact]
+    public void The_closing_line_names_the_scene_the_run_ended_in()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--scene", "Splash", "--frames", "400"], output));
+        Assert.EndsWith(" scene=MainManu", output.ToString().TrimEnd().Split('\n')[^1]);
+    }
+
     [Theory]
-    [InlineData("there is no scene \"Nowhere\"; scenes: Ride (--list shows all)", "--scene", "Nowhere")]
+    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight (--list shows all)", "--scene", "Nowhere")]
     [InlineData("--frames needs a value: --frames N", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not -1", "--scene", "EngineBench", "--frames", "-1")]
     [InlineData("--frames needs a whole number of at least 1, not 0", "--scene", "EngineBench", "--frames", "0")]
@@ -28,6 +36,8 @@ public class RunnerTests
     [InlineData("unknown option --bogus", "--scene", "EngineBench", "--bogus")]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--scene is required (see --list)", "--frames", "10")]
+    [InlineData("--monkey needs a whole number of at least 1, not 0", "--monkey", "0")]
+    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight (--list shows all)", "--monkey", "10", "--scene", "Nowhere")]
     public void Bad_arguments_exit_with_2_and_one_line_naming_the_flag(string message, params string[] args)
     {
         var output = new StringWriter();

@@ -28,7 +28,15 @@ public sealed class AppServices(Log log)
 
     public bool QuitRequested => _quitRequested;
 
-    public void Quit() => _quitRequested = true;
+    /// <summary>What <see cref="Quit"/> does instead of asking the host to end; null (the default) asks it to end.
+    /// A runner that plays on after the player has left puts its own here.</summary>
+    public Action? QuitHandler { get; set; }
+
+    public void Quit()
+    {
+        if (QuitHandler is { } handler) handler();
+        else _quitRequested = true;
+    }
 
     /// <summary>Opens an http or https address; anything else is refused with an error line.</summary>
     public bool OpenUrl(string url)

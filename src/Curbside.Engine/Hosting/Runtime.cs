@@ -27,6 +27,13 @@ public interface IInputSource
     void Capture(InputState state);
 }
 
+/// <summary>A platform service that delivers its answers at a frame boundary (an ad network), never from inside the
+/// call that asked: the runtime calls it once per frame, right after the input snapshot.</summary>
+public interface IFrameService
+{
+    void BeginFrame();
+}
+
 /// <summary>The engine: owns time, the store, the log, scenes, routines and schedules, and runs the frame loop.</summary>
 public sealed class Runtime : IDisposable
 {
@@ -78,6 +85,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Shared services a host or a game installs (audio back end, renderer facts): looked up by type.</summary>
     public ServiceBag Services { get; } = new();
 
+    private readonly List<IFrameService> _frameServices = [];
+
+    /// <summary>Adds a service that gets <see cref="IFrameService.BeginFrame"/> at step 1 of every frame.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
     public Scene Scene => Scenes.Active;
     public int ExceptionCount { get; private set; }
     public Exception? FirstException { get; private set; }
@@ -87,7 +102,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One game frame, 1/60 s of unscaled time. The order is fixed:
-    /// 1. input snapshot for this frame; start calls owed by components that became live; widgets get the pointer
+    /// 1. input snapshot for this frame; platform services deliver what is due (ad network events); start calls owed by components that became live; widgets get the pointer
     ///    and focus keys (button, toggle and trigger events run here);
     /// 2. physics steps owed by scaled time (none while the time scale is 0), each being: physics-step calls of
     ///    components, the world step, then trigger and collision callbacks;
@@ -106,6 +121,11 @@ public sealed class Runtime : IDisposable
         Input.BeginFrame();
         InputSource?.Capture(Input);
         Input.Latch();
+        for (var i = 0; i < _frameServices.Count; i++)
+        {
+            try { _frameServices[i].BeginFrame(); }
+            catch (Exception e) { ReportException(e, null); }
+        }
         scene.RunStarts();
         Ui.Route();
 

@@ -59,6 +59,12 @@ public sealed partial class InputState
     private readonly Touch[] _active = new Touch[MaxTouches];
     private float _tiltLean;
 
+    // The true snapshot while it is withheld from the readers (see Withhold).
+    private readonly bool[] _keptKeys = new bool[KeyCount];
+    private readonly bool[] _keptButtons = new bool[ButtonCount];
+    private readonly bool[] _keptTouchDown = new bool[MaxTouches];
+    private bool _withheld;
+
     /// <summary>Window size in pixels; the canvas scales to it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
@@ -220,6 +226,15 @@ public sealed partial class InputState
     /// <summary>Takes this frame's snapshot from what the writers set (step 1, after the host's capture).</summary>
     internal void Latch()
     {
+        if (_withheld)
+        {
+            // Edges are taken against what the devices really did, so a key that closed a full-screen panel does
+            // not go down again for whatever is under it.
+            _withheld = false;
+            Array.Copy(_keptKeys, _keys, KeyCount);
+            Array.Copy(_keptButtons, _buttons, ButtonCount);
+            Array.Copy(_keptTouchDown, _touchDown, MaxTouches);
+        }
         Frame++;
         AnyKeyWentDown = false;
         for (var i = 0; i < KeyCount; i++)
@@ -278,6 +293,35 @@ public sealed partial class InputState
         _rawWheel = 0f;
 
         UpdateTilt();
+    }
+
+    /// <summary>True from a <see cref="Withhold"/> to the next frame's snapshot.</summary>
+    public bool IsWithheld => _withheld;
+
+    /// <summary>
+    /// For the rest of this frame every reader sees idle devices: no key or button held, no edges, no touches, no
+    /// wheel, no pointer movement, the tilt level. A screen that takes all input (a full-screen ad) calls it once it
+    /// has had its own look. The next frame's edges are taken against the real state.
+    /// </summary>
+    public void Withhold()
+    {
+        if (_withheld) return;
+        _withheld = true;
+        Array.Copy(_keys, _keptKeys, KeyCount);
+        Array.Copy(_buttons, _keptButtons, ButtonCount);
+        Array.Copy(_touchDown, _keptTouchDown, MaxTouches);
+        Array.Clear(_keys);
+        Array.Clear(_prevKeys);
+        Array.Clear(_buttons);
+        Array.Clear(_prevButtons);
+        Array.Clear(_axes);
+        Array.Clear(_touchDown);
+        for (var i = 0; i < MaxTouches; i++) _touches[i] = new Touch(i, _touches[i].Position, Vector2.Zero, TouchPhase.None);
+        ActiveTouchCount = 0;
+        AnyKeyWentDown = false;
+        PointerDelta = Vector2.Zero;
+        ScrollWheel = 0f;
+        Tilt = new Vector3(0f, 0f, -1f);
     }
 
     private void UpdateTilt()

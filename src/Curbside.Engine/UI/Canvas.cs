@@ -19,6 +19,11 @@ public sealed class Canvas : Component
     /// gamepad's confirm button press them. Turn off where those keys drive something else.</summary>
     public bool Navigation { get; set; } = true;
 
+    /// <summary>While this canvas is live the game under it reads no input: after the UI pass (and in the frame it
+    /// closes) the input snapshot is withheld from every other reader (a full-screen ad, a privacy dialog). Put a
+    /// blocking <see cref="ModalPanel"/> on it so its widgets are the only ones with the pointer and hotkeys too.</summary>
+    public bool TakesAllInput { get; set; }
+
     internal int Registration;
 
     /// <summary>Pixels per reference unit in the current window.</summary>

@@ -206,14 +206,71 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with what a press on the window would work now, in draw order: widgets that take
+    /// the pointer, are interactable, have a pointer handler that accepts it, and are on screen and not covered at
+    /// their press point. One entry per handler, so a button's icon does not count twice. Call it between frames.
+    /// </summary>
+    public void FindInteractable(List<InteractableWidget> into)
+    {
+        into.Clear();
+        Refresh();
+        var size = _runtime.Input.ScreenSize;
+        for (var i = 0; i < _widgets.Count; i++)
+        {
+            var w = _widgets[i];
+            if (!w.ReceivesPointer || !w.GroupBlocks || !w.GroupInteractable || !w.IsLive) continue;
+            if (!FindHandler(w, out var handler, out var component) || !handler.AcceptsPointer) continue;
+            if (Listed(into, component)) continue;
+            var r = w.ScreenRect;
+            var x0 = MathF.Max(r.X, 0f);
+            var y0 = MathF.Max(r.Y, 0f);
+            var visible = new Rect(x0, y0, MathF.Min(r.Right, size.X) - x0, MathF.Min(r.Top, size.Y) - y0);
+            if (visible.Width <= 0f || visible.Height <= 0f) continue;
+            if (PressPoint(visible, component) is { } point) into.Add(new InteractableWidget(w, component, visible, point));
+        }
+    }
+
+    private static bool Listed(List<InteractableWidget> list, Component handler)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Handler == handler) return true;
+        return false;
+    }
+
+    // The centre, then the middles of the four quarters: the first point whose press the handler would get.
+    private static readonly Vector2[] ProbePoints = [new(0.5f, 0.5f), new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f)];
+
+    private Vector2? PressPoint(Rect visible, Component handler)
+    {
+        foreach (var f in ProbePoints)
+        {
+            var p = new Vector2(visible.X + visible.Width * f.X, visible.Y + visible.Height * f.Y);
+            var hit = HitTest(p);
+            if (hit is not null && hit.GroupInteractable && FindHandler(hit, out _, out var c) && c == handler) return p;
+        }
+        return null;
+    }
+
     /// <summary>One frame of pointer and focus routing (step 1, after the input snapshot).</summary>
     internal void Route()
     {
         Refresh();
+        var exclusive = TopExclusive();
         RoutePointer();
         RouteHotkeys();
         RoutePanelKeys();
         RouteFocus();
+        // Also in the frame the exclusive canvas closed: the key that closed it is not the game's.
+        if (exclusive is not null || TopExclusive() is not null) _runtime.Input.Withhold();
+    }
+
+    /// <summary>The topmost live canvas that takes all input, or null.</summary>
+    private Canvas? TopExclusive()
+    {
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].TakesAllInput && _canvases[i].IsLive) return _canvases[i];
+        return null;
     }
 
     // Hotkeys work the widgets that are drawn and interactable, whatever canvas they are on, unless a blocking panel
@@ -505,3 +562,8 @@ public sealed class UiSystem
         return best;
     }
 }
+
+/// <summary>A widget a press would work now (<see cref="UiSystem.FindInteractable"/>): the component that gets the
+/// press (the widget itself, or the ancestor that handles it), the widget's rectangle clipped to the window, and a
+/// pixel where a press reaches it. Pixels, y up.</summary>
+public readonly record struct InteractableWidget(Widget Widget, Component Handler, Rect ScreenRect, Vector2 PressPoint);

@@ -19,6 +19,8 @@ public static class StoreKeys
     public const string Muted = "Muted";
     /// <summary>Last rewarded-video outcome: 1 earned, 2 failed, 0 reported.</summary>
     public const string Reward = "reward";
+    /// <summary>The player's ad consent as our ad network keeps it: 0 unknown, 1 denied, 4 consented.</summary>
+    public const string AdConsent = "AdConsent";
     /// <summary>Control scheme: 0 arrows, 1 wheel, 2 tilt.</summary>
     public const string Controll = "Controll";
     public const string NightMode = "NightMode";

@@ -40,7 +40,11 @@ public sealed class DrivingKeys : Component, IFrameStep
     {
         carInput ??= FindByType<CarInput>();
         cameras ??= FindByType<CameraManager>();
+        _keys = KeyBindings.Load(Store);
     }
+
+    // The player's keys, read when the scene starts.
+    private Key[] _keys = [.. KeyBindings.All.Select(b => b.Default)];
 
     public void FrameStep()
     {
@@ -52,31 +56,31 @@ public sealed class DrivingKeys : Component, IFrameStep
         var stick = input.PadAxis(GamepadAxis.LeftX);
         _stickSteer = stick > PressLevel ? 1 : stick < -PressLevel ? -1 : MathF.Abs(stick) < ReleaseLevel ? 0 : _stickSteer;
 
-        var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) || _triggerThrottle;
-        var reverse = input.IsHeld(Key.S) || input.IsHeld(Key.Down) || _triggerReverse;
+        var throttle = input.IsHeld(_keys[KeyBindings.Accelerate]) || input.IsHeld(Key.Up) || _triggerThrottle;
+        var reverse = input.IsHeld(_keys[KeyBindings.Reverse]) || input.IsHeld(Key.Down) || _triggerReverse;
         var brake = input.IsHeld(Key.Space) || input.IsPadHeld(GamepadButton.South);
         Pedals(throttle, reverse, brake);
 
-        var left = input.IsHeld(Key.A) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
-        var right = input.IsHeld(Key.D) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
+        var left = input.IsHeld(_keys[KeyBindings.Left]) || input.IsHeld(Key.Left) || input.IsPadHeld(GamepadButton.DpadLeft) || _stickSteer < 0;
+        var right = input.IsHeld(_keys[KeyBindings.Right]) || input.IsHeld(Key.Right) || input.IsPadHeld(GamepadButton.DpadRight) || _stickSteer > 0;
         Steering(left == right ? 0 : left ? -1 : 1);
 
         var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
-        if (input.WentDown(Key.C) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
-        if (input.WentDown(Key.R) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
+        if (input.WentDown(_keys[KeyBindings.Camera]) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
+        if (input.WentDown(_keys[KeyBindings.Reset]) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
         // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
-        if (input.IsHeld(Key.R) || input.IsPadHeld(GamepadButton.Back))
+        if (input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back))
         {
             var before = _resetHeld;
             _resetHeld += Clock.ScaledFrameSeconds;
             if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
         }
         else _resetHeld = 0f;
-        if (input.WentDown(Key.H) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
-        if (input.WentDown(Key.T) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
-        if (input.WentDown(Key.G)) carInput.ToggleHelper();
+        if (input.WentDown(_keys[KeyBindings.Horn]) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
+        if (input.WentDown(_keys[KeyBindings.Gear]) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
+        if (input.WentDown(_keys[KeyBindings.Guide])) carInput.ToggleHelper();
     }
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);

@@ -7,14 +7,20 @@ namespace Curbside.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene both programs start in when no --scene is given; the help text names it.</summary>
-    public const string Default = RideCity.Name;
+    public const string Default = SplashScene.Name;
 
     public static void RegisterAll(SceneDirector scenes)
     {
+        // The front end first: the splash is build index 0 and the main menu 1.
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
+        scenes.Register(GarageSceneBuilder.Name, GarageSceneBuilder.Build);
+        scenes.Register(RideCity.Name, RideCity.BuildDay);
+        scenes.Register(RideCity.NightName, RideCity.BuildNight);
         scenes.Register(EngineBench.Name, EngineBench.Build, SceneKind.Dev);
         scenes.Register(PhysicsBench.Name, PhysicsBench.Build, SceneKind.Dev);
-        scenes.Register(RideCity.Name, RideCity.Build);
         scenes.Register(Demo.Name, Demo.Build, SceneKind.Dev);
         scenes.Register(TestDrive.Name, TestDrive.Build, SceneKind.Dev);
+        scenes.Register(AdsCheck.Name, AdsCheck.Build, SceneKind.Dev);
     }
 }

@@ -4,7 +4,10 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
+using Curbside.Game.Content;
+using Curbside.Game.Frontend;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
@@ -20,7 +23,21 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 public static class RideCity
 {
+    /// <summary>The day ride and the night ride: the same city, built by the same builder.</summary>
     public const string Name = "Ride";
+    public const string NightName = "RideNight";
+
+    public static void BuildDay(Scene scene) => Build(scene, night: false);
+    public static void BuildNight(Scene scene) => Build(scene, night: true);
+
+    /// <summary>Where the vehicle may start, one drawn per ride: in a lane, facing along it.</summary>
+    public static readonly (Vector3 At, float Yaw)[] SpawnPoints =
+    [
+        (new(-150f + LaneOffset, 0.05f, 30f), 0f),
+        (new(150f - LaneOffset, 0.05f, -30f), 180f),
+        (new(30f, 0.05f, 150f - LaneOffset), 90f),
+        (new(-30f, 0.05f, -150f + LaneOffset), 270f),
+    ];
 
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
     public const string CabTag = "TruckCab";
@@ -111,9 +128,8 @@ public static class RideCity
         ];
     }
 
-    public static void Build(Scene scene)
+    private static void Build(Scene scene, bool night)
     {
-        var night = scene.Runtime.Store.ReadInt(StoreKeys.NightMode) == 3;
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
@@ -131,8 +147,19 @@ public static class RideCity
         BuildStreets(city);
         BuildEdge(scene, city);
         city.Finish();
+        var sea = BuildHarbour(scene);
 
-        var kit = new RideSceneBuilder(scene, Tuning);
+        // The vehicle is made first, at one of the spawn points, so the ride's parts find it when they are made.
+        RideSceneBuilder kit = null!;
+        RideGuide guide = null!;
+        LoadVehicle(scene, truck =>
+        {
+            FitTruck(kit, truck);
+            guide.Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!;
+            guide.Truck = truck;
+        });
+
+        kit = new RideSceneBuilder(scene, Tuning);
         var streets = scene.CreateObject("Streets").Add(new CityStreets { Graph = city.Streets });
         var half = HalfSize + WallDistance;
         foreach (var b in "ABCD")
@@ -152,26 +179,76 @@ public static class RideCity
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
-        var truck = scene.Spawn(TruckPrefab.Create(), Start, Quaternion.Identity);
-        FitTruck(kit, truck);
-
         var main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
         main.Add(new CameraView { FieldOfView = 60f, FarClip = 900f });
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
 
-        var screen = DrivingControls.Build(scene, restartScene: Name);
+        var screen = DrivingControls.Build(scene, restartScene: scene.Name);
         ArrangeScreen(scene, kit, screen);
+        RideAds.AddTo(kit);
 
-        scene.CreateObject("Ride guide").Add(new RideGuide
-        {
-            Ride = kit.Controller,
-            Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!,
-            Streets = streets,
-            Truck = truck,
-        });
+        guide = scene.CreateObject("Ride guide").Add(new RideGuide { Ride = kit.Controller, Streets = streets });
         BuildMap(scene, kit);
+
+        var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
+        scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
+    }
+
+    /// <summary>The spawn points, each holding a vehicle loader, the map sections, and the loader that picks them.</summary>
+    private static void LoadVehicle(Scene scene, Action<SceneObject> fit)
+    {
+        var vehicles = Vehicles.Driving();
+        var spawns = new SceneObject[SpawnPoints.Length];
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var (at, yaw) = SpawnPoints[i];
+            spawns[i] = scene.CreateObject("Spawn point " + i);
+            spawns[i].PlaceAt(at, Euler.FromDegrees(0f, yaw, 0f));
+            scene.CreateObject("Vehicle loader", spawns[i]).Add(new CarLoader { Car = vehicles, Fit = fit });
+            spawns[i].SetOn(false);
+        }
+        scene.CreateObject("Level loader").Add(new LevelLoader
+        {
+            allspwanpoints = spawns,
+            vehicleType = VehicleType.Car,
+            Levels = MapSections.Build(scene),
+        });
+    }
+
+    /// <summary>
+    /// The harbour along the south edge: a quay outside the wall and the sea beyond it, out to the horizon. The sea's
+    /// renderer is the one the sea setting switches to the cheap look.
+    /// </summary>
+    private static MeshRenderer BuildHarbour(Scene scene)
+    {
+        var wallAt = HalfSize + WallDistance;
+        var harbour = scene.CreateObject("Harbour");
+        var quay = new Material(Color.Hex(0x8d8a83), "quay") { Specular = 0.05f };
+        var edge = new Material(Color.Hex(0x5b5852), "quay edge");
+        var bollard = new Material(Color.Hex(0x2f3542), "bollard");
+        const float quayDepth = 14f;
+        var quayMid = wallAt + quayDepth * 0.5f;
+        MeshRenderer.CreatePart(harbour, "Quay", Mesh.Box(wallAt * 2f + 240f, 0.3f, quayDepth), quay, new Vector3(0f, 0.1f, -quayMid));
+        MeshRenderer.CreatePart(harbour, "Quay edge", Mesh.Box(wallAt * 2f + 240f, 0.5f, 0.6f), edge, new Vector3(0f, 0.05f, -(wallAt + quayDepth)));
+        for (var x = -wallAt + 20f; x < wallAt; x += 40f)
+            MeshRenderer.CreatePart(harbour, "Bollard", Mesh.Cylinder(0.25f, 0.6f, 10), bollard, new Vector3(x, 0.55f, -(wallAt + quayDepth - 1.2f)));
+        var crane = new Material(Color.Hex(0xe1a32a), "crane");
+        foreach (var x in new[] { -180f, 60f, 210f })
+        {
+            var c = scene.CreateObject("Crane", harbour);
+            c.Position = new Vector3(x, 0f, -(wallAt + quayDepth - 4f));
+            MeshRenderer.CreatePart(c, "Tower", Mesh.Box(1.6f, 26f, 1.6f), crane, new Vector3(0f, 13f, 0f));
+            MeshRenderer.CreatePart(c, "Jib", Mesh.Box(1.2f, 1.2f, 30f), crane, new Vector3(0f, 26f, -8f));
+            MeshRenderer.CreatePart(c, "Weight", Mesh.Box(3f, 2.4f, 3f), bollard, new Vector3(0f, 25.5f, 8f));
+        }
+        MeshMerging.Merge(harbour, "HarbourMerged");
+
+        var water = new Material(Color.Hex(0x1d5f8a), "sea") { Specular = 0.9f };
+        var seaObj = scene.CreateObject("Sea");
+        seaObj.Position = new Vector3(0f, 0.02f, -(wallAt + quayDepth + 500f));
+        return seaObj.Add(new MeshRenderer { Mesh = Mesh.Plane(2400f, 1000f), Material = water });
     }
 
     // ---- the city -------------------------------------------------------------------------------------------------
@@ -219,8 +296,9 @@ public static class RideCity
         foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
             var alongX = sx == 0;
-            // Grass from the ring road's outer kerb outwards, under the wall.
-            var depth = wallAt + outside - ring;
+            // Grass from the ring road's outer kerb outwards, under the wall; on the south side the harbour's quay
+            // and the sea take over past the wall.
+            var depth = (sz < 0 ? wallAt + 1f : wallAt + outside) - ring;
             var mid = ring + depth * 0.5f;
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
             MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);

@@ -6,14 +6,6 @@ namespace Curbside.Game.Tests.Common;
 
 public class NavigationAgentTests
 {
-    private static Runtime World(Action<Scene> build)
-    {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        runtime.Scenes.Register("Test", build);
-        runtime.Scenes.LoadNow("Test");
-        return runtime;
-    }
-
     [Theory]
     // Straight across open ground.
     [InlineData(false, 0f)]
@@ -24,7 +16,7 @@ public class NavigationAgentTests
     {
         NavigationAgent agent = null!;
         SceneObject truck = null!;
-        using var runtime = World(scene =>
+        using var world = new TestWorld(scene =>
         {
             if (obstacle)
             {
@@ -42,7 +34,7 @@ public class NavigationAgentTests
         var insideFrames = 0;
         for (var i = 0; i < 60 * 10; i++)
         {
-            runtime.StepFrame();
+            world.Frames(1);
             if (obstacle)
             {
                 var local = truck.ToLocalPoint(agent.Object.Position);
@@ -60,7 +52,7 @@ public class NavigationAgentTests
     public void Target_at_the_side_of_the_box_is_reached_from_the_far_side()
     {
         NavigationAgent agent = null!;
-        using var runtime = World(scene =>
+        using var world = new TestWorld(scene =>
         {
             scene.CreateObject("Truck").Add(new NavigationObstacle { Size = new Vector3(2f, 2f, 5f) });
             var walker = scene.CreateObject("Walker");
@@ -70,7 +62,7 @@ public class NavigationAgentTests
         // A loading point touching the truck's right side.
         var target = new Vector3(1.1f, 0f, 0f);
         agent.SetDestination(target);
-        runtime.StepFrames(60 * 10);
+        world.Frames(60 * 10);
 
         var p = agent.Object.Position;
         Assert.True(p.X > 1f, $"walker ended at {p}");

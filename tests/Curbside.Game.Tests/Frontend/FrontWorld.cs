@@ -40,6 +40,16 @@ internal sealed class FrontWorld : IDisposable
         return w;
     }
 
+    /// <summary>The game's own scene list, starting in <paramref name="scene"/>.</summary>
+    public static FrontWorld Game(string scene, Action<KeyStore>? before = null)
+    {
+        var w = new FrontWorld(new Runtime(new RuntimeOptions { Seed = 3, LogToConsole = false, RethrowExceptions = true }));
+        Curbside.Game.Scenes.GameScenes.RegisterAll(w.Runtime.Scenes);
+        before?.Invoke(w.Store);
+        w.Runtime.Scenes.LoadNow(scene);
+        return w;
+    }
+
     public static FrontWorld Create(params (string Name, Action<Scene> Build)[] scenes) => Create(null, scenes);
 
     public void Frames(int n) => Runtime.StepFrames(n);

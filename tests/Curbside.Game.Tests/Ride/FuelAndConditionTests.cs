@@ -56,6 +56,18 @@ public class FuelAndConditionTests
         Assert.Equal(100f - drained, w.Ride.RemaingFuel, 4);
     }
 
+    [Theory]
+    // tank, fuel left, bar fill, label
+    [InlineData(1000f, 400f, 0.4f, "40 %")]
+    [InlineData(500f, 400f, 0.8f, "80 %")]
+    public void The_fuel_gauge_shows_the_share_of_the_tank_left(float tank, float left, float fill, string label)
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TotalFuel = tank, StartFuel = left });
+        w.Frames(1);
+        Assert.Equal(fill, w.Hud.FuelBar.Fill, 4);
+        Assert.Equal(label, w.Hud.FuelPercent.Text);
+    }
+
     [Fact]
     public void The_last_drop_may_go_below_zero_and_then_the_tank_stays_empty_with_its_panel()
     {

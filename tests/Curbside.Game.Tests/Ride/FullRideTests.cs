@@ -11,11 +11,19 @@ public class FullRideTests
     public void A_ride_goes_from_the_call_to_the_payment_through_contacts_alone()
     {
         var start = RideWorld.BlockCenter('A') + new System.Numerics.Vector3(0f, 0f, 35f);
-        using var w = RideWorld.Create(start, keys: s => s.WriteInt("Coins", 500)).Settled();
+        using var w = RideWorld.Create(start, keys: s => s.WriteInt("Coins", 500));
         var ride = w.Ride;
         var sound = w.Kit.Sound;
         var camera = w.Truck.FindDescendant("Loading camera")!.Get<CameraView>()!;
         var cover = w.Truck.FindDescendant("Bed cover")!.Get<AnimationStates>()!;
+        var bags = w.Truck.Get<Zandrel>()!.BagsInTrucks;
+
+        // 0. The loading cover and its caption go after 2 s; the bed is empty until the first pick-up.
+        w.Frames(1);
+        Assert.Contains("Loading...", w.TextsOnScreen());
+        w.Seconds(2.1f);
+        Assert.DoesNotContain("Loading...", w.TextsOnScreen());
+        Assert.False(bags[0].IsOn || bags[1].IsOn);
 
         // 1. The call rings 10 s in.
         w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
@@ -27,6 +35,7 @@ public class FullRideTests
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
         Assert.False(sound.PhoneBellRing.IsPlaying);
         Assert.True(w.Hud.CallMessage.IsOn);
+        Assert.False(w.Hud.CallPanel.IsOn); // its Reject would otherwise fine the ride under way
         w.Seconds(2f);
         Assert.Empty(w.ActivePoints());
         w.Click(w.Hud.CloseCallMessage);
@@ -42,11 +51,14 @@ public class FullRideTests
         Assert.True(RideWorld.LuggageOf(pick).IsOn);
         Assert.False(ride.CheckTheBlockNumber);
 
-        // 4. Stopping in the zone: the count-down, then the truck is frozen and the passenger walks over.
+        // 4. Stopping in the zone: the count-down reads 3, 2, 1, then the truck is frozen and the passenger walks over.
         w.DriveInto(pick);
         Assert.True(w.StepUntil(() => w.CountDownShown() == 0, 1.1f, "first count-down image") > 0);
+        Assert.Equal("3", w.CountDownReads());
         w.StepUntil(() => w.CountDownShown() == 1, 1.1f, "second image");
+        Assert.Equal("2", w.CountDownReads());
         w.StepUntil(() => w.CountDownShown() == 2, 1.1f, "third image");
+        Assert.Equal("1", w.CountDownReads());
         Assert.False(w.TruckBody.IsScriptMoved);
         w.StepUntil(() => w.TruckBody.IsScriptMoved, 1.1f, "freeze");
         Assert.Equal(-1, w.CountDownShown());
@@ -105,8 +117,11 @@ public class FullRideTests
         w.StepUntil(() => w.TruckBody.IsScriptMoved, 4.1f, "freeze at the drop-off");
         Assert.True(ride.isPickPoint);
         Assert.False(ride.isWalk || ride.isWalk2);
+        Assert.True(camera.IsDrawing);
+        Assert.Equal("Closed", cover.CurrentState);
         w.Seconds(3.05f);
         Assert.True(RideWorld.PassengerOf(drop).IsOn);
+        Assert.Equal("Opened", cover.CurrentState);
         Assert.False(w.Kit.Timer.IsScheduled("Counter"));
         var left = w.Kit.Timer.RemaingTimeis;
         w.Frames(6 * 60 - 4);
@@ -119,6 +134,10 @@ public class FullRideTests
         Assert.False(ride.isPickPoint);
         Assert.False(drop.IsOn);
         Assert.False(w.TruckBody.IsScriptMoved);
+        Assert.False(camera.IsDrawing);
+        Assert.False(RideWorld.PassengerOf(drop).IsOn);
+        Assert.False(RideWorld.LuggageOf(drop).IsOn);
+        Assert.Equal("Closed", cover.CurrentState);
         Assert.Equal(1, sound.Complete.PlayCount);
         Assert.Equal(1, sound.MissionUp.PlayCount);
 

@@ -121,15 +121,29 @@ internal sealed class RideWorld : IDisposable
     /// <summary>Clicks a button with the pointer at its centre, as a player would (press, hold, release: 3 frames).</summary>
     public void Click(Button button)
     {
+        Press(button);
+        Release();
+    }
+
+    private Vector2 _pressedAt;
+
+    /// <summary>Puts the pointer down on a button's centre and holds it there for 2 frames.</summary>
+    public void Press(Button button)
+    {
         Assert.True(button.Object.IsOnInTree, $"button \"{button.Object.Name}\" is not on screen");
         var r = button.ScreenRect;
-        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        _pressedAt = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         Runtime.Ui.Refresh();
-        var top = Runtime.Ui.HitTest(at);
+        var top = Runtime.Ui.HitTest(_pressedAt);
         Assert.True(top == button, $"\"{button.Object.Name}\" is covered by \"{top?.Object.Name}\"");
-        Runtime.Input.SetPointer(at, true);
+        Runtime.Input.SetPointer(_pressedAt, true);
         Frames(2);
-        Runtime.Input.SetPointer(at, false);
+    }
+
+    /// <summary>Lets the pointer go where it was pressed (1 frame).</summary>
+    public void Release()
+    {
+        Runtime.Input.SetPointer(_pressedAt, false);
         Frames(1);
     }
 
@@ -248,6 +262,26 @@ internal sealed class RideWorld : IDisposable
     public static SceneObject LuggageOf(SceneObject point) => point.FindChild("Luggage")!.ChildAt(0);
 
     public int Coins => Store.ReadInt(StoreKeys.Coins);
+
+    /// <summary>Every text on screen now (labels and button captions of the whole scene), however the screen is laid out.</summary>
+    public List<string> TextsOnScreen()
+    {
+        var texts = new List<string>();
+        foreach (var c in Runtime.Scene.AllComponents)
+        {
+            if (!c.IsLive || !c.Object.IsOnInTree) continue;
+            if (c is Label l) texts.Add(l.Text);
+            else if (c is Button b) texts.Add(b.Text);
+        }
+        return texts;
+    }
+
+    /// <summary>What the count-down on screen reads, or null when none is shown.</summary>
+    public string? CountDownReads()
+    {
+        var shown = CountDownShown();
+        return shown < 0 ? null : Hud.CountDown[shown].Get<Label>()!.Text;
+    }
 
     /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
     public int CountDownShown()

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.UI;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Tests.Ride;
@@ -124,6 +125,25 @@ public class ShiftTimerTests
     }
 
     [Fact]
+    public void Starting_and_stopping_the_timer_again_and_again_leaves_the_schedule_as_long_as_it_was()
+    {
+        var timer = new TimerManager { TotalTimeis = [60f], timerMinutes = new Label(), timerSeconds = new Label() };
+        using var w = TestWorld.With(timer);
+        w.Frames(1);
+        var scheduled = w.Runtime.Scheduler.Count;
+        // A long session: every ride starts the timer and every drop-off stops it.
+        for (var i = 0; i < 500; i++)
+        {
+            timer.TimeStart();
+            w.Frames(1);
+            timer.TimeStop();
+            w.Frames(1);
+        }
+        Assert.Equal(scheduled, w.Runtime.Scheduler.Count);
+        Assert.Equal(60f, timer.RemaingTimeis);
+    }
+
+    [Fact]
     public void Meeting_the_first_days_target_pays_200_and_starts_day_one()
     {
         using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 10)).Settled();
@@ -150,6 +170,9 @@ public class ShiftTimerTests
         Assert.False(w.Hud.TaskComplete.IsOn);
         w.Kit.Days.nextDay();
         Assert.Equal("Day Add here and now current day is:2", w.Log.Lines[^1].Text);
+        Assert.Equal(2, w.Store.ReadInt("Day"));
+        w.Frames(1);
+        Assert.Equal("2", w.Hud.Day.Text);
     }
 }
 

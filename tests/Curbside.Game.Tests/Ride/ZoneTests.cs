@@ -229,4 +229,132 @@ public class ZoneTests
         Assert.True(w.Ride.isPickPoint);
         Assert.False(w.TruckBody.IsScriptMoved);
     }
+
+    [Fact]
+    public void A_truck_across_the_zone_edge_counts_down_and_only_its_last_box_leaving_stops_it()
+    {
+        using var w = RideWorld.Create(InBlock('A'), volumeOnPart: true).Settled();
+        w.AcceptNextCall();
+        w.Frames(1);
+        var point = w.SingleActivePoint().Point;
+        var inside = point.Position;
+        // The chassis box reaches 0.55 m into the zone; the cab stops 0.5 m short of it.
+        var across = point.Position - new Vector3(0f, 0f, 6.6f);
+        var outside = point.Position - new Vector3(0f, 0f, 15f);
+
+        // All boxes out: the count-down stops.
+        w.Park(inside);
+        w.Seconds(1.5f);
+        Assert.Equal(0, w.CountDownShown());
+        w.Park(outside);
+        w.Frames(2);
+        Assert.Equal(-1, w.CountDownShown());
+
+        // Stopped across the edge: one box inside is enough.
+        w.Park(across);
+        w.Seconds(1.5f);
+        Assert.Equal(0, w.CountDownShown());
+        Assert.Equal("3", w.CountDownReads());
+        // The cab coming in and going out again neither restarts the count-down nor stops it: it ends 4 s after
+        // the chassis came in.
+        w.Park(inside);
+        w.Seconds(1f);
+        w.Park(across);
+        var frames = w.StepUntil(() => w.TruckBody.IsScriptMoved, 2f, "the freeze");
+        Assert.InRange(frames, 88, 93);
+        w.Seconds(3f);
+        Assert.Equal(-1, w.CountDownShown());
+        Assert.Equal(2, w.Log.Count("Here1"));
+    }
+
+    /// <summary>Notes the objects whose volumes touch the trigger it sits beside.</summary>
+    private sealed class Contacts : Component, ITriggerHandler
+    {
+        public readonly HashSet<string> Seen = [];
+        public void TriggerEnter(Volume other) => Seen.Add(other.Object.Name);
+        public void TriggerStay(Volume other) { }
+        public void TriggerExit(Volume other) { }
+    }
+
+    [Theory]
+    [InlineData("stop zone", "another car")]
+    [InlineData("stop zone", "loading point")]
+    [InlineData("block", "another car")]
+    [InlineData("block", "loading point")]
+    [InlineData("road pick-up", "another car")]
+    [InlineData("road pick-up", "loading point")]
+    [InlineData("boundary", "another car")]
+    [InlineData("boundary", "loading point")]
+    public void Only_the_truck_itself_sets_off_a_zone_a_block_a_pick_up_or_the_boundary(string thing, string intruder)
+    {
+        var spot = RideWorld.Outside + new Vector3(30f, 0f, 0f);
+        var size = new Vector3(1.2f, 2f, 1.2f);
+        Contacts contacts = null!;
+        SceneObject car = null!;
+        using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 500f }, extra: kit =>
+        {
+            var target = thing switch
+            {
+                "stop zone" => StopZone(kit.Scene, spot, size),
+                "block" => kit.AddBlock('A', spot + new Vector3(0f, 1f, 0f), size),
+                "road pick-up" => kit.AddFuelCan(spot).Object,
+                _ => kit.AddBoundary(spot + new Vector3(0f, 1f, 0f), size).Object,
+            };
+            contacts = target.Add(new Contacts());
+            car = kit.Scene.CreateObject("Other car");
+            car.Position = spot - new Vector3(0f, 0f, 20f);
+            car.Add(new PhysicsBody { Mass = 1200f });
+            car.Add(new BoxVolume { Size = new Vector3(1.8f, 1.4f, 4f), Center = new Vector3(0f, 0.7f, 0f) });
+        });
+        w.Ride.CheckTheBlockNumber = true; // as after an accepted call: the truck's block would choose a pick-up
+        w.Frames(1);
+
+        if (intruder == "another car")
+        {
+            // Driven in at 12 m/s and parked on the spot.
+            var body = car.Get<PhysicsBody>()!;
+            while (car.Position.Z < spot.Z)
+            {
+                car.Position = new Vector3(spot.X, 0f, MathF.Min(spot.Z, car.Position.Z + 0.2f));
+                body.Velocity = Vector3.Zero;
+                w.Frames(1);
+            }
+        }
+        else
+        {
+            // The truck's loading point 0.9 m from the spot, its body 1.5 m from it.
+            w.Park(spot - new Vector3(2.5f, 0f, -1.2f));
+        }
+        w.Seconds(5f);
+
+        Assert.Contains(intruder == "another car" ? "Other car" : "Loading point", contacts.Seen);
+        Assert.DoesNotContain("Truck", contacts.Seen);
+        switch (thing)
+        {
+            case "stop zone":
+                Assert.Equal(0, w.Log.Count("Here1"));
+                Assert.True(contacts.Get<BoxVolume>()!.Enabled);
+                break;
+            case "block":
+                Assert.False(w.Ride.Block_A);
+                Assert.Empty(w.ActivePoints());
+                break;
+            case "road pick-up":
+                Assert.Equal(500f, w.Ride.RemaingFuel);
+                Assert.Equal(0, w.Kit.Sound.PickupSound.PlayCount);
+                break;
+            default:
+                Assert.False(w.Hud.OutOfFuel.IsOn);
+                break;
+        }
+    }
+
+    private static SceneObject StopZone(Scene scene, Vector3 at, Vector3 size)
+    {
+        var o = scene.CreateObject("Stop zone");
+        o.Position = at;
+        o.Add(new BoxVolume { IsTrigger = true, Size = size, Center = new Vector3(0f, size.Y * 0.5f, 0f) });
+        o.Add(new Droping_Zandrel());
+        return o;
+    }
 }

@@ -4,6 +4,7 @@ using Curbside.Engine.Animation;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
@@ -14,12 +15,12 @@ namespace Curbside.Game.Tests.Scenes;
 /// <summary>The ride city as the player gets it: built by the game's own scene list, stepped frame by frame.</summary>
 public class RideCityTests
 {
-    private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null)
+    private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null, string scene = RideCity.Name)
     {
         var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
         keys?.Invoke(runtime.Store);
         GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(RideCity.Name);
+        runtime.Scenes.LoadNow(scene);
         return runtime;
     }
 
@@ -111,9 +112,10 @@ public class RideCityTests
         Assert.Equal(0f, runtime.Clock.TimeScale);
         Click(runtime, hud.CloseCallMessage);
 
-        // The pick-up is in block A, where the truck stands; the arrow and the map point to it.
+        // The pick-up is in the block where the truck stands; the arrow and the map point to it.
         var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
-        Assert.Contains(pick, ride.Block_A_Pick_Drop);
+        var home = BlockPoints(ride, truck.Position);
+        Assert.Contains(pick, home);
         runtime.StepFrames(1);
         Assert.True(arrow.IsOn);
         Assert.Same(pick, arrow.Get<GuideArrow>()!.Target);
@@ -123,7 +125,7 @@ public class RideCityTests
         StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsScriptMoved, 5f, "the count-down");
         StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
         var drop = StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
-        Assert.DoesNotContain(drop, ride.Block_A_Pick_Drop);
+        Assert.DoesNotContain(drop, home);
         Assert.True(hud.TimerDisplay.IsOn);
         Assert.False(truck.Get<PhysicsBody>()!.IsScriptMoved);
         runtime.StepFrames(1);
@@ -136,6 +138,16 @@ public class RideCityTests
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
         Assert.False(arrow.IsOn);
+        // The panel brought the ad break and an interstitial: it closes after its count-down.
+        var ads = (SimulatedAdNetwork)AdNetworks.For(runtime);
+        StepUntil(runtime, () => ads.Showing == SimulatedAdNetwork.FullScreen.Interstitial, 3f, "the interstitial");
+        runtime.StepSeconds(5f);
+        runtime.Input.SetKey(Key.Escape, true);
+        runtime.StepFrames(2);
+        runtime.Input.SetKey(Key.Escape, false);
+        runtime.StepFrames(1);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.None, ads.Showing);
+        Assert.False(hud.PauseMenu.IsOn);
         Click(runtime, hud.CloseRideComplete);
         Assert.False(hud.RideComplete.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
@@ -143,7 +155,7 @@ public class RideCityTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_the_menu_button_quits_while_there_is_no_menu()
+    public void Escape_pauses_and_resumes_and_the_menu_button_goes_back_to_the_main_menu()
     {
         using var runtime = Load();
         var hud = FindHud(runtime.Scene);
@@ -159,16 +171,20 @@ public class RideCityTests
 
         Click(runtime, hud.PauseButton);
         Click(runtime, hud.Exit);
-        Assert.True(runtime.App.QuitRequested);
+        runtime.StepFrames(2);
+        Assert.Equal("MainManu", runtime.Scene.Name);
+        Assert.Equal(1f, runtime.Clock.TimeScale);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, true)]
-    public void NightMode_lights_the_lamps_and_the_headlights(int nightMode, bool night)
+    // The garage loads the night ride when "NightMode" is 3; the day ride stays day whatever is stored.
+    [InlineData(RideCity.Name, 0, false)]
+    [InlineData(RideCity.Name, 3, false)]
+    [InlineData(RideCity.NightName, 3, true)]
+    public void The_night_ride_lights_the_lamps_and_the_headlights(string sceneName, int nightMode, bool night)
     {
-        using var runtime = Load(keys: s => s.WriteInt(StoreKeys.NightMode, nightMode));
+        using var runtime = Load(keys: s => s.WriteInt(StoreKeys.NightMode, nightMode), scene: sceneName);
         runtime.StepFrames(1);
         var scene = runtime.Scene;
         Assert.Equal(night, scene.FindByType<Atmosphere>()!.IsNight);
@@ -177,10 +193,19 @@ public class RideCityTests
         lamps.GetAllInChildren(lights);
         Assert.True(lights.Count > 50);
         Assert.All(lights, l => Assert.Equal(night, l.Intensity > 0f));
-        Assert.Equal(night, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.IsOn);
+        Assert.Equal(nightMode == 3, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.IsOn);
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
+
+    /// <summary>The points of the block a position lies in.</summary>
+    private static List<SceneObject> BlockPoints(GameManager_Zandrel ride, Vector3 at) => (at.X < 0f, at.Z > 0f) switch
+    {
+        (true, true) => ride.Block_A_Pick_Drop,
+        (false, true) => ride.Block_B_Pick_Drop,
+        (true, false) => ride.Block_C_Pick_Drop,
+        _ => ride.Block_D_Pick_Drop,
+    };
 
     private static RideHud FindHud(Scene scene) =>
         // The panels the builder made are reachable through the keys component that presses them.

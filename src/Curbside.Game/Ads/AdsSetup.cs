@@ -1,0 +1,77 @@
+using Curbside.Engine;
+using Curbside.Game.Common.Screens;
+
+namespace Curbside.Game.Ads;
+
+/// <summary>The designer values of the game's ad manager, in one place.</summary>
+public sealed record AdManagerSetup
+{
+    public bool HideAds { get; init; }
+    public bool AutoLoadBannerOnStart { get; init; }
+    /// <summary>A leaderboard banner under the menus, where it covers no button.</summary>
+    public BannerPosition BannerPosition { get; init; } = BannerPosition.BottomCenter;
+    public BannerSize BannerSize { get; init; } = BannerSize.Width728Height90;
+    /// <summary>Long enough to read the ad-break overlay.</summary>
+    public float AdBreakSeconds { get; init; } = 1.5f;
+}
+
+/// <summary>
+/// Puts the ad pieces into a scene: the ad manager (with the ad-break overlay as its second child), and the scene's
+/// façade with its banner switch. Scenes call these while they are built; the manager comes first, so a façade
+/// created in the same scene finds it.
+/// </summary>
+public static class AdsSetup
+{
+    public const string AdBreakText = "Ad break — the game continues in a moment";
+
+    /// <summary>Over the game's screens, under the network's own (banners, full-screen ads, consent).</summary>
+    public const int AdBreakOrder = 900;
+
+    /// <summary>The ad manager. In a scene loaded after the first one that carried it, this copy removes itself.</summary>
+    public static AdManager AddManager(Scene scene, AdManagerSetup? setup = null)
+    {
+        setup ??= new AdManagerSetup();
+        var obj = scene.CreateObject("Ad manager");
+        var manager = obj.Add(new AdManager
+        {
+            hideAds = setup.HideAds,
+            AutoLoadBannerOnStart = setup.AutoLoadBannerOnStart,
+            sdkBannerPosition = setup.BannerPosition,
+            sdkBannerSize = setup.BannerSize,
+            IntestetailAdbreakDelay = setup.AdBreakSeconds,
+        });
+        scene.CreateObject("Ad space", obj);
+        BuildAdBreak(scene, obj);
+        return manager;
+    }
+
+    /// <summary>The scene's façade; <paramref name="banner"/> shows the banner (menu, garage) or hides it (ride).</summary>
+    public static QA_AdsManager AddFacade(Scene scene, bool banner, bool rewardedListener = false)
+    {
+        var obj = scene.CreateObject("Ads");
+        var facade = obj.Add(new QA_AdsManager());
+        obj.Add(new BannerOnScene { Visible = banner });
+        if (rewardedListener) obj.Add(new Rewarded_video_compl());
+        return facade;
+    }
+
+    /// <summary>A manager (kept only if it is the first) and the façade: what a scene with ads needs.</summary>
+    public static QA_AdsManager AddTo(Scene scene, bool banner, bool rewardedListener = false, AdManagerSetup? setup = null)
+    {
+        AddManager(scene, setup);
+        return AddFacade(scene, banner, rewardedListener);
+    }
+
+    // A designer screen on a canvas of its own that takes all input: the player waits a moment, the game under it
+    // carries on.
+    private static void BuildAdBreak(Scene scene, SceneObject manager)
+    {
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Ad break", AdBreakOrder);
+        screen.Canvas.TakesAllInput = true;
+        screen.Object.SetParent(manager, keepWorldPose: false);
+        var panel = kit.Panel(screen.Object, new PanelSpec(Place.Centre(860f, 130f)) { Kind = PanelKind.Dialog, Name = "Ad break panel", Open = true });
+        kit.Label(panel.Back.Object, new LabelSpec(AdBreakText, Place.Whole) { Size = kit.Theme.HeadingSize + 4f, Name = "Message" });
+        screen.Object.SetOn(false);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>
+/// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
+/// loses focus, when the on-screen driving controls show, fullscreen and the camera's mouse sensitivity. Each is
+/// stored under a key of our own and takes effect at once.
+/// </summary>
+public sealed class DesktopSettings : Component
+{
+    public SliderHandle MusicVolume = null!;
+    public SliderHandle EffectsVolume = null!;
+    public Toggle PauseOnFocusLoss = null!;
+    public ListHandle OnScreenControls = null!;
+    public Toggle Fullscreen = null!;
+    public SliderHandle MouseSensitivity = null!;
+
+    protected override void OnStarted()
+    {
+        MusicVolume.Slider.Value = Store.ReadFloat(StoreKeys.MusicVolume, 1f);
+        EffectsVolume.Slider.Value = Store.ReadFloat(StoreKeys.EffectsVolume, 1f);
+        PauseOnFocusLoss.IsOn = StoredSettings.PausesOnFocusLoss(Store);
+        OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
+        Fullscreen.IsOn = Store.ReadInt(StoreKeys.Fullscreen) == 3;
+        MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
+        ShowValues();
+
+        MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
+        EffectsVolume.Slider.Changed += v => SetVolume(StoreKeys.EffectsVolume, v);
+        PauseOnFocusLoss.Changed += on => Store.WriteInt(StoreKeys.PauseOnFocusLoss, on ? 3 : 0);
+        OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
+        Fullscreen.Changed += SetFullscreen;
+        MouseSensitivity.Slider.Changed += v =>
+        {
+            Store.WriteFloat(StoreKeys.MouseSensitivity, v);
+            Runtime.Input.PointerSensitivity = v;
+            ShowValues();
+        };
+    }
+
+    private void SetVolume(string key, float value)
+    {
+        Store.WriteFloat(key, value);
+        StoredSettings.ApplyVolumes(Runtime);
+        ShowValues();
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        Store.WriteInt(StoreKeys.Fullscreen, on ? 3 : 0);
+        Runtime.Graphics.Settings.FullscreenWanted = on;
+    }
+
+    private void ShowValues()
+    {
+        var c = CultureInfo.InvariantCulture;
+        MusicVolume.Value.Text = (MusicVolume.Slider.Value * 100f).ToString("0", c) + " %";
+        EffectsVolume.Value.Text = (EffectsVolume.Slider.Value * 100f).ToString("0", c) + " %";
+        MouseSensitivity.Value.Text = MouseSensitivity.Slider.Value.ToString("0.0", c) + "x";
+    }
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Content;
+using Curbside.Game.Frontend;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>What the garage's callers touch: the vehicle panel, the paint picker, the map list and their dialogs.</summary>
+public sealed record GarageScreen(
+    ScreenHandle Screen,
+    PanelHandle CarPanel,
+    Label Coins,
+    Label Name,
+    Label Details,
+    Button Prev,
+    Button Next,
+    Label Price,
+    Picture Lock,
+    Button Buy,
+    Button Menu,
+    Button View,
+    Button Maps,
+    Button Drive,
+    Button[] Paints,
+    Label[] PaintPrices,
+    SceneObject[] PaintLocks,
+    DialogHandle Shop,
+    DialogHandle PaintBought,
+    PanelHandle MapPanel,
+    Button[] MapButtons,
+    SceneObject[] MapLocks,
+    Label[] BestTimes,
+    Toggle Night,
+    Button MapsBack,
+    Button MapsDrive,
+    LoadingScreen Loading);
+
+/// <summary>
+/// The garage: a showroom with the vehicle on a turntable and a camera gliding between viewpoints (N), the vehicle
+/// chooser with prices, lock and buy button, the paint picker, and the map list with best times and the night switch.
+/// </summary>
+public static class GarageSceneBuilder
+{
+    public const string Name = "Garage";
+
+    /// <summary>Viewpoints of the showroom camera, round the vehicle.</summary>
+    public static readonly Vector3[] Viewpoints = [new(5.6f, 2.3f, 6.4f), new(7.5f, 1.5f, -0.5f), new(-5.2f, 2.6f, -6.2f), new(-1.5f, 7.5f, 4.5f)];
+
+    public static void Build(Scene scene)
+    {
+        BuildShowroom(scene, out var point, out var camera);
+        var kit = new ScreenKit(scene);
+        var g = BuildScreen(kit);
+        var paints = Paints.Materials();
+
+        var logic = scene.CreateObject("Garage");
+        var click = scene.CreateObject("Click").Add(new SoundSource { Clip = Cues.ButtonClick(), Volume = 0.7f });
+        scene.CreateObject("Garage music").Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.35f, IsMusic = true, PlayOnStart = true });
+        var loader = logic.Add(new MainMenu { Loading = g.Loading.Panel.Object });
+        logic.Add(new SceneLoader { Screen = g.Loading.Panel.Object, Bar = g.Loading.Bar.Fill });
+        logic.Add(new CoinsManager { TConisText = g.Coins });
+        var chooser = logic.Add(new CarSelect
+        {
+            cars = Vehicles.Showroom(paints),
+            point = point,
+            Values = Vehicles.Prices,
+            Lock = g.Lock.Object,
+            Shop = g.Shop.Object,
+            Buy = g.Buy.Object,
+            TotalScore = g.Coins,
+            CarValue = g.Price,
+            Loading = g.Loading.Panel.Object,
+            LevelNameDay = RideCity.Name,
+            LevelNameNight = RideCity.NightName,
+            vType = VehicleType.Car,
+        });
+        var picker = logic.Add(new ColorPicker
+        {
+            matnew = paints,
+            vehicleType = VehicleType.Car,
+            buy_pnl = g.PaintBought.Object,
+            price = Content.Paints.Prices,
+            price_text = g.PaintPrices,
+            tala = g.PaintLocks,
+        });
+        var maps = logic.Add(new LevelSelect
+        {
+            Locks = g.MapLocks,
+            LevelSelectMenu = g.MapPanel.Object,
+            CarSelectMenu = g.CarPanel.Object,
+            nightMode = g.Night,
+            bestTime = g.BestTimes,
+            vehicleType = VehicleType.Car,
+        });
+        logic.Add(new VehicleNameplate { Chooser = chooser, Name = g.Name, Details = g.Details });
+        var cam = camera.Get<GarageCamera>()!;
+
+        var all = new List<Button>();
+        g.Screen.Object.GetAllInChildren(all);
+        foreach (var b in all) b.Clicked += click.Play;
+
+        g.Prev.Clicked += chooser.PrevCar;
+        g.Next.Clicked += chooser.NextCar;
+        g.Buy.Clicked += chooser.BuyCar;
+        g.Drive.Clicked += chooser.SelectCar;
+        g.MapsDrive.Clicked += chooser.SelectCar;
+        g.Menu.Clicked += () => loader.LoadLevel(MenuScene.Name);
+        g.View.Clicked += cam.NextTarget;
+        g.Maps.Clicked += () =>
+        {
+            g.MapPanel.Show();
+            g.CarPanel.Hide();
+        };
+        g.MapsBack.Clicked += () =>
+        {
+            g.CarPanel.Show();
+            g.MapPanel.Hide();
+        };
+        g.Shop.Buttons[0].Clicked += g.Shop.Panel.Hide;
+        g.PaintBought.Buttons[0].Clicked += g.PaintBought.Panel.Hide;
+        for (var i = 0; i < g.Paints.Length; i++)
+        {
+            var id = i;
+            g.Paints[i].Clicked += () => picker.SetColor(id);
+        }
+        for (var i = 0; i < g.MapButtons.Length; i++)
+        {
+            var id = i;
+            g.MapButtons[i].Clicked += () => maps.LoadLevel(id);
+        }
+        g.Night.Changed += _ => maps.SetNightMode();
+    }
+
+    private static void BuildShowroom(Scene scene, out SceneObject point, out SceneObject camera)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Rotation = Euler.FromDegrees(55f, 30f, 0f);
+        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = 0.75f, Color = Color.Hex(0xfff3df) });
+        var sky = scene.CreateObject("Sky").Add(new Atmosphere());
+        sky.SkyColor = Color.Hex(0x1a1f2b);
+        sky.HorizonColor = Color.Hex(0x2c3442);
+        sky.FogColor = Color.Hex(0x2c3442);
+        sky.AmbientColor = Color.Hex(0x55606e);
+
+        var room = scene.CreateObject("Showroom");
+        var floor = new Material(Color.Hex(0x3a3f47), "showroom floor") { Specular = 0.4f };
+        var wall = new Material(Color.Hex(0x4b5563), "showroom wall");
+        var stripe = new Material(Color.Hex(0xf4c430), "showroom stripe") { Emission = Color.Hex(0x5a4a10) };
+        var plate = new Material(Color.Hex(0x23262b), "turntable") { Specular = 0.6f };
+        MeshRenderer.CreatePart(room, "Floor", Mesh.Plane(60f, 60f), floor, Vector3.Zero);
+        MeshRenderer.CreatePart(room, "Back wall", Mesh.Box(60f, 14f, 0.4f), wall, new Vector3(0f, 7f, -14f));
+        MeshRenderer.CreatePart(room, "Side wall", Mesh.Box(0.4f, 14f, 60f), wall, new Vector3(-16f, 7f, 0f));
+        MeshRenderer.CreatePart(room, "Stripe", Mesh.Box(60f, 0.3f, 0.42f), stripe, new Vector3(0f, 2.2f, -13.95f));
+        MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
+        foreach (var (x, z) in new[] { (-6f, 5f), (6f, -5f), (6f, 6f) })
+        {
+            var lamp = scene.CreateObject("Lamp", room);
+            lamp.Position = new Vector3(x, 6f, z);
+            lamp.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xfff4e0), Range = 18f, Intensity = 1.2f });
+        }
+
+        point = scene.CreateObject("Vehicle point");
+        point.Rotation = Euler.FromDegrees(0f, -20f, 0f);
+        var target = scene.CreateObject("Camera target");
+        target.Position = new Vector3(0.8f, 1f, 0f);
+
+        var views = new SceneObject[Viewpoints.Length];
+        for (var i = 0; i < views.Length; i++)
+        {
+            views[i] = scene.CreateObject("Viewpoint " + i);
+            views[i].Position = Viewpoints[i];
+        }
+        camera = scene.CreateObject("MainCamera", tag: "MainCamera");
+        camera.Position = Viewpoints[0];
+        camera.Add(new CameraView { FieldOfView = 45f, FarClip = 200f });
+        camera.Add(new SoundListener());
+        camera.Add(new GarageCamera { target = target, camPosition = views, cameraMoveSpeed = 1.2f });
+    }
+
+    public static GarageScreen BuildScreen(ScreenKit kit)
+    {
+        var t = kit.Theme;
+        var screen = kit.Screen("Garage screen");
+        var root = screen.Object;
+
+        // Along the top: back to the menu, the title, the wallet.
+        var top = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
+        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 150f, 48f), Hotkey = Key.Escape, Style = ButtonStyle.Quiet });
+        kit.Label(top.Object, new LabelSpec("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
+        kit.Label(top.Object, new LabelSpec("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var coins = kit.Label(top.Object, new LabelSpec("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
+
+        var car = kit.Panel(root, new PanelSpec(Place.Whole) { Color = Color.Clear, Name = "Vehicle panel" });
+        car.Back.ReceivesPointer = false;
+
+        // The vehicle's plate, bottom left: arrows, name, handling, price and buying.
+        var plate = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
+        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, FontSize = 32f, Name = "Previous" });
+        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, FontSize = 32f, Name = "Next" });
+        var name = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
+        var details = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
+        kit.Label(plate.Object, new LabelSpec("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var price = kit.Label(plate.Object, new LabelSpec("0", Place.At(Anchors.BottomLeft, 24f, 16f, 160f, 44f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Price" });
+        var lockBadge = kit.Picture(plate.Object, new PictureSpec(Place.At(Anchors.Bottom, -40f, 14f, 56f, 56f)) { Sprite = Pictures.Padlock(), Name = "Lock" });
+        var buy = kit.Button(plate.Object, new ButtonSpec("Buy") { Place = Place.At(Anchors.BottomRight, -20f, 16f, 220f, 54f), Style = ButtonStyle.Confirm, Hotkey = Key.B });
+
+        // Paints, on the right.
+        var paintPanel = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.Right, -24f, 40f, 330f, 330f)) { Color = t.Strip, Title = "Paint", Name = "Paint panel" });
+        var swatches = kit.Grid(paintPanel.Object, new GridSpec(Place.At(Anchors.Bottom, 0f, 20f, 290f, 230f), 3, 2) { Name = "Swatches" });
+        var paints = new Button[Content.Paints.List.Length];
+        var paintPrices = new Label[paints.Length];
+        var paintLocks = new SceneObject[paints.Length];
+        for (var i = 0; i < paints.Length; i++)
+        {
+            var (paintName, rgb, cost) = Content.Paints.List[i];
+            var cell = swatches.Cells[i];
+            paints[i] = kit.Button(cell, new ButtonSpec("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
+            paints[i].Color = Color.Hex(rgb);
+            paintPrices[i] = kit.Label(cell, new LabelSpec(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
+            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.Centre(34f, 34f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
+        }
+
+        // Actions, bottom right.
+        var actions = kit.Row(car.Object, Place.At(Anchors.BottomRight, -24f, 24f, 560f, 60f), 3, "Actions");
+        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Style = ButtonStyle.Quiet });
+        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M });
+        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Style = ButtonStyle.Primary });
+
+        // The map list, over the showroom.
+        var mapPanel = kit.Panel(root, new PanelSpec(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
+        var cards = kit.Row(mapPanel.Object, Place.At(Anchors.Top, 0f, -80f, 920f, 280f), MapSections.Names.Length, "Maps");
+        var mapButtons = new Button[MapSections.Names.Length];
+        var mapLocks = new SceneObject[mapButtons.Length];
+        var best = new Label[mapButtons.Length];
+        for (var i = 0; i < mapButtons.Length; i++)
+        {
+            mapButtons[i] = kit.Button(cards.Cells[i], new ButtonSpec(MapSections.Names[i]) { Place = Place.Whole, Hotkey = Key.Digit1 + i, FontSize = 26f });
+            kit.Label(mapButtons[i].Object, new LabelSpec("BEST", Place.At(Anchors.Bottom, -50f, 30f, 80f, 26f)) { Size = t.CaptionSize, Color = t.TextDim });
+            best[i] = kit.Label(mapButtons[i].Object, new LabelSpec("00:00", Place.At(Anchors.Bottom, 40f, 28f, 100f, 30f)) { Size = t.BodySize, Name = "Best time " + i });
+            mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureSpec(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
+        }
+        var night = kit.Toggle(mapPanel.Object, new ToggleSpec("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
+        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Style = ButtonStyle.Primary });
+        mapPanel.Hide();
+
+        var shop = kit.Dialog(root, new DialogSpec("Not enough coins")
+        {
+            Body = "Drive passengers around the city to earn the coins for this one.",
+            Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
+            Name = "Shop",
+        });
+        var bought = kit.Dialog(root, new DialogSpec("Paint bought")
+        {
+            Body = "Pick it again to paint your vehicle.",
+            Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
+            Blocking = false,
+            Place = Place.At(Anchors.Top, 0f, -90f, 520f, 220f),
+            Name = "Paint bought",
+        });
+        var loading = LoadingScreen.Build(kit, root);
+        return new GarageScreen(screen, car, coins, name, details, prev, next, price, lockBadge, buy, menu, view, maps, drive,
+            paints, paintPrices, paintLocks, shop, bought, mapPanel, mapButtons, mapLocks, best, night, mapsBack, mapsDrive, loading);
+    }
+}

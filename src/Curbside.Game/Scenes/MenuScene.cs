@@ -1,0 +1,332 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Content;
+using Curbside.Game.Driving;
+using Curbside.Game.Frontend;
+using Curbside.Game.Ride;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>What the main menu's callers touch.</summary>
+public sealed record MenuScreen(
+    ScreenHandle Screen,
+    Label Coins,
+    Label Day,
+    Button Play,
+    Button Settings,
+    Button Controls,
+    Button? LevelMode,
+    Button Quit,
+    Button Sound,
+    Picture SoundIcon,
+    Button Rate,
+    Button MoreGames,
+    Button Privacy,
+    List<SceneObject> Callers,
+    PanelHandle LoadingAnimation,
+    DialogHandle QuitConfirm,
+    DialogHandle ControlChoice,
+    IReadOnlyList<Button> Schemes,
+    SettingsScreen SettingsPanel,
+    LoadingScreen Loading);
+
+/// <summary>What the settings panel's callers touch.</summary>
+public sealed record SettingsScreen(
+    DialogHandle Dialog,
+    Toggle AmbientSound,
+    Toggle Sea,
+    Toggle AmplifyColor,
+    Label Quality,
+    IReadOnlyList<Button> QualityChoices,
+    Label Resolution,
+    IReadOnlyList<Button> ResolutionChoices,
+    SliderHandle MusicVolume,
+    SliderHandle EffectsVolume,
+    Toggle PauseOnFocusLoss,
+    ListHandle OnScreenControls,
+    Toggle Fullscreen,
+    SliderHandle MouseSensitivity,
+    Button Keys);
+
+/// <summary>
+/// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
+/// confirmation, the sound switch and the three outside pages; a caller's portrait; a loading panel for the first
+/// 1.5 s; menu music and button clicks.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = SplachManager.MainMenuScene;
+    public const string GarageScene = GarageSceneBuilder.Name;
+    /// <summary>The level mode's first scene, when the game has it.</summary>
+    public const string LevelModeScene = "MainMenu";
+
+    /// <summary>Coins a new player starts with: two of the cheaper paints, and no vehicle yet.</summary>
+    public const int StartingScore = 500;
+
+    public static void Build(Scene scene)
+    {
+        var kit = new ScreenKit(scene);
+        var camera = scene.CreateObject("MainCamera", tag: "MainCamera");
+        camera.Add(new CameraView { FieldOfView = 50f });
+        camera.Add(new SoundListener());
+
+        var m = BuildScreen(kit, scene.Runtime.Scenes.Exists(LevelModeScene));
+
+        var sound = scene.CreateObject("Menu sound");
+        var click = scene.CreateObject("Click", sound).Add(new SoundSource { Clip = Cues.ButtonClick(), Volume = 0.7f });
+        var tune = scene.CreateObject("Menu music", sound).Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.5f, IsMusic = true, PlayOnStart = true });
+
+        var logic = scene.CreateObject("Menu");
+        var utility = logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
+        var menu = logic.Add(new MaiMenuManager { AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune });
+        var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
+        logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
+        logic.Add(new Random_callImages { Images = m.Callers });
+        logic.Add(new MenuStatus { Coins = m.Coins, Day = m.Day });
+        var choice = logic.Add(new ControllSelection());
+        var sounds = logic.Add(new Sounds
+        {
+            musictoggleButton = m.Sound,
+            spirtonoff = m.SoundIcon,
+            musicOnSprite = Pictures.Speaker(true),
+            musicOffSprite = Pictures.Speaker(false),
+        });
+        var settings = logic.Add(new Settings
+        {
+            AmbientSound = m.SettingsPanel.AmbientSound,
+            Sea = m.SettingsPanel.Sea,
+            amplifyColor = m.SettingsPanel.AmplifyColor,
+            resolutionState = m.SettingsPanel.Resolution,
+            qualityState = m.SettingsPanel.Quality,
+        });
+        logic.Add(new DesktopSettings
+        {
+            MusicVolume = m.SettingsPanel.MusicVolume,
+            EffectsVolume = m.SettingsPanel.EffectsVolume,
+            PauseOnFocusLoss = m.SettingsPanel.PauseOnFocusLoss,
+            OnScreenControls = m.SettingsPanel.OnScreenControls,
+            Fullscreen = m.SettingsPanel.Fullscreen,
+            MouseSensitivity = m.SettingsPanel.MouseSensitivity,
+        });
+        var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
+
+        var all = new List<Button>();
+        m.Screen.Object.GetAllInChildren(all);
+        foreach (var b in all) b.Clicked += menu.ButtonSoundPlay_fun;
+
+        m.Play.Clicked += () => loader.LoadLevel(GarageScene);
+        m.Settings.Clicked += m.SettingsPanel.Dialog.Panel.Show;
+        m.Controls.Clicked += m.ControlChoice.Panel.Show;
+        if (m.LevelMode is { } levels) levels.Clicked += () => loader.LoadLevel(LevelModeScene);
+        m.Quit.Clicked += m.QuitConfirm.Panel.Show;
+        m.QuitConfirm.Buttons[0].Clicked += loader.Exit;
+        m.QuitConfirm.Buttons[1].Clicked += m.QuitConfirm.Panel.Hide;
+        m.Sound.Clicked += sounds.PasueMusic;
+        m.Rate.Clicked += menu.ShowRateUs;
+        m.MoreGames.Clicked += menu.MoreFunBtn;
+        m.Privacy.Clicked += menu.Privacy;
+        for (var i = 0; i < m.Schemes.Count; i++)
+        {
+            var id = i;
+            m.Schemes[i].Clicked += () => choice.SelectControl(id);
+            m.Schemes[i].Clicked += () => choice.SetFalse(m.ControlChoice.Object);
+        }
+        m.ControlChoice.Buttons[0].Clicked += () => choice.SetFalse(m.ControlChoice.Object);
+
+        var s = m.SettingsPanel;
+        s.AmbientSound.Changed += _ => settings.Set_AmbientSound();
+        s.Sea.Changed += _ => settings.Set_Sea();
+        s.AmplifyColor.Changed += _ => settings.amplifyColor_Sea();
+        int[] qualities = [0, 3, 5];
+        for (var i = 0; i < qualities.Length; i++)
+        {
+            var q = qualities[i];
+            s.QualityChoices[i].Clicked += () => settings.SetQualityLevel(q);
+        }
+        int[] resolutions = [506, 720, 1080];
+        for (var i = 0; i < resolutions.Length; i++)
+        {
+            var r = resolutions[i];
+            s.ResolutionChoices[i].Clicked += () => settings.SetResolution(r);
+        }
+        s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
+        s.Keys.Clicked += keys.Dialog.Panel.Show;
+        _ = utility;
+    }
+
+    public static MenuScreen BuildScreen(ScreenKit kit, bool levelMode)
+    {
+        var t = kit.Theme;
+        var screen = kit.Screen("Main menu");
+        var root = screen.Object;
+        kit.Picture(root, new PictureSpec(Place.Whole) { Sprite = Backdrop(), Name = "Backdrop" });
+
+        kit.Picture(root, new PictureSpec(Place.At(Anchors.TopLeft, 60f, -50f, 110f, 110f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(root, new LabelSpec("CURBSIDE", Place.At(Anchors.TopLeft, 190f, -62f, 520f, 86f))
+        {
+            Size = 72f, Color = Color.Hex(0xf4c430), Alignment = TextAlignment.Left,
+        });
+        kit.Label(root, new LabelSpec("city rides and deliveries", Place.At(Anchors.TopLeft, 194f, -132f, 520f, 30f))
+        {
+            Size = t.BodySize, Color = t.TextDim, Alignment = TextAlignment.Left,
+        });
+
+        // Wallet and workday, top right.
+        var status = kit.Panel(root, new PanelSpec(Place.At(Anchors.TopRight, -40f, -40f, 300f, 100f)) { Color = t.Strip, Name = "Status" });
+        kit.Label(status.Object, new LabelSpec("COINS", Place.At(Anchors.TopLeft, 20f, -14f, 120f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var coins = kit.Label(status.Object, new LabelSpec("0", Place.At(Anchors.BottomLeft, 20f, 12f, 150f, 44f)) { Size = t.HeadingSize + 6f, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
+        kit.Label(status.Object, new LabelSpec("DAY", Place.At(Anchors.TopRight, -20f, -14f, 100f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var day = kit.Label(status.Object, new LabelSpec("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
+
+        // The main column.
+        var rows = levelMode ? 5 : 4;
+        var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
+        var row = 0;
+        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, FontSize = 28f });
+        var settings = kit.Button(column.Cells[row++], new ButtonSpec("Settings") { Place = Place.Whole, Hotkey = Key.O });
+        var controls = kit.Button(column.Cells[row++], new ButtonSpec("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
+        Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonSpec("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
+        var quit = kit.Button(column.Cells[row], new ButtonSpec("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
+
+        // Sound switch and the outside pages along the bottom.
+        var strip = kit.Row(root, Place.At(Anchors.BottomLeft, 80f, 40f, 700f, 50f), 4, "Links");
+        var sound = kit.Button(strip.Cells[0], new ButtonSpec("") { Place = Place.Whole, Style = ButtonStyle.Quiet, Hotkey = Key.M, Name = "Sound" });
+        var icon = kit.Picture(sound.Object, new PictureSpec(Place.At(Anchors.Left, 10f, 0f, 40f, 40f)) { Name = "Sound icon" });
+        var rate = kit.Button(strip.Cells[1], new ButtonSpec("Rate us") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+        var more = kit.Button(strip.Cells[2], new ButtonSpec("More games") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+        var privacy = kit.Button(strip.Cells[3], new ButtonSpec("Privacy") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+
+        // Today's caller, on the right.
+        var card = kit.Panel(root, new PanelSpec(Place.At(Anchors.Right, -60f, -40f, 300f, 300f)) { Color = t.Strip, Title = "Calling now", Name = "Caller card" });
+        var callers = new List<SceneObject>();
+        for (var i = 0; i < Pictures.CallerCount; i++)
+        {
+            var p = kit.Picture(card.Object, new PictureSpec(Place.Centre(170f, 170f, 0f, -10f)) { Sprite = Pictures.Caller(i), Name = "Caller " + i });
+            p.Object.SetOn(false);
+            callers.Add(p.Object);
+        }
+        kit.Label(card.Object, new LabelSpec("A passenger is waiting.", Place.At(Anchors.Bottom, 0f, 16f, 280f, 30f)) { Size = t.SmallSize, Color = t.TextDim });
+
+        var quitConfirm = kit.Dialog(root, new DialogSpec("Quit Curbside?")
+        {
+            Body = "Your coins and vehicles are saved.",
+            Buttons = [new ButtonSpec("Quit") { Style = ButtonStyle.Danger, Role = ButtonRole.Confirm }, new ButtonSpec("Stay") { Role = ButtonRole.Back }],
+            Name = "Quit dialog",
+        });
+        var choice = kit.Dialog(root, new DialogSpec("Driving controls")
+        {
+            Body = "How to steer on screen (keys and a gamepad always drive).",
+            Place = Place.Centre(720f, 340f),
+            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
+            Name = "Control choice",
+        });
+        var schemes = kit.Row(choice.Content, Place.Whole, 3, "Schemes");
+        Button[] schemeButtons =
+        [
+            kit.Button(schemes.Cells[0], new ButtonSpec("Arrows") { Place = Place.Whole, Hotkey = Key.Digit1 }),
+            kit.Button(schemes.Cells[1], new ButtonSpec("Wheel") { Place = Place.Whole, Hotkey = Key.Digit2 }),
+            kit.Button(schemes.Cells[2], new ButtonSpec("Tilt") { Place = Place.Whole, Hotkey = Key.Digit3 }),
+        ];
+
+        var settingsPanel = BuildSettings(kit, root);
+
+        var animation = kit.Panel(root, new PanelSpec(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
+        kit.Picture(animation.Object, new PictureSpec(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(animation.Object, new LabelSpec("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
+        var loading = LoadingScreen.Build(kit, root);
+
+        return new MenuScreen(screen, coins, day, play, settings, controls, levels, quit, sound, icon, rate, more, privacy,
+            callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, loading);
+    }
+
+    public static SettingsScreen BuildSettings(ScreenKit kit, SceneObject root)
+    {
+        var t = kit.Theme;
+        var dialog = kit.Dialog(root, new DialogSpec("Settings")
+        {
+            Place = Place.Centre(1100f, 640f),
+            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
+            Name = "Settings panel",
+        });
+        var halves = kit.Row(dialog.Content, Place.Whole, 2, "Halves");
+        var left = kit.Column(halves.Cells[0], Place.Whole, 7, "Game");
+        var right = kit.Column(halves.Cells[1], Place.Whole, 7, "Desktop");
+
+        var ambient = kit.Toggle(left.Cells[0], new ToggleSpec("Ambient city sound", Place.Whole));
+        var sea = kit.Toggle(left.Cells[1], new ToggleSpec("Full sea shading", Place.Whole));
+        var grade = kit.Toggle(left.Cells[2], new ToggleSpec("Colour grading", Place.Whole));
+        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
+        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], "3D resolution", "720P", ["506", "720P", "1080P"]);
+
+        var music = kit.Slider(right.Cells[0], new SliderSpec("Music", Place.Whole) { Value = 1f, CaptionWidth = 200f });
+        var effects = kit.Slider(right.Cells[1], new SliderSpec("Effects", Place.Whole) { Value = 1f, CaptionWidth = 200f });
+        var focus = kit.Toggle(right.Cells[2], new ToggleSpec("Pause when the window loses focus", Place.Whole) { On = true });
+        kit.Label(right.Cells[3], new LabelSpec("On-screen driving controls", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var onScreen = kit.List(right.Cells[4], new ListSpec(Place.Whole, ["Auto", "Always", "Never"]) { Across = true });
+        var fullscreen = kit.Toggle(right.Cells[5], new ToggleSpec("Fullscreen", Place.Whole));
+        var bottom = kit.Row(right.Cells[6], Place.Whole, 2, "Mouse and keys");
+        var mouse = kit.Slider(bottom.Cells[0], new SliderSpec("Mouse", Place.Whole) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 80f });
+        var keys = kit.Button(bottom.Cells[1], new ButtonSpec("Keys and pad...") { Place = Place.Whole });
+
+        return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
+            music, effects, focus, onScreen, fullscreen, mouse, keys);
+    }
+
+    /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>
+    private static (Label State, Button[] Buttons) Choice(ScreenKit kit, SceneObject captionCell, SceneObject buttonCell, string caption, string shown, string[] choices)
+    {
+        var halves = kit.Row(captionCell, Place.Whole, 2, caption);
+        kit.Label(halves.Cells[0], new LabelSpec(caption, Place.Whole) { Alignment = TextAlignment.Left, Color = kit.Theme.TextDim });
+        var state = kit.Label(halves.Cells[1], new LabelSpec(shown, Place.Whole) { Alignment = TextAlignment.Right, Color = kit.Theme.Money, Name = caption + " state" });
+        var row = kit.Row(buttonCell, Place.Whole, choices.Length, caption + " choices");
+        var buttons = new Button[choices.Length];
+        for (var i = 0; i < choices.Length; i++) buttons[i] = kit.Button(row.Cells[i], new ButtonSpec(choices[i]) { Place = Place.Whole });
+        return (state, buttons);
+    }
+
+    /// <summary>Dusk over a row of city blocks.</summary>
+    private static Sprite Backdrop()
+    {
+        const int w = 320, h = 180;
+        var rng = new Rng(5);
+        var heights = new float[w];
+        var x = 0;
+        while (x < w)
+        {
+            var width = rng.Between(8, 22);
+            var height = rng.Between(30f, 95f);
+            for (var i = 0; i < width && x < w; i++, x++) heights[x] = height;
+        }
+        return Sprite.Paint(w, h, (px, py) =>
+        {
+            var v = py / (float)h;
+            var sky = Color.Lerp(Color.Hex(0x141b2d), Color.Hex(0x7a4b6e), MathF.Pow(v, 1.6f));
+            var ground = h - heights[px] * 0.9f;
+            if (py > ground) return ((px / 3 + py / 4) % 7 == 0 && py < h - 12) ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
+            return sky;
+        }, "menu backdrop");
+    }
+}
+
+/// <summary>The main menu's wallet and workday labels.</summary>
+public sealed class MenuStatus : Component, IFrameStep
+{
+    public Label Coins = null!;
+    public Label Day = null!;
+
+    private TextCache _coins;
+    private TextCache _day;
+
+    public void FrameStep()
+    {
+        var coins = Store.ReadInt(StoreKeys.Coins);
+        if (_coins.Changed(coins)) Coins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var day = Store.ReadInt(StoreKeys.Day);
+        if (_day.Changed(day)) Day.Text = day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

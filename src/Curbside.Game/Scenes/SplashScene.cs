@@ -1,0 +1,54 @@
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Content;
+using Curbside.Game.Frontend;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// The first scene: the logo and the name over the night-blue backdrop for four seconds, then the main menu. It
+/// carries the long-lived music object, which keeps the day rollover and the stored settings going from here on.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public static void Build(Scene scene)
+    {
+        var longLived = scene.CreateObject("Music");
+        longLived.Add(new music());
+        longLived.Add(new FocusPause());
+        AdsSetup.AddManager(scene);
+
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Splash screen");
+        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Backdrop" });
+        kit.Picture(screen.Object, new PictureSpec(Place.Centre(180f, 180f, 0f, 90f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(screen.Object, new LabelSpec("CURBSIDE", Place.Centre(700f, 110f, 0f, -50f)) { Size = 88f, Color = Color.Hex(0xf4c430) });
+        kit.Label(screen.Object, new LabelSpec("rides and deliveries across the city", Place.Centre(700f, 40f, 0f, -120f))
+        {
+            Size = kit.Theme.HeadingSize, Color = kit.Theme.TextDim,
+        });
+        var loading = LoadingScreen.Build(kit, screen.Object);
+        scene.CreateObject("Splash").Add(new SplachManager());
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
+        scene.CreateObject("Sting").Add(new SoundSource { Clip = SoundClip.Chord([392f, 523.25f, 659.25f], 1.2f, 0.35f, Waveform.Triangle, "sting"), PlayOnStart = true, IsMusic = true });
+    }
+}
+
+/// <summary>The loading screen of a scene change: a panel over everything with a progress bar.</summary>
+public sealed record LoadingScreen(PanelHandle Panel, GaugeHandle Bar)
+{
+    public static LoadingScreen Build(ScreenKit kit, SceneObject parent)
+    {
+        var panel = kit.Panel(parent, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0f18, 0.92f), Name = "Loading screen" });
+        kit.Label(panel.Object, new LabelSpec("Loading...", Place.Centre(600f, 50f, 0f, 40f)) { Size = kit.Theme.HeadingSize });
+        var bar = kit.Gauge(panel.Object, new GaugeSpec("", Place.Centre(520f, 22f, 0f, -10f), kit.Theme.Good) { Fill = 0f, Name = "Progress" });
+        panel.Hide();
+        return new LoadingScreen(panel, bar);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+
+namespace Curbside.Headless;
+
+/// <summary>
+/// A random player. It fills the input snapshot each frame the way the window does (it is the runtime's input
+/// source), from a plan it draws one event at a time: a press, drag and release of the pointer (mostly on a widget a
+/// press would work, sometimes anywhere), a key or pad button held for a while, a stick or trigger pushed, a wheel
+/// turn. Driving keys and pad buttons stay held while later events begin; pointer actions and key taps take their
+/// turn, and a few frames pass between events. Every choice comes from its own seeded numbers.
+/// </summary>
+public sealed class MonkeyPlayer(int seed) : IInputSource
+{
+    /// <summary>Held for random spans while other events go on (driving, handbrake, reset).</summary>
+    public static readonly Key[] HeldKeys =
+        [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.LeftShift, Key.R];
+
+    /// <summary>Tapped: the panels' keys, the window's, and the game's one-shot keys.</summary>
+    public static readonly Key[] TappedKeys =
+        [Key.Enter, Key.KeypadEnter, Key.Backspace, Key.Escape, Key.F11, Key.M, Key.N, Key.Tab, Key.C, Key.H, Key.T, Key.G];
+
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+    private static readonly GamepadAxis[] PadAxes = Enum.GetValues<GamepadAxis>();
+
+    private readonly Random _rng = new(seed);
+    private readonly List<(Key Key, long Until)> _keys = [];
+    private readonly List<(GamepadButton Button, long Until)> _buttons = [];
+    private readonly List<(GamepadAxis Axis, long Until)> _axes = [];
+    private readonly List<InteractableWidget> _targets = [];
+    private readonly HashSet<(string Scene, string Widget)> _aimedAt = [];
+    private string _scene = "";
+
+    private long _frame;
+    private long _busyUntil;
+    private bool _padConnected;
+    private float _scroll;
+
+    // The pointer's plan: down from _pressAt (frame) at _from, moving to _to by _releaseAt, up there.
+    private long _pressAt = -1;
+    private long _releaseAt = -1;
+    private Vector2 _from;
+    private Vector2 _to;
+
+    /// <summary>Events begun so far.</summary>
+    public long Events { get; private set; }
+
+    /// <summary>True when the pointer and any tapped key are done and the pause after them is over.</summary>
+    public bool Ready => _frame >= _busyUntil;
+
+    /// <summary>How many different widgets (by scene and object name) the pointer was aimed at: how much of the
+    /// game the run reached.</summary>
+    public int WidgetsAimedAt => _aimedAt.Count;
+
+    /// <summary>Widgets a press would work, as of the last event drawn.</summary>
+    public IReadOnlyList<InteractableWidget> Targets => _targets;
+
+    /// <summary>Draws the next event from what is on screen now; it plays from the next frame on.</summary>
+    public void NextEvent(Runtime runtime)
+    {
+        Events++;
+        _scene = runtime.Scene.Name;
+        runtime.Ui.FindInteractable(_targets);
+        var screen = runtime.Input.ScreenSize;
+        var roll = _rng.Next(100);
+        long length;
+        if (roll < 40) length = Tap(Aim(screen), screen);
+        else if (roll < 50) length = DragFromWidget(screen);
+        else if (roll < 56) length = _rng.Next(2) == 0 ? Tap(Anywhere(screen), screen) : Drag(Anywhere(screen), Anywhere(screen));
+        else if (roll < 72) length = Hold(HeldKeys[_rng.Next(HeldKeys.Length)], _rng.Next(10, 300), blocks: false);
+        else if (roll < 84) length = Hold(TappedKeys[_rng.Next(TappedKeys.Length)], _rng.Next(2, 5), blocks: true);
+        else if (roll < 88) length = Hold(Hotkey(), _rng.Next(2, 8), blocks: true);
+        else if (roll < 96) length = Pad();
+        else if (roll < 99) length = Axis();
+        else
+        {
+            _scroll += _rng.Next(-3, 4);
+            length = 1;
+        }
+        _busyUntil = _frame + length + _rng.Next(1, 8);
+    }
+
+    /// <summary>Holds <paramref name="key"/> for <paramref name="frames"/> frames from the next one (the key probe).</summary>
+    public void HoldKey(Key key, int frames) => Hold(key, frames, blocks: true);
+
+    /// <summary>Holds a pad button for <paramref name="frames"/> frames from the next one (the key probe).</summary>
+    public void HoldPad(GamepadButton button, int frames)
+    {
+        _padConnected = true;
+        Extend(_buttons, button, _frame + frames);
+        _busyUntil = Math.Max(_busyUntil, _frame + frames);
+    }
+
+    /// <summary>Lets go of every key, button, stick and the pointer in the next frame, and ends the event in play
+    /// (a probe is about to begin, or the game starts again).</summary>
+    public void LetGo()
+    {
+        for (var i = 0; i < _keys.Count; i++) _keys[i] = (_keys[i].Key, 0);
+        for (var i = 0; i < _buttons.Count; i++) _buttons[i] = (_buttons[i].Button, 0);
+        for (var i = 0; i < _axes.Count; i++) _axes[i] = (_axes[i].Axis, 0);
+        if (_pressAt >= 0)
+        {
+            // Up where it is now: a press not yet begun just does not happen.
+            if (_pressAt > _frame) _pressAt = -1;
+            else
+            {
+                _from = _to = PointerAt(_frame);
+                _releaseAt = _frame + 1;
+            }
+        }
+        _busyUntil = _frame + 1;
+        _scroll = 0f;
+    }
+
+    // ---- the kinds of event ------------------------------------------------------------------------------------
+
+    private Vector2 Aim(Vector2 screen)
+    {
+        if (_targets.Count == 0) return Anywhere(screen);
+        var t = Pick();
+        return _rng.Next(4) == 0 ? t.PressPoint : Inside(t.ScreenRect);
+    }
+
+    private InteractableWidget Pick()
+    {
+        var t = _targets[_rng.Next(_targets.Count)];
+        _aimedAt.Add((_scene, t.Widget.Object.Name));
+        return t;
+    }
+
+    private Vector2 Anywhere(Vector2 screen) => new((float)_rng.NextDouble() * screen.X, (float)_rng.NextDouble() * screen.Y);
+
+    // A point inside the rectangle, kept off its very edge.
+    private Vector2 Inside(Rect r) =>
+        new(r.X + r.Width * (0.05f + 0.9f * (float)_rng.NextDouble()), r.Y + r.Height * (0.05f + 0.9f * (float)_rng.NextDouble()));
+
+    private long Tap(Vector2 at, Vector2 screen)
+    {
+        // Most taps stay put; some slip a few pixels, as fingers do.
+        var slip = _rng.Next(5) == 0 ? new Vector2(_rng.Next(-12, 13), _rng.Next(-12, 13)) : Vector2.Zero;
+        return Drag(at, Vector2.Clamp(at + slip, Vector2.Zero, screen), _rng.Next(1, 6));
+    }
+
+    private long DragFromWidget(Vector2 screen)
+    {
+        if (_targets.Count == 0) return Drag(Anywhere(screen), Anywhere(screen));
+        var t = Pick();
+        // Along the widget (sliders, wheels) or away from it (a released-outside button, an orbit camera).
+        var to = _rng.Next(2) == 0 ? Inside(t.ScreenRect) : Anywhere(screen);
+        return Drag(Inside(t.ScreenRect), to);
+    }
+
+    private long Drag(Vector2 from, Vector2 to, int frames = 0)
+    {
+        if (frames <= 0) frames = _rng.Next(4, 40);
+        _from = from;
+        _to = to;
+        _pressAt = _frame + 1;
+        _releaseAt = _pressAt + frames;
+        return frames + 1;
+    }
+
+    private long Hold(Key key, int frames, bool blocks)
+    {
+        Extend(_keys, key, _frame + 1 + frames);
+        return blocks ? frames + 1 : 1;
+    }
+
+    private Key Hotkey()
+    {
+        // A key a visible button or toggle shows as its prompt.
+        var start = _targets.Count == 0 ? 0 : _rng.Next(_targets.Count);
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var key = _targets[(start + i) % _targets.Count].Widget switch
+            {
+                Button b => b.Hotkey,
+                Toggle t => t.Hotkey,
+                _ => Key.None,
+            };
+            if (key != Key.None) return key;
+        }
+        return TappedKeys[_rng.Next(TappedKeys.Length)];
+    }
+
+    private long Pad()
+    {
+        _padConnected = true;
+        var frames = _rng.Next(2, 120);
+        Extend(_buttons, PadButtons[_rng.Next(PadButtons.Length)], _frame + 1 + frames);
+        return _rng.Next(3) == 0 ? frames + 1 : 1;
+    }
+
+    private long Axis()
+    {
+        _padConnected = true;
+        var axis = PadAxes[_rng.Next(PadAxes.Length)];
+        var value = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? (float)_rng.NextDouble() : (float)(_rng.NextDouble() * 2.0 - 1.0);
+        _axisValues[(int)axis] = value;
+        Extend(_axes, axis, _frame + 1 + _rng.Next(10, 200));
+        return 1;
+    }
+
+    private readonly float[] _axisValues = new float[PadAxes.Length];
+
+    private static void Extend<T>(List<(T, long)> held, T what, long until) where T : struct, Enum
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (!EqualityComparer<T>.Default.Equals(held[i].Item1, what)) continue;
+            held[i] = (what, Math.Max(until, held[i].Item2));
+            return;
+        }
+        held.Add((what, until));
+    }
+
+    // ---- the input source --------------------------------------------------------------------------------------
+
+    /// <summary>Writes this frame's levels: what the plan holds now.</summary>
+    public void Capture(InputState state)
+    {
+        _frame++;
+        if (_pressAt >= 0 && _frame >= _pressAt)
+        {
+            if (_frame < _releaseAt) state.SetPointer(PointerAt(_frame), true);
+            else
+            {
+                state.SetPointer(_to, false);
+                _pressAt = _releaseAt = -1;
+            }
+        }
+
+        ApplyHolds(_keys, k => state.SetKey(k, true), k => state.SetKey(k, false));
+        state.SetGamepadConnected(_padConnected);
+        ApplyHolds(_buttons, b => state.SetGamepadButton(b, true), b => state.SetGamepadButton(b, false));
+        ApplyHolds(_axes, a => state.SetGamepadAxis(a, _axisValues[(int)a]), a => state.SetGamepadAxis(a, 0f));
+        if (_scroll != 0f)
+        {
+            state.AddScroll(_scroll);
+            _scroll = 0f;
+        }
+    }
+
+    private Vector2 PointerAt(long frame) =>
+        Vector2.Lerp(_from, _to, Math.Clamp((frame - _pressAt) / (float)Math.Max(1, _releaseAt - _pressAt), 0f, 1f));
+
+    private void ApplyHolds<T>(List<(T What, long Until)> held, Action<T> down, Action<T> up)
+    {
+        for (var i = held.Count - 1; i >= 0; i--)
+        {
+            var (what, until) = held[i];
+            if (_frame < until) down(what);
+            else
+            {
+                up(what);
+                held.RemoveAt(i);
+            }
+        }
+    }
+}

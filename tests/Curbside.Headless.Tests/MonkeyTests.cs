@@ -1,0 +1,113 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Headless;
+
+namespace Curbside.Headless.Tests;
+
+public class MonkeyTests
+{
+    private static (int Code, string Output, string Last) Play(MonkeyOptions options)
+    {
+        var output = new StringWriter();
+        var code = MonkeyRunner.Run(options, output);
+        var text = output.ToString();
+        return (code, text, text.TrimEnd().Split('\n')[^1]);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--monkey", "400", "--seed", "5"], output));
+        var first = (Code: 0, Last: output.ToString().TrimEnd().Split('\n')[^1]);
+        var again = Play(new MonkeyOptions { Events = 400, Seed = 5 });
+        Assert.Matches(@"^monkey seed=5 start=\w+ frames=\d+ play_s=[\d.]+ events=400 scenes_visited=\d+ scenes=\S+ trapped=0 restarts=\d+ exceptions=0 errors=0$", first.Last);
+        Assert.Equal(first.Last, again.Last);
+        Assert.Equal(0, first.Code);
+    }
+
+    /// <summary>
+    /// One big button freezes the game: the time scale goes to 0, the button goes, and a cover says "Frozen". With
+    /// <paramref name="wayOut"/> a key no monkey presses by chance (P) thaws it; without, the player is stuck.
+    /// </summary>
+    private static void FreezeScene(Scene scene, bool wayOut)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Add(new Canvas());
+        var freeze = scene.CreateObject("Freeze", canvas).Add(new Button { Stretch = true, Text = "Freeze" });
+        var cover = scene.CreateObject("Frozen cover", canvas).Add(new Picture { Stretch = true, ReceivesPointer = false });
+        cover.Object.SetOn(false);
+        // A notice with nothing to press on it.
+        var notice = scene.CreateObject("Frozen notice", cover.Object);
+        notice.Add(new ModalPanel());
+        scene.CreateObject("Frozen text", notice).Add(new Label { Text = "Frozen" });
+        freeze.Clicked += () =>
+        {
+            scene.Runtime.Clock.TimeScale = 0f;
+            freeze.Object.SetOn(false);
+            cover.Object.SetOn(true);
+        };
+        if (wayOut) scene.CreateObject("Thaw").Add(new ThawKey { Freeze = freeze.Object, Cover = cover.Object });
+    }
+
+    private sealed class ThawKey : Component, IFrameStep
+    {
+        public SceneObject Freeze = null!;
+        public SceneObject Cover = null!;
+
+        public void FrameStep()
+        {
+            if (!Runtime.Input.WentDown(Key.P) || Clock.TimeScale > 0f) return;
+            Clock.TimeScale = 1f;
+            Cover.SetOn(false);
+            Freeze.SetOn(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_freeze_with_no_way_out_is_reported_as_trapped_and_play_goes_on(bool wayOut)
+    {
+        var (code, output, last) = Play(new MonkeyOptions
+        {
+            Events = 500,
+            Seed = 3,
+            Scene = "Freeze",
+            Register = scenes => scenes.Register("Freeze", s => FreezeScene(s, wayOut)),
+        });
+        Assert.Contains("events=500 scenes_visited=1 scenes=Freeze", last);
+        if (wayOut)
+        {
+            Assert.Contains("trapped=0", last);
+            Assert.Equal(0, code);
+        }
+        else
+        {
+            Assert.Matches(@"trapped=[1-9]\d* restarts=0 exceptions=0 errors=0$", last);
+            Assert.Contains("monkey trapped scene=Freeze panels=\"Frozen notice\" covers=\"Frozen cover\"", output);
+            Assert.Equal(1, code);
+        }
+    }
+
+    [Fact]
+    public void Quitting_starts_the_game_again_and_play_goes_on()
+    {
+        var (code, _, last) = Play(new MonkeyOptions
+        {
+            Events = 200,
+            Seed = 1,
+            Scene = "Door",
+            Register = scenes => scenes.Register("Door", s =>
+            {
+                var canvas = s.CreateObject("Canvas");
+                canvas.Add(new Canvas());
+                var quit = s.CreateObject("Quit", canvas).Add(new Button { Size = new Vector2(400f, 300f) });
+                quit.Clicked += s.Runtime.App.Quit;
+            }),
+        });
+        Assert.Equal(0, code);
+        Assert.Matches(@"events=200 .* restarts=[1-9]\d* exceptions=0 errors=0$", last);
+    }
+}
