@@ -124,15 +124,9 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         return true;
     }
 
-    // A map pin over a yellow disc, drawn in code.
-    private static unsafe void SetIcon()
+    private static void SetIcon()
     {
-        const int size = 64;
-        var image = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
-        ImageDrawCircle(ref image, size / 2, size / 2, size / 2 - 2, new Raylib_cs.Color(244, 196, 48, 255));
-        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 14, new Raylib_cs.Color(40, 44, 52, 255));
-        ImageDrawTriangle(ref image, new Vector2(size / 2 - 12, size / 2), new Vector2(size / 2, size / 2 + 22), new Vector2(size / 2 + 12, size / 2), new Raylib_cs.Color(40, 44, 52, 255));
-        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 6, new Raylib_cs.Color(244, 196, 48, 255));
+        var image = Icon.Draw(64);
         SetWindowIcon(image);
         UnloadImage(image);
     }

@@ -14,6 +14,7 @@ public sealed record HostOptions
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
     private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
+    private static readonly TextFlag WriteIconFlag = new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and exit (for a menu entry)");
     private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
 
     /// <summary>The window's command line: the shared flags and its own.</summary>
@@ -32,6 +33,7 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(GameFlags.BenchStart);
+        line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => f[WindowedFlag] && f[FullscreenFlag] ? "--windowed and --fullscreen cannot be used together" : null);
@@ -56,6 +58,7 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool BenchStart { get; init; }
+    public string? WriteIcon { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -76,6 +79,7 @@ public sealed record HostOptions
             Screenshot = f[ScreenshotFlag] is { } shot ? Path.GetFullPath(shot) : null,
             Bench = bench,
             BenchStart = f[GameFlags.BenchStart],
+            WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };

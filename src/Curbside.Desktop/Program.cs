@@ -29,6 +29,12 @@ public static class Program
             Console.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
+        if (options.WriteIcon is { } icon)
+        {
+            if (Icon.Write(icon)) return 0;
+            Console.Error.WriteLine($"curbside: could not write the icon to {icon}");
+            return 1;
+        }
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");
