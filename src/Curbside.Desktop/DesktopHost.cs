@@ -246,16 +246,31 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         var bare = new List<double>(frames);
         List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>? items = null;
         var calls = 0;
+        // Processor time of the whole process (the software renderer's threads included) over the counted engine
+        // frames: on a busy machine it moves far less than the wall time.
+        var cpu = TimeSpan.Zero;
+        var cpuFrames = 0;
+        using var self = Process.GetCurrentProcess();
 
         // The engine's frames and a bare loop's frames take turns in blocks, so both see the same machine load.
         while (engine.Count < frames && !WindowShouldClose())
         {
-            for (var f = 0; f < block && engine.Count < frames; f++)
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
+            var counted = engine.Count >= warmup;
+            var n = 0;
+            for (var f = 0; f < block && engine.Count < frames; f++, n++)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.StepFrame();
                 engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 ui.Add(UiMilliseconds);
+            }
+            self.Refresh();
+            if (counted)
+            {
+                cpu += self.TotalProcessorTime - cpu0;
+                cpuFrames += n;
             }
             calls = _scene.DrawCalls;
             items ??= BareItems(runtime);
@@ -274,7 +289,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         Console.WriteLine(string.Create(c,
             $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} " +
             $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
-            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000}"));
+            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000} cpu_ms_per_frame={(cpuFrames > 0 ? cpu.TotalMilliseconds / cpuFrames : 0):0.000}"));
         return 0;
     }
 
