@@ -25,6 +25,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     private UiRenderer _ui = null!;
     private AudioPlayer _audio = null!;
     private long _frame;
+    private Scene? _announced;
     private RenderTexture2D _target;
     private bool _screenshotDone;
     private bool _screenshotTried;
@@ -52,7 +53,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         });
         GameScenes.RegisterAll(runtime.Scenes);
         phases?.Mark("runtime");
-        var scene = options.Scene ?? GameScenes.Default;
+        if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
+        var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {ProgramInfo.NoSuchScene(scene, runtime.Scenes.GameNames)}");
@@ -136,13 +138,15 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
-            if (_frame == 1)
+            if (_frame == 1 && phases is not null)
             {
-                if (phases is not null)
-                {
-                    phases.Mark("first_frame");
-                    Console.WriteLine(phases.Line);
-                }
+                phases.Mark("first_frame");
+                Console.WriteLine(phases.Line);
+            }
+            // Each scene says when its first frame is drawn (window tests wait for it).
+            if (runtime.Scene != _announced)
+            {
+                _announced = runtime.Scene;
                 runtime.Log.Info($"Scene {runtime.Scene.Name} running");
             }
             if (options.Frames is { } n && _frame >= n) break;
@@ -165,7 +169,11 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         _input.Capture(state);
         var altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
         if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12)) _snapshotWanted = true;
     }
+
+    // F12: a picture of the window into the data folder's screenshots.
+    private bool _snapshotWanted;
 
     public void Draw(Runtime runtime)
     {
@@ -209,29 +217,39 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         var ui0 = Stopwatch.GetTimestamp();
         _ui.Draw(runtime.Ui, w, h);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
-        if (options.Screenshot is { } file && options.Frames == _frame) WriteScreenshot(file, runtime);
+        if (options.Screenshot is { } file && options.Frames == _frame)
+        {
+            _screenshotTried = true;
+            _screenshotDone = WriteScreenshot(file, runtime);
+        }
+        if (_snapshotWanted && runtime.Options.DataFolder is { } data)
+        {
+            _snapshotWanted = false;
+            WriteScreenshot(Path.Combine(data, "screenshots", $"curbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), runtime);
+        }
         EndDrawing();
         _audio.Update(runtime.Sound);
     }
 
-    private void WriteScreenshot(string file, Runtime runtime)
+    private static bool WriteScreenshot(string file, Runtime runtime)
     {
         // The library's own screenshot keeps only the file name; read the frame back instead.
-        _screenshotTried = true;
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        bool done;
         try
         {
             var dir = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _screenshotDone = ExportImage(image, file);
+            done = ExportImage(image, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _screenshotDone = false;
+            done = false;
         }
         UnloadImage(image);
-        runtime.Log.Info(_screenshotDone ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
+        runtime.Log.Info(done ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
+        return done;
     }
 
     // ---- benchmark ----------------------------------------------------------------------------------------------

@@ -17,6 +17,7 @@ public static class HeadlessRunner
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
+    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "the ride scene drives itself; the summary starts with its rides and ledger");
     private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
         "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
@@ -32,6 +33,7 @@ public static class HeadlessRunner
         line.Add(GameFlags.DataDir);
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
+        line.Add(AutopilotFlag);
         line.Add(MonkeyFlag);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
@@ -50,6 +52,7 @@ public static class HeadlessRunner
         public string? DataDir { get; init; }
         public bool List { get; init; }
         public bool DriveTest { get; init; }
+        public bool Autopilot { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
@@ -69,6 +72,7 @@ public static class HeadlessRunner
             DataDir = f[GameFlags.DataDir],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
+            Autopilot = f[AutopilotFlag],
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
@@ -127,6 +131,8 @@ public static class HeadlessRunner
             GameScenes.RegisterAll(runtime.Scenes);
             NoBrowser.Install(runtime);
             phases.Mark("runtime");
+            // The ride scene drives itself and reports its rides and ledger.
+            if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
             if (opts.List)
             {
                 var names = runtime.Scenes.Names;
@@ -206,7 +212,8 @@ public static class HeadlessRunner
         warm.Stop();
         output?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warmup frames={warmup} wall_ms={warm.Elapsed.TotalMilliseconds:0} sim_s={runtime.Clock.Time:0.00}"));
 
-        var times = new long[frames];
+        // Frame times go into a fixed histogram, so a ten-hour run takes no more memory than a short one.
+        var histogram = new FrameTimes();
         var simStart = runtime.Clock.Time;
         var wall = Stopwatch.StartNew();
         var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -215,15 +222,14 @@ public static class HeadlessRunner
         {
             var t0 = Stopwatch.GetTimestamp();
             runtime.StepFrame();
-            times[counted++] = Stopwatch.GetTimestamp() - t0;
+            histogram.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
+            counted++;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         wall.Stop();
 
-        var us = times.Take(counted).Select(t => t * 1e6 / Stopwatch.Frequency).Order().ToArray();
-        if (us.Length == 0) us = [0];
-        var median = us[us.Length / 2];
-        var p99 = us[Math.Min(us.Length - 1, (int)(us.Length * 0.99))];
+        var median = histogram.Percentile(0.5);
+        var p99 = histogram.Percentile(0.99);
         var live = runtime.Scene.AllComponents.Count(c => c.IsLive);
 
         var line = new StringBuilder();
@@ -235,5 +241,34 @@ public static class HeadlessRunner
         line.Append(c, $"alloc_bytes_per_frame={(counted > 0 ? allocated / counted : 0)} ");
         line.Append(c, $"exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount} scene={runtime.Scene.Name}");
         return line.ToString();
+    }
+
+    /// <summary>Frame times in 0.1 µs steps up to 100 ms (longer ones in the last step): percentiles to 0.1 µs in
+    /// a fixed 8 MB.</summary>
+    private sealed class FrameTimes
+    {
+        private const double Step = 0.1;
+        private readonly int[] _counts = new int[1_000_000];
+        private long _total;
+
+        public void Add(double us)
+        {
+            var i = (int)Math.Clamp(us / Step, 0, _counts.Length - 1);
+            _counts[i]++;
+            _total++;
+        }
+
+        public double Percentile(double p)
+        {
+            if (_total == 0) return 0;
+            var rank = Math.Min(_total - 1, (long)(_total * p));
+            long seen = 0;
+            for (var i = 0; i < _counts.Length; i++)
+            {
+                seen += _counts[i];
+                if (seen > rank) return (i + 0.5) * Step;
+            }
+            return (_counts.Length - 0.5) * Step;
+        }
     }
 }

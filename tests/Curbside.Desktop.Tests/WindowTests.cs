@@ -76,6 +76,33 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
+    public void In_the_ride_driving_by_keys_clears_the_pedals_off_the_picture_and_leaves_the_tool_column()
+    {
+        if (Skip()) return;
+        if (!display.HasXdotool)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-ride-keys-{Environment.ProcessId}.png");
+        using var run = display.Start("--scene", "Ride", "--frames", "400", "--screenshot", file, "--no-audio", "--seed", "1");
+        Assert.True(run.WaitFor("Scene Ride running"), run.Output);
+        // Held to the end: the picture is taken far more than the 1.5 s of key driving (90 frames) after which the
+        // pedals step aside, however fast the machine draws.
+        display.Xdotool("keydown", "w");
+        var exit = run.WaitForExit();
+        display.Xdotool("keyup", "w");
+        Assert.Equal(0, exit);
+        var png = PngImage.Load(file);
+
+        // The green GO pedal in the bottom-right corner is gone; the dark tool buttons on the right are there.
+        static bool Go((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x23) < 30 && Math.Abs(c.G - 0xa5) < 30 && Math.Abs(c.B - 0x5a) < 30;
+        Assert.True(png.Count(1150, 550, 110, 150, Go) < 200, "the GO pedal is still drawn");
+        Assert.True(png.Count(1110, 84, 150, 46, c => c.R < 70 && c.G < 70 && c.B < 80) > 150 * 46 / 2, "the camera tool button");
+        File.Delete(file);
+    }
+
+    [Fact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;
@@ -114,5 +141,25 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         var lines = run.Output.Trim().Split('\n');
         Assert.Single(lines);
         Assert.Contains("a graphical display is needed", lines[0]);
+    }
+
+    [Fact]
+    public void The_ride_on_autopilot_shows_the_route_on_the_corner_map_and_the_guide_arrow_over_the_truck()
+    {
+        if (Skip()) return;
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-route-{Environment.ProcessId}.png");
+        // The first call rings at 10 s and the autopilot takes it: by 16 s a pick-up is chosen and the way to it shown.
+        using var run = display.Start("--scene", "Ride", "--autopilot", "--frames", "960", "--screenshot", file, "--no-audio", "--seed", "2");
+        Assert.Equal(0, run.WaitForExit(120_000));
+        var png = PngImage.Load(file);
+        static bool RouteYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 120;
+        static bool ArrowGreen((byte R, byte G, byte B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 20;
+        // The corner map: top left, 210 px square from (20, 175).
+        var route = png.Count(24, 179, 202, 180, RouteYellow);
+        Assert.True(route > 40, $"the route is drawn on the corner map ({route} yellow pixels)");
+        // The arrow floats over the truck in the middle of the chase camera's picture.
+        var arrow = png.Count(440, 120, 400, 260, ArrowGreen);
+        Assert.True(arrow > 300, $"the guide arrow shows over the truck ({arrow} green pixels)");
+        File.Delete(file);
     }
 }

@@ -37,6 +37,8 @@ public static class StoreKeys
 
     // ---- our own desktop settings ------------------------------------------------------------------------------
 
+    /// <summary>3: the ride's corner map is north-up; otherwise it turns with the truck (heading-up).</summary>
+    public const string MapNorthUp = "MapNorthUp";
     /// <summary>Float 0..1, the menu and ride music; missing means full.</summary>
     public const string MusicVolume = "MusicVolume";
     /// <summary>Float 0..1, every other sound; missing means full.</summary>

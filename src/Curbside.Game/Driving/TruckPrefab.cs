@@ -16,6 +16,11 @@ public static class TruckPrefab
     public const string Name = "Truck";
     public const string BedCoverTag = "ControllerDigi";
 
+    /// <summary>Names of the parts scenes fit more to: the body box, the cab box and the horn's sound.</summary>
+    public const string ChassisName = "Chassis";
+    public const string CabVolumeName = "CabVolume";
+    public const string HornName = "Horn";
+
     private static readonly string[] WheelNames = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
 
     public static Prefab Create(TruckTuning? tuning = null, Color? paint = null, VehicleBody? body = null, string name = Name)
@@ -99,9 +104,9 @@ public static class TruckPrefab
             AngularDrag = t.AngularDrag,
             Friction = 0.4f,
         });
-        var lower = scene.CreateObject("Chassis", root);
+        var lower = scene.CreateObject(ChassisName, root);
         lower.Add(new BoxVolume { Size = b.Chassis.Size, Center = b.Chassis.Centre });
-        var cabVolume = scene.CreateObject("CabVolume", root);
+        var cabVolume = scene.CreateObject(CabVolumeName, root);
         cabVolume.Add(new BoxVolume { Size = b.Cab.Size, Center = b.Cab.Centre });
 
         var centre = scene.CreateObject("CentreOfMass", root);
@@ -171,10 +176,10 @@ public static class TruckPrefab
             lamp.Add(new LightSource { Kind = LightKind.Spot, Color = Color.Hex(0xfff4d0), Range = 45f, SpotAngle = 55f, Intensity = 1.6f });
         }
 
-        // The guide arrow floats over the bonnet, high enough for the chase and top cameras and low enough to show
-        // through the windscreen from the cab; the driving input hides it until the player asks for it.
+        // The guide arrow floats ahead of the bonnet: above it for the chase, top and front cameras, and low enough to
+        // show under the cab's roof through the windscreen; the driving input hides it until the player asks for it.
         var guide = scene.CreateObject("GuideArrow", root, "Helper");
-        guide.LocalPosition = new Vector3(0f, 2.9f, 3.4f);
+        guide.LocalPosition = new Vector3(0f, 2.05f, 4.6f);
         guide.Add(new GuideArrow());
         MeshRenderer.CreatePart(guide, "Arrow", GuideArrow.BuildMesh(), guideMaterial, Vector3.Zero);
         MeshRenderer.CreatePart(guide, "Outline", GuideArrow.BuildMesh(2.45f, 0.3f), guideEdge, new Vector3(0f, -0.08f, -0.05f));
@@ -196,7 +201,7 @@ public static class TruckPrefab
             Loop = true,
         });
         var crash = scene.CreateObject("CrashSound", root).Add(new SoundSource { Clip = SoundClip.Noise(0.7f, 0.8f, 5f, 7, "crash") });
-        scene.CreateObject("Horn", root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
+        scene.CreateObject(HornName, root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
 
         // ---- cameras --------------------------------------------------------------------------------------------
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");

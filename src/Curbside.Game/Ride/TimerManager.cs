@@ -27,6 +27,9 @@ public sealed class TimerManager : Component, IFrameStep
     public Label Total_Time = null!;
     public Label Ride_Complete_Time = null!;
     public int rend;
+    /// <summary>The testing keys L (start) and M (stop the count-down). A scene that gives M to its map turns them
+    /// off, or opening the map would stop the ride clock.</summary>
+    public bool TestingKeys = true;
 
     private TextCache _shown;
 
@@ -55,8 +58,8 @@ public sealed class TimerManager : Component, IFrameStep
 
     public void FrameStep()
     {
-        if (Runtime.Input.WentDown(Key.L)) TimeStart();
-        else if (Runtime.Input.WentDown(Key.M)) TimeStop();
+        if (TestingKeys && Runtime.Input.WentDown(Key.L)) TimeStart();
+        else if (TestingKeys && Runtime.Input.WentDown(Key.M)) TimeStop();
 
         // Limits are whole seconds and a tick takes exactly one, so the count meets 0 exactly.
         if (RemaingTimeis == 0f)

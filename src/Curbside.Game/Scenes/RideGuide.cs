@@ -23,7 +23,8 @@ public sealed class RideGuide : Component, IFrameStep
     public const float AheadDistance = 150f;
 
     public GameManager_Zandrel Ride = null!;
-    public GuideArrow Arrow = null!;
+    /// <summary>The truck's arrow and the truck itself; set once the vehicle is loaded.</summary>
+    public GuideArrow? Arrow;
     public CityStreets? Streets;
     public SceneObject? Truck;
     public Label? Hint;
@@ -31,19 +32,15 @@ public sealed class RideGuide : Component, IFrameStep
     private SceneObject? _shown;
     private TextCache _hintCache;
 
-    /// <summary>The route to the active point, once the scene has streets.</summary>
-    public RouteFollower? Follower { get; private set; }
+    /// <summary>The route to the active point over the scene's streets (none without streets).</summary>
+    public RouteFollower? Follower;
 
     /// <summary>The point the route leads to, or null.</summary>
     public SceneObject? Destination { get; private set; }
 
-    protected override void OnCreated()
-    {
-        if (Streets is not null) Follower = new RouteFollower(Streets.Graph);
-    }
-
     public void FrameStep()
     {
+        if (Arrow is null || Arrow.IsDestroyed) return;
         var point = ActivePoint();
         if (point != _shown)
         {
