@@ -63,12 +63,12 @@ public static class AdsSetup
         return AddFacade(scene, banner, rewardedListener);
     }
 
-    /// <summary>The main menu's ad-choices button, above its row of links, wired as <see cref="WireConsentButton"/>.</summary>
+    /// <summary>The main menu's ad-choices button, at the end of its row of links, wired as <see cref="WireConsentButton"/>.</summary>
     public static Button AddConsentButton(ScreenKit kit, SceneObject menu, QA_AdsManager ads)
     {
         var button = kit.Button(menu, new ButtonSpec("Ad choices")
         {
-            Place = Place.At(Anchors.BottomLeft, 80f, 102f, 220f, 44f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
+            Place = Place.At(Anchors.BottomLeft, 792f, 40f, 190f, 50f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
         });
         WireConsentButton(button, ads);
         return button;

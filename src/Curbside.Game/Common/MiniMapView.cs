@@ -40,6 +40,9 @@ public sealed class MiniMapView : Component, ILateStep
     public float MinStreetWidth = 3f;
     public float RouteWidth = 4f;
 
+    /// <summary>Water is drawn in strips this many metres wide.</summary>
+    public float WaterStrip = 25f;
+
     public Color StreetColor = Color.Hex(0x9aa3b2, 0.85f);
     public Color RouteColor = Color.Hex(0xffe14d);
     public Color WaterColor = Color.Hex(0x2e6f9e, 0.9f);
@@ -73,13 +76,20 @@ public sealed class MiniMapView : Component, ILateStep
     {
         foreach (var (min, max) in water)
         {
-            // A body of water as one wide stroke along its longer side.
+            // A body of water as strips along its longer side, narrow enough that the strips by the shore still show
+            // when the far ones lie off the map.
             var size = max - min;
-            var mid = (min + max) * 0.5f;
             var alongX = size.X >= size.Y;
-            var a = alongX ? new Vector2(min.X, mid.Y) : new Vector2(mid.X, min.Y);
-            var b = alongX ? new Vector2(max.X, mid.Y) : new Vector2(mid.X, max.Y);
-            _fixed.Add((a, b, alongX ? size.Y : size.X, Stroke("Water", WaterColor)));
+            var across = alongX ? size.Y : size.X;
+            var strips = Math.Max(1, (int)MathF.Ceiling(across / WaterStrip));
+            var w = across / strips;
+            for (var i = 0; i < strips; i++)
+            {
+                var c = (alongX ? min.Y : min.X) + w * (i + 0.5f);
+                var a = alongX ? new Vector2(min.X, c) : new Vector2(c, min.Y);
+                var b = alongX ? new Vector2(max.X, c) : new Vector2(c, max.Y);
+                _fixed.Add((a, b, w, Stroke("Water", WaterColor)));
+            }
         }
         if (Streets is not null)
         {

@@ -542,7 +542,8 @@ public static class RideCity
             Route = guide.Follower,
             // The large map shows a strip of the sea below the city.
             WorldMin = new Vector2(-edge, Water.Max.Y - 60f),
-            WorldMax = new Vector2(edge, edge),
+            // Room at the top for the large map's title.
+            WorldMax = new Vector2(edge, edge + 30f),
         });
         var markers = new List<MapMarker>();
         var ride = kit.Controller;

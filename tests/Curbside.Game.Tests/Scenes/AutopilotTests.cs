@@ -35,6 +35,11 @@ public class AutopilotTests
         // after the third: day 2, no rides yet.
         Assert.Equal(2, runtime.Store.ReadInt(StoreKeys.Day));
         Assert.Equal(0, runtime.Store.ReadInt(StoreKeys.CurrentRide));
+        // The ride-complete panels brought interstitials (when one had loaded); each was closed after its count-down.
+        runtime.StepSeconds(8f);
+        int Count(string line) => runtime.Log.Lines.Count(l => l.Text.StartsWith(line, StringComparison.Ordinal));
+        Assert.InRange(Count("House ads: interstitial shown"), 2, 3);
+        Assert.Equal(Count("House ads: interstitial shown"), Count("House ads: interstitial closed"));
         Assert.Equal(0, runtime.ExceptionCount);
     }
 

@@ -241,7 +241,7 @@ public sealed class HouseAdScreens(Runtime runtime)
         {
             Body = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. "
                  + "May we tailor them to how you play?",
-            Place = Place.Centre(720f, 330f),
+            Place = Place.Centre(720f, 250f),
             Buttons =
             [
                 new ButtonSpec("Allow") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
