@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] _picked = new int[LitShader.MaxLights];
     private RenderWorld? _world;
     private Atmosphere? _look;
+    private long _setup;
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
@@ -64,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Lamps;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
-        // The frame this program last had the frame's values, and the lamps it was last given.
+        // The frame setup this program last had the frame's values from, and the lamps it was last given.
         public long FrameSet = -1;
         public readonly int[] LampsSet = new int[LitShader.MaxLights];
         public int LampsSetCount = -1;
@@ -230,6 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
         _highlights = world.Settings.Quality > 0;
+        _setup++;
         _world = world;
         _look = look;
         _lampsPerPixel = Math.Min(world.Settings.LightsPerPixel, LitShader.MaxLights);
@@ -247,8 +249,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Lamp culling: a draw gets only the lamps whose light reaches its mesh (nearest the eye first, at most the
-    // quality preset's count), and the shader built for that many. Most of a night city is out of every lamp's
-    // reach and is drawn at the cost of a day city.
+    // quality preset's count), and the shader built for that many: a cell of the city out of every lamp's reach is
+    // drawn at the cost of a day city.
     private void UseLampsFor(MeshRenderer r)
     {
         var mesh = r.Mesh!;
@@ -280,9 +282,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var p = ProgramAt(at);
         _program = p;
         _material.Shader = p.Shader;
-        if (p.FrameSet != _frame)
+        if (p.FrameSet != _setup)
         {
-            p.FrameSet = _frame;
+            p.FrameSet = _setup;
             p.LampsSetCount = -1;
             SetProgramFrameValues(p);
         }
