@@ -14,7 +14,7 @@ namespace Curbside.Desktop;
 /// The window: runs one engine frame per displayed frame, turns devices into the input snapshot, draws the scene
 /// and the widgets, plays the sounds. It holds no game rule.
 /// </summary>
-public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawer
+public sealed class DesktopHost(HostOptions options, StartupPhases? phases = null) : IInputSource, IFrameDrawer
 {
     public const string Title = "Curbside";
     public const int StartWidth = 1280;
@@ -30,8 +30,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private bool _screenshotDone;
     private bool _screenshotTried;
 
+    private FontAtlas? _fontAtlas;
+
     public int Run()
     {
+        _fontAtlas = FontAtlas.Start(FontLocator.Find());
         string folder;
         try
         {
@@ -49,45 +52,42 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
+        phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
-        // Attract mode plays the ride itself, so without a scene it starts there.
-        var scene = options.Scene ?? (options.Autopilot ? RideCity.Name : GameScenes.Default);
+        var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {ProgramInfo.NoSuchScene(scene, runtime.Scenes.GameNames)}");
             return 2;
         }
 
-        var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
-        SetTraceLogLevel(glLog);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(StartWidth, StartHeight, Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("curbside: the game window could not be opened (no usable display or OpenGL 3.3 driver).");
-            return 3;
-        }
+        // The scene is built on a worker while this thread opens the window, loads the font and the sound device:
+        // none of those touch the runtime, and each side takes about half of the start-up. Log lines of this thread
+        // wait for the build, the log being the runtime's.
+        var building = Task.Run(() => runtime.Scenes.LoadNow(scene));
         try
         {
-            SetWindowMinSize(640, 360);
-            SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            SetTargetFPS(options.Bench ? 0 : 60);
-            if (options.Fullscreen) ToggleBorderlessWindowed();
-
-            _scene = new SceneRenderer();
-            _ui = new UiRenderer(FontLocator.Find());
-            _audio = new AudioPlayer(!options.NoAudio, glLog);
+            bool opened;
+            try
+            {
+                opened = OpenDevices();
+            }
+            finally
+            {
+                building.GetAwaiter().GetResult();
+            }
+            if (!opened)
+            {
+                Console.Error.WriteLine("curbside: the game window could not be opened (no usable display or OpenGL 3.3 driver).");
+                return 3;
+            }
+            phases?.Mark("scene_wait");
             if (!options.NoAudio && !_audio.Ready) runtime.Log.Info("no sound device, audio off");
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
-
-            SetIcon();
             using var signals = new ExitSignals(runtime.App.Quit);
 
             runtime.InputSource = this;
             runtime.Drawer = this;
-            runtime.Scenes.LoadNow(scene);
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
         finally
@@ -97,19 +97,38 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
             _ui?.Dispose();
             _scene?.Dispose();
             if (_target.Id != 0) UnloadRenderTexture(_target);
-            CloseWindow();
+            if (IsWindowReady()) CloseWindow();
         }
     }
 
-    // A map pin over a yellow disc, drawn in code.
-    private static unsafe void SetIcon()
+    // The window, the shader, the font and the sound device, in that order.
+    private bool OpenDevices()
     {
-        const int size = 64;
-        var image = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
-        ImageDrawCircle(ref image, size / 2, size / 2, size / 2 - 2, new Raylib_cs.Color(244, 196, 48, 255));
-        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 14, new Raylib_cs.Color(40, 44, 52, 255));
-        ImageDrawTriangle(ref image, new Vector2(size / 2 - 12, size / 2), new Vector2(size / 2, size / 2 + 22), new Vector2(size / 2 + 12, size / 2), new Raylib_cs.Color(40, 44, 52, 255));
-        ImageDrawCircle(ref image, size / 2, size / 2 - 6, 6, new Raylib_cs.Color(244, 196, 48, 255));
+        var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
+        SetTraceLogLevel(glLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(StartWidth, StartHeight, Title);
+        phases?.Mark("window");
+        if (!IsWindowReady()) return false;
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetTargetFPS(options.Bench ? 0 : 60);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        SetIcon();
+        _scene = new SceneRenderer();
+        phases?.Mark("renderer");
+        _ui = new UiRenderer(_fontAtlas!);
+        phases?.Mark("font");
+        _audio = new AudioPlayer(!options.NoAudio, glLog);
+        phases?.Mark("audio");
+        return true;
+    }
+
+    private static void SetIcon()
+    {
+        var image = Icon.Draw(64);
         SetWindowIcon(image);
         UnloadImage(image);
     }
@@ -119,6 +138,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
+            if (_frame == 1 && phases is not null)
+            {
+                phases.Mark("first_frame");
+                Console.WriteLine(phases.Line);
+            }
             // Each scene says when its first frame is drawn (window tests wait for it).
             if (runtime.Scene != _announced)
             {
@@ -240,16 +264,31 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         var bare = new List<double>(frames);
         List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>? items = null;
         var calls = 0;
+        // Processor time of the whole process (the software renderer's threads included) over the counted engine
+        // frames: on a busy machine it moves far less than the wall time.
+        var cpu = TimeSpan.Zero;
+        var cpuFrames = 0;
+        using var self = Process.GetCurrentProcess();
 
         // The engine's frames and a bare loop's frames take turns in blocks, so both see the same machine load.
         while (engine.Count < frames && !WindowShouldClose())
         {
-            for (var f = 0; f < block && engine.Count < frames; f++)
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
+            var counted = engine.Count >= warmup;
+            var n = 0;
+            for (var f = 0; f < block && engine.Count < frames; f++, n++)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.StepFrame();
                 engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 ui.Add(UiMilliseconds);
+            }
+            self.Refresh();
+            if (counted)
+            {
+                cpu += self.TotalProcessorTime - cpu0;
+                cpuFrames += n;
             }
             calls = _scene.DrawCalls;
             items ??= BareItems(runtime);
@@ -268,7 +307,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         Console.WriteLine(string.Create(c,
             $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} " +
             $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
-            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000}"));
+            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000} cpu_ms_per_frame={(cpuFrames > 0 ? cpu.TotalMilliseconds / cpuFrames : 0):0.000}"));
         return 0;
     }
 

@@ -2,18 +2,20 @@ using System.Diagnostics;
 
 namespace Curbside.Desktop;
 
-/// <summary>Finds DejaVu Sans on this machine at run time: fontconfig first, then Debian's usual path.</summary>
+/// <summary>Finds DejaVu Sans on this machine at run time: Debian's usual path first (asking fontconfig starts a
+/// process, a good part of the game's start-up), then fontconfig.</summary>
 internal static class FontLocator
 {
     public const string DebianPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     public static string? Find()
     {
+        if (File.Exists(DebianPath)) return DebianPath;
         var viaFontconfig = AskFontconfig("DejaVu Sans");
-        if (viaFontconfig is not null && File.Exists(viaFontconfig) &&
-            Path.GetFileName(viaFontconfig).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase))
-            return viaFontconfig;
-        return File.Exists(DebianPath) ? DebianPath : null;
+        return viaFontconfig is not null && File.Exists(viaFontconfig) &&
+            Path.GetFileName(viaFontconfig).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase)
+            ? viaFontconfig
+            : null;
     }
 
     private static string? AskFontconfig(string family)

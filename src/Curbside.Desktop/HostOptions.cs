@@ -14,6 +14,7 @@ public sealed record HostOptions
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
     private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
+    private static readonly TextFlag WriteIconFlag = new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and exit (for a menu entry)");
     private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "attract mode: the ride drives itself until a key or a click hands it over");
     private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
 
@@ -34,6 +35,7 @@ public sealed record HostOptions
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
         line.Add(GameFlags.BenchStart);
+        line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => f[WindowedFlag] && f[FullscreenFlag] ? "--windowed and --fullscreen cannot be used together" : null);
@@ -59,6 +61,7 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     public bool Autopilot { get; init; }
     public bool BenchStart { get; init; }
+    public string? WriteIcon { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -80,6 +83,7 @@ public sealed record HostOptions
             Bench = bench,
             Autopilot = f[AutopilotFlag],
             BenchStart = f[GameFlags.BenchStart],
+            WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };

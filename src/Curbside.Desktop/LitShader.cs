@@ -78,28 +78,34 @@ internal static class LitShader
             vec4 base = colDiffuse * fragColor;
             if (unlit == 1) { finalColor = base; return; }
             vec3 light = fragLight;
+            float dist = length(viewPos - fragPosition);
         #if LAMPS > 0
+            // The lamps are the ones whose light reaches this mesh; each is worked out only where its light falls.
             {
                 vec3 n = normalize(fragNormal);
                 for (int i = 0; i < LAMPS; i++)
                 {
                     vec3 l = lightPosRange[i].xyz - fragPosition;
-                    float d = length(l);
-                    l /= max(d, 0.0001);
-                    float fade = clamp(1.0 - d / lightPosRange[i].w, 0.0, 1.0);
-                    fade *= fade;
-                    float c = lightDirCos[i].w;
-                    if (c > -1.0)
+                    float d2 = dot(l, l);
+                    float range = lightPosRange[i].w;
+                    if (d2 < range * range)
                     {
-                        float along = dot(-l, lightDirCos[i].xyz);
-                        fade *= smoothstep(c, c + 0.08 * (1.0 - c) + 0.01, along);
+                        float inv = inversesqrt(max(d2, 1e-8));
+                        l *= inv;
+                        float fade = 1.0 - d2 * inv / range;
+                        fade *= fade;
+                        float c = lightDirCos[i].w;
+                        if (c > -1.0)
+                        {
+                            float along = dot(-l, lightDirCos[i].xyz);
+                            fade *= smoothstep(c, c + 0.08 * (1.0 - c) + 0.01, along);
+                        }
+                        light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
                     }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
                 }
             }
         #endif
             vec3 color = base.rgb * light + fragSpecular + emission;
-            float dist = length(viewPos - fragPosition);
             float f = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, f), base.a);
         }

@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The yardstick of --bench-start: this process as a bare window that draws one frame, nothing of ours loaded.
+        if (Environment.GetEnvironmentVariable(StartBench.BareVariable) == "1") return StartBench.BareWindow();
+        var phases = Environment.GetEnvironmentVariable(StartBench.PhasesVariable) == "1" ? new StartupPhases() : null;
         HostOptions options;
         try
         {
@@ -26,11 +29,19 @@ public static class Program
             Console.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
+        if (options.WriteIcon is { } icon)
+        {
+            if (Icon.Write(icon)) return 0;
+            Console.Error.WriteLine($"curbside: could not write the icon to {icon}");
+            return 1;
+        }
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");
             return 3;
         }
-        return new DesktopHost(options).Run();
+        if (options.BenchStart) return StartBench.Run(args);
+        phases?.Mark("options");
+        return new DesktopHost(options, phases).Run();
     }
 }

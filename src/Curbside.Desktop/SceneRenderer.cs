@@ -25,8 +25,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<float> _opaqueDepth = [];
     private Quaternion _viewInverse;
     private float _tanY, _tanX, _far;
-    private readonly LightSource?[] _nearLights = new LightSource?[LitShader.MaxLights];
-    private readonly float[] _nearDistance = new float[LitShader.MaxLights];
+    // The lit lamps that reach the view, nearest the eye first; each draw takes those that reach its mesh.
+    private const int MaxCandidates = 32;
+    private readonly LightSource?[] _nearLights = new LightSource?[MaxCandidates];
+    private readonly float[] _nearDistance = new float[MaxCandidates];
+    private readonly Vector4[] _candidatePos = new Vector4[MaxCandidates];
+    private readonly Vector4[] _candidateColor = new Vector4[MaxCandidates];
+    private readonly Vector4[] _candidateDir = new Vector4[MaxCandidates];
+    private int _candidates;
+    private int _lampsPerPixel;
+    private readonly int[] _picked = new int[LitShader.MaxLights];
+    private RenderWorld? _world;
+    private Atmosphere? _look;
+    private long _setup;
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
@@ -54,9 +65,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Lamps;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
+        // The frame setup this program last had the frame's values from, and the lamps it was last given.
+        public long FrameSet = -1;
+        public readonly int[] LampsSet = new int[LitShader.MaxLights];
+        public int LampsSetCount = -1;
     }
 
-    private readonly Program[] _programs;
+    // Compiled on first use: a day scene never builds the lamp variants.
+    private readonly Program?[] _programs;
     private Program _program;
     private RlMaterial _material;
     private long _frame;
@@ -64,14 +80,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _programs = new Program[LitShader.LampCounts.Length];
-        for (var i = 0; i < _programs.Length; i++) _programs[i] = new Program(LitShader.LampCounts[i]);
-        _program = _programs[0];
+        _programs = new Program?[LitShader.LampCounts.Length];
+        _program = ProgramAt(0);
         _material = LoadMaterialDefault();
         _material.Shader = _program.Shader;
     }
 
     public int DrawCalls { get; private set; }
+
+    private Program ProgramAt(int index) => _programs[index] ??= new Program(LitShader.LampCounts[index]);
 
     private bool _highlights = true;
 
@@ -186,6 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         var centre = o.ToWorldPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
         var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * maxScale;
+        return SphereInView(centre, radius, out near);
+    }
+
+    private bool SphereInView(Vector3 centre, float radius, out float near)
+    {
         var local = Vector3.Transform(centre - _eye, _viewInverse);
         near = local.Z - radius;
         if (local.Z + radius < 0f || near > _far) return false;
@@ -205,22 +227,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaqueDepth.Insert(at, depth);
     }
 
+    /// <summary>Chooses the frame's lamps and gives the frame's values to the shader of a draw without lamps.</summary>
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
         _highlights = world.Settings.Quality > 0;
-        var count = PickLights(world, world.Settings.LightsPerPixel);
-        var p = _programs[^1];
-        foreach (var candidate in _programs)
+        _setup++;
+        _world = world;
+        _look = look;
+        _lampsPerPixel = Math.Min(world.Settings.LightsPerPixel, LitShader.MaxLights);
+        _candidates = PickLights(world, MaxCandidates);
+        for (var i = 0; i < _candidates; i++)
         {
-            if (candidate.Lamps < count) continue;
-            p = candidate;
+            var l = _nearLights[i]!;
+            _candidatePos[i] = new Vector4(Convert.ToGl(l.Object.Position), MathF.Max(0.1f, l.Range));
+            _candidateColor[i] = new Vector4(Convert.Rgb(l.Color, l.Intensity), 1f);
+            var d = Vector3.Normalize(Convert.ToGl(l.Object.Forward));
+            var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.RadiansPerDegree) : -2f;
+            _candidateDir[i] = new Vector4(d, cos);
+        }
+        Use(0);
+    }
+
+    // Lamp culling: a draw gets only the lamps whose light reaches its mesh (nearest the eye first, at most the
+    // quality preset's count), and the shader built for that many: a cell of the city out of every lamp's reach is
+    // drawn at the cost of a day city.
+    private void UseLampsFor(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var o = r.Object;
+        var scale = o.WorldScale;
+        var minScale = MathF.Max(1e-4f, MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+        var count = 0;
+        for (var i = 0; i < _candidates && count < _lampsPerPixel; i++)
+        {
+            var l = _nearLights[i]!;
+            // The lamp's distance to the mesh's box, in the mesh's own space (a merged city cell is axis-aligned).
+            var local = o.ToLocalPoint(l.Object.Position);
+            var outside = Vector3.Max(Vector3.Max(mesh.BoundsMin - local, local - mesh.BoundsMax), Vector3.Zero);
+            var reach = MathF.Max(0.1f, l.Range) / minScale;
+            if (outside.LengthSquared() < reach * reach) _picked[count++] = i;
+        }
+        Use(count);
+    }
+
+    private void Use(int lamps)
+    {
+        var at = LitShader.LampCounts.Length - 1;
+        for (var i = 0; i < LitShader.LampCounts.Length; i++)
+        {
+            if (LitShader.LampCounts[i] < lamps) continue;
+            at = i;
             break;
         }
+        var p = ProgramAt(at);
         _program = p;
         _material.Shader = p.Shader;
+        if (p.FrameSet != _setup)
+        {
+            p.FrameSet = _setup;
+            p.LampsSetCount = -1;
+            SetProgramFrameValues(p);
+        }
+        if (p.Lamps == 0) return;
+        var same = p.LampsSetCount == lamps;
+        for (var i = 0; same && i < lamps; i++) same = p.LampsSet[i] == _picked[i];
+        if (same) return;
+        for (var i = 0; i < p.Lamps; i++)
+        {
+            if (i >= lamps)
+            {
+                // Unused slots give no light.
+                _lightPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
+                _lightColor[i] = Vector4.Zero;
+                _lightDir[i] = new Vector4(0f, -1f, 0f, -2f);
+                continue;
+            }
+            var k = _picked[i];
+            p.LampsSet[i] = k;
+            _lightPos[i] = _candidatePos[k];
+            _lightColor[i] = _candidateColor[k];
+            _lightDir[i] = _candidateDir[k];
+        }
+        p.LampsSetCount = lamps;
+        SetShaderValueV(p.Shader, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, p.Lamps);
+        SetShaderValueV(p.Shader, p.LightColor, _lightColor, ShaderUniformDataType.Vec4, p.Lamps);
+        SetShaderValueV(p.Shader, p.LightDir, _lightDir, ShaderUniformDataType.Vec4, p.Lamps);
+    }
 
-        var eye = Convert.ToGl(_eye);
-        SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+    private void SetProgramFrameValues(Program p)
+    {
+        var world = _world!;
+        var look = _look;
+        SetShaderValue(p.Shader, p.ViewPos, Convert.ToGl(_eye), ShaderUniformDataType.Vec3);
         var sun = world.Sun;
         var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Convert.ToGl(sun.Object.Forward));
         var sunColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.Color, sun.Intensity);
@@ -230,32 +328,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(p.Shader, p.FogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd) * world.Settings.DrawDistanceScale;
         SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
-
-        if (p.Lamps == 0) return;
-        for (var i = 0; i < p.Lamps; i++)
-        {
-            if (i >= count)
-            {
-                // Unused slots give no light.
-                _lightPos[i] = new Vector4(0f, -1e6f, 0f, 1f);
-                _lightColor[i] = Vector4.Zero;
-                _lightDir[i] = new Vector4(0f, -1f, 0f, -2f);
-                continue;
-            }
-            var l = _nearLights[i]!;
-            var pos = Convert.ToGl(l.Object.Position);
-            _lightPos[i] = new Vector4(pos, MathF.Max(0.1f, l.Range));
-            _lightColor[i] = new Vector4(Convert.Rgb(l.Color, l.Intensity), 1f);
-            var d = Vector3.Normalize(Convert.ToGl(l.Object.Forward));
-            var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.RadiansPerDegree) : -2f;
-            _lightDir[i] = new Vector4(d, cos);
-        }
-        SetShaderValueV(p.Shader, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, p.Lamps);
-        SetShaderValueV(p.Shader, p.LightColor, _lightColor, ShaderUniformDataType.Vec4, p.Lamps);
-        SetShaderValueV(p.Shader, p.LightDir, _lightDir, ShaderUniformDataType.Vec4, p.Lamps);
     }
 
-    // The lit lamps nearest the eye, at most MaxLights.
+    // The lit lamps whose light reaches the view, nearest the eye first, at most max.
     private int PickLights(RenderWorld world, int max)
     {
         var count = 0;
@@ -264,6 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = lights[i];
             if (l.Kind == LightKind.Directional || l.Intensity <= 0f) continue;
+            if (!SphereInView(l.Object.Position, MathF.Max(0.1f, l.Range), out _)) continue;
             var d = Vector3.DistanceSquared(l.Object.Position, _eye);
             var at = count;
             while (at > 0 && _nearDistance[at - 1] > d) at--;
@@ -284,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawRenderer(MeshRenderer r)
     {
         var gpu = Upload(r.Mesh!);
+        if (_candidates > 0) UseLampsFor(r);
         var m = r.Material!;
         var p = _program;
         SetShaderValue(p.Shader, p.Emission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
@@ -380,7 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values) UnloadMesh(gpu.Mesh);
         _meshes.Clear();
-        foreach (var p in _programs) UnloadShader(p.Shader);
+        foreach (var p in _programs)
+            if (p is not null) UnloadShader(p.Shader);
     }
 
     /// <summary>The look of a scene without an atmosphere: the day look.</summary>

@@ -27,27 +27,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownFont;
     private float _height;
 
-    public UiRenderer(string? fontPath)
+    public UiRenderer(FontAtlas atlas)
     {
-        if (fontPath is not null)
+        if (atlas.Finish() is { } font)
         {
-            // Latin-1 and a few marks the game's texts use.
-            int[] extra = [0x2022, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2713, 0x2190, 0x2191, 0x2192, 0x2193];
-            var codepoints = new int[224 + extra.Length];
-            for (var i = 0; i < 224; i++) codepoints[i] = 32 + i;
-            extra.CopyTo(codepoints, 224);
-            _font = LoadFontEx(fontPath, 64, codepoints, codepoints.Length);
-            _ownFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
+            _font = font;
+            _ownFont = true;
         }
         if (!_ownFont) _font = GetFontDefault();
-        else
-        {
-            var tex = _font.Texture;
-            GenTextureMipmaps(&tex);
-            _font.Texture = tex;
-            SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        }
-        FontName = _ownFont ? Path.GetFileName(fontPath!) : "built-in";
+        else SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        FontName = _ownFont ? Path.GetFileName(atlas.Path!) : "built-in";
     }
 
     public string FontName { get; }

@@ -23,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
         // A display number of our own, away from any a developer uses.
         for (var n = 90 + Environment.ProcessId % 50; n < 250; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
@@ -35,6 +35,24 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         Missing = "could not start Xvfb on any display";
+    }
+
+    // A display is taken while the server named in its lock file lives; a server that died leaves its lock and socket
+    // behind, and a new server on that number clears them (as X servers do).
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            var pid = int.Parse(File.ReadAllText(lockFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return !(e is ArgumentException); // no such process: the lock is stale
+        }
     }
 
     /// <summary>Why the window tests cannot run here, or null.</summary>

@@ -7,6 +7,8 @@ namespace Curbside.Engine.Rendering;
 /// Merges the unmoving renderers under an object into a few meshes so a city draws in a handful of calls.
 /// Renderers whose materials look alike (same shader, transparency and emission) share one merged mesh; their
 /// colours go into the vertices. The originals are disabled, so later changes to their materials no longer show.
+/// With a cell size the merged meshes are also split by square cells of the ground (a part goes to the cell of its
+/// centre), so a window can leave out cells outside the view and light each with only the lamps that reach it.
 /// A city built again from the same parts (the same scene loaded again) gets the meshes merged the first time: the
 /// parts are compared one by one, so only an identical city is served from the cache.
 /// </summary>
@@ -21,11 +23,11 @@ public static class MeshMerging
     private static readonly Lock CacheLock = new();
 
     /// <summary>Merges the live renderers under <paramref name="root"/> (itself included); returns the merged renderers.</summary>
-    public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged")
+    public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged", float cellSize = 0f)
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);
-        var groups = new Dictionary<(string, bool, Color), int>();
+        var groups = new Dictionary<(string, bool, Color, int, int), int>();
         var materials = new List<Material>();
         var parts = new List<Part>(found.Count);
         Matrix4x4Inverse(root, out var toRoot);
@@ -33,7 +35,14 @@ public static class MeshMerging
         {
             if (r.Mesh is null || r.Material is null || !r.Enabled || !r.Object.IsOnInTree) continue;
             var m = r.Material;
-            var key = (m.Shader, m.Transparent, m.DrawnEmission);
+            var transform = r.Object.WorldMatrix * toRoot;
+            var (cx, cz) = (0, 0);
+            if (cellSize > 0f)
+            {
+                var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, transform);
+                (cx, cz) = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            }
+            var key = (m.Shader, m.Transparent, m.DrawnEmission, cx, cz);
             if (!groups.TryGetValue(key, out var g))
             {
                 g = groups.Count;
@@ -46,7 +55,7 @@ public static class MeshMerging
                     Specular = m.Specular,
                 });
             }
-            parts.Add(new Part(r.Mesh, r.Object.WorldMatrix * toRoot, m.Color, g));
+            parts.Add(new Part(r.Mesh, transform, m.Color, g));
             r.Enabled = false;
         }
 

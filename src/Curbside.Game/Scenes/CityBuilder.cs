@@ -76,13 +76,24 @@ public sealed class CityBuilder
     /// <summary>Every lamp's light, in the order they were placed.</summary>
     public List<LightSource> Lamps { get; } = [];
 
-    /// <summary>A solid asphalt ground of the given full size, centred on the origin.</summary>
+    /// <summary>The merged city is cut into squares of this size: a window draws only those in view, each lit by the
+    /// lamps that reach it.</summary>
+    public const float CellSize = 60f;
+
+    /// <summary>A solid asphalt ground of the given full size, centred on the origin, laid in tiles of the merge's
+    /// cells.</summary>
     public void Ground(float width, float depth)
     {
         var ground = _scene.CreateObject("Ground", Root);
         ground.Position = new Vector3(0f, -0.5f, 0f);
         ground.Add(new BoxVolume { Size = new Vector3(width, 1f, depth) });
-        MeshRenderer.CreatePart(Root, "Road", Mesh.Plane(width, depth), _asphalt, new Vector3(0f, 0.001f, 0f));
+        for (var x = -width * 0.5f; x < width * 0.5f - 0.01f; x += CellSize)
+        for (var z = -depth * 0.5f; z < depth * 0.5f - 0.01f; z += CellSize)
+        {
+            var w = MathF.Min(CellSize, width * 0.5f - x);
+            var d = MathF.Min(CellSize, depth * 0.5f - z);
+            MeshRenderer.CreatePart(Root, "Road", Mesh.Plane(w, d), _asphalt, new Vector3(x + w * 0.5f, 0.001f, z + d * 0.5f));
+        }
     }
 
     /// <summary>A dashed centre line from <paramref name="from"/> to <paramref name="to"/> on the ground.</summary>
@@ -200,5 +211,5 @@ public sealed class CityBuilder
     }
 
     /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
-    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged");
+    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged", CellSize);
 }

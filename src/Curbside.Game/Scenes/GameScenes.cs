@@ -9,6 +9,9 @@ public static class GameScenes
     /// <summary>The scene both programs start in when no --scene is given; the help text names it.</summary>
     public const string Default = SplashScene.Name;
 
+    /// <summary>Where the window's attract mode (--autopilot) starts when no --scene is given: the ride plays itself.</summary>
+    public const string Attract = RideCity.Name;
+
     public static void RegisterAll(SceneDirector scenes)
     {
         // The front end first: the splash is build index 0 and the main menu 1.

@@ -56,6 +56,7 @@ public static class GarageSceneBuilder
 
     public static void Build(Scene scene)
     {
+        LongLived.AddTo(scene);
         AdsSetup.AddTo(scene, banner: true);
         BuildShowroom(scene, out var point, out var camera);
         var kit = new ScreenKit(scene);

@@ -71,11 +71,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        // The long-lived music object normally comes from the splash; this copy stands in when the menu is the
-        // first scene (and removes itself otherwise).
-        var longLived = scene.CreateObject("Music");
-        longLived.Add(new music());
-        longLived.Add(new FocusPause());
+        LongLived.AddTo(scene);
 
         var ads = AdsSetup.AddTo(scene, banner: true);
         var kit = new ScreenKit(scene);

@@ -145,6 +145,7 @@ public static class RideCity
 
     private static void Build(Scene scene, bool night)
     {
+        LongLived.AddTo(scene);
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);

@@ -19,9 +19,7 @@ public static class SplashScene
 
     public static void Build(Scene scene)
     {
-        var longLived = scene.CreateObject("Music");
-        longLived.Add(new music());
-        longLived.Add(new FocusPause());
+        LongLived.AddTo(scene);
         AdsSetup.AddManager(scene);
 
         var kit = new ScreenKit(scene);

@@ -81,6 +81,34 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_city_merged_by_cells_is_split_where_a_window_culls_and_the_same_city_again_gets_the_same_meshes()
+    {
+        List<MeshRenderer> Build()
+        {
+            SceneObject city = null!;
+            using var stage = Stage.Build(scene =>
+            {
+                city = scene.CreateObject("City");
+                var walls = new Material(Color.Red);
+                for (var i = 0; i < 6; i++)
+                {
+                    var b = scene.CreateObject($"House{i}", city);
+                    b.LocalPosition = new Vector3(i * 15f + 6f, 0.5f, 5f); // cells of 50 m: three houses in each of two
+                    b.Add(new MeshRenderer { Mesh = Mesh.Box(2, 1, 2), Material = walls });
+                }
+            });
+            return MeshMerging.Merge(city, "Cells", cellSize: 50f);
+        }
+
+        var first = Build();
+        Assert.Equal(2, first.Count);
+        Assert.All(first, r => Assert.Equal(3 * 24, r.Mesh!.VertexCount));
+        Assert.True(first[0].Mesh!.BoundsMax.X < 50f && first[1].Mesh!.BoundsMin.X >= 50f);
+        var again = Build();
+        Assert.Equal(first.Select(r => r.Mesh), again.Select(r => r.Mesh));
+    }
+
+    [Fact]
     public void Material_named_floats_scale_the_emission()
     {
         var m = new Material(Color.Red) { Emission = Color.Red };

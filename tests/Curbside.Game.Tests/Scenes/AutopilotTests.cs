@@ -31,9 +31,10 @@ public class AutopilotTests
         Assert.True(pilot.CoinsEnd > pilot.CoinsStart);
         // A full tank lasts at least four rides.
         Assert.InRange(pilot.FuelPerRide, 0.01, 0.25);
-        // Day 0 asked for two rides and paid its bonus; the third counts toward day 1.
-        Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.Day));
-        Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.CurrentRide));
+        // A new player's first frame rolls the workday over to day 1, which asks for three rides and pays its bonus
+        // after the third: day 2, no rides yet.
+        Assert.Equal(2, runtime.Store.ReadInt(StoreKeys.Day));
+        Assert.Equal(0, runtime.Store.ReadInt(StoreKeys.CurrentRide));
         // The ride-complete panels brought interstitials (when one had loaded); each was closed after its count-down.
         runtime.StepSeconds(8f);
         int Count(string line) => runtime.Log.Lines.Count(l => l.Text.StartsWith(line, StringComparison.Ordinal));
