@@ -25,6 +25,7 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
     private UiRenderer _ui = null!;
     private AudioPlayer _audio = null!;
     private long _frame;
+    private Scene? _announced;
     private RenderTexture2D _target;
     private bool _screenshotDone;
     private bool _screenshotTried;
@@ -118,7 +119,12 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         while (!WindowShouldClose() && !runtime.App.QuitRequested)
         {
             runtime.StepFrame();
-            if (_frame == 1) runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            // Each scene says when its first frame is drawn (window tests wait for it).
+            if (runtime.Scene != _announced)
+            {
+                _announced = runtime.Scene;
+                runtime.Log.Info($"Scene {runtime.Scene.Name} running");
+            }
             if (options.Frames is { } n && _frame >= n) break;
         }
         if (options.Screenshot is { } file && !_screenshotDone)
@@ -139,7 +145,11 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         _input.Capture(state);
         var altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
         if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12)) _snapshotWanted = true;
     }
+
+    // F12: a picture of the window into the data folder's screenshots.
+    private bool _snapshotWanted;
 
     public void Draw(Runtime runtime)
     {
@@ -183,29 +193,39 @@ public sealed class DesktopHost(HostOptions options) : IInputSource, IFrameDrawe
         var ui0 = Stopwatch.GetTimestamp();
         _ui.Draw(runtime.Ui, w, h);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
-        if (options.Screenshot is { } file && options.Frames == _frame) WriteScreenshot(file, runtime);
+        if (options.Screenshot is { } file && options.Frames == _frame)
+        {
+            _screenshotTried = true;
+            _screenshotDone = WriteScreenshot(file, runtime);
+        }
+        if (_snapshotWanted && runtime.Options.DataFolder is { } data)
+        {
+            _snapshotWanted = false;
+            WriteScreenshot(Path.Combine(data, "screenshots", $"curbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), runtime);
+        }
         EndDrawing();
         _audio.Update(runtime.Sound);
     }
 
-    private void WriteScreenshot(string file, Runtime runtime)
+    private static bool WriteScreenshot(string file, Runtime runtime)
     {
         // The library's own screenshot keeps only the file name; read the frame back instead.
-        _screenshotTried = true;
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        bool done;
         try
         {
             var dir = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _screenshotDone = ExportImage(image, file);
+            done = ExportImage(image, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _screenshotDone = false;
+            done = false;
         }
         UnloadImage(image);
-        runtime.Log.Info(_screenshotDone ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
+        runtime.Log.Info(done ? $"Screenshot written to {file}" : $"Could not write the screenshot {file}");
+        return done;
     }
 
     // ---- benchmark ----------------------------------------------------------------------------------------------

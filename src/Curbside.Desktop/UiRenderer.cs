@@ -225,28 +225,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (focused) RoundedOutline(Grow(r, 4f * scale), radius + 4f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
         if (b.Prompt.Length > 0)
         {
-            // The prompt sits at the right end, the caption centred in what is left.
-            var used = PromptBadge(b.Prompt, r, scale, alpha);
-            DrawLabel(b.Text, b.FontSize * scale, r with { Width = r.Width - used }, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
+            // The prompt sits at the right end (at the bottom of a tall button), the caption centred in what is left.
+            var tall = r.Height >= r.Width * 0.75f;
+            var used = PromptBadge(b.Prompt, r, scale, alpha, tall);
+            var rest = tall ? r with { Height = r.Height - used } : r with { Width = r.Width - used };
+            DrawLabel(b.Text, b.FontSize * scale, rest, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
             return;
         }
         DrawLabel(b.Text, b.FontSize * scale, r, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
         if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(KeyNames[(int)b.Hotkey], r, scale, alpha, TextAlignment.TopRight);
     }
 
-    // A key cap at the right end of a button, vertically centred; returns the width it took.
-    private float PromptBadge(string name, Rectangle r, float scale, float alpha)
+    // A key cap at the right end of a button, vertically centred, or at the bottom centre of a tall one; returns the
+    // width (or height) it took.
+    private float PromptBadge(string name, Rectangle r, float scale, float alpha, bool atBottom)
     {
         var size = MathF.Max(12f, 17f * scale);
         var m = MeasureTextEx(_font, name, size, 0f);
         var pad = 6f * scale;
         var w = m.X + pad * 2f;
         var h = m.Y + pad * 0.6f;
-        var badge = new Rectangle(r.X + r.Width - w - 8f * scale, r.Y + (r.Height - h) * 0.5f, w, h);
+        var badge = atBottom
+            ? new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + r.Height - h - 8f * scale, w, h)
+            : new Rectangle(r.X + r.Width - w - 8f * scale, r.Y + (r.Height - h) * 0.5f, w, h);
         Rounded(badge, 5f * scale, new RlColor((byte)0, (byte)0, (byte)0, (byte)(120 * alpha)));
         RoundedOutline(badge, 5f * scale, MathF.Max(1f, scale), new RlColor((byte)255, (byte)255, (byte)255, (byte)(90 * alpha)));
         DrawTextEx(_font, name, new Vector2(MathF.Round(badge.X + pad), MathF.Round(badge.Y + pad * 0.3f)), size, 0f, Convert.ToRl(EngineColor.White, alpha * 0.95f));
-        return w + 12f * scale;
+        return atBottom ? h + 12f * scale : w + 12f * scale;
     }
 
     // The bound key as a small cap in a corner, so the player sees what to press.

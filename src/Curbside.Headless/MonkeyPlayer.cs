@@ -8,7 +8,7 @@ namespace Curbside.Headless;
 /// A random player. It fills the input snapshot each frame the way the window does (it is the runtime's input
 /// source), from a plan it draws one event at a time: a press, drag and release of the pointer (mostly on a widget a
 /// press would work, sometimes anywhere), a key or pad button held for a while, a stick or trigger pushed, a wheel
-/// turn. Driving keys and pad buttons stay held while later events begin; pointer actions and key taps take their
+/// turn, now and then the window resized or sent to the background for a few seconds. Driving keys and pad buttons stay held while later events begin; pointer actions and key taps take their
 /// turn, and a few frames pass between events. Every choice comes from its own seeded numbers.
 /// </summary>
 public sealed class MonkeyPlayer(int seed) : IInputSource
@@ -32,6 +32,12 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     private readonly HashSet<(string Scene, string Widget)> _aimedAt = [];
     private string _scene = "";
 
+    private static readonly Vector2 StartSize = new(1280f, 720f);
+    private static readonly Vector2[] Sizes = [StartSize, new(640f, 360f), new(1024f, 768f), new(1920f, 1080f), new(2560f, 1080f)];
+
+    private Vector2 _size = StartSize;
+    private long _unfocusedFrom;
+    private long _unfocusedUntil;
     private long _frame;
     private long _busyUntil;
     private bool _padConnected;
@@ -72,7 +78,8 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         else if (roll < 84) length = Hold(TappedKeys[_rng.Next(TappedKeys.Length)], _rng.Next(2, 5), blocks: true);
         else if (roll < 88) length = Hold(Hotkey(), _rng.Next(2, 8), blocks: true);
         else if (roll < 96) length = Pad();
-        else if (roll < 99) length = Axis();
+        else if (roll < 98) length = Axis();
+        else if (roll < 99) length = _rng.Next(2) == 0 ? Resize() : LoseFocus();
         else
         {
             _scroll += _rng.Next(-3, 4);
@@ -90,6 +97,14 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         _padConnected = true;
         Extend(_buttons, button, _frame + frames);
         _busyUntil = Math.Max(_busyUntil, _frame + frames);
+    }
+
+    /// <summary>The game starts again: a new window, at its first size and with the focus.</summary>
+    public void NewWindow()
+    {
+        LetGo();
+        _size = StartSize;
+        _unfocusedFrom = _unfocusedUntil = 0;
     }
 
     /// <summary>Lets go of every key, button, stick and the pointer in the next frame, and ends the event in play
@@ -161,6 +176,23 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         return frames + 1;
     }
 
+    // The window is dragged to another size: its smallest, common ones, a wide one.
+    private long Resize()
+    {
+        _size = Sizes[_rng.Next(Sizes.Length)];
+        return 1;
+    }
+
+    // Another window takes the focus for a while: the host lets go of everything then, and nothing reaches the game.
+    private long LoseFocus()
+    {
+        LetGo();
+        var frames = _rng.Next(30, 300);
+        _unfocusedFrom = _frame + 1;
+        _unfocusedUntil = _unfocusedFrom + frames;
+        return frames + 1;
+    }
+
     private long Hold(Key key, int frames, bool blocks)
     {
         Extend(_keys, key, _frame + 1 + frames);
@@ -221,6 +253,10 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     public void Capture(InputState state)
     {
         _frame++;
+        state.ScreenSize = _size;
+        var focused = _frame < _unfocusedFrom || _frame >= _unfocusedUntil;
+        if (_frame == _unfocusedFrom) state.ReleaseAll();
+        state.WindowFocused = focused;
         if (_pressAt >= 0 && _frame >= _pressAt)
         {
             if (_frame < _releaseAt) state.SetPointer(PointerAt(_frame), true);

@@ -73,6 +73,7 @@ public sealed class MonkeyRunner : IDisposable
     private int _trapped;
     private int _exceptions;
     private int _errors;
+    private int _warnings;
     private int _errorsSeen;
     private int _errorsShown;
 
@@ -149,7 +150,7 @@ public sealed class MonkeyRunner : IDisposable
         wall.Stop();
 
         var c = CultureInfo.InvariantCulture;
-        _output.WriteLine(string.Create(c, $"monkey wall_ms={wall.Elapsed.TotalMilliseconds:0} frames_per_s={_frames / Math.Max(wall.Elapsed.TotalSeconds, 1e-3):0} widgets_aimed_at={_player.WidgetsAimedAt}"));
+        _output.WriteLine(string.Create(c, $"monkey wall_ms={wall.Elapsed.TotalMilliseconds:0} frames_per_s={_frames / Math.Max(wall.Elapsed.TotalSeconds, 1e-3):0} widgets_aimed_at={_player.WidgetsAimedAt} warnings={_warnings}"));
         _output.WriteLine(string.Create(c,
             $"monkey seed={_options.Seed} start={_start} frames={_frames} play_s={_frames * (double)Clock.FrameSeconds:0.0} " +
             $"events={_player.Events} scenes_visited={_scenes.Count} scenes={string.Join('+', _scenes)} trapped={_trapped} " +
@@ -177,7 +178,7 @@ public sealed class MonkeyRunner : IDisposable
         _errorsSeen = 0;
         _left = false;
         _suspectSince = -1;
-        _player.LetGo();
+        _player.NewWindow();
         try
         {
             _runtime.Scenes.LoadNow(_start);
@@ -198,6 +199,7 @@ public sealed class MonkeyRunner : IDisposable
         ForwardErrors();
         _exceptions += _runtime.ExceptionCount;
         _errors += _runtime.Log.ErrorCount;
+        _warnings += _runtime.Log.WarningCount;
         _runtime.Dispose();
         _disposed = true;
     }

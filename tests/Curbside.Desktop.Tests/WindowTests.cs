@@ -76,6 +76,33 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [Fact]
+    public void In_the_ride_driving_by_keys_clears_the_pedals_off_the_picture_and_leaves_the_tool_column()
+    {
+        if (Skip()) return;
+        if (!display.HasXdotool)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"curbside-ride-keys-{Environment.ProcessId}.png");
+        using var run = display.Start("--scene", "Ride", "--frames", "400", "--screenshot", file, "--no-audio", "--seed", "1");
+        Assert.True(run.WaitFor("Scene Ride running"), run.Output);
+        // Held to the end: the picture is taken far more than the 1.5 s of key driving (90 frames) after which the
+        // pedals step aside, however fast the machine draws.
+        display.Xdotool("keydown", "w");
+        var exit = run.WaitForExit();
+        display.Xdotool("keyup", "w");
+        Assert.Equal(0, exit);
+        var png = PngImage.Load(file);
+
+        // The green GO pedal in the bottom-right corner is gone; the dark tool buttons on the right are there.
+        static bool Go((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x23) < 30 && Math.Abs(c.G - 0xa5) < 30 && Math.Abs(c.B - 0x5a) < 30;
+        Assert.True(png.Count(1150, 550, 110, 150, Go) < 200, "the GO pedal is still drawn");
+        Assert.True(png.Count(1110, 84, 150, 46, c => c.R < 70 && c.G < 70 && c.B < 80) > 150 * 46 / 2, "the camera tool button");
+        File.Delete(file);
+    }
+
+    [Fact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;

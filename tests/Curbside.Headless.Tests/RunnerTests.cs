@@ -28,7 +28,7 @@ public class RunnerTests
     }
 
     [Theory]
-    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight (--list shows all)", "--scene", "Nowhere")]
+    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight, SplashScreen, MainMenu, LevelSelection, PlayerSelection, GamePlay (--list shows all)", "--scene", "Nowhere")]
     [InlineData("--frames needs a value: --frames N", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not -1", "--scene", "EngineBench", "--frames", "-1")]
     [InlineData("--frames needs a whole number of at least 1, not 0", "--scene", "EngineBench", "--frames", "0")]
@@ -37,7 +37,7 @@ public class RunnerTests
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--scene is required (see --list)", "--frames", "10")]
     [InlineData("--monkey needs a whole number of at least 1, not 0", "--monkey", "0")]
-    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight (--list shows all)", "--monkey", "10", "--scene", "Nowhere")]
+    [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight, SplashScreen, MainMenu, LevelSelection, PlayerSelection, GamePlay (--list shows all)", "--monkey", "10", "--scene", "Nowhere")]
     public void Bad_arguments_exit_with_2_and_one_line_naming_the_flag(string message, params string[] args)
     {
         var output = new StringWriter();

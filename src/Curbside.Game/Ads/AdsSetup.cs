@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.UI;
 using Curbside.Game.Common.Screens;
 
 namespace Curbside.Game.Ads;
@@ -8,9 +9,9 @@ public sealed record AdManagerSetup
 {
     public bool HideAds { get; init; }
     public bool AutoLoadBannerOnStart { get; init; }
-    /// <summary>A leaderboard banner under the menus, where it covers no button.</summary>
-    public BannerPosition BannerPosition { get; init; } = BannerPosition.BottomCenter;
-    public BannerSize BannerSize { get; init; } = BannerSize.Width728Height90;
+    /// <summary>A full banner at the top centre, where neither the menu nor the garage has a button.</summary>
+    public BannerPosition BannerPosition { get; init; } = BannerPosition.TopCenter;
+    public BannerSize BannerSize { get; init; } = BannerSize.Width468Height60;
     /// <summary>Long enough to read the ad-break overlay.</summary>
     public float AdBreakSeconds { get; init; } = 1.5f;
 }
@@ -60,6 +61,24 @@ public static class AdsSetup
     {
         AddManager(scene, setup);
         return AddFacade(scene, banner, rewardedListener);
+    }
+
+    /// <summary>The main menu's ad-choices button, at the end of its row of links, wired as <see cref="WireConsentButton"/>.</summary>
+    public static Button AddConsentButton(ScreenKit kit, SceneObject menu, QA_AdsManager ads)
+    {
+        var button = kit.Button(menu, new ButtonSpec("Ad choices")
+        {
+            Place = Place.At(Anchors.BottomLeft, 792f, 40f, 190f, 50f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
+        });
+        WireConsentButton(button, ads);
+        return button;
+    }
+
+    /// <summary>The main menu's privacy button: it forgets the earlier answer and asks again with the dialog.</summary>
+    public static void WireConsentButton(Button button, QA_AdsManager ads)
+    {
+        button.Clicked += ads.RevokeConsent;
+        button.Clicked += () => AdManager._Instance!.ShowConsent();
     }
 
     // A designer screen on a canvas of its own that takes all input: the player waits a moment, the game under it

@@ -25,15 +25,16 @@ public static class RideAds
         h.RideComplete.Add(new ads_call_enable());
 
         var kit = new ScreenKit(scene);
-        var fuel = WatchVideo(kit, h.OutOfFuel, "Watch a video: full tank");
+        var fuel = WatchVideo(kit, h.Empty.Content, "Watch a video: full tank");
         fuel.Clicked += controller.WatchVideoToFull_Fuel;
         fuel.Clicked += ads.ShowRewardedVideo;
-        var repair = WatchVideo(kit, h.Wrecked, "Watch a video: repair");
+        var repair = WatchVideo(kit, h.Wreck.Content, "Watch a video: repair");
         repair.Clicked += controller.watchVideoToRemoveDamage;
         repair.Clicked += ads.ShowRewardedVideo;
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
-        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.BottomLeft, 20f, 16f, 520f, 28f))
+        // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
+        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -336f, 340f, 28f))
         {
             Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });
@@ -41,11 +42,11 @@ public static class RideAds
         return new RideAdsScreen(ads, fuel, repair, result);
     }
 
-    // V works it, a key the driving leaves free.
-    private static Button WatchVideo(ScreenKit kit, SceneObject panel, string caption) =>
-        kit.Button(panel, new ButtonSpec(caption)
+    // V works it, a key the driving leaves free. It goes in the middle of the panel's content area.
+    private static Button WatchVideo(ScreenKit kit, SceneObject content, string caption) =>
+        kit.Button(content, new ButtonSpec(caption)
         {
-            Place = Place.At(Anchors.Bottom, 0f, 100f, 420f, kit.Theme.ButtonSize.Y), Style = ButtonStyle.Primary, Hotkey = Key.V,
+            Place = Place.Centre(420f, kit.Theme.ButtonSize.Y), Style = ButtonStyle.Primary, Hotkey = Key.V,
             Name = "Watch video",
         });
 }

@@ -8,7 +8,7 @@ namespace Curbside.Game.Driving;
 /// A small arcade car over a rotation-locked body, simpler than the truck's wheeled controller: throttle sets the
 /// forward speed toward a top speed, the sideways slide is gripped away, and steering turns the car by a rate that
 /// grows with speed. In every physics step it first drains the scene's <see cref="GameManager_Texi"/> by its
-/// forward-speed band. Buttons and keys set <see cref="Throttle"/>, <see cref="Steer"/> and <see cref="Braking"/>.
+/// forward-speed band. Its pedal and arrow buttons, the keys and the steering panel's wheel drive it.
 /// </summary>
 public sealed class ArcadeCar : Component, IPhysicsStep, IFrameStep, ICollisionHandler
 {
@@ -30,7 +30,7 @@ public sealed class ArcadeCar : Component, IPhysicsStep, IFrameStep, ICollisionH
     /// <summary>Hits slower than this do not cost condition.</summary>
     public float HitSpeed = 3f;
 
-    /// <summary>-1 reverse … 1 forward.</summary>
+    /// <summary>-1 reverse … 1 forward; worked out each frame from the buttons, the keys and the wheel.</summary>
     public float Throttle;
     /// <summary>-1 left … 1 right.</summary>
     public float Steer;
@@ -39,11 +39,12 @@ public sealed class ArcadeCar : Component, IPhysicsStep, IFrameStep, ICollisionH
     /// <summary>Keys drive it too: W/Up, S/Down, A/Left, D/Right, Space brakes.</summary>
     public bool KeyboardDriving = true;
 
+    /// <summary>The steering panel's wheel; it steers while its panel is shown.</summary>
+    public SteeringWheel? Wheel;
+
     private PhysicsBody _body = null!;
-    private float _keyThrottle;
-    private float _keySteer;
-    private bool _keyBrake;
     private float _speed;
+    private bool _gas, _reverse, _brake, _left, _right;
 
     /// <summary>Signed forward speed, scene units per second (negative when rolling backwards).</summary>
     public float ForwardSpeed => Vector3.Dot(_body.Velocity, Flat(Object.Forward));
@@ -52,18 +53,20 @@ public sealed class ArcadeCar : Component, IPhysicsStep, IFrameStep, ICollisionH
 
     public void FrameStep()
     {
-        if (!KeyboardDriving) return;
-        var i = Runtime.Input;
-        // Keys add to what the buttons ask for and give it back when let go.
-        var t = (i.IsHeld(Key.W) || i.IsHeld(Key.Up) ? 1f : 0f) - (i.IsHeld(Key.S) || i.IsHeld(Key.Down) ? 1f : 0f);
-        var s = (i.IsHeld(Key.D) || i.IsHeld(Key.Right) ? 1f : 0f) - (i.IsHeld(Key.A) || i.IsHeld(Key.Left) ? 1f : 0f);
-        var b = i.IsHeld(Key.Space);
-        Throttle += t - _keyThrottle;
-        Steer += s - _keySteer;
-        if (b != _keyBrake) Braking = b;
-        _keyThrottle = t;
-        _keySteer = s;
-        _keyBrake = b;
+        var t = (_gas ? 1f : 0f) - (_reverse ? 1f : 0f);
+        var st = (_right ? 1f : 0f) - (_left ? 1f : 0f);
+        var b = _brake;
+        if (KeyboardDriving)
+        {
+            var i = Runtime.Input;
+            t += (i.IsHeld(Key.W) || i.IsHeld(Key.Up) ? 1f : 0f) - (i.IsHeld(Key.S) || i.IsHeld(Key.Down) ? 1f : 0f);
+            st += (i.IsHeld(Key.D) || i.IsHeld(Key.Right) ? 1f : 0f) - (i.IsHeld(Key.A) || i.IsHeld(Key.Left) ? 1f : 0f);
+            b |= i.IsHeld(Key.Space);
+        }
+        if (Wheel is { IsLive: true }) st += Wheel.GetClampedValue();
+        Throttle = Math.Clamp(t, -1f, 1f);
+        Steer = Math.Clamp(st, -1f, 1f);
+        Braking = b;
     }
 
     public void PhysicsStep()
@@ -118,11 +121,11 @@ public sealed class ArcadeCar : Component, IPhysicsStep, IFrameStep, ICollisionH
 
     // ---- on-screen controls --------------------------------------------------------------------------------------
 
-    public void Gas(bool held) => Throttle = held ? 1f : 0f;
-    public void Reverse(bool held) => Throttle = held ? -1f : 0f;
-    public void Brake(bool held) => Braking = held;
-    public void SteerLeft(bool held) => Steer = held ? -1f : 0f;
-    public void SteerRight(bool held) => Steer = held ? 1f : 0f;
+    public void Gas(bool held) => _gas = held;
+    public void Reverse(bool held) => _reverse = held;
+    public void Brake(bool held) => _brake = held;
+    public void SteerLeft(bool held) => _left = held;
+    public void SteerRight(bool held) => _right = held;
 
     private static Vector3 Flat(Vector3 v)
     {

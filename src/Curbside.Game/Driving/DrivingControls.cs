@@ -1,9 +1,24 @@
-using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
 
 namespace Curbside.Game.Driving;
+
+/// <summary>The on-screen buttons a driving key stands for, so the key lights its button.</summary>
+public sealed record DrivingButtons(
+    Button Accelerate,
+    Button Reverse,
+    Button Brake,
+    Button Handbrake,
+    Button Gear,
+    Button SteerLeft,
+    Button SteerRight,
+    Button Camera,
+    Button Reset,
+    Button Horn,
+    Button Guide,
+    Button Controls);
 
 /// <summary>What <see cref="DrivingControls.Build"/> made, for a scene that wires more to it.</summary>
 public sealed record DrivingScreen(
@@ -13,25 +28,49 @@ public sealed record DrivingScreen(
     DrivingKeys Keys,
     SceneObject ArrowPanel,
     SceneObject WheelPanel,
-    SceneObject ChoicePanel,
-    Button ResetButton);
+    DialogHandle Choice,
+    ListHandle Schemes,
+    DrivingButtons Buttons,
+    TouchControls Touch,
+    Label Speed)
+{
+    public SceneObject ChoicePanel => Choice.Object;
+    public Button ResetButton => Buttons.Reset;
+}
+
+/// <summary>
+/// Where a scene puts the driving screen: the object the controls go under (hidden with the ride's controls), the
+/// one its dialog goes under, and the reset and horn buttons when the scene has its own.
+/// </summary>
+public sealed record DrivingHost(ScreenKit Kit, SceneObject Controls, SceneObject Panels, Button? Reset = null, Button? Horn = null);
 
 /// <summary>
 /// The driving screen: pedals, brake, handbrake, gear and guide toggles, camera, reset and horn buttons, the arrows
-/// panel, the steering-wheel panel, the orbit camera's drag area and the control-choice panel, all wired to the
+/// panel, the steering-wheel panel, the orbit camera's drag area and the control-choice dialog, all wired to the
 /// driving input, plus the camera switcher and the keyboard and gamepad bindings.
 /// </summary>
 public static class DrivingControls
 {
-    private static readonly Color Pedal = Color.Hex(0x2d8f4e, 0.85f);
-    private static readonly Color Stop = Color.Hex(0xc0392b, 0.85f);
-    private static readonly Color Neutral = Color.Hex(0x2f3542, 0.8f);
+    /// <summary>The schemes in the order of their stored "Controll" values: 0 arrows, 1 wheel, 2 tilt (which the
+    /// keys and the stick lean on the desktop).</summary>
+    public static readonly string[] SchemeNames = ["Arrows", "Wheel", "Keys tilt"];
 
-    public static DrivingScreen Build(Scene scene, string? restartScene = null)
+    public static DrivingScreen Build(Scene scene, string? restartScene = null, DrivingHost? host = null, DrivingLayout? layout = null)
     {
-        var canvasObject = scene.CreateObject("DrivingCanvas");
-        // Arrow keys and Space drive the truck here, so they must not move focus or press buttons.
-        canvasObject.Add(new Canvas { Navigation = false });
+        layout ??= DrivingLayout.Default;
+        SceneObject canvasObject;
+        if (host is null)
+        {
+            var kit = new ScreenKit(scene);
+            // Arrow keys and Space drive the truck here, so they must not move focus or press buttons.
+            canvasObject = kit.Screen("DrivingCanvas", navigation: false).Object;
+            host = new DrivingHost(kit, canvasObject, canvasObject);
+        }
+        else canvasObject = host.Controls;
+        var k = host.Kit;
+        var theme = k.Theme;
+        // The prompts name the keys the player bound.
+        var bound = KeyBindings.Load(scene.Runtime.Store);
 
         var logic = scene.CreateObject("DrivingInput");
         var input = logic.Add(new CarInput());
@@ -39,141 +78,133 @@ public static class DrivingControls
         var keys = logic.Add(new DrivingKeys { carInput = input, cameras = cameras });
 
         // The drag area lies under every control: a press that misses the buttons swings the orbit camera.
-        var dragArea = scene.CreateObject("DragArea", canvasObject);
-        dragArea.Add(new Picture { Stretch = true, Color = Color.Clear });
+        var dragArea = k.Picture(host.Controls, new PictureSpec(Place.Whole) { Color = Color.Clear, TakesPointer = true, Name = "DragArea" }).Object;
         var drag = dragArea.Add(new DragCamera());
         var dragTrigger = dragArea.Add(new PointerTrigger());
         dragTrigger.PointerDown += _ => drag.EnableDrag(true);
         dragTrigger.PointerUp += _ => drag.EnableDrag(false);
 
-        // Pedals, bottom right.
-        var accelerate = HoldButton(canvasObject, "Accelerate", "GO", Pedal, Anchors.BottomRight, new Vector2(-90f, 120f), new Vector2(120f, 170f));
+        // The pedals and steering, shown while the pointer drives.
+        var touch = scene.CreateObject("Touch controls", host.Controls);
+        var touchGroup = touch.Add(new WidgetGroup());
+        Button Pedal(string text, Place place, ButtonStyle style, Key key) => k.Button(touch, new ButtonSpec(text)
+        {
+            Place = place, Style = style, Prompt = Theme.KeyName(key), Focusable = false, FontSize = theme.SmallSize,
+        });
+        var accelerate = Pedal("GO", layout.Accelerate, ButtonStyle.Confirm, bound[KeyBindings.Accelerate]);
         accelerate.Pressed += input.Throttle;
         accelerate.Released += input.ThrottleRalease;
-        var reverse = HoldButton(canvasObject, "Reverse", "REV", Neutral, Anchors.BottomRight, new Vector2(-225f, 95f), new Vector2(110f, 120f));
+        var reverse = Pedal("REV", layout.Reverse, ButtonStyle.Quiet, bound[KeyBindings.Reverse]);
         reverse.Pressed += input.ReverseThrottle;
         reverse.Released += input.ThrottleRalease;
-        var brake = HoldButton(canvasObject, "Brake", "BRAKE", Stop, Anchors.BottomRight, new Vector2(-350f, 80f), new Vector2(110f, 90f));
+        var brake = Pedal("BRAKE", layout.Brake, ButtonStyle.Danger, Key.Space);
         brake.Pressed += () => input.Brake(true);
         brake.Released += () => input.Brake(false);
-        var handbrake = HoldButton(canvasObject, "Handbrake", "HAND", Neutral, Anchors.BottomRight, new Vector2(-350f, 185f), new Vector2(110f, 70f));
+        var handbrake = Pedal("HAND", layout.Handbrake, ButtonStyle.Quiet, Key.LeftShift);
         handbrake.Pressed += () => input.HandBrake(true);
         handbrake.Released += () => input.HandBrake(false);
 
         // Gear toggle: its picture shows D or R.
-        var gearObject = scene.CreateObject("GearToggle", canvasObject);
-        var gearButton = gearObject.Add(new Button { Anchor = Anchors.BottomRight, Offset = new Vector2(-225f, 215f), Size = new Vector2(90f, 90f), Color = Neutral, Focusable = false });
-        var gearIcon = scene.CreateObject("GearIcon", gearObject).Add(new Picture { Size = new Vector2(56f, 56f), Sprite = GlyphSprite.D, ReceivesPointer = false });
-        gearButton.Clicked += input.ToggleReverse;
+        var gear = k.Button(touch, new ButtonSpec("") { Place = layout.Gear, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(bound[KeyBindings.Gear]), Focusable = false, Name = "GearToggle" });
+        var side = MathF.Min(layout.Gear.Size.X, layout.Gear.Size.Y) * 0.75f;
+        var gearIcon = k.Picture(gear.Object, new PictureSpec(Place.At(Anchors.Left, 8f, 0f, side, side)) { Sprite = GlyphSprite.D, Name = "GearIcon" });
+        gear.Clicked += input.ToggleReverse;
         input.ReverseTarget = gearIcon;
         input.ReverseSprite_D = GlyphSprite.D;
         input.ReverseSprite_R = GlyphSprite.R;
 
-        // Utility buttons, top right.
-        var cameraButton = TapButton(canvasObject, "CameraButton", "CAM", 0);
-        cameraButton.Clicked += cameras.NextCam;
-        var resetButton = TapButton(canvasObject, "ResetButton", "RESET", 1);
-        resetButton.Clicked += keys.ResetTruck;
-        var hornButton = TapButton(canvasObject, "HornButton", "HORN", 2);
-        hornButton.Pressed += keys.SoundHorn;
-        var guideButton = TapButton(canvasObject, "GuideButton", "GUIDE", 3);
-        guideButton.Clicked += input.ToggleHelper;
-        var controlsButton = TapButton(canvasObject, "ControlsButton", "CONTROLS", 4);
-
-        // Arrows panel, bottom left.
-        var arrows = scene.CreateObject("ArrowControls", canvasObject);
-        var leftArrow = ArrowButton(arrows, "SteerLeft", new Vector2(95f, 110f), 90f);
+        // Arrows panel and steering-wheel panel, bottom left; the chosen scheme shows one of them.
+        var arrows = scene.CreateObject("ArrowControls", touch);
+        var leftArrow = ArrowButton(k, arrows, "SteerLeft", layout.SteerLeft, 90f, bound[KeyBindings.Left]);
         leftArrow.Pressed += () => input.Steer(true);
         leftArrow.Released += input.SteerRelease;
-        var rightArrow = ArrowButton(arrows, "SteerRight", new Vector2(250f, 110f), -90f);
+        var rightArrow = ArrowButton(k, arrows, "SteerRight", layout.SteerRight, -90f, bound[KeyBindings.Right]);
         rightArrow.Pressed += () => input.Steer(false);
         rightArrow.Released += input.SteerRelease;
 
-        // Steering-wheel panel, bottom left.
-        var wheelPanel = scene.CreateObject("SteeringWheelControls", canvasObject);
-        var wheelGraphic = scene.CreateObject("WheelGraphic", wheelPanel);
-        var wheelPicture = wheelGraphic.Add(new Picture
+        var wheelPanel = scene.CreateObject("SteeringWheelControls", touch);
+        var wheelPicture = k.Picture(wheelPanel, new PictureSpec(layout.Wheel)
         {
-            Anchor = Anchors.BottomLeft,
-            Pivot = Anchors.Center,
-            Offset = new Vector2(175f, 165f),
-            Size = new Vector2(250f, 250f),
-            Sprite = GlyphSprite.SteeringWheel,
-            Color = Color.Hex(0xe8e8e8, 0.9f),
+            Sprite = GlyphSprite.SteeringWheel, Color = Color.Hex(0xe8e8e8, 0.9f), TakesPointer = true, Name = "WheelGraphic",
         });
         input.SW = wheelPanel.Add(new SteeringWheel { UI_Element = wheelPicture });
         input.arrowControlls = arrows;
         input.steeringWheelControll = wheelPanel;
 
-        // Control choice, centred and hidden until asked for.
-        var choice = scene.CreateObject("ControlChoice", canvasObject);
-        choice.Add(new Picture { Size = new Vector2(560f, 300f), Color = Color.Hex(0x151821, 0.92f), CornerRadius = 16f });
-        var chooser = choice.Add(new ControllSelection());
-        scene.CreateObject("Title", choice).Add(new Label { Text = "Controls", FontSize = 34f, Offset = new Vector2(0f, 105f), Size = new Vector2(500f, 44f) });
-        scene.CreateObject("Hint", choice).Add(new Label { Text = "Used from the next drive", FontSize = 20f, Offset = new Vector2(0f, 62f), Size = new Vector2(500f, 28f), Color = Color.Hex(0xb8c0cc) });
-        string[] schemes = ["Arrows", "Wheel", "Tilt"];
-        for (var i = 0; i < schemes.Length; i++)
+        // Tool buttons in a column on the right; a scene with its own reset and horn puts those in rows 1 and 2.
+        Button Tool(string text, int row, Key key) => k.Button(host.Controls, new ButtonSpec(text)
         {
-            var id = i;
-            var b = scene.CreateObject("Choose" + schemes[i], choice).Add(new Button
+            Place = layout.Tool(row), Style = ButtonStyle.Quiet, Prompt = key == Key.None ? "" : Theme.KeyName(key),
+            Focusable = false, FontSize = theme.SmallSize,
+        });
+        var cameraButton = Tool("CAM", 0, bound[KeyBindings.Camera]);
+        cameraButton.Clicked += cameras.NextCam;
+        var resetButton = host.Reset;
+        if (resetButton is null)
+        {
+            resetButton = Tool("RESET", 1, bound[KeyBindings.Reset]);
+            resetButton.Clicked += keys.ResetTruck;
+        }
+        var hornButton = host.Horn;
+        if (hornButton is null)
+        {
+            hornButton = Tool("HORN", 2, bound[KeyBindings.Horn]);
+            hornButton.Pressed += keys.SoundHorn;
+        }
+        var guideButton = Tool("GUIDE", 3, bound[KeyBindings.Guide]);
+        guideButton.Clicked += input.ToggleHelper;
+        var controlsButton = Tool("CONTROLS", 4, Key.None);
+
+        // Control choice: the schemes with the stored one lit; the choice counts from the next drive.
+        var buttons = new List<ButtonSpec> { new("Close") { Role = ButtonRole.Back } };
+        if (restartScene is not null) buttons.Add(new ButtonSpec("Drive again") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm });
+        var choice = k.Dialog(host.Panels, new DialogSpec("Controls")
+        {
+            Body = "Used from the next drive. Keys and a gamepad work with every scheme.",
+            Place = layout.Choice,
+            Buttons = buttons,
+            Name = "ControlChoice",
+        });
+        var chooser = choice.Object.Add(new ControllSelection());
+        var schemes = k.List(choice.Content, new ListSpec(Place.Centre(choice.Content.Get<Picture>()!.Size.X, theme.ButtonSize.Y), SchemeNames)
+        {
+            Across = true,
+            Selected = scene.Runtime.Store.ReadInt(StoreKeys.Controll),
+            Name = "Schemes",
+        });
+        schemes.Selection.Changed += chooser.SelectControl;
+        choice.Buttons[0].Clicked += () => chooser.SetFalse(choice.Object);
+        if (restartScene is not null) choice.Buttons[1].Clicked += () => scene.Runtime.Scenes.Load(restartScene);
+        controlsButton.Clicked += () =>
+        {
+            if (choice.IsOn)
             {
-                Text = schemes[i],
-                Offset = new Vector2(-170f + 170f * i, 0f),
-                Size = new Vector2(150f, 60f),
-            });
-            b.Clicked += () => chooser.SelectControl(id);
-        }
-        var close = scene.CreateObject("Close", choice).Add(new Button { Text = "Close", Offset = new Vector2(-90f, -95f), Size = new Vector2(150f, 52f), Color = Neutral });
-        close.Clicked += () => chooser.SetFalse(choice);
-        if (restartScene is not null)
-        {
-            var restart = scene.CreateObject("Restart", choice).Add(new Button { Text = "Drive again", Offset = new Vector2(90f, -95f), Size = new Vector2(170f, 52f), Color = Pedal });
-            restart.Clicked += () => scene.Runtime.Scenes.Load(restartScene);
-        }
-        controlsButton.Clicked += () => choice.SetOn(!choice.IsOn);
-        choice.SetOn(false);
+                choice.Panel.Hide();
+                return;
+            }
+            schemes.Selection.Show(scene.Runtime.Store.ReadInt(StoreKeys.Controll));
+            choice.Panel.Show();
+        };
 
-        // Speed and gear read-out, top left.
-        var speedo = scene.CreateObject("Speedometer", canvasObject);
-        var speedLabel = speedo.Add(new Label { Anchor = Anchors.TopLeft, Offset = new Vector2(30f, -28f), Size = new Vector2(300f, 48f), FontSize = 40f, Alignment = TextAlignment.Left, Text = "0 km/h" });
-        speedo.Add(new Speedometer { SpeedLabel = speedLabel });
+        // Speed and gear read-out, bottom centre like a dashboard.
+        var speedLabel = k.Label(host.Controls, new LabelSpec("0 km/h", layout.Speedometer) { Size = theme.TitleSize, Name = "Speedometer" });
+        speedLabel.Object.Add(new Speedometer { SpeedLabel = speedLabel });
 
-        return new DrivingScreen(canvasObject, input, cameras, keys, arrows, wheelPanel, choice, resetButton);
+        var driving = new DrivingButtons(accelerate, reverse, brake, handbrake, gear, leftArrow, rightArrow,
+            cameraButton, resetButton, hornButton, guideButton, controlsButton);
+        keys.buttons = driving;
+        var touchControls = logic.Add(new TouchControls { Controls = touchGroup, Keys = keys, DrivingArea = dragTrigger });
+        return new DrivingScreen(canvasObject, input, cameras, keys, arrows, wheelPanel, choice, schemes, driving, touchControls, speedLabel);
     }
 
-    private static Button HoldButton(SceneObject parent, string name, string text, Color color, Vector2 anchor, Vector2 offset, Vector2 size) =>
-        parent.Scene.CreateObject(name, parent).Add(new Button
-        {
-            Text = text,
-            Color = color,
-            Anchor = anchor,
-            Pivot = Anchors.Center,
-            Offset = offset,
-            Size = size,
-            Focusable = false,
-            FontSize = 22f,
-        });
-
-    private static Button TapButton(SceneObject parent, string name, string text, int row) =>
-        parent.Scene.CreateObject(name, parent).Add(new Button
-        {
-            Text = text,
-            Color = Neutral,
-            Anchor = Anchors.TopRight,
-            Pivot = Anchors.TopRight,
-            Offset = new Vector2(-20f, -20f - row * 62f),
-            Size = new Vector2(150f, 52f),
-            Focusable = false,
-            FontSize = 20f,
-        });
-
-    private static Button ArrowButton(SceneObject parent, string name, Vector2 offset, float turn)
+    private static Button ArrowButton(ScreenKit k, SceneObject parent, string name, Place place, float turn, Key key)
     {
-        var obj = parent.Scene.CreateObject(name, parent);
-        var button = obj.Add(new Button { Anchor = Anchors.BottomLeft, Pivot = Anchors.Center, Offset = offset, Size = new Vector2(130f, 130f), Color = Neutral, Focusable = false, CornerRadius = 65f });
-        var icon = parent.Scene.CreateObject("Icon", obj);
-        icon.LocalRotation = Euler.FromDegrees(0f, 0f, turn);
-        icon.Add(new Picture { Size = new Vector2(80f, 80f), Sprite = Sprite.Arrow(), ReceivesPointer = false });
+        var button = k.Button(parent, new ButtonSpec("")
+        {
+            Place = place, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, Corner = place.Size.X * 0.5f, Name = name,
+        });
+        var icon = k.Picture(button.Object, new PictureSpec(Place.Centre(place.Size.X * 0.55f, place.Size.Y * 0.55f, 0f, 8f)) { Sprite = Sprite.Arrow(), Name = "Icon" });
+        icon.Object.LocalRotation = Euler.FromDegrees(0f, 0f, turn);
         return button;
     }
 }

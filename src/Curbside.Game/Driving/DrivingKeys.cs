@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio;
+using Curbside.Engine.UI;
 
 namespace Curbside.Game.Driving;
 
@@ -8,7 +9,8 @@ namespace Curbside.Game.Driving;
 /// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse, A/D, Left/Right,
 /// the stick or the d-pad steer, Space or the bottom face button brake all four wheels (S/Down brakes too while the
 /// truck rolls forward), Shift or the right bumper pull the handbrake, C camera, R reset (held for a second: back
-/// onto the nearest lane), H horn, T gear toggle, G guide arrow.
+/// onto the nearest lane), H horn, T gear toggle, G guide arrow. Each key lights the on-screen button it stands for
+/// while it is held.
 /// </summary>
 public sealed class DrivingKeys : Component, IFrameStep
 {
@@ -24,6 +26,11 @@ public sealed class DrivingKeys : Component, IFrameStep
 
     public CarInput? carInput;
     public CameraManager? cameras;
+    public DrivingButtons? buttons;
+
+    /// <summary>True in a frame in which a key or the pad drove (pedals, steering, brakes): the touch controls
+    /// step aside.</summary>
+    public bool DroveThisFrame { get; private set; }
 
     private bool _throttle;
     private bool _reverse;
@@ -68,6 +75,22 @@ public sealed class DrivingKeys : Component, IFrameStep
         var handbrake = input.ShiftHeld || input.IsPadHeld(GamepadButton.RightBumper);
         if (handbrake != _handbrake) carInput.HandBrake(_handbrake = handbrake);
 
+        DroveThisFrame = throttle || reverse || left || right || brake || handbrake;
+        if (buttons is { } b)
+        {
+            Light(b.Accelerate, throttle);
+            Light(b.Reverse, reverse);
+            Light(b.SteerLeft, left);
+            Light(b.SteerRight, right);
+            Light(b.Brake, brake);
+            Light(b.Handbrake, handbrake);
+            Light(b.Camera, input.IsHeld(_keys[KeyBindings.Camera]) || input.IsPadHeld(GamepadButton.North));
+            Light(b.Reset, input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back));
+            Light(b.Horn, input.IsHeld(_keys[KeyBindings.Horn]) || input.IsPadHeld(GamepadButton.LeftStick));
+            Light(b.Gear, input.IsHeld(_keys[KeyBindings.Gear]) || input.IsPadHeld(GamepadButton.East));
+            Light(b.Guide, input.IsHeld(_keys[KeyBindings.Guide]));
+        }
+
         if (input.WentDown(_keys[KeyBindings.Camera]) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
         if (input.WentDown(_keys[KeyBindings.Reset]) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
         // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
@@ -81,6 +104,11 @@ public sealed class DrivingKeys : Component, IFrameStep
         if (input.WentDown(_keys[KeyBindings.Horn]) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
         if (input.WentDown(_keys[KeyBindings.Gear]) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
         if (input.WentDown(_keys[KeyBindings.Guide])) carInput.ToggleHelper();
+    }
+
+    private static void Light(Button button, bool on)
+    {
+        if (button.Lit != on) button.Lit = on;
     }
 
     private static bool Latch(bool was, float level) => level > PressLevel || (was && level >= ReleaseLevel);
@@ -128,7 +156,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     /// <summary>The horn button.</summary>
     public void SoundHorn()
     {
-        var horn = FindTagged("Player")?.FindChild("Horn")?.Get<SoundSource>();
+        var horn = FindTagged("Player")?.FindChild(TruckPrefab.HornName)?.Get<SoundSource>();
         horn?.Play();
     }
 

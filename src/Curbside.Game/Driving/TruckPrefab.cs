@@ -16,6 +16,11 @@ public static class TruckPrefab
     public const string Name = "Truck";
     public const string BedCoverTag = "ControllerDigi";
 
+    /// <summary>Names of the parts scenes fit more to: the body box, the cab box and the horn's sound.</summary>
+    public const string ChassisName = "Chassis";
+    public const string CabVolumeName = "CabVolume";
+    public const string HornName = "Horn";
+
     private static readonly string[] WheelNames = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
 
     public static Prefab Create(TruckTuning? tuning = null, Color? paint = null, VehicleBody? body = null, string name = Name)
@@ -99,9 +104,9 @@ public static class TruckPrefab
             AngularDrag = t.AngularDrag,
             Friction = 0.4f,
         });
-        var lower = scene.CreateObject("Chassis", root);
+        var lower = scene.CreateObject(ChassisName, root);
         lower.Add(new BoxVolume { Size = b.Chassis.Size, Center = b.Chassis.Centre });
-        var cabVolume = scene.CreateObject("CabVolume", root);
+        var cabVolume = scene.CreateObject(CabVolumeName, root);
         cabVolume.Add(new BoxVolume { Size = b.Cab.Size, Center = b.Cab.Centre });
 
         var centre = scene.CreateObject("CentreOfMass", root);
@@ -196,7 +201,7 @@ public static class TruckPrefab
             Loop = true,
         });
         var crash = scene.CreateObject("CrashSound", root).Add(new SoundSource { Clip = SoundClip.Noise(0.7f, 0.8f, 5f, 7, "crash") });
-        scene.CreateObject("Horn", root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
+        scene.CreateObject(HornName, root).Add(new SoundSource { Clip = SoundClip.Chord([392f, 494f], 0.6f, 0.45f, Waveform.Square, "horn") });
 
         // ---- cameras --------------------------------------------------------------------------------------------
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");

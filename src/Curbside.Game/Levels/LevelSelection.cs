@@ -50,7 +50,7 @@ public sealed class LevelSelection : Component, IFrameStep
     public void FrameStep()
     {
         // The press, not the hold, so one Escape goes back one screen.
-        if (Runtime.Input.WentDown(Key.Escape))
+        if (Runtime.Input.WentDown(Key.Escape) && !Runtime.Ui.PanelKeysUsed)
         {
             Scenes.Load(PreviousScene.ToString());
             return;

@@ -27,8 +27,9 @@ public sealed class MainMenu_Qa : Component, IFrameStep
 
     public void FrameStep()
     {
-        // The press, not the hold: a held Escape that just left the level list must not open the dialogue here.
-        if (Runtime.Input.WentDown(Key.Escape)) ExitDialogue.SetOn(true);
+        // The press, not the hold: a held Escape that just left the level list must not open the dialogue here; an
+        // Escape that closed a panel of this screen is used up.
+        if (Runtime.Input.WentDown(Key.Escape) && !Runtime.Ui.PanelKeysUsed) ExitDialogue.SetOn(true);
     }
 
     public void PlayBtn() => Scenes.Load(NextScene.ToString());

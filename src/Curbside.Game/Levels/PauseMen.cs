@@ -5,7 +5,8 @@ using Curbside.Engine.UI;
 
 namespace Curbside.Game.Levels;
 
-/// <summary>The ride scene's pause menu: shows the wallet, freezes the game, and leaves or restarts the scene.</summary>
+/// <summary>The ride scene's pause menu: shows the wallet, freezes the game, and leaves or restarts the scene (behind
+/// the scene's loading bar).</summary>
 public sealed class PauseMen : Component
 {
     public const string MainMenuScene = "MainManu";
@@ -30,12 +31,12 @@ public sealed class PauseMen : Component
     {
         PauseMenu.SetOn(false);
         Clock.TimeScale = 1f;
-        Scenes.Load(Scenes.ActiveName);
+        Frontend.SceneLoader.Load(Runtime, Scenes.ActiveName);
     }
 
     public void Exit()
     {
         Clock.TimeScale = 1f;
-        Scenes.Load(MainMenuScene);
+        Frontend.SceneLoader.Load(Runtime, MainMenuScene);
     }
 }

@@ -66,9 +66,9 @@ public static class SaveLoad
         var problem = ReadInto(SaveData.Instance);
         if (problem is not null && !SetAside(path, problem))
         {
-            // Nothing is written this run; the level mode plays from a fresh record in memory.
+            // Nothing is written this run; the level mode plays from a fresh record in memory. The error said so,
+            // so no line claims a load.
             SaveData.Instance = new SaveData();
-            Log?.Info("Game Load Successful --> " + path);
             return;
         }
         var digest = HashGenerator(SaveObjectJSON());
@@ -126,7 +126,7 @@ public static class SaveLoad
         byte[] bytes;
         try
         {
-            bytes = Folder is null ? Encoding.UTF8.GetBytes(_memoryText ?? "") : File.ReadAllBytes(GetSavePath());
+            bytes = Folder is null ? Encoding.UTF8.GetBytes(_memoryText ?? "") : ReadFile(GetSavePath());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -236,13 +236,14 @@ public static class SaveLoad
         }
     }
 
-    /// <summary>The text kept by a runtime without a data folder (tests).</summary>
-    internal static string? MemoryText => _memoryText;
+    /// <summary>How the file is read; tests make reading fail through it.</summary>
+    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
 
     /// <summary>Forgets a blocked file and the in-memory text, as a fresh start of the app would (tests).</summary>
     internal static void Forget()
     {
         _blockedPath = null;
+        ReadFile = File.ReadAllBytes;
         _memoryOwner = null;
         _memoryText = null;
     }

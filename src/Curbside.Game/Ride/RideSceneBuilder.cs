@@ -6,6 +6,8 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
 
@@ -51,7 +53,12 @@ public sealed record TruckLayout
     public Vector3 SecondPoint { get; init; } = new(1.6f, 0f, 1.4f);
     public Vector3 BedCover { get; init; } = new(0f, 1.1f, -1.6f);
     public Vector3 LoadingCamera { get; init; } = new(6f, 3f, -6f);
+    /// <summary>Add a stand-in bed cover; off for a truck that has a real one under the cover's tag.</summary>
+    public bool StandInCover { get; init; } = true;
 }
+
+/// <summary>A point as <see cref="RideSceneBuilder.AddRidePoint"/> made it: the parts a scene dresses.</summary>
+public sealed record RidePoint(SceneObject Point, SceneObject Man, SceneObject Suitcase, MapMarker Marker);
 
 /// <summary>
 /// Builds the gameplay layer of a ride scene: the ride controller with its panels and widgets, the shift timer,
@@ -73,7 +80,7 @@ public sealed class RideSceneBuilder
     }
 
     public Scene Scene { get; }
-    public RideHud Hud { get; } = new();
+    public RideHud Hud { get; private set; } = null!;
     public GameManager_Zandrel Controller { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
@@ -99,7 +106,11 @@ public sealed class RideSceneBuilder
     /// A pick-up/drop-off point of a block, inactive until the ride controller picks it: a box trigger zone, a map
     /// marker, a passenger who walks (under "pp") and luggage (under "bag"), both hidden until the point is picked.
     /// </summary>
-    public SceneObject AddPoint(char letter, Vector3 position, float yawDegrees = 0f, PointLayout? layout = null)
+    public SceneObject AddPoint(char letter, Vector3 position, float yawDegrees = 0f, PointLayout? layout = null) =>
+        AddRidePoint(letter, position, yawDegrees, layout).Point;
+
+    /// <summary>The same as <see cref="AddPoint"/>, with the parts a scene dresses.</summary>
+    public RidePoint AddRidePoint(char letter, Vector3 position, float yawDegrees = 0f, PointLayout? layout = null)
     {
         layout ??= new PointLayout();
         var list = ListOf(letter);
@@ -108,7 +119,7 @@ public sealed class RideSceneBuilder
         point.Rotation = Euler.FromDegrees(0f, yawDegrees, 0f);
         point.Add(new BoxVolume { IsTrigger = true, Size = layout.ZoneSize, Center = new Vector3(0f, layout.ZoneSize.Y * 0.5f, 0f) });
         point.Add(new pickScript());
-        Scene.CreateObject("Marker", point).Add(new MapMarker { Visible = false, Color = 0x34C759 });
+        var marker = Scene.CreateObject("Marker", point).Add(new MapMarker { Visible = false, Color = 0x34C759 });
 
         var people = Scene.CreateObject("Passenger", point, RideTags.Passenger);
         people.LocalPosition = layout.Passenger;
@@ -122,11 +133,12 @@ public sealed class RideSceneBuilder
 
         var bags = Scene.CreateObject("Luggage", point, RideTags.Luggage);
         bags.LocalPosition = layout.Luggage;
-        Scene.CreateObject("Suitcase", bags).SetOn(false);
+        var suitcase = Scene.CreateObject("Suitcase", bags);
+        suitcase.SetOn(false);
 
         point.SetOn(false);
         list.Add(point);
-        return point;
+        return new RidePoint(point, man, suitcase, marker);
     }
 
     /// <summary>
@@ -158,12 +170,15 @@ public sealed class RideSceneBuilder
         Scene.CreateObject("Second point", truck, RideTags.SecondPoint).LocalPosition = layout.SecondPoint;
         Scene.CreateObject("Look at", truck, RideTags.LookAt).LocalPosition = layout.LoadingPoint;
 
-        var cover = Scene.CreateObject("Bed cover", truck, RideTags.BedCover);
-        cover.LocalPosition = layout.BedCover;
-        cover.Add(new AnimationStates()
-            .AddState("Closed").AddState("Opened")
-            .AddTransition("Closed", "Opened", "Open", true, 0.5f)
-            .AddTransition("Opened", "Closed", "Close", true, 0.5f));
+        if (layout.StandInCover)
+        {
+            var cover = Scene.CreateObject("Bed cover", truck, RideTags.BedCover);
+            cover.LocalPosition = layout.BedCover;
+            cover.Add(new AnimationStates()
+                .AddState("Closed").AddState("Opened")
+                .AddTransition("Closed", "Opened", "Open", true, 0.5f)
+                .AddTransition("Opened", "Closed", "Close", true, 0.5f));
+        }
 
         var cam = Scene.CreateObject("Loading camera", truck, RideTags.LoadingCamera);
         cam.LocalPosition = layout.LoadingCamera;
@@ -222,13 +237,15 @@ public sealed class RideSceneBuilder
         var sound = Scene.CreateObject("Sound service");
         SoundSource Cue(string name, SoundClip clip, bool loop = false, float volume = 0.8f) =>
             Scene.CreateObject(name, sound).Add(new SoundSource { Clip = clip, Loop = loop, Volume = volume });
+        var music = Cue("Music", SoundClip.Chord([220f, 277f, 330f], 4f, 0.2f, name: "music"), loop: true, volume: 0.4f);
+        music.IsMusic = true; // follows the music volume of the settings
         Sound = sound.Add(new SoundManager_Zandrel
         {
             HornSounds = Cue("Horn", SoundClip.Chord([392f, 494f], 0.6f, 0.5f, Waveform.Square, "horn"), loop: true),
             PhoneBellRing = Cue("Phone", SoundClip.Concat("ring", SoundClip.Chord([880f, 1100f], 0.8f, 0.4f), SoundClip.Silence(1.2f)), loop: true),
             PickupSound = Cue("Pick-up", SoundClip.Tone(1320f, 0.25f, 0.5f, name: "pickup")),
             fail = Cue("Fail", SoundClip.Tone(160f, 0.7f, 0.5f, Waveform.Saw, "fail")),
-            gameplay = Cue("Music", SoundClip.Chord([220f, 277f, 330f], 4f, 0.2f, name: "music"), loop: true, volume: 0.4f),
+            gameplay = music,
             Complete = Cue("Complete", SoundClip.Chord([523f, 659f, 784f], 1.2f, 0.5f, name: "complete")),
             LetsGoSound = Cue("Lets go", SoundClip.Tone(660f, 0.4f, 0.5f, name: "letsgo")),
             MissionUp = Cue("Mission up", SoundClip.Chord([587f, 880f], 0.8f, 0.5f, name: "missionup")),
@@ -245,95 +262,220 @@ public sealed class RideSceneBuilder
 
     // ---- panels and widgets ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The ride screen, built once in its final form. Regions (reference units, 1280×720): the top bar across the
+    /// top; the map and the passenger's face below it on the left; the tool column on the right; the call as a
+    /// notice under the top bar in the middle (down to y = 470); dialogs a little below the middle (y 140 to 470),
+    /// narrow enough to clear the pedals and the steering in the bottom corners; the speed at the bottom centre. The
+    /// loading cover is a canvas of its own over all of it.
+    /// </summary>
     private void BuildHud()
     {
-        var h = Hud;
-        h.Canvas = Scene.CreateObject("HUD");
-        h.Canvas.Add(new Canvas());
-        var root = h.Canvas;
+        var k = new ScreenKit(Scene);
+        var t = k.Theme;
+        // Arrow keys and Space drive, so they must not move focus; Enter and Backspace work the panel on top,
+        // Escape pauses (RideKeys).
+        var screen = k.Screen("HUD", navigation: false);
+        var root = screen.Object;
 
-        // Gauges, wallet and day along the top.
-        var top = Box("Top bar", root, Anchors.Top, new Vector2(0f, -10f), new Vector2(1240f, 70f), Color.Clear).Object;
-        h.FuelBar = Bar(top, "Fuel", Anchors.Left, new Vector2(10f, 0f), Color.Orange);
-        h.FuelPercent = Text("Fuel %", h.FuelBar.Object, "100 %", Anchors.Center, Vector2.Zero, 20f);
-        h.ConditionBar = Bar(top, "Condition", Anchors.Left, new Vector2(230f, 0f), Color.Green);
-        h.ConditionPercent = Text("Condition %", h.ConditionBar.Object, "100 %", Anchors.Center, Vector2.Zero, 20f);
-        h.Wallet = Text("Wallet", top, "0", Anchors.Right, new Vector2(-10f, 0f), 28f);
-        h.CoinsLabel = Text("Coins", top, "0", Anchors.Right, new Vector2(-140f, 0f), 20f);
-        h.Day = Text("Day", top, "0", Anchors.Center, new Vector2(-120f, 0f), 24f);
-        h.Target = Text("Target", top, "2", Anchors.Center, new Vector2(0f, 0f), 24f);
-        h.RidesToday = Text("Rides today", top, "0", Anchors.Center, new Vector2(120f, 0f), 24f);
+        // First in the tree, so everything else of the screen lies over them; the driving layer fills this.
+        var driving = Scene.CreateObject("Driving controls", root);
+        var extra = Scene.CreateObject("Bus stop items", root, RideTags.ExtraControls);
+        var tools = DrivingLayout.Default;
+        var bound = KeyBindings.Load(Scene.Runtime.Store);
+        ButtonSpec Tool(string text, int row, Key key) => new(text)
+        {
+            Place = tools.Tool(row), Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, FontSize = t.SmallSize,
+        };
+        var reset = k.Button(extra, Tool("RESET", 1, bound[KeyBindings.Reset]));
+        var horn = k.Button(extra, Tool("HORN", 2, bound[KeyBindings.Horn]));
 
-        h.TimerDisplay = Box("Ride timer", root, Anchors.Top, new Vector2(0f, -90f), new Vector2(220f, 56f), Color.DarkGray.WithAlpha(0.8f)).Object;
-        h.TimerMinutes = Text("Minutes", h.TimerDisplay, "00", Anchors.Center, new Vector2(-40f, 0f), 36f);
-        h.TimerSeconds = Text("Seconds", h.TimerDisplay, "00", Anchors.Center, new Vector2(40f, 0f), 36f);
-        h.TimerDisplay.SetOn(false);
+        // Top bar: gauges on the left, the workday and the ride clock in the middle, wallet, store and pause on the right.
+        var bar = k.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
+        var fuel = k.Gauge(bar, new GaugeSpec("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
+        var condition = k.Gauge(bar, new GaugeSpec("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
+        LabelSpec Caption(string text, float x, float width) =>
+            new(text, Place.At(Anchors.Left, x, 0f, width, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right };
+        LabelSpec Figure(string text, float x, float width, TextAlignment align) =>
+            new(text, Place.At(Anchors.Left, x, 0f, width, 40f)) { Size = t.HeadingSize, Alignment = align };
+        k.Label(bar, Caption("DAY", 262f, 50f));
+        var day = k.Label(bar, Figure("0", 318f, 50f, TextAlignment.Left) with { Name = "Day" });
+        k.Label(bar, Caption("RIDES", 380f, 70f));
+        var ridesToday = k.Label(bar, Figure("0", 454f, 35f, TextAlignment.Right) with { Name = "Rides today" });
+        k.Label(bar, Figure("/", 489f, 16f, TextAlignment.Center) with { Name = "Of" });
+        var target = k.Label(bar, Figure("2", 505f, 40f, TextAlignment.Left) with { Name = "Target" });
 
-        var faces = Box("Passenger mood", root, Anchors.TopLeft, new Vector2(20f, -100f), new Vector2(64f, 64f), Color.Clear).Object;
-        h.Faces.Add(Text("Usual face", faces, ":)", Anchors.Center, Vector2.Zero, 40f).Object);
-        var upset = Text("Upset face", faces, ":(", Anchors.Center, Vector2.Zero, 40f).Object;
+        var clock = k.Panel(bar, new PanelSpec(Place.At(Anchors.Left, 566f, 0f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
+        k.Label(clock, new LabelSpec("RIDE TIME", Place.At(Anchors.Left, 10f, 0f, 70f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left, Wrap = true });
+        var minutes = k.Label(clock, new LabelSpec("00", Place.At(Anchors.Left, 88f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Minutes" });
+        k.Label(clock, new LabelSpec(":", Place.At(Anchors.Left, 138f, 0f, 14f, 44f)) { Size = t.TitleSize, Color = t.Money, Name = "Colon" });
+        var seconds = k.Label(clock, new LabelSpec("00", Place.At(Anchors.Left, 152f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Seconds" });
+        clock.SetOn(false);
+
+        var storeButton = k.Button(bar, new ButtonSpec("STORE") { Place = Place.At(Anchors.Right, -338f, 0f, 130f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
+        k.Label(bar, new LabelSpec("COINS", Place.At(Anchors.Right, -268f, 0f, 62f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var wallet = k.Label(bar, new LabelSpec("0", Place.At(Anchors.Right, -144f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
+        var pauseButton = k.Button(bar, new ButtonSpec("PAUSE") { Place = Place.At(Anchors.Right, -10f, 0f, 130f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
+
+        // The map's frame and the passenger's face, below the bar on the left.
+        var map = k.Picture(root, new PictureSpec(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
+        var faceFrame = k.Panel(root, new PanelSpec(Place.At(Anchors.TopLeft, 240f, -84f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
+        var usual = k.Picture(faceFrame, new PictureSpec(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Usual, Name = "Usual face" }).Object;
+        var upset = k.Picture(faceFrame, new PictureSpec(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
         upset.SetOn(false);
-        h.Faces.Add(upset);
 
-        h.HitFlash = Box("Hit flash", root, Anchors.Center, Vector2.Zero, Vector2.Zero, Color.Red.WithAlpha(0.25f), stretch: true).Object;
-        h.HitFlash.SetOn(false);
+        var routeHint = k.Label(root, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
+        routeHint.Object.SetOn(false);
+        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals.
+        var largeMap = k.Picture(root, new PictureSpec(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
+        k.Label(largeMap.Object, new LabelSpec("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
+        {
+            Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",
+        });
+        largeMap.Object.SetOn(false);
 
+        var flash = k.Picture(root, new PictureSpec(Place.Whole) { Color = Color.Red.WithAlpha(0.25f), Name = "Hit flash" }).Object;
+        flash.SetOn(false);
+
+        var countDown = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
-            var digit = Text("Count " + (3 - i), root, (3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Center, new Vector2(0f, 80f), 96f).Object;
+            var digit = k.Label(root, new LabelSpec((3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Centre(200f, 150f, 0f, 70f))
+            {
+                Size = t.HugeSize, Color = t.Money, Name = "Count " + (3 - i),
+            }).Object;
             digit.SetOn(false);
-            h.CountDown.Add(digit);
+            countDown.Add(digit);
         }
-        h.LoadingImage = Text("Loading bags", root, "Loading...", Anchors.Center, new Vector2(0f, -120f), 32f).Object;
-        h.LoadingImage.SetOn(false);
+        var loadingBags = k.Label(root, new LabelSpec("Loading the bags...", Place.Centre(500f, 44f, 0f, -40f)) { Size = t.HeadingSize, Name = "Loading bags" }).Object;
+        loadingBags.SetOn(false);
 
-        // Driving controls live under these two; the driving layer fills them.
-        h.DrivingControls = Scene.CreateObject("Driving controls", root);
-        h.ExtraControls = Scene.CreateObject("Bus stop items", root, RideTags.ExtraControls);
-        h.Horn = Btn(h.ExtraControls, "Horn", "Horn", Anchors.BottomRight, new Vector2(-20f, 180f));
-        h.ResetCar = Btn(h.ExtraControls, "Reset", "Reset", Anchors.TopRight, new Vector2(-20f, -100f));
-        h.PauseButton = Btn(root, "Pause", "II", Anchors.TopRight, new Vector2(-20f, -160f), new Vector2(64f, 48f));
+        // Panels. Each ride panel answers Enter (and the pad's left face button) with its main button.
+        DialogSpec Dialog(string title, string body, float height, params ButtonSpec[] buttons) => new(title)
+        {
+            Body = body, Buttons = buttons, Place = Place.Centre(540f, height, 0f, -50f), PadConfirm = GamepadButton.West, PadBack = null,
+        };
+        ButtonSpec Ok(string text = "OK") => new(text) { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary, Pad = GamepadButton.West, Prompt = t.Prompt(Key.Enter, GamepadButton.West) };
 
-        // Panels, in the order they stack.
-        h.CallPanel = Panel(root, "Incoming call", "Ride request!");
-        h.AcceptCall = Btn(h.CallPanel, "Accept", "Accept", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
-        h.RejectCall = Btn(h.CallPanel, "Reject", "Reject (-100)", Anchors.Bottom, new Vector2(100f, 30f), color: Color.Red);
+        var call = k.Dialog(root, Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
+            new ButtonSpec("Accept") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonSpec("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
+        {
+            // A notice: the truck can still be driven while the phone rings, and Escape must not cost 100 coins.
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
+        });
+        var accepted = k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
 
-        h.CallMessage = Panel(root, "Call accepted", "Pick up the passenger in your block.");
-        h.CloseCallMessage = Btn(h.CallMessage, "OK", "OK", Anchors.Bottom, new Vector2(0f, 30f));
+        var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
+        var figures = k.Grid(complete.Content, new GridSpec(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
+        Label Row(int cell, string caption, Color? colour = null)
+        {
+            var o = figures.Cells[cell];
+            k.Label(o, new LabelSpec(caption, Place.At(Anchors.Left, 8f, 0f, 120f, 32f)) { Color = t.TextDim, Alignment = TextAlignment.Left });
+            return k.Label(o, new LabelSpec("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Color = colour, Alignment = TextAlignment.Right, Name = caption });
+        }
+        var fare = Row(0, "Fare");
+        var totalTime = Row(1, "Time limit");
+        var bonus = Row(2, "Bonus");
+        var completeTime = Row(3, "Time left");
+        var tip = Row(4, "Tip");
+        var sum = Row(5, "Total", t.Money);
 
-        h.RideComplete = Panel(root, "Ride complete", "Ride complete");
-        h.Fare = Row(h.RideComplete, "Fare", 0);
-        h.Bonus = Row(h.RideComplete, "Bonus", 1);
-        h.Tip = Row(h.RideComplete, "Tip", 2);
-        h.Sum = Row(h.RideComplete, "Total", 3);
-        h.TotalTime = Row(h.RideComplete, "Time limit", 4);
-        h.CompleteTime = Row(h.RideComplete, "Time left", 5);
-        h.CloseRideComplete = Btn(h.RideComplete, "Continue", "Continue", Anchors.Bottom, new Vector2(0f, 20f));
+        var fine = k.Dialog(root, Dialog("Out of time!", "The passenger gave up waiting. Fine:", 270f, Ok()));
+        var fineText = k.Label(fine.Content, new LabelSpec("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
 
-        h.FinePanel = Panel(root, "Fine", "Out of time! Fine:");
-        h.FineText = Text("Fine amount", h.FinePanel, "100", Anchors.Center, Vector2.Zero, 40f);
-        h.CloseFine = Btn(h.FinePanel, "OK", "OK", Anchors.Bottom, new Vector2(0f, 30f));
+        var dayDone = k.Dialog(root, Dialog("Day target met!", "Bonus +200 coins. A new workday begins.", 230f, Ok()));
 
-        h.TaskComplete = Panel(root, "Day complete", "Day target met! +200");
-        h.CloseTaskComplete = Btn(h.TaskComplete, "OK", "OK", Anchors.Bottom, new Vector2(0f, 30f));
+        var empty = k.Dialog(root, Dialog("Out of fuel", "Buy a full tank, or close this and find a fuel can on the road.", 300f,
+            new ButtonSpec($"Refuel  -{_tuning.RefuelPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonSpec("Close") { Role = ButtonRole.Back }));
+        var wreck = k.Dialog(root, Dialog("Truck wrecked", "Repair it, or close this and find a repair kit on the road.", 300f,
+            new ButtonSpec($"Repair  -{_tuning.RepairPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonSpec("Close") { Role = ButtonRole.Back }));
 
-        h.OutOfFuel = Panel(root, "Out of fuel", "Out of fuel");
-        h.Refuel = Btn(h.OutOfFuel, "Refuel", "Refuel (" + _tuning.RefuelPrice + ")", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
-        h.CloseOutOfFuel = Btn(h.OutOfFuel, "Close", "Close", Anchors.Bottom, new Vector2(100f, 30f));
+        var store = k.Dialog(root, Dialog("Store", "Top up the truck; prices come out of the wallet.", 280f,
+            new ButtonSpec($"Fuel  -{_tuning.RefuelPrice}") { Style = ButtonStyle.Confirm },
+            new ButtonSpec($"Repair  -{_tuning.RepairPrice}") { Style = ButtonStyle.Confirm },
+            new ButtonSpec("Close") { Role = ButtonRole.Back, Prompt = t.Prompt(Key.Backspace) }) with { EscapeGoesBack = true });
+        k.Label(store.Content, new LabelSpec("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var storeCoins = k.Label(store.Content, new LabelSpec("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
 
-        h.Wrecked = Panel(root, "Wrecked", "Truck wrecked");
-        h.Repair = Btn(h.Wrecked, "Repair", "Repair (" + _tuning.RepairPrice + ")", Anchors.Bottom, new Vector2(-100f, 30f), color: Color.Green);
-        h.CloseWrecked = Btn(h.Wrecked, "Close", "Close", Anchors.Bottom, new Vector2(100f, 30f));
+        var menuExists = Scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene);
+        var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
+            new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
+            new ButtonSpec("Retry"),
+            // Until the game has its menu, leaving the ride quits.
+            new ButtonSpec(menuExists ? "Menu" : "Quit")) with { Name = "Pause menu" });
+        var score = k.Label(pause.Content, new LabelSpec("", Place.Whole) { Size = t.HeadingSize, Color = t.Money, Name = "Score" });
 
-        h.PauseMenu = Panel(root, "Pause menu", "Paused");
-        h.Score = Text("Score", h.PauseMenu, "", Anchors.Center, new Vector2(0f, 30f), 28f);
-        h.Resume = Btn(h.PauseMenu, "Resume", "Resume", Anchors.Bottom, new Vector2(-170f, 30f));
-        h.Retry = Btn(h.PauseMenu, "Retry", "Retry", Anchors.Bottom, new Vector2(0f, 30f));
-        h.Exit = Btn(h.PauseMenu, "Exit", "Menu", Anchors.Bottom, new Vector2(170f, 30f));
+        // The cover over everything while the scene starts.
+        var cover = k.Screen("Loading cover", sortOrder: 100).Object;
+        k.Picture(cover, new PictureSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), TakesPointer = true, Name = "Cover" });
+        k.Title(cover, "Curbside", Place.Centre(600f, 60f, 0f, 40f));
+        k.Label(cover, new LabelSpec("Loading...", Place.Centre(400f, 40f, 0f, -20f)) { Color = t.TextDim, Name = "Loading text" });
 
-        h.LoadingCover = Box("Loading cover", root, Anchors.Center, Vector2.Zero, Vector2.Zero, Color.Black, stretch: true).Object;
-        Text("Loading text", h.LoadingCover, "Loading...", Anchors.Center, Vector2.Zero, 40f);
+        Hud = new RideHud
+        {
+            Kit = k,
+            Canvas = root,
+            Call = call,
+            AcceptCall = call.Buttons[0],
+            RejectCall = call.Buttons[1],
+            Accepted = accepted,
+            CloseCallMessage = accepted.Buttons[0],
+            LoadingCover = cover,
+            LoadingImage = loadingBags,
+            CountDown = countDown,
+            TimerDisplay = clock,
+            TimerMinutes = minutes,
+            TimerSeconds = seconds,
+            Complete = complete,
+            Fare = fare,
+            Bonus = bonus,
+            Tip = tip,
+            Sum = sum,
+            TotalTime = totalTime,
+            CompleteTime = completeTime,
+            CloseRideComplete = complete.Buttons[0],
+            Fine = fine,
+            FineText = fineText,
+            CloseFine = fine.Buttons[0],
+            DayDone = dayDone,
+            CloseTaskComplete = dayDone.Buttons[0],
+            Day = day,
+            Target = target,
+            RidesToday = ridesToday,
+            Wallet = wallet,
+            CoinsLabel = storeCoins,
+            StoreButton = storeButton,
+            Store = store,
+            BuyFuel = store.Buttons[0],
+            BuyRepair = store.Buttons[1],
+            CloseStore = store.Buttons[2],
+            FuelGauge = fuel,
+            ConditionGauge = condition,
+            HitFlash = flash,
+            Faces = [usual, upset],
+            Empty = empty,
+            Refuel = empty.Buttons[0],
+            CloseOutOfFuel = empty.Buttons[1],
+            Wreck = wreck,
+            Repair = wreck.Buttons[0],
+            CloseWrecked = wreck.Buttons[1],
+            DrivingControls = driving,
+            ExtraControls = extra,
+            Horn = horn,
+            ResetCar = reset,
+            MapFrame = map,
+            LargeMap = largeMap,
+            RouteHint = routeHint,
+            PauseButton = pauseButton,
+            Pause = pause,
+            Score = score,
+            Resume = pause.Buttons[0],
+            Retry = pause.Buttons[1],
+            Exit = pause.Buttons[2],
+        };
     }
 
     private void BuildController()
@@ -384,7 +526,7 @@ public sealed class RideSceneBuilder
         Days.TargetIs = h.Target;
         Days.CurrentIs = h.RidesToday;
         Coins.TConisText = h.CoinsLabel;
-        Pause = h.PauseMenu.Parent!.Add(new PauseMen { PauseMenu = h.PauseMenu, AllScore = h.Score });
+        Pause = h.Canvas.Add(new PauseMen { PauseMenu = h.PauseMenu, AllScore = h.Score });
 
         var c = Controller;
         h.AcceptCall.Clicked += c.CallAcept;
@@ -394,7 +536,7 @@ public sealed class RideSceneBuilder
         // The passenger has taken the bags: the bed is empty again for the next ride.
         h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
         h.CloseFine.Clicked += Fine.HideFinePanel;
-        h.CloseTaskComplete.Clicked += () => h.TaskComplete.SetOn(false);
+        h.CloseTaskComplete.Clicked += h.DayDone.Panel.Hide;
         h.Refuel.Clicked += () =>
         {
             c.BuyProduct(_tuning.RefuelPrice);
@@ -410,6 +552,26 @@ public sealed class RideSceneBuilder
         h.Horn.Pressed += Sound.HornSound_fun;
         h.Horn.Released += Sound.HornSound_funOnUp;
         h.ResetCar.Clicked += c.RestCarpos;
+        h.StoreButton.Clicked += () =>
+        {
+            c.storeOpen();
+            h.Store.Panel.Show();
+        };
+        h.BuyFuel.Clicked += () =>
+        {
+            c.BuyProduct(_tuning.RefuelPrice);
+            c.FuelRecharge();
+        };
+        h.BuyRepair.Clicked += () =>
+        {
+            c.BuyProduct(_tuning.RepairPrice);
+            c.DamgeRemove();
+        };
+        h.CloseStore.Clicked += () =>
+        {
+            h.Store.Panel.Hide();
+            c.StoreClose();
+        };
         var buttons = new List<Button>();
         h.Canvas.GetAllInChildren(buttons);
         foreach (var b in buttons)
@@ -417,46 +579,11 @@ public sealed class RideSceneBuilder
         h.PauseButton.Clicked += Pause.Pause;
         h.Resume.Clicked += Pause.Resume;
         h.Retry.Clicked += Pause.Retry;
-        h.Exit.Clicked += Pause.Exit;
-    }
-
-    // ---- widget helpers ----------------------------------------------------------------------------------------
-
-    private Picture Box(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, bool stretch = false) =>
-        Scene.CreateObject(name, parent).Add(new Picture { Anchor = anchor, Offset = offset, Size = size, Color = color, Stretch = stretch, CornerRadius = 8f });
-
-    private Picture Bar(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Color color)
-    {
-        var back = Box(name + " gauge", parent, anchor, offset, new Vector2(200f, 28f), Color.DarkGray.WithAlpha(0.8f));
-        return Scene.CreateObject(name + " bar", back.Object).Add(new Picture
+        var runtime = Scene.Runtime;
+        h.Exit.Clicked += () =>
         {
-            Stretch = true, Color = color, FillMethod = FillMethod.Horizontal, CornerRadius = 6f,
-        });
-    }
-
-    private Label Text(string name, SceneObject parent, string text, Vector2 anchor, Vector2 offset, float size) =>
-        Scene.CreateObject(name, parent).Add(new Label { Text = text, Anchor = anchor, Offset = offset, FontSize = size, Size = new Vector2(400f, size * 1.4f) });
-
-    private Button Btn(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2? size = null, Color? color = null)
-    {
-        var b = new Button { Text = caption, Anchor = anchor, Offset = offset, Size = size ?? new Vector2(160f, 52f) };
-        if (color is { } c) b.Color = c;
-        return Scene.CreateObject(name, parent).Add(b);
-    }
-
-    /// <summary>A centred panel with a title; hidden until something shows it.</summary>
-    private SceneObject Panel(SceneObject parent, string name, string title)
-    {
-        var panel = Box(name, parent, Anchors.Center, Vector2.Zero, new Vector2(560f, 360f), Color.DarkGray.WithAlpha(0.95f)).Object;
-        Text(name + " title", panel, title, Anchors.Top, new Vector2(0f, -20f), 32f);
-        panel.SetOn(false);
-        return panel;
-    }
-
-    private Label Row(SceneObject panel, string caption, int row)
-    {
-        var y = 100f - row * 36f;
-        Text(caption + " caption", panel, caption, Anchors.Center, new Vector2(-110f, y), 24f);
-        return Text(caption, panel, "0", Anchors.Center, new Vector2(110f, y), 24f);
+            if (runtime.Scenes.Exists(PauseMen.MainMenuScene)) Pause.Exit();
+            else runtime.App.Quit();
+        };
     }
 }

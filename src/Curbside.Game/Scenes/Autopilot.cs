@@ -4,6 +4,8 @@ using System.Text;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
@@ -185,6 +187,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     /// <summary>Reads the panel on top and presses what a careful driver would; true while a panel is up.</summary>
     private bool AnswerPanels()
     {
+        if (WatchAds()) return true;
         var primary = Keys.Primary();
         if (primary is null)
         {
@@ -212,6 +215,19 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
             _charges += RepairPrice;
         }
         primary.Press();
+        return true;
+    }
+
+    /// <summary>An ad break or a full-screen ad covers the panels: wait for it, and close the ad once its count-down
+    /// is over, as a person would. True while one is up.</summary>
+    private bool WatchAds()
+    {
+        var network = Runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
+        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == Runtime && ads.IsInAdBreak;
+        if (!inBreak && network is not { Showing: not SimulatedAdNetwork.FullScreen.None }) return false;
+        Pedals(-1, 0f);
+        _panelSeen = 0f;
+        if (network is { CountdownOver: true }) network.Screens.Close.Press();
         return true;
     }
 

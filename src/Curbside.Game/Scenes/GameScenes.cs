@@ -22,5 +22,6 @@ public static class GameScenes
         scenes.Register(Demo.Name, Demo.Build, SceneKind.Dev);
         scenes.Register(TestDrive.Name, TestDrive.Build, SceneKind.Dev);
         scenes.Register(AdsCheck.Name, AdsCheck.Build, SceneKind.Dev);
+        LevelModeScenes.RegisterAll(scenes);
     }
 }

@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
@@ -51,10 +52,11 @@ public static class GarageSceneBuilder
     public const string Name = "Garage";
 
     /// <summary>Viewpoints of the showroom camera, round the vehicle.</summary>
-    public static readonly Vector3[] Viewpoints = [new(5.6f, 2.3f, 6.4f), new(7.5f, 1.5f, -0.5f), new(-5.2f, 2.6f, -6.2f), new(-1.5f, 7.5f, 4.5f)];
+    public static readonly Vector3[] Viewpoints = [new(6.5f, 2.6f, 7.8f), new(9f, 1.6f, -1f), new(-6.5f, 2.8f, -7.5f), new(1f, 9f, 6f)];
 
     public static void Build(Scene scene)
     {
+        AdsSetup.AddTo(scene, banner: true);
         BuildShowroom(scene, out var point, out var camera);
         var kit = new ScreenKit(scene);
         var g = BuildScreen(kit);
@@ -158,7 +160,7 @@ public static class GarageSceneBuilder
         MeshRenderer.CreatePart(room, "Back wall", Mesh.Box(60f, 14f, 0.4f), wall, new Vector3(0f, 7f, -14f));
         MeshRenderer.CreatePart(room, "Side wall", Mesh.Box(0.4f, 14f, 60f), wall, new Vector3(-16f, 7f, 0f));
         MeshRenderer.CreatePart(room, "Stripe", Mesh.Box(60f, 0.3f, 0.42f), stripe, new Vector3(0f, 2.2f, -13.95f));
-        MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
+        MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(3.4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
         foreach (var (x, z) in new[] { (-6f, 5f), (6f, -5f), (6f, 6f) })
         {
             var lamp = scene.CreateObject("Lamp", room);
@@ -169,7 +171,8 @@ public static class GarageSceneBuilder
         point = scene.CreateObject("Vehicle point");
         point.Rotation = Euler.FromDegrees(0f, -20f, 0f);
         var target = scene.CreateObject("Camera target");
-        target.Position = new Vector3(0.8f, 1f, 0f);
+        // Looked at a little beside the vehicle, so it stands clear of the paint panel.
+        target.Position = new Vector3(-2.2f, 0.9f, 1.4f);
 
         var views = new SceneObject[Viewpoints.Length];
         for (var i = 0; i < views.Length; i++)
@@ -192,7 +195,7 @@ public static class GarageSceneBuilder
 
         // Along the top: back to the menu, the title, the wallet.
         var top = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
-        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 150f, 48f), Hotkey = Key.Escape, Style = ButtonStyle.Quiet });
+        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 190f, 48f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
         kit.Label(top.Object, new LabelSpec("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
         kit.Label(top.Object, new LabelSpec("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
         var coins = kit.Label(top.Object, new LabelSpec("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
@@ -202,8 +205,8 @@ public static class GarageSceneBuilder
 
         // The vehicle's plate, bottom left: arrows, name, handling, price and buying.
         var plate = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
-        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, FontSize = 32f, Name = "Previous" });
-        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, FontSize = 32f, Name = "Next" });
+        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 32f, Name = "Previous" });
+        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 32f, Name = "Next" });
         var name = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
         var details = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
         kit.Label(plate.Object, new LabelSpec("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
@@ -224,14 +227,14 @@ public static class GarageSceneBuilder
             paints[i] = kit.Button(cell, new ButtonSpec("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
             paints[i].Color = Color.Hex(rgb);
             paintPrices[i] = kit.Label(cell, new LabelSpec(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
-            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.Centre(34f, 34f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
+            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.At(Anchors.Left, 6f, 0f, 32f, 32f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
         }
 
         // Actions, bottom right.
         var actions = kit.Row(car.Object, Place.At(Anchors.BottomRight, -24f, 24f, 560f, 60f), 3, "Actions");
-        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Style = ButtonStyle.Quiet });
-        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M });
-        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Style = ButtonStyle.Primary });
+        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Pad = GamepadButton.West, Style = ButtonStyle.Quiet });
+        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M, Pad = GamepadButton.North });
+        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
 
         // The map list, over the showroom.
         var mapPanel = kit.Panel(root, new PanelSpec(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
@@ -247,8 +250,8 @@ public static class GarageSceneBuilder
             mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureSpec(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
         }
         var night = kit.Toggle(mapPanel.Object, new ToggleSpec("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
-        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace });
-        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Style = ButtonStyle.Primary });
+        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
+        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
         mapPanel.Hide();
 
         var shop = kit.Dialog(root, new DialogSpec("Not enough coins")
@@ -261,7 +264,6 @@ public static class GarageSceneBuilder
         {
             Body = "Pick it again to paint your vehicle.",
             Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
-            Blocking = false,
             Place = Place.At(Anchors.Top, 0f, -90f, 520f, 220f),
             Name = "Paint bought",
         });

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
 using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
@@ -70,6 +71,13 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        // The long-lived music object normally comes from the splash; this copy stands in when the menu is the
+        // first scene (and removes itself otherwise).
+        var longLived = scene.CreateObject("Music");
+        longLived.Add(new music());
+        longLived.Add(new FocusPause());
+
+        var ads = AdsSetup.AddTo(scene, banner: true);
         var kit = new ScreenKit(scene);
         var camera = scene.CreateObject("MainCamera", tag: "MainCamera");
         camera.Add(new CameraView { FieldOfView = 50f });
@@ -82,8 +90,12 @@ public static class MenuScene
         var tune = scene.CreateObject("Menu music", sound).Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.5f, IsMusic = true, PlayOnStart = true });
 
         var logic = scene.CreateObject("Menu");
-        var utility = logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
-        var menu = logic.Add(new MaiMenuManager { AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune });
+        logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
+        var menu = logic.Add(new MaiMenuManager
+        {
+            revokeConsent = AdsSetup.AddConsentButton(kit, m.Screen.Object, ads),
+            AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune,
+        });
         var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
         logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
         logic.Add(new Random_callImages { Images = m.Callers });
@@ -156,7 +168,6 @@ public static class MenuScene
         }
         s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
         s.Keys.Clicked += keys.Dialog.Panel.Show;
-        _ = utility;
     }
 
     public static MenuScreen BuildScreen(ScreenKit kit, bool levelMode)
@@ -187,7 +198,7 @@ public static class MenuScene
         var rows = levelMode ? 5 : 4;
         var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
         var row = 0;
-        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, FontSize = 28f });
+        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
         var settings = kit.Button(column.Cells[row++], new ButtonSpec("Settings") { Place = Place.Whole, Hotkey = Key.O });
         var controls = kit.Button(column.Cells[row++], new ButtonSpec("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
         Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonSpec("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
@@ -225,7 +236,7 @@ public static class MenuScene
             Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
             Name = "Control choice",
         });
-        var schemes = kit.Row(choice.Content, Place.Whole, 3, "Schemes");
+        var schemes = kit.Row(choice.Content, Place.At(Anchors.Top, 0f, -10f, 660f, 100f), 3, "Schemes");
         Button[] schemeButtons =
         [
             kit.Button(schemes.Cells[0], new ButtonSpec("Arrows") { Place = Place.Whole, Hotkey = Key.Digit1 }),
@@ -253,24 +264,26 @@ public static class MenuScene
             Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });
-        var halves = kit.Row(dialog.Content, Place.Whole, 2, "Halves");
-        var left = kit.Column(halves.Cells[0], Place.Whole, 7, "Game");
-        var right = kit.Column(halves.Cells[1], Place.Whole, 7, "Desktop");
+        // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
+        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 6f * 10f) / 7f;
+        var halves = kit.Grid(dialog.Content, new GridSpec(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
+        var left = kit.Grid(halves.Cells[0], new GridSpec(Box(half, height), 1, 7) { Gap = 10f, Name = "Game" });
+        var right = kit.Grid(halves.Cells[1], new GridSpec(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleSpec("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleSpec("Full sea shading", Place.Whole));
         var grade = kit.Toggle(left.Cells[2], new ToggleSpec("Colour grading", Place.Whole));
-        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
-        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], "3D resolution", "720P", ["506", "720P", "1080P"]);
+        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, row, "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
+        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution", "720P", ["506", "720P", "1080P"]);
 
-        var music = kit.Slider(right.Cells[0], new SliderSpec("Music", Place.Whole) { Value = 1f, CaptionWidth = 200f });
-        var effects = kit.Slider(right.Cells[1], new SliderSpec("Effects", Place.Whole) { Value = 1f, CaptionWidth = 200f });
+        var music = kit.Slider(right.Cells[0], new SliderSpec("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
+        var effects = kit.Slider(right.Cells[1], new SliderSpec("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var focus = kit.Toggle(right.Cells[2], new ToggleSpec("Pause when the window loses focus", Place.Whole) { On = true });
         kit.Label(right.Cells[3], new LabelSpec("On-screen driving controls", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
-        var onScreen = kit.List(right.Cells[4], new ListSpec(Place.Whole, ["Auto", "Always", "Never"]) { Across = true });
-        var fullscreen = kit.Toggle(right.Cells[5], new ToggleSpec("Fullscreen", Place.Whole));
-        var bottom = kit.Row(right.Cells[6], Place.Whole, 2, "Mouse and keys");
-        var mouse = kit.Slider(bottom.Cells[0], new SliderSpec("Mouse", Place.Whole) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 80f });
+        var onScreen = kit.List(right.Cells[4], new ListSpec(Box(half, row), ["Auto", "Always", "Never"]) { Across = true });
+        var fullscreen = kit.Toggle(right.Cells[5], new ToggleSpec("Fullscreen (F11)", Place.Whole));
+        var bottom = kit.Grid(right.Cells[6], new GridSpec(Box(half, row), 2, 1) { Name = "Mouse and keys" });
+        var mouse = kit.Slider(bottom.Cells[0], new SliderSpec("Mouse", Box((half - 12f) / 2f, row)) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 70f });
         var keys = kit.Button(bottom.Cells[1], new ButtonSpec("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
@@ -278,16 +291,18 @@ public static class MenuScene
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>
-    private static (Label State, Button[] Buttons) Choice(ScreenKit kit, SceneObject captionCell, SceneObject buttonCell, string caption, string shown, string[] choices)
+    private static (Label State, Button[] Buttons) Choice(ScreenKit kit, SceneObject captionCell, SceneObject buttonCell, float width, float height, string caption, string shown, string[] choices)
     {
-        var halves = kit.Row(captionCell, Place.Whole, 2, caption);
+        var halves = kit.Row(captionCell, Box(width, height), 2, caption);
         kit.Label(halves.Cells[0], new LabelSpec(caption, Place.Whole) { Alignment = TextAlignment.Left, Color = kit.Theme.TextDim });
         var state = kit.Label(halves.Cells[1], new LabelSpec(shown, Place.Whole) { Alignment = TextAlignment.Right, Color = kit.Theme.Money, Name = caption + " state" });
-        var row = kit.Row(buttonCell, Place.Whole, choices.Length, caption + " choices");
+        var row = kit.Row(buttonCell, Box(width, height), choices.Length, caption + " choices");
         var buttons = new Button[choices.Length];
         for (var i = 0; i < choices.Length; i++) buttons[i] = kit.Button(row.Cells[i], new ButtonSpec(choices[i]) { Place = Place.Whole });
         return (state, buttons);
     }
+
+    private static Place Box(float width, float height) => Place.At(Anchors.TopLeft, 0f, 0f, width, height);
 
     /// <summary>Dusk over a row of city blocks.</summary>
     private static Sprite Backdrop()
@@ -307,7 +322,9 @@ public static class MenuScene
             var v = py / (float)h;
             var sky = Color.Lerp(Color.Hex(0x141b2d), Color.Hex(0x7a4b6e), MathF.Pow(v, 1.6f));
             var ground = h - heights[px] * 0.9f;
-            if (py > ground) return ((px / 3 + py / 4) % 7 == 0 && py < h - 12) ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
+            // Lit windows in rows and columns, some dark.
+            var lit = px % 5 < 2 && py % 7 < 3 && py > ground + 4 && py < h - 10 && ((px / 5) * 7 + (py / 7) * 3) % 5 != 0;
+            if (py > ground) return lit ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
             return sky;
         }, "menu backdrop");
     }

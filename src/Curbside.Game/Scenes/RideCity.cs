@@ -37,6 +37,8 @@ public static class RideCity
         (new(150f - LaneOffset, 0.05f, -30f), 180f),
         (new(30f, 0.05f, 150f - LaneOffset), 90f),
         (new(-30f, 0.05f, -150f + LaneOffset), 270f),
+        // On the south ring road along the harbour, the sea beyond the wall on the right.
+        (new(-100f, 0.05f, -HalfSize - LaneOffset), 90f),
     ];
 
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
@@ -165,11 +167,14 @@ public static class RideCity
         // The vehicle is made first, at one of the spawn points, so the ride's parts find it when they are made.
         RideSceneBuilder kit = null!;
         RideGuide guide = null!;
+        SceneObject main = null!;
         Autopilot autopilot = null!;
         LoadVehicle(scene, truck =>
         {
             FitTruck(kit, truck);
-            guide.Arrow = truck.FindChild("GuideArrow")!.Get<GuideArrow>()!;
+            // The chase camera starts behind the vehicle, wherever it was placed.
+            main.PlaceAt(truck.ToWorldPoint(new Vector3(0f, 3.5f, -9f)), truck.Rotation);
+            guide.Arrow = truck.GetInChildren<GuideArrow>()!;
             guide.Truck = truck;
             autopilot.Truck = truck;
         });
@@ -186,9 +191,9 @@ public static class RideCity
             var n = 0;
             foreach (var k in PointsOf(b))
             {
-                var point = kit.AddPoint(b, k.Position, k.Yaw, Layout);
+                var point = kit.AddRidePoint(b, k.Position, k.Yaw, Layout);
                 DressPoint(scene, kit, point, n++);
-                streets.Link(point, city.Streets.AddKerbPoint(k.Position));
+                streets.Link(point.Point, city.Streets.AddKerbPoint(k.Position));
             }
         }
         PlacePickups(kit);
@@ -196,7 +201,7 @@ public static class RideCity
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
-        var main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
+        main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
         main.Add(new CameraView { FieldOfView = 60f, FarClip = 900f });
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
@@ -208,14 +213,21 @@ public static class RideCity
             Streets = streets,
             Follower = new RouteFollower(streets.Graph),
         });
-        var screen = DrivingControls.Build(scene, restartScene: scene.Name);
-        var keys = ArrangeScreen(scene, kit, screen);
+        // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
+        var hud = kit.Hud;
+        var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
+        var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
         RideAds.AddTo(kit);
         autopilot = AddAutopilot(scene, kit, keys, guide);
         BuildMap(scene, kit, guide, streets);
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
         scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
+
+        // Leaving or restarting the ride shows a loading bar over everything.
+        var loadingKit = new Common.Screens.ScreenKit(scene);
+        var loading = LoadingScreen.Build(loadingKit, loadingKit.Screen("Ride loading", sortOrder: 950).Object);
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
     }
 
     /// <summary>The spawn points, each holding a vehicle loader, the map sections, and the loader that picks them.</summary>
@@ -269,7 +281,8 @@ public static class RideCity
 
         var water = new Material(Color.Hex(0x1d5f8a), "sea") { Specular = 0.9f };
         var seaObj = scene.CreateObject("Sea");
-        seaObj.Position = new Vector3(0f, 0.02f, -(wallAt + quayDepth + 500f));
+        // A hand above the asphalt beyond the quay, enough that far off the two do not flicker through each other.
+        seaObj.Position = new Vector3(0f, 0.12f, -(wallAt + quayDepth + 500f));
         return seaObj.Add(new MeshRenderer { Mesh = Mesh.Plane(2400f, 1000f), Material = water });
     }
 
@@ -357,8 +370,9 @@ public static class RideCity
     ];
 
     /// <summary>Gives a point its look: the glowing zone, a passenger to see and a suitcase.</summary>
-    private static void DressPoint(Scene scene, RideSceneBuilder kit, SceneObject point, int index)
+    private static void DressPoint(Scene scene, RideSceneBuilder kit, RidePoint parts, int index)
     {
+        var point = parts.Point;
         var zone = Layout.ZoneSize;
         var outline = new Material(ZoneBeacon.PickUpColor, "zone outline") { Unlit = true };
         var fill = new Material(ZoneBeacon.PickUpColor.WithAlpha(0.3f), "zone fill") { Transparent = true, Unlit = true };
@@ -373,7 +387,7 @@ public static class RideCity
         point.Add(new ZoneBeacon
         {
             Ride = kit.Controller,
-            Marker = point.GetInChildren<MapMarker>()!,
+            Marker = parts.Marker,
             Visuals = glow,
             Outline = outline,
             Fill = fill,
@@ -383,13 +397,13 @@ public static class RideCity
         var clothes = new Material(Clothes[(index * 3 + point.Name.Length) % Clothes.Length], "clothes");
         var skin = new Material(Color.Hex(index % 2 == 0 ? 0xe0ac69u : 0x8d5524u), "skin");
         var trousers = new Material(Color.Hex(0x2f3640), "trousers");
-        var man = point.FindChild("Passenger")!.ChildAt(0);
+        var man = parts.Man;
         MeshRenderer.CreatePart(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
         MeshRenderer.CreatePart(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
         MeshRenderer.CreatePart(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
 
         var suitcase = new Material(Color.Hex(0x6b4f3a), "suitcase");
-        var bag = point.FindChild("Luggage")!.ChildAt(0);
+        var bag = parts.Suitcase;
         MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.45f, 0.6f, 0.22f), suitcase, new Vector3(0f, 0.3f, 0f));
         MeshRenderer.CreatePart(bag, "Handle", Mesh.Box(0.2f, 0.06f, 0.06f), trousers, new Vector3(0f, 0.63f, 0f));
     }
@@ -453,25 +467,19 @@ public static class RideCity
     /// <summary>The ride's pieces on the truck, with bags to see; the truck's own hinged cover is the one that opens.</summary>
     private static void FitTruck(RideSceneBuilder kit, SceneObject truck)
     {
-        kit.FitTruck(truck);
+        // This truck has a real hinged cover under the cover's tag, so no stand-in.
+        kit.FitTruck(truck, new TruckLayout { StandInCover = false });
         // Zones, blocks and pick-ups know the truck by the volume that touches them. The chassis box spans the whole
         // truck, so it alone stands for it; the cab box gets a tag of its own, because two boxes entering a zone in
         // the same step would start two count-downs there and unload twice.
-        truck.FindChild("Chassis")!.Tag = RideTags.Player;
-        truck.FindChild("CabVolume")!.Tag = CabTag;
-        // The kit adds a stand-in cover for trucks without one; this truck has a real one under the same tag.
-        var standIn = truck.FindChild("Bed cover");
-        if (standIn is not null)
-        {
-            standIn.Tag = "";
-            standIn.Destroy();
-        }
+        truck.FindChild(TruckPrefab.ChassisName)!.Tag = RideTags.Player;
+        truck.FindChild(TruckPrefab.CabVolumeName)!.Tag = CabTag;
         var leather = new Material(Color.Hex(0x7f5539), "bag");
         var strap = new Material(Color.Hex(0x2d3436), "bag strap");
-        var bed = truck.FindChild("Bed bags")!;
-        for (var i = 0; i < bed.Children.Count; i++)
+        var bags = truck.Get<Zandrel>()!.BagsInTrucks;
+        for (var i = 0; i < bags.Count; i++)
         {
-            var bag = bed.ChildAt(i);
+            var bag = bags[i];
             bag.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 1.15f, -1.5f - i * 0.3f);
             MeshRenderer.CreatePart(bag, "Case", Mesh.Box(0.55f, 0.4f, 0.75f), leather, new Vector3(0f, 0.2f, 0f));
             MeshRenderer.CreatePart(bag, "Strap", Mesh.Box(0.57f, 0.06f, 0.1f), strap, new Vector3(0f, 0.25f, 0f));
@@ -479,48 +487,6 @@ public static class RideCity
     }
 
     // ---- screen ---------------------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Fits the ride panels and the driving screen together: one set of horn and reset buttons, key prompts on the
-    /// panel buttons, the driving controls hidden with the ride's, and the keyboard free for driving.
-    /// </summary>
-    private static RideKeys ArrangeScreen(Scene scene, RideSceneBuilder kit, DrivingScreen screen)
-    {
-        var h = kit.Hud;
-        // Arrow keys and Space drive, so they must not move focus or press the ride's buttons; Enter and Escape
-        // work the panels instead (RideKeys).
-        var canvas = h.Canvas.Get<Canvas>()!;
-        canvas.Navigation = false;
-        // The ride's panels lie over the driving controls and take the pointer first.
-        canvas.SortOrder = screen.Canvas.Get<Canvas>()!.SortOrder + 1;
-        // The driving screen has its own horn and reset buttons.
-        h.Horn.Object.Destroy();
-        h.ResetCar.Object.Destroy();
-        kit.Controller.Car_allControlsToHide.Add(screen.Canvas);
-
-        LayOutTopBar(scene, h);
-        LayOutPanels(scene, h);
-
-        // The driving buttons step down to make room for the top bar; the speed reads at the bottom, like a dashboard.
-        string[] column = ["CameraButton", "ResetButton", "HornButton", "GuideButton", "ControlsButton"];
-        for (var row = 0; row < column.Length; row++)
-            screen.Canvas.FindChild(column[row])!.Get<Button>()!.Offset = new Vector2(-20f, -100f - row * 62f);
-        var speed = screen.Canvas.FindChild("Speedometer")!.Get<Label>()!;
-        speed.Anchor = Anchors.Bottom;
-        speed.Pivot = Anchors.Bottom;
-        speed.Offset = new Vector2(0f, 18f);
-        speed.Size = new Vector2(360f, 48f);
-        speed.Alignment = TextAlignment.Center;
-
-        if (!scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene))
-        {
-            // Until the game has its menu, leaving the ride quits.
-            h.Exit.Clicked -= kit.Pause.Exit;
-            h.Exit.Clicked += scene.Runtime.App.Quit;
-            h.Exit.Text = "Quit";
-        }
-        return scene.CreateObject("Ride keys").Add(new RideKeys { Hud = h, Pause = kit.Pause });
-    }
 
     /// <summary>The driver that plays the ride by itself when asked (headless runs, the window's attract mode); its
     /// truck is set when the vehicle is loaded.</summary>
@@ -536,117 +502,6 @@ public static class RideCity
             FinePanel = kit.Hud.FinePanel,
             RefuelPrice = Tuning.RefuelPrice,
             RepairPrice = Tuning.RepairPrice,
-        });
-
-    private static readonly Color Caption = Color.Hex(0xdfe6e9);
-
-    /// <summary>Gauges on the left, the workday in the middle, the wallet and pause on the right; each with its name.</summary>
-    private static void LayOutTopBar(Scene scene, RideHud h)
-    {
-        var top = h.FuelBar.Object.Parent!.Parent!;
-        top.Get<Picture>()!.Color = Color.Hex(0x10141c, 0.55f);
-        GaugeCaption(scene, h.FuelBar, h.FuelPercent, "FUEL");
-        GaugeCaption(scene, h.ConditionBar, h.ConditionPercent, "TRUCK");
-
-        h.Day.Offset = new Vector2(-48f, 0f);
-        h.Day.Size = new Vector2(60f, 34f);
-        h.Day.Alignment = TextAlignment.Left;
-        Text(scene, top, "DAY", new Vector2(-130f, 0f), 18f, TextAlignment.Right, new Vector2(80f, 34f));
-        Text(scene, top, "RIDES", new Vector2(60f, 0f), 18f, TextAlignment.Right, new Vector2(90f, 34f));
-        h.RidesToday.Offset = new Vector2(125f, 0f);
-        h.RidesToday.Size = new Vector2(40f, 34f);
-        h.RidesToday.Alignment = TextAlignment.Right;
-        Text(scene, top, "/", new Vector2(155f, 0f), 24f, TextAlignment.Center, new Vector2(20f, 34f));
-        h.Target.Offset = new Vector2(185f, 0f);
-        h.Target.Size = new Vector2(40f, 34f);
-        h.Target.Alignment = TextAlignment.Left;
-
-        // One wallet: the controller's label; the second coins label is not needed here.
-        h.CoinsLabel.Object.SetOn(false);
-        h.Wallet.Anchor = Anchors.Right;
-        h.Wallet.Pivot = Anchors.Right;
-        h.Wallet.Offset = new Vector2(-90f, 0f);
-        h.Wallet.Size = new Vector2(160f, 40f);
-        h.Wallet.Alignment = TextAlignment.Right;
-        h.Wallet.Color = Color.Hex(0xffd32a);
-        var coinsCaption = Text(scene, top, "COINS", new Vector2(0f, 0f), 18f, TextAlignment.Right, new Vector2(80f, 34f));
-        coinsCaption.Anchor = Anchors.Right;
-        coinsCaption.Pivot = Anchors.Right;
-        coinsCaption.Offset = new Vector2(-255f, 0f);
-
-        var pause = h.PauseButton;
-        pause.Object.SetParent(top);
-        pause.Anchor = Anchors.Right;
-        pause.Pivot = Anchors.Right;
-        pause.Offset = new Vector2(-12f, 0f);
-        pause.Size = new Vector2(64f, 50f);
-        pause.Text = "II";
-
-        // The ride clock reads as minutes : seconds.
-        Text(scene, h.TimerDisplay, ":", Vector2.Zero, 36f, TextAlignment.Center, new Vector2(20f, 50f));
-        var clock = h.TimerDisplay.Get<Picture>()!;
-        clock.Color = Color.Hex(0x10141c, 0.8f);
-        h.TimerMinutes.Offset = new Vector2(-30f, 0f);
-        h.TimerSeconds.Offset = new Vector2(30f, 0f);
-        h.TimerMinutes.Size = h.TimerSeconds.Size = new Vector2(60f, 50f);
-        Text(scene, h.TimerDisplay, "RIDE TIME", new Vector2(0f, -40f), 16f, TextAlignment.Center, new Vector2(200f, 22f));
-    }
-
-    private static void GaugeCaption(Scene scene, Picture bar, Label percent, string name)
-    {
-        var gauge = bar.Object.Parent!;
-        var caption = Text(scene, gauge, name, new Vector2(10f, 0f), 16f, TextAlignment.Left, new Vector2(90f, 28f));
-        caption.Anchor = Anchors.Left;
-        caption.Pivot = Anchors.Left;
-        percent.Anchor = Anchors.Right;
-        percent.Pivot = Anchors.Right;
-        percent.Offset = new Vector2(-10f, 0f);
-        percent.Size = new Vector2(90f, 28f);
-        percent.Alignment = TextAlignment.Right;
-        percent.FontSize = 18f;
-        // The caption and the percentage sit above the fill.
-        caption.Object.SetParent(bar.Object);
-        percent.Object.SetParent(bar.Object);
-    }
-
-    /// <summary>The call rings in a strip at the top, so a driver can still see the road; hints tell what to do next.</summary>
-    private static void LayOutPanels(Scene scene, RideHud h)
-    {
-        var call = h.CallPanel.Get<Picture>()!;
-        call.Anchor = Anchors.Top;
-        call.Pivot = Anchors.Top;
-        call.Offset = new Vector2(0f, -160f);
-        call.Size = new Vector2(540f, 190f);
-        Text(scene, h.CallPanel, "A passenger in this block needs a ride.", new Vector2(0f, 10f), 20f, TextAlignment.Center, new Vector2(500f, 30f));
-        h.AcceptCall.Text = "Accept [Enter]";
-        h.RejectCall.Text = "Reject -100 [Bksp]";
-        h.AcceptCall.Size = h.RejectCall.Size = new Vector2(230f, 56f);
-        h.AcceptCall.Offset = new Vector2(-125f, 20f);
-        h.RejectCall.Offset = new Vector2(125f, 20f);
-
-        Text(scene, h.CallMessage, "Follow the arrow and the map to the green beam,\nthen stop inside it until the count-down ends.", new Vector2(0f, 20f), 20f, TextAlignment.Center, new Vector2(520f, 60f));
-        Text(scene, h.RideComplete, "The passenger paid. Next call in 10 s.", new Vector2(0f, -100f), 18f, TextAlignment.Center, new Vector2(520f, 26f)).Color = Caption;
-
-        foreach (var b in new[] { h.CloseCallMessage, h.CloseFine, h.CloseTaskComplete, h.CloseRideComplete })
-        {
-            b.Text += " [Enter]";
-            b.Size = new Vector2(220f, 52f);
-        }
-        h.Refuel.Text += " [Enter]";
-        h.Repair.Text += " [Enter]";
-        h.CloseOutOfFuel.Text += " [Bksp]";
-        h.CloseWrecked.Text += " [Bksp]";
-        h.Refuel.Size = h.Repair.Size = h.CloseOutOfFuel.Size = h.CloseWrecked.Size = new Vector2(230f, 52f);
-        h.Refuel.Offset = h.Repair.Offset = new Vector2(-125f, 30f);
-        h.CloseOutOfFuel.Offset = h.CloseWrecked.Offset = new Vector2(125f, 30f);
-        h.Resume.Text = "Resume [Esc]";
-        h.Resume.Size = h.Retry.Size = h.Exit.Size = new Vector2(160f, 52f);
-    }
-
-    private static Label Text(Scene scene, SceneObject parent, string text, Vector2 offset, float size, TextAlignment alignment, Vector2 box) =>
-        scene.CreateObject(text, parent).Add(new Label
-        {
-            Text = text, Offset = offset, FontSize = size, Alignment = alignment, Size = box, Color = Caption,
         });
 
     /// <summary>The sea south of the city, beyond the harbour's quay (as far as the maps need it).</summary>
@@ -666,56 +521,17 @@ public static class RideCity
     /// </summary>
     private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
     {
-        const float size = 210f;
-        var canvas = kit.Hud.Canvas;
-        var corner = MapView(scene, kit, guide, streets, canvas, "City map", size, Anchors.TopLeft, new Vector2(20f, -175f));
+        var hud = kit.Hud;
+        var corner = MapView(kit, guide, streets, hud.MapFrame);
         corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
-
-        var large = MapView(scene, kit, guide, streets, canvas, "Large map", 620f, Anchors.Center, new Vector2(0f, -10f));
+        var large = MapView(kit, guide, streets, hud.LargeMap);
         large.HeadingUp = false;
-        large.Frame.Color = Color.Hex(0x10141c, 0.92f);
-        scene.CreateObject("Large map title", large.Frame.Object).Add(new Label
-        {
-            Text = "City map  [M] close  [N] turn the corner map",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            Offset = new Vector2(0f, -6f),
-            Size = new Vector2(600f, 28f),
-            FontSize = 18f,
-            Color = Caption,
-            ReceivesPointer = false,
-        });
-        large.Frame.Object.SetOn(false);
-
-        var hint = scene.CreateObject("Route hint", canvas).Add(new Label
-        {
-            Anchor = Anchors.TopLeft,
-            Pivot = Anchors.TopLeft,
-            Offset = new Vector2(20f, -392f),
-            Size = new Vector2(size, 30f),
-            FontSize = 20f,
-            Color = Color.Hex(0xffe14d),
-            Alignment = TextAlignment.Center,
-            ReceivesPointer = false,
-        });
-        hint.Object.SetOn(false);
-        guide.Hint = hint;
-        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = large.Frame.Object });
+        guide.Hint = hud.RouteHint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.LargeMap.Object });
     }
 
-    private static MiniMapView MapView(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets, SceneObject canvas,
-        string name, float size, Vector2 anchor, Vector2 offset)
+    private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel)
     {
-        var panel = scene.CreateObject(name, canvas).Add(new Picture
-        {
-            Anchor = anchor,
-            Pivot = anchor,
-            Offset = offset,
-            Size = new Vector2(size, size),
-            Color = Color.Hex(0x10141c, 0.78f),
-            CornerRadius = 10f,
-            ReceivesPointer = false,
-        });
         var edge = HalfSize + WallDistance + 12f;
         var view = panel.Object.Add(new MiniMapView
         {

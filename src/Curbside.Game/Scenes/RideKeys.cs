@@ -1,42 +1,36 @@
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Scenes;
 
 /// <summary>
-/// Keyboard and gamepad for the ride panels: Enter (or the pad's left face button) presses the main button of the
-/// panel on top, Backspace its second one (reject, close); Escape or Start opens and closes the pause menu. The
-/// buttons are pressed as a click would, so their sounds and every handler run the same way.
+/// Escape or the pad's Start opens the pause menu and closes it again. The other panels pause the game themselves
+/// and answer Enter and Backspace on their own (the panel on top takes them); the menu waits until they are closed.
+/// The buttons are pressed as a click would, so their sounds and every handler run the same way.
 /// </summary>
 public sealed class RideKeys : Component, IFrameStep
 {
     public RideHud Hud = null!;
     public PauseMen Pause = null!;
+    /// <summary>The driving screen inside the ride's screen.</summary>
+    public DrivingScreen Driving = null!;
 
     public void FrameStep()
     {
         var input = Runtime.Input;
-        if (input.WentDown(Key.Escape) || input.PadWentDown(GamepadButton.Start))
-        {
-            TogglePause();
-            return;
-        }
-        if (input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) || input.PadWentDown(GamepadButton.West))
-            Primary()?.Press();
-        else if (input.WentDown(Key.Backspace))
-            Secondary()?.Press();
-    }
-
-    private void TogglePause()
-    {
+        // Escape that the top panel already took (the menu's own Resume) is not pressed twice.
+        if (Runtime.Ui.PanelKeysUsed) return;
+        if (!input.WentDown(Key.Escape) && !input.PadWentDown(GamepadButton.Start)) return;
         if (Hud.PauseMenu.IsOn) Hud.Resume.Press();
         // The other panels pause the game themselves; the menu waits until they are closed.
-        else if (Primary() is null && Hud.PauseButton.Object.IsOnInTree) Hud.PauseButton.Press();
+        else if (Runtime.Ui.OpenPanels.Count == 0 && Hud.PauseButton.Object.IsOnInTree) Hud.PauseButton.Press();
     }
 
-    /// <summary>The main button of the top panel, in the order the panels stack, or null when none is up.</summary>
+    /// <summary>The main button of the ride panel on top, in the order they stack, or null when none is up (for
+    /// players that press what a panel offers, like the autopilot).</summary>
     public Button? Primary()
     {
         var h = Hud;

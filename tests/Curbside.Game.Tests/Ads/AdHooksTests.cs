@@ -42,14 +42,10 @@ public sealed class AdHooksTests
         Assert.True(w.Network.IsBannerOnScreen(w.BannerUnit));
         var banner = w.Network.Screens.Banner(w.BannerUnit)!;
         var r = banner.ScreenRect;
-        // 728 × 90 at the bottom centre of a 1280 × 720 window.
-        Assert.Equal(728f, r.Width, 0.5f);
-        Assert.Equal(90f, r.Height, 0.5f);
-        Assert.Equal(0f, r.Y, 0.5f);
-        Assert.Equal(640f, r.Center.X, 0.5f);
-
+        // 468 × 60 at the top centre of a 1280 × 720 window, and half as big again in a 1920 × 1080 one.
+        Assert.Equal(new Rect(406f, 660f, 468f, 60f), r);
         w.Runtime.Input.ScreenSize = new System.Numerics.Vector2(1920f, 1080f);
-        Assert.Equal(728f * 1.5f, banner.ScreenRect.Width, 0.5f);
+        Assert.Equal(new Rect(609f, 990f, 702f, 90f), banner.ScreenRect);
 
         w.Load("Ride");
         w.Seconds(0.2f);

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Curbside.Engine;
+using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
@@ -213,6 +214,27 @@ public sealed partial class AdManagerTests
         Assert.False(w.Network.IsConsentDialogShowing);
         Assert.Equal(expected, w.Network.CurrentConsentStatus);
         Assert.Equal((int)expected, w.Store.ReadInt(StoreKeys.AdConsent));
+    }
+
+    [Fact]
+    public void The_menus_privacy_button_asks_again_even_after_consent_was_given()
+    {
+        Button button = null!;
+        using var w = new AdWorld(menuExtra: scene =>
+        {
+            var canvas = scene.CreateObject("Menu");
+            canvas.Add(new Canvas());
+            button = scene.CreateObject("Privacy", canvas).Add(new Button());
+            AdsSetup.WireConsentButton(button, scene.AllComponents.OfType<QA_AdsManager>().Single());
+        }).Started();
+        w.Store.WriteInt(StoreKeys.AdConsent, (int)ConsentStatus.Consented);
+        w.Load("Menu");
+        w.Click(button);
+        w.Seconds(0.2f);
+        Assert.True(w.Network.IsConsentDialogShowing);
+        w.Press(Key.Enter);
+        Assert.False(w.Network.IsConsentDialogShowing);
+        Assert.Equal(ConsentStatus.Consented, w.Network.CurrentConsentStatus);
     }
 
     [Fact]

@@ -15,13 +15,6 @@ public class FlowTests
 
     private static FrontWorld StartIn(string scene, Action<KeyStore>? before = null) => FrontWorld.Game(scene, before);
 
-    private static void Press(FrontWorld w, Button b)
-    {
-        Assert.True(b.Object.IsOnInTree, b.Object.Name + " is not on screen");
-        b.Press();
-        w.Frames(1);
-    }
-
     private static void Until(FrontWorld w, string scene, float seconds = 6f)
     {
         for (var i = 0; i < seconds * 60 && w.SceneName != scene; i++) w.Frames(1);
@@ -93,6 +86,27 @@ public class FlowTests
         Assert.Same(vehicle, w.Find<GameManager_Zandrel>().CarPrefab);
         Assert.Equal(0, w.Runtime.ExceptionCount);
         Assert.Equal(0, w.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Play_loads_the_garage_behind_a_progress_bar_that_fills_as_the_load_runs()
+    {
+        using var w = StartIn(MenuScene.Name);
+        w.Seconds(1.6f);
+        var loader = w.Find<SceneLoader>();
+        w.Find<MainMenu>().LoadLevel(GarageSceneBuilder.Name);
+        w.Frames(1);
+        Assert.True(loader.Screen!.IsOn);
+        var fills = new List<float>();
+        while (w.SceneName == MenuScene.Name && fills.Count < 20)
+        {
+            fills.Add(loader.Bar!.Fill);
+            w.Frames(1);
+        }
+        Assert.Equal(GarageSceneBuilder.Name, w.SceneName);
+        Assert.True(fills.Count >= SceneDirector.BackgroundFrames - 1, "the load takes a few frames");
+        Assert.True(fills[^1] > fills[0], "the bar fills");
+        Assert.Equal(fills.Order(), fills);
     }
 
     [Fact]

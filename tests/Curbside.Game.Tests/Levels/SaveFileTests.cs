@@ -103,6 +103,23 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_is_kept_aside_and_the_progress_starts_again()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var before = rig.SaveText;
+        SaveLoad.ReadFile = _ => throw new IOException("device not ready");
+
+        LevelMode.StartUp();
+
+        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.True(rig.Log.Contains(Tampered));
+        Assert.Contains(rig.Log.Lines, l => l.Level == Engine.LogLevel.Error && l.Text.Contains("device not ready"));
+        Assert.Equal(before, File.ReadAllText(Assert.Single(Directory.GetFiles(rig.Folder, SaveLoad.FileName + ".bad-*"))));
+        Assert.Contains("\"Level\": 1,", rig.SaveText);
+    }
+
+    [Fact]
     public void A_save_replaces_the_file_through_a_temp_file_and_leaves_none_behind()
     {
         using var rig = new LevelRig();
@@ -113,6 +130,23 @@ public sealed class SaveFileTests
         Assert.Contains("\"Level\": 3,", rig.SaveText);
         AssertSelfDigest(rig.SaveText);
         Assert.Equal([rig.SavePath], Directory.GetFiles(rig.Folder, SaveLoad.FileName + "*"));
+    }
+
+    [Fact]
+    public void A_runtime_without_a_data_folder_keeps_the_progress_in_memory_and_writes_no_file()
+    {
+        using var rig = new LevelRig();
+        using var memory = new Engine.Runtime(new Engine.RuntimeOptions { DataFolder = null, LogToConsole = false });
+        LevelMode.Attach(memory);
+        LevelMode.StartUp();
+        Assert.True(memory.Log.Contains("New Game Creation Successful --> SavedGame.json"));
+        SaveData.Instance!.Level = 3;
+        SaveLoad.SaveProgress();
+
+        SaveData.Instance = new SaveData();
+        SaveLoad.LoadProgress();
+        Assert.Equal(3, SaveData.Instance.Level);
+        Assert.False(File.Exists(SaveLoad.FileName));
     }
 
     [Fact]

@@ -156,6 +156,8 @@ public class SoundAndPauseTests
 
         w.Click(w.Hud.PauseButton);
         w.Click(w.Hud.Exit);
+        // The menu loads behind the loading bar, a few frames.
+        w.Runtime.StepFrames(SceneDirector.BackgroundFrames);
         Assert.Equal("MainManu", w.Runtime.Scenes.ActiveName);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
     }
@@ -167,6 +169,7 @@ public class SoundAndPauseTests
         var before = w.Ride;
         w.Click(w.Hud.PauseButton);
         w.Click(w.Hud.Retry);
+        w.Runtime.StepFrames(SceneDirector.BackgroundFrames);
         Assert.Equal("Ride test", w.Runtime.Scenes.ActiveName);
         Assert.NotSame(before, w.Runtime.Scene.FindByType<Game.Ride.GameManager_Zandrel>());
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);

@@ -34,6 +34,11 @@ public class AutopilotTests
         // Day 0 asked for two rides and paid its bonus; the third counts toward day 1.
         Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.Day));
         Assert.Equal(1, runtime.Store.ReadInt(StoreKeys.CurrentRide));
+        // The ride-complete panels brought interstitials (when one had loaded); each was closed after its count-down.
+        runtime.StepSeconds(8f);
+        int Count(string line) => runtime.Log.Lines.Count(l => l.Text.StartsWith(line, StringComparison.Ordinal));
+        Assert.InRange(Count("House ads: interstitial shown"), 2, 3);
+        Assert.Equal(Count("House ads: interstitial shown"), Count("House ads: interstitial closed"));
         Assert.Equal(0, runtime.ExceptionCount);
     }
 

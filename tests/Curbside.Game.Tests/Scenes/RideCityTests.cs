@@ -171,7 +171,7 @@ public class RideCityTests
 
         Click(runtime, hud.PauseButton);
         Click(runtime, hud.Exit);
-        runtime.StepFrames(2);
+        runtime.StepFrames(SceneDirector.BackgroundFrames + 1);
         Assert.Equal("MainManu", runtime.Scene.Name);
         Assert.Equal(1f, runtime.Clock.TimeScale);
         Assert.Equal(0, runtime.Log.ErrorCount);
@@ -196,7 +196,79 @@ public class RideCityTests
         Assert.Equal(nightMode == 3, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.IsOn);
     }
 
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    public void No_panel_covers_the_driving_controls_the_top_bar_or_the_map_and_the_cover_lies_over_all(float width, float height)
+    {
+        using var runtime = Load();
+        runtime.Input.ScreenSize = new Vector2(width, height);
+        runtime.StepFrames(1);
+        var scene = runtime.Scene;
+        var hud = FindHud(scene);
+        var driving = scene.FindByType<RideKeys>()!.Driving;
+        var b = driving.Buttons;
+        var wheel = driving.Input.SW!.UI_Element!;
+        var bar = hud.Wallet.Object.Parent!;
+        var fixedParts = new List<(string, Widget)>
+        {
+            ("accelerate", b.Accelerate), ("reverse", b.Reverse), ("brake", b.Brake), ("handbrake", b.Handbrake),
+            ("gear", b.Gear), ("left", b.SteerLeft), ("right", b.SteerRight), ("wheel", wheel), ("camera", b.Camera),
+            ("reset", b.Reset), ("horn", b.Horn), ("guide", b.Guide), ("controls", b.Controls),
+            ("top bar", bar.Get<Picture>()!), ("map", hud.MapFrame), ("face", hud.Faces[0].Parent!.Get<Picture>()!),
+        };
+        var dialogs = new List<(string, Curbside.Game.Common.Screens.DialogHandle)>
+        {
+            ("call", hud.Call), ("accepted", hud.Accepted), ("complete", hud.Complete), ("fine", hud.Fine),
+            ("day", hud.DayDone), ("fuel", hud.Empty), ("wreck", hud.Wreck), ("store", hud.Store), ("pause", hud.Pause),
+            ("controls", driving.Choice),
+        };
+        foreach (var (name, dialog) in dialogs)
+        {
+            var box = dialog.Panel.Back.ScreenRect;
+            Assert.True(box.X >= 0f && box.Y >= 0f && box.Right <= width && box.Top <= height, $"{name} fits the window");
+            foreach (var (part, widget) in fixedParts)
+                Assert.False(Overlap(box, widget.ScreenRect), $"the {name} panel covers the {part}");
+            // The call may ring while any of them is open: it has a place of its own.
+            if (dialog != hud.Call) Assert.False(Overlap(box, hud.Call.Panel.Back.ScreenRect), $"the {name} panel covers the call");
+            // Every button on it, the ones added after the ride's (watch a video) included, lies inside its box.
+            var onIt = new List<Button>();
+            dialog.Object.GetAllInChildren(onIt);
+            Assert.True(onIt.Count >= dialog.Buttons.Count);
+            foreach (var button in onIt)
+            {
+                Assert.True(Inside(box, button.ScreenRect), $"\"{button.Text}\" sticks out of {name}");
+                foreach (var other in onIt)
+                    Assert.True(other == button || !Overlap(button.ScreenRect, other.ScreenRect), $"\"{button.Text}\" and \"{other.Text}\" overlap on {name}");
+            }
+        }
+
+        // The large map, opened over the view, clears them too.
+        foreach (var (part, widget) in fixedParts)
+            Assert.False(Overlap(hud.LargeMap.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
+
+        // The top bar's pieces sit side by side.
+        var pieces = bar.Children.Select(c => c.Get<Widget>()).OfType<Widget>().ToList();
+        for (var i = 0; i < pieces.Count; i++)
+            for (var j = i + 1; j < pieces.Count; j++)
+                Assert.False(Overlap(pieces[i].ScreenRect, pieces[j].ScreenRect), $"\"{pieces[i].Object.Name}\" and \"{pieces[j].Object.Name}\" overlap");
+
+        // The loading cover is drawn over everything else, the map included.
+        runtime.Ui.Refresh();
+        var widgets = runtime.Ui.Widgets.ToList();
+        var cover = hud.LoadingCover.Get<Curbside.Engine.UI.Canvas>()!;
+        var firstOfCover = widgets.IndexOf(hud.LoadingCover.GetInChildren<Picture>()!);
+        Assert.Contains(hud.MapFrame, widgets);
+        Assert.All(widgets.Where(w => w.Canvas != cover), w => Assert.True(widgets.IndexOf(w) < firstOfCover, $"\"{w.Object.Name}\" over the cover"));
+    }
+
     // ---- helpers ----------------------------------------------------------------------------------------------
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Top - 0.5f && b.Y < a.Top - 0.5f;
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f;
 
     /// <summary>The points of the block a position lies in.</summary>
     private static List<SceneObject> BlockPoints(GameManager_Zandrel ride, Vector3 at) => (at.X < 0f, at.Z > 0f) switch

@@ -40,6 +40,8 @@ public sealed class HouseAdScreens(Runtime runtime)
     private Label _rewardReceived = null!;
     private Button _close = null!;
     private SceneObject _consent = null!;
+    private Button _grant = null!;
+    private Button _deny = null!;
     private int _shownSecond = -1;
     private bool _rewarded;
 
@@ -55,13 +57,14 @@ public sealed class HouseAdScreens(Runtime runtime)
     public Button Close => Ensure()._close;
     public SceneObject FullScreenPanel => Ensure()._fullScreen;
     public SceneObject ConsentPanel => Ensure()._consent;
-    public Button Grant { get; private set; } = null!;
-    public Button Deny { get; private set; } = null!;
+    public Button Grant => Ensure()._grant;
+    public Button Deny => Ensure()._deny;
     public Picture? Banner(string adUnit) => _banners.TryGetValue(adUnit, out var b) && !b.Picture.IsDestroyed ? b.Picture : null;
 
-    private sealed class BannerView(Picture picture)
+    private sealed class BannerView(Picture picture, Label text)
     {
         public readonly Picture Picture = picture;
+        public readonly Label Text = text;
         /// <summary>A screen-wide size: follows the window's width.</summary>
         public bool Wide;
     }
@@ -101,7 +104,7 @@ public sealed class HouseAdScreens(Runtime runtime)
         Ensure();
         if (!_banners.TryGetValue(adUnit, out var view) || view.Picture.IsDestroyed)
         {
-            view = new BannerView(BuildBanner());
+            view = BuildBanner();
             _banners[adUnit] = view;
         }
         var banner = view.Picture;
@@ -112,7 +115,8 @@ public sealed class HouseAdScreens(Runtime runtime)
         banner.Size = BannerPixels(size, canvas.Bounds.Width);
         var c = Creatives[creative % Creatives.Length];
         banner.Color = Color.Hex(c.Color);
-        banner.Object.Children[0].Get<Label>()!.Text = c.Title + "  ·  " + c.Line;
+        view.Text.Text = c.Title + "\n" + c.Line;
+        view.Text.FontSize = Math.Clamp(banner.Size.Y * 0.3f, 14f, 24f);
         banner.Object.SetOn(true);
     }
 
@@ -123,16 +127,16 @@ public sealed class HouseAdScreens(Runtime runtime)
         if (_banners.Remove(adUnit, out var b) && !b.Picture.IsDestroyed) b.Picture.Object.Destroy();
     }
 
-    private Picture BuildBanner()
+    private BannerView BuildBanner()
     {
         var kit = new ScreenKit(runtime.Scene);
         var banner = kit.Picture(_bannerLayer, new PictureSpec(Place.Centre(320f, 50f)) { Corner = 4f, TakesPointer = true, Name = "House banner" });
-        kit.Label(banner.Object, new LabelSpec("", Place.Whole) { Size = kit.Theme.BodySize, Wrap = true, Name = "Banner text" });
+        var text = kit.Label(banner.Object, new LabelSpec("", Place.Whole) { Size = kit.Theme.BodySize, Wrap = true, Name = "Banner text" });
         kit.Label(banner.Object, new LabelSpec("Ad", Place.At(Anchors.TopRight, -4f, -2f, 30f, 18f))
         {
             Size = kit.Theme.CaptionSize, Color = kit.Theme.Money, Name = "Ad mark",
         });
-        return banner;
+        return new BannerView(banner, text);
     }
 
     // ---- full-screen ads -------------------------------------------------------------------------------------------
@@ -203,7 +207,6 @@ public sealed class HouseAdScreens(Runtime runtime)
         _fullScreen = Under(kit.Screen("House ad", FullScreenOrder).Object);
         _fullScreen.Get<Canvas>()!.TakesAllInput = true;
         var ad = kit.Panel(_fullScreen, new PanelSpec(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
-        ad.Back.CornerRadius = 0f;
         _poster = ad.Back;
         var p = _poster.Object;
         _title = kit.Label(p, new LabelSpec("CURBSIDE", Place.Centre(900f, 120f, 0f, 150f)) { Size = 96f, Name = "Headline" });
@@ -237,19 +240,18 @@ public sealed class HouseAdScreens(Runtime runtime)
         var dialog = kit.Dialog(_consent, new DialogSpec("Your privacy")
         {
             Body = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. "
-                 + "May we tailor them to how you play? The main menu's privacy button asks again.",
-            Place = Place.Centre(720f, 330f),
+                 + "May we tailor them to how you play?",
+            Place = Place.Centre(720f, 250f),
             Buttons =
             [
                 new ButtonSpec("Allow") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
                 new ButtonSpec("Don't allow") { Role = ButtonRole.Back },
             ],
         });
-        dialog.Body!.Size = new Vector2(676f, 120f);
-        Grant = dialog.Buttons[0];
-        Deny = dialog.Buttons[1];
-        Grant.Clicked += () => ConsentChosen?.Invoke(true);
-        Deny.Clicked += () => ConsentChosen?.Invoke(false);
+        _grant = dialog.Buttons[0];
+        _deny = dialog.Buttons[1];
+        _grant.Clicked += () => ConsentChosen?.Invoke(true);
+        _deny.Clicked += () => ConsentChosen?.Invoke(false);
         dialog.Object.SetOn(true);
         _consent.SetOn(false);
         return this;

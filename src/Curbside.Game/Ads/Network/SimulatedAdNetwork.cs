@@ -72,6 +72,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameService
     /// <summary>The full-screen ad on show (none, interstitial or rewarded video).</summary>
     public FullScreen Showing => _showing;
     public bool IsStarted => _started;
+    /// <summary>The full-screen ad on show has run its count-down: it can be closed without losing anything.</summary>
+    public bool CountdownOver => _showing != FullScreen.None && _countdownOver;
     public bool IsConsentDialogShowing => _screens.IsConsentShowing;
 
     /// <summary>The arguments of the last rewarded-video request; they go nowhere else.</summary>

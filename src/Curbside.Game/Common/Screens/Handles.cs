@@ -28,7 +28,7 @@ public sealed record GaugeHandle(SceneObject Object, Picture Back, Picture Fill,
 public sealed record ListHandle(SceneObject Object, IReadOnlyList<Button> Items, ListSelection Selection);
 
 /// <summary>A dialog: the panel (its object is what shows and hides it), its texts, the area between them and the
-/// buttons, and the buttons in the order the spec gave them.</summary>
+/// buttons, and the buttons in the order they were given.</summary>
 public sealed record DialogHandle(PanelHandle Panel, Label? Body, SceneObject Content, IReadOnlyList<Button> Buttons)
 {
     public SceneObject Object => Panel.Object;

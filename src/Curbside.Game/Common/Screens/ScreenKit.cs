@@ -8,7 +8,7 @@ namespace Curbside.Game.Common.Screens;
 /// <summary>
 /// Builds the pieces every screen is made of, in the shared <see cref="Theme"/>: screen, panel, title, grid / row /
 /// column, label, button with its key prompt, toggle, slider, gauge, picture, list with selection, and dialog.
-/// Each builder takes its layout as data (a <see cref="Place"/> or a spec record) and returns the widget or a typed
+/// Each builder takes its layout as data (a <see cref="Place"/> or a layout record) and returns the widget or a typed
 /// handle record holding every widget a caller touches.
 /// </summary>
 /// <remarks>
@@ -59,36 +59,36 @@ public sealed class ScreenKit
 
     /// <summary>A rectangle with an optional title along its top. Notices and dialogs stack (see <see cref="PanelKind"/>)
     /// and are built hidden; a dialog's object is the dimmed layer over the whole window, its box inside.</summary>
-    public PanelHandle Panel(SceneObject parent, PanelSpec spec)
+    public PanelHandle Panel(SceneObject parent, PanelSpec layout)
     {
         SceneObject root;
         SceneObject boxObject;
-        if (spec.Kind == PanelKind.Dialog)
+        if (layout.Kind == PanelKind.Dialog)
         {
-            root = Scene.CreateObject(spec.Name, parent);
+            root = Scene.CreateObject(layout.Name, parent);
             root.Add(new Picture { Stretch = true, Color = Theme.Scrim });
-            boxObject = Scene.CreateObject(spec.Name + " box", root);
+            boxObject = Scene.CreateObject(layout.Name + " box", root);
         }
         else
         {
-            root = boxObject = Scene.CreateObject(spec.Name, parent);
+            root = boxObject = Scene.CreateObject(layout.Name, parent);
         }
         var back = boxObject.Add(new Picture
         {
-            Color = spec.Color ?? (spec.Kind == PanelKind.Notice ? Theme.Notice : Theme.Panel),
+            Color = layout.Color ?? (layout.Kind == PanelKind.Notice ? Theme.Notice : Theme.Panel),
             CornerRadius = Theme.Corner,
         });
-        spec.Place.ApplyTo(back);
+        layout.Place.ApplyTo(back);
         Label? title = null;
-        if (spec.Title is { } t)
+        if (layout.Title is { } t)
         {
             title = Title(boxObject, t, Place.At(Anchors.Top, 0f, -Theme.Padding * 0.6f, back.Size.X - Theme.Padding * 2f, Theme.TitleSize * 1.3f));
         }
         ModalPanel? modal = null;
-        if (spec.Kind != PanelKind.Plain)
+        if (layout.Kind != PanelKind.Plain)
         {
-            modal = root.Add(new ModalPanel { Blocking = spec.Kind == PanelKind.Dialog });
-            root.SetOn(spec.Open);
+            modal = root.Add(new ModalPanel { Blocking = layout.Kind == PanelKind.Dialog });
+            root.SetOn(layout.Open);
         }
         return new PanelHandle(root, back, title, modal);
     }
@@ -96,30 +96,30 @@ public sealed class ScreenKit
     public Label Title(SceneObject parent, string text, Place place) =>
         Label(parent, new LabelSpec(text, place) { Size = Theme.TitleSize, Name = "Title" });
 
-    public Label Label(SceneObject parent, LabelSpec spec)
+    public Label Label(SceneObject parent, LabelSpec layout)
     {
-        var label = Scene.CreateObject(spec.Name.Length > 0 ? spec.Name : spec.Text, parent).Add(new Label
+        var label = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Label
         {
-            Text = spec.Text,
-            FontSize = spec.Size ?? Theme.BodySize,
-            Color = spec.Color ?? Theme.Text,
-            Alignment = spec.Alignment,
-            WordWrap = spec.Wrap,
+            Text = layout.Text,
+            FontSize = layout.Size ?? Theme.BodySize,
+            Color = layout.Color ?? Theme.Text,
+            Alignment = layout.Alignment,
+            WordWrap = layout.Wrap,
         });
-        spec.Place.ApplyTo(label);
+        layout.Place.ApplyTo(label);
         return label;
     }
 
     /// <summary>Equal cells with the theme's gap between them, row by row from the top-left.</summary>
-    public GridHandle Grid(SceneObject parent, GridSpec spec)
+    public GridHandle Grid(SceneObject parent, GridSpec layout)
     {
-        var obj = Scene.CreateObject(spec.Name, parent);
+        var obj = Scene.CreateObject(layout.Name, parent);
         var area = obj.Add(new Picture { Color = Color.Clear, ReceivesPointer = false });
-        spec.Place.ApplyTo(area);
-        var gap = spec.Gap ?? Theme.Gap;
-        var columns = Math.Max(1, spec.Columns);
-        var rows = Math.Max(1, spec.Rows);
-        var size = spec.Place.Fill ? Vector2.Zero : spec.Place.Size;
+        layout.Place.ApplyTo(area);
+        var gap = layout.Gap ?? Theme.Gap;
+        var columns = Math.Max(1, layout.Columns);
+        var rows = Math.Max(1, layout.Rows);
+        var size = layout.Place.Fill ? Vector2.Zero : layout.Place.Size;
         var cell = new Vector2((size.X - gap * (columns - 1)) / columns, (size.Y - gap * (rows - 1)) / rows);
         var cells = new SceneObject[columns * rows];
         for (var r = 0; r < rows; r++)
@@ -147,22 +147,22 @@ public sealed class ScreenKit
         Grid(parent, new GridSpec(place, 1, count) { Name = name });
 
     /// <summary>A button in its style, its key prompt drawn at its right end.</summary>
-    public Button Button(SceneObject parent, ButtonSpec spec)
+    public Button Button(SceneObject parent, ButtonSpec layout)
     {
-        var button = Scene.CreateObject(spec.Name.Length > 0 ? spec.Name : spec.Text, parent).Add(new Button
+        var button = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Button
         {
-            Text = spec.Text,
-            Color = Theme.ColorOf(spec.Style),
+            Text = layout.Text,
+            Color = Theme.ColorOf(layout.Style),
             TextColor = Theme.Text,
-            FontSize = spec.FontSize ?? Theme.ButtonFont,
-            Hotkey = spec.Hotkey,
-            PadButton = spec.Pad,
-            Prompt = spec.Prompt ?? PromptOf(spec),
-            Focusable = spec.Focusable,
-            CornerRadius = Theme.Corner * 0.8f,
+            FontSize = layout.FontSize ?? Theme.ButtonFont,
+            Hotkey = layout.Hotkey,
+            PadButton = layout.Pad,
+            Prompt = layout.Prompt ?? PromptOf(layout),
+            Focusable = layout.Focusable,
+            CornerRadius = layout.Corner ?? Theme.Corner * 0.8f,
         });
-        (spec.Place ?? Place.Centre(Theme.ButtonSize.X, Theme.ButtonSize.Y)).ApplyTo(button);
-        if (spec.Icon is { } icon)
+        (layout.Place ?? Place.Centre(Theme.ButtonSize.X, Theme.ButtonSize.Y)).ApplyTo(button);
+        if (layout.Icon is { } icon)
         {
             var side = MathF.Min(button.Size.X, button.Size.Y) * 0.62f;
             Picture(button.Object, new PictureSpec(Place.Centre(side, side)) { Sprite = icon, Name = "Icon" });
@@ -170,10 +170,10 @@ public sealed class ScreenKit
         return button;
     }
 
-    private string PromptOf(ButtonSpec spec)
+    private string PromptOf(ButtonSpec layout)
     {
-        if (spec.Hotkey != Key.None || spec.Pad is not null) return Theme.Prompt(spec.Hotkey, spec.Pad);
-        return spec.Role switch
+        if (layout.Hotkey != Key.None || layout.Pad is not null) return Theme.Prompt(layout.Hotkey, layout.Pad);
+        return layout.Role switch
         {
             ButtonRole.Confirm => Theme.KeyName(Key.Enter),
             ButtonRole.Back => Theme.KeyName(Key.Backspace),
@@ -181,128 +181,128 @@ public sealed class ScreenKit
         };
     }
 
-    public Toggle Toggle(SceneObject parent, ToggleSpec spec)
+    public Toggle Toggle(SceneObject parent, ToggleSpec layout)
     {
-        var toggle = Scene.CreateObject(spec.Name.Length > 0 ? spec.Name : spec.Text, parent).Add(new Toggle
+        var toggle = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Toggle
         {
-            Text = spec.Text,
+            Text = layout.Text,
             FontSize = Theme.BodySize,
             Color = Theme.Track,
             CheckColor = Theme.Confirm,
             TextColor = Theme.Text,
-            Hotkey = spec.Hotkey,
+            Hotkey = layout.Hotkey,
         });
-        toggle.IsOn = spec.On;
-        spec.Place.ApplyTo(toggle);
+        toggle.IsOn = layout.On;
+        layout.Place.ApplyTo(toggle);
         return toggle;
     }
 
     /// <summary>A caption on the left, the slider, and its value on the right (the caller writes the value text).</summary>
-    public SliderHandle Slider(SceneObject parent, SliderSpec spec)
+    public SliderHandle Slider(SceneObject parent, SliderSpec layout)
     {
-        var obj = Scene.CreateObject(spec.Name.Length > 0 ? spec.Name : spec.Caption, parent);
+        var obj = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Caption, parent);
         var area = obj.Add(new Picture { Color = Color.Clear, ReceivesPointer = false });
-        spec.Place.ApplyTo(area);
+        layout.Place.ApplyTo(area);
         const float valueWidth = 70f;
-        var h = spec.Place.Size.Y;
-        var caption = Label(obj, new LabelSpec(spec.Caption, Place.At(Anchors.Left, 0f, 0f, spec.CaptionWidth, h)) { Alignment = TextAlignment.Left });
+        var h = layout.Place.Size.Y;
+        var caption = Label(obj, new LabelSpec(layout.Caption, Place.At(Anchors.Left, 0f, 0f, layout.CaptionWidth, h)) { Alignment = TextAlignment.Left });
         var slider = Scene.CreateObject("Slider", obj).Add(new Slider
         {
-            Min = spec.Min,
-            Max = spec.Max,
-            WholeNumbers = spec.WholeNumbers,
+            Min = layout.Min,
+            Max = layout.Max,
+            WholeNumbers = layout.WholeNumbers,
             Color = Theme.Track,
             FillColor = Theme.Primary,
             HandleColor = Theme.Text,
         });
-        slider.Value = spec.Value;
-        Place.At(Anchors.Left, spec.CaptionWidth + Theme.Gap, 0f, spec.Place.Size.X - spec.CaptionWidth - valueWidth - Theme.Gap * 2f, h * 0.6f).ApplyTo(slider);
+        slider.Value = layout.Value;
+        Place.At(Anchors.Left, layout.CaptionWidth + Theme.Gap, 0f, layout.Place.Size.X - layout.CaptionWidth - valueWidth - Theme.Gap * 2f, h * 0.6f).ApplyTo(slider);
         var value = Label(obj, new LabelSpec("", Place.At(Anchors.Right, 0f, 0f, valueWidth, h)) { Alignment = TextAlignment.Right, Name = "Value" });
         return new SliderHandle(obj, caption, slider, value);
     }
 
     /// <summary>A bar filled from the left, its caption at the left end and its value at the right, over the fill.</summary>
-    public GaugeHandle Gauge(SceneObject parent, GaugeSpec spec)
+    public GaugeHandle Gauge(SceneObject parent, GaugeSpec layout)
     {
-        var obj = Scene.CreateObject(spec.Name.Length > 0 ? spec.Name : spec.Caption, parent);
-        var back = obj.Add(new Picture { Color = Theme.Track, CornerRadius = spec.Place.Size.Y * 0.3f, ReceivesPointer = false });
-        spec.Place.ApplyTo(back);
+        var obj = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Caption, parent);
+        var back = obj.Add(new Picture { Color = Theme.Track, CornerRadius = layout.Place.Size.Y * 0.3f, ReceivesPointer = false });
+        layout.Place.ApplyTo(back);
         var fill = Scene.CreateObject("Fill", obj).Add(new Picture
         {
             Stretch = true,
-            Color = spec.Color,
+            Color = layout.Color,
             FillMethod = FillMethod.Horizontal,
-            CornerRadius = spec.Place.Size.Y * 0.3f,
+            CornerRadius = layout.Place.Size.Y * 0.3f,
             ReceivesPointer = false,
         });
-        fill.Fill = spec.Fill;
-        var h = spec.Place.Size.Y;
-        var w = spec.Place.Size.X * 0.5f;
-        var caption = Label(obj, new LabelSpec(spec.Caption, Place.At(Anchors.Left, 10f, 0f, w, h)) { Size = Theme.CaptionSize, Alignment = TextAlignment.Left, Name = "Caption" });
-        var value = Label(obj, new LabelSpec(spec.Value, Place.At(Anchors.Right, -10f, 0f, w, h)) { Size = Theme.SmallSize, Alignment = TextAlignment.Right, Name = "Value" });
+        fill.Fill = layout.Fill;
+        var h = layout.Place.Size.Y;
+        var w = layout.Place.Size.X * 0.5f;
+        var caption = Label(obj, new LabelSpec(layout.Caption, Place.At(Anchors.Left, 10f, 0f, w, h)) { Size = Theme.CaptionSize, Alignment = TextAlignment.Left, Name = "Caption" });
+        var value = Label(obj, new LabelSpec(layout.Value, Place.At(Anchors.Right, -10f, 0f, w, h)) { Size = Theme.SmallSize, Alignment = TextAlignment.Right, Name = "Value" });
         return new GaugeHandle(obj, back, fill, caption, value);
     }
 
-    public Picture Picture(SceneObject parent, PictureSpec spec)
+    public Picture Picture(SceneObject parent, PictureSpec layout)
     {
-        var picture = Scene.CreateObject(spec.Name, parent).Add(new Picture
+        var picture = Scene.CreateObject(layout.Name, parent).Add(new Picture
         {
-            Sprite = spec.Sprite,
-            Color = spec.Color,
-            CornerRadius = spec.Corner,
-            ReceivesPointer = spec.TakesPointer,
+            Sprite = layout.Sprite,
+            Color = layout.Color,
+            CornerRadius = layout.Corner,
+            ReceivesPointer = layout.TakesPointer,
         });
-        spec.Place.ApplyTo(picture);
+        layout.Place.ApplyTo(picture);
         return picture;
     }
 
     /// <summary>One button per item in a column (or a row); the selected one is lit. Clicking selects.</summary>
-    public ListHandle List(SceneObject parent, ListSpec spec)
+    public ListHandle List(SceneObject parent, ListSpec layout)
     {
-        var n = Math.Max(1, spec.Items.Count);
-        var grid = Grid(parent, new GridSpec(spec.Place, spec.Across ? n : 1, spec.Across ? 1 : n) { Gap = spec.Gap, Name = spec.Name });
+        var n = Math.Max(1, layout.Items.Count);
+        var grid = Grid(parent, new GridSpec(layout.Place, layout.Across ? n : 1, layout.Across ? 1 : n) { Gap = layout.Gap, Name = layout.Name });
         var selection = grid.Object.Add(new ListSelection { Normal = Theme.Secondary, Chosen = Theme.Selected });
-        var items = new Button[spec.Items.Count];
+        var items = new Button[layout.Items.Count];
         for (var i = 0; i < items.Length; i++)
         {
             var index = i;
-            items[i] = Button(grid.Cells[i], new ButtonSpec(spec.Items[i]) { Place = Place.Whole });
+            items[i] = Button(grid.Cells[i], new ButtonSpec(layout.Items[i]) { Place = Place.Whole });
             items[i].Clicked += () => selection.Select(index);
             selection.Items.Add(items[i]);
         }
-        selection.Show(spec.Selected);
+        selection.Show(layout.Selected);
         return new ListHandle(grid.Object, items, selection);
     }
 
     /// <summary>
     /// A stacked panel: the title at the top, the body text under it, the content area in the middle, and the
     /// buttons spread along the bottom. The first button with the confirm role is pressed by Enter, the first with the
-    /// back role by Backspace (and Escape when the spec says so).
+    /// back role by Backspace (and Escape when the layout says so).
     /// </summary>
-    public DialogHandle Dialog(SceneObject parent, DialogSpec spec)
+    public DialogHandle Dialog(SceneObject parent, DialogSpec layout)
     {
-        var place = spec.Place ?? Place.Centre(Theme.DialogSize.X, Theme.DialogSize.Y);
+        var place = layout.Place ?? Place.Centre(Theme.DialogSize.X, Theme.DialogSize.Y);
         var panel = Panel(parent, new PanelSpec(place)
         {
-            Kind = spec.Blocking ? PanelKind.Dialog : PanelKind.Notice,
-            Title = spec.Title,
-            Name = spec.Name.Length > 0 ? spec.Name : spec.Title,
+            Kind = layout.Blocking ? PanelKind.Dialog : PanelKind.Notice,
+            Title = layout.Title,
+            Name = layout.Name.Length > 0 ? layout.Name : layout.Title,
         });
         var box = panel.Back.Object;
         var size = place.Size;
         var pad = Theme.Padding;
         var top = pad * 0.6f + Theme.TitleSize * 1.3f;
         Label? body = null;
-        if (spec.Body is { } text)
+        if (layout.Body is { } text)
         {
-            var bodyHeight = Theme.BodySize * 2.6f;
+            var bodyHeight = Theme.BodySize * (1.3f * Math.Max(1, layout.BodyLines));
             body = Label(box, new LabelSpec(text, Place.At(Anchors.Top, 0f, -top, size.X - pad * 2f, bodyHeight))
             {
                 Color = Theme.TextDim, Wrap = true, Name = "Body",
             });
             top += bodyHeight;
         }
-        var buttonsHeight = spec.Buttons.Count > 0 ? Theme.ButtonSize.Y + pad : pad * 0.5f;
+        var buttonsHeight = layout.Buttons.Count > 0 ? Theme.ButtonSize.Y + pad : pad * 0.5f;
         var content = Scene.CreateObject("Content", box);
         content.Add(new Picture
         {
@@ -314,21 +314,21 @@ public sealed class ScreenKit
             Size = new Vector2(size.X - pad * 2f, MathF.Max(0f, size.Y - top - buttonsHeight - Theme.Gap)),
         });
 
-        var buttons = new Button[spec.Buttons.Count];
+        var buttons = new Button[layout.Buttons.Count];
         if (buttons.Length > 0)
         {
             var row = Row(box, Place.At(Anchors.Bottom, 0f, pad, size.X - pad * 2f, Theme.ButtonSize.Y), buttons.Length, "Buttons");
             for (var i = 0; i < buttons.Length; i++)
             {
-                var b = spec.Buttons[i];
+                var b = layout.Buttons[i];
                 buttons[i] = Button(row.Cells[i], b with { Place = b.Place ?? Place.Whole });
                 if (b.Role == ButtonRole.Confirm) panel.Modal!.Confirm ??= buttons[i];
                 if (b.Role == ButtonRole.Back) panel.Modal!.Back ??= buttons[i];
             }
         }
-        panel.Modal!.EscapeGoesBack = spec.EscapeGoesBack;
-        panel.Modal.PadConfirm = spec.PadConfirm;
-        panel.Modal.PadBack = spec.PadBack;
+        panel.Modal!.EscapeGoesBack = layout.EscapeGoesBack;
+        panel.Modal.PadConfirm = layout.PadConfirm;
+        panel.Modal.PadBack = layout.PadBack;
         return new DialogHandle(panel, body, content, buttons);
     }
 }

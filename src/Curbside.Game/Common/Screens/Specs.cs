@@ -46,6 +46,8 @@ public sealed record ButtonSpec(string Text)
     /// <summary>Reachable by keyboard and gamepad focus (off for driving controls, whose keys drive).</summary>
     public bool Focusable { get; init; } = true;
     public Sprite? Icon { get; init; }
+    /// <summary>Corner radius; by default the theme's.</summary>
+    public float? Corner { get; init; }
     public string Name { get; init; } = "";
 }
 
@@ -115,6 +117,8 @@ public sealed record ListSpec(Place Place, IReadOnlyList<string> Items)
 public sealed record DialogSpec(string Title)
 {
     public string? Body { get; init; }
+    /// <summary>Lines kept for the body text.</summary>
+    public int BodyLines { get; init; } = 2;
     public IReadOnlyList<ButtonSpec> Buttons { get; init; } = [];
     /// <summary>Centred by default at the theme's dialog size.</summary>
     public Place? Place { get; init; }

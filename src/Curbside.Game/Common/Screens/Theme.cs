@@ -68,7 +68,7 @@ public sealed record Theme
     // Spacing.
     public float Gap { get; init; } = 12f;
     public float Padding { get; init; } = 22f;
-    public Vector2 DialogSize { get; init; } = new(600f, 340f);
+    public Vector2 DialogSize { get; init; } = new(540f, 300f);
 
     // Key prompts: the key's name, then the pad button's, between these.
     public string PromptSeparator { get; init; } = " / ";

@@ -47,7 +47,7 @@ public static class TestDrive
         BuildPlaza(scene);
 
         var truck = scene.Spawn(TruckPrefab.Create(), Start, Quaternion.Identity);
-        truck.FindChild("GuideArrow")!.Get<GuideArrow>()!.Target = scene.FindObject("Ramp");
+        truck.GetInChildren<GuideArrow>()!.Target = scene.FindObject("Ramp");
 
         var main = scene.CreateObject("MainCamera", tag: "MainCamera");
         main.Position = Start + new Vector3(0f, 3.5f, -9f);

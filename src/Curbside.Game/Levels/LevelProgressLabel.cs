@@ -1,0 +1,23 @@
+using Curbside.Engine;
+using Curbside.Engine.UI;
+
+namespace Curbside.Game.Levels;
+
+/// <summary>Says how far the player got, from the save record, whenever it changes (a reset from the menu).</summary>
+public sealed class LevelProgressLabel : Component, IFrameStep
+{
+    public Label Label = null!;
+    public int Levels = 6;
+
+    private int _shown = -1;
+
+    public void FrameStep()
+    {
+        var level = Math.Min(SaveData.Instance?.Level ?? 1, Levels);
+        if (level == _shown) return;
+        _shown = level;
+        Label.Text = level >= Levels && (SaveData.Instance?.Level ?? 1) > Levels
+            ? $"All {Levels} levels won"
+            : $"Level {level} of {Levels} open";
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Driving;
+using Curbside.Game.Levels;
+using LevelScene = Curbside.Game.Levels.Scenes;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>The main menu's widgets its callers touch.</summary>
+public sealed record LevelMenuScreen(Button Play, Button Help, Button Reset, Button RideGame, Button Exit, Label Progress,
+    DialogHandle HelpScreen, DialogHandle ExitDialogue, DialogHandle ResetDialogue);
+
+/// <summary>The level list's widgets.</summary>
+public sealed record LevelListScreen(IReadOnlyList<Button> Levels, IReadOnlyList<SceneObject> Locks, Button Back, PanelHandle Loading, Slider Bar);
+
+/// <summary>The player selection's widgets.</summary>
+public sealed record PlayerChoiceScreen(Selection_Elements Elements, Button Next, Button Previous, Button Back);
+
+/// <summary>
+/// The level mode's screens in front of a level: "SplashScreen", "MainMenu" (the level mode's own menu, with a way
+/// back to the ride game's "MainManu"), "LevelSelection" and "PlayerSelection", with the players on a turning stage.
+/// </summary>
+public static class LevelMenus
+{
+    public const float SplashSeconds = 2.5f;
+    public const string RideMenuScene = PauseMen.MainMenuScene;
+
+    /// <summary>The players as the selection shows them: figures out of 100 and the level each needs.</summary>
+    public static readonly (string Name, string Info, int Speed, int Handling, int Acceleration, int LevelRequired)[] Players =
+    [
+        ("Pickup", "", 75, 55, 70, 1),
+        ("Cab", "", 70, 80, 65, 1),
+        ("Van", "Win level 2 to unlock the van: level 3 must be open.", 55, 45, 40, 3),
+    ];
+
+    private static readonly Color Backdrop = Color.Hex(0x0e1320);
+
+    // ---- splash ---------------------------------------------------------------------------------------------------
+
+    public static void BuildSplash(Scene scene)
+    {
+        AdsSetup.AddManager(scene);
+        var kit = new ScreenKit(scene);
+        var t = kit.Theme;
+        var screen = kit.Screen("Splash");
+        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        kit.Label(screen.Object, new LabelSpec("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f)) { Size = t.HugeSize, Color = t.Money });
+        kit.Label(screen.Object, new LabelSpec("City missions", Place.Centre(700f, 50f, 0f, -30f)) { Size = t.TitleSize });
+        kit.Label(screen.Object, new LabelSpec("Six levels · three vehicles · one city", Place.Centre(700f, 40f, 0f, -80f)) { Color = t.TextDim });
+        screen.Object.Add(new SplashScreen { NextScene = LevelScene.MainMenu, WaitTime = SplashSeconds });
+    }
+
+    // ---- main menu ------------------------------------------------------------------------------------------------
+
+    public static void BuildMainMenu(Scene scene)
+    {
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Menu");
+        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
+        var ui = BuildMenuScreen(kit, screen.Object);
+        var menu = screen.Object.Add(new MainMenu_Qa
+        {
+            NextScene = LevelScene.LevelSelection,
+            HelpScreen = ui.HelpScreen.Object,
+            ExitDialogue = ui.ExitDialogue.Object,
+        });
+        screen.Object.Add(new LevelProgressLabel { Label = ui.Progress, Levels = LevelCity.Levels.Length });
+        ui.Play.Clicked += menu.PlayBtn;
+        ui.Help.Clicked += ui.HelpScreen.Panel.Show;
+        ui.HelpScreen.Buttons[0].Clicked += ui.HelpScreen.Panel.Hide;
+        ui.Reset.Clicked += ui.ResetDialogue.Panel.Show;
+        ui.ResetDialogue.Buttons[0].Clicked += () =>
+        {
+            menu.ResetSaveData();
+            ui.ResetDialogue.Panel.Hide();
+        };
+        ui.ResetDialogue.Buttons[1].Clicked += ui.ResetDialogue.Panel.Hide;
+        // The way back to the ride game's own menu, where its button into this mode sits.
+        ui.RideGame.Clicked += () => scene.Runtime.Scenes.Load(RideMenuScene);
+        ui.RideGame.Interactable = rideGame;
+        ui.Exit.Clicked += ui.ExitDialogue.Panel.Show;
+        ui.ExitDialogue.Buttons[0].Clicked += menu.Exit;
+        ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
+    }
+
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
+    {
+        var t = kit.Theme;
+        kit.Label(root, new LabelSpec("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
+        var progress = kit.Label(root, new LabelSpec("", Place.At(Anchors.Top, 0f, -160f, 700f, 36f)) { Color = t.TextDim, Name = "Progress" });
+        var column = kit.Column(root, Place.Centre(320f, 5 * 58f + 4 * t.Gap, 0f, -60f), 5, "Menu buttons");
+        Button Item(int row, string text, ButtonStyle style, Key key) =>
+            kit.Button(column.Cells[row], new ButtonSpec(text) { Place = Place.Whole, Style = style, Hotkey = key });
+        var play = Item(0, "Play", ButtonStyle.Primary, Key.Enter);
+        var help = Item(1, "How to play", ButtonStyle.Secondary, Key.H);
+        var reset = Item(2, "Reset progress", ButtonStyle.Secondary, Key.None);
+        var ride = Item(3, "Ride game", ButtonStyle.Secondary, Key.M);
+        var exit = Item(4, "Exit", ButtonStyle.Danger, Key.None);
+
+        var helpScreen = kit.Dialog(root, new DialogSpec("How to play")
+        {
+            Place = Place.Centre(720f, 380f),
+            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
+        });
+        kit.Label(helpScreen.Content, new LabelSpec("Each level asks for one to four drives across the city: go into the glowing beam the line at "
+            + "the top names, one after another.\nSome levels run against the clock and pay more the more time is left.\n"
+            + "Win a level to open the next; the van needs level 3.", Place.Whole) { Wrap = true, Color = t.TextDim, Name = "Help text" });
+        var exitDialogue = kit.Dialog(root, new DialogSpec("Leave the game?")
+        {
+            Body = "Your progress is saved.",
+            Buttons = [new ButtonSpec("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonSpec("Stay") { Role = ButtonRole.Back }],
+        });
+        var resetDialogue = kit.Dialog(root, new DialogSpec("Reset progress?")
+        {
+            Body = "Every level but the first is locked again.",
+            Buttons = [new ButtonSpec("Reset") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonSpec("Keep") { Role = ButtonRole.Back }],
+        });
+        return new LevelMenuScreen(play, help, reset, ride, exit, progress, helpScreen, exitDialogue, resetDialogue);
+    }
+
+    // ---- level list -----------------------------------------------------------------------------------------------
+
+    public static void BuildLevelSelection(Scene scene)
+    {
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Levels");
+        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        var ui = BuildLevelList(kit, screen.Object);
+        var list = screen.Object.Add(new LevelSelection
+        {
+            PreviousScene = LevelScene.MainMenu,
+            NextScene = LevelScene.PlayerSelection,
+            Locked = true,
+            PlayableLevels = LevelCity.Levels.Length,
+            LoadingScreen = ui.Loading.Object,
+            FillBar = ui.Bar,
+            LevelButtons = [.. ui.Levels],
+            LockMarks = [.. ui.Locks],
+        });
+        for (var i = 0; i < ui.Levels.Count; i++)
+        {
+            var level = i + 1;
+            ui.Levels[i].Clicked += () => list.PlayLevel(level);
+        }
+        ui.Back.Clicked += list.BackBtn;
+    }
+
+    private static LevelListScreen BuildLevelList(ScreenKit kit, SceneObject root)
+    {
+        var t = kit.Theme;
+        kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -40f, 800f, 60f));
+        var grid = kit.Grid(root, new GridSpec(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
+        var buttons = new Button[LevelCity.Levels.Length];
+        var locks = new SceneObject[buttons.Length];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var d = LevelCity.Levels[i];
+            var cell = grid.Cells[i];
+            buttons[i] = kit.Button(cell, new ButtonSpec($"{i + 1}\n{d.Title}") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = 28f, Hotkey = Key.Digit1 + i, Name = "Level " + (i + 1) });
+            kit.Label(buttons[i].Object, new LabelSpec($"{d.Objectives.Length} objective{(d.Objectives.Length > 1 ? "s" : "")} · {d.TimeText}", Place.At(Anchors.Bottom, 0f, 14f, 280f, 26f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Facts" });
+            var mark = kit.Scene.CreateObject("Lock", buttons[i].Object);
+            mark.Add(new Picture { Stretch = true, Color = Color.Hex(0x0b0e14, 0.55f), CornerRadius = t.Corner * 0.8f, ReceivesPointer = false });
+            kit.Picture(mark, new PictureSpec(Place.At(Anchors.TopRight, -14f, -14f, 44f, 44f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
+            locks[i] = mark;
+        }
+        var back = kit.Button(root, new ButtonSpec("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+
+        var cover = kit.Screen("Loading cover", sortOrder: 30);
+        var loading = kit.Panel(cover.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        kit.Label(loading.Object, new LabelSpec("Loading…", Place.Centre(400f, 60f, 0f, 40f)) { Size = t.TitleSize });
+        var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
+        Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
+        return new LevelListScreen(buttons, locks, back, loading, bar);
+    }
+
+    // ---- player selection -----------------------------------------------------------------------------------------
+
+    public static void BuildPlayerSelection(Scene scene)
+    {
+        BuildStage(scene, out var models);
+        var kit = new ScreenKit(scene);
+        var screen = kit.Screen("Players");
+        var ui = BuildPlayerChoice(kit, screen.Object);
+        var attributes = new PlayerAttributes[Players.Length];
+        for (var i = 0; i < attributes.Length; i++)
+        {
+            var p = Players[i];
+            attributes[i] = new PlayerAttributes
+            {
+                Name = p.Name, Info = p.Info, PlayerObject = models[i],
+                Speed = p.Speed, Handling = p.Handling, Acceleration = p.Acceleration, LevelRequired = p.LevelRequired,
+            };
+        }
+        var choice = screen.Object.Add(new PlayerSelection
+        {
+            PreviousScene = LevelScene.LevelSelection,
+            NextScene = LevelScene.GamePlay,
+            Selection_UI = ui.Elements,
+            Players = attributes,
+        });
+        ui.Next.Clicked += choice.Next;
+        ui.Previous.Clicked += choice.Previous;
+        ui.Elements.PlayBtn.Clicked += choice.PlayLevel;
+        ui.Back.Clicked += choice.BackBtn;
+    }
+
+    /// <summary>The three vehicles on a round stage under a camera, each on a turntable, all but one hidden by the screen.</summary>
+    private static void BuildStage(Scene scene, out SceneObject[] models)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Rotation = Euler.FromDegrees(45f, -30f, 0f);
+        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.15f, Color = Color.Hex(0xfff3df) });
+        scene.CreateObject("Sky").Add(new Atmosphere());
+        var floor = scene.CreateObject("Floor");
+        floor.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Add(new BoxVolume { Size = new Vector3(80f, 1f, 80f) });
+        MeshRenderer.CreatePart(floor, "Ground", Mesh.Box(80f, 1f, 80f), new Material(Color.Hex(0x2b3140), "showroom floor"), Vector3.Zero);
+        MeshRenderer.CreatePart(floor, "Stage", Mesh.Cylinder(4.5f, 0.3f, 48), new Material(Color.Hex(0x8d97a8), "stage") { Specular = 0.4f }, new Vector3(0f, 0.65f, 0f));
+        MeshRenderer.CreatePart(floor, "Rim", Mesh.Cylinder(4.7f, 0.2f, 48), new Material(Color.Hex(0xffd32a), "stage rim") { Emission = Color.Hex(0x4a3c08) }, new Vector3(0f, 0.55f, 0f));
+
+        var camera = scene.CreateObject("MainCamera", tag: "MainCamera");
+        camera.Position = new Vector3(0f, 3.4f, -9.5f);
+        // Aimed left of the stage, so the stage stands in the right half beside the figures.
+        camera.LookAt(new Vector3(-2.6f, 0.8f, 0f));
+        camera.Add(new CameraView { FieldOfView = 50f, FarClip = 200f });
+
+        Prefab[] prefabs = [TruckPrefab.Create(), ArcadeCarPrefab.Create(LevelPlay.Cab), ArcadeCarPrefab.Create(LevelPlay.Van)];
+        models = new SceneObject[prefabs.Length];
+        for (var i = 0; i < prefabs.Length; i++)
+        {
+            var table = scene.CreateObject("Turntable " + i);
+            table.Position = new Vector3(0f, 0.3f, 0f);
+            table.Add(new Turntable());
+            var model = scene.Spawn(prefabs[i], table.Position, Quaternion.Identity, table);
+            // On show, not on the road: held by the turntable, silent, no driving.
+            model.Get<PhysicsBody>()!.IsScriptMoved = true;
+            var sounds = new List<SoundSource>();
+            model.GetAllInChildren(sounds);
+            foreach (var s in sounds) s.Enabled = false;
+            if (model.Get<ArcadeCar>() is { } car) car.Enabled = false;
+            model.GetInChildren<GuideArrow>()?.Object.SetOn(false);
+            models[i] = table;
+        }
+    }
+
+    private static PlayerChoiceScreen BuildPlayerChoice(ScreenKit kit, SceneObject root)
+    {
+        var t = kit.Theme;
+        kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -36f, 800f, 60f));
+        var card = kit.Panel(root, new PanelSpec(Place.At(Anchors.Left, 40f, -20f, 420f, 330f)) { Title = "Figures", Name = "Figures" });
+        GaugeHandle Bar(string caption, float y) =>
+            kit.Gauge(card.Object, new GaugeSpec(caption, Place.At(Anchors.Top, 0f, y, 360f, 34f), t.Good) { Name = caption });
+        var speed = Bar("SPEED", -80f);
+        var handling = Bar("HANDLING", -130f);
+        var acceleration = Bar("ACCELERATION", -180f);
+        var info = kit.Label(card.Object, new LabelSpec("", Place.At(Anchors.Bottom, 0f, 30f, 380f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
+
+        var previous = kit.Button(root, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 480f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
+        var next = kit.Button(root, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -40f, 0f, 70f, 90f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
+        var play = kit.Button(root, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
+        var back = kit.Button(root, new ButtonSpec("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+
+        var cover = kit.Screen("Loading cover", sortOrder: 30);
+        var loading = kit.Panel(cover.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        kit.Label(loading.Object, new LabelSpec("Loading the city…", Place.Centre(500f, 60f, 0f, 40f)) { Size = t.TitleSize });
+        var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
+        Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
+
+        var elements = new Selection_Elements
+        {
+            LoadingScreen = loading.Object,
+            FillBar = bar,
+            Speed_Bar = speed.Fill,
+            Handling_Bar = handling.Fill,
+            Acceleration_Bar = acceleration.Fill,
+            InfoText = info,
+            PlayBtn = play,
+            NextBtn = next.Object,
+            PrevBtn = previous.Object,
+        };
+        return new PlayerChoiceScreen(elements, next, previous, back);
+    }
+}

@@ -1,0 +1,159 @@
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Common;
+using Curbside.Game.Common.Screens;
+using Curbside.Game.Driving;
+using Curbside.Game.Frontend;
+using Curbside.Game.Levels;
+using Curbside.Game.Scenes;
+using Curbside.Game.Tests.Driving;
+
+namespace Curbside.Game.Tests.Frontend;
+
+/// <summary>Our own desktop settings: key remapping, volumes, focus pause, fullscreen and mouse sensitivity.</summary>
+public class DesktopSettingsTests
+{
+    [Fact]
+    public void A_key_taken_from_another_action_swaps_and_reserved_keys_or_junk_fall_back_to_the_default()
+    {
+        var store = new KeyStore();
+        Assert.True(KeyBindings.Bind(store, KeyBindings.Accelerate, Key.I));
+        Assert.True(KeyBindings.Bind(store, KeyBindings.Horn, Key.I));
+        Assert.Equal(Key.I, KeyBindings.KeyOf(store, KeyBindings.Horn));
+        Assert.Equal(Key.H, KeyBindings.KeyOf(store, KeyBindings.Accelerate));
+        Assert.False(KeyBindings.Bind(store, KeyBindings.Reset, Key.Escape));
+        Assert.Equal(Key.R, KeyBindings.KeyOf(store, KeyBindings.Reset));
+
+        store.WriteInt(StoreKeys.Binding("Camera"), 9999);
+        store.WriteInt(StoreKeys.Binding("Gear"), (int)Key.Space);
+        Assert.Equal(Key.C, KeyBindings.KeyOf(store, KeyBindings.Camera));
+        Assert.Equal(Key.T, KeyBindings.KeyOf(store, KeyBindings.Gear));
+
+        KeyBindings.RestoreDefaults(store);
+        Assert.Equal(KeyBindings.All.Select(b => b.Default), KeyBindings.Load(store));
+    }
+
+    [Fact]
+    public void A_remapped_key_drives_and_the_old_one_no_longer_does_while_the_arrows_still_do()
+    {
+        using var t = new TruckWorld(controls: true, store: s => KeyBindings.Bind(s, KeyBindings.Accelerate, Key.I));
+        t.Seconds(0.4f);
+        void Hold(Key key, bool held)
+        {
+            t.World.Runtime.Input.SetKey(key, held);
+            t.Frames(1);
+        }
+        Hold(Key.W, true);
+        Assert.Equal(0f, t.Input.ThrottleInput);
+        Hold(Key.W, false);
+        Hold(Key.I, true);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+        Hold(Key.I, false);
+        Hold(Key.Up, true);
+        Assert.Equal(1f, t.Input.ThrottleInput);
+    }
+
+    [Fact]
+    public void The_controls_page_takes_the_next_key_for_the_action_picked_and_escape_keeps_the_old_one()
+    {
+        using var w = FrontWorld.Game(MenuScene.Name);
+        w.Frames(2);
+        var remap = w.Find<KeyRemap>();
+        remap.Listen(KeyBindings.Guide);
+        w.Runtime.Input.TapKey(Key.Escape);
+        w.Frames(1);
+        Assert.Equal(Key.G, KeyBindings.KeyOf(w.Store, KeyBindings.Guide));
+        remap.Listen(KeyBindings.Guide);
+        w.Runtime.Input.TapKey(Key.Enter); // reserved: still waiting
+        w.Frames(1);
+        w.Runtime.Input.TapKey(Key.J);
+        w.Frames(1);
+        Assert.Equal(Key.J, KeyBindings.KeyOf(w.Store, KeyBindings.Guide));
+        Assert.Equal("J", remap.KeyButtons[KeyBindings.Guide].Text);
+        remap.RestoreDefaults();
+        Assert.Equal("G", remap.KeyButtons[KeyBindings.Guide].Text);
+    }
+
+    [Fact]
+    public void Volumes_fullscreen_and_mouse_sensitivity_are_stored_applied_at_once_and_again_at_start_up()
+    {
+        using (var w = FrontWorld.Game(MenuScene.Name))
+        {
+            w.Frames(2);
+            var d = w.Find<DesktopSettings>();
+            d.MusicVolume.Slider.Value = 0.25f;
+            d.EffectsVolume.Slider.Value = 0.5f;
+            d.MouseSensitivity.Slider.Value = 2f;
+            d.Fullscreen.IsOn = true;
+            d.OnScreenControls.Selection.Select(2);
+            Assert.Equal(0.25f, w.Runtime.Sound.MusicVolume);
+            Assert.Equal(0.5f, w.Runtime.Sound.EffectsVolume);
+            Assert.Equal(2f, w.Runtime.Input.PointerSensitivity);
+            Assert.True(w.Runtime.Graphics.Settings.FullscreenWanted);
+            Assert.Equal("25 %", d.MusicVolume.Value.Text);
+            Assert.Equal(2, w.Store.ReadInt(StoreKeys.OnScreenControls));
+
+            // A fresh start reads them back.
+            var again = FrontWorld.Game(SplashScene.Name, s =>
+            {
+                foreach (var key in new[] { StoreKeys.MusicVolume, StoreKeys.EffectsVolume, StoreKeys.MouseSensitivity })
+                    s.WriteFloat(key, w.Store.ReadFloat(key));
+                s.WriteInt(StoreKeys.Fullscreen, w.Store.ReadInt(StoreKeys.Fullscreen));
+            });
+            using (again)
+            {
+                Assert.Equal(0.25f, again.Runtime.Sound.MusicVolume);
+                Assert.Equal(0.5f, again.Runtime.Sound.EffectsVolume);
+                Assert.Equal(2f, again.Runtime.Input.PointerSensitivity);
+                Assert.True(again.Runtime.Graphics.Settings.FullscreenWanted);
+            }
+        }
+    }
+
+    [Theory]
+    // pause on focus loss stored (null: never set), whether the ride pauses when the window goes to the background
+    [InlineData(null, true)]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void Losing_focus_in_a_ride_opens_the_pause_menu_unless_turned_off(int? setting, bool pauses)
+    {
+        using var w = FrontWorld.Game(SplashScene.Name, s => { if (setting is { } v) s.WriteInt(StoreKeys.PauseOnFocusLoss, v); });
+        w.Frames(1);
+        w.Runtime.Scenes.LoadNow(RideCity.Name);
+        w.Frames(2);
+        var pause = w.Find<PauseMen>();
+        w.Runtime.Input.WindowFocused = false;
+        w.Frames(2);
+        Assert.Equal(pauses, pause.PauseMenu.IsOn);
+        Assert.Equal(pauses ? 0f : 1f, w.Runtime.Clock.TimeScale);
+        // Coming back does not resume by itself: the player does.
+        w.Runtime.Input.WindowFocused = true;
+        w.Frames(2);
+        Assert.Equal(pauses, pause.PauseMenu.IsOn);
+    }
+
+    [Theory]
+    [InlineData(null, TouchControlsMode.Auto)]
+    [InlineData(1, TouchControlsMode.Always)]
+    [InlineData(2, TouchControlsMode.Never)]
+    [InlineData(7, TouchControlsMode.Never)]
+    public void The_ride_shows_the_on_screen_controls_as_the_setting_says(int? stored, TouchControlsMode mode)
+    {
+        using var w = FrontWorld.Game(RideCity.Name, s => { if (stored is { } v) s.WriteInt(StoreKeys.OnScreenControls, v); });
+        w.Frames(2);
+        var touch = w.Find<TouchControls>();
+        Assert.Equal(mode, touch.Mode);
+        if (mode == TouchControlsMode.Never) Assert.False(touch.Shown);
+        if (mode == TouchControlsMode.Always) Assert.True(touch.Shown);
+    }
+
+    [Fact]
+    public void Music_and_effects_follow_their_own_volume()
+    {
+        var sound = new Curbside.Engine.Audio.SoundSystem { MusicVolume = 0.2f, EffectsVolume = 0.6f, ListenerVolume = 0.5f };
+        var tune = new Curbside.Engine.Audio.SoundSource { Volume = 1f, IsMusic = true };
+        var click = new Curbside.Engine.Audio.SoundSource { Volume = 1f };
+        Assert.Equal(0.1f, sound.EffectiveVolume(tune), 4);
+        Assert.Equal(0.3f, sound.EffectiveVolume(click), 4);
+    }
+}

@@ -1,0 +1,120 @@
+using Curbside.Engine;
+using Curbside.Game.Driving;
+using Curbside.Game.Levels;
+using Curbside.Game.Scenes;
+using Curbside.Game.Tests.Levels;
+
+namespace Curbside.Game.Tests.Scenes;
+
+public sealed class LevelPlayTests
+{
+    private static LevelRig Play(int level, int player)
+    {
+        var rig = new LevelRig(g => { g.CurrentLevel = level; g.CurrentPlayer = player; g.SessionStatus = 1; });
+        GameScenes.RegisterAll(rig.Runtime.Scenes);
+        rig.Runtime.Scenes.LoadNow(LevelPlay.Name);
+        return rig;
+    }
+
+    private static GameController Controller(LevelRig rig) => rig.Runtime.Scene.FindTagged(GameManager.ControllerTag)!.Get<GameController>()!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_player_drives_level_1_down_the_street_into_the_market_and_wins_it(int player)
+    {
+        using var rig = Play(1, player);
+        var c = Controller(rig);
+        Assert.Same(c.Players[player - 1].PlayerObject, c.PlayerMain);
+        Assert.Equal("Drive to the market", c.Game_Elements.InstructionText.Text);
+        Assert.False(c.Game_Elements.Timer.IsOn);
+
+        rig.Runtime.Input.SetKey(Key.W, true);
+        for (var s = 0; s < 20 && rig.Game.Objectives > 0; s++) rig.Seconds(1f);
+        rig.Runtime.Input.SetKey(Key.W, false);
+
+        Assert.Equal(0, rig.Game.Objectives);
+        rig.Seconds(LevelPlay.WinDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelComplete.IsOn);
+        Assert.Equal(2, SaveData.Instance!.Level);
+        Assert.Equal(0, rig.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void Six_levels_of_one_to_four_objectives_four_of_them_timed()
+    {
+        using var rig = Play(2, 2);
+        var c = Controller(rig);
+        Assert.Equal(6, c.Levels.Length);
+        Assert.All(c.Levels, l => Assert.InRange(l.Objectives.Length, 1, 4));
+        Assert.Equal(4, c.Levels.Count(l => l.isTimeBased && l.GiveReward && l.RewardLevels.Length > 0));
+        Assert.All(c.Levels.SelectMany(l => l.Objectives), o => Assert.NotEqual("", o.Instruction));
+        Assert.True(c.Game_Elements.Timer.IsOn);
+        rig.Frames(1);
+        Assert.Equal("01:59", c.Game_Elements.Timer_txt.Text);
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_cab_wrecked_by_the_O_key_loses_the_level_with_its_reason()
+    {
+        using var rig = Play(1, 2);
+        var c = Controller(rig);
+        rig.Frames(2);
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Runtime.Input.TapKey(Key.O);
+            rig.Frames(2); // down, then up again
+        }
+        Assert.Equal(0f, c.PlayerMain!.Get<GameManager_Texi>()!.VariablesData.RemaingDamage);
+        Assert.Equal(GameManager.Loose, rig.Game.GameStatus);
+        Assert.Equal("The car is wrecked", c.Game_Elements.GameOverText.Text);
+        rig.Seconds(LevelPlay.LooseDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelFailed.IsOn);
+        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(0, rig.Log.Count("Game loose being called multiple times !"));
+    }
+
+    [Fact]
+    public void Losing_the_window_pauses_a_level_under_its_pause_menu_and_Escape_resumes_it()
+    {
+        using var rig = Play(2, 1);
+        var c = Controller(rig);
+        rig.Frames(5);
+        rig.Runtime.Input.WindowFocused = false;
+        rig.Frames(1);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(c.Game_Elements.PauseMenu.IsOn);
+        var shown = c.Game_Elements.Timer_txt.Text;
+        rig.Seconds(3f);
+        Assert.Equal(shown, c.Game_Elements.Timer_txt.Text);
+
+        rig.Runtime.Input.WindowFocused = true;
+        rig.Runtime.Input.TapKey(Key.Escape);
+        rig.Frames(2);
+        Assert.False(c.Game_Elements.PauseMenu.IsOn);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_cab_s_layout_key_brings_the_steering_wheel_and_turning_it_steers()
+    {
+        using var rig = Play(1, 2);
+        var car = Controller(rig).PlayerMain!.Get<ArcadeCar>()!;
+        rig.Frames(2);
+        rig.Runtime.Input.TapKey(Key.L);
+        rig.Frames(2);
+        Assert.NotNull(car.Wheel);
+        Assert.True(car.Wheel!.IsLive);
+
+        // Grab the wheel at its top (the picture's centre is 165, 155 from the bottom left) and turn it a quarter right.
+        var input = rig.Runtime.Input;
+        input.SetPointer(new System.Numerics.Vector2(165f, 270f), true);
+        rig.Frames(2);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), true);
+        rig.Frames(2);
+        Assert.InRange(car.Steer, 0.3f, 0.6f);
+        input.SetPointer(new System.Numerics.Vector2(280f, 155f), false);
+    }
+}
