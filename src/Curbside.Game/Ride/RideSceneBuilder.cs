@@ -403,9 +403,11 @@ public sealed class RideSceneBuilder
         var menuExists = Scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene);
         var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
             new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
-            new ButtonSpec("Retry"),
+            // The HUD takes no arrow-key focus (the arrows drive), so these two need keys of their own; R as in the
+            // level mode's pause, Q as the main menu's Quit.
+            new ButtonSpec("Retry") { Hotkey = Key.R },
             // Until the game has its menu, leaving the ride quits.
-            new ButtonSpec(menuExists ? "Menu" : "Quit")) with { Name = "Pause menu" });
+            new ButtonSpec(menuExists ? "Menu" : "Quit") { Hotkey = Key.Q }) with { Name = "Pause menu" });
         var score = k.Label(pause.Content, new LabelSpec("", Place.Whole) { Size = t.HeadingSize, Color = t.Money, Name = "Score" });
 
         // The cover over everything while the scene starts.

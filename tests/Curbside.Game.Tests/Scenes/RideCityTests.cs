@@ -178,6 +178,27 @@ public class RideCityTests
     }
 
     [Theory]
+    // The arrows drive, so the pause menu's buttons have keys of their own: a keyboard player can leave the ride.
+    [InlineData(Key.Q, "MainManu")]
+    [InlineData(Key.R, RideCity.Name)]
+    public void The_pause_menu_leaves_or_restarts_the_ride_from_the_keyboard(Key key, string sceneAfter)
+    {
+        using var runtime = Load();
+        var hud = FindHud(runtime.Scene);
+        runtime.StepSeconds(2.5f);
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.True(hud.PauseMenu.IsOn);
+        var before = runtime.Scene;
+        runtime.Input.TapKey(key);
+        runtime.StepFrames(SceneDirector.BackgroundFrames + 2);
+        Assert.Equal(sceneAfter, runtime.Scene.Name);
+        Assert.NotSame(before, runtime.Scene);
+        Assert.Equal(1f, runtime.Clock.TimeScale);
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    [Theory]
     // The garage loads the night ride when "NightMode" is 3; the day ride stays day whatever is stored.
     [InlineData(RideCity.Name, 0, false)]
     [InlineData(RideCity.Name, 3, false)]
