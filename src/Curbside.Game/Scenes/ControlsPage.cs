@@ -14,7 +14,8 @@ public sealed record ControlsPage(DialogHandle Dialog, Button[] Keys, Label Hint
         var t = kit.Theme;
         var dialog = kit.Dialog(root, new DialogSpec("Keys and gamepad")
         {
-            Place = Place.Centre(980f, 660f),
+            // Low enough that its title clears the 60-pixel banner along the top of the menu.
+            Place = Place.Centre(980f, 640f, 0f, -28f),
             Buttons = [new ButtonSpec("Restore defaults"), new ButtonSpec("Close") { Role = ButtonRole.Back }],
             Name = "Controls page",
         });

@@ -256,7 +256,8 @@ public static class MenuScene
         var t = kit.Theme;
         var dialog = kit.Dialog(root, new DialogSpec("Settings")
         {
-            Place = Place.Centre(1100f, 640f),
+            // Low enough that its title clears the 60-pixel banner along the top of the menu.
+            Place = Place.Centre(1100f, 640f, 0f, -28f),
             Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Scenes;
+
+namespace Curbside.Game.Tests.Scenes;
+
+/// <summary>The real main menu as a player opens it, with the house-ad banner along its top.</summary>
+public class MenuLayoutTests
+{
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    public void The_settings_and_keys_panels_sit_under_the_banner_and_inside_the_window(float width, float height)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Input.ScreenSize = new Vector2(width, height);
+        runtime.Scenes.LoadNow("MainManu");
+        runtime.StepSeconds(0.5f);
+        // The banner is 60 pixels of a 720-pixel-high window, over every screen of the menu.
+        var bannerBottom = height - 60f * height / 720f;
+        // Opened as a player opens them: O for the settings, then its "Keys and pad..." button.
+        runtime.Input.TapKey(Key.O);
+        runtime.StepFrames(2);
+        var settings = Box(runtime, "Settings panel");
+        runtime.Scene.Objects.Select(o => o.Get<Button>()).First(b => b is { Text: "Keys and pad..." })!.Press();
+        runtime.StepFrames(2);
+        foreach (var (name, panel) in new[] { ("Settings panel", settings), ("Controls page", Box(runtime, "Controls page")) })
+        {
+            Assert.True(panel.Top <= bannerBottom + 0.01f, $"the banner covers the top of {name}");
+            Assert.True(panel.Y >= 0f, $"{name} sticks out of the bottom of the window");
+        }
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    private static Rect Box(Runtime runtime, string name) => runtime.Scene.FindObject(name + " box")!.Get<Picture>()!.ScreenRect;
+}
