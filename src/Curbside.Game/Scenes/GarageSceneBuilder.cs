@@ -161,6 +161,8 @@ public static class GarageSceneBuilder
         MeshRenderer.CreatePart(room, "Back wall", Mesh.Box(60f, 14f, 0.4f), wall, new Vector3(0f, 7f, -14f));
         MeshRenderer.CreatePart(room, "Side wall", Mesh.Box(0.4f, 14f, 60f), wall, new Vector3(-16f, 7f, 0f));
         MeshRenderer.CreatePart(room, "Stripe", Mesh.Box(60f, 0.3f, 0.42f), stripe, new Vector3(0f, 2.2f, -13.95f));
+        // Round the corner too: the unlit side wall hides the corner, and a stripe stopping there looked cut off.
+        MeshRenderer.CreatePart(room, "Side stripe", Mesh.Box(0.42f, 0.3f, 60f), stripe, new Vector3(-15.75f, 2.2f, 0f));
         MeshRenderer.CreatePart(room, "Turntable", Mesh.Cylinder(3.4f, 0.08f, 40), plate, new Vector3(0f, -0.03f, 0f));
         foreach (var (x, z) in new[] { (-6f, 5f), (6f, -5f), (6f, 6f) })
         {
