@@ -155,7 +155,8 @@ public static class LevelMenus
     private static LevelListScreen BuildLevelList(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -40f, 800f, 60f));
+        // Under the 60-pixel banner along the top.
+        kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
         var grid = kit.Grid(root, new GridSpec(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
         var buttons = new Button[LevelCity.Levels.Length];
         var locks = new SceneObject[buttons.Length];
@@ -253,7 +254,8 @@ public static class LevelMenus
     private static PlayerChoiceScreen BuildPlayerChoice(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -36f, 800f, 60f));
+        // Under the 60-pixel banner along the top.
+        kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
         var card = kit.Panel(root, new PanelSpec(Place.At(Anchors.Left, 40f, -20f, 420f, 330f)) { Title = "Figures", Name = "Figures" });
         GaugeHandle Bar(string caption, float y) =>
             kit.Gauge(card.Object, new GaugeSpec(caption, Place.At(Anchors.Top, 0f, y, 360f, 34f), t.Good) { Name = caption });

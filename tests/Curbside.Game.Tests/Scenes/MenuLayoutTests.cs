@@ -34,5 +34,19 @@ public class MenuLayoutTests
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("LevelSelection", "Choose a level")]
+    [InlineData("PlayerSelection", "Choose your vehicle")]
+    public void The_level_modes_titles_sit_under_the_banner(string sceneName, string title)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadNow(sceneName);
+        runtime.StepSeconds(0.5f);
+        var label = runtime.Scene.FindAllByType<Label>().Single(l => l.Text == title && l.IsLive);
+        Assert.True(label.ScreenRect.Top <= 660.01f, $"the banner covers \"{title}\"");
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
     private static Rect Box(Runtime runtime, string name) => runtime.Scene.FindObject(name + " box")!.Get<Picture>()!.ScreenRect;
 }
