@@ -52,8 +52,9 @@ public static class LevelPlay
 
     public static void Build(Scene scene)
     {
-        // Kept only when the level mode was opened straight from the command line; else the first manager rules.
-        AdsSetup.AddManager(scene);
+        // The manager is kept only when the level mode was opened straight from the command line; else the first
+        // manager rules. The façade hides the menus' banner while the level is driven, as in the ride.
+        AdsSetup.AddTo(scene, banner: false);
         var sun = scene.CreateObject("Sun");
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });

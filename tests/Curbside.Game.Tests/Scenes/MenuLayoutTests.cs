@@ -1,6 +1,8 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Ads.Network;
 using Curbside.Game.Scenes;
 
 namespace Curbside.Game.Tests.Scenes;
@@ -45,6 +47,26 @@ public class MenuLayoutTests
         runtime.StepSeconds(0.5f);
         var label = runtime.Scene.FindAllByType<Label>().Single(l => l.Text == title && l.IsLive);
         Assert.True(label.ScreenRect.Top <= 660.01f, $"the banner covers \"{title}\"");
+        Assert.Equal(0, runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_menus_banner_is_gone_while_a_level_is_driven_()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        GameScenes.RegisterAll(runtime.Scenes);
+        var network = (SimulatedAdNetwork)AdNetworks.For(runtime);
+        var units = new[] { AdUnitSettings.Build.BannerAndroid, AdUnitSettings.Build.BannerIOS };
+        bool Shown() => units.Any(network.IsBannerOnScreen);
+        // From the start, as a player gets there: the splash, then the menu with its banner.
+        runtime.Scenes.LoadNow("Splash");
+        runtime.StepSeconds(5f);
+        Assert.Equal("MainManu", runtime.Scene.Name);
+        Assert.True(Shown());
+        // It would lie over the level's top bar (pause button, objective, clock).
+        runtime.Scenes.LoadNow(LevelPlay.Name);
+        runtime.StepSeconds(0.5f);
+        Assert.False(Shown());
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 
