@@ -248,10 +248,10 @@ public static class LevelPlay
 
     // ---- the players ----------------------------------------------------------------------------------------------
 
-    private static (SceneObject Car, ArcadePanelScreen Panel) ArcadeCar(Scene scene, ScreenKit kit, ArcadeCarSpec spec, Vector3 at)
+    private static (SceneObject Car, ArcadePanelScreen Panel) ArcadeCar(Scene scene, ScreenKit kit, ArcadeCarSpec model, Vector3 at)
     {
-        var car = scene.Spawn(ArcadeCarPrefab.Create(spec), at, Quaternion.Identity);
-        var panel = BuildArcadePanel(kit, spec.Name);
+        var car = scene.Spawn(ArcadeCarPrefab.Create(model), at, Quaternion.Identity);
+        var panel = BuildArcadePanel(kit, model.Name);
         var drive = car.Get<ArcadeCar>()!;
         drive.Wheel = panel.Wheel;
         var f = ArcadeFigures;
