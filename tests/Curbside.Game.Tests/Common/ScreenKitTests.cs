@@ -149,6 +149,9 @@ public class ScreenKitTests
     [InlineData(Key.Escape, null, "Esc")]
     [InlineData(Key.None, GamepadButton.Start, "Start")]
     [InlineData(Key.Backspace, GamepadButton.East, "Bksp / B")]
+    [InlineData(Key.Keypad5, null, "Num 5")]
+    [InlineData(Key.PageDown, null, "PgDn")]
+    [InlineData(Key.F, null, "F")]
     public void Key_prompts_name_the_key_then_the_pad_button(Key key, GamepadButton? pad, string expected) =>
         Assert.Equal(expected, Theme.Default.Prompt(key, pad));
 }
