@@ -28,13 +28,34 @@ public sealed class VirtualDisplay : IDisposable
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
+            // Ours only once the lock names our server: two test runs may pick the same number at once, and the
+            // loser's socket check would otherwise see the winner's socket.
+            while (DateTime.UtcNow < deadline && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id))
+                Thread.Sleep(50);
+            if (p.HasExited || LockOwner(n) != p.Id)
+            {
+                try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+                continue;
+            }
             _server = p;
             Display = $":{n}";
             return;
         }
         Missing = "could not start Xvfb on any display";
+    }
+
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     // A display is taken while the server named in its lock file lives; a server that died leaves its lock and socket
