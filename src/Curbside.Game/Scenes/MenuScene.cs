@@ -235,9 +235,9 @@ public static class MenuScene
         var schemes = kit.Row(choice.Content, Place.At(Anchors.Top, 0f, -10f, 660f, 100f), 3, "Schemes");
         Button[] schemeButtons =
         [
-            kit.Button(schemes.Cells[0], new ButtonLayout("Arrows") { Place = Place.Whole, Hotkey = Key.Digit1 }),
-            kit.Button(schemes.Cells[1], new ButtonLayout("Wheel") { Place = Place.Whole, Hotkey = Key.Digit2 }),
-            kit.Button(schemes.Cells[2], new ButtonLayout("Tilt") { Place = Place.Whole, Hotkey = Key.Digit3 }),
+            kit.Button(schemes.Cells[0], new ButtonLayout(DrivingControls.SchemeNames[0]) { Place = Place.Whole, Hotkey = Key.Digit1 }),
+            kit.Button(schemes.Cells[1], new ButtonLayout(DrivingControls.SchemeNames[1]) { Place = Place.Whole, Hotkey = Key.Digit2 }),
+            kit.Button(schemes.Cells[2], new ButtonLayout(DrivingControls.SchemeNames[2]) { Place = Place.Whole, Hotkey = Key.Digit3 }),
         ];
 
         var settingsPanel = BuildSettings(kit, root);
