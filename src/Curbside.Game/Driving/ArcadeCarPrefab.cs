@@ -7,7 +7,7 @@ using Curbside.Engine.Rendering;
 namespace Curbside.Game.Driving;
 
 /// <summary>How an arcade car looks and drives: a cab or a taller van, its paint and its figures.</summary>
-public sealed record ArcadeCarSpec(string Name, Color Paint, bool Van)
+public sealed record ArcadeCarModel(string Name, Color Paint, bool Van)
 {
     public float TopSpeed { get; init; } = 18f;
     public float Acceleration { get; init; } = 6f;
@@ -22,9 +22,9 @@ public sealed record ArcadeCarSpec(string Name, Color Paint, bool Van)
 /// </summary>
 public static class ArcadeCarPrefab
 {
-    public static Prefab Create(ArcadeCarSpec model) => new(model.Name, root => Build(root, model));
+    public static Prefab Create(ArcadeCarModel model) => new(model.Name, root => Build(root, model));
 
-    private static void Build(SceneObject root, ArcadeCarSpec model)
+    private static void Build(SceneObject root, ArcadeCarModel model)
     {
         var scene = root.Scene;
         root.Tag = "Player";
