@@ -19,8 +19,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         public string[] Lines = [];
     }
 
-    private static readonly string[] KeyNames = BuildKeyNames();
-
     private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, Wrapped> _wrapped = new();
     private readonly Font _font;
@@ -222,7 +220,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
         DrawLabel(b.Text, b.FontSize * scale, r, TextAlignment.Center, Convert.ToRl(b.TextColor, alpha), true, alpha);
-        if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(KeyNames[(int)b.Hotkey], r, scale, alpha, TextAlignment.TopRight);
+        if (b.Hotkey != Key.None && b.ShowHotkey) KeyBadge(KeyNames.Of(b.Hotkey), r, scale, alpha, TextAlignment.TopRight);
     }
 
     // A key cap at the right end of a button, vertically centred, or at the bottom centre of a tall one; returns the
@@ -303,32 +301,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawLabel(lines[i], size, new Rectangle(r.X, top + i * lineHeight, r.Width, lineHeight), rowAlign, color, shadow, alpha);
     }
 
-    private static string[] BuildKeyNames()
-    {
-        var names = Enum.GetNames<Key>();
-        for (var i = 0; i < names.Length; i++)
-        {
-            var k = (Key)i;
-            names[i] = k switch
-            {
-                >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (int)(k - Key.Keypad0),
-                Key.Up => "\u2191",
-                Key.Down => "\u2193",
-                Key.Left => "\u2190",
-                Key.Right => "\u2192",
-                Key.Escape => "Esc",
-                Key.LeftShift or Key.RightShift => "Shift",
-                Key.LeftControl or Key.RightControl => "Ctrl",
-                Key.LeftAlt or Key.RightAlt => "Alt",
-                Key.PageUp => "PgUp",
-                Key.PageDown => "PgDn",
-                _ => names[i],
-            };
-        }
-        return names;
-    }
-
     private void DrawToggle(Toggle t, Rectangle r, float scale, float alpha, bool focused)
     {
         var box = MathF.Min(r.Height, r.Width);
@@ -349,7 +321,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (focused) RoundedOutline(Grow(boxRect, 4f * scale), 10f * scale, 3f * scale, Convert.ToRl(EngineColor.White, alpha));
         var text = new Rectangle(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
         DrawLabel(t.Text, t.FontSize * scale, text, TextAlignment.Left, Convert.ToRl(t.TextColor, alpha * dim), true, alpha);
-        if (t.Hotkey != Key.None) KeyBadge(KeyNames[(int)t.Hotkey], r with { Y = r.Y + (r.Height - 26f * scale) * 0.5f }, scale, alpha, TextAlignment.TopRight);
+        if (t.Hotkey != Key.None) KeyBadge(KeyNames.Of(t.Hotkey), r with { Y = r.Y + (r.Height - 26f * scale) * 0.5f }, scale, alpha, TextAlignment.TopRight);
     }
 
     private static void DrawSlider(Slider s, Rectangle r, float alpha, bool focused)

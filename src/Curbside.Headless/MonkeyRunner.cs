@@ -130,7 +130,6 @@ public sealed class MonkeyRunner : IDisposable
         }
     }
 
-
     private int Play()
     {
         var wall = Stopwatch.StartNew();

@@ -66,7 +66,7 @@ public static class AdsSetup
     /// <summary>The main menu's ad-choices button, at the end of its row of links, wired as <see cref="WireConsentButton"/>.</summary>
     public static Button AddConsentButton(ScreenKit kit, SceneObject menu, QA_AdsManager ads)
     {
-        var button = kit.Button(menu, new ButtonSpec("Ad choices")
+        var button = kit.Button(menu, new ButtonLayout("Ad choices")
         {
             Place = Place.At(Anchors.BottomLeft, 792f, 40f, 190f, 50f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
         });
@@ -89,8 +89,8 @@ public static class AdsSetup
         var screen = kit.Screen("Ad break", AdBreakOrder);
         screen.Canvas.TakesAllInput = true;
         screen.Object.SetParent(manager, keepWorldPose: false);
-        var panel = kit.Panel(screen.Object, new PanelSpec(Place.Centre(860f, 130f)) { Kind = PanelKind.Dialog, Name = "Ad break panel", Open = true });
-        kit.Label(panel.Back.Object, new LabelSpec(AdBreakText, Place.Whole) { Size = kit.Theme.HeadingSize + 4f, Name = "Message" });
+        var panel = kit.Panel(screen.Object, new PanelLayout(Place.Centre(860f, 130f)) { Kind = PanelKind.Dialog, Name = "Ad break panel", Open = true });
+        kit.Label(panel.Back.Object, new LabelLayout(AdBreakText, Place.Whole) { Size = kit.Theme.HeadingSize + 4f, Name = "Message" });
         screen.Object.SetOn(false);
     }
 }

@@ -34,7 +34,7 @@ public static class RideAds
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
         // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
-        var result = kit.Label(h.Canvas, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -336f, 340f, 28f))
+        var result = kit.Label(h.Canvas, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -336f, 340f, 28f))
         {
             Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });
@@ -44,7 +44,7 @@ public static class RideAds
 
     // V works it, a key the driving leaves free. It goes in the middle of the panel's content area.
     private static Button WatchVideo(ScreenKit kit, SceneObject content, string caption) =>
-        kit.Button(content, new ButtonSpec(caption)
+        kit.Button(content, new ButtonLayout(caption)
         {
             Place = Place.Centre(420f, kit.Theme.ButtonSize.Y), Style = ButtonStyle.Primary, Hotkey = Key.V,
             Name = "Watch video",

@@ -7,7 +7,7 @@ using Curbside.Engine.Rendering;
 namespace Curbside.Game.Driving;
 
 /// <summary>How an arcade car looks and drives: a cab or a taller van, its paint and its figures.</summary>
-public sealed record ArcadeCarSpec(string Name, Color Paint, bool Van)
+public sealed record ArcadeCarModel(string Name, Color Paint, bool Van)
 {
     public float TopSpeed { get; init; } = 18f;
     public float Acceleration { get; init; } = 6f;
@@ -22,20 +22,20 @@ public sealed record ArcadeCarSpec(string Name, Color Paint, bool Van)
 /// </summary>
 public static class ArcadeCarPrefab
 {
-    public static Prefab Create(ArcadeCarSpec spec) => new(spec.Name, root => Build(root, spec));
+    public static Prefab Create(ArcadeCarModel model) => new(model.Name, root => Build(root, model));
 
-    private static void Build(SceneObject root, ArcadeCarSpec spec)
+    private static void Build(SceneObject root, ArcadeCarModel model)
     {
         var scene = root.Scene;
         root.Tag = "Player";
-        var paint = new Material(spec.Paint, spec.Name + " paint") { Specular = 0.4f };
+        var paint = new Material(model.Paint, model.Name + " paint") { Specular = 0.4f };
         var trim = new Material(Color.Hex(0x23262b), "car trim");
         var glass = new Material(Color.Hex(0x9fc3dc, 0.35f), "car glass") { Specular = 0.6f, Transparent = true };
         var tyre = new Material(Color.Hex(0x1b1b1d), "car tyre");
         var lamp = new Material(Color.Hex(0xf2f0e0), "car lamps") { Emission = Color.Hex(0xfff4d0) };
         var rear = new Material(Color.Hex(0x7a0c0c), "car rear lamps") { Emission = Color.Hex(0x9a1a10) };
 
-        root.Add(new PhysicsBody { Mass = spec.Mass, LockRotation = true, Friction = 0f, LinearDrag = 0f });
+        root.Add(new PhysicsBody { Mass = model.Mass, LockRotation = true, Friction = 0f, LinearDrag = 0f });
         // Two spheres carry it: round fronts climb a kerb where a box would catch on it.
         foreach (var z in new[] { 1.1f, -1.1f })
         {
@@ -43,13 +43,13 @@ public static class ArcadeCarPrefab
             skid.LocalPosition = new Vector3(0f, 0.35f, z);
             skid.Add(new SphereVolume { Radius = 0.35f });
         }
-        var height = spec.Van ? 1.5f : 0.75f;
+        var height = model.Van ? 1.5f : 0.75f;
         var shell = scene.CreateObject("Shell", root);
         shell.Add(new BoxVolume { Size = new Vector3(1.8f, height, 4.1f), Center = new Vector3(0f, 0.55f + height * 0.5f, 0f) });
 
         var look = scene.CreateObject("Body", root);
         MeshRenderer.CreatePart(look, "Lower", Mesh.Box(1.8f, 0.6f, 4.1f), paint, new Vector3(0f, 0.75f, 0f));
-        if (spec.Van)
+        if (model.Van)
         {
             MeshRenderer.CreatePart(look, "Box", Mesh.Box(1.8f, 1.2f, 3.0f), paint, new Vector3(0f, 1.65f, -0.5f));
             MeshRenderer.CreatePart(look, "Windscreen", Mesh.Box(1.6f, 0.55f, 0.06f), glass, new Vector3(0f, 1.6f, 1.05f), new Vector3(-15f, 0f, 0f));
@@ -79,6 +79,6 @@ public static class ArcadeCarPrefab
         var hum = scene.CreateObject("Engine", root);
         hum.Add(new SoundSource { Clip = SoundClip.EngineLoop(32f, 1f, 0.25f), Loop = true, PlayOnStart = true, Volume = 0.35f });
 
-        root.Add(new ArcadeCar { TopSpeed = spec.TopSpeed, Acceleration = spec.Acceleration, TurnRate = spec.TurnRate });
+        root.Add(new ArcadeCar { TopSpeed = model.TopSpeed, Acceleration = model.Acceleration, TurnRate = model.TurnRate });
     }
 }

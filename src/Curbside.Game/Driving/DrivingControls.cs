@@ -78,7 +78,7 @@ public static class DrivingControls
         var keys = logic.Add(new DrivingKeys { carInput = input, cameras = cameras });
 
         // The drag area lies under every control: a press that misses the buttons swings the orbit camera.
-        var dragArea = k.Picture(host.Controls, new PictureSpec(Place.Whole) { Color = Color.Clear, TakesPointer = true, Name = "DragArea" }).Object;
+        var dragArea = k.Picture(host.Controls, new PictureLayout(Place.Whole) { Color = Color.Clear, TakesPointer = true, Name = "DragArea" }).Object;
         var drag = dragArea.Add(new DragCamera());
         var dragTrigger = dragArea.Add(new PointerTrigger());
         dragTrigger.PointerDown += _ => drag.EnableDrag(true);
@@ -87,7 +87,7 @@ public static class DrivingControls
         // The pedals and steering, shown while the pointer drives.
         var touch = scene.CreateObject("Touch controls", host.Controls);
         var touchGroup = touch.Add(new WidgetGroup());
-        Button Pedal(string text, Place place, ButtonStyle style, Key key) => k.Button(touch, new ButtonSpec(text)
+        Button Pedal(string text, Place place, ButtonStyle style, Key key) => k.Button(touch, new ButtonLayout(text)
         {
             Place = place, Style = style, Prompt = Theme.KeyName(key), Focusable = false, FontSize = theme.SmallSize,
         });
@@ -105,9 +105,9 @@ public static class DrivingControls
         handbrake.Released += () => input.HandBrake(false);
 
         // Gear toggle: its picture shows D or R.
-        var gear = k.Button(touch, new ButtonSpec("") { Place = layout.Gear, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(bound[KeyBindings.Gear]), Focusable = false, Name = "GearToggle" });
+        var gear = k.Button(touch, new ButtonLayout("") { Place = layout.Gear, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(bound[KeyBindings.Gear]), Focusable = false, Name = "GearToggle" });
         var side = MathF.Min(layout.Gear.Size.X, layout.Gear.Size.Y) * 0.75f;
-        var gearIcon = k.Picture(gear.Object, new PictureSpec(Place.At(Anchors.Left, 8f, 0f, side, side)) { Sprite = GlyphSprite.D, Name = "GearIcon" });
+        var gearIcon = k.Picture(gear.Object, new PictureLayout(Place.At(Anchors.Left, 8f, 0f, side, side)) { Sprite = GlyphSprite.D, Name = "GearIcon" });
         gear.Clicked += input.ToggleReverse;
         input.ReverseTarget = gearIcon;
         input.ReverseSprite_D = GlyphSprite.D;
@@ -123,7 +123,7 @@ public static class DrivingControls
         rightArrow.Released += input.SteerRelease;
 
         var wheelPanel = scene.CreateObject("SteeringWheelControls", touch);
-        var wheelPicture = k.Picture(wheelPanel, new PictureSpec(layout.Wheel)
+        var wheelPicture = k.Picture(wheelPanel, new PictureLayout(layout.Wheel)
         {
             Sprite = GlyphSprite.SteeringWheel, Color = Color.Hex(0xe8e8e8, 0.9f), TakesPointer = true, Name = "WheelGraphic",
         });
@@ -132,7 +132,7 @@ public static class DrivingControls
         input.steeringWheelControll = wheelPanel;
 
         // Tool buttons in a column on the right; a scene with its own reset and horn puts those in rows 1 and 2.
-        Button Tool(string text, int row, Key key) => k.Button(host.Controls, new ButtonSpec(text)
+        Button Tool(string text, int row, Key key) => k.Button(host.Controls, new ButtonLayout(text)
         {
             Place = layout.Tool(row), Style = ButtonStyle.Quiet, Prompt = key == Key.None ? "" : Theme.KeyName(key),
             Focusable = false, FontSize = theme.SmallSize,
@@ -156,9 +156,9 @@ public static class DrivingControls
         var controlsButton = Tool("CONTROLS", 4, Key.None);
 
         // Control choice: the schemes with the stored one lit; the choice counts from the next drive.
-        var buttons = new List<ButtonSpec> { new("Close") { Role = ButtonRole.Back } };
-        if (restartScene is not null) buttons.Add(new ButtonSpec("Drive again") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm });
-        var choice = k.Dialog(host.Panels, new DialogSpec("Controls")
+        var buttons = new List<ButtonLayout> { new("Close") { Role = ButtonRole.Back } };
+        if (restartScene is not null) buttons.Add(new ButtonLayout("Drive again") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm });
+        var choice = k.Dialog(host.Panels, new DialogLayout("Controls")
         {
             Body = "Used from the next drive. Keys and a gamepad work with every scheme.",
             Place = layout.Choice,
@@ -166,7 +166,7 @@ public static class DrivingControls
             Name = "ControlChoice",
         });
         var chooser = choice.Object.Add(new ControllSelection());
-        var schemes = k.List(choice.Content, new ListSpec(Place.Centre(choice.Content.Get<Picture>()!.Size.X, theme.ButtonSize.Y), SchemeNames)
+        var schemes = k.List(choice.Content, new ListLayout(Place.Centre(choice.Content.Get<Picture>()!.Size.X, theme.ButtonSize.Y), SchemeNames)
         {
             Across = true,
             Selected = scene.Runtime.Store.ReadInt(StoreKeys.Controll),
@@ -187,7 +187,7 @@ public static class DrivingControls
         };
 
         // Speed and gear read-out, bottom centre like a dashboard.
-        var speedLabel = k.Label(host.Controls, new LabelSpec("0 km/h", layout.Speedometer) { Size = theme.TitleSize, Name = "Speedometer" });
+        var speedLabel = k.Label(host.Controls, new LabelLayout("0 km/h", layout.Speedometer) { Size = theme.TitleSize, Name = "Speedometer" });
         speedLabel.Object.Add(new Speedometer { SpeedLabel = speedLabel });
 
         var driving = new DrivingButtons(accelerate, reverse, brake, handbrake, gear, leftArrow, rightArrow,
@@ -199,11 +199,11 @@ public static class DrivingControls
 
     private static Button ArrowButton(ScreenKit k, SceneObject parent, string name, Place place, float turn, Key key)
     {
-        var button = k.Button(parent, new ButtonSpec("")
+        var button = k.Button(parent, new ButtonLayout("")
         {
             Place = place, Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, Corner = place.Size.X * 0.5f, Name = name,
         });
-        var icon = k.Picture(button.Object, new PictureSpec(Place.Centre(place.Size.X * 0.55f, place.Size.Y * 0.55f, 0f, 8f)) { Sprite = Sprite.Arrow(), Name = "Icon" });
+        var icon = k.Picture(button.Object, new PictureLayout(Place.Centre(place.Size.X * 0.55f, place.Size.Y * 0.55f, 0f, 8f)) { Sprite = Sprite.Arrow(), Name = "Icon" });
         icon.Object.LocalRotation = Euler.FromDegrees(0f, 0f, turn);
         return button;
     }

@@ -65,10 +65,10 @@ public sealed class LevelSelection : Component, IFrameStep
         GameManager.Instance.CurrentLevel = level;
         GameManager.Instance.SessionStatus = 1;
         LoadingScreen.SetOn(true);
-        StartRoutine(LoadScene(), nameof(LoadScene));
+        StartRoutine(LoadNextScene(), nameof(LoadNextScene));
     }
 
-    private IEnumerator LoadScene()
+    private IEnumerator LoadNextScene()
     {
         async = Scenes.LoadInBackground(NextScene.ToString());
         LoadingScreen.SetOn(true);

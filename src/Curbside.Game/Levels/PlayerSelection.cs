@@ -73,10 +73,10 @@ public sealed class PlayerSelection : Component, IFrameStep
     {
         GameManager.Instance.SessionStatus = 1;
         GameManager.Instance.CurrentPlayer = current + 1;
-        StartRoutine(LoadScene(), nameof(LoadScene));
+        StartRoutine(LoadNextScene(), nameof(LoadNextScene));
     }
 
-    private IEnumerator LoadScene()
+    private IEnumerator LoadNextScene()
     {
         async = Scenes.LoadInBackground(NextScene.ToString());
         Selection_UI.LoadingScreen.SetOn(true);

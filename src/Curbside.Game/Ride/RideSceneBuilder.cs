@@ -283,7 +283,7 @@ public sealed class RideSceneBuilder
         var extra = Scene.CreateObject("Bus stop items", root, RideTags.ExtraControls);
         var tools = DrivingLayout.Default;
         var bound = KeyBindings.Load(Scene.Runtime.Store);
-        ButtonSpec Tool(string text, int row, Key key) => new(text)
+        ButtonLayout Tool(string text, int row, Key key) => new(text)
         {
             Place = tools.Tool(row), Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, FontSize = t.SmallSize,
         };
@@ -291,12 +291,12 @@ public sealed class RideSceneBuilder
         var horn = k.Button(extra, Tool("HORN", 2, bound[KeyBindings.Horn]));
 
         // Top bar: gauges on the left, the workday and the ride clock in the middle, wallet, store and pause on the right.
-        var bar = k.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
-        var fuel = k.Gauge(bar, new GaugeSpec("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
-        var condition = k.Gauge(bar, new GaugeSpec("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
-        LabelSpec Caption(string text, float x, float width) =>
+        var bar = k.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
+        var fuel = k.Gauge(bar, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
+        var condition = k.Gauge(bar, new GaugeLayout("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
+        LabelLayout Caption(string text, float x, float width) =>
             new(text, Place.At(Anchors.Left, x, 0f, width, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right };
-        LabelSpec Figure(string text, float x, float width, TextAlignment align) =>
+        LabelLayout Figure(string text, float x, float width, TextAlignment align) =>
             new(text, Place.At(Anchors.Left, x, 0f, width, 40f)) { Size = t.HeadingSize, Alignment = align };
         k.Label(bar, Caption("DAY", 262f, 50f));
         var day = k.Label(bar, Figure("0", 318f, 50f, TextAlignment.Left) with { Name = "Day" });
@@ -305,61 +305,61 @@ public sealed class RideSceneBuilder
         k.Label(bar, Figure("/", 489f, 16f, TextAlignment.Center) with { Name = "Of" });
         var target = k.Label(bar, Figure("2", 505f, 40f, TextAlignment.Left) with { Name = "Target" });
 
-        var clock = k.Panel(bar, new PanelSpec(Place.At(Anchors.Left, 566f, 0f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
-        k.Label(clock, new LabelSpec("RIDE TIME", Place.At(Anchors.Left, 10f, 0f, 70f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left, Wrap = true });
-        var minutes = k.Label(clock, new LabelSpec("00", Place.At(Anchors.Left, 88f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Minutes" });
-        k.Label(clock, new LabelSpec(":", Place.At(Anchors.Left, 138f, 0f, 14f, 44f)) { Size = t.TitleSize, Color = t.Money, Name = "Colon" });
-        var seconds = k.Label(clock, new LabelSpec("00", Place.At(Anchors.Left, 152f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Seconds" });
+        var clock = k.Panel(bar, new PanelLayout(Place.At(Anchors.Left, 566f, 0f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
+        k.Label(clock, new LabelLayout("RIDE TIME", Place.At(Anchors.Left, 10f, 0f, 70f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left, Wrap = true });
+        var minutes = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 88f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Minutes" });
+        k.Label(clock, new LabelLayout(":", Place.At(Anchors.Left, 138f, 0f, 14f, 44f)) { Size = t.TitleSize, Color = t.Money, Name = "Colon" });
+        var seconds = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 152f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Seconds" });
         clock.SetOn(false);
 
-        var storeButton = k.Button(bar, new ButtonSpec("STORE") { Place = Place.At(Anchors.Right, -338f, 0f, 130f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
-        k.Label(bar, new LabelSpec("COINS", Place.At(Anchors.Right, -268f, 0f, 62f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var wallet = k.Label(bar, new LabelSpec("0", Place.At(Anchors.Right, -144f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
-        var pauseButton = k.Button(bar, new ButtonSpec("PAUSE") { Place = Place.At(Anchors.Right, -10f, 0f, 130f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
+        var storeButton = k.Button(bar, new ButtonLayout("STORE") { Place = Place.At(Anchors.Right, -338f, 0f, 130f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
+        k.Label(bar, new LabelLayout("COINS", Place.At(Anchors.Right, -268f, 0f, 62f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var wallet = k.Label(bar, new LabelLayout("0", Place.At(Anchors.Right, -144f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
+        var pauseButton = k.Button(bar, new ButtonLayout("PAUSE") { Place = Place.At(Anchors.Right, -10f, 0f, 130f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
 
         // The map's frame and the passenger's face, below the bar on the left.
-        var map = k.Picture(root, new PictureSpec(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
-        var faceFrame = k.Panel(root, new PanelSpec(Place.At(Anchors.TopLeft, 240f, -84f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
-        var usual = k.Picture(faceFrame, new PictureSpec(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Usual, Name = "Usual face" }).Object;
-        var upset = k.Picture(faceFrame, new PictureSpec(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
+        var map = k.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
+        var faceFrame = k.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 240f, -84f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
+        var usual = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Usual, Name = "Usual face" }).Object;
+        var upset = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
         upset.SetOn(false);
 
-        var routeHint = k.Label(root, new LabelSpec("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
+        var routeHint = k.Label(root, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
         routeHint.Object.SetOn(false);
         // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals.
-        var largeMap = k.Picture(root, new PictureSpec(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
-        k.Label(largeMap.Object, new LabelSpec("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
+        var largeMap = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
+        k.Label(largeMap.Object, new LabelLayout("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
         {
             Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",
         });
         largeMap.Object.SetOn(false);
 
-        var flash = k.Picture(root, new PictureSpec(Place.Whole) { Color = Color.Red.WithAlpha(0.25f), Name = "Hit flash" }).Object;
+        var flash = k.Picture(root, new PictureLayout(Place.Whole) { Color = Color.Red.WithAlpha(0.25f), Name = "Hit flash" }).Object;
         flash.SetOn(false);
 
         var countDown = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
-            var digit = k.Label(root, new LabelSpec((3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Centre(200f, 150f, 0f, 70f))
+            var digit = k.Label(root, new LabelLayout((3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Centre(200f, 150f, 0f, 70f))
             {
                 Size = t.HugeSize, Color = t.Money, Name = "Count " + (3 - i),
             }).Object;
             digit.SetOn(false);
             countDown.Add(digit);
         }
-        var loadingBags = k.Label(root, new LabelSpec("Loading the bags...", Place.Centre(500f, 44f, 0f, -40f)) { Size = t.HeadingSize, Name = "Loading bags" }).Object;
+        var loadingBags = k.Label(root, new LabelLayout("Loading the bags...", Place.Centre(500f, 44f, 0f, -40f)) { Size = t.HeadingSize, Name = "Loading bags" }).Object;
         loadingBags.SetOn(false);
 
         // Panels. Each ride panel answers Enter (and the pad's left face button) with its main button.
-        DialogSpec Dialog(string title, string body, float height, params ButtonSpec[] buttons) => new(title)
+        DialogLayout Dialog(string title, string body, float height, params ButtonLayout[] buttons) => new(title)
         {
             Body = body, Buttons = buttons, Place = Place.Centre(540f, height, 0f, -50f), PadConfirm = GamepadButton.West, PadBack = null,
         };
-        ButtonSpec Ok(string text = "OK") => new(text) { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary, Pad = GamepadButton.West, Prompt = t.Prompt(Key.Enter, GamepadButton.West) };
+        ButtonLayout Ok(string text = "OK") => new(text) { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary, Pad = GamepadButton.West, Prompt = t.Prompt(Key.Enter, GamepadButton.West) };
 
         var call = k.Dialog(root, Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
-            new ButtonSpec("Accept") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonSpec("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
+            new ButtonLayout("Accept") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
             // A notice: the truck can still be driven while the phone rings, and Escape must not cost 100 coins.
             Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
@@ -367,12 +367,12 @@ public sealed class RideSceneBuilder
         var accepted = k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
 
         var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
-        var figures = k.Grid(complete.Content, new GridSpec(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
+        var figures = k.Grid(complete.Content, new GridLayout(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
         Label Row(int cell, string caption, Color? colour = null)
         {
             var o = figures.Cells[cell];
-            k.Label(o, new LabelSpec(caption, Place.At(Anchors.Left, 8f, 0f, 120f, 32f)) { Color = t.TextDim, Alignment = TextAlignment.Left });
-            return k.Label(o, new LabelSpec("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Color = colour, Alignment = TextAlignment.Right, Name = caption });
+            k.Label(o, new LabelLayout(caption, Place.At(Anchors.Left, 8f, 0f, 120f, 32f)) { Color = t.TextDim, Alignment = TextAlignment.Left });
+            return k.Label(o, new LabelLayout("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Color = colour, Alignment = TextAlignment.Right, Name = caption });
         }
         var fare = Row(0, "Fare");
         var totalTime = Row(1, "Time limit");
@@ -382,39 +382,39 @@ public sealed class RideSceneBuilder
         var sum = Row(5, "Total", t.Money);
 
         var fine = k.Dialog(root, Dialog("Out of time!", "The passenger gave up waiting. Fine:", 270f, Ok()));
-        var fineText = k.Label(fine.Content, new LabelSpec("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
+        var fineText = k.Label(fine.Content, new LabelLayout("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
 
         var dayDone = k.Dialog(root, Dialog("Day target met!", "Bonus +200 coins. A new workday begins.", 230f, Ok()));
 
         var empty = k.Dialog(root, Dialog("Out of fuel", "Buy a full tank, or close this and find a fuel can on the road.", 300f,
-            new ButtonSpec($"Refuel  -{_tuning.RefuelPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonSpec("Close") { Role = ButtonRole.Back }));
+            new ButtonLayout($"Refuel  -{_tuning.RefuelPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonLayout("Close") { Role = ButtonRole.Back }));
         var wreck = k.Dialog(root, Dialog("Truck wrecked", "Repair it, or close this and find a repair kit on the road.", 300f,
-            new ButtonSpec($"Repair  -{_tuning.RepairPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonSpec("Close") { Role = ButtonRole.Back }));
+            new ButtonLayout($"Repair  -{_tuning.RepairPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
+            new ButtonLayout("Close") { Role = ButtonRole.Back }));
 
         var store = k.Dialog(root, Dialog("Store", "Top up the truck; prices come out of the wallet.", 280f,
-            new ButtonSpec($"Fuel  -{_tuning.RefuelPrice}") { Style = ButtonStyle.Confirm },
-            new ButtonSpec($"Repair  -{_tuning.RepairPrice}") { Style = ButtonStyle.Confirm },
-            new ButtonSpec("Close") { Role = ButtonRole.Back, Prompt = t.Prompt(Key.Backspace) }) with { EscapeGoesBack = true });
-        k.Label(store.Content, new LabelSpec("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var storeCoins = k.Label(store.Content, new LabelSpec("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
+            new ButtonLayout($"Fuel  -{_tuning.RefuelPrice}") { Style = ButtonStyle.Confirm },
+            new ButtonLayout($"Repair  -{_tuning.RepairPrice}") { Style = ButtonStyle.Confirm },
+            new ButtonLayout("Close") { Role = ButtonRole.Back, Prompt = t.Prompt(Key.Backspace) }) with { EscapeGoesBack = true });
+        k.Label(store.Content, new LabelLayout("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var storeCoins = k.Label(store.Content, new LabelLayout("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
 
         var menuExists = Scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene);
         var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
-            new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
+            new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
             // The HUD takes no arrow-key focus (the arrows drive), so these two need keys of their own; R as in the
             // level mode's pause, Q as the main menu's Quit.
-            new ButtonSpec("Retry") { Hotkey = Key.R },
+            new ButtonLayout("Retry") { Hotkey = Key.R },
             // Until the game has its menu, leaving the ride quits.
-            new ButtonSpec(menuExists ? "Menu" : "Quit") { Hotkey = Key.Q }) with { Name = "Pause menu" });
-        var score = k.Label(pause.Content, new LabelSpec("", Place.Whole) { Size = t.HeadingSize, Color = t.Money, Name = "Score" });
+            new ButtonLayout(menuExists ? "Menu" : "Quit") { Hotkey = Key.Q }) with { Name = "Pause menu" });
+        var score = k.Label(pause.Content, new LabelLayout("", Place.Whole) { Size = t.HeadingSize, Color = t.Money, Name = "Score" });
 
         // The cover over everything while the scene starts.
         var cover = k.Screen("Loading cover", sortOrder: 100).Object;
-        k.Picture(cover, new PictureSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), TakesPointer = true, Name = "Cover" });
+        k.Picture(cover, new PictureLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), TakesPointer = true, Name = "Cover" });
         k.Title(cover, "Curbside", Place.Centre(600f, 60f, 0f, 40f));
-        k.Label(cover, new LabelSpec("Loading...", Place.Centre(400f, 40f, 0f, -20f)) { Color = t.TextDim, Name = "Loading text" });
+        k.Label(cover, new LabelLayout("Loading...", Place.Centre(400f, 40f, 0f, -20f)) { Color = t.TextDim, Name = "Loading text" });
 
         Hud = new RideHud
         {

@@ -197,29 +197,29 @@ public static class GarageSceneBuilder
         var root = screen.Object;
 
         // Along the top: back to the menu, the title, the wallet.
-        var top = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
-        var menu = kit.Button(top.Object, new ButtonSpec("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 190f, 48f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
-        kit.Label(top.Object, new LabelSpec("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
-        kit.Label(top.Object, new LabelSpec("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var coins = kit.Label(top.Object, new LabelSpec("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
+        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
+        var menu = kit.Button(top.Object, new ButtonLayout("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 190f, 48f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
+        kit.Label(top.Object, new LabelLayout("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
+        kit.Label(top.Object, new LabelLayout("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var coins = kit.Label(top.Object, new LabelLayout("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
 
-        var car = kit.Panel(root, new PanelSpec(Place.Whole) { Color = Color.Clear, Name = "Vehicle panel" });
+        var car = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Clear, Name = "Vehicle panel" });
         car.Back.ReceivesPointer = false;
 
         // The vehicle's plate, bottom left: arrows, name, handling, price and buying.
-        var plate = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
-        var prev = kit.Button(plate.Object, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 32f, Name = "Previous" });
-        var next = kit.Button(plate.Object, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 32f, Name = "Next" });
-        var name = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
-        var details = kit.Label(plate.Object, new LabelSpec("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
-        kit.Label(plate.Object, new LabelSpec("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
-        var price = kit.Label(plate.Object, new LabelSpec("0", Place.At(Anchors.BottomLeft, 24f, 16f, 160f, 44f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Price" });
-        var lockBadge = kit.Picture(plate.Object, new PictureSpec(Place.At(Anchors.Bottom, -40f, 14f, 56f, 56f)) { Sprite = Pictures.Padlock(), Name = "Lock" });
-        var buy = kit.Button(plate.Object, new ButtonSpec("Buy") { Place = Place.At(Anchors.BottomRight, -20f, 16f, 220f, 54f), Style = ButtonStyle.Confirm, Hotkey = Key.B });
+        var plate = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
+        var prev = kit.Button(plate.Object, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 32f, Name = "Previous" });
+        var next = kit.Button(plate.Object, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 32f, Name = "Next" });
+        var name = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
+        var details = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
+        kit.Label(plate.Object, new LabelLayout("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var price = kit.Label(plate.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 24f, 16f, 160f, 44f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Price" });
+        var lockBadge = kit.Picture(plate.Object, new PictureLayout(Place.At(Anchors.Bottom, -40f, 14f, 56f, 56f)) { Sprite = Pictures.Padlock(), Name = "Lock" });
+        var buy = kit.Button(plate.Object, new ButtonLayout("Buy") { Place = Place.At(Anchors.BottomRight, -20f, 16f, 220f, 54f), Style = ButtonStyle.Confirm, Hotkey = Key.B });
 
         // Paints, on the right.
-        var paintPanel = kit.Panel(car.Object, new PanelSpec(Place.At(Anchors.Right, -24f, 40f, 330f, 330f)) { Color = t.Strip, Title = "Paint", Name = "Paint panel" });
-        var swatches = kit.Grid(paintPanel.Object, new GridSpec(Place.At(Anchors.Bottom, 0f, 20f, 290f, 230f), 3, 2) { Name = "Swatches" });
+        var paintPanel = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.Right, -24f, 40f, 330f, 330f)) { Color = t.Strip, Title = "Paint", Name = "Paint panel" });
+        var swatches = kit.Grid(paintPanel.Object, new GridLayout(Place.At(Anchors.Bottom, 0f, 20f, 290f, 230f), 3, 2) { Name = "Swatches" });
         var paints = new Button[Content.Paints.List.Length];
         var paintPrices = new Label[paints.Length];
         var paintLocks = new SceneObject[paints.Length];
@@ -227,46 +227,46 @@ public static class GarageSceneBuilder
         {
             var (paintName, rgb, cost) = Content.Paints.List[i];
             var cell = swatches.Cells[i];
-            paints[i] = kit.Button(cell, new ButtonSpec("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
+            paints[i] = kit.Button(cell, new ButtonLayout("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
             paints[i].Color = Color.Hex(rgb);
-            paintPrices[i] = kit.Label(cell, new LabelSpec(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
-            paintLocks[i] = kit.Picture(paints[i].Object, new PictureSpec(Place.At(Anchors.Left, 6f, 0f, 32f, 32f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
+            paintPrices[i] = kit.Label(cell, new LabelLayout(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
+            paintLocks[i] = kit.Picture(paints[i].Object, new PictureLayout(Place.At(Anchors.Left, 6f, 0f, 32f, 32f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
         }
 
         // Actions, bottom right.
         var actions = kit.Row(car.Object, Place.At(Anchors.BottomRight, -24f, 24f, 560f, 60f), 3, "Actions");
-        var view = kit.Button(actions.Cells[0], new ButtonSpec("View") { Place = Place.Whole, Hotkey = Key.N, Pad = GamepadButton.West, Style = ButtonStyle.Quiet });
-        var maps = kit.Button(actions.Cells[1], new ButtonSpec("Maps") { Place = Place.Whole, Hotkey = Key.M, Pad = GamepadButton.North });
-        var drive = kit.Button(actions.Cells[2], new ButtonSpec("Drive") { Place = Place.Whole, Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
+        var view = kit.Button(actions.Cells[0], new ButtonLayout("View") { Place = Place.Whole, Hotkey = Key.N, Pad = GamepadButton.West, Style = ButtonStyle.Quiet });
+        var maps = kit.Button(actions.Cells[1], new ButtonLayout("Maps") { Place = Place.Whole, Hotkey = Key.M, Pad = GamepadButton.North });
+        var drive = kit.Button(actions.Cells[2], new ButtonLayout("Drive") { Place = Place.Whole, Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
 
         // The map list, over the showroom.
-        var mapPanel = kit.Panel(root, new PanelSpec(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
+        var mapPanel = kit.Panel(root, new PanelLayout(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
         var cards = kit.Row(mapPanel.Object, Place.At(Anchors.Top, 0f, -80f, 920f, 280f), MapSections.Names.Length, "Maps");
         var mapButtons = new Button[MapSections.Names.Length];
         var mapLocks = new SceneObject[mapButtons.Length];
         var best = new Label[mapButtons.Length];
         for (var i = 0; i < mapButtons.Length; i++)
         {
-            mapButtons[i] = kit.Button(cards.Cells[i], new ButtonSpec(MapSections.Names[i]) { Place = Place.Whole, Hotkey = Key.Digit1 + i, FontSize = 26f });
-            kit.Label(mapButtons[i].Object, new LabelSpec("BEST", Place.At(Anchors.Bottom, -50f, 30f, 80f, 26f)) { Size = t.CaptionSize, Color = t.TextDim });
-            best[i] = kit.Label(mapButtons[i].Object, new LabelSpec("00:00", Place.At(Anchors.Bottom, 40f, 28f, 100f, 30f)) { Size = t.BodySize, Name = "Best time " + i });
-            mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureSpec(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
+            mapButtons[i] = kit.Button(cards.Cells[i], new ButtonLayout(MapSections.Names[i]) { Place = Place.Whole, Hotkey = Key.Digit1 + i, FontSize = 26f });
+            kit.Label(mapButtons[i].Object, new LabelLayout("BEST", Place.At(Anchors.Bottom, -50f, 30f, 80f, 26f)) { Size = t.CaptionSize, Color = t.TextDim });
+            best[i] = kit.Label(mapButtons[i].Object, new LabelLayout("00:00", Place.At(Anchors.Bottom, 40f, 28f, 100f, 30f)) { Size = t.BodySize, Name = "Best time " + i });
+            mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureLayout(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
         }
-        var night = kit.Toggle(mapPanel.Object, new ToggleSpec("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
-        var mapsBack = kit.Button(mapPanel.Object, new ButtonSpec("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
-        var mapsDrive = kit.Button(mapPanel.Object, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
+        var night = kit.Toggle(mapPanel.Object, new ToggleLayout("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
+        var mapsBack = kit.Button(mapPanel.Object, new ButtonLayout("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
+        var mapsDrive = kit.Button(mapPanel.Object, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
         mapPanel.Hide();
 
-        var shop = kit.Dialog(root, new DialogSpec("Not enough coins")
+        var shop = kit.Dialog(root, new DialogLayout("Not enough coins")
         {
             Body = "Drive passengers around the city to earn the coins for this one.",
-            Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
+            Buttons = [new ButtonLayout("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
             Name = "Shop",
         });
-        var bought = kit.Dialog(root, new DialogSpec("Paint bought")
+        var bought = kit.Dialog(root, new DialogLayout("Paint bought")
         {
             Body = "Pick it again to paint your vehicle.",
-            Buttons = [new ButtonSpec("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
+            Buttons = [new ButtonLayout("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
             Place = Place.At(Anchors.Top, 0f, -90f, 520f, 220f),
             Name = "Paint bought",
         });

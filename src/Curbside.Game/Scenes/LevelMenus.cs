@@ -49,10 +49,10 @@ public static class LevelMenus
         var kit = new ScreenKit(scene);
         var t = kit.Theme;
         var screen = kit.Screen("Splash");
-        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        kit.Label(screen.Object, new LabelSpec("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f)) { Size = t.HugeSize, Color = t.Money });
-        kit.Label(screen.Object, new LabelSpec("City missions", Place.Centre(700f, 50f, 0f, -30f)) { Size = t.TitleSize });
-        kit.Label(screen.Object, new LabelSpec("Six levels · three vehicles · one city", Place.Centre(700f, 40f, 0f, -80f)) { Color = t.TextDim });
+        kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f)) { Size = t.HugeSize, Color = t.Money });
+        kit.Label(screen.Object, new LabelLayout("City missions", Place.Centre(700f, 50f, 0f, -30f)) { Size = t.TitleSize });
+        kit.Label(screen.Object, new LabelLayout("Six levels · three vehicles · one city", Place.Centre(700f, 40f, 0f, -80f)) { Color = t.TextDim });
         screen.Object.Add(new SplashScreen { NextScene = LevelScene.MainMenu, WaitTime = SplashSeconds });
     }
 
@@ -62,7 +62,7 @@ public static class LevelMenus
     {
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Menu");
-        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
         var ui = BuildMenuScreen(kit, screen.Object);
         var menu = screen.Object.Add(new MainMenu_Qa
@@ -93,34 +93,34 @@ public static class LevelMenus
     private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        kit.Label(root, new LabelSpec("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
-        var progress = kit.Label(root, new LabelSpec("", Place.At(Anchors.Top, 0f, -160f, 700f, 36f)) { Color = t.TextDim, Name = "Progress" });
+        kit.Label(root, new LabelLayout("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
+        var progress = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -160f, 700f, 36f)) { Color = t.TextDim, Name = "Progress" });
         var column = kit.Column(root, Place.Centre(320f, 5 * 58f + 4 * t.Gap, 0f, -60f), 5, "Menu buttons");
         Button Item(int row, string text, ButtonStyle style, Key key) =>
-            kit.Button(column.Cells[row], new ButtonSpec(text) { Place = Place.Whole, Style = style, Hotkey = key });
+            kit.Button(column.Cells[row], new ButtonLayout(text) { Place = Place.Whole, Style = style, Hotkey = key });
         var play = Item(0, "Play", ButtonStyle.Primary, Key.Enter);
         var help = Item(1, "How to play", ButtonStyle.Secondary, Key.H);
         var reset = Item(2, "Reset progress", ButtonStyle.Secondary, Key.None);
         var ride = Item(3, "Ride game", ButtonStyle.Secondary, Key.M);
         var exit = Item(4, "Exit", ButtonStyle.Danger, Key.None);
 
-        var helpScreen = kit.Dialog(root, new DialogSpec("How to play")
+        var helpScreen = kit.Dialog(root, new DialogLayout("How to play")
         {
             Place = Place.Centre(720f, 380f),
-            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
+            Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
         });
-        kit.Label(helpScreen.Content, new LabelSpec("Each level asks for one to four drives across the city: go into the glowing beam the line at "
+        kit.Label(helpScreen.Content, new LabelLayout("Each level asks for one to four drives across the city: go into the glowing beam the line at "
             + "the top names, one after another.\nSome levels run against the clock and pay more the more time is left.\n"
             + "Win a level to open the next; the van needs level 3.", Place.Whole) { Wrap = true, Color = t.TextDim, Name = "Help text" });
-        var exitDialogue = kit.Dialog(root, new DialogSpec("Leave the game?")
+        var exitDialogue = kit.Dialog(root, new DialogLayout("Leave the game?")
         {
             Body = "Your progress is saved.",
-            Buttons = [new ButtonSpec("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonSpec("Stay") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Stay") { Role = ButtonRole.Back }],
         });
-        var resetDialogue = kit.Dialog(root, new DialogSpec("Reset progress?")
+        var resetDialogue = kit.Dialog(root, new DialogLayout("Reset progress?")
         {
             Body = "Every level but the first is locked again.",
-            Buttons = [new ButtonSpec("Reset") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonSpec("Keep") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Reset") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Keep") { Role = ButtonRole.Back }],
         });
         return new LevelMenuScreen(play, help, reset, ride, exit, progress, helpScreen, exitDialogue, resetDialogue);
     }
@@ -131,7 +131,7 @@ public static class LevelMenus
     {
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Levels");
-        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
+        kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var ui = BuildLevelList(kit, screen.Object);
         var list = screen.Object.Add(new LevelSelection
         {
@@ -157,25 +157,25 @@ public static class LevelMenus
         var t = kit.Theme;
         // Under the 60-pixel banner along the top.
         kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
-        var grid = kit.Grid(root, new GridSpec(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
+        var grid = kit.Grid(root, new GridLayout(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
         var buttons = new Button[LevelCity.Levels.Length];
         var locks = new SceneObject[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var d = LevelCity.Levels[i];
             var cell = grid.Cells[i];
-            buttons[i] = kit.Button(cell, new ButtonSpec($"{i + 1}\n{d.Title}") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = 28f, Hotkey = Key.Digit1 + i, Name = "Level " + (i + 1) });
-            kit.Label(buttons[i].Object, new LabelSpec($"{d.Objectives.Length} objective{(d.Objectives.Length > 1 ? "s" : "")} · {d.TimeText}", Place.At(Anchors.Bottom, 0f, 14f, 280f, 26f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Facts" });
+            buttons[i] = kit.Button(cell, new ButtonLayout($"{i + 1}\n{d.Title}") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = 28f, Hotkey = Key.Digit1 + i, Name = "Level " + (i + 1) });
+            kit.Label(buttons[i].Object, new LabelLayout($"{d.Objectives.Length} objective{(d.Objectives.Length > 1 ? "s" : "")} · {d.TimeText}", Place.At(Anchors.Bottom, 0f, 14f, 280f, 26f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Facts" });
             var mark = kit.Scene.CreateObject("Lock", buttons[i].Object);
             mark.Add(new Picture { Stretch = true, Color = Color.Hex(0x0b0e14, 0.55f), CornerRadius = t.Corner * 0.8f, ReceivesPointer = false });
-            kit.Picture(mark, new PictureSpec(Place.At(Anchors.TopRight, -14f, -14f, 44f, 44f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
+            kit.Picture(mark, new PictureLayout(Place.At(Anchors.TopRight, -14f, -14f, 44f, 44f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
             locks[i] = mark;
         }
-        var back = kit.Button(root, new ButtonSpec("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
 
         var cover = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(cover.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelSpec("Loading…", Place.Centre(400f, 60f, 0f, 40f)) { Size = t.TitleSize });
+        var loading = kit.Panel(cover.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        kit.Label(loading.Object, new LabelLayout("Loading…", Place.Centre(400f, 60f, 0f, 40f)) { Size = t.TitleSize });
         var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
         Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
         return new LevelListScreen(buttons, locks, back, loading, bar);
@@ -256,22 +256,22 @@ public static class LevelMenus
         var t = kit.Theme;
         // Under the 60-pixel banner along the top.
         kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
-        var card = kit.Panel(root, new PanelSpec(Place.At(Anchors.Left, 40f, -20f, 420f, 330f)) { Title = "Figures", Name = "Figures" });
+        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.Left, 40f, -20f, 420f, 330f)) { Title = "Figures", Name = "Figures" });
         GaugeHandle Bar(string caption, float y) =>
-            kit.Gauge(card.Object, new GaugeSpec(caption, Place.At(Anchors.Top, 0f, y, 360f, 34f), t.Good) { Name = caption });
+            kit.Gauge(card.Object, new GaugeLayout(caption, Place.At(Anchors.Top, 0f, y, 360f, 34f), t.Good) { Name = caption });
         var speed = Bar("SPEED", -80f);
         var handling = Bar("HANDLING", -130f);
         var acceleration = Bar("ACCELERATION", -180f);
-        var info = kit.Label(card.Object, new LabelSpec("", Place.At(Anchors.Bottom, 0f, 30f, 380f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
+        var info = kit.Label(card.Object, new LabelLayout("", Place.At(Anchors.Bottom, 0f, 30f, 380f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
 
-        var previous = kit.Button(root, new ButtonSpec("<") { Place = Place.At(Anchors.Left, 480f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
-        var next = kit.Button(root, new ButtonSpec(">") { Place = Place.At(Anchors.Right, -40f, 0f, 70f, 90f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
-        var play = kit.Button(root, new ButtonSpec("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
-        var back = kit.Button(root, new ButtonSpec("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+        var previous = kit.Button(root, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 480f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
+        var next = kit.Button(root, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -40f, 0f, 70f, 90f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
+        var play = kit.Button(root, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
+        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
 
         var cover = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(cover.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelSpec("Loading the city…", Place.Centre(500f, 60f, 0f, 40f)) { Size = t.TitleSize });
+        var loading = kit.Panel(cover.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        kit.Label(loading.Object, new LabelLayout("Loading the city…", Place.Centre(500f, 60f, 0f, 40f)) { Size = t.TitleSize });
         var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
         Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
 

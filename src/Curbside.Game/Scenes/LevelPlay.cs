@@ -39,8 +39,8 @@ public static class LevelPlay
     public const string Name = nameof(LevelScene.GamePlay);
 
     /// <summary>The players, in the order the player selection shows them.</summary>
-    public static readonly ArcadeCarSpec Cab = new("Cab", Color.Hex(0xf5c518), Van: false) { TopSpeed = 20f, Acceleration = 7f, TurnRate = 85f, Mass = 1100f };
-    public static readonly ArcadeCarSpec Van = new("Van", Color.Hex(0xf2f4f7), Van: true) { TopSpeed = 16f, Acceleration = 4.5f, TurnRate = 60f, Mass = 1700f };
+    public static readonly ArcadeCarModel Cab = new("Cab", Color.Hex(0xf5c518), Van: false) { TopSpeed = 20f, Acceleration = 7f, TurnRate = 85f, Mass = 1100f };
+    public static readonly ArcadeCarModel Van = new("Van", Color.Hex(0xf2f4f7), Van: true) { TopSpeed = 16f, Acceleration = 4.5f, TurnRate = 60f, Mass = 1700f };
 
     /// <summary>Fuel and condition of the arcade cars. The bands take 0.08, 0.2 and 0.3 a physics step (about 5, 12 and
     /// 18 a second) from 2,500: over two minutes flat out, so only the long levels make the tank a near thing. Ten hits
@@ -249,10 +249,10 @@ public static class LevelPlay
 
     // ---- the players ----------------------------------------------------------------------------------------------
 
-    private static (SceneObject Car, ArcadePanelScreen Panel) ArcadeCar(Scene scene, ScreenKit kit, ArcadeCarSpec spec, Vector3 at)
+    private static (SceneObject Car, ArcadePanelScreen Panel) ArcadeCar(Scene scene, ScreenKit kit, ArcadeCarModel model, Vector3 at)
     {
-        var car = scene.Spawn(ArcadeCarPrefab.Create(spec), at, Quaternion.Identity);
-        var panel = BuildArcadePanel(kit, spec.Name);
+        var car = scene.Spawn(ArcadeCarPrefab.Create(model), at, Quaternion.Identity);
+        var panel = BuildArcadePanel(kit, model.Name);
         var drive = car.Get<ArcadeCar>()!;
         drive.Wheel = panel.Wheel;
         var f = ArcadeFigures;
@@ -302,30 +302,30 @@ public static class LevelPlay
         panel.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
 
         Button Pedal(SceneObject parent, string text, ButtonStyle style, float x, float y, float w, float h) =>
-            kit.Button(parent, new ButtonSpec(text) { Place = Place.At(Anchors.BottomRight, x, y, w, h), Style = style, Focusable = false, Prompt = "" });
+            kit.Button(parent, new ButtonLayout(text) { Place = Place.At(Anchors.BottomRight, x, y, w, h), Style = style, Focusable = false, Prompt = "" });
         var gas = Pedal(panel, "GAS", ButtonStyle.Confirm, -30f, 30f, 120f, 170f);
         var reverse = Pedal(panel, "REV", ButtonStyle.Secondary, -165f, 30f, 110f, 110f);
         var brake = Pedal(panel, "BRAKE", ButtonStyle.Danger, -290f, 30f, 110f, 90f);
 
         var arrows = kit.Scene.CreateObject("Arrows", panel);
         arrows.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
-        var left = kit.Button(arrows, new ButtonSpec("") { Place = Place.At(Anchors.BottomLeft, 30f, 40f, 130f, 130f), Icon = ArrowLeft, Focusable = false, Prompt = "" });
-        var right = kit.Button(arrows, new ButtonSpec("") { Place = Place.At(Anchors.BottomLeft, 185f, 40f, 130f, 130f), Icon = ArrowRight, Focusable = false, Prompt = "" });
+        var left = kit.Button(arrows, new ButtonLayout("") { Place = Place.At(Anchors.BottomLeft, 30f, 40f, 130f, 130f), Icon = ArrowLeft, Focusable = false, Prompt = "" });
+        var right = kit.Button(arrows, new ButtonLayout("") { Place = Place.At(Anchors.BottomLeft, 185f, 40f, 130f, 130f), Icon = ArrowRight, Focusable = false, Prompt = "" });
 
         var steering = kit.Scene.CreateObject("Steering", panel);
-        var wheelPicture = kit.Picture(steering, new PictureSpec(Place.At(Anchors.BottomLeft, 40f, 30f, 250f, 250f)) { Sprite = GlyphSprite.SteeringWheel, Color = Color.Hex(0xe8e8e8, 0.9f), TakesPointer = true, Name = "Wheel" });
+        var wheelPicture = kit.Picture(steering, new PictureLayout(Place.At(Anchors.BottomLeft, 40f, 30f, 250f, 250f)) { Sprite = GlyphSprite.SteeringWheel, Color = Color.Hex(0xe8e8e8, 0.9f), TakesPointer = true, Name = "Wheel" });
         var wheel = steering.Add(new SteeringWheel { UI_Element = wheelPicture });
         steering.SetOn(false);
 
-        var fuel = kit.Gauge(panel, new GaugeSpec("FUEL", Place.At(Anchors.TopLeft, 20f, -80f, 260f, 30f), t.Good) { Name = "Fuel gauge" });
-        var condition = kit.Gauge(panel, new GaugeSpec("CONDITION", Place.At(Anchors.TopLeft, 20f, -118f, 260f, 30f), t.Money) { Name = "Condition gauge" });
-        var layout = kit.Button(panel, new ButtonSpec("LAYOUT") { Place = Place.At(Anchors.TopRight, -20f, -70f, 150f, 48f), Focusable = false, Hotkey = Key.L, FontSize = 18f });
-        var choose = kit.Button(panel, new ButtonSpec("CONTROLS") { Place = Place.At(Anchors.TopRight, -20f, -124f, 150f, 48f), Focusable = false, FontSize = 18f });
+        var fuel = kit.Gauge(panel, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 20f, -80f, 260f, 30f), t.Good) { Name = "Fuel gauge" });
+        var condition = kit.Gauge(panel, new GaugeLayout("CONDITION", Place.At(Anchors.TopLeft, 20f, -118f, 260f, 30f), t.Money) { Name = "Condition gauge" });
+        var layout = kit.Button(panel, new ButtonLayout("LAYOUT") { Place = Place.At(Anchors.TopRight, -20f, -70f, 150f, 48f), Focusable = false, Hotkey = Key.L, FontSize = 18f });
+        var choose = kit.Button(panel, new ButtonLayout("CONTROLS") { Place = Place.At(Anchors.TopRight, -20f, -124f, 150f, 48f), Focusable = false, FontSize = 18f });
 
-        var choice = kit.Dialog(screen.Object, new DialogSpec("Controls")
+        var choice = kit.Dialog(screen.Object, new DialogLayout("Controls")
         {
             Body = "Drive with the arrow buttons or with the steering wheel.",
-            Buttons = [new ButtonSpec("Arrows") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }, new ButtonSpec("Steering wheel") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Arrows") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }, new ButtonLayout("Steering wheel") { Role = ButtonRole.Back }],
             Blocking = false,
         });
         return new ArcadePanelScreen(screen, group, panel, arrows, steering, wheel, fuel, condition, choice, layout, choose,
@@ -361,76 +361,76 @@ public static class LevelPlay
 
         // The middle of the top edge: the driving screens keep their speed read-out at the left and their buttons at
         // the right.
-        var top = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 0f, 0f, 600f, 56f)) { Color = t.Strip, Name = "Top strip" });
-        var pause = kit.Button(top.Object, new ButtonSpec("II") { Place = Place.At(Anchors.Left, 6f, 0f, 110f, 46f), Hotkey = Key.Escape, Pad = GamepadButton.Start, Prompt = "Esc", Focusable = false, Name = "Pause" });
-        kit.Label(top.Object, new LabelSpec($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 460f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
-        var instruction = kit.Label(root, new LabelSpec("", Place.At(Anchors.Top, 0f, -66f, 820f, 44f)) { Size = t.HeadingSize, Color = t.Money, Name = "Instruction" });
+        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 600f, 56f)) { Color = t.Strip, Name = "Top strip" });
+        var pause = kit.Button(top.Object, new ButtonLayout("II") { Place = Place.At(Anchors.Left, 6f, 0f, 110f, 46f), Hotkey = Key.Escape, Pad = GamepadButton.Start, Prompt = "Esc", Focusable = false, Name = "Pause" });
+        kit.Label(top.Object, new LabelLayout($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 460f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
+        var instruction = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -66f, 820f, 44f)) { Size = t.HeadingSize, Color = t.Money, Name = "Instruction" });
 
-        var timer = kit.Panel(root, new PanelSpec(Place.At(Anchors.Top, 380f, -4f, 130f, 48f)) { Color = t.Quiet, Name = "Timer" });
-        var timerText = kit.Label(timer.Object, new LabelSpec("00:00", Place.Whole) { Size = 32f, Name = "Time" });
+        var timer = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 380f, -4f, 130f, 48f)) { Color = t.Quiet, Name = "Timer" });
+        var timerText = kit.Label(timer.Object, new LabelLayout("00:00", Place.Whole) { Size = 32f, Name = "Time" });
         var countDown = kit.Scene.CreateObject("CountDown", root);
-        kit.Label(countDown, new LabelSpec("HURRY!", Place.At(Anchors.Top, 380f, -56f, 130f, 30f)) { Size = t.BodySize, Color = t.Bad });
+        kit.Label(countDown, new LabelLayout("HURRY!", Place.At(Anchors.Top, 380f, -56f, 130f, 30f)) { Size = t.BodySize, Color = t.Bad });
         countDown.Add(new SoundSource { Clip = Beep, Loop = true, PlayOnStart = true, Volume = 0.4f });
         countDown.SetOn(false);
 
-        var pauseMenu = kit.Dialog(root, new DialogSpec("Paused")
+        var pauseMenu = kit.Dialog(root, new DialogLayout("Paused")
         {
             Place = Place.Centre(760f, 260f),
             Buttons =
             [
-                new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
-                new ButtonSpec("Help") { Hotkey = Key.H },
-                new ButtonSpec("Retry") { Hotkey = Key.R },
-                new ButtonSpec("Leave") { Style = ButtonStyle.Danger },
+                new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
+                new ButtonLayout("Help") { Hotkey = Key.H },
+                new ButtonLayout("Retry") { Hotkey = Key.R },
+                new ButtonLayout("Leave") { Style = ButtonStyle.Danger },
             ],
         });
-        var help = kit.Dialog(root, new DialogSpec("How to play")
+        var help = kit.Dialog(root, new DialogLayout("How to play")
         {
             Place = Place.Centre(720f, 380f),
-            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
+            Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
         });
-        kit.Label(help.Content, new LabelSpec("Drive into the glowing beam of each objective in turn; the line at the top says where to go.\n"
+        kit.Label(help.Content, new LabelLayout("Drive into the glowing beam of each objective in turn; the line at the top says where to go.\n"
             + "W/S or the pedals drive, A/D or the arrows steer, Space brakes.\n"
             + "Timed levels pay more the more time is left. The cab and the van must not run dry or be wrecked.", Place.Whole)
             { Wrap = true, Color = t.TextDim, Name = "Help text" });
-        var exit = kit.Dialog(root, new DialogSpec("Leave the level?")
+        var exit = kit.Dialog(root, new DialogLayout("Leave the level?")
         {
             Body = "Back to the level list; this run is lost.",
-            Buttons = [new ButtonSpec("Leave") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonSpec("Stay") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Leave") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Stay") { Role = ButtonRole.Back }],
         });
-        var complete = kit.Dialog(root, new DialogSpec("Level complete!")
+        var complete = kit.Dialog(root, new DialogLayout("Level complete!")
         {
             Body = "Well driven. The next level is open.",
             Place = Place.Centre(700f, 300f),
             Buttons =
             [
-                new ButtonSpec("Next level") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
-                new ButtonSpec("Retry") { Hotkey = Key.R },
-                new ButtonSpec("Levels") { Role = ButtonRole.Back },
+                new ButtonLayout("Next level") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
+                new ButtonLayout("Retry") { Hotkey = Key.R },
+                new ButtonLayout("Levels") { Role = ButtonRole.Back },
             ],
             EscapeGoesBack = false,
         });
-        var final = kit.Dialog(root, new DialogSpec("All six levels done!")
+        var final = kit.Dialog(root, new DialogLayout("All six levels done!")
         {
             Body = "The city is yours.",
-            Buttons = [new ButtonSpec("Levels") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm }, new ButtonSpec("Retry") { Hotkey = Key.R }],
+            Buttons = [new ButtonLayout("Levels") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm }, new ButtonLayout("Retry") { Hotkey = Key.R }],
             EscapeGoesBack = false,
         });
-        var failed = kit.Dialog(root, new DialogSpec("Level failed")
+        var failed = kit.Dialog(root, new DialogLayout("Level failed")
         {
             Place = Place.Centre(640f, 320f),
-            Buttons = [new ButtonSpec("Retry") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }, new ButtonSpec("Levels") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Retry") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }, new ButtonLayout("Levels") { Role = ButtonRole.Back }],
             EscapeGoesBack = false,
         });
         var reason = kit.Scene.CreateObject("Reason", failed.Content);
         reason.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
-        var logo = kit.Picture(reason, new PictureSpec(Place.At(Anchors.Left, 60f, 0f, 80f, 80f)) { Color = t.Bad, Name = "Reason icon" });
-        var reasonText = kit.Label(reason, new LabelSpec("", Place.At(Anchors.Left, 170f, 0f, 380f, 60f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Reason text" });
+        var logo = kit.Picture(reason, new PictureLayout(Place.At(Anchors.Left, 60f, 0f, 80f, 80f)) { Color = t.Bad, Name = "Reason icon" });
+        var reasonText = kit.Label(reason, new LabelLayout("", Place.At(Anchors.Left, 170f, 0f, 380f, 60f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Reason text" });
         reason.SetOn(false);
 
         var loadingScreen = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(loadingScreen.Object, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelSpec("Loading…", Place.Centre(400f, 60f)) { Size = t.TitleSize });
+        var loading = kit.Panel(loadingScreen.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        kit.Label(loading.Object, new LabelLayout("Loading…", Place.Centre(400f, 60f)) { Size = t.TitleSize });
 
         // Every result brings an interstitial, behind the ad break.
         foreach (var result in new[] { complete.Object, final.Object, failed.Object }) result.Add(new ads_call_enable());

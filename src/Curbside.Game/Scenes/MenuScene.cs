@@ -171,80 +171,80 @@ public static class MenuScene
         var t = kit.Theme;
         var screen = kit.Screen("Main menu");
         var root = screen.Object;
-        kit.Picture(root, new PictureSpec(Place.Whole) { Sprite = Backdrop(), Name = "Backdrop" });
+        kit.Picture(root, new PictureLayout(Place.Whole) { Sprite = Backdrop(), Name = "Backdrop" });
 
-        kit.Picture(root, new PictureSpec(Place.At(Anchors.TopLeft, 60f, -50f, 110f, 110f)) { Sprite = Pictures.Logo(), Name = "Logo" });
-        kit.Label(root, new LabelSpec("CURBSIDE", Place.At(Anchors.TopLeft, 190f, -62f, 520f, 86f))
+        kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 60f, -50f, 110f, 110f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(root, new LabelLayout("CURBSIDE", Place.At(Anchors.TopLeft, 190f, -62f, 520f, 86f))
         {
             Size = 72f, Color = Color.Hex(0xf4c430), Alignment = TextAlignment.Left,
         });
-        kit.Label(root, new LabelSpec("city rides and deliveries", Place.At(Anchors.TopLeft, 194f, -132f, 520f, 30f))
+        kit.Label(root, new LabelLayout("city rides and deliveries", Place.At(Anchors.TopLeft, 194f, -132f, 520f, 30f))
         {
             Size = t.BodySize, Color = t.TextDim, Alignment = TextAlignment.Left,
         });
 
         // Wallet and workday, top right.
-        var status = kit.Panel(root, new PanelSpec(Place.At(Anchors.TopRight, -40f, -40f, 300f, 100f)) { Color = t.Strip, Name = "Status" });
-        kit.Label(status.Object, new LabelSpec("COINS", Place.At(Anchors.TopLeft, 20f, -14f, 120f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
-        var coins = kit.Label(status.Object, new LabelSpec("0", Place.At(Anchors.BottomLeft, 20f, 12f, 150f, 44f)) { Size = t.HeadingSize + 6f, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
-        kit.Label(status.Object, new LabelSpec("DAY", Place.At(Anchors.TopRight, -20f, -14f, 100f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var day = kit.Label(status.Object, new LabelSpec("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
+        var status = kit.Panel(root, new PanelLayout(Place.At(Anchors.TopRight, -40f, -40f, 300f, 100f)) { Color = t.Strip, Name = "Status" });
+        kit.Label(status.Object, new LabelLayout("COINS", Place.At(Anchors.TopLeft, 20f, -14f, 120f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var coins = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 20f, 12f, 150f, 44f)) { Size = t.HeadingSize + 6f, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
+        kit.Label(status.Object, new LabelLayout("DAY", Place.At(Anchors.TopRight, -20f, -14f, 100f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var day = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
 
         // The main column.
         var rows = levelMode ? 5 : 4;
         var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
         var row = 0;
-        var play = kit.Button(column.Cells[row++], new ButtonSpec("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
-        var settings = kit.Button(column.Cells[row++], new ButtonSpec("Settings") { Place = Place.Whole, Hotkey = Key.O });
-        var controls = kit.Button(column.Cells[row++], new ButtonSpec("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
-        Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonSpec("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
-        var quit = kit.Button(column.Cells[row], new ButtonSpec("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
+        var play = kit.Button(column.Cells[row++], new ButtonLayout("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
+        var settings = kit.Button(column.Cells[row++], new ButtonLayout("Settings") { Place = Place.Whole, Hotkey = Key.O });
+        var controls = kit.Button(column.Cells[row++], new ButtonLayout("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
+        Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonLayout("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
+        var quit = kit.Button(column.Cells[row], new ButtonLayout("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
 
         // Sound switch and the outside pages along the bottom.
         var strip = kit.Row(root, Place.At(Anchors.BottomLeft, 80f, 40f, 700f, 50f), 4, "Links");
-        var sound = kit.Button(strip.Cells[0], new ButtonSpec("") { Place = Place.Whole, Style = ButtonStyle.Quiet, Hotkey = Key.M, Name = "Sound" });
-        var icon = kit.Picture(sound.Object, new PictureSpec(Place.At(Anchors.Left, 10f, 0f, 40f, 40f)) { Name = "Sound icon" });
-        var rate = kit.Button(strip.Cells[1], new ButtonSpec("Rate us") { Place = Place.Whole, Style = ButtonStyle.Quiet });
-        var more = kit.Button(strip.Cells[2], new ButtonSpec("More games") { Place = Place.Whole, Style = ButtonStyle.Quiet });
-        var privacy = kit.Button(strip.Cells[3], new ButtonSpec("Privacy") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+        var sound = kit.Button(strip.Cells[0], new ButtonLayout("") { Place = Place.Whole, Style = ButtonStyle.Quiet, Hotkey = Key.M, Name = "Sound" });
+        var icon = kit.Picture(sound.Object, new PictureLayout(Place.At(Anchors.Left, 10f, 0f, 40f, 40f)) { Name = "Sound icon" });
+        var rate = kit.Button(strip.Cells[1], new ButtonLayout("Rate us") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+        var more = kit.Button(strip.Cells[2], new ButtonLayout("More games") { Place = Place.Whole, Style = ButtonStyle.Quiet });
+        var privacy = kit.Button(strip.Cells[3], new ButtonLayout("Privacy") { Place = Place.Whole, Style = ButtonStyle.Quiet });
 
         // Today's caller, on the right.
-        var card = kit.Panel(root, new PanelSpec(Place.At(Anchors.Right, -60f, -40f, 300f, 300f)) { Color = t.Strip, Title = "Calling now", Name = "Caller card" });
+        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.Right, -60f, -40f, 300f, 300f)) { Color = t.Strip, Title = "Calling now", Name = "Caller card" });
         var callers = new List<SceneObject>();
         for (var i = 0; i < Pictures.CallerCount; i++)
         {
-            var p = kit.Picture(card.Object, new PictureSpec(Place.Centre(170f, 170f, 0f, -10f)) { Sprite = Pictures.Caller(i), Name = "Caller " + i });
+            var p = kit.Picture(card.Object, new PictureLayout(Place.Centre(170f, 170f, 0f, -10f)) { Sprite = Pictures.Caller(i), Name = "Caller " + i });
             p.Object.SetOn(false);
             callers.Add(p.Object);
         }
-        kit.Label(card.Object, new LabelSpec("A passenger is waiting.", Place.At(Anchors.Bottom, 0f, 16f, 280f, 30f)) { Size = t.SmallSize, Color = t.TextDim });
+        kit.Label(card.Object, new LabelLayout("A passenger is waiting.", Place.At(Anchors.Bottom, 0f, 16f, 280f, 30f)) { Size = t.SmallSize, Color = t.TextDim });
 
-        var quitConfirm = kit.Dialog(root, new DialogSpec("Quit Curbside?")
+        var quitConfirm = kit.Dialog(root, new DialogLayout("Quit Curbside?")
         {
             Body = "Your coins and vehicles are saved.",
-            Buttons = [new ButtonSpec("Quit") { Style = ButtonStyle.Danger, Role = ButtonRole.Confirm }, new ButtonSpec("Stay") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Quit") { Style = ButtonStyle.Danger, Role = ButtonRole.Confirm }, new ButtonLayout("Stay") { Role = ButtonRole.Back }],
             Name = "Quit dialog",
         });
-        var choice = kit.Dialog(root, new DialogSpec("Driving controls")
+        var choice = kit.Dialog(root, new DialogLayout("Driving controls")
         {
             Body = "How to steer on screen (keys and a gamepad always drive).",
             Place = Place.Centre(720f, 340f),
-            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Control choice",
         });
         var schemes = kit.Row(choice.Content, Place.At(Anchors.Top, 0f, -10f, 660f, 100f), 3, "Schemes");
         Button[] schemeButtons =
         [
-            kit.Button(schemes.Cells[0], new ButtonSpec("Arrows") { Place = Place.Whole, Hotkey = Key.Digit1 }),
-            kit.Button(schemes.Cells[1], new ButtonSpec("Wheel") { Place = Place.Whole, Hotkey = Key.Digit2 }),
-            kit.Button(schemes.Cells[2], new ButtonSpec("Tilt") { Place = Place.Whole, Hotkey = Key.Digit3 }),
+            kit.Button(schemes.Cells[0], new ButtonLayout(DrivingControls.SchemeNames[0]) { Place = Place.Whole, Hotkey = Key.Digit1 }),
+            kit.Button(schemes.Cells[1], new ButtonLayout(DrivingControls.SchemeNames[1]) { Place = Place.Whole, Hotkey = Key.Digit2 }),
+            kit.Button(schemes.Cells[2], new ButtonLayout(DrivingControls.SchemeNames[2]) { Place = Place.Whole, Hotkey = Key.Digit3 }),
         ];
 
         var settingsPanel = BuildSettings(kit, root);
 
-        var animation = kit.Panel(root, new PanelSpec(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
-        kit.Picture(animation.Object, new PictureSpec(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
-        kit.Label(animation.Object, new LabelSpec("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
+        var animation = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
+        kit.Picture(animation.Object, new PictureLayout(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(animation.Object, new LabelLayout("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
         var loading = LoadingScreen.Build(kit, root);
 
         return new MenuScreen(screen, coins, day, play, settings, controls, levels, quit, sound, icon, rate, more, privacy,
@@ -254,34 +254,34 @@ public static class MenuScene
     public static SettingsScreen BuildSettings(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        var dialog = kit.Dialog(root, new DialogSpec("Settings")
+        var dialog = kit.Dialog(root, new DialogLayout("Settings")
         {
             // Low enough that its title clears the 60-pixel banner along the top of the menu.
             Place = Place.Centre(1100f, 640f, 0f, -28f),
-            Buttons = [new ButtonSpec("Close") { Role = ButtonRole.Back }],
+            Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });
         // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
         const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 6f * 10f) / 7f;
-        var halves = kit.Grid(dialog.Content, new GridSpec(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
-        var left = kit.Grid(halves.Cells[0], new GridSpec(Box(half, height), 1, 7) { Gap = 10f, Name = "Game" });
-        var right = kit.Grid(halves.Cells[1], new GridSpec(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
+        var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
+        var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Game" });
+        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
 
-        var ambient = kit.Toggle(left.Cells[0], new ToggleSpec("Ambient city sound", Place.Whole));
-        var sea = kit.Toggle(left.Cells[1], new ToggleSpec("Full sea shading", Place.Whole));
-        var grade = kit.Toggle(left.Cells[2], new ToggleSpec("Colour grading", Place.Whole));
+        var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
+        var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
+        var grade = kit.Toggle(left.Cells[2], new ToggleLayout("Colour grading", Place.Whole));
         var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, row, "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
         var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution", "720P", ["506", "720P", "1080P"]);
 
-        var music = kit.Slider(right.Cells[0], new SliderSpec("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
-        var effects = kit.Slider(right.Cells[1], new SliderSpec("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
-        var focus = kit.Toggle(right.Cells[2], new ToggleSpec("Pause when the window loses focus", Place.Whole) { On = true });
-        kit.Label(right.Cells[3], new LabelSpec("On-screen driving controls", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
-        var onScreen = kit.List(right.Cells[4], new ListSpec(Box(half, row), ["Auto", "Always", "Never"]) { Across = true });
-        var fullscreen = kit.Toggle(right.Cells[5], new ToggleSpec("Fullscreen (F11)", Place.Whole));
-        var bottom = kit.Grid(right.Cells[6], new GridSpec(Box(half, row), 2, 1) { Name = "Mouse and keys" });
-        var mouse = kit.Slider(bottom.Cells[0], new SliderSpec("Mouse", Box((half - 12f) / 2f, row)) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 70f });
-        var keys = kit.Button(bottom.Cells[1], new ButtonSpec("Keys and pad...") { Place = Place.Whole });
+        var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
+        var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
+        var focus = kit.Toggle(right.Cells[2], new ToggleLayout("Pause when the window loses focus", Place.Whole) { On = true });
+        kit.Label(right.Cells[3], new LabelLayout("On-screen driving controls", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var onScreen = kit.List(right.Cells[4], new ListLayout(Box(half, row), ["Auto", "Always", "Never"]) { Across = true });
+        var fullscreen = kit.Toggle(right.Cells[5], new ToggleLayout("Fullscreen (F11)", Place.Whole));
+        var bottom = kit.Grid(right.Cells[6], new GridLayout(Box(half, row), 2, 1) { Name = "Mouse and keys" });
+        var mouse = kit.Slider(bottom.Cells[0], new SliderLayout("Mouse", Box((half - 12f) / 2f, row)) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 70f });
+        var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
             music, effects, focus, onScreen, fullscreen, mouse, keys);
@@ -291,11 +291,11 @@ public static class MenuScene
     private static (Label State, Button[] Buttons) Choice(ScreenKit kit, SceneObject captionCell, SceneObject buttonCell, float width, float height, string caption, string shown, string[] choices)
     {
         var halves = kit.Row(captionCell, Box(width, height), 2, caption);
-        kit.Label(halves.Cells[0], new LabelSpec(caption, Place.Whole) { Alignment = TextAlignment.Left, Color = kit.Theme.TextDim });
-        var state = kit.Label(halves.Cells[1], new LabelSpec(shown, Place.Whole) { Alignment = TextAlignment.Right, Color = kit.Theme.Money, Name = caption + " state" });
+        kit.Label(halves.Cells[0], new LabelLayout(caption, Place.Whole) { Alignment = TextAlignment.Left, Color = kit.Theme.TextDim });
+        var state = kit.Label(halves.Cells[1], new LabelLayout(shown, Place.Whole) { Alignment = TextAlignment.Right, Color = kit.Theme.Money, Name = caption + " state" });
         var row = kit.Row(buttonCell, Box(width, height), choices.Length, caption + " choices");
         var buttons = new Button[choices.Length];
-        for (var i = 0; i < choices.Length; i++) buttons[i] = kit.Button(row.Cells[i], new ButtonSpec(choices[i]) { Place = Place.Whole });
+        for (var i = 0; i < choices.Length; i++) buttons[i] = kit.Button(row.Cells[i], new ButtonLayout(choices[i]) { Place = Place.Whole });
         return (state, buttons);
     }
 

@@ -24,10 +24,10 @@ public static class SplashScene
 
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Splash screen");
-        kit.Picture(screen.Object, new PictureSpec(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Backdrop" });
-        kit.Picture(screen.Object, new PictureSpec(Place.Centre(180f, 180f, 0f, 90f)) { Sprite = Pictures.Logo(), Name = "Logo" });
-        kit.Label(screen.Object, new LabelSpec("CURBSIDE", Place.Centre(700f, 110f, 0f, -50f)) { Size = 88f, Color = Color.Hex(0xf4c430) });
-        kit.Label(screen.Object, new LabelSpec("rides and deliveries across the city", Place.Centre(700f, 40f, 0f, -120f))
+        kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Backdrop" });
+        kit.Picture(screen.Object, new PictureLayout(Place.Centre(180f, 180f, 0f, 90f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(700f, 110f, 0f, -50f)) { Size = 88f, Color = Color.Hex(0xf4c430) });
+        kit.Label(screen.Object, new LabelLayout("rides and deliveries across the city", Place.Centre(700f, 40f, 0f, -120f))
         {
             Size = kit.Theme.HeadingSize, Color = kit.Theme.TextDim,
         });
@@ -43,9 +43,9 @@ public sealed record LoadingScreen(PanelHandle Panel, GaugeHandle Bar)
 {
     public static LoadingScreen Build(ScreenKit kit, SceneObject parent)
     {
-        var panel = kit.Panel(parent, new PanelSpec(Place.Whole) { Color = Color.Hex(0x0b0f18, 0.92f), Name = "Loading screen" });
-        kit.Label(panel.Object, new LabelSpec("Loading...", Place.Centre(600f, 50f, 0f, 40f)) { Size = kit.Theme.HeadingSize });
-        var bar = kit.Gauge(panel.Object, new GaugeSpec("", Place.Centre(520f, 22f, 0f, -10f), kit.Theme.Good) { Fill = 0f, Name = "Progress" });
+        var panel = kit.Panel(parent, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0f18, 0.92f), Name = "Loading screen" });
+        kit.Label(panel.Object, new LabelLayout("Loading...", Place.Centre(600f, 50f, 0f, 40f)) { Size = kit.Theme.HeadingSize });
+        var bar = kit.Gauge(panel.Object, new GaugeLayout("", Place.Centre(520f, 22f, 0f, -10f), kit.Theme.Good) { Fill = 0f, Name = "Progress" });
         panel.Hide();
         return new LoadingScreen(panel, bar);
     }

@@ -43,15 +43,15 @@ public class ScreenKitTests
         {
             var kit = new ScreenKit(scene);
             var screen = kit.Screen("Screen");
-            plain = kit.Button(screen.Object, new ButtonSpec("Under") { Place = Place.At(Anchors.BottomLeft, 10f, 10f, 200f, 50f) });
-            dialog = kit.Dialog(screen.Object, new DialogSpec("Buy fuel?")
+            plain = kit.Button(screen.Object, new ButtonLayout("Under") { Place = Place.At(Anchors.BottomLeft, 10f, 10f, 200f, 50f) });
+            dialog = kit.Dialog(screen.Object, new DialogLayout("Buy fuel?")
             {
                 Body = "A full tank costs 50.",
                 Buttons =
                 [
-                    new ButtonSpec("Buy") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
-                    new ButtonSpec("Later") { Role = ButtonRole.Back },
-                    new ButtonSpec("Help"),
+                    new ButtonLayout("Buy") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
+                    new ButtonLayout("Later") { Role = ButtonRole.Back },
+                    new ButtonLayout("Help"),
                 ],
             });
         });
@@ -96,7 +96,7 @@ public class ScreenKitTests
         {
             var kit = new ScreenKit(scene);
             var screen = kit.Screen("Screen");
-            list = kit.List(screen.Object, new ListSpec(Place.Centre(600f, 60f), ["Arrows", "Wheel", "Keys tilt"]) { Across = true, Selected = 1 });
+            list = kit.List(screen.Object, new ListLayout(Place.Centre(600f, 60f), ["Arrows", "Wheel", "Keys tilt"]) { Across = true, Selected = 1 });
         });
         var changes = new List<int>();
         list.Selection.Changed += changes.Add;
@@ -125,7 +125,7 @@ public class ScreenKitTests
         using var w = new TestWorld(scene =>
         {
             var kit = new ScreenKit(scene);
-            grid = kit.Grid(kit.Screen("Screen").Object, new GridSpec(Place.At(Anchors.TopLeft, 20f, -20f, 600f, 300f), columns, rows) { Gap = 10f });
+            grid = kit.Grid(kit.Screen("Screen").Object, new GridLayout(Place.At(Anchors.TopLeft, 20f, -20f, 600f, 300f), columns, rows) { Gap = 10f });
         });
         var area = grid.Object.Get<Picture>()!.GetRect();
         var cells = grid.Cells.Select(c => c.Get<Picture>()!.GetRect()).ToList();
@@ -149,6 +149,9 @@ public class ScreenKitTests
     [InlineData(Key.Escape, null, "Esc")]
     [InlineData(Key.None, GamepadButton.Start, "Start")]
     [InlineData(Key.Backspace, GamepadButton.East, "Bksp / B")]
+    [InlineData(Key.Keypad5, null, "Num 5")]
+    [InlineData(Key.PageDown, null, "PgDn")]
+    [InlineData(Key.F, null, "F")]
     public void Key_prompts_name_the_key_then_the_pad_button(Key key, GamepadButton? pad, string expected) =>
         Assert.Equal(expected, Theme.Default.Prompt(key, pad));
 }

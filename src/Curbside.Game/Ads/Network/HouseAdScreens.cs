@@ -130,9 +130,9 @@ public sealed class HouseAdScreens(Runtime runtime)
     private BannerView BuildBanner()
     {
         var kit = new ScreenKit(runtime.Scene);
-        var banner = kit.Picture(_bannerLayer, new PictureSpec(Place.Centre(320f, 50f)) { Corner = 4f, TakesPointer = true, Name = "House banner" });
-        var text = kit.Label(banner.Object, new LabelSpec("", Place.Whole) { Size = kit.Theme.BodySize, Wrap = true, Name = "Banner text" });
-        kit.Label(banner.Object, new LabelSpec("Ad", Place.At(Anchors.TopRight, -4f, -2f, 30f, 18f))
+        var banner = kit.Picture(_bannerLayer, new PictureLayout(Place.Centre(320f, 50f)) { Corner = 4f, TakesPointer = true, Name = "House banner" });
+        var text = kit.Label(banner.Object, new LabelLayout("", Place.Whole) { Size = kit.Theme.BodySize, Wrap = true, Name = "Banner text" });
+        kit.Label(banner.Object, new LabelLayout("Ad", Place.At(Anchors.TopRight, -4f, -2f, 30f, 18f))
         {
             Size = kit.Theme.CaptionSize, Color = kit.Theme.Money, Name = "Ad mark",
         });
@@ -206,26 +206,26 @@ public sealed class HouseAdScreens(Runtime runtime)
         // The full-screen ad: a blocking panel over the whole window on a canvas that takes all input.
         _fullScreen = Under(kit.Screen("House ad", FullScreenOrder).Object);
         _fullScreen.Get<Canvas>()!.TakesAllInput = true;
-        var ad = kit.Panel(_fullScreen, new PanelSpec(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
+        var ad = kit.Panel(_fullScreen, new PanelLayout(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
         _poster = ad.Back;
         var p = _poster.Object;
-        _title = kit.Label(p, new LabelSpec("CURBSIDE", Place.Centre(900f, 120f, 0f, 150f)) { Size = 96f, Name = "Headline" });
-        _line = kit.Label(p, new LabelSpec("", Place.Centre(1000f, 50f, 0f, 60f)) { Size = theme.HeadingSize + 8f, Name = "Line" });
+        _title = kit.Label(p, new LabelLayout("CURBSIDE", Place.Centre(900f, 120f, 0f, 150f)) { Size = 96f, Name = "Headline" });
+        _line = kit.Label(p, new LabelLayout("", Place.Centre(1000f, 50f, 0f, 60f)) { Size = theme.HeadingSize + 8f, Name = "Line" });
         DrawTruck(kit, p);
-        kit.Label(p, new LabelSpec("Advertisement", Place.At(Anchors.TopLeft, 24f, -20f, 220f, 30f))
+        kit.Label(p, new LabelLayout("Advertisement", Place.At(Anchors.TopLeft, 24f, -20f, 220f, 30f))
         {
             Size = theme.SmallSize, Color = theme.Money, Alignment = TextAlignment.Left, Name = "Ad mark",
         });
-        _countdown = kit.Label(p, new LabelSpec("", Place.At(Anchors.Top, 0f, -24f, 400f, 48f))
+        _countdown = kit.Label(p, new LabelLayout("", Place.At(Anchors.Top, 0f, -24f, 400f, 48f))
         {
             Size = theme.HeadingSize, Name = "Count-down",
         });
-        _rewardReceived = kit.Label(p, new LabelSpec("Reward received", Place.Centre(600f, 64f, 0f, -230f))
+        _rewardReceived = kit.Label(p, new LabelLayout("Reward received", Place.Centre(600f, 64f, 0f, -230f))
         {
             Size = theme.TitleSize + 8f, Color = theme.Money, Name = "Reward received",
         });
         // Escape, Backspace and the pad's B press it through the panel, once it is on screen.
-        _close = kit.Button(p, new ButtonSpec("Close")
+        _close = kit.Button(p, new ButtonLayout("Close")
         {
             Place = Place.At(Anchors.TopRight, -24f, -24f, 260f, theme.ButtonSize.Y), Style = ButtonStyle.Quiet,
             Prompt = Theme.KeyName(Key.Escape) + theme.PromptSeparator + Theme.PadName(GamepadButton.East), Focusable = false,
@@ -237,15 +237,15 @@ public sealed class HouseAdScreens(Runtime runtime)
         // The consent dialog: a real dialog of the game, over everything else.
         _consent = Under(kit.Screen("Consent", ConsentOrder).Object);
         _consent.Get<Canvas>()!.TakesAllInput = true;
-        var dialog = kit.Dialog(_consent, new DialogSpec("Your privacy")
+        var dialog = kit.Dialog(_consent, new DialogLayout("Your privacy")
         {
             Body = "Curbside shows ads for itself, made on this computer; nothing is sent anywhere. "
                  + "May we tailor them to how you play?",
             Place = Place.Centre(720f, 250f),
             Buttons =
             [
-                new ButtonSpec("Allow") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
-                new ButtonSpec("Don't allow") { Role = ButtonRole.Back },
+                new ButtonLayout("Allow") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm },
+                new ButtonLayout("Don't allow") { Role = ButtonRole.Back },
             ],
         });
         _grant = dialog.Buttons[0];
@@ -267,7 +267,7 @@ public sealed class HouseAdScreens(Runtime runtime)
     private static void DrawTruck(ScreenKit kit, SceneObject poster)
     {
         void Shape(string name, Vector2 offset, Vector2 size, uint color, float radius) =>
-            kit.Picture(poster, new PictureSpec(Place.Centre(size.X, size.Y, offset.X, offset.Y)) { Color = Color.Hex(color), Corner = radius, Name = name });
+            kit.Picture(poster, new PictureLayout(Place.Centre(size.X, size.Y, offset.X, offset.Y)) { Color = Color.Hex(color), Corner = radius, Name = name });
         Shape("Kerb", new Vector2(0f, -150f), new Vector2(760f, 14f), 0xcfd3d8, 2f);
         Shape("Bed", new Vector2(-70f, -95f), new Vector2(240f, 70f), 0xf4c430, 8f);
         Shape("Cab", new Vector2(110f, -80f), new Vector2(150f, 100f), 0xf4c430, 14f);

@@ -20,12 +20,12 @@ namespace Curbside.Game.Common.Screens;
 /// // 2. One builder: layout as data, built once, returns the record.
 /// public static PauseScreen Build(ScreenKit kit, SceneObject parent)
 /// {
-///     var menu = kit.Dialog(parent, new DialogSpec("Paused")
+///     var menu = kit.Dialog(parent, new DialogLayout("Paused")
 ///     {
-///         Buttons = [new ButtonSpec("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
-///                    new ButtonSpec("Menu")],
+///         Buttons = [new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
+///                    new ButtonLayout("Menu")],
 ///     });
-///     var score = kit.Label(menu.Content, new LabelSpec("", Place.Whole) { Size = kit.Theme.HeadingSize });
+///     var score = kit.Label(menu.Content, new LabelLayout("", Place.Whole) { Size = kit.Theme.HeadingSize });
 ///     return new PauseScreen(menu, score, menu.Buttons[0], menu.Buttons[1]);
 /// }
 ///
@@ -59,7 +59,7 @@ public sealed class ScreenKit
 
     /// <summary>A rectangle with an optional title along its top. Notices and dialogs stack (see <see cref="PanelKind"/>)
     /// and are built hidden; a dialog's object is the dimmed layer over the whole window, its box inside.</summary>
-    public PanelHandle Panel(SceneObject parent, PanelSpec layout)
+    public PanelHandle Panel(SceneObject parent, PanelLayout layout)
     {
         SceneObject root;
         SceneObject boxObject;
@@ -94,9 +94,9 @@ public sealed class ScreenKit
     }
 
     public Label Title(SceneObject parent, string text, Place place) =>
-        Label(parent, new LabelSpec(text, place) { Size = Theme.TitleSize, Name = "Title" });
+        Label(parent, new LabelLayout(text, place) { Size = Theme.TitleSize, Name = "Title" });
 
-    public Label Label(SceneObject parent, LabelSpec layout)
+    public Label Label(SceneObject parent, LabelLayout layout)
     {
         var label = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Label
         {
@@ -111,7 +111,7 @@ public sealed class ScreenKit
     }
 
     /// <summary>Equal cells with the theme's gap between them, row by row from the top-left.</summary>
-    public GridHandle Grid(SceneObject parent, GridSpec layout)
+    public GridHandle Grid(SceneObject parent, GridLayout layout)
     {
         var obj = Scene.CreateObject(layout.Name, parent);
         var area = obj.Add(new Picture { Color = Color.Clear, ReceivesPointer = false });
@@ -141,13 +141,13 @@ public sealed class ScreenKit
     }
 
     public GridHandle Row(SceneObject parent, Place place, int count, string name = "Row") =>
-        Grid(parent, new GridSpec(place, count, 1) { Name = name });
+        Grid(parent, new GridLayout(place, count, 1) { Name = name });
 
     public GridHandle Column(SceneObject parent, Place place, int count, string name = "Column") =>
-        Grid(parent, new GridSpec(place, 1, count) { Name = name });
+        Grid(parent, new GridLayout(place, 1, count) { Name = name });
 
     /// <summary>A button in its style, its key prompt drawn at its right end.</summary>
-    public Button Button(SceneObject parent, ButtonSpec layout)
+    public Button Button(SceneObject parent, ButtonLayout layout)
     {
         var button = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Button
         {
@@ -165,12 +165,12 @@ public sealed class ScreenKit
         if (layout.Icon is { } icon)
         {
             var side = MathF.Min(button.Size.X, button.Size.Y) * 0.62f;
-            Picture(button.Object, new PictureSpec(Place.Centre(side, side)) { Sprite = icon, Name = "Icon" });
+            Picture(button.Object, new PictureLayout(Place.Centre(side, side)) { Sprite = icon, Name = "Icon" });
         }
         return button;
     }
 
-    private string PromptOf(ButtonSpec layout)
+    private string PromptOf(ButtonLayout layout)
     {
         if (layout.Hotkey != Key.None || layout.Pad is not null) return Theme.Prompt(layout.Hotkey, layout.Pad);
         return layout.Role switch
@@ -181,7 +181,7 @@ public sealed class ScreenKit
         };
     }
 
-    public Toggle Toggle(SceneObject parent, ToggleSpec layout)
+    public Toggle Toggle(SceneObject parent, ToggleLayout layout)
     {
         var toggle = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Text, parent).Add(new Toggle
         {
@@ -198,14 +198,14 @@ public sealed class ScreenKit
     }
 
     /// <summary>A caption on the left, the slider, and its value on the right (the caller writes the value text).</summary>
-    public SliderHandle Slider(SceneObject parent, SliderSpec layout)
+    public SliderHandle Slider(SceneObject parent, SliderLayout layout)
     {
         var obj = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Caption, parent);
         var area = obj.Add(new Picture { Color = Color.Clear, ReceivesPointer = false });
         layout.Place.ApplyTo(area);
         const float valueWidth = 70f;
         var h = layout.Place.Size.Y;
-        var caption = Label(obj, new LabelSpec(layout.Caption, Place.At(Anchors.Left, 0f, 0f, layout.CaptionWidth, h)) { Alignment = TextAlignment.Left });
+        var caption = Label(obj, new LabelLayout(layout.Caption, Place.At(Anchors.Left, 0f, 0f, layout.CaptionWidth, h)) { Alignment = TextAlignment.Left });
         var slider = Scene.CreateObject("Slider", obj).Add(new Slider
         {
             Min = layout.Min,
@@ -217,12 +217,12 @@ public sealed class ScreenKit
         });
         slider.Value = layout.Value;
         Place.At(Anchors.Left, layout.CaptionWidth + Theme.Gap, 0f, layout.Place.Size.X - layout.CaptionWidth - valueWidth - Theme.Gap * 2f, h * 0.6f).ApplyTo(slider);
-        var value = Label(obj, new LabelSpec("", Place.At(Anchors.Right, 0f, 0f, valueWidth, h)) { Alignment = TextAlignment.Right, Name = "Value" });
+        var value = Label(obj, new LabelLayout("", Place.At(Anchors.Right, 0f, 0f, valueWidth, h)) { Alignment = TextAlignment.Right, Name = "Value" });
         return new SliderHandle(obj, caption, slider, value);
     }
 
     /// <summary>A bar filled from the left, its caption at the left end and its value at the right, over the fill.</summary>
-    public GaugeHandle Gauge(SceneObject parent, GaugeSpec layout)
+    public GaugeHandle Gauge(SceneObject parent, GaugeLayout layout)
     {
         var obj = Scene.CreateObject(layout.Name.Length > 0 ? layout.Name : layout.Caption, parent);
         var back = obj.Add(new Picture { Color = Theme.Track, CornerRadius = layout.Place.Size.Y * 0.3f, ReceivesPointer = false });
@@ -238,12 +238,12 @@ public sealed class ScreenKit
         fill.Fill = layout.Fill;
         var h = layout.Place.Size.Y;
         var w = layout.Place.Size.X * 0.5f;
-        var caption = Label(obj, new LabelSpec(layout.Caption, Place.At(Anchors.Left, 10f, 0f, w, h)) { Size = Theme.CaptionSize, Alignment = TextAlignment.Left, Name = "Caption" });
-        var value = Label(obj, new LabelSpec(layout.Value, Place.At(Anchors.Right, -10f, 0f, w, h)) { Size = Theme.SmallSize, Alignment = TextAlignment.Right, Name = "Value" });
+        var caption = Label(obj, new LabelLayout(layout.Caption, Place.At(Anchors.Left, 10f, 0f, w, h)) { Size = Theme.CaptionSize, Alignment = TextAlignment.Left, Name = "Caption" });
+        var value = Label(obj, new LabelLayout(layout.Value, Place.At(Anchors.Right, -10f, 0f, w, h)) { Size = Theme.SmallSize, Alignment = TextAlignment.Right, Name = "Value" });
         return new GaugeHandle(obj, back, fill, caption, value);
     }
 
-    public Picture Picture(SceneObject parent, PictureSpec layout)
+    public Picture Picture(SceneObject parent, PictureLayout layout)
     {
         var picture = Scene.CreateObject(layout.Name, parent).Add(new Picture
         {
@@ -257,16 +257,16 @@ public sealed class ScreenKit
     }
 
     /// <summary>One button per item in a column (or a row); the selected one is lit. Clicking selects.</summary>
-    public ListHandle List(SceneObject parent, ListSpec layout)
+    public ListHandle List(SceneObject parent, ListLayout layout)
     {
         var n = Math.Max(1, layout.Items.Count);
-        var grid = Grid(parent, new GridSpec(layout.Place, layout.Across ? n : 1, layout.Across ? 1 : n) { Gap = layout.Gap, Name = layout.Name });
+        var grid = Grid(parent, new GridLayout(layout.Place, layout.Across ? n : 1, layout.Across ? 1 : n) { Gap = layout.Gap, Name = layout.Name });
         var selection = grid.Object.Add(new ListSelection { Normal = Theme.Secondary, Chosen = Theme.Selected });
         var items = new Button[layout.Items.Count];
         for (var i = 0; i < items.Length; i++)
         {
             var index = i;
-            items[i] = Button(grid.Cells[i], new ButtonSpec(layout.Items[i]) { Place = Place.Whole });
+            items[i] = Button(grid.Cells[i], new ButtonLayout(layout.Items[i]) { Place = Place.Whole });
             items[i].Clicked += () => selection.Select(index);
             selection.Items.Add(items[i]);
         }
@@ -279,10 +279,10 @@ public sealed class ScreenKit
     /// buttons spread along the bottom. The first button with the confirm role is pressed by Enter, the first with the
     /// back role by Backspace (and Escape when the layout says so).
     /// </summary>
-    public DialogHandle Dialog(SceneObject parent, DialogSpec layout)
+    public DialogHandle Dialog(SceneObject parent, DialogLayout layout)
     {
         var place = layout.Place ?? Place.Centre(Theme.DialogSize.X, Theme.DialogSize.Y);
-        var panel = Panel(parent, new PanelSpec(place)
+        var panel = Panel(parent, new PanelLayout(place)
         {
             Kind = layout.Blocking ? PanelKind.Dialog : PanelKind.Notice,
             Title = layout.Title,
@@ -296,7 +296,7 @@ public sealed class ScreenKit
         if (layout.Body is { } text)
         {
             var bodyHeight = Theme.BodySize * (1.3f * Math.Max(1, layout.BodyLines));
-            body = Label(box, new LabelSpec(text, Place.At(Anchors.Top, 0f, -top, size.X - pad * 2f, bodyHeight))
+            body = Label(box, new LabelLayout(text, Place.At(Anchors.Top, 0f, -top, size.X - pad * 2f, bodyHeight))
             {
                 Color = Theme.TextDim, Wrap = true, Name = "Body",
             });

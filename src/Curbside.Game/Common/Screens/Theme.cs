@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
@@ -91,20 +90,7 @@ public sealed record Theme
         return p.Length == 0 ? k : k + PromptSeparator + p;
     }
 
-    public static string KeyName(Key key) => key switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
-        Key.Up => "\u2191",
-        Key.Down => "\u2193",
-        Key.Left => "\u2190",
-        Key.Right => "\u2192",
-        Key.Escape => "Esc",
-        Key.Backspace => "Bksp",
-        Key.Enter or Key.KeypadEnter => "Enter",
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        _ => key.ToString(),
-    };
+    public static string KeyName(Key key) => KeyNames.Of(key);
 
     /// <summary>Pad buttons by the letters most pads print on them.</summary>
     public static string PadName(GamepadButton button) => button switch

@@ -22,7 +22,7 @@ public enum ButtonRole
     Back,
 }
 
-public sealed record LabelSpec(string Text, Place Place)
+public sealed record LabelLayout(string Text, Place Place)
 {
     public float? Size { get; init; }
     public Color? Color { get; init; }
@@ -31,7 +31,7 @@ public sealed record LabelSpec(string Text, Place Place)
     public string Name { get; init; } = "";
 }
 
-public sealed record ButtonSpec(string Text)
+public sealed record ButtonLayout(string Text)
 {
     /// <summary>Where it goes; inside a dialog's button row the row places it.</summary>
     public Place? Place { get; init; }
@@ -51,7 +51,7 @@ public sealed record ButtonSpec(string Text)
     public string Name { get; init; } = "";
 }
 
-public sealed record PanelSpec(Place Place)
+public sealed record PanelLayout(Place Place)
 {
     public PanelKind Kind { get; init; } = PanelKind.Plain;
     public string? Title { get; init; }
@@ -63,20 +63,20 @@ public sealed record PanelSpec(Place Place)
 }
 
 /// <summary>Cells of equal size, row by row from the top-left, with a gap between them.</summary>
-public sealed record GridSpec(Place Place, int Columns, int Rows)
+public sealed record GridLayout(Place Place, int Columns, int Rows)
 {
     public float? Gap { get; init; }
     public string Name { get; init; } = "Grid";
 }
 
-public sealed record ToggleSpec(string Text, Place Place)
+public sealed record ToggleLayout(string Text, Place Place)
 {
     public bool On { get; init; }
     public Key Hotkey { get; init; } = Key.None;
     public string Name { get; init; } = "";
 }
 
-public sealed record SliderSpec(string Caption, Place Place)
+public sealed record SliderLayout(string Caption, Place Place)
 {
     public float Min { get; init; }
     public float Max { get; init; } = 1f;
@@ -87,14 +87,14 @@ public sealed record SliderSpec(string Caption, Place Place)
     public string Name { get; init; } = "";
 }
 
-public sealed record GaugeSpec(string Caption, Place Place, Color Color)
+public sealed record GaugeLayout(string Caption, Place Place, Color Color)
 {
     public float Fill { get; init; } = 1f;
     public string Value { get; init; } = "";
     public string Name { get; init; } = "";
 }
 
-public sealed record PictureSpec(Place Place)
+public sealed record PictureLayout(Place Place)
 {
     public Sprite? Sprite { get; init; }
     public Color Color { get; init; } = Color.White;
@@ -105,7 +105,7 @@ public sealed record PictureSpec(Place Place)
 }
 
 /// <summary>A list of choices, one of them selected: a column by default, a row with <see cref="Across"/>.</summary>
-public sealed record ListSpec(Place Place, IReadOnlyList<string> Items)
+public sealed record ListLayout(Place Place, IReadOnlyList<string> Items)
 {
     public int Selected { get; init; }
     public bool Across { get; init; }
@@ -114,12 +114,12 @@ public sealed record ListSpec(Place Place, IReadOnlyList<string> Items)
 }
 
 /// <summary>A stacked panel with a title, an optional body text, room for content and a row of buttons at the bottom.</summary>
-public sealed record DialogSpec(string Title)
+public sealed record DialogLayout(string Title)
 {
     public string? Body { get; init; }
     /// <summary>Lines kept for the body text.</summary>
     public int BodyLines { get; init; } = 2;
-    public IReadOnlyList<ButtonSpec> Buttons { get; init; } = [];
+    public IReadOnlyList<ButtonLayout> Buttons { get; init; } = [];
     /// <summary>Centred by default at the theme's dialog size.</summary>
     public Place? Place { get; init; }
     /// <summary>False makes it a notice: it stays on top without dimming or blocking what is around it.</summary>
