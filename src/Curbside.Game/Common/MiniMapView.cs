@@ -254,7 +254,8 @@ public sealed class MiniMapView : Component, ILateStep
             var progress = follower!.Progress;
             for (var i = 1; i < route!.Count && used < _route.Count; i++)
             {
-                if (route.DistanceTo(i) <= progress) continue;
+                // Past the end (stopped beyond the point), the line still runs back to it.
+                if (route.DistanceTo(i) <= progress && i + 1 < route.Count) continue;
                 var to = ToPanel(route.Point(i));
                 Place(_route[used++], from, to, RouteWidth, size);
                 from = to;

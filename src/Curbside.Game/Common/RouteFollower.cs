@@ -28,6 +28,10 @@ public sealed class RouteFollower(StreetGraph graph)
 
     public bool HasTarget => _target.Lane >= 0;
 
+    /// <summary>Whether a route may start by turning round on the vehicle's road (see <see cref="StreetRoute"/>): a
+    /// person can, the autopilot only drives on.</summary>
+    public bool MayTurnRound { get; set; } = true;
+
     public void Clear()
     {
         _target = new StreetGraph.LanePlace(-1, 0f);
@@ -54,7 +58,7 @@ public sealed class RouteFollower(StreetGraph graph)
 
     private void Plan(Vector3 position, Vector3 forward)
     {
-        Route.Plan(Graph.Nearest(position, forward), _target);
+        Route.Plan(Graph.Nearest(position, forward), _target, MayTurnRound);
         _segment = 0;
         Progress = Route.Progress(StreetGraph.Flat(position), ref _segment, out _);
     }

@@ -30,6 +30,7 @@ public sealed class StreetGraph
     private readonly List<Lane> _lanes = [];
     private readonly List<LanePlace> _kerbPoints = [];
     private int[][] _next = [];
+    private int[] _reverse = [];
     private bool _sealed;
 
     public IReadOnlyList<Vector2> Crossings => _crossings;
@@ -88,14 +89,25 @@ public sealed class StreetGraph
         return _next[lane];
     }
 
+    /// <summary>The lane running the other way along the same road, or −1 on a one-way road.</summary>
+    public int ReverseOf(int lane)
+    {
+        Seal();
+        return _reverse[lane];
+    }
+
     private void Seal()
     {
         if (_sealed) return;
         _next = new int[_lanes.Count][];
+        _reverse = new int[_lanes.Count];
         var buffer = new List<int>();
         for (var i = 0; i < _lanes.Count; i++)
         {
             buffer.Clear();
+            _reverse[i] = -1;
+            for (var j = 0; j < _lanes.Count; j++)
+                if (j != i && _lanes[j].Road == _lanes[i].Road) _reverse[i] = j;
             for (var j = 0; j < _lanes.Count; j++)
             {
                 if (_lanes[j].From != _lanes[i].To) continue;

@@ -8,13 +8,27 @@ public enum Turn { Straight, Left, Right }
 /// <summary>
 /// The shortest way along the lanes of a <see cref="StreetGraph"/> from one place to another, as a polyline through
 /// the corners, with the truck's progress along it. Dijkstra over the lanes (a turn costs <see cref="TurnCost"/>
-/// metres, U-turns are not offered); every buffer is sized once for the graph, so planning and following a route
-/// allocate nothing.
+/// metres, U-turns at crossings are not offered); every buffer is sized once for the graph, so planning and following
+/// a route allocate nothing.
+/// <para>Asked to, a route may start by turning round on the road it starts on (<see cref="TurnRoundCost"/>): onto
+/// the road's other lane to drive on from there, or straight back to a target on that road just behind or beside the
+/// start. A truck that stopped a few metres past its point, or faces the wrong way on its street, is then sent back
+/// instead of round the block.</para>
 /// </summary>
 public sealed class StreetRoute
 {
     /// <summary>What a turn costs in metres of straight road: slowing down for it and getting up to speed again.</summary>
     public const float TurnCost = 25f;
+
+    /// <summary>What turning round in the road costs in metres: a three-point turn, slow and awkward, so a route turns
+    /// round only where that is far shorter than going on round the block.</summary>
+    public const float TurnRoundCost = 120f;
+
+    /// <summary>A target in the start's own lane at most this far behind it is reached straight back.</summary>
+    public const float ReachBack = 60f;
+
+    /// <summary>A target in the other lane at most this far ahead counts as beside the start, reached across the road.</summary>
+    public const float ReachAcross = 10f;
 
     private readonly StreetGraph _graph;
     private readonly float[] _cost;
@@ -47,6 +61,9 @@ public sealed class StreetRoute
     /// <summary>How many lanes the route uses, in order (<see cref="LaneAt"/>).</summary>
     public int LaneCount { get; private set; }
 
+    /// <summary>True when the route starts by turning round: the way it goes first is behind the start.</summary>
+    public bool TurnsRound { get; private set; }
+
     public StreetGraph.LanePlace From { get; private set; }
     public StreetGraph.LanePlace To { get; private set; }
 
@@ -73,24 +90,29 @@ public sealed class StreetRoute
         }
     }
 
-    /// <summary>Plans the route from a place on a lane to another; returns <see cref="Found"/>.</summary>
-    public bool Plan(StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    /// <summary>Plans the route from a place on a lane to another, turning round at the start only when
+    /// <paramref name="mayTurnRound"/>; returns <see cref="Found"/>.</summary>
+    public bool Plan(StreetGraph.LanePlace from, StreetGraph.LanePlace to, bool mayTurnRound = false)
     {
         From = from;
         To = to;
         Found = false;
+        TurnsRound = false;
         Count = LaneCount = 0;
         var lanes = _graph.Lanes;
         if (from.Lane < 0 || to.Lane < 0) return false;
 
+        var back = mayTurnRound ? BehindOnRoad(from, to) : float.NaN;
         if (from.Lane == to.Lane && to.Along >= from.Along)
         {
             _path[0] = from.Lane;
             LaneCount = 1;
         }
-        else if (!Search(from, to)) return false;
+        else if (!Search(from, to, mayTurnRound, float.IsNaN(back) ? float.MaxValue : TurnRoundCost + back)) return false;
 
-        // The polyline: the start, where each pair of lanes meets (turns only), the end.
+        // The polyline: the start, where each pair of lanes meets (turns only), the end. Straight back to the
+        // target, or onto the other lane, the first leg runs from the start to the next point: the turn is the
+        // driver's to make.
         Count = 0;
         Add(lanes[from.Lane].PointAt(from.Along), Turn.Straight);
         for (var k = 1; k < LaneCount; k++)
@@ -106,7 +128,24 @@ public sealed class StreetRoute
         return true;
     }
 
-    private bool Search(StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    /// <summary>How far behind <paramref name="from"/> the target lies on the same road, when it is reached straight
+    /// back: in the start's lane within <see cref="ReachBack"/>, in the other lane anywhere behind or within
+    /// <see cref="ReachAcross"/> ahead. NaN otherwise.</summary>
+    private float BehindOnRoad(StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    {
+        if (to.Lane == from.Lane)
+        {
+            var behind = from.Along - to.Along;
+            return behind > 0f && behind <= ReachBack ? behind : float.NaN;
+        }
+        if (to.Lane != _graph.ReverseOf(from.Lane)) return float.NaN;
+        // The other lane runs the other way: the place beside the start is as far from its end as the start is from
+        // its own start.
+        var across = to.Along - (_graph.Lanes[to.Lane].Length - from.Along);
+        return across >= -ReachAcross ? MathF.Max(0f, across) : float.NaN;
+    }
+
+    private bool Search(StreetGraph.LanePlace from, StreetGraph.LanePlace to, bool mayTurnRound, float straightBack)
     {
         var lanes = _graph.Lanes;
         var n = lanes.Count;
@@ -118,7 +157,10 @@ public sealed class StreetRoute
         }
         // Cost of a lane: the way to its end, having driven it.
         _cost[from.Lane] = lanes[from.Lane].Length - from.Along;
-        var bestEnd = float.MaxValue;
+        // Turned round, the other lane is driven from beside the start to its end, which is the start lane's start.
+        var reverse = mayTurnRound ? _graph.ReverseOf(from.Lane) : -1;
+        if (reverse >= 0) _cost[reverse] = TurnRoundCost + from.Along;
+        var bestEnd = straightBack;
         var bestLast = -1;
         while (true)
         {
@@ -146,9 +188,17 @@ public sealed class StreetRoute
                 }
             }
         }
-        if (bestLast < 0) return false;
+        if (bestLast < 0)
+        {
+            if (bestEnd == float.MaxValue) return false;
+            // Straight back to the target: nothing along the lanes beats it.
+            _path[0] = to.Lane;
+            LaneCount = 1;
+            TurnsRound = true;
+            return true;
+        }
 
-        // Walk back from the lane before the target to the start.
+        // Walk back from the lane before the target to the start (or to the other lane, turned round onto).
         var count = 0;
         _path[count++] = to.Lane;
         for (var l = bestLast; l >= 0 && count < _path.Length; l = _previous[l])
@@ -158,7 +208,8 @@ public sealed class StreetRoute
         }
         Array.Reverse(_path, 0, count);
         LaneCount = count;
-        return _path[0] == from.Lane;
+        TurnsRound = _path[0] == reverse && reverse >= 0;
+        return _path[0] == from.Lane || TurnsRound;
     }
 
     private void Add(Vector2 p, Turn turn)

@@ -131,6 +131,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 
     protected override void OnStarted()
     {
+        // The autopilot drives on and never turns round in the road, so its routes never ask it to.
+        if (Engaged && Guide?.Follower is { } follower) follower.MayTurnRound = false;
         foreach (var obstacle in Scene.FindAllByType<DamageColliderOFCar>()) _roadWorks.Add(obstacle.Object.Position);
     }
 
@@ -140,6 +142,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         if (!Engaged) return;
         Engaged = false;
         if (_request is not null) _request.HandedOver = true;
+        if (Guide?.Follower is { } follower) follower.MayTurnRound = true;
         if (_input is null) return;
         _input.ThrottleRalease();
         _input.FootBrake(false);

@@ -11,7 +11,8 @@ namespace Curbside.Game.Scenes;
 /// <summary>
 /// Guides the truck to the ride's active pick-up or drop-off point along the streets: keeps the route from the truck
 /// to the point (planned again when the truck leaves it), points the guide arrow the way the route goes next, and
-/// writes a short hint ("Turn left in 80 m", "Destination ahead"). The arrow comes up each time a new point is chosen
+/// writes a short hint ("Turn left in 80 m", "Destination ahead"; "Destination behind you" or "Turn around" when the
+/// way lies behind the truck). The arrow comes up each time a new point is chosen
 /// (the guide button or G still hides it) and goes away when no point is waiting.
 /// </summary>
 public sealed class RideGuide : Component, IFrameStep
@@ -21,6 +22,9 @@ public sealed class RideGuide : Component, IFrameStep
 
     /// <summary>Within this distance of the end with no turn left, the hint says the destination is ahead.</summary>
     public const float AheadDistance = 150f;
+
+    /// <summary>A point more than this far behind the truck's nose (along its heading) counts as behind it.</summary>
+    public const float BehindMargin = 2f;
 
     public GameManager_Zandrel Ride = null!;
     /// <summary>The truck's arrow and the truck itself; set once the vehicle is loaded.</summary>
@@ -69,17 +73,26 @@ public sealed class RideGuide : Component, IFrameStep
         Arrow.AimPoint = new Vector3(ahead.X, Arrow.Object.Position.Y, ahead.Y);
 
         var next = route.NextTurnAfter(Follower.Progress + 1f);
+        var truck = StreetGraph.Flat(Truck.Position);
+        var forward = StreetGraph.Flat(Truck.Forward);
         if (next < 0)
         {
-            ShowHint(Follower.DistanceLeft <= AheadDistance ? 1 : 2);
+            var end = route.Point(route.Count - 1);
+            if (Vector2.Dot(end - truck, forward) < -BehindMargin) ShowHint(3);
+            else ShowHint(Follower.DistanceLeft <= AheadDistance ? 1 : 2);
+            return;
+        }
+        if (route.TurnsRound && Vector2.Dot(ahead - truck, forward) < -BehindMargin)
+        {
+            ShowHint(4);
             return;
         }
         var metres = (int)MathF.Round((route.DistanceTo(next) - Follower.Progress) / 10f) * 10;
-        ShowHint(3 + (route.TurnAt(next) == Turn.Left ? 0 : 1) + Math.Max(0, metres) * 2L);
+        ShowHint(5 + (route.TurnAt(next) == Turn.Left ? 0 : 1) + Math.Max(0, metres) * 2L);
     }
 
     /// <summary>The hint as a code, formatted only when it changes: 0 none, 1 destination ahead, 2 follow the road,
-    /// then a turn (left or right) and its distance.</summary>
+    /// 3 destination behind, 4 turn around, then a turn (left or right) and its distance.</summary>
     private void ShowHint(long code)
     {
         if (Hint is null || !_hintCache.Changed(code)) return;
@@ -88,7 +101,9 @@ public sealed class RideGuide : Component, IFrameStep
             0 => "",
             1 => "Destination ahead",
             2 => "Follow the road",
-            _ => string.Create(CultureInfo.InvariantCulture, $"Turn {((code - 3) % 2 == 0 ? "left" : "right")} in {(code - 3) / 2} m"),
+            3 => "Destination behind you",
+            4 => "Turn around",
+            _ => string.Create(CultureInfo.InvariantCulture, $"Turn {((code - 5) % 2 == 0 ? "left" : "right")} in {(code - 5) / 2} m"),
         };
         Hint.Object.SetOn(code != 0);
     }

@@ -98,6 +98,56 @@ public class StreetRouteTests
         Assert.Equal(20f, dead.Length, 0.01f);
     }
 
+    // Bottom road: the east-bound lane 0→1 runs at z = −3, the west-bound 1→0 at z = 3.
+    [Theory]
+    // Stopped 15 m past the point in its lane: straight back to it.
+    [InlineData(0, 1, 60f, 0, 1, 45f, 15f)]
+    // Facing the wrong way, the point 10 m behind on the other side of the road.
+    [InlineData(1, 0, 20f, 0, 1, 90f, 11.66f)]
+    // Facing the wrong way, the point across the road just ahead.
+    [InlineData(1, 0, 20f, 0, 1, 75f, 7.81f)]
+    // Facing the wrong way 10 m short of the crossing, the point 50 m on the other side of it: turn round, drive on.
+    [InlineData(1, 0, 10f, 1, 2, 50f, 60.3f)]
+    public void A_point_just_behind_on_the_same_road_is_reached_by_turning_round_not_round_the_block(
+        int fromA, int fromB, float fromAlong, int toA, int toB, float toAlong, float length)
+    {
+        var g = Ladder();
+        var r = new StreetRoute(g);
+        StreetGraph.LanePlace from = new(LaneOf(g, fromA, fromB), fromAlong), to = new(LaneOf(g, toA, toB), toAlong);
+
+        Assert.True(r.Plan(from, to, mayTurnRound: true));
+        Assert.True(r.TurnsRound);
+        Assert.Equal(2, r.Count);
+        Assert.Equal(0, r.Turns);
+        Assert.Equal(length, r.Length, 0.05f);
+        Assert.Equal(StreetGraph.Flat(g.PointOn(to)), r.Point(1));
+
+        // Driving on only (the autopilot), it is the loop round the block.
+        Assert.True(r.Plan(from, to));
+        Assert.False(r.TurnsRound);
+        Assert.True(r.Length > 300f, $"{r.Length} m");
+    }
+
+    [Fact]
+    public void Turning_round_is_chosen_only_where_it_is_far_shorter()
+    {
+        var g = Ladder();
+        var r = new StreetRoute(g);
+        // 80 m past the point in its own lane is too far to back up; turning round does not reach that lane sooner.
+        Assert.True(r.Plan(new(LaneOf(g, 0, 1), 90f), new(LaneOf(g, 0, 1), 10f), mayTurnRound: true));
+        Assert.False(r.TurnsRound);
+        Assert.Equal([0, 1, 4, 3, 0, 1], Crossings(g, r));
+        // Turning round saves only a few metres here: go on round the block.
+        Assert.True(r.Plan(new(LaneOf(g, 1, 2), 50f), new(LaneOf(g, 4, 3), 50f), mayTurnRound: true));
+        Assert.False(r.TurnsRound);
+        Assert.Equal([1, 2, 5, 4, 3], Crossings(g, r));
+        // A one-way road has no other lane to turn round into.
+        var lone = new StreetGraph();
+        lone.AddRoad(lone.Crossing(Vector2.Zero), lone.Crossing(new Vector2(200f, 0f)), 6f, oneWay: true);
+        Assert.Equal(-1, lone.ReverseOf(0));
+        Assert.False(new StreetRoute(lone).Plan(new(0, 150f), new(0, 10f), mayTurnRound: true));
+    }
+
     [Fact]
     public void Leaving_the_route_plans_it_again_from_where_the_vehicle_is_without_allocating()
     {
