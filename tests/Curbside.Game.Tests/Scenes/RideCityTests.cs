@@ -155,6 +155,43 @@ public class RideCityTests
     }
 
     [Fact]
+    public void Stopped_past_the_pick_up_or_facing_the_wrong_way_the_guide_points_back_to_it()
+    {
+        using var runtime = Load(seed: 5);
+        var scene = runtime.Scene;
+        var ride = scene.FindByType<GameManager_Zandrel>()!;
+        var hud = FindHud(scene);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var guide = scene.FindByType<RideGuide>()!;
+        var streets = scene.FindByType<CityStreets>()!;
+        StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
+        runtime.Input.TapKey(Key.Enter);
+        runtime.StepFrames(2);
+        Click(runtime, hud.CloseCallMessage);
+        var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
+        var lane = streets.Graph.Lanes[streets.PlaceOf(pick)!.Value.Lane];
+        var along = new Vector3(lane.Direction.X, 0f, lane.Direction.Y);
+        var across = -new Vector3(lane.Offset * 2f * lane.Direction.Y, 0f, -lane.Offset * 2f * lane.Direction.X);
+
+        // 12 m past it in its lane; then in the other lane, 12 m short of it, heading away.
+        foreach (var (offset, heading) in new[] { (along * 12f, along), (across - along * 12f, -along) })
+        {
+            Park(truck, pick);
+            truck.Position += offset;
+            truck.Rotation = Euler.Facing(heading, Vector3.UnitY);
+            guide.Follower!.Clear();
+            runtime.StepFrames(2);
+            Assert.True(guide.Follower.Route.TurnsRound);
+            Assert.True(guide.Follower.DistanceLeft < 20f, $"{guide.Follower.DistanceLeft} m to go");
+            Assert.Equal("Destination behind you", hud.RouteHint.Text);
+            var arrow = truck.GetInChildren<GuideArrow>()!.Object.Forward;
+            Assert.True(Vector3.Dot(arrow, pick.Position - truck.Position) > 0f, "the arrow points away from the point");
+            Assert.True(Vector3.Dot(arrow, truck.Forward) < 0f, "the arrow does not point back");
+        }
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_menu_button_goes_back_to_the_main_menu()
     {
         using var runtime = Load();
