@@ -32,7 +32,8 @@ public sealed class TouchControls : Component, IFrameStep
     /// <summary>The drag area under the controls: a press there counts as using the pointer.</summary>
     public PointerTrigger? DrivingArea;
 
-    /// <summary>Seconds of driving by keys or pad (real time, so a pause does not count) before they step aside.</summary>
+    /// <summary>Seconds of driving by keys or pad before they step aside (unscaled, so the count goes on under a
+    /// paused panel too).</summary>
     public float HideAfterSeconds = 1.5f;
 
     private bool _pointerPressed;
