@@ -52,9 +52,13 @@ public class AutopilotTests
         // Let it answer the first call and set off.
         for (var s = 0; s < 60 && input.ThrottleInput == 0f; s++) runtime.StepSeconds(0.5f);
         Assert.Equal(1f, input.ThrottleInput);
+        // It only drives on: its routes never turn round in the road; the player's may.
+        var follower = runtime.Scene.FindByType<RideGuide>()!.Follower!;
+        Assert.False(follower.MayTurnRound);
         runtime.Input.SetKey(Key.Q, true);
         runtime.StepFrames(1);
         Assert.False(pilot.Engaged);
+        Assert.True(follower.MayTurnRound);
         Assert.Equal(0f, input.ThrottleInput);
         Assert.Equal(0f, input.BrakeInput);
         Assert.Equal(0f, input.SteerInput);
