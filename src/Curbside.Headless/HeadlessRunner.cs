@@ -197,6 +197,9 @@ public static class HeadlessRunner
     public static readonly TimeSpan WarmupWall = TimeSpan.FromSeconds(2);
     public const int WarmupFrames = 6000;
 
+    /// <summary>Counted frames between two collections of the young generation (a simulated minute).</summary>
+    public const int YoungCollectionFrames = 3600;
+
     /// <summary>Warms up, then steps <paramref name="frames"/> counted frames and returns the closing summary line;
     /// the warm-up used is printed to <paramref name="output"/> first. A quit request (a signal) ends either early.</summary>
     public static string Measure(Runtime runtime, int frames, TextWriter? output = null)
@@ -224,6 +227,10 @@ public static class HeadlessRunner
             runtime.StepFrame();
             histogram.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
             counted++;
+            // A scene allocates a few bytes a frame at most, so the collector would not look at the young generation
+            // for hours and a ten-hour soak would seem to leak what is only uncollected garbage. Once a simulated
+            // minute, outside the timed frame, it is collected; what stays alive stays, so a real leak still shows.
+            if (counted % YoungCollectionFrames == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         wall.Stop();
