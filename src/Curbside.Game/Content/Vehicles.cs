@@ -76,12 +76,12 @@ public static class Vehicles
         var paints = Paints.Materials();
         return [.. All.Select((v, i) => new Prefab(v.Name, root =>
         {
-            TruckPrefab.BuildInto(root, v.Tuning, Color.White, v.Body);
-            AddPaintLoader(root, i, paints);
+            AddPaintLoader(root, TruckPrefab.BuildInto(root, v.Tuning, Color.White, v.Body), i, paints);
         }))];
     }
 
-    /// <summary>The showroom models: the looks only, standing on their wheels, tagged "Player" like the real ones.</summary>
+    /// <summary>The showroom models: the looks only (no body to fall, no engine to hum), standing on their wheels with
+    /// the origin on the floor, tagged "Player" like the real ones.</summary>
     public static Prefab[] Showroom(Material[] paints) =>
         [.. All.Select((v, i) => new Prefab(v.Name, root =>
         {
@@ -91,18 +91,15 @@ public static class Vehicles
             for (var side = -1; side <= 1; side += 2)
                 MeshRenderer.CreatePart(look.Paint.Object, "Lamp", Mesh.Box(0.3f, 0.16f, 0.04f), lamps,
                     new Vector3(side * 0.7f, v.Body.HeadLampY, v.Body.HeadLampZ));
-            // The model rests on its springs: its origin is on the floor, the wheels touch it.
-            AddPaintLoader(root, i, paints);
+            AddPaintLoader(root, look, i, paints);
         }))];
 
-    private static void AddPaintLoader(SceneObject root, int index, Material[] paints)
+    private static void AddPaintLoader(SceneObject root, TruckPrefab.Look look, int index, Material[] paints)
     {
-        var panels = root.FindDescendant("Panels")!.Get<MeshRenderer>();
-        var roof = root.FindDescendant("Roof")!.Get<MeshRenderer>();
         root.Add(new ColorLoader
         {
-            myrend2 = panels,
-            chatrend = roof,
+            myrend2 = look.Panels,
+            chatrend = look.Roof,
             newmat = paints,
             CarID = index.ToString(CultureInfo.InvariantCulture),
             vehicleType = VehicleType.Car,

@@ -83,8 +83,8 @@ public static class TruckPrefab
         return builder.Build(name);
     }
 
-    /// <summary>Builds the whole drivable vehicle on <paramref name="root"/>.</summary>
-    public static void BuildInto(SceneObject root, TruckTuning t, Color paint, VehicleBody b)
+    /// <summary>Builds the whole drivable vehicle on <paramref name="root"/>; returns its looks.</summary>
+    public static Look BuildInto(SceneObject root, TruckTuning t, Color paint, VehicleBody b)
     {
         var scene = root.Scene;
         root.Tag = "Player";
@@ -264,5 +264,6 @@ public static class TruckPrefab
         });
         root.Add(new setZaxisRotaion());
         root.Add(new LaneRecovery());
+        return shell;
     }
 }

@@ -103,6 +103,7 @@ public static class GarageSceneBuilder
             vehicleType = VehicleType.Car,
         });
         logic.Add(new VehicleNameplate { Chooser = chooser, Name = g.Name, Details = g.Details });
+        logic.Add(new DriveWhenOwned { Buy = g.Buy.Object, Drive = [g.Drive, g.MapsDrive] });
         var cam = camera.Get<GarageCamera>()!;
 
         var all = new List<Button>();

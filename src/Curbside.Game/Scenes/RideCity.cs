@@ -18,8 +18,9 @@ namespace Curbside.Game.Scenes;
 /// The ride game: a 600 m square city of four quarters, the blocks A (north-west), B (north-east), C (south-west)
 /// and D (south-east), split by two avenues and ringed by a road inside a wall. Each quarter has four kerbside
 /// points where passengers wait, fuel cans and repair kits lie on its streets, road works stand in some lanes. The
-/// truck, its driving screen, the ride panels, the guide arrow and a city map complete it. "NightMode" 3 makes it
-/// night: dark sky, lit lamps and windows, the truck's headlights.
+/// vehicle chosen in the garage (at one of the spawn points), its driving screen, the ride panels, the guide arrow
+/// and a city map complete it; a harbour with the sea lies along the south edge. The day scene and the night scene
+/// (dark sky, lit lamps and windows; the headlights come on with "NightMode" 3) are both built here.
 /// </summary>
 public static class RideCity
 {
