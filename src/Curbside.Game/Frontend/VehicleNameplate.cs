@@ -22,8 +22,10 @@ public sealed class VehicleNameplate : Component, IFrameStep
         var v = Vehicles.All[id];
         Name.Text = v.Name;
         var t = v.Tuning;
+        // The speedometer reads km/h, so the showroom does too, whatever unit the tuning is written in.
+        var topKmh = t.SpeedUnit == Driving.SpeedType.MPH ? t.TopSpeed * 1.609344f : t.TopSpeed;
         Details.Text = string.Create(CultureInfo.InvariantCulture,
-            $"{t.Mass:0} kg  ·  {t.EngineTorque:0} N·m  ·  top {t.TopSpeed:0} mph  ·  {DriveName(t.DriveType)}");
+            $"{t.Mass:0} kg  ·  {t.EngineTorque:0} N·m  ·  top {topKmh:0} km/h  ·  {DriveName(t.DriveType)}");
     }
 
     private static string DriveName(Driving.CarDriveType d) => d switch
