@@ -78,13 +78,7 @@ internal sealed class LogFile : IDisposable
         {
             if (Same(line, Back(_period)))
             {
-                Remember(line, now);
-                _lastRepeat = now;
-                if (++_phase == _period)
-                {
-                    _phase = 0;
-                    _cycles++;
-                }
+                CountRepeat(line, now);
                 return;
             }
             EndRun();
@@ -95,17 +89,23 @@ internal sealed class LogFile : IDisposable
             _period = p;
             _phase = 0;
             _cycles = 0;
-            Remember(line, now);
-            _lastRepeat = now;
-            if (++_phase == _period)
-            {
-                _phase = 0;
-                _cycles++;
-            }
+            CountRepeat(line, now);
             return;
         }
         Remember(line, now);
         Emit(now, level, text.AsSpan());
+    }
+
+    // One more line of the repeating run: held back, and a whole period of it counts as one repeat.
+    private void CountRepeat(LogLine line, DateTime now)
+    {
+        Remember(line, now);
+        _lastRepeat = now;
+        if (++_phase == _period)
+        {
+            _phase = 0;
+            _cycles++;
+        }
     }
 
     /// <summary>Writes what a run of repeats still owes.</summary>
