@@ -108,66 +108,46 @@ public static class HeadlessRunner
         if (opts.Monkey is { } events)
             return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
 
-        string? tempDir = null;
-        try
+        using var folder = RunFolder.Open(opts.DataDir, "curbside-headless-", output);
+        if (folder is null) return 2;
+        using var runtime = new Runtime(new RuntimeOptions
         {
-            string folder;
-            try
-            {
-                if (opts.DataDir is null) tempDir = Directory.CreateTempSubdirectory("curbside-headless-").FullName;
-                folder = DataFolder.Resolve(opts.DataDir ?? tempDir);
-            }
-            catch (DataFolderException e)
-            {
-                output.WriteLine($"{ProgramName}: {e.Message}");
-                return 2;
-            }
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                DataFolder = folder,
-                Seed = opts.Seed,
-                LogToConsole = true,
-            });
-            GameScenes.RegisterAll(runtime.Scenes);
-            NoBrowser.Install(runtime);
-            phases.Mark("runtime");
-            // The ride scene drives itself and reports its rides and ledger.
-            if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
-            if (opts.List)
-            {
-                var names = runtime.Scenes.Names;
-                for (var i = 0; i < names.Count; i++)
-                    output.WriteLine(runtime.Scenes.KindOf(names[i]) == SceneKind.Dev ? $"{i} {names[i]} (dev)" : $"{i} {names[i]}");
-                return 0;
-            }
-            if (!runtime.Scenes.Exists(opts.Scene!))
-            {
-                output.WriteLine($"{ProgramName}: {ProgramInfo.NoSuchScene(opts.Scene!, runtime.Scenes.GameNames)} (--list shows all)");
-                return 2;
-            }
-            using var signals = new ExitSignals(runtime.App.Quit);
-            if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
-            if (opts.BenchLoad is { } loads) return BenchLoad(runtime, opts.Scene!, loads, output);
-            runtime.Scenes.LoadNow(opts.Scene!);
-            phases.Mark("scene");
-            if (opts.BenchStart)
-            {
-                runtime.StepFrame();
-                phases.Mark("first_frame");
-                output.WriteLine(phases.Line);
-            }
-            var summary = Measure(runtime, opts.Frames, output);
-            output.WriteLine($"scene={opts.Scene} seed={opts.Seed} components={runtime.Scene.AllComponents.Count} objects={runtime.Scene.Objects.Count}");
-            output.WriteLine(summary);
+            DataFolder = folder.Path,
+            Seed = opts.Seed,
+            LogToConsole = true,
+        });
+        GameScenes.RegisterAll(runtime.Scenes);
+        NoBrowser.Install(runtime);
+        phases.Mark("runtime");
+        // The ride scene drives itself and reports its rides and ledger.
+        if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        if (opts.List)
+        {
+            var names = runtime.Scenes.Names;
+            for (var i = 0; i < names.Count; i++)
+                output.WriteLine(runtime.Scenes.KindOf(names[i]) == SceneKind.Dev ? $"{i} {names[i]} (dev)" : $"{i} {names[i]}");
             return 0;
         }
-        finally
+        if (!runtime.Scenes.Exists(opts.Scene!))
         {
-            if (tempDir is not null)
-            {
-                try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            output.WriteLine($"{ProgramName}: {ProgramInfo.NoSuchScene(opts.Scene!, runtime.Scenes.GameNames)} (--list shows all)");
+            return 2;
         }
+        using var signals = new ExitSignals(runtime.App.Quit);
+        if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
+        if (opts.BenchLoad is { } loads) return BenchLoad(runtime, opts.Scene!, loads, output);
+        runtime.Scenes.LoadNow(opts.Scene!);
+        phases.Mark("scene");
+        if (opts.BenchStart)
+        {
+            runtime.StepFrame();
+            phases.Mark("first_frame");
+            output.WriteLine(phases.Line);
+        }
+        var summary = Measure(runtime, opts.Frames, output);
+        output.WriteLine($"scene={opts.Scene} seed={opts.Seed} components={runtime.Scene.AllComponents.Count} objects={runtime.Scene.Objects.Count}");
+        output.WriteLine(summary);
+        return 0;
     }
 
     // A scene switch as the game makes it: the old scene unloaded, the new one built; a few frames run in between so

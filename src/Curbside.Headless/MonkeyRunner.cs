@@ -91,43 +91,23 @@ public sealed class MonkeyRunner : IDisposable
     /// player, 1 otherwise, 2 for a scene that does not exist.</summary>
     public static int Run(MonkeyOptions options, TextWriter output)
     {
-        string? tempDir = null;
-        try
+        using var folder = RunFolder.Open(options.DataDir, "curbside-monkey-", output);
+        if (folder is null) return 2;
+        IReadOnlyList<string> names, gameNames;
+        using (var list = new Runtime(new RuntimeOptions { LogToConsole = false }))
         {
-            string folder;
-            try
-            {
-                if (options.DataDir is null) tempDir = Directory.CreateTempSubdirectory("curbside-monkey-").FullName;
-                folder = DataFolder.Resolve(options.DataDir ?? tempDir);
-            }
-            catch (DataFolderException e)
-            {
-                output.WriteLine($"{HeadlessRunner.ProgramName}: {e.Message}");
-                return 2;
-            }
-            IReadOnlyList<string> names, gameNames;
-            using (var list = new Runtime(new RuntimeOptions { LogToConsole = false }))
-            {
-                options.Register(list.Scenes);
-                names = list.Scenes.Names;
-                gameNames = list.Scenes.GameNames;
-            }
-            var start = options.Scene ?? GameScenes.Default;
-            if (!names.Contains(start))
-            {
-                output.WriteLine($"{HeadlessRunner.ProgramName}: {ProgramInfo.NoSuchScene(start, gameNames)} (--list shows all)");
-                return 2;
-            }
-            using var run = new MonkeyRunner(options, folder, start, output);
-            return run.Play();
+            options.Register(list.Scenes);
+            names = list.Scenes.Names;
+            gameNames = list.Scenes.GameNames;
         }
-        finally
+        var start = options.Scene ?? GameScenes.Default;
+        if (!names.Contains(start))
         {
-            if (tempDir is not null)
-            {
-                try { Directory.Delete(tempDir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            output.WriteLine($"{HeadlessRunner.ProgramName}: {ProgramInfo.NoSuchScene(start, gameNames)} (--list shows all)");
+            return 2;
         }
+        using var run = new MonkeyRunner(options, folder.Path, start, output);
+        return run.Play();
     }
 
     private int Play()
