@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>Which way a route bends at a corner.</summary>
 public enum Turn { Straight, Left, Right }
