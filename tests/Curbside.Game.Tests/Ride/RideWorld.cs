@@ -5,6 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Ride;
 

@@ -1,6 +1,8 @@
 using Curbside.Engine;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Scenes;
 

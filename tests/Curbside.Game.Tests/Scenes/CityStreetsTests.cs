@@ -5,6 +5,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests.Scenes;
