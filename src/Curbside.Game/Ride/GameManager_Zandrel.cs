@@ -8,6 +8,7 @@ using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;
 

@@ -10,6 +10,8 @@ using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
+using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;
 
@@ -400,7 +402,7 @@ public sealed class RideSceneBuilder
         k.Label(store.Content, new LabelLayout("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
         var storeCoins = k.Label(store.Content, new LabelLayout("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
 
-        var menuExists = Scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene);
+        var menuExists = Scene.Runtime.Scenes.Exists(GameScenes.MainMenu);
         var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
             new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
             // The HUD takes no arrow-key focus (the arrows drive), so these two need keys of their own; R as in the
@@ -570,7 +572,7 @@ public sealed class RideSceneBuilder
         var runtime = Scene.Runtime;
         h.Exit.Clicked += () =>
         {
-            if (runtime.Scenes.Exists(PauseMen.MainMenuScene)) Pause.Exit();
+            if (runtime.Scenes.Exists(GameScenes.MainMenu)) Pause.Exit();
             else runtime.App.Quit();
         };
     }

@@ -61,7 +61,7 @@ public sealed record SettingsScreen(
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = SplachManager.MainMenuScene;
+    public const string Name = GameScenes.MainMenu;
     public const string GarageScene = GarageSceneBuilder.Name;
     /// <summary>The level mode's first scene, when the game has it.</summary>
     public const string LevelModeScene = "MainMenu";
@@ -324,23 +324,5 @@ public static class MenuScene
             if (py > ground) return lit ? Color.Hex(0xf6d365) : Color.Hex(0x0c1019);
             return sky;
         }, "menu backdrop");
-    }
-}
-
-/// <summary>The main menu's wallet and workday labels.</summary>
-public sealed class MenuStatus : Component, IFrameStep
-{
-    public Label Coins = null!;
-    public Label Day = null!;
-
-    private TextCache _coins;
-    private TextCache _day;
-
-    public void FrameStep()
-    {
-        var coins = Store.ReadInt(StoreKeys.Coins);
-        if (_coins.Changed(coins)) Coins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var day = Store.ReadInt(StoreKeys.Day);
-        if (_day.Changed(day)) Day.Text = day.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -11,6 +11,7 @@ using Curbside.Game.Frontend;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Driving;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes.Dev;
 

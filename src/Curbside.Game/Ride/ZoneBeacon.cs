@@ -2,8 +2,9 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Ride;
 
 /// <summary>
 /// The glow that shows a point's stop zone from afar: an outline and fill on the ground and a beam of light above

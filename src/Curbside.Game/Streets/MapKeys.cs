@@ -1,7 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Common;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The map keys of the ride: M (or the pad's right stick button) opens and closes the large map over the view; N

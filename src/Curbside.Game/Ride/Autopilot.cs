@@ -9,8 +9,9 @@ using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Ride;
 
 /// <summary>Asks the ride scene to drive itself: set in the runtime's services before the scene loads.</summary>
 public sealed class AutopilotRequest

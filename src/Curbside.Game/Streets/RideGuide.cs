@@ -6,7 +6,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// Guides the truck to the ride's active pick-up or drop-off point along the streets: keeps the route from the truck
