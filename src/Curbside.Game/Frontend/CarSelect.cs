@@ -2,6 +2,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 
 namespace Curbside.Game.Frontend;
 
@@ -92,7 +93,7 @@ public sealed class CarSelect : Component
             return;
         }
         Store.WriteInt(StoreKeys.Owned(vType, ID), 3);
-        Store.WriteInt(StoreKeys.Coins, coins - price);
+        RideWallet.Of(Runtime).Add(WalletReason.Purchase, -price);
         Lock.SetOn(false);
         Buy.SetOn(false);
         TotalScore.Text = Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 
 namespace Curbside.Game.Frontend;
 
@@ -34,7 +35,7 @@ public sealed class MainUtility : Component
         Store.WriteInt(StoreKeys.Owned(VehicleType.Car, 0), 3);
         Store.WriteInt(StoreKeys.Owned(VehicleType.Bus, 0), 3);
         Store.WriteInt(StoreKeys.Owned(VehicleType.Truck, 0), 3);
-        Store.WriteInt(StoreKeys.Coins, startingScore);
+        RideWallet.Of(Runtime).Set(WalletReason.FirstRunGrant, startingScore);
     }
 
     public void Exit() => Runtime.App.Quit();
