@@ -25,7 +25,7 @@ internal sealed class LevelRig : IDisposable
         SaveLoad.Forget();
         SaveData.Instance = null;
         Folder = Directory.CreateTempSubdirectory("curbside-levels-").FullName;
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = Folder, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        Runtime = TestWorld.NewRuntime(dataFolder: Folder);
         LevelMode.Attach(Runtime);
         state?.Invoke(GameManager.Instance);
     }
