@@ -97,9 +97,6 @@ public static class StoreKeys
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Adds <paramref name="amount"/> straight on the wallet, as the game's rules do.</summary>
-    public static void AddCoins(KeyStore store, int amount) => AddTo(store, Coins, amount);
-
     /// <summary>Adds on a counter key, stopping at the integer limits: a wallet or a day count wrapping round would
     /// turn the player's savings into a debt.</summary>
     public static void AddTo(KeyStore store, string key, int amount) => store.WriteInt(key, Saturated(store.ReadInt(key), amount));

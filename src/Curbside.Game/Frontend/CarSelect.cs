@@ -2,6 +2,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 
 namespace Curbside.Game.Frontend;
 
@@ -91,7 +92,7 @@ public sealed class CarSelect : Component
             return;
         }
         Store.WriteFlag(StoreKeys.Owned(vType, ID), true);
-        Store.WriteInt(StoreKeys.Coins, coins - price);
+        RideWallet.Of(Runtime).Add(WalletReason.Purchase, -price);
         Lock.SetOn(false);
         Buy.SetOn(false);
         TotalScore.Text = Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 
 namespace Curbside.Game.Frontend;
 
@@ -27,7 +28,7 @@ public sealed class MainUtility : Component
         if (Store.ReadFlag(StoreKeys.FirstRun)) return;
         Store.WriteFlag(StoreKeys.FirstRun, true);
         FirstRunDefaults.Write(Store, FirstRunDefaults.All);
-        Store.WriteInt(StoreKeys.Coins, startingScore);
+        RideWallet.Of(Runtime).Set(WalletReason.FirstRunGrant, startingScore);
     }
 
     public void Exit() => Runtime.App.Quit();

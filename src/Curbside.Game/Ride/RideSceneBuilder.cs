@@ -31,8 +31,8 @@ public sealed record RideTuning
     public float[] TimeLimits { get; init; } = [120f, 150f, 180f];
     public int Fine { get; init; } = 100;
     /// <summary>What the refuel and repair buttons of the empty and wrecked panels charge.</summary>
-    public int RefuelPrice { get; init; } = 50;
-    public int RepairPrice { get; init; } = 50;
+    public int RefuelPrice { get; init; } = RideFares.RefuelPrice;
+    public int RepairPrice { get; init; } = RideFares.RepairPrice;
 }
 
 /// <summary>Where a point's people and things stand, relative to the point (its forward faces the road).</summary>
@@ -541,17 +541,11 @@ public sealed class RideSceneBuilder
         h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
         h.CloseFine.Clicked += Fine.HideFinePanel;
         h.CloseTaskComplete.Clicked += h.DayDone.Panel.Hide;
-        h.Refuel.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RefuelPrice);
-            c.FuelRecharge();
-        };
+        void Refuel() => c.BuyFuel(_tuning.RefuelPrice);
+        void Repair() => c.BuyRepair(_tuning.RepairPrice);
+        h.Refuel.Clicked += Refuel;
         h.CloseOutOfFuel.Clicked += c.HideFuel_OutPanal;
-        h.Repair.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RepairPrice);
-            c.DamgeRemove();
-        };
+        h.Repair.Clicked += Repair;
         h.CloseWrecked.Clicked += c.HideDamageAndFuel_OutPanal;
         h.Horn.Pressed += Sound.HornSound_fun;
         h.Horn.Released += Sound.HornSound_funOnUp;
@@ -561,16 +555,8 @@ public sealed class RideSceneBuilder
             c.storeOpen();
             h.Store.Panel.Show();
         };
-        h.BuyFuel.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RefuelPrice);
-            c.FuelRecharge();
-        };
-        h.BuyRepair.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RepairPrice);
-            c.DamgeRemove();
-        };
+        h.BuyFuel.Clicked += Refuel;
+        h.BuyRepair.Clicked += Repair;
         h.CloseStore.Clicked += () =>
         {
             h.Store.Panel.Hide();

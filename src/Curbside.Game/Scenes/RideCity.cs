@@ -500,11 +500,7 @@ public static class RideCity
             Guide = guide,
             Keys = keys,
             Timer = kit.Timer,
-            Fine = kit.Fine,
-            TaskComplete = kit.Hud.TaskComplete,
             FinePanel = kit.Hud.FinePanel,
-            RefuelPrice = Tuning.RefuelPrice,
-            RepairPrice = Tuning.RepairPrice,
         });
 
     /// <summary>The sea south of the city, beyond the harbour's quay (as far as the maps need it).</summary>
