@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
 using Raylib_cs;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Curbside.Engine;
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
 
