@@ -1,3 +1,4 @@
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
 

@@ -35,6 +35,13 @@ public static class DriveTest
         ("rest_tilt_deg", 0f, 1f),
     ];
 
+    /// <summary>Steering figures of a keyboard player, printed but not judged yet.</summary>
+    public static readonly string[] KeyFigures =
+    [
+        "tap_heading_deg", "tap_heading_40_deg", "yaw_settle_s", "yaw_settle_40_s", "hold_turn_radius_m",
+        "asphalt_turning_radius_m", "grass_turning_radius_m", "lane_change_overshoot_m",
+    ];
+
     public static int Run(Runtime runtime, string sceneName, TextWriter output)
     {
         runtime.Store.WriteInt(StoreKeys.Controll, 0);
@@ -156,9 +163,22 @@ public static class DriveTest
         if (!uprightAt59) facts.Add("rolled_over_at_59_kmh");
         upright &= uprightAt59;
 
+        // Steering by key at town speeds, as a keyboard player drives: the keys go through the driving keys.
+        var keys = new SteerKeys(runtime, d);
+        var origin = plaza + new Vector3(-50f, 0f, -60f);
+        (figures["tap_heading_deg"], figures["yaw_settle_s"]) = keys.Tap(origin, 25f * Kmh, 0.25f);
+        (figures["tap_heading_40_deg"], figures["yaw_settle_40_s"]) = keys.Tap(origin, 40f * Kmh, 0.25f);
+        figures["hold_turn_radius_m"] = keys.HoldRadius(origin, 25f * Kmh);
+        figures["asphalt_turning_radius_m"] = keys.HoldRadius(origin, 20f * Kmh);
+        figures["grass_turning_radius_m"] = keys.HoldRadius(TestDrive.GrassCentre, 20f * Kmh);
+        figures["lane_change_overshoot_m"] = keys.LaneChange(origin, 40f * Kmh);
+
         var line = new System.Text.StringBuilder("drive_test");
         foreach (var (name, _, _) in Ranges) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
         line.Append(" upright=").Append(upright ? "true" : "false");
+        output.WriteLine(line.ToString());
+        line.Clear().Append("drive_test keys");
+        foreach (var name in KeyFigures) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
         output.WriteLine(line.ToString());
         output.WriteLine($"drive_test alloc_bytes_while_driving={d.Allocated} allocating_frames={d.AllocatingFrames}");
         output.WriteLine($"drive_test tuning torque={Format(d.Car.EngineTorque)} top_speed_mph={Format(d.Car.m_Topspeed)} steer_at_rest_deg={Format(d.Car.MaxSteerInput)} mass_kg={Format(d.Body.Mass)}");
@@ -212,6 +232,117 @@ public static class DriveTest
         input.SteerRelease();
         input.ThrottleRalease();
         return (maxRoll, upright);
+    }
+
+    /// <summary>
+    /// The steer keys held and let go as a keyboard player does, with the speed held by the accelerator: the right
+    /// arrow key turns right, the left one left, through the driving keys like any key the player presses.
+    /// </summary>
+    private sealed class SteerKeys(Runtime runtime, Driver d)
+    {
+        private const float SettleShare = 0.1f;
+
+        private float Yaw => MathF.Atan2(d.Truck.Forward.X, d.Truck.Forward.Z) * Euler.DegreesPerRadian;
+        private float YawRate => d.Body.AngularVelocity.Y;
+
+        private void Hold(Key key, bool held) => runtime.Input.SetKey(key, held);
+
+        /// <summary>Rolling straight at <paramref name="speed"/> from <paramref name="at"/>, heading north, settled.</summary>
+        private void RunUp(Vector3 at, float speed)
+        {
+            d.Place(at, 0f, speed);
+            for (var f = 0; f < 60; f++)
+            {
+                d.HoldSpeed(speed);
+                d.Frames(1);
+            }
+        }
+
+        private void Drive(float speed, int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                d.HoldSpeed(speed);
+                d.Frames(1);
+            }
+        }
+
+        /// <summary>A tap of <paramref name="seconds"/> on the right key: the heading it leaves the truck with once the
+        /// yaw has died away, and the seconds from the release until the yaw rate stays under a tenth of its peak.</summary>
+        public (float HeadingDeg, float SettleS) Tap(Vector3 at, float speed, float seconds)
+        {
+            RunUp(at, speed);
+            var from = Yaw;
+            var peak = 0f;
+            Hold(Key.Right, true);
+            var tapFrames = (int)MathF.Round(seconds / Clock.FrameSeconds);
+            for (var f = 0; f < tapFrames; f++)
+            {
+                Drive(speed, 1);
+                peak = MathF.Max(peak, MathF.Abs(YawRate));
+            }
+            Hold(Key.Right, false);
+            const int after = 180;
+            var rates = new float[after];
+            for (var f = 0; f < after; f++)
+            {
+                Drive(speed, 1);
+                rates[f] = MathF.Abs(YawRate);
+                peak = MathF.Max(peak, rates[f]);
+            }
+            var settled = 0;
+            for (var f = after - 1; f >= 0; f--)
+                if (rates[f] >= SettleShare * peak) { settled = f + 1; break; }
+            var heading = MathF.Abs(Euler.Wrap180(Yaw - from));
+            d.Place(at, 0f, 0f);
+            return (heading, settled * Clock.FrameSeconds);
+        }
+
+        /// <summary>The radius the truck drives with the right key held at <paramref name="speed"/>.</summary>
+        public float HoldRadius(Vector3 at, float speed)
+        {
+            RunUp(at, speed);
+            Hold(Key.Right, true);
+            Drive(speed, 60 * 4);
+            float speedSum = 0f, yawSum = 0f;
+            for (var f = 0; f < 60 * 2; f++)
+            {
+                Drive(speed, 1);
+                speedSum += d.Speed;
+                yawSum += MathF.Abs(YawRate);
+            }
+            Hold(Key.Right, false);
+            d.Place(at, 0f, 0f);
+            return yawSum > 1e-4f ? speedSum / yawSum : float.PositiveInfinity;
+        }
+
+        /// <summary>
+        /// A lane change to the left at <paramref name="speed"/>: the left key for half a second, the right key for
+        /// half a second, then hands off. The driver meant to stop where the truck is when the counter-steer is let
+        /// go; the figure is how much farther it carries on sideways in the next two seconds.
+        /// </summary>
+        public float LaneChange(Vector3 at, float speed)
+        {
+            RunUp(at, speed);
+            var start = d.Truck.Position;
+            var left = -Vector3.UnitX; // heading north, +x is on the right
+            float Side() => Vector3.Dot(d.Truck.Position - start, left);
+            Hold(Key.Left, true);
+            Drive(speed, 30);
+            Hold(Key.Left, false);
+            Hold(Key.Right, true);
+            Drive(speed, 30);
+            Hold(Key.Right, false);
+            var released = Side();
+            var farthest = released;
+            for (var f = 0; f < 120; f++)
+            {
+                Drive(speed, 1);
+                farthest = MathF.Max(farthest, Side());
+            }
+            d.Place(at, 0f, 0f);
+            return farthest - released;
+        }
     }
 
     private static string Format(float v) => float.IsFinite(v) ? v.ToString("0.00", CultureInfo.InvariantCulture) : "none";

@@ -5,9 +5,14 @@ namespace Curbside.Engine.Tests;
 /// <summary>A runtime with one scene built by the test; frames are stepped by hand.</summary>
 internal static class TestWorld
 {
+    /// <summary>A runtime as the tests want one: the store in memory unless a folder is given, a fixed seed, nothing
+    /// on the console, and (unless told otherwise) any exception from a component failing the test.</summary>
+    public static Runtime NewRuntime(string? dataFolder = null, bool rethrow = true) =>
+        new(new RuntimeOptions { DataFolder = dataFolder, Seed = 1, LogToConsole = false, RethrowExceptions = rethrow });
+
     public static Runtime Create(Action<Scene> build, string? dataFolder = null, bool rethrow = true)
     {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Seed = 1, LogToConsole = false, RethrowExceptions = rethrow });
+        var runtime = NewRuntime(dataFolder, rethrow);
         runtime.Scenes.Register("Test", build);
         runtime.Scenes.LoadNow("Test");
         return runtime;

@@ -1,3 +1,4 @@
+
 namespace Curbside.Engine.Rendering;
 
 /// <summary>What a window draws: the live renderers, lights and cameras, and the atmosphere.</summary>

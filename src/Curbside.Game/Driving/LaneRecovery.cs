@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Driving;
 

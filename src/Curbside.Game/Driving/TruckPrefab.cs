@@ -4,6 +4,7 @@ using Curbside.Engine.Animation;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Driving;
 

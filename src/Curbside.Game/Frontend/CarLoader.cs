@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Frontend;
 

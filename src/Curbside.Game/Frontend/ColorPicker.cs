@@ -42,7 +42,7 @@ public sealed class ColorPicker : Component
             tala[id].SetOn(false);
             buy_pnl.SetOn(true);
             Store.WriteInt(StoreKeys.ColourPurchased(id), 1);
-            Store.WriteInt(StoreKeys.Coins, coins - price[id]);
+            RideWallet.Of(Runtime).Add(WalletReason.Purchase, -price[id]);
             FindByType<CoinsManager>()?.coins_m();
             return;
         }

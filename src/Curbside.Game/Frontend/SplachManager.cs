@@ -1,18 +1,17 @@
 using System.Collections;
 using Curbside.Engine;
+using Curbside.Game.Scenes;
 
 namespace Curbside.Game.Frontend;
 
 /// <summary>Shows the splash for 4 s of game time, then the main menu.</summary>
 public sealed class SplachManager : Component
 {
-    public const string MainMenuScene = "MainManu";
-
     protected override void OnStarted() => StartNamedRoutine(waitforSplachScreen());
 
     public IEnumerator waitforSplachScreen()
     {
         yield return Wait.Seconds(4f);
-        SceneLoader.Load(Runtime, MainMenuScene);
+        SceneLoader.Load(Runtime, GameScenes.MainMenu);
     }
 }

@@ -19,8 +19,8 @@ public sealed class GameController : Component
     public const string FxSourceName = "FX_AudioSource";
 
     // ---- designer data ------------------------------------------------------------------------------------------
-    public Scenes PreviousScene = global::Curbside.Game.Levels.Scenes.MainMenu;
-    public Scenes NextScene = global::Curbside.Game.Levels.Scenes.GamePlay;
+    public LevelScene PreviousScene = LevelScene.MainMenu;
+    public LevelScene NextScene = LevelScene.GamePlay;
     public Player_Attributes[] Players = [];
     public Game_Dialogues Game_Elements = new();
     public SFX_Objects SFX_Elements = new();

@@ -10,8 +10,8 @@ namespace Curbside.Game.Levels;
 /// </summary>
 public sealed class LevelSelection : Component, IFrameStep
 {
-    public Scenes PreviousScene = global::Curbside.Game.Levels.Scenes.MainMenu;
-    public Scenes NextScene = global::Curbside.Game.Levels.Scenes.PlayerSelection;
+    public LevelScene PreviousScene = LevelScene.MainMenu;
+    public LevelScene NextScene = LevelScene.PlayerSelection;
     /// <summary>Levels unlock with progress.</summary>
     public bool Locked = true;
     public int PlayableLevels = 6;

@@ -8,7 +8,7 @@ namespace Curbside.Game.Levels;
 /// </summary>
 public sealed class MainMenu_Qa : Component, IFrameStep
 {
-    public Scenes NextScene = global::Curbside.Game.Levels.Scenes.LevelSelection;
+    public LevelScene NextScene = LevelScene.LevelSelection;
     public SceneObject HelpScreen = null!;
     public SceneObject ExitDialogue = null!;
 

@@ -2,6 +2,7 @@ using Curbside.Game.Common;
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Scenes;
 
 namespace Curbside.Game.Levels;
 
@@ -9,8 +10,6 @@ namespace Curbside.Game.Levels;
 /// the scene's loading bar).</summary>
 public sealed class PauseMen : Component
 {
-    public const string MainMenuScene = "MainManu";
-
     public SceneObject PauseMenu = null!;
     public Label AllScore = null!;
 
@@ -37,6 +36,6 @@ public sealed class PauseMen : Component
     public void Exit()
     {
         Clock.TimeScale = 1f;
-        Frontend.SceneLoader.Load(Runtime, MainMenuScene);
+        Frontend.SceneLoader.Load(Runtime, GameScenes.MainMenu);
     }
 }

@@ -9,8 +9,8 @@ namespace Curbside.Game.Levels;
 /// </summary>
 public sealed class PlayerSelection : Component, IFrameStep
 {
-    public Scenes PreviousScene = global::Curbside.Game.Levels.Scenes.LevelSelection;
-    public Scenes NextScene = global::Curbside.Game.Levels.Scenes.GamePlay;
+    public LevelScene PreviousScene = LevelScene.LevelSelection;
+    public LevelScene NextScene = LevelScene.GamePlay;
     public Selection_Elements Selection_UI = new();
     public PlayerAttributes[] Players = [];
     public SceneLoading? async;

@@ -6,7 +6,7 @@ namespace Curbside.Game.Levels;
 /// <summary>The level mode's splash: loads the save file if nobody has, waits <see cref="WaitTime"/> s, moves on.</summary>
 public sealed class SplashScreen : Component
 {
-    public Scenes NextScene = global::Curbside.Game.Levels.Scenes.MainMenu;
+    public LevelScene NextScene = LevelScene.MainMenu;
     public float WaitTime = 2f;
 
     protected override void OnCreated()

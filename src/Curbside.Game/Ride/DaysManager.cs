@@ -8,7 +8,7 @@ namespace Curbside.Game.Ride;
 /// <summary>The workday: day n asks for n + 2 rides; meeting the target pays 200 and starts the next day.</summary>
 public sealed class DaysManager : Component, IFrameStep
 {
-    public const int DayBonus = 200;
+    public const int DayBonus = RideFares.DayBonus;
 
     public Label CurrentDayText = null!;
     public Label TargetIs = null!;
@@ -28,12 +28,13 @@ public sealed class DaysManager : Component, IFrameStep
 
     public void TargetIs_fun()
     {
-        Targetis_Count = StoreKeys.Saturated(Store.ReadInt(StoreKeys.Day), 2);
+        var day = Store.ReadInt(StoreKeys.Day);
+        Targetis_Count = RideFares.DayTarget(day);
         var rides = Store.ReadInt(StoreKeys.CurrentRide);
         if (_targetShown.Changed(Targetis_Count)) TargetIs.Text = Targetis_Count.ToString(CultureInfo.InvariantCulture);
         if (_currentShown.Changed(rides)) CurrentIs.Text = rides.ToString(CultureInfo.InvariantCulture);
-        if (Targetis_Count != rides) return;
-        StoreKeys.AddCoins(Store, DayBonus);
+        if (!RideFares.DayTargetMet(day, rides)) return;
+        RideWallet.Of(Runtime).Add(WalletReason.DayBonus, DayBonus);
         FindByType<GameManager_Zandrel>()?.Taskcomplete.SetOn(true);
         Store.Remove(StoreKeys.CurrentRide);
         StoreKeys.AddTo(Store, StoreKeys.Day, 1);

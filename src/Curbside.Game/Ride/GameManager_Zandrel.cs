@@ -8,6 +8,7 @@ using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;
 
@@ -18,7 +19,7 @@ namespace Curbside.Game.Ride;
 /// </summary>
 public sealed class GameManager_Zandrel : Component, IFrameStep
 {
-    public const int RejectCharge = 100;
+    public const int RejectCharge = RideFares.RejectCharge;
 
     // ---- scene data and shared ride state, in the order designers see them ---------------------------------------
 
@@ -132,7 +133,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public void CallRecject()
     {
         Clock.TimeScale = 1f;
-        AddCoins(-RejectCharge);
+        RideWallet.Of(Runtime).Add(WalletReason.RejectCharge, -RejectCharge);
         Sound?.RingingBell_phoneOff();
         Call_Revceving_For_Ride();
         CallShowPanel.SetOn(false);
@@ -351,15 +352,30 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         if (_coinsShown.Changed(coins)) CurrentAmount.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void AddCoins(int amount) => StoreKeys.AddCoins(Store, amount);
-
     public void PickDollar(int PickAmountIS)
     {
-        AddCoins(PickAmountIS);
+        RideWallet.Of(Runtime).Add(WalletReason.Reward, PickAmountIS);
         Log.Info(Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture));
     }
 
-    public void BuyProduct(int ChargeAmount) => AddCoins(-ChargeAmount);
+    public void BuyProduct(int ChargeAmount) => BuyProduct(ChargeAmount, WalletReason.Purchase);
+
+    /// <summary>A charge with what it paid for, so the wallet's entries say why.</summary>
+    public void BuyProduct(int ChargeAmount, WalletReason reason) => RideWallet.Of(Runtime).Add(reason, -ChargeAmount);
+
+    /// <summary>A full tank for <paramref name="price"/> coins: the empty-tank panel and the store sell the same.</summary>
+    public void BuyFuel(int price)
+    {
+        BuyProduct(price, WalletReason.Refuel);
+        FuelRecharge();
+    }
+
+    /// <summary>A repaired truck for <paramref name="price"/> coins: the wrecked panel and the store sell the same.</summary>
+    public void BuyRepair(int price)
+    {
+        BuyProduct(price, WalletReason.Repair);
+        DamgeRemove();
+    }
 
     public void storeOpen() => Clock.TimeScale = 0f;
 

@@ -9,6 +9,7 @@ using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;
 

@@ -1,4 +1,3 @@
-using Curbside.Game.Common;
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
@@ -9,7 +8,7 @@ namespace Curbside.Game.Ride;
 public sealed class MissionFail : Component
 {
     public Label FineText = null!;
-    public int Fine_charges = 100;
+    public int Fine_charges = RideFares.LateFine;
     public SceneObject FinePanel = null!;
 
     public void ShowFinePanel()
@@ -22,7 +21,7 @@ public sealed class MissionFail : Component
     {
         FindByType<GameManager_Zandrel>()?.hideAllBlocks();
         FineText.Text = Fine_charges.ToString(CultureInfo.InvariantCulture);
-        StoreKeys.AddCoins(Store, -Fine_charges);
+        RideWallet.Of(Runtime).Add(WalletReason.Fine, -RideFares.FineFor(Fine_charges));
     }
 
     public void HideFinePanel() => FinePanel.SetOn(false);

@@ -10,6 +10,8 @@ using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
+using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;
 
@@ -29,8 +31,8 @@ public sealed record RideTuning
     public float[] TimeLimits { get; init; } = [120f, 150f, 180f];
     public int Fine { get; init; } = 100;
     /// <summary>What the refuel and repair buttons of the empty and wrecked panels charge.</summary>
-    public int RefuelPrice { get; init; } = 50;
-    public int RepairPrice { get; init; } = 50;
+    public int RefuelPrice { get; init; } = RideFares.RefuelPrice;
+    public int RepairPrice { get; init; } = RideFares.RepairPrice;
 }
 
 /// <summary>Where a point's people and things stand, relative to the point (its forward faces the road).</summary>
@@ -82,6 +84,8 @@ public sealed class RideSceneBuilder
     public Scene Scene { get; }
     public RideHud Hud { get; private set; } = null!;
     public GameManager_Zandrel Controller { get; private set; } = null!;
+    /// <summary>Where the ride stands, read from the controller, the timer and the fine panel.</summary>
+    public RideProgress Progress { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
     public DaysManager Days { get; private set; } = null!;
@@ -150,6 +154,7 @@ public sealed class RideSceneBuilder
     {
         layout ??= new TruckLayout();
         truck.Tag = RideTags.Player;
+        Progress.Truck = truck;
         truck.Add(new NavigationObstacle { Size = layout.Body });
 
         var bed = Scene.CreateObject("Bed bags", truck);
@@ -400,7 +405,7 @@ public sealed class RideSceneBuilder
         k.Label(store.Content, new LabelLayout("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
         var storeCoins = k.Label(store.Content, new LabelLayout("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
 
-        var menuExists = Scene.Runtime.Scenes.Exists(PauseMen.MainMenuScene);
+        var menuExists = Scene.Runtime.Scenes.Exists(GameScenes.MainMenu);
         var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
             new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
             // The HUD takes no arrow-key focus (the arrows drive), so these two need keys of their own; R as in the
@@ -514,6 +519,8 @@ public sealed class RideSceneBuilder
             CurrentAmount = h.Wallet,
         });
 
+        Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
+
         Timer.timerMinutes = h.TimerMinutes;
         Timer.timerSeconds = h.TimerSeconds;
         Timer.TotalCharges_of_ride = h.Fare;
@@ -539,17 +546,11 @@ public sealed class RideSceneBuilder
         h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
         h.CloseFine.Clicked += Fine.HideFinePanel;
         h.CloseTaskComplete.Clicked += h.DayDone.Panel.Hide;
-        h.Refuel.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RefuelPrice);
-            c.FuelRecharge();
-        };
+        void Refuel() => c.BuyFuel(_tuning.RefuelPrice);
+        void Repair() => c.BuyRepair(_tuning.RepairPrice);
+        h.Refuel.Clicked += Refuel;
         h.CloseOutOfFuel.Clicked += c.HideFuel_OutPanal;
-        h.Repair.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RepairPrice);
-            c.DamgeRemove();
-        };
+        h.Repair.Clicked += Repair;
         h.CloseWrecked.Clicked += c.HideDamageAndFuel_OutPanal;
         h.Horn.Pressed += Sound.HornSound_fun;
         h.Horn.Released += Sound.HornSound_funOnUp;
@@ -559,16 +560,8 @@ public sealed class RideSceneBuilder
             c.storeOpen();
             h.Store.Panel.Show();
         };
-        h.BuyFuel.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RefuelPrice);
-            c.FuelRecharge();
-        };
-        h.BuyRepair.Clicked += () =>
-        {
-            c.BuyProduct(_tuning.RepairPrice);
-            c.DamgeRemove();
-        };
+        h.BuyFuel.Clicked += Refuel;
+        h.BuyRepair.Clicked += Repair;
         h.CloseStore.Clicked += () =>
         {
             h.Store.Panel.Hide();
@@ -584,7 +577,7 @@ public sealed class RideSceneBuilder
         var runtime = Scene.Runtime;
         h.Exit.Clicked += () =>
         {
-            if (runtime.Scenes.Exists(PauseMen.MainMenuScene)) Pause.Exit();
+            if (runtime.Scenes.Exists(GameScenes.MainMenu)) Pause.Exit();
             else runtime.App.Quit();
         };
     }

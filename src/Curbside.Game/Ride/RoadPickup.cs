@@ -35,7 +35,7 @@ public abstract class RoadPickup : Component, ITriggerHandler
     /// <summary>Applies <paramref name="add"/> and takes the pick-up away for a while.</summary>
     protected void Collect(Action add)
     {
-        FindByType<Frontend.SoundManager_Zandrel>()?.PickupSoundPlay();
+        FindByType<SoundManager_Zandrel>()?.PickupSoundPlay();
         add();
         StartNamedRoutine(waits());
         Get<SphereVolume>()?.Enabled = false;

@@ -91,10 +91,12 @@ public sealed class TimerManager : Component, IFrameStep
     {
         var t = Limit;
         var r = RemaingTimeis;
-        Total_ChargersOfRide = 2 * (int)(t - r);
-        Bounce = (int)(2f * r) / 3;
+        Total_ChargersOfRide = RideFares.Fare(t, r);
+        Bounce = RideFares.TimeBonus(r);
         SumIS = Total_ChargersOfRide + Bounce;
-        StoreKeys.AddCoins(Store, SumIS);
+        var wallet = RideWallet.Of(Runtime);
+        wallet.Add(WalletReason.Fare, Total_ChargersOfRide);
+        wallet.Add(WalletReason.TimeBonus, Bounce);
         TotalCharges_of_ride.Text = Total_ChargersOfRide.ToString(CultureInfo.InvariantCulture);
         Bonce.Text = Bounce.ToString(CultureInfo.InvariantCulture);
         AllSum.Text = SumIS.ToString(CultureInfo.InvariantCulture);

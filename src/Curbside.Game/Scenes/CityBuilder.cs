@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Common;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes;
 

@@ -12,6 +12,9 @@ public static class GameScenes
     /// <summary>Where the window's attract mode (--autopilot) starts when no --scene is given: the ride plays itself.</summary>
     public const string Attract = RideCity.Name;
 
+    /// <summary>The ride game's main menu; the name is spelled as the pause menu and the splash have always loaded it.</summary>
+    public const string MainMenu = "MainManu";
+
     public static void RegisterAll(SceneDirector scenes)
     {
         // The front end first: the splash is build index 0 and the main menu 1.

@@ -7,8 +7,9 @@ using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
+using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
-using LevelScene = Curbside.Game.Levels.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes;
 
@@ -29,7 +30,7 @@ public sealed record PlayerChoiceScreen(Selection_Elements Elements, Button Next
 public static class LevelMenus
 {
     public const float SplashSeconds = 2.5f;
-    public const string RideMenuScene = PauseMen.MainMenuScene;
+    public const string RideMenuScene = GameScenes.MainMenu;
 
     /// <summary>The players as the selection shows them: figures out of 100 and the level each needs.</summary>
     public static readonly (string Name, string Info, int Speed, int Handling, int Acceleration, int LevelRequired)[] Players =

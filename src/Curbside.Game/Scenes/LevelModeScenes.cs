@@ -1,5 +1,5 @@
 using Curbside.Engine;
-using LevelScene = Curbside.Game.Levels.Scenes;
+using Curbside.Game.Levels;
 
 namespace Curbside.Game.Scenes;
 

@@ -8,7 +8,6 @@ using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
-using LevelScene = Curbside.Game.Levels.Scenes;
 
 namespace Curbside.Game.Scenes;
 

@@ -6,7 +6,7 @@ public class SceneTests
 {
     private static Runtime TwoScenes(List<string> journal)
     {
-        var rt = new Runtime(new RuntimeOptions { LogToConsole = false, RethrowExceptions = true });
+        var rt = TestWorld.NewRuntime();
         rt.Scenes.Register("First", s =>
         {
             s.CreateObject("local").Add(new Recorder { Journal = journal, Id = "local" });

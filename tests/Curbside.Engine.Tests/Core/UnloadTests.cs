@@ -42,7 +42,7 @@ public class UnloadTests
     public void Unloading_calls_children_before_parents_empties_the_host_lists_and_stops_everything_of_the_old_scene()
     {
         var journal = new List<string>();
-        using var rt = new Runtime(new RuntimeOptions { LogToConsole = false, RethrowExceptions = true });
+        using var rt = TestWorld.NewRuntime();
         rt.Scenes.Register("City", s =>
         {
             for (var b = 0; b < 3; b++)

@@ -4,13 +4,7 @@ namespace Curbside.Engine.Tests.Input;
 
 public class InputStateTests
 {
-    private static Runtime NewRuntime()
-    {
-        var r = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        r.Scenes.Register("Empty", _ => { });
-        r.Scenes.LoadNow("Empty");
-        return r;
-    }
+    private static Runtime NewRuntime() => TestWorld.Create(_ => { });
 
     [Fact]
     public void Keys_are_down_for_one_frame_held_while_pressed_and_up_for_one_frame()

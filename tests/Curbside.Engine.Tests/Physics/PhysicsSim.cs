@@ -8,9 +8,7 @@ internal sealed class PhysicsSim : IDisposable
 {
     public PhysicsSim(Action<Scene> build)
     {
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        Runtime.Scenes.Register("Test", build);
-        Runtime.Scenes.LoadNow("Test");
+        Runtime = TestWorld.Create(build);
     }
 
     public Runtime Runtime { get; }

@@ -6,7 +6,7 @@ namespace Curbside.Engine.Tests;
 /// <summary>A runtime with one scene built by the test, stepped with fixed frames.</summary>
 internal sealed class Stage : IDisposable
 {
-    public Runtime Runtime { get; } = new(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+    public Runtime Runtime { get; } = TestWorld.NewRuntime();
     public Scene Scene => Runtime.Scene;
     public InputState Input => Runtime.Input;
 

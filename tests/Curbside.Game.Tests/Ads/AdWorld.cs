@@ -28,7 +28,7 @@ internal sealed class AdWorld : IDisposable
 
     public AdWorld(AdManagerSetup? setup = null, float fillRate = 1f, bool gdprApplies = false, Action<Scene>? menuExtra = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 3, LogToConsole = false, RethrowExceptions = true });
+        Runtime = TestWorld.NewRuntime(seed: 3);
         Network = AdNetworks.Install(Runtime, new SimulatedAdNetwork(Runtime, new SimulatedAdNetworkSettings
         {
             FillRate = fillRate, MinAnswerSeconds = Answer, MaxAnswerSeconds = Answer, GdprApplies = gdprApplies,
@@ -79,20 +79,8 @@ internal sealed class AdWorld : IDisposable
         Frames(1);
     }
 
-    /// <summary>Clicks the widget at its centre if it is the topmost under the pointer.</summary>
-    public void Click(Button button)
-    {
-        Assert.True(button.Object.IsOnInTree, $"button \"{button.Object.Name}\" is not on screen");
-        var r = button.ScreenRect;
-        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        Runtime.Ui.Refresh();
-        var top = Runtime.Ui.HitTest(at);
-        Assert.True(top == button, $"\"{button.Object.Name}\" is covered by \"{top?.Object.Name}\"");
-        Runtime.Input.SetPointer(at, true);
-        Frames(2);
-        Runtime.Input.SetPointer(at, false);
-        Frames(1);
-    }
+    /// <summary>Clicks the button at its centre if it is the topmost under the pointer.</summary>
+    public void Click(Button button) => TestWorld.Click(Runtime, button);
 
     public void Dispose() => Runtime.Dispose();
 }

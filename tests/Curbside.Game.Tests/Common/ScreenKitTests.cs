@@ -8,17 +8,6 @@ namespace Curbside.Game.Tests.Common;
 
 public class ScreenKitTests
 {
-    private static void Click(TestWorld w, Button button)
-    {
-        var at = button.ScreenRect.Center;
-        w.Runtime.Ui.Refresh();
-        Assert.Same(button, w.Runtime.Ui.HitTest(at));
-        w.Runtime.Input.SetPointer(at, true);
-        w.Frames(2);
-        w.Runtime.Input.SetPointer(at, false);
-        w.Frames(1);
-    }
-
     private static void Press(TestWorld w, Key key)
     {
         w.Runtime.Input.SetKey(key, true);
@@ -79,12 +68,12 @@ public class ScreenKitTests
         Assert.NotSame(plain, w.Runtime.Ui.HitTest(plain.ScreenRect.Center));
         Press(w, Key.Backspace);
         Press(w, Key.Enter);
-        Click(w, dialog.Buttons[0]);
+        w.Click(dialog.Buttons[0]);
         Assert.Equal(["later", "buy", "buy"], log);
 
         dialog.Panel.Hide();
         w.Frames(1);
-        Click(w, plain);
+        w.Click(plain);
         Assert.Equal("under", log[^1]);
     }
 
@@ -103,8 +92,8 @@ public class ScreenKitTests
         w.Frames(1);
         Assert.Equal([false, true, false], list.Items.Select(b => b.Lit));
 
-        Click(w, list.Items[2]);
-        Click(w, list.Items[2]);
+        w.Click(list.Items[2]);
+        w.Click(list.Items[2]);
         Assert.Equal([2], changes);
         Assert.Equal(2, list.Selection.Selected);
         Assert.Equal([false, false, true], list.Items.Select(b => b.Lit));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Game.Common;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Common;
 
@@ -54,6 +55,155 @@ public class StreetRouteTests
         // A driver heading east on the centre line keeps the east-bound lane.
         Assert.Equal(LaneOf(g, 0, 1), g.Nearest(new Vector3(50f, 0f, 0f), Vector3.UnitX).Lane);
         Assert.Equal(LaneOf(g, 1, 0), g.Nearest(new Vector3(50f, 0f, 0f), -Vector3.UnitX).Lane);
+    }
+
+    // A driver heading east: its own lane is 3 m to the south of the bottom road's centre line, the other 3 m north.
+    [Theory]
+    [InlineData(-3f, 1f, true)]
+    [InlineData(0f, 1f, true)]
+    // Drifted half a metre, and two metres, over the centre line: still its own lane, not the way back.
+    [InlineData(0.5f, 1f, true)]
+    [InlineData(2f, 1f, true)]
+    // Heading west, the mirror.
+    [InlineData(3f, -1f, false)]
+    [InlineData(-0.5f, -1f, false)]
+    public void A_driver_keeps_the_lane_it_drives_in_even_over_the_centre_line(float z, float headingX, bool eastBound)
+    {
+        var g = Ladder();
+        var place = g.Nearest(new Vector3(50f, 0f, z), new Vector3(headingX, 0f, 0f));
+        Assert.Equal(eastBound ? LaneOf(g, 0, 1) : LaneOf(g, 1, 0), place.Lane);
+    }
+
+    // Three rows of three crossings, 100 m apart: the middle one, 4, has a road out of it in each direction.
+    //   6 7 8
+    //   3 4 5      (z up, north; x to the right, east)
+    //   0 1 2
+    private static StreetGraph Grid(float spacingX = 100f, float spacingZ = 100f, bool oneWay = false)
+    {
+        var g = new StreetGraph();
+        var c = new int[9];
+        for (var i = 0; i < 9; i++) c[i] = g.Crossing(new Vector2(i % 3 * spacingX, i / 3 * spacingZ));
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 2; col++)
+                g.AddRoad(c[row * 3 + col], c[row * 3 + col + 1], 12f);
+        for (var col = 0; col < 3; col++)
+            for (var row = 0; row < 2; row++)
+                // One road of the middle column runs only south, when asked: routes must go round it.
+                if (oneWay && col == 1 && row == 1) g.AddRoad(c[7], c[4], 12f, oneWay: true);
+                else g.AddRoad(c[row * 3 + col], c[(row + 1) * 3 + col], 12f);
+        return g;
+    }
+
+    // Into the middle crossing from each side, then left or right out of it.
+    [Theory]
+    [InlineData("north", 1, 5, Turn.Right)]
+    [InlineData("north", 1, 3, Turn.Left)]
+    [InlineData("east", 3, 1, Turn.Right)]
+    [InlineData("east", 3, 7, Turn.Left)]
+    [InlineData("south", 7, 3, Turn.Right)]
+    [InlineData("south", 7, 5, Turn.Left)]
+    [InlineData("west", 5, 7, Turn.Right)]
+    [InlineData("west", 5, 1, Turn.Left)]
+    public void A_turn_is_called_by_the_side_it_goes_to_out_of_every_heading(string heading, int from, int to, Turn expected)
+    {
+        var g = Grid();
+        var r = new StreetRoute(g);
+        Assert.True(r.Plan(new(LaneOf(g, from, 4), 50f), new(LaneOf(g, 4, to), 50f)), heading);
+        Assert.Equal(1, r.Turns);
+        Assert.Equal(expected, r.TurnAt(1));
+        // The same side in the picture: the end lies to the driver's right (as the lanes define it) of the corner.
+        var along = Vector2.Normalize(r.Point(1) - r.Point(0));
+        var side = Vector2.Dot(r.Point(2) - r.Point(1), StreetGraph.RightOf(along));
+        Assert.True(expected == Turn.Right ? side > 0f : side < 0f, $"{heading}: the end is on the other side ({side:0.0})");
+    }
+
+    /// <summary>
+    /// The cheapest way by the route's own rules, worked out the slow way (every lane relaxed as often as there are
+    /// lanes): to the end of each lane, a turn costing <see cref="StreetRoute.TurnCost"/>; turned round, the other
+    /// lane from beside the start; or straight back to a target just behind on the same road.
+    /// </summary>
+    private static float BruteForceCost(StreetGraph g, StreetGraph.LanePlace from, StreetGraph.LanePlace to, bool mayTurnRound)
+    {
+        var lanes = g.Lanes;
+        var best = Enumerable.Repeat(float.MaxValue, lanes.Count).ToArray();
+        best[from.Lane] = lanes[from.Lane].Length - from.Along;
+        var reverse = g.ReverseOf(from.Lane);
+        if (mayTurnRound && reverse >= 0) best[reverse] = StreetRoute.TurnRoundCost + from.Along;
+        for (var pass = 0; pass < lanes.Count; pass++)
+            for (var l = 0; l < lanes.Count; l++)
+                foreach (var j in g.NextLanes(l))
+                    if (best[l] < float.MaxValue)
+                        best[j] = MathF.Min(best[j], best[l] + Bend(g, l, j) + lanes[j].Length);
+        var cost = from.Lane == to.Lane && to.Along >= from.Along ? to.Along - from.Along : float.MaxValue;
+        for (var l = 0; l < lanes.Count; l++)
+            if (best[l] < float.MaxValue && g.NextLanes(l).Contains(to.Lane))
+                cost = MathF.Min(cost, best[l] + Bend(g, l, to.Lane) + to.Along);
+        if (mayTurnRound && StraightBack(g, from, to) is { } back) cost = MathF.Min(cost, StreetRoute.TurnRoundCost + back);
+        return cost;
+    }
+
+    /// <summary>Metres back to a target behind the start on its road: in its own lane up to
+    /// <see cref="StreetRoute.ReachBack"/> behind, in the other lane anywhere behind or beside it.</summary>
+    private static float? StraightBack(StreetGraph g, StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    {
+        if (to.Lane == from.Lane)
+        {
+            var behind = from.Along - to.Along;
+            return behind > 0f && behind <= StreetRoute.ReachBack ? behind : null;
+        }
+        if (to.Lane != g.ReverseOf(from.Lane)) return null;
+        // Measured from the other lane's start, the place beside the start is its length less the start's way along.
+        var past = to.Along - (g.Lanes[to.Lane].Length - from.Along);
+        return past >= -StreetRoute.ReachAcross ? MathF.Max(0f, past) : null;
+    }
+
+    private static float Bend(StreetGraph g, int a, int b) =>
+        StreetRoute.TurnBetween(g.Lanes[a].Direction, g.Lanes[b].Direction) == Turn.Straight ? 0f : StreetRoute.TurnCost;
+
+    /// <summary>What the planned route costs by the same rules, from the lanes it says it takes; and that they join.</summary>
+    private static float CostOf(StreetGraph g, StreetRoute r, StreetGraph.LanePlace from, StreetGraph.LanePlace to)
+    {
+        Assert.Equal(to.Lane, r.LaneAt(r.LaneCount - 1));
+        if (r.TurnsRound && r.LaneCount == 1)
+            return StreetRoute.TurnRoundCost + (StraightBack(g, from, to) ?? throw new Xunit.Sdk.XunitException("a straight-back route to a target not behind"));
+        var first = r.LaneAt(0);
+        Assert.Equal(r.TurnsRound ? g.ReverseOf(from.Lane) : from.Lane, first);
+        if (r.LaneCount == 1) return to.Along - from.Along;
+        var cost = r.TurnsRound ? StreetRoute.TurnRoundCost + from.Along : g.Lanes[first].Length - from.Along;
+        for (var i = 1; i < r.LaneCount; i++)
+        {
+            Assert.Contains(r.LaneAt(i), g.NextLanes(r.LaneAt(i - 1)));
+            cost += Bend(g, r.LaneAt(i - 1), r.LaneAt(i)) + (i == r.LaneCount - 1 ? to.Along : g.Lanes[r.LaneAt(i)].Length);
+        }
+        return cost;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_route_on_a_small_grid_costs_what_the_slow_search_finds(bool mayTurnRound)
+    {
+        // Uneven blocks and a one-way road, so that few ways tie.
+        var g = Grid(spacingX: 100f, spacingZ: 70f, oneWay: true);
+        var r = new StreetRoute(g);
+        var places = new List<StreetGraph.LanePlace>();
+        for (var l = 0; l < g.Lanes.Count; l++)
+            foreach (var along in new[] { 4f, 0.45f * g.Lanes[l].Length, g.Lanes[l].Length - 4f })
+                places.Add(new(l, along));
+        var checkedRoutes = 0;
+        foreach (var from in places)
+            foreach (var to in places)
+            {
+                var expected = BruteForceCost(g, from, to, mayTurnRound);
+                var found = r.Plan(from, to, mayTurnRound);
+                var what = $"lane {from.Lane} at {from.Along:0} to lane {to.Lane} at {to.Along:0}";
+                Assert.True(found == expected < float.MaxValue, $"{what}: found {found}, the slow search {expected}");
+                if (!found) continue;
+                if (!mayTurnRound) Assert.False(r.TurnsRound, what);
+                Assert.True(MathF.Abs(CostOf(g, r, from, to) - expected) < 0.01f, $"{what}: costs {CostOf(g, r, from, to):0.0}, the slow search {expected:0.0}");
+                checkedRoutes++;
+            }
+        Assert.True(checkedRoutes > 1000);
     }
 
     [Fact]
@@ -153,8 +303,10 @@ public class StreetRouteTests
     {
         var g = Ladder();
         var f = new RouteFollower(g);
+        Assert.False(f.HasTarget);
         var target = new StreetGraph.LanePlace(LaneOf(g, 4, 3), 50f);
         Assert.True(f.Update(new Vector3(10f, 0f, -3f), Vector3.UnitX, target));
+        Assert.True(f.HasTarget);
         Assert.Equal([0, 1, 4, 3], Crossings(g, f.Route));
         var full = f.DistanceLeft;
 
@@ -170,5 +322,10 @@ public class StreetRouteTests
         Assert.Equal(1, f.Replans);
         Assert.Equal([1, 2, 5, 4, 3], Crossings(g, f.Route));
         Assert.Equal(0, allocated);
+
+        // The ride is over: no target, so the maps draw no route and no distance.
+        f.Clear();
+        Assert.False(f.HasTarget);
+        Assert.Equal(0f, f.Progress);
     }
 }

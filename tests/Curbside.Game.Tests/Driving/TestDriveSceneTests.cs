@@ -12,9 +12,7 @@ public class TestDriveSceneTests
     [Fact]
     public void The_test_city_drives_with_the_keyboard_and_switches_cameras()
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(TestDrive.Name);
+        using var runtime = TestWorld.LoadGame(TestDrive.Name);
         runtime.StepSeconds(1f);
         var truck = runtime.Scene.FindTagged("Player")!;
         var main = runtime.Scene.FindTagged("MainCamera")!.Get<CameraView>()!;

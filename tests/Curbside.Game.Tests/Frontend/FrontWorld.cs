@@ -33,7 +33,7 @@ internal sealed class FrontWorld : IDisposable
     /// <summary>Registers the scenes; <paramref name="before"/> may fill the store before the first one loads.</summary>
     public static FrontWorld Create(Action<KeyStore>? before, params (string Name, Action<Scene> Build)[] scenes)
     {
-        var w = new FrontWorld(new Runtime(new RuntimeOptions { Seed = 3, LogToConsole = false, RethrowExceptions = true }));
+        var w = new FrontWorld(TestWorld.NewRuntime(seed: 3));
         foreach (var (name, build) in scenes) w.Runtime.Scenes.Register(name, build);
         before?.Invoke(w.Store);
         w.Runtime.Scenes.LoadNow(scenes[0].Name);
@@ -43,7 +43,7 @@ internal sealed class FrontWorld : IDisposable
     /// <summary>The game's own scene list, starting in <paramref name="scene"/>.</summary>
     public static FrontWorld Game(string scene, Action<KeyStore>? before = null)
     {
-        var w = new FrontWorld(new Runtime(new RuntimeOptions { Seed = 3, LogToConsole = false, RethrowExceptions = true }));
+        var w = new FrontWorld(TestWorld.NewRuntime(seed: 3));
         Curbside.Game.Scenes.GameScenes.RegisterAll(w.Runtime.Scenes);
         before?.Invoke(w.Store);
         w.Runtime.Scenes.LoadNow(scene);

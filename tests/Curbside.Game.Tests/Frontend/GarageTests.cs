@@ -123,6 +123,19 @@ public class GarageTests
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), c.TotalScore.Text);
     }
 
+    [Fact]
+    public void Vehicles_and_paints_are_paid_from_the_wallet_as_purchases()
+    {
+        using var w = Open(s => s.WriteInt(StoreKeys.Coins, 1000));
+        var entries = new List<WalletEntry>();
+        RideWallet.Of(w.Runtime).Changed += entries.Add;
+        var c = Chooser(w);
+        c.NextCar();
+        c.BuyCar();
+        Picker(w).SetColor(1);
+        Assert.Equal([new(WalletReason.Purchase, -100, 900), new(WalletReason.Purchase, -Picker(w).price[1], 900 - Picker(w).price[1])], entries);
+    }
+
     [Theory]
     [InlineData(0, "Day ride")]
     [InlineData(3, "Night ride")]

@@ -267,7 +267,7 @@ public class MapListAndSettingsTests
                 section.SetOn(false);
                 maps.Add(section);
             }
-            s.CreateObject("Map").Add(new Curbside.Game.Common.MiniMap());
+            s.CreateObject("Map").Add(new Curbside.Game.Streets.MiniMap());
             s.CreateObject("Level").Add(new LevelLoader { allspwanpoints = [.. spawns], Levels = [.. maps] });
         }));
         w.Frames(1);
@@ -275,7 +275,7 @@ public class MapListAndSettingsTests
         var vehicle = w.Runtime.Scene.FindObject(built == 0 ? "Car A" : "Car B")!;
         Assert.Equal(on.Position, vehicle.Position);
         Assert.Single(w.Runtime.Scene.FindAllByType<CarLoader>());
-        Assert.Same(vehicle, w.Find<Curbside.Game.Common.MiniMap>().Target);
+        Assert.Same(vehicle, w.Find<Curbside.Game.Streets.MiniMap>().Target);
         Assert.Equal(map, maps.FindIndex(m => m.IsOn));
         Assert.Single(maps, m => m.IsOn);
         Assert.Equal(warns ? 2 : 0, w.Runtime.Log.WarningCount);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Game.Common;
 using Curbside.Game.Frontend;
+using Curbside.Game.Scenes;
 
 namespace Curbside.Game.Tests.Frontend;
 
@@ -66,7 +67,7 @@ public class RolloverAndMenuTests
     [Fact]
     public void The_splash_opens_the_main_menu_after_four_seconds_of_game_time()
     {
-        using var w = FrontWorld.Create(("Splash", s => s.CreateObject("Splash").Add(new SplachManager())), (SplachManager.MainMenuScene, Empty));
+        using var w = FrontWorld.Create(("Splash", s => s.CreateObject("Splash").Add(new SplachManager())), (GameScenes.MainMenu, Empty));
         w.Runtime.Clock.TimeScale = 0f;
         w.Seconds(5f);
         Assert.Equal("Splash", w.SceneName);

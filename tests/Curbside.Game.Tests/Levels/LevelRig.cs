@@ -1,4 +1,3 @@
-using LevelScenes = Curbside.Game.Levels.Scenes;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.UI;
@@ -26,7 +25,7 @@ internal sealed class LevelRig : IDisposable
         SaveLoad.Forget();
         SaveData.Instance = null;
         Folder = Directory.CreateTempSubdirectory("curbside-levels-").FullName;
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = Folder, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        Runtime = TestWorld.NewRuntime(dataFolder: Folder);
         LevelMode.Attach(Runtime);
         state?.Invoke(GameManager.Instance);
     }
@@ -49,9 +48,9 @@ internal sealed class LevelRig : IDisposable
     /// (level number, data), and loads it.</summary>
     public LevelRig Scene(int levels = 3, Action<int, Level_Data>? shape = null, Action<GameController>? controller = null)
     {
-        Runtime.Scenes.Register(nameof(LevelScenes.GamePlay), scene => Build(scene, levels, shape, controller));
-        Runtime.Scenes.Register(nameof(LevelScenes.MainMenu), _ => { });
-        Runtime.Scenes.LoadNow(nameof(LevelScenes.GamePlay));
+        Runtime.Scenes.Register(nameof(LevelScene.GamePlay), scene => Build(scene, levels, shape, controller));
+        Runtime.Scenes.Register(nameof(LevelScene.MainMenu), _ => { });
+        Runtime.Scenes.LoadNow(nameof(LevelScene.GamePlay));
         return this;
     }
 

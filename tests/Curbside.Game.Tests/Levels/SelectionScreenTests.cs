@@ -1,7 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Levels;
-using LevelScenes = Curbside.Game.Levels.Scenes;
 
 namespace Curbside.Game.Tests.Levels;
 
@@ -10,7 +9,7 @@ public sealed class SelectionScreenTests
     private static LevelSelection LevelList(LevelRig rig, bool locked, int buttons, int playable = 6)
     {
         LevelSelection list = null!;
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.LevelSelection), scene =>
+        rig.Runtime.Scenes.Register(nameof(LevelScene.LevelSelection), scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.Add(new Canvas());
@@ -32,9 +31,9 @@ public sealed class SelectionScreenTests
                 LockMarks = marks,
             });
         });
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.PlayerSelection), _ => { });
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.MainMenu), _ => { });
-        rig.Runtime.Scenes.LoadNow(nameof(LevelScenes.LevelSelection));
+        rig.Runtime.Scenes.Register(nameof(LevelScene.PlayerSelection), _ => { });
+        rig.Runtime.Scenes.Register(nameof(LevelScene.MainMenu), _ => { });
+        rig.Runtime.Scenes.LoadNow(nameof(LevelScene.LevelSelection));
         return list;
     }
 
@@ -66,13 +65,13 @@ public sealed class SelectionScreenTests
         Assert.Equal(1, rig.Game.SessionStatus);
         Assert.True(list.LoadingScreen.IsOn);
         var seen = new List<float>();
-        for (var i = 0; i < SceneDirector.BackgroundFrames + 2 && rig.Runtime.Scene.Name == nameof(LevelScenes.LevelSelection); i++)
+        for (var i = 0; i < SceneDirector.BackgroundFrames + 2 && rig.Runtime.Scene.Name == nameof(LevelScene.LevelSelection); i++)
         {
             rig.Frames(1);
             seen.Add(list.FillBar.Value); // the last one was drawn in the frame that switched
 
         }
-        Assert.Equal(nameof(LevelScenes.PlayerSelection), rig.Runtime.Scene.Name);
+        Assert.Equal(nameof(LevelScene.PlayerSelection), rig.Runtime.Scene.Name);
         Assert.Equal(1f, seen[^1]);
         Assert.True(seen[0] < 0.9f);
     }
@@ -84,13 +83,13 @@ public sealed class SelectionScreenTests
         LevelList(rig, locked: true, buttons: 6);
         rig.Runtime.Input.TapKey(Key.Escape);
         rig.Frames(1);
-        Assert.Equal(nameof(LevelScenes.MainMenu), rig.Runtime.Scene.Name);
+        Assert.Equal(nameof(LevelScene.MainMenu), rig.Runtime.Scene.Name);
     }
 
     private static PlayerSelection Garage(LevelRig rig, params int[] levelRequired)
     {
         PlayerSelection screen = null!;
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.PlayerSelection), scene =>
+        rig.Runtime.Scenes.Register(nameof(LevelScene.PlayerSelection), scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.Add(new Canvas());
@@ -117,8 +116,8 @@ public sealed class SelectionScreenTests
                 }).ToArray(),
             });
         });
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.GamePlay), _ => { });
-        rig.Runtime.Scenes.LoadNow(nameof(LevelScenes.PlayerSelection));
+        rig.Runtime.Scenes.Register(nameof(LevelScene.GamePlay), _ => { });
+        rig.Runtime.Scenes.LoadNow(nameof(LevelScene.PlayerSelection));
         return screen;
     }
 
@@ -147,7 +146,7 @@ public sealed class SelectionScreenTests
         Assert.Equal(2, rig.Game.CurrentPlayer);
         Assert.True(ui.LoadingScreen.IsOn);
         rig.Frames(SceneDirector.BackgroundFrames + 1);
-        Assert.Equal(nameof(LevelScenes.GamePlay), rig.Runtime.Scene.Name);
+        Assert.Equal(nameof(LevelScene.GamePlay), rig.Runtime.Scene.Name);
     }
 
     [Theory]
@@ -169,9 +168,9 @@ public sealed class SelectionScreenTests
         using var rig = new LevelRig();
         rig.SaveLevel(5);
         MainMenu_Qa menu = null!;
-        rig.Runtime.Scenes.Register(nameof(LevelScenes.MainMenu), scene =>
+        rig.Runtime.Scenes.Register(nameof(LevelScene.MainMenu), scene =>
             menu = scene.CreateObject("Menu").Add(new MainMenu_Qa { HelpScreen = scene.CreateObject("Help"), ExitDialogue = scene.CreateObject("Exit") }));
-        rig.Runtime.Scenes.LoadNow(nameof(LevelScenes.MainMenu));
+        rig.Runtime.Scenes.LoadNow(nameof(LevelScene.MainMenu));
         Assert.Equal(5, SaveData.Instance!.Level);
         Assert.False(menu.HelpScreen.IsOn || menu.ExitDialogue.IsOn);
 

@@ -3,6 +3,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Ride;
 

@@ -5,6 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Ride;
 
@@ -24,6 +25,7 @@ internal sealed class RideWorld : IDisposable
     public SoundSource TruckSound { get; private set; } = null!;
 
     public GameManager_Zandrel Ride => Kit.Controller;
+    public RideProgress Progress => Kit.Progress;
     public RideHud Hud => Kit.Hud;
     public KeyStore Store => Runtime.Store;
     public Log Log => Runtime.Log;
@@ -46,7 +48,7 @@ internal sealed class RideWorld : IDisposable
     public static RideWorld Create(Vector3? start = null, RideTuning? tuning = null, Action<KeyStore>? keys = null,
         Action<RideSceneBuilder>? extra = null, int seed = 1, bool volumeOnPart = false)
     {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        var runtime = TestWorld.NewRuntime(seed);
         keys?.Invoke(runtime.Store);
         var world = new RideWorld(runtime);
         runtime.Scenes.Register("Ride test", scene => world.Build(scene, start ?? Outside, tuning, extra, volumeOnPart));
@@ -104,48 +106,20 @@ internal sealed class RideWorld : IDisposable
     public void Seconds(float s) => Runtime.StepFrames((int)MathF.Round(s * 60f));
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.</summary>
-    public int StepUntil(Func<bool> done, float limit, string what)
-    {
-        var frames = 0;
-        while (!done())
-        {
-            Assert.True(frames < limit * 60f, $"{what}: not within {limit} s");
-            Runtime.StepFrame();
-            frames++;
-        }
-        return frames;
-    }
+    public int StepUntil(Func<bool> done, float limit, string what) => TestWorld.StepUntil(Runtime, done, limit, what);
 
     // ---- acting ------------------------------------------------------------------------------------------------
 
     /// <summary>Clicks a button with the pointer at its centre, as a player would (press, hold, release: 3 frames).</summary>
-    public void Click(Button button)
-    {
-        Press(button);
-        Release();
-    }
+    public void Click(Button button) => TestWorld.Click(Runtime, button);
 
     private Vector2 _pressedAt;
 
     /// <summary>Puts the pointer down on a button's centre and holds it there for 2 frames.</summary>
-    public void Press(Button button)
-    {
-        Assert.True(button.Object.IsOnInTree, $"button \"{button.Object.Name}\" is not on screen");
-        var r = button.ScreenRect;
-        _pressedAt = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        Runtime.Ui.Refresh();
-        var top = Runtime.Ui.HitTest(_pressedAt);
-        Assert.True(top == button, $"\"{button.Object.Name}\" is covered by \"{top?.Object.Name}\"");
-        Runtime.Input.SetPointer(_pressedAt, true);
-        Frames(2);
-    }
+    public void Press(Button button) => _pressedAt = TestWorld.Press(Runtime, button);
 
     /// <summary>Lets the pointer go where it was pressed (1 frame).</summary>
-    public void Release()
-    {
-        Runtime.Input.SetPointer(_pressedAt, false);
-        Frames(1);
-    }
+    public void Release() => TestWorld.Release(Runtime, _pressedAt);
 
     /// <summary>Puts the truck at <paramref name="position"/>, at rest.</summary>
     public void Park(Vector3 position)
@@ -248,11 +222,12 @@ internal sealed class RideWorld : IDisposable
         return list;
     }
 
+    /// <summary>The point the ride waits at, as the ride's progress reads it, checked to be the only one on.</summary>
     public (char Block, SceneObject Point) SingleActivePoint()
     {
-        var active = ActivePoints();
-        Assert.Single(active);
-        return active[0];
+        Assert.Single(ActivePoints());
+        var point = Progress.ActivePoint!;
+        return (Progress.BlockOf(point), point);
     }
 
     public static MapMarker MarkerOf(SceneObject point) => point.GetInChildren<MapMarker>()!;

@@ -187,7 +187,7 @@ public class CounterLimitTests
     {
         var store = new KeyStore();
         store.WriteInt("Coins", coins);
-        Curbside.Game.Common.StoreKeys.AddCoins(store, amount);
+        new RideWallet(store).Add(WalletReason.Fare, amount);
         Assert.Equal(expected, store.ReadInt("Coins"));
     }
 

@@ -11,7 +11,7 @@ public class SoundAndPauseTests
 {
     private static Runtime Load(params (string Name, Action<Scene> Build)[] scenes)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        var runtime = TestWorld.NewRuntime();
         foreach (var (name, build) in scenes) runtime.Scenes.Register(name, build);
         runtime.Scenes.LoadNow(scenes[0].Name);
         return runtime;

@@ -1,19 +1,15 @@
 using Curbside.Engine;
 using Curbside.Game.Common;
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Scenes;
 
 public class AutopilotTests
 {
-    private static Runtime Load(bool attract = false)
-    {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 3, LogToConsole = false, RethrowExceptions = true });
-        runtime.Services.Set(new AutopilotRequest { Attract = attract });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(RideCity.Name);
-        return runtime;
-    }
+    private static Runtime Load(bool attract = false) =>
+        TestWorld.LoadGame(RideCity.Name, seed: 3, before: r => r.Services.Set(new AutopilotRequest { Attract = attract }));
 
     [Fact]
     public void The_autopilot_completes_three_rides_in_a_row_and_the_wallet_matches_its_ledger()

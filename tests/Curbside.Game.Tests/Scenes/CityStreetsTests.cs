@@ -5,6 +5,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests.Scenes;
@@ -12,13 +13,7 @@ namespace Curbside.Game.Tests.Scenes;
 /// <summary>The ride city's streets: where points lie, how long rides are, and getting a stuck truck back on a lane.</summary>
 public class CityStreetsTests(ITestOutputHelper output)
 {
-    private static Runtime Load()
-    {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(RideCity.Name);
-        return runtime;
-    }
+    private static Runtime Load() => TestWorld.LoadGame(RideCity.Name);
 
     private static IEnumerable<(char Block, SceneObject Point)> Points(GameManager_Zandrel ride)
     {

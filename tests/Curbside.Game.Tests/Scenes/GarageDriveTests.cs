@@ -11,9 +11,7 @@ public class GarageDriveTests
     [Fact]
     public void Drive_is_greyed_out_while_an_unowned_vehicle_is_on_show_and_live_again_for_an_owned_one()
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow("Garage");
+        using var runtime = TestWorld.LoadGame("Garage");
         runtime.StepFrames(2);
         // The showroom's and the map list's (hidden until Maps is pressed).
         var drives = runtime.Scene.Objects.Select(o => o.Get<Button>()).Where(b => b is { Text: "Drive" }).Select(b => b!).ToList();

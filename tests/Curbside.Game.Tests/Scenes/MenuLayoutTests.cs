@@ -15,10 +15,7 @@ public class MenuLayoutTests
     [InlineData(1920f, 1080f)]
     public void The_settings_and_keys_panels_sit_under_the_banner_and_inside_the_window(float width, float height)
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Input.ScreenSize = new Vector2(width, height);
-        runtime.Scenes.LoadNow("MainManu");
+        using var runtime = TestWorld.LoadGame("MainManu", before: r => r.Input.ScreenSize = new Vector2(width, height));
         runtime.StepSeconds(0.5f);
         // The banner is 60 pixels of a 720-pixel-high window, over every screen of the menu.
         var bannerBottom = height - 60f * height / 720f;
@@ -41,9 +38,7 @@ public class MenuLayoutTests
     [InlineData("PlayerSelection", "Choose your vehicle")]
     public void The_level_modes_titles_sit_under_the_banner(string sceneName, string title)
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(sceneName);
+        using var runtime = TestWorld.LoadGame(sceneName);
         runtime.StepSeconds(0.5f);
         var label = runtime.Scene.FindAllByType<Label>().Single(l => l.Text == title && l.IsLive);
         Assert.True(label.ScreenRect.Top <= 660.01f, $"the banner covers \"{title}\"");
@@ -53,7 +48,7 @@ public class MenuLayoutTests
     [Fact]
     public void The_menus_banner_is_gone_while_a_level_is_driven_()
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = 1, LogToConsole = false, RethrowExceptions = true });
+        using var runtime = TestWorld.NewRuntime();
         GameScenes.RegisterAll(runtime.Scenes);
         var network = (SimulatedAdNetwork)AdNetworks.For(runtime);
         var units = new[] { AdUnitSettings.Build.BannerAndroid, AdUnitSettings.Build.BannerIOS };

@@ -9,20 +9,15 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Scenes;
 
 /// <summary>The ride city as the player gets it: built by the game's own scene list, stepped frame by frame.</summary>
 public class RideCityTests
 {
-    private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null, string scene = RideCity.Name)
-    {
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
-        keys?.Invoke(runtime.Store);
-        GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadNow(scene);
-        return runtime;
-    }
+    private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null, string scene = RideCity.Name) =>
+        TestWorld.LoadGame(scene, seed, r => keys?.Invoke(r.Store));
 
     [Fact]
     public void The_city_holds_every_object_the_ride_and_the_driving_look_up_and_runs_clean()
@@ -105,15 +100,15 @@ public class RideCityTests
         var truck = scene.FindTagged(RideTags.Player)!;
         var arrow = scene.FindObject("GuideArrow")!;
 
-        StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
+        TestWorld.StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         // Enter accepts, a click closes the message.
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
         Assert.Equal(0f, runtime.Clock.TimeScale);
-        Click(runtime, hud.CloseCallMessage);
+        TestWorld.Click(runtime, hud.CloseCallMessage);
 
         // The pick-up is in the block where the truck stands; the arrow and the map point to it.
-        var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
+        var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
         var home = BlockPoints(ride, truck.Position);
         Assert.Contains(pick, home);
         runtime.StepFrames(1);
@@ -122,9 +117,9 @@ public class RideCityTests
         Assert.True(pick.FindChild("Zone glow")!.IsOn);
 
         Park(truck, pick);
-        StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsScriptMoved, 5f, "the count-down");
-        StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
-        var drop = StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
+        TestWorld.StepUntil(runtime, () => truck.Get<PhysicsBody>()!.IsScriptMoved, 5f, "the count-down");
+        TestWorld.StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
+        var drop = TestWorld.StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
         Assert.DoesNotContain(drop, home);
         Assert.True(hud.TimerDisplay.IsOn);
         Assert.False(truck.Get<PhysicsBody>()!.IsScriptMoved);
@@ -133,14 +128,14 @@ public class RideCityTests
 
         var before = runtime.Store.ReadInt(StoreKeys.Coins);
         Park(truck, drop);
-        StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
+        TestWorld.StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
         Assert.True(runtime.Store.ReadInt(StoreKeys.Coins) > before);
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
         Assert.False(arrow.IsOn);
         // The panel brought the ad break and an interstitial: it closes after its count-down.
         var ads = (SimulatedAdNetwork)AdNetworks.For(runtime);
-        StepUntil(runtime, () => ads.Showing == SimulatedAdNetwork.FullScreen.Interstitial, 3f, "the interstitial");
+        TestWorld.StepUntil(runtime, () => ads.Showing == SimulatedAdNetwork.FullScreen.Interstitial, 3f, "the interstitial");
         runtime.StepSeconds(5f);
         runtime.Input.SetKey(Key.Escape, true);
         runtime.StepFrames(2);
@@ -148,7 +143,7 @@ public class RideCityTests
         runtime.StepFrames(1);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, ads.Showing);
         Assert.False(hud.PauseMenu.IsOn);
-        Click(runtime, hud.CloseRideComplete);
+        TestWorld.Click(runtime, hud.CloseRideComplete);
         Assert.False(hud.RideComplete.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
@@ -164,11 +159,11 @@ public class RideCityTests
         var truck = scene.FindTagged(RideTags.Player)!;
         var guide = scene.FindByType<RideGuide>()!;
         var streets = scene.FindByType<CityStreets>()!;
-        StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
+        TestWorld.StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
-        Click(runtime, hud.CloseCallMessage);
-        var pick = StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
+        TestWorld.Click(runtime, hud.CloseCallMessage);
+        var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
         var lane = streets.Graph.Lanes[streets.PlaceOf(pick)!.Value.Lane];
         var along = new Vector3(lane.Direction.X, 0f, lane.Direction.Y);
         var across = -new Vector3(lane.Offset * 2f * lane.Direction.Y, 0f, -lane.Offset * 2f * lane.Direction.X);
@@ -206,8 +201,8 @@ public class RideCityTests
         Assert.False(hud.PauseMenu.IsOn);
         Assert.Equal(1f, runtime.Clock.TimeScale);
 
-        Click(runtime, hud.PauseButton);
-        Click(runtime, hud.Exit);
+        TestWorld.Click(runtime, hud.PauseButton);
+        TestWorld.Click(runtime, hud.Exit);
         runtime.StepFrames(SceneDirector.BackgroundFrames + 1);
         Assert.Equal("MainManu", runtime.Scene.Name);
         Assert.Equal(1f, runtime.Clock.TimeScale);
@@ -354,13 +349,7 @@ public class RideCityTests
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Z) <= half.Z;
     }
 
-    private static SceneObject? ActivePoint(GameManager_Zandrel ride)
-    {
-        foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
-            foreach (var p in list)
-                if (p.IsOn) return p;
-        return null;
-    }
+    private static SceneObject? ActivePoint(GameManager_Zandrel ride) => ride.Get<RideProgress>()!.ActivePoint;
 
     /// <summary>Puts the truck at rest in a point's zone, heading along the kerb so its loading side faces it.</summary>
     private static void Park(SceneObject truck, SceneObject point)
@@ -370,35 +359,5 @@ public class RideCityTests
         truck.Rotation = point.Rotation;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-    }
-
-    private static void StepUntil(Runtime runtime, Func<bool> done, float limit, string what)
-    {
-        for (var frames = 0; !done(); frames++)
-        {
-            Assert.True(frames < limit * 60f, $"{what}: not within {limit} s");
-            runtime.StepFrame();
-        }
-    }
-
-    private static SceneObject StepUntil(Runtime runtime, Func<SceneObject?> found, float limit, string what)
-    {
-        SceneObject? result = null;
-        StepUntil(runtime, () => (result = found()) is not null, limit, what);
-        return result!;
-    }
-
-    /// <summary>Presses and releases the pointer on a button's centre, checking nothing covers it.</summary>
-    private static void Click(Runtime runtime, Button button)
-    {
-        Assert.True(button.Object.IsOnInTree, $"\"{button.Object.Name}\" is not on screen");
-        var r = button.ScreenRect;
-        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        runtime.Ui.Refresh();
-        Assert.Same(button, runtime.Ui.HitTest(at));
-        runtime.Input.SetPointer(at, true);
-        runtime.StepFrames(2);
-        runtime.Input.SetPointer(at, false);
-        runtime.StepFrames(1);
     }
 }

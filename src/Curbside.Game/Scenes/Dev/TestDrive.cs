@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Driving;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes.Dev;
 
@@ -28,6 +29,10 @@ public static class TestDrive
     public const float PlazaHalfWidth = 72f;
     public const float PlazaHalfLength = 75f;
 
+    /// <summary>A field of grass east of the city, beyond its last blocks: off-road ground to steer on.</summary>
+    public static readonly Vector3 GrassCentre = new(292f, 0f, 0f);
+    public static readonly Vector2 GrassSize = new(90f, 200f);
+
     /// <summary>Where the truck starts: the south end of the avenue, heading north.</summary>
     public static readonly Vector3 Start = new(3.5f, 0.05f, -CityHalfLength + 20f);
 
@@ -37,7 +42,7 @@ public static class TestDrive
         sunObject.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sunObject.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
-        if (scene.Runtime.Store.ReadInt(StoreKeys.NightMode) == 3)
+        if (scene.Runtime.Store.ReadFlag(StoreKeys.NightMode))
         {
             sky.ApplyNight();
             sunObject.Get<LightSource>()!.Intensity = 0.15f;
@@ -45,6 +50,7 @@ public static class TestDrive
 
         BuildCity(scene);
         BuildPlaza(scene);
+        BuildGrass(scene);
 
         var truck = scene.Spawn(TruckPrefab.Create(), Start, Quaternion.Identity);
         truck.GetInChildren<GuideArrow>()!.Target = scene.FindObject("Ramp");
@@ -147,6 +153,17 @@ public static class TestDrive
 
     private static bool InPlaza(Vector3 p) =>
         MathF.Abs(p.X - PlazaCentre.X) < PlazaHalfWidth && MathF.Abs(p.Z - PlazaCentre.Z) < PlazaHalfLength;
+
+    // ---- the grass ------------------------------------------------------------------------------------------------
+
+    private static void BuildGrass(Scene scene)
+    {
+        var grass = scene.CreateObject("Grass");
+        // A thin slab just proud of the asphalt, so the wheels stand on it and not on the road under it.
+        grass.Position = GrassCentre + new Vector3(0f, -0.04f, 0f);
+        grass.Add(new BoxVolume { Size = new Vector3(GrassSize.X, 0.1f, GrassSize.Y) });
+        MeshRenderer.CreatePart(grass, "GrassLook", Mesh.Plane(GrassSize.X, GrassSize.Y), new Material(Color.Hex(0x55803f), "grass") { Specular = 0.02f }, new Vector3(0f, 0.052f, 0f));
+    }
 
     // ---- the plaza ------------------------------------------------------------------------------------------------
 

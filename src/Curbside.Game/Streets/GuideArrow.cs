@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 
-namespace Curbside.Game.Driving;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The guide arrow floating over the truck: a solid arrow that turns, level, toward <see cref="AimPoint"/> (the way

@@ -4,7 +4,7 @@ using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Ride;
 
 /// <summary>
 /// Escape or the pad's Start opens the pause menu and closes it again. The other panels pause the game themselves

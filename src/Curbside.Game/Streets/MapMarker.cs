@@ -1,6 +1,6 @@
 using Curbside.Engine;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// A point of interest on the mini-map. It is drawn while it is shown and its object is active; the map draws it,

@@ -2,8 +2,9 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Ride;
 
 /// <summary>
 /// The glow that shows a point's stop zone from afar: an outline and fill on the ground and a beam of light above
@@ -17,7 +18,7 @@ public sealed class ZoneBeacon : Component, IFrameStep
     public static readonly Color PickUpColor = Color.Hex(PickUpMarker);
     public static readonly Color DropOffColor = Color.Hex(DropOffMarker);
 
-    public GameManager_Zandrel Ride = null!;
+    public RideProgress Progress = null!;
     public MapMarker Marker = null!;
     public SceneObject Visuals = null!;
     public Material Outline = null!;
@@ -27,7 +28,7 @@ public sealed class ZoneBeacon : Component, IFrameStep
     protected override void OnActivated()
     {
         // The ride picks the drop-off while it already counts as carrying a passenger.
-        var dropOff = Ride.isPickPoint;
+        var dropOff = Progress.PassengerAboard;
         var c = dropOff ? DropOffColor : PickUpColor;
         Marker.Color = dropOff ? DropOffMarker : PickUpMarker;
         Outline.Color = c;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>Which way a route bends at a corner.</summary>
 public enum Turn { Straight, Left, Right }
@@ -162,7 +162,9 @@ public sealed class StreetRoute
         if (reverse >= 0) _cost[reverse] = TurnRoundCost + from.Along;
         var bestEnd = straightBack;
         var bestLast = -1;
-        while (true)
+        // Each step settles one lane for good, so there are at most as many steps as lanes: the bound keeps a fault
+        // here from turning into a hang.
+        for (var steps = 0; steps < n; steps++)
         {
             var lane = -1;
             var least = float.MaxValue;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The streets as the game knows them, on the ground plane (x, z): crossings, the roads between them, and one lane

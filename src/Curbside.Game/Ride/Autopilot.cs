@@ -9,8 +9,9 @@ using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
+using Curbside.Game.Streets;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Ride;
 
 /// <summary>Asks the ride scene to drive itself: set in the runtime's services before the scene loads.</summary>
 public sealed class AutopilotRequest
@@ -32,8 +33,8 @@ public sealed class AutopilotRequest
 /// a panel that asks nothing; never reject) and the driving inputs (the pedals and the steering of
 /// <see cref="CarInput"/>). It follows the route of the <see cref="RideGuide"/>, swerves round road works, brakes for
 /// corners, stops inside the zone for the count-down, backs out when stuck, and holds reset for a lane recovery when
-/// backing out does not help. It also keeps the run's ledger from the components: what the rides, the workdays, the
-/// fines and the charges put into and took out of the wallet.
+/// backing out does not help. It also keeps the run's ledger from what the wallet reports: every entry the rides, the
+/// workdays, the fines and the charges put into and took out of it.
 /// </summary>
 public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 {
@@ -72,17 +73,9 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public GameManager_Zandrel Ride = null!;
     public RideGuide Guide = null!;
     public RideKeys Keys = null!;
-    public TimerManager Timer = null!;
-    public MissionFail Fine = null!;
     /// <summary>The truck; set once the vehicle is loaded.</summary>
     public SceneObject? Truck;
-    public SceneObject TaskComplete = null!;
-    public SceneObject FinePanel = null!;
-    /// <summary>What the panels' refuel and repair buttons charge (scene data, as on the buttons).</summary>
-    public int RefuelPrice;
-    public int RepairPrice;
-    /// <summary>What rejecting a call costs.</summary>
-    public int RejectPrice = 100;
+    public RideProgress Progress = null!;
 
     private AutopilotRequest? _request;
     private CarInput? _input;
@@ -103,8 +96,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     // The ledger and the run's figures.
     private bool _ledgerStarted;
     private long _coinsStart;
-    private bool _wasComplete, _wasFine, _wasTask, _wasCall;
-    private long _fares, _dayBonuses, _fines, _charges;
+    private long _walletSum;
+    private RideWallet? _wallet;
     private int _completed, _failed, _rejected, _refuels, _repairs;
     private double _timeUsed;
     private float _lastFuel = float.NaN;
@@ -133,13 +126,59 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public double FuelPerRide => _completed > 0 ? _fuelUsed / _completed / Ride.TotalFuel : 0.0;
     public long CoinsEnd => Store.ReadInt(StoreKeys.Coins);
 
-    /// <summary>The wallet changed by exactly what the rides, workdays, fines and charges account for.</summary>
-    public bool LedgerOk => CoinsEnd - _coinsStart == _fares + _dayBonuses - _fines - _charges;
+    /// <summary>The wallet changed by exactly what its entries since the start account for: nothing touched "Coins"
+    /// behind the wallet's back.</summary>
+    public bool LedgerOk => CoinsEnd - _coinsStart == _walletSum;
 
     protected override void OnCreated()
     {
         _request = Runtime.Services.Get<AutopilotRequest>();
         Engaged = _request is not null && !_request.HandedOver;
+        _wallet = RideWallet.Of(Runtime);
+        _wallet.Changed += OnWalletChanged;
+        Progress.StageChanged += OnStageChanged;
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_wallet is not null) _wallet.Changed -= OnWalletChanged;
+        Progress.StageChanged -= OnStageChanged;
+    }
+
+    private void OnStageChanged(RideStage from, RideStage to)
+    {
+        if (!_ledgerStarted) return;
+        if (to == RideStage.Failed)
+        {
+            _failed++;
+            if (_firstRide == 0)
+            {
+                _firstRide = 2;
+                _firstRideTimeUsed = 1.0;
+            }
+        }
+        if (to != RideStage.Paid) return;
+        _completed++;
+        var limit = Progress.TimeLimit;
+        var used = limit > 0f ? (limit - Progress.TimeLeft) / limit : 0.0;
+        _timeUsed += used;
+        if (_firstRide == 0)
+        {
+            _firstRide = 1;
+            _firstRideTimeUsed = used;
+        }
+    }
+
+    private void OnWalletChanged(WalletEntry entry)
+    {
+        if (!_ledgerStarted) return;
+        _walletSum += entry.Amount;
+        switch (entry.Reason)
+        {
+            case WalletReason.Refuel: _refuels++; break;
+            case WalletReason.Repair: _repairs++; break;
+            case WalletReason.RejectCharge: _rejected++; break;
+        }
     }
 
     protected override void OnStarted()
@@ -147,20 +186,6 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         // The autopilot drives on and never turns round in the road, so its routes never ask it to.
         if (Engaged && _request is { Keys: false } && Guide?.Follower is { } follower) follower.MayTurnRound = false;
         foreach (var obstacle in Scene.FindAllByType<DamageColliderOFCar>()) _roadWorks.Add(obstacle.Object.Position);
-        if (Engaged && _request is { Keys: true } && Keys is { } keys)
-        {
-            // The keyboard player presses these itself: the ledger counts what they charge.
-            keys.Hud.Refuel.Clicked += () =>
-            {
-                _refuels++;
-                _charges += RefuelPrice;
-            };
-            keys.Hud.Repair.Clicked += () =>
-            {
-                _repairs++;
-                _charges += RepairPrice;
-            };
-        }
     }
 
     /// <summary>Hands the truck to the player: every pedal and the steering let go.</summary>
@@ -240,14 +265,10 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         if (primary == h.Refuel)
         {
             if (Ride.RemaingFuel > 0f) { Keys.Secondary()?.Press(); return true; }
-            _refuels++;
-            _charges += RefuelPrice;
         }
         else if (primary == h.Repair)
         {
             if (Ride.RemaingDamage > 0f) { Keys.Secondary()?.Press(); return true; }
-            _repairs++;
-            _charges += RepairPrice;
         }
         primary.Press();
         return true;
@@ -442,7 +463,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 
     // ---- ledger -------------------------------------------------------------------------------------------------
 
-    /// <summary>Counts from the components what went into and out of the wallet, and the ride figures.</summary>
+    /// <summary>Starts the ledger on the first frame driven and counts the fuel used; rides and money come from the
+    /// ride's stages and the wallet's entries.</summary>
     private void Keep()
     {
         if (!_ledgerStarted)
@@ -450,47 +472,6 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
             _ledgerStarted = true;
             _coinsStart = Store.ReadInt(StoreKeys.Coins);
         }
-        var complete = Ride.RideCompletePanel.IsOn;
-        if (complete && !_wasComplete)
-        {
-            _completed++;
-            _fares += Timer.SumIS;
-            var limit = Timer.TotalTimeis[Timer.rend];
-            if (limit > 0f) _timeUsed += (limit - Timer.RemaingTimeis) / limit;
-            if (_firstRide == 0)
-            {
-                _firstRide = 1;
-                _firstRideTimeUsed = limit > 0f ? (limit - Timer.RemaingTimeis) / limit : 0.0;
-            }
-        }
-        _wasComplete = complete;
-
-        var fine = FinePanel.IsOn;
-        if (fine && !_wasFine)
-        {
-            _failed++;
-            _fines += Fine.Fine_charges;
-            if (_firstRide == 0)
-            {
-                _firstRide = 2;
-                _firstRideTimeUsed = 1.0;
-            }
-        }
-        _wasFine = fine;
-
-        var task = TaskComplete.IsOn;
-        if (task && !_wasTask) _dayBonuses += DaysManager.DayBonus;
-        _wasTask = task;
-
-        // A call panel that goes away without the accepted-call message was rejected.
-        var call = Ride.CallShowPanel.IsOn;
-        if (!call && _wasCall && !Ride.CallMessagePanel.IsOn)
-        {
-            _rejected++;
-            _charges += RejectPrice;
-        }
-        _wasCall = call;
-
         var fuel = Ride.RemaingFuel;
         if (!float.IsNaN(_lastFuel) && fuel < _lastFuel) _fuelUsed += _lastFuel - fuel;
         _lastFuel = fuel;

@@ -2,7 +2,7 @@ using System.Collections;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 
-namespace Curbside.Game.Frontend;
+namespace Curbside.Game.Ride;
 
 /// <summary>
 /// The ride scene's cues, one source each. Callers look it up by type at each call. Playing a cue that is already

@@ -1,6 +1,6 @@
 using Curbside.Engine;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Frontend;
 
 /// <summary>Turns its object slowly about the vertical, in real time, for a model on show.</summary>
 public sealed class Turntable : Component, IFrameStep

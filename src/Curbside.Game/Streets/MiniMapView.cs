@@ -3,8 +3,9 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// Draws a <see cref="MiniMap"/> as widgets inside <see cref="Frame"/>: water, the streets at their widths, the

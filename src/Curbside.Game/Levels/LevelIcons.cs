@@ -1,7 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.UI;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Levels;
 
 /// <summary>The level mode's small pictures, painted in code: reasons for losing and the lock of a closed level.</summary>
 public static class LevelIcons

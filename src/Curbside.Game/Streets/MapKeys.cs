@@ -1,7 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Common;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The map keys of the ride: M (or the pad's right stick button) opens and closes the large map over the view; N
@@ -24,6 +24,6 @@ public sealed class MapKeys : Component, IFrameStep
     public void ToggleNorthUp()
     {
         Corner.HeadingUp = !Corner.HeadingUp;
-        Store.WriteInt(StoreKeys.MapNorthUp, Corner.HeadingUp ? 0 : 3);
+        Store.WriteFlag(StoreKeys.MapNorthUp, !Corner.HeadingUp);
     }
 }

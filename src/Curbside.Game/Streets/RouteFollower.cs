@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// Keeps a <see cref="StreetRoute"/> from a moving vehicle to a target place: plans when the target changes, tracks

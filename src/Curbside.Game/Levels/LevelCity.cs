@@ -1,8 +1,9 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Scenes;
 
-namespace Curbside.Game.Scenes;
+namespace Curbside.Game.Levels;
 
 /// <summary>A place of the city where an objective is done or a level starts: a spot in a lane, facing along it.</summary>
 public readonly record struct CityPlace(string Name, Vector3 At, float Yaw);

@@ -1,6 +1,6 @@
 using Curbside.Engine;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The corner map's state: the object shown as its arrow. Markers are components of their own;

@@ -1,6 +1,6 @@
 using Curbside.Engine;
 
-namespace Curbside.Game.Common;
+namespace Curbside.Game.Streets;
 
 /// <summary>
 /// The scene's street graph, for whoever needs the streets (the route guide, the maps, the autopilot, recovery),
