@@ -279,7 +279,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private bool WatchAds()
     {
         var network = Runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
-        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == Runtime && ads.IsInAdBreak;
+        var inBreak = AdManager.Of(Runtime) is { IsDestroyed: false, IsInAdBreak: true };
         if (!inBreak && network is not { Showing: not SimulatedAdNetwork.FullScreen.None }) return false;
         Pedals(-1, 0f);
         _panelSeen = 0f;
