@@ -265,7 +265,7 @@ public sealed class KeysPilot : IInputSource
     private bool AnswerScreens(float real)
     {
         var network = _runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
-        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == _runtime && ads.IsInAdBreak;
+        var inBreak = AdManager.Of(_runtime) is { IsDestroyed: false, IsInAdBreak: true };
         var ad = network is { Showing: not SimulatedAdNetwork.FullScreen.None };
         var top = _runtime.Ui.TopPanel;
         var consent = network is { IsConsentDialogShowing: true };
