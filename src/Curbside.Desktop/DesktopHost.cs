@@ -85,6 +85,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             phases?.Mark("scene_wait");
             if (!options.NoAudio && !_audio.Ready) runtime.Log.Info("no sound device, audio off");
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
+            // Quick clicks are read from the button events when the library lets us; otherwise from its level.
+            if (!MouseButtonEvents.Install()) runtime.Log.Info("mouse clicks read once a frame: " + MouseButtonEvents.Problem);
             using var signals = new ExitSignals(runtime.App.Quit);
 
             runtime.InputSource = this;

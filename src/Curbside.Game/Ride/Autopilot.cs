@@ -69,10 +69,9 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public GameManager_Zandrel Ride = null!;
     public RideGuide Guide = null!;
     public RideKeys Keys = null!;
-    public TimerManager Timer = null!;
     /// <summary>The truck; set once the vehicle is loaded.</summary>
     public SceneObject? Truck;
-    public SceneObject FinePanel = null!;
+    public RideProgress Progress = null!;
 
     private AutopilotRequest? _request;
     private CarInput? _input;
@@ -93,7 +92,6 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     // The ledger and the run's figures.
     private bool _ledgerStarted;
     private long _coinsStart;
-    private bool _wasComplete, _wasFine;
     private long _walletSum;
     private RideWallet? _wallet;
     private int _completed, _failed, _rejected, _refuels, _repairs;
@@ -125,11 +123,23 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         Engaged = _request is not null && !_request.HandedOver;
         _wallet = RideWallet.Of(Runtime);
         _wallet.Changed += OnWalletChanged;
+        Progress.StageChanged += OnStageChanged;
     }
 
     protected override void OnRemoved()
     {
         if (_wallet is not null) _wallet.Changed -= OnWalletChanged;
+        Progress.StageChanged -= OnStageChanged;
+    }
+
+    private void OnStageChanged(RideStage from, RideStage to)
+    {
+        if (!_ledgerStarted) return;
+        if (to == RideStage.Failed) _failed++;
+        if (to != RideStage.Paid) return;
+        _completed++;
+        var limit = Progress.TimeLimit;
+        if (limit > 0f) _timeUsed += (limit - Progress.TimeLeft) / limit;
     }
 
     private void OnWalletChanged(WalletEntry entry)
@@ -237,7 +247,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private bool WatchAds()
     {
         var network = Runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
-        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == Runtime && ads.IsInAdBreak;
+        var inBreak = AdManager.Of(Runtime) is { IsDestroyed: false, IsInAdBreak: true };
         if (!inBreak && network is not { Showing: not SimulatedAdNetwork.FullScreen.None }) return false;
         Pedals(-1, 0f);
         _panelSeen = 0f;
@@ -421,7 +431,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
 
     // ---- ledger -------------------------------------------------------------------------------------------------
 
-    /// <summary>Counts the ride figures; the money comes from the wallet's entries.</summary>
+    /// <summary>Starts the ledger on the first frame driven and counts the fuel used; rides and money come from the
+    /// ride's stages and the wallet's entries.</summary>
     private void Keep()
     {
         if (!_ledgerStarted)
@@ -429,19 +440,6 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
             _ledgerStarted = true;
             _coinsStart = Store.ReadInt(StoreKeys.Coins);
         }
-        var complete = Ride.RideCompletePanel.IsOn;
-        if (complete && !_wasComplete)
-        {
-            _completed++;
-            var limit = Timer.TotalTimeis[Timer.rend];
-            if (limit > 0f) _timeUsed += (limit - Timer.RemaingTimeis) / limit;
-        }
-        _wasComplete = complete;
-
-        var fine = FinePanel.IsOn;
-        if (fine && !_wasFine) _failed++;
-        _wasFine = fine;
-
         var fuel = Ride.RemaingFuel;
         if (!float.IsNaN(_lastFuel) && fuel < _lastFuel) _fuelUsed += _lastFuel - fuel;
         _lastFuel = fuel;

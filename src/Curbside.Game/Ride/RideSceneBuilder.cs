@@ -84,6 +84,8 @@ public sealed class RideSceneBuilder
     public Scene Scene { get; }
     public RideHud Hud { get; private set; } = null!;
     public GameManager_Zandrel Controller { get; private set; } = null!;
+    /// <summary>Where the ride stands, read from the controller, the timer and the fine panel.</summary>
+    public RideProgress Progress { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
     public DaysManager Days { get; private set; } = null!;
@@ -152,6 +154,7 @@ public sealed class RideSceneBuilder
     {
         layout ??= new TruckLayout();
         truck.Tag = RideTags.Player;
+        Progress.Truck = truck;
         truck.Add(new NavigationObstacle { Size = layout.Body });
 
         var bed = Scene.CreateObject("Bed bags", truck);
@@ -537,6 +540,8 @@ public sealed class RideSceneBuilder
             CallShowPanel = h.CallPanel,
             CurrentAmount = h.Wallet,
         });
+
+        Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
 
         Timer.timerMinutes = h.TimerMinutes;
         Timer.timerSeconds = h.TimerSeconds;

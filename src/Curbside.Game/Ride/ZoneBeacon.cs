@@ -18,7 +18,7 @@ public sealed class ZoneBeacon : Component, IFrameStep
     public static readonly Color PickUpColor = Color.Hex(PickUpMarker);
     public static readonly Color DropOffColor = Color.Hex(DropOffMarker);
 
-    public GameManager_Zandrel Ride = null!;
+    public RideProgress Progress = null!;
     public MapMarker Marker = null!;
     public SceneObject Visuals = null!;
     public Material Outline = null!;
@@ -28,7 +28,7 @@ public sealed class ZoneBeacon : Component, IFrameStep
     protected override void OnActivated()
     {
         // The ride picks the drop-off while it already counts as carrying a passenger.
-        var dropOff = Ride.isPickPoint;
+        var dropOff = Progress.PassengerAboard;
         var c = dropOff ? DropOffColor : PickUpColor;
         Marker.Color = dropOff ? DropOffMarker : PickUpMarker;
         Outline.Color = c;

@@ -152,16 +152,14 @@ public static class MenuScene
         s.AmbientSound.Changed += _ => settings.Set_AmbientSound();
         s.Sea.Changed += _ => settings.Set_Sea();
         s.AmplifyColor.Changed += _ => settings.amplifyColor_Sea();
-        int[] qualities = [0, 3, 5];
-        for (var i = 0; i < qualities.Length; i++)
+        for (var i = 0; i < GraphicsQuality.Levels.Length; i++)
         {
-            var q = qualities[i];
+            var q = GraphicsQuality.Levels[i].Id;
             s.QualityChoices[i].Clicked += () => settings.SetQualityLevel(q);
         }
-        int[] resolutions = [506, 720, 1080];
-        for (var i = 0; i < resolutions.Length; i++)
+        for (var i = 0; i < RenderResolutions.All.Length; i++)
         {
-            var r = resolutions[i];
+            var r = RenderResolutions.All[i].Lines;
             s.ResolutionChoices[i].Clicked += () => settings.SetResolution(r);
         }
         s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
@@ -272,8 +270,10 @@ public static class MenuScene
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
         var grade = kit.Toggle(left.Cells[2], new ToggleLayout("Colour grading", Place.Whole));
-        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
-        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution", "720P", ["506", "720P", "1080P"]);
+        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality",
+            GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
+        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution",
+            RenderResolutions.Find(RenderResolutions.Default)!.Value.Name, [.. RenderResolutions.All.Select(c => c.Name)]);
         var clockRow = kit.Row(left.Cells[7], Box(half, leftRow), 2, "Ride clock");
         kit.Label(clockRow.Cells[0], new LabelLayout("Ride clock", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var clock = kit.List(clockRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), ["Standard", "Relaxed"]) { Across = true, Name = "Ride clock choices" });

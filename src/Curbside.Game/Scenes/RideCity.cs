@@ -216,6 +216,7 @@ public static class RideCity
         guide = scene.CreateObject("Ride guide").Add(new RideGuide
         {
             Ride = kit.Controller,
+            Progress = kit.Progress,
             Streets = streets,
             Follower = new RouteFollower(streets.Graph),
             RideClock = kit.Timer,
@@ -393,7 +394,7 @@ public static class RideCity
         MeshRenderer.CreatePart(glow, "Beam", Mesh.Cylinder(1.2f, 40f, 16), beam, new Vector3(0f, 20f, 0f));
         point.Add(new ZoneBeacon
         {
-            Ride = kit.Controller,
+            Progress = kit.Progress,
             Marker = parts.Marker,
             Visuals = glow,
             Outline = outline,
@@ -503,8 +504,7 @@ public static class RideCity
             Ride = kit.Controller,
             Guide = guide,
             Keys = keys,
-            Timer = kit.Timer,
-            FinePanel = kit.Hud.FinePanel,
+            Progress = kit.Progress,
         });
 
     /// <summary>The sea south of the city, beyond the harbour's quay (as far as the maps need it).</summary>
@@ -526,7 +526,7 @@ public static class RideCity
     {
         var hud = kit.Hud;
         var corner = MapView(kit, guide, streets, hud.MapFrame);
-        corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
+        corner.HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp);
         var large = MapView(kit, guide, streets, hud.LargeMap);
         large.HeadingUp = false;
         guide.Hint = hud.RouteHint;

@@ -27,6 +27,7 @@ public sealed class RideGuide : Component, IFrameStep
     public const float BehindMargin = 2f;
 
     public GameManager_Zandrel Ride = null!;
+    public RideProgress Progress = null!;
     /// <summary>The truck's arrow and the truck itself; set once the vehicle is loaded.</summary>
     public GuideArrow? Arrow;
     public CityStreets? Streets;
@@ -120,13 +121,5 @@ public sealed class RideGuide : Component, IFrameStep
     }
 
     /// <summary>The point the ride waits at, or null.</summary>
-    public SceneObject? ActivePoint() =>
-        First(Ride.Block_A_Pick_Drop) ?? First(Ride.Block_B_Pick_Drop) ?? First(Ride.Block_C_Pick_Drop) ?? First(Ride.Block_D_Pick_Drop);
-
-    private static SceneObject? First(List<SceneObject> points)
-    {
-        for (var i = 0; i < points.Count; i++)
-            if (points[i].IsOn) return points[i];
-        return null;
-    }
+    public SceneObject? ActivePoint() => Progress.ActivePoint;
 }

@@ -164,6 +164,41 @@ public class FullRideTests
     }
 
     [Fact]
+    public void A_ride_passes_every_stage_once_in_order_and_a_late_one_ends_failed()
+    {
+        var start = RideWorld.BlockCenter('B') + new System.Numerics.Vector3(0f, 0f, 35f);
+        using var w = RideWorld.Create(start, new RideTuning { TimeLimits = [20f] }).Settled();
+        var stages = new List<RideStage>();
+        w.Progress.StageChanged += (from, to) =>
+        {
+            Assert.Equal(stages.Count == 0 ? RideStage.WaitingForCall : stages[^1], from);
+            stages.Add(to);
+        };
+        Assert.Equal(RideStage.WaitingForCall, w.Progress.Stage);
+
+        w.CompleteRide();
+        w.Frames(1);
+        Assert.Equal(
+            [RideStage.Ringing, RideStage.ToPickUp, RideStage.CountingDown, RideStage.Loading, RideStage.ToDropOff,
+             RideStage.Unloading, RideStage.Paid, RideStage.WaitingForCall],
+            stages);
+
+        // The next ride is left to run out on the way to the drop-off.
+        stages.Clear();
+        w.AcceptNextCall();
+        w.PickUpPassenger();
+        Assert.True(w.Progress.PassengerAboard);
+        w.StepUntil(() => w.Hud.FinePanel.IsOn, 21f, "the fine");
+        w.Frames(1);
+        Assert.False(w.Progress.PassengerAboard);
+        w.Click(w.Hud.CloseFine);
+        w.Frames(1);
+        // (How the truck reaches this pick-up may start and leave a count-down on the way; the end is what counts.)
+        Assert.Equal(RideStage.Ringing, stages[0]);
+        Assert.Equal([RideStage.Loading, RideStage.ToDropOff, RideStage.Failed, RideStage.WaitingForCall], stages[^4..]);
+    }
+
+    [Fact]
     public void Two_rides_meet_the_first_days_target_and_start_day_one()
     {
         var start = RideWorld.BlockCenter('C') + new System.Numerics.Vector3(0f, 0f, 35f);

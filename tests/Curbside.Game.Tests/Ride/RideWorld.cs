@@ -25,6 +25,7 @@ internal sealed class RideWorld : IDisposable
     public SoundSource TruckSound { get; private set; } = null!;
 
     public GameManager_Zandrel Ride => Kit.Controller;
+    public RideProgress Progress => Kit.Progress;
     public RideHud Hud => Kit.Hud;
     public KeyStore Store => Runtime.Store;
     public Log Log => Runtime.Log;
@@ -221,11 +222,12 @@ internal sealed class RideWorld : IDisposable
         return list;
     }
 
+    /// <summary>The point the ride waits at, as the ride's progress reads it, checked to be the only one on.</summary>
     public (char Block, SceneObject Point) SingleActivePoint()
     {
-        var active = ActivePoints();
-        Assert.Single(active);
-        return active[0];
+        Assert.Single(ActivePoints());
+        var point = Progress.ActivePoint!;
+        return (Progress.BlockOf(point), point);
     }
 
     public static MapMarker MarkerOf(SceneObject point) => point.GetInChildren<MapMarker>()!;

@@ -349,13 +349,7 @@ public class RideCityTests
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Z) <= half.Z;
     }
 
-    private static SceneObject? ActivePoint(GameManager_Zandrel ride)
-    {
-        foreach (var list in new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop })
-            foreach (var p in list)
-                if (p.IsOn) return p;
-        return null;
-    }
+    private static SceneObject? ActivePoint(GameManager_Zandrel ride) => ride.Get<RideProgress>()!.ActivePoint;
 
     /// <summary>Puts the truck at rest in a point's zone, heading along the kerb so its loading side faces it.</summary>
     private static void Park(SceneObject truck, SceneObject point)
