@@ -33,8 +33,9 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
     private FontAtlas? _fontAtlas;
 
-    /// <summary>Plays the game on <paramref name="folder"/>, which this process has locked.</summary>
-    public int Run(string folder)
+    /// <summary>Plays the game on <paramref name="folder"/>, which this process has locked; a <paramref name="fresh"/>
+    /// folder made for this run alone is removed at the end.</summary>
+    public int Run(string folder, string? fresh = null)
     {
         _fontAtlas = FontAtlas.Start(FontLocator.Find());
         using var runtime = new Runtime(new RuntimeOptions
@@ -46,6 +47,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         GameScenes.RegisterAll(runtime.Scenes);
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
+        var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
         var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
@@ -76,9 +78,11 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             phases?.Mark("scene_wait");
             if (!options.NoAudio && !_audio.Ready) runtime.Log.Info("no sound device, audio off");
             runtime.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {_ui.FontName}, audio {(_audio.Ready ? "on" : "off")}");
+            // Quick clicks are read from the button events when the library lets us; otherwise from its level.
+            if (!MouseButtonEvents.Install()) runtime.Log.Info("mouse clicks read once a frame: " + MouseButtonEvents.Problem);
             using var signals = new ExitSignals(runtime.App.Quit);
 
-            runtime.InputSource = this;
+            runtime.InputSource = keysPilot is null ? this : keysPilot.Over(this);
             runtime.Drawer = this;
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
@@ -86,7 +90,13 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         {
             runtime.Shutdown();
             CloseDevices();
+            if (fresh is not null) RemoveFresh(fresh);
         }
+    }
+
+    private static void RemoveFresh(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>A second copy: a small window with one dialog saying the folder is taken, then exit code 1. Nothing of

@@ -30,13 +30,16 @@ public static class Program
         }
         if (options.BenchStart) return DisplayMissing() ?? StartBench.Run(args);
         string folder;
+        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.
+        var fresh = options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir);
+            folder = DataFolder.Resolve(options.DataDir ?? fresh);
         }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {e.Message}");
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
             return 2;
         }
         // Before anything opens a file there: a second copy would lose one copy's coins to the other's last write.
@@ -47,9 +50,14 @@ public static class Program
             if (DisplayCheck.Problem() is null) new DesktopHost(options).RunAlreadyRunning(folder);
             return 1;
         }
-        if (DisplayMissing() is { } missing) return missing;
+        if (DisplayMissing() is { } missing)
+        {
+            held.Dispose();
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
+            return missing;
+        }
         phases?.Mark("options");
-        return new DesktopHost(options, phases).Run(folder);
+        return new DesktopHost(options, phases).Run(folder, fresh);
     }
 
     private static int? DisplayMissing()
