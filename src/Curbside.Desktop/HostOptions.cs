@@ -35,6 +35,7 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
@@ -63,6 +64,7 @@ public sealed record HostOptions
     public bool Autopilot { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
+    public string? ExportLogbook { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -85,6 +87,7 @@ public sealed record HostOptions
             Autopilot = f[AutopilotFlag],
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
+            ExportLogbook = f[GameFlags.ExportLogbook],
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
