@@ -3,12 +3,17 @@ using Curbside.Engine;
 namespace Curbside.Game.Common;
 
 /// <summary>
-/// Every key the game keeps in the store, in one place. Flags hold 3 for on, owned or night and 0 (or nothing) for
-/// off; the paint purchase flags alone hold 1. Keys of a family ("Car", "Bus", "Truck") are built by the helpers
-/// below so the spelling lives here only.
+/// Every key the game keeps in the store, in one place. Flags hold <see cref="On"/> for on, owned or night and
+/// <see cref="Off"/> (or nothing) for off, read and written through <see cref="StoreFlags"/>; the paint purchase flags
+/// alone hold 1. Keys of a family ("Car", "Bus", "Truck") are built by the helpers below so the spelling lives here
+/// only.
 /// </summary>
 public static class StoreKeys
 {
+    /// <summary>What a flag key holds when on: the number the game has always stored.</summary>
+    public const int On = 3;
+    public const int Off = 0;
+
     /// <summary>The wallet; no lower bound.</summary>
     public const string Coins = "Coins";
     /// <summary>Rides completed in the current workday.</summary>
@@ -28,26 +33,26 @@ public static class StoreKeys
     public const string AmbientSound = "AmbientSound";
     public const string Sea = "Sea";
     public const string AmplifyColor = "amplifyColor";
-    /// <summary>Graphics preset 0, 3 or 5.</summary>
+    /// <summary>Graphics preset, one of the ids of the quality table (0, 3 or 5).</summary>
     public const string Quality = "Quality";
-    /// <summary>Render height 506, 720 or 1080.</summary>
+    /// <summary>Render height, one of the heights of the resolution table (506, 720 or 1080).</summary>
     public const string Resolution = "Resolution";
 
     private const string ColourPurchasedPrefix = "colour_purchased";
 
     // ---- our own desktop settings ------------------------------------------------------------------------------
 
-    /// <summary>3: the ride's corner map is north-up; otherwise it turns with the truck (heading-up).</summary>
+    /// <summary>Flag: the ride's corner map is north-up; otherwise it turns with the truck (heading-up).</summary>
     public const string MapNorthUp = "MapNorthUp";
     /// <summary>Float 0..1, the menu and ride music; missing means full.</summary>
     public const string MusicVolume = "MusicVolume";
     /// <summary>Float 0..1, every other sound; missing means full.</summary>
     public const string EffectsVolume = "EffectsVolume";
-    /// <summary>3 pauses the ride when the window loses focus, 0 does not; missing means on.</summary>
+    /// <summary>Flag: the ride pauses when the window loses focus; missing means on.</summary>
     public const string PauseOnFocusLoss = "PauseOnFocusLoss";
     /// <summary>On-screen driving controls: 0 auto (hidden while keys or a pad drive), 1 always, 2 never.</summary>
     public const string OnScreenControls = "OnScreenControls";
-    /// <summary>3 borderless fullscreen, 0 windowed.</summary>
+    /// <summary>Flag: borderless fullscreen when on, windowed when off.</summary>
     public const string Fullscreen = "Fullscreen";
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
@@ -68,7 +73,7 @@ public static class StoreKeys
     /// <summary>The chosen vehicle of a family: "CarID", "BusID", "TruckID".</summary>
     public static string ChosenVehicle(VehicleType type) => Family(type) + "ID";
 
-    /// <summary>3 when vehicle <paramref name="n"/> is owned: "Car0", "Bus2" ...</summary>
+    /// <summary>Flag: vehicle <paramref name="n"/> is owned: "Car0", "Bus2" ...</summary>
     public static string Owned(VehicleType type, int n) => Family(type) + Number(n);
 
     /// <summary>Paint colour 0..5 of vehicle <paramref name="n"/>: "CarColor1" ...</summary>

@@ -84,7 +84,7 @@ public sealed class CarController : Component, IFrameStep
     protected override void OnCreated()
     {
         // Game hooks first, then the vehicle's own start.
-        nightLights?.SetOn(Store.ReadInt(StoreKeys.NightMode) == 3);
+        nightLights?.SetOn(Store.ReadFlag(StoreKeys.NightMode));
         audioCar ??= Object.Get<CarAudio>();
         reverseAlram = audioCar?.reverseAlarm;
         if (reverseAlram is null && Scene.Name.Contains("Bus", StringComparison.Ordinal))

@@ -47,13 +47,8 @@ public sealed class SmoothFollow : Component, ILateStep
         if (camera is not null) camera.Aspect = WideAspect;
     }
 
-    public static Vector2? RenderSizeFor(int lines) => lines switch
-    {
-        506 => new Vector2(900f, 506f),
-        720 => new Vector2(1280f, 720f),
-        1080 => new Vector2(1920f, 1080f),
-        _ => null,
-    };
+    public static Vector2? RenderSizeFor(int lines) =>
+        RenderResolutions.Find(lines) is { } c ? new Vector2(c.Width, c.Lines) : null;
 
     public void LateStep()
     {

@@ -33,12 +33,11 @@ public sealed class CarSelect : Component
 
     protected override void OnStarted()
     {
-        if (Store.ReadInt(StoreKeys.FirstRun) != 3)
+        if (!Store.ReadFlag(StoreKeys.FirstRun))
         {
-            Store.WriteInt(StoreKeys.Owned(VehicleType.Car, 0), 3);
-            Store.WriteInt(StoreKeys.Owned(VehicleType.Bus, 0), 3);
-            Store.WriteInt(StoreKeys.Owned(VehicleType.Truck, 0), 3);
-            Store.WriteInt(StoreKeys.FirstRun, 3);
+            // The garage may open before the menu ever ran: it needs no more than the vehicles a new player owns.
+            FirstRunDefaults.Write(Store, FirstRunDefaults.Vehicles);
+            Store.WriteFlag(StoreKeys.FirstRun, true);
         }
         ID = Store.ReadInt(ChosenKey);
         if (ID < 0 || ID >= cars.Length)
@@ -53,7 +52,7 @@ public sealed class CarSelect : Component
         ShowLock();
     }
 
-    private bool IsOwned(int id) => Store.ReadInt(StoreKeys.Owned(vType, id)) == 3;
+    private bool IsOwned(int id) => Store.ReadFlag(StoreKeys.Owned(vType, id));
 
     private void ShowLock()
     {
@@ -92,7 +91,7 @@ public sealed class CarSelect : Component
             Shop.SetOn(true);
             return;
         }
-        Store.WriteInt(StoreKeys.Owned(vType, ID), 3);
+        Store.WriteFlag(StoreKeys.Owned(vType, ID), true);
         RideWallet.Of(Runtime).Add(WalletReason.Purchase, -price);
         Lock.SetOn(false);
         Buy.SetOn(false);
@@ -104,6 +103,6 @@ public sealed class CarSelect : Component
         if (!IsOwned(ID)) return;
         Store.WriteInt(ChosenKey, ID);
         Loading?.SetOn(true);
-        SceneLoader.Load(Runtime, Store.ReadInt(StoreKeys.NightMode) == 3 ? LevelNameNight : LevelNameDay);
+        SceneLoader.Load(Runtime, Store.ReadFlag(StoreKeys.NightMode) ? LevelNameNight : LevelNameDay);
     }
 }

@@ -26,13 +26,13 @@ public sealed class DesktopSettings : Component
         EffectsVolume.Slider.Value = Store.ReadFloat(StoreKeys.EffectsVolume, 1f);
         PauseOnFocusLoss.IsOn = StoredSettings.PausesOnFocusLoss(Store);
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
-        Fullscreen.IsOn = Store.ReadInt(StoreKeys.Fullscreen) == 3;
+        Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
         EffectsVolume.Slider.Changed += v => SetVolume(StoreKeys.EffectsVolume, v);
-        PauseOnFocusLoss.Changed += on => Store.WriteInt(StoreKeys.PauseOnFocusLoss, on ? 3 : 0);
+        PauseOnFocusLoss.Changed += on => Store.WriteFlag(StoreKeys.PauseOnFocusLoss, on);
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
         MouseSensitivity.Slider.Changed += v =>
@@ -52,7 +52,7 @@ public sealed class DesktopSettings : Component
 
     public void SetFullscreen(bool on)
     {
-        Store.WriteInt(StoreKeys.Fullscreen, on ? 3 : 0);
+        Store.WriteFlag(StoreKeys.Fullscreen, on);
         Runtime.Graphics.Settings.FullscreenWanted = on;
     }
 

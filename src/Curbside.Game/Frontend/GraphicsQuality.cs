@@ -11,6 +11,21 @@ namespace Curbside.Game.Frontend;
 /// </summary>
 public static class GraphicsQuality
 {
+    public readonly record struct Level(int Id, string Name);
+
+    /// <summary>The choices the settings offer, in button order; "Quality" stores the id.</summary>
+    public static readonly Level[] Levels = [new(0, "Fastest"), new(3, "Good"), new(5, "Fantastic")];
+
+    /// <summary>The name of a stored id, or none for an id the settings never store.</summary>
+    public static string? NameOf(int id)
+    {
+        foreach (var l in Levels)
+        {
+            if (l.Id == id) return l.Name;
+        }
+        return null;
+    }
+
     public static void Apply(ViewSettings view, int id)
     {
         view.Quality = id;

@@ -26,7 +26,7 @@ public sealed class LevelSelect : Component
         temp = Store.ReadInt(StoreKeys.LevelNum(vehicleType));
         // A hand-edited store may unlock more maps than there are badges.
         for (var i = 0; i < temp && i < Locks.Length; i++) Locks[i].SetOn(false);
-        nightMode.IsOn = Store.ReadInt(StoreKeys.NightMode) == 3;
+        nightMode.IsOn = Store.ReadFlag(StoreKeys.NightMode);
         for (var k = 0; k < bestTime.Length; k++)
             bestTime[k].Text = BestTime(Store.ReadFloat(StoreKeys.BestMinutes(vehicleType, k)), Store.ReadFloat(StoreKeys.BestSeconds(vehicleType, k)));
     }
@@ -52,6 +52,6 @@ public sealed class LevelSelect : Component
     public IEnumerator SaveNightMode()
     {
         yield return Wait.Seconds(0.3f);
-        Store.WriteInt(StoreKeys.NightMode, nightMode.IsOn ? 3 : 0);
+        Store.WriteFlag(StoreKeys.NightMode, nightMode.IsOn);
     }
 }

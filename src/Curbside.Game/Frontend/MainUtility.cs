@@ -25,16 +25,9 @@ public sealed class MainUtility : Component
         Runtime.Graphics.Settings.RequestRenderSize(xx, yy, fullscreen: false);
         var camera = Scene.FindTagged("MainCamera")?.Get<CameraView>();
         camera?.Aspect = 16f / 9f;
-        if (Store.ReadInt(StoreKeys.FirstRun) == 3) return;
-        Store.WriteInt(StoreKeys.FirstRun, 3);
-        Store.WriteInt(StoreKeys.LevelNum(VehicleType.Car), 1);
-        Store.WriteInt(StoreKeys.LevelNum(VehicleType.Bus), 1);
-        Store.WriteInt(StoreKeys.LevelNum(VehicleType.Truck), 1);
-        Store.WriteInt(StoreKeys.AmbientSound, 3);
-        Store.WriteInt(StoreKeys.Sea, 3);
-        Store.WriteInt(StoreKeys.Owned(VehicleType.Car, 0), 3);
-        Store.WriteInt(StoreKeys.Owned(VehicleType.Bus, 0), 3);
-        Store.WriteInt(StoreKeys.Owned(VehicleType.Truck, 0), 3);
+        if (Store.ReadFlag(StoreKeys.FirstRun)) return;
+        Store.WriteFlag(StoreKeys.FirstRun, true);
+        FirstRunDefaults.Write(Store, FirstRunDefaults.All);
         RideWallet.Of(Runtime).Set(WalletReason.FirstRunGrant, startingScore);
     }
 

@@ -20,24 +20,19 @@ public sealed class Settings : Component
 
     protected override void OnStarted()
     {
-        AmbientSound.IsOn = Store.ReadInt(StoreKeys.AmbientSound) == 3;
-        Sea.IsOn = Store.ReadInt(StoreKeys.Sea) == 3;
-        amplifyColor.IsOn = Store.ReadInt(StoreKeys.AmplifyColor) == 3;
+        AmbientSound.IsOn = Store.ReadFlag(StoreKeys.AmbientSound);
+        Sea.IsOn = Store.ReadFlag(StoreKeys.Sea);
+        amplifyColor.IsOn = Store.ReadFlag(StoreKeys.AmplifyColor);
 
-        if (Store.ReadInt(StoreKeys.Quality) == 0) qualityState.Text = "Fastest";
-        if (Store.ReadInt(StoreKeys.Quality) == 3) qualityState.Text = "Good";
-        if (Store.ReadInt(StoreKeys.Quality) == 5) qualityState.Text = "Fantastic";
+        ShowQuality(Store.ReadInt(StoreKeys.Quality));
 
         var resolution = Store.ReadInt(StoreKeys.Resolution);
         if (resolution == 0)
         {
-            Store.WriteInt(StoreKeys.Resolution, 720);
-            resolutionState.Text = "720P";
+            resolution = RenderResolutions.Default;
+            Store.WriteInt(StoreKeys.Resolution, resolution);
         }
-        else
-        {
-            ShowResolution(resolution);
-        }
+        ShowResolution(resolution);
     }
 
     public void Set_AmbientSound() => StartNamedRoutine(AmbiantSound_Save());
@@ -51,22 +46,20 @@ public sealed class Settings : Component
     {
         yield return SaveLater(amplifyColor, StoreKeys.AmplifyColor);
         // Our renderer has the colour grade: show what the switch says.
-        Runtime.Graphics.Settings.ColorGrading = Store.ReadInt(StoreKeys.AmplifyColor) == 3;
+        Runtime.Graphics.Settings.ColorGrading = Store.ReadFlag(StoreKeys.AmplifyColor);
     }
 
     private IEnumerator SaveLater(Toggle toggle, string key)
     {
         yield return Wait.Seconds(0.3f);
-        Store.WriteInt(key, toggle.IsOn ? 3 : 0);
+        Store.WriteFlag(key, toggle.IsOn);
     }
 
     public void SetQualityLevel(int id)
     {
         Store.WriteInt(StoreKeys.Quality, id);
         GraphicsQuality.Apply(Runtime.Graphics.Settings, id);
-        if (id == 5) qualityState.Text = "Fantastic";
-        else if (id == 3) qualityState.Text = "Good";
-        else if (id == 0) qualityState.Text = "Fastest";
+        ShowQuality(id);
     }
 
     public void SetResolution(int id)
@@ -75,10 +68,14 @@ public sealed class Settings : Component
         ShowResolution(id);
     }
 
+    // A number the settings never store leaves the label as it is.
+    private void ShowQuality(int id)
+    {
+        if (GraphicsQuality.NameOf(id) is { } name) qualityState.Text = name;
+    }
+
     private void ShowResolution(int id)
     {
-        if (id == 1080) resolutionState.Text = "1080P";
-        else if (id == 720) resolutionState.Text = "720P";
-        else if (id == 506) resolutionState.Text = "506";
+        if (RenderResolutions.Find(id) is { } choice) resolutionState.Text = choice.Name;
     }
 }

@@ -15,10 +15,10 @@ public sealed class SettingsLoader : Component
 
     protected override void OnStarted()
     {
-        if (Store.ReadInt(StoreKeys.AmbientSound) == 3) AmbiantSound?.Play();
+        if (Store.ReadFlag(StoreKeys.AmbientSound)) AmbiantSound?.Play();
         else AmbiantSound?.Stop();
         // Without full sea shading the sea takes the cheap diffuse look.
-        if (Store.ReadInt(StoreKeys.Sea) != 3 && Sea?.Material is { } water) water.Shader = Material.DiffuseShader;
+        if (!Store.ReadFlag(StoreKeys.Sea) && Sea?.Material is { } water) water.Shader = Material.DiffuseShader;
         // Our own setting: when the on-screen pedals and steering show (0 auto, 1 always, 2 never).
         FindByType<TouchControls>()?.Mode = (TouchControlsMode)Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2);
     }

@@ -14,8 +14,8 @@ public static class StoredSettings
         var store = runtime.Store;
         var view = runtime.Graphics.Settings;
         GraphicsQuality.Apply(view, store.ReadInt(StoreKeys.Quality));
-        view.ColorGrading = store.ReadInt(StoreKeys.AmplifyColor) == 3;
-        if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadInt(StoreKeys.Fullscreen) == 3;
+        view.ColorGrading = store.ReadFlag(StoreKeys.AmplifyColor);
+        if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadFlag(StoreKeys.Fullscreen);
         ApplyVolumes(runtime);
         runtime.Input.PointerSensitivity = MouseSensitivity(store);
     }
@@ -29,5 +29,5 @@ public static class StoredSettings
     public static float MouseSensitivity(KeyStore store) => store.ReadFloat(StoreKeys.MouseSensitivity, 1f);
 
     /// <summary>Pausing when the window loses focus is on unless the player turned it off.</summary>
-    public static bool PausesOnFocusLoss(KeyStore store) => store.ReadInt(StoreKeys.PauseOnFocusLoss, 3) == 3;
+    public static bool PausesOnFocusLoss(KeyStore store) => store.ReadFlag(StoreKeys.PauseOnFocusLoss, missing: true);
 }

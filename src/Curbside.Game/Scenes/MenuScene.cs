@@ -150,16 +150,14 @@ public static class MenuScene
         s.AmbientSound.Changed += _ => settings.Set_AmbientSound();
         s.Sea.Changed += _ => settings.Set_Sea();
         s.AmplifyColor.Changed += _ => settings.amplifyColor_Sea();
-        int[] qualities = [0, 3, 5];
-        for (var i = 0; i < qualities.Length; i++)
+        for (var i = 0; i < GraphicsQuality.Levels.Length; i++)
         {
-            var q = qualities[i];
+            var q = GraphicsQuality.Levels[i].Id;
             s.QualityChoices[i].Clicked += () => settings.SetQualityLevel(q);
         }
-        int[] resolutions = [506, 720, 1080];
-        for (var i = 0; i < resolutions.Length; i++)
+        for (var i = 0; i < RenderResolutions.All.Length; i++)
         {
-            var r = resolutions[i];
+            var r = RenderResolutions.All[i].Lines;
             s.ResolutionChoices[i].Clicked += () => settings.SetResolution(r);
         }
         s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
@@ -270,8 +268,10 @@ public static class MenuScene
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
         var grade = kit.Toggle(left.Cells[2], new ToggleLayout("Colour grading", Place.Whole));
-        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, row, "Quality", "Fastest", ["Fastest", "Good", "Fantastic"]);
-        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution", "720P", ["506", "720P", "1080P"]);
+        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, row, "Quality",
+            GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
+        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution",
+            RenderResolutions.Find(RenderResolutions.Default)!.Value.Name, [.. RenderResolutions.All.Select(c => c.Name)]);
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });

@@ -527,7 +527,7 @@ public static class RideCity
     {
         var hud = kit.Hud;
         var corner = MapView(kit, guide, streets, hud.MapFrame);
-        corner.HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3;
+        corner.HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp);
         var large = MapView(kit, guide, streets, hud.LargeMap);
         large.HeadingUp = false;
         guide.Hint = hud.RouteHint;

@@ -24,6 +24,6 @@ public sealed class MapKeys : Component, IFrameStep
     public void ToggleNorthUp()
     {
         Corner.HeadingUp = !Corner.HeadingUp;
-        Store.WriteInt(StoreKeys.MapNorthUp, Corner.HeadingUp ? 0 : 3);
+        Store.WriteFlag(StoreKeys.MapNorthUp, !Corner.HeadingUp);
     }
 }

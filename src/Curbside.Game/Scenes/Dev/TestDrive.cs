@@ -42,7 +42,7 @@ public static class TestDrive
         sunObject.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sunObject.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
-        if (scene.Runtime.Store.ReadInt(StoreKeys.NightMode) == 3)
+        if (scene.Runtime.Store.ReadFlag(StoreKeys.NightMode))
         {
             sky.ApplyNight();
             sunObject.Get<LightSource>()!.Intensity = 0.15f;
