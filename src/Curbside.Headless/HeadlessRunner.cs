@@ -18,7 +18,8 @@ public static class HeadlessRunner
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
-    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "the ride scene drives itself; the summary starts with its rides and ledger");
+    private static readonly ModeFlag AutopilotFlag = new("--autopilot",
+        "the ride scene drives itself; the summary starts with its rides and ledger; \"keys\": a newcomer plays it on the keyboard", AutopilotModes.Keys);
     private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
         "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
@@ -36,12 +37,13 @@ public static class HeadlessRunner
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
         line.Add(MonkeyFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
-        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards; --export-logbook reads the game's own data folder then.");
         return line;
     }
 
@@ -54,9 +56,11 @@ public static class HeadlessRunner
         public bool List { get; init; }
         public bool DriveTest { get; init; }
         public bool Autopilot { get; init; }
+        public bool KeysPilot { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
+        public string? ExportLogbook { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -73,10 +77,12 @@ public static class HeadlessRunner
             DataDir = f[GameFlags.DataDir],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
-            Autopilot = f[AutopilotFlag],
+            Autopilot = f[AutopilotFlag] == "",
+            KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
+            ExportLogbook = f[GameFlags.ExportLogbook],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -106,6 +112,8 @@ public static class HeadlessRunner
             return 0;
         }
 
+        if (opts.ExportLogbook is { } csv) return LogbookExport.Run(ProgramName, opts.DataDir, csv, output, output);
+
         if (opts.Monkey is { } events)
             return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
 
@@ -121,7 +129,8 @@ public static class HeadlessRunner
         NoBrowser.Install(runtime);
         phases.Mark("runtime");
         // The ride scene drives itself and reports its rides and ledger.
-        if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        if (opts.KeysPilot) KeysPilot.Install(runtime);
+        else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
         if (opts.List)
         {
             var names = runtime.Scenes.Names;

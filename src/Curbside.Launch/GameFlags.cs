@@ -8,8 +8,17 @@ public static class GameFlags
     public static readonly TextFlag DataDir = new("--data-dir", "DIR",
         "keep settings, progress and the log in DIR (default: $XDG_DATA_HOME/curbside, else ~/.local/share/curbside)");
     public static readonly NumberFlag Seed = new("--seed", "S", "seed the game's random numbers");
+    public static readonly TextFlag ExportLogbook = new("--export-logbook", "FILE.csv",
+        "write the rides of the logbook in the data folder to FILE.csv (a header row, then one row per ride) and exit");
     public static readonly SwitchFlag BenchStart = new("--bench-start", "print how long each start-up phase took");
 
     public static TextFlag Scene(string description) => new("--scene", "NAME", description);
     public static NumberFlag Frames(string description) => new("--frames", "N", description, min: 1);
+}
+
+/// <summary>The modes <c>--autopilot</c> may name.</summary>
+public static class AutopilotModes
+{
+    /// <summary>A keyboard player: on/off keys, a reaction time, and only what the screen shows.</summary>
+    public const string Keys = "keys";
 }
