@@ -37,6 +37,7 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
@@ -68,6 +69,7 @@ public sealed record HostOptions
     public bool KeysPilot { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
+    public string? ExportLogbook { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -91,6 +93,7 @@ public sealed record HostOptions
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
+            ExportLogbook = f[GameFlags.ExportLogbook],
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };

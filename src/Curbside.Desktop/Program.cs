@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine($"curbside: could not write the icon to {icon}");
             return 1;
         }
+        if (options.ExportLogbook is { } csv) return LogbookExport.Run("curbside", options.DataDir, csv, Console.Out, Console.Error);
         if (options.BenchStart) return DisplayMissing() ?? StartBench.Run(args);
         string folder;
         // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.

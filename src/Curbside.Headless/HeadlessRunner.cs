@@ -15,7 +15,7 @@ public static class HeadlessRunner
 
     private static readonly TextFlag SceneFlag = GameFlags.Scene("the scene to run (see --list)");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
-    private static readonly TextFlag DataDirFlag = GameFlags.DataDir("a temporary folder, removed when the run ends");
+    private static readonly TextFlag DataDirFlag = GameFlags.DataDir("a temporary folder, removed when the run ends; the game's own for --export-logbook");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
@@ -38,12 +38,13 @@ public static class HeadlessRunner
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
         line.Add(MonkeyFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
-        line.AddSection("Data", () => "Without --data-dir a run never touches the player's own folder; with it, a folder a game is playing on is refused.");
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
+        line.AddSection("Data", () => "Without --data-dir a run keeps its data in a temporary folder removed afterwards (--export-logbook reads the game's own folder then); a folder a game is playing on is refused.");
         return line;
     }
 
@@ -60,6 +61,7 @@ public static class HeadlessRunner
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
+        public string? ExportLogbook { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -81,6 +83,7 @@ public static class HeadlessRunner
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
+            ExportLogbook = f[GameFlags.ExportLogbook],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -104,6 +107,8 @@ public static class HeadlessRunner
         }
         if (opts.Help) return Line.Print(Line.Help, output, errors);
         if (opts.Version) return Line.Print(ProgramInfo.VersionLine, output, errors);
+
+        if (opts.ExportLogbook is { } csv) return LogbookExport.Run(ProgramName, opts.DataDir, csv, output, errors);
 
         if (opts.Monkey is { } events)
             return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output, errors);

@@ -86,6 +86,8 @@ public sealed class RideSceneBuilder
     public GameManager_Zandrel Controller { get; private set; } = null!;
     /// <summary>Where the ride stands, read from the controller, the timer and the fine panel.</summary>
     public RideProgress Progress { get; private set; } = null!;
+    /// <summary>Writes the rides and the wallet's entries into the logbook (when the runtime has a data folder).</summary>
+    public LogbookRecorder Recorder { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
     public DaysManager Days { get; private set; } = null!;
@@ -542,6 +544,7 @@ public sealed class RideSceneBuilder
         });
 
         Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
+        Recorder = ride.Add(new LogbookRecorder { Progress = Progress, Map = Scene.Name });
 
         Timer.timerMinutes = h.TimerMinutes;
         Timer.timerSeconds = h.TimerSeconds;

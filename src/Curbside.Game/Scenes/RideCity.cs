@@ -221,6 +221,11 @@ public static class RideCity
             Follower = new RouteFollower(streets.Graph),
             RideClock = kit.Timer,
         });
+        var store = scene.Runtime.Store;
+        kit.Recorder.Map = MapSections.Names[Math.Clamp(store.ReadInt(StoreKeys.LevelId(VehicleType.Car)), 0, MapSections.Names.Length - 1)];
+        kit.Recorder.Night = night;
+        kit.Recorder.Vehicle = Vehicles.All[Math.Clamp(store.ReadInt(StoreKeys.ChosenVehicle(VehicleType.Car)), 0, Vehicles.All.Length - 1)].Name;
+        kit.Recorder.RouteLength = point => guide.Destination == point && guide.Follower is { Route.Found: true } f ? f.Route.Length : 0f;
         // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
         var hud = kit.Hud;
         var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
