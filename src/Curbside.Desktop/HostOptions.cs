@@ -10,6 +10,7 @@ public sealed record HostOptions
     public const string ProgramName = "curbside";
 
     private static readonly TextFlag SceneFlag = GameFlags.Scene($"start in scene NAME (default: {GameScenes.Default})");
+    private static readonly TextFlag DataDirFlag = GameFlags.DataDir(GameFlags.PlayerFolder);
     private static readonly SwitchFlag WindowedFlag = new("--windowed", "start in a 1280x720 window (the default)");
     private static readonly SwitchFlag FullscreenFlag = new("--fullscreen", "start in borderless fullscreen");
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
@@ -27,7 +28,7 @@ public sealed record HostOptions
     {
         var line = new CommandLine(ProgramName, "Curbside, a city driving game: a pickup truck, passengers to fetch, fares against the clock.");
         line.Add(SceneFlag);
-        line.Add(GameFlags.DataDir);
+        line.Add(DataDirFlag);
         line.Add(GameFlags.Seed);
         line.Add(WindowedFlag);
         line.Add(FullscreenFlag);
@@ -36,6 +37,7 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
@@ -67,6 +69,7 @@ public sealed record HostOptions
     public bool KeysPilot { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
+    public string? ExportLogbook { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -78,7 +81,7 @@ public sealed record HostOptions
         return new HostOptions
         {
             Scene = f[SceneFlag],
-            DataDir = f[GameFlags.DataDir],
+            DataDir = f[DataDirFlag],
             Seed = f[GameFlags.Seed],
             Fullscreen = f[FullscreenFlag],
             Windowed = f[WindowedFlag],
@@ -90,6 +93,7 @@ public sealed record HostOptions
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
+            ExportLogbook = f[GameFlags.ExportLogbook],
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
