@@ -12,20 +12,20 @@ public class RideCycleTests
     public void Rejecting_a_call_with_40_coins_leaves_minus_60_and_the_next_call_rings_10_s_later()
     {
         using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 40)).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 10f, "the call");
         var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
-        w.Click(w.Hud.RejectCall);
+        w.Click(w.Hud.Call.Reject);
         Assert.Equal(-60, w.Coins);
-        Assert.False(w.Hud.CallPanel.IsOn);
+        Assert.False(w.Hud.Call.Notice.IsOn);
         Assert.False(w.Kit.Sound.PhoneBellRing.IsPlaying);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Frames(1);
-        Assert.Equal("-60", w.Hud.Wallet.Text);
+        Assert.Equal("-60", w.Hud.Top.Wallet.Text);
 
         w.Seconds(9.95f);
-        Assert.False(w.Hud.CallPanel.IsOn);
+        Assert.False(w.Hud.Call.Notice.IsOn);
         w.Seconds(0.1f);
-        Assert.True(w.Hud.CallPanel.IsOn);
+        Assert.True(w.Hud.Call.Notice.IsOn);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
         Assert.Equal(-60, w.Coins);
     }
@@ -44,7 +44,7 @@ public class RideCycleTests
         Assert.Equal(1, w.Kit.Sound.PhoneBellRing.PlayCount);
         w.Seconds(0.1f);
         Assert.Equal(2, w.Kit.Sound.PhoneBellRing.PlayCount);
-        Assert.True(w.Hud.CallPanel.IsOn);
+        Assert.True(w.Hud.Call.Notice.IsOn);
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public class RideCycleTests
         w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
         Assert.Empty(w.ActivePoints());
         Assert.False(RideWorld.MarkerOf(drop).Visible);
-        Assert.True(w.Hud.FinePanel.IsOn);
+        Assert.True(w.Hud.Fine.Dialog.IsOn);
         Assert.Equal(200, w.Coins);
         Assert.False(w.Ride.isPickPoint);
-        w.Click(w.Hud.CloseFine);
+        w.Click(w.Hud.Fine.Close);
 
         // The fine's own call comes; the next stop loads a passenger instead of unloading nobody.
         w.AcceptNextCall();
@@ -81,7 +81,7 @@ public class RideCycleTests
         Assert.True(w.Ride.isWalk);
         w.Seconds(9.5f);
         Assert.Equal(0, w.Store.ReadInt("currentRide"));
-        Assert.False(w.Hud.RideComplete.IsOn);
+        Assert.False(w.Hud.Complete.Dialog.IsOn);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class RideCycleTests
         w.Seconds(3f);
         Assert.Equal(-1, w.CountDownShown());
         Assert.False(w.TruckBody.IsScriptMoved);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.False(w.Ride.isWalk);
     }
 
@@ -120,9 +120,9 @@ public class RideCycleTests
         w.Seconds(8.5f);
         Assert.Equal(0, w.Runtime.ExceptionCount);
         Assert.False(w.TruckBody.IsScriptMoved);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.Equal(1, w.Store.ReadInt("currentRide"));
-        Assert.True(w.Hud.RideComplete.IsOn);
+        Assert.True(w.Hud.Complete.Dialog.IsOn);
         Assert.False(w.Ride.isPickPoint);
     }
 
