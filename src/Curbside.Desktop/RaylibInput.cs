@@ -32,7 +32,11 @@ internal sealed class RaylibInput
         (EngineButton.DpadRight, RlButton.LeftFaceRight),
     ];
 
+    private static readonly Key[] FromLibrary = BuildFromLibrary();
+
     private bool _wasFocused = true;
+    private readonly bool[] _pressed = new bool[(int)Key.KeypadMinus + 1];
+    private readonly bool[] _down = new bool[(int)Key.KeypadMinus + 1];
 
     public void Capture(InputState state)
     {
@@ -46,18 +50,41 @@ internal sealed class RaylibInput
         _wasFocused = focused;
         state.WindowFocused = focused;
 
+        // The library queues the presses of a frame in order but shows only each key's level at the end of it, so a
+        // key pressed and let go between two frames, or let go and pressed again, is rebuilt from both.
+        Array.Clear(_pressed);
+        for (var rl = GetKeyPressed(); rl != 0; rl = GetKeyPressed())
+            if ((uint)rl < (uint)FromLibrary.Length && FromLibrary[rl] != Key.None) _pressed[(int)FromLibrary[rl]] = true;
         foreach (var (key, rl) in Keys)
         {
             var down = (bool)IsKeyDown(rl);
+            var was = _down[(int)key];
+            if (_pressed[(int)key])
+            {
+                if (was) state.QueueKey(key, false);
+                state.QueueKey(key, true);
+                if (!down) state.QueueKey(key, false);
+            }
+            else if (down != was) state.QueueKey(key, down);
             state.SetKey(key, down);
-            if (!down && IsKeyPressed(rl)) state.TapKey(key);
+            _down[(int)key] = down;
         }
 
         var m = GetMousePosition();
         var pos = new Vector2(m.X, h - m.Y);
         var held = (bool)IsMouseButtonDown(MouseButton.Left);
-        if (!held && IsMouseButtonPressed(MouseButton.Left)) state.TapPointer(pos);
-        else state.SetPointer(pos, held);
+        if (MouseButtonEvents.Hooked)
+        {
+            // Each press and release where it happened, however quickly they followed each other.
+            for (var i = 0; i < MouseButtonEvents.Count; i++)
+            {
+                var (press, at) = MouseButtonEvents.At(i);
+                state.QueuePointer(new Vector2(at.X, h - at.Y), press);
+            }
+            MouseButtonEvents.Clear();
+        }
+        else if (!held && IsMouseButtonPressed(MouseButton.Left)) state.TapPointer(pos);
+        state.SetPointer(pos, held);
         var wheel = GetMouseWheelMove();
         if (wheel != 0f) state.AddScroll(wheel);
 
@@ -72,6 +99,13 @@ internal sealed class RaylibInput
         // Triggers rest at -1 in the library; ours rest at 0.
         state.SetGamepadAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f);
         state.SetGamepadAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static Key[] BuildFromLibrary()
+    {
+        var map = new Key[(int)Keys.Max(k => (int)k.Rl) + 1];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

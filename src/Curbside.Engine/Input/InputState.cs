@@ -9,8 +9,12 @@ namespace Curbside.Engine;
 /// Writers (the host's <see cref="IInputSource"/> or a test, before <see cref="Runtime.StepFrame"/>) set device
 /// levels: keys held, the pointer's position and button, touches, wheel notches, the gamepad. At step 1 of the
 /// frame the runtime latches them into this frame's snapshot, which is what the readers see for the whole frame:
-/// "down" and "up" are edges against the previous frame's snapshot. A key tapped and released between two frames is
-/// still seen as down for one frame (<see cref="TapKey"/>).
+/// "down" and "up" are edges against the previous frame's snapshot.
+///
+/// Nothing the player pressed is lost between frames: a host that knows the order of what happened queues each key
+/// and pointer edge (<see cref="QueueKey"/>, <see cref="QueuePointer"/>), and the snapshot shows at most one change
+/// of each key or touch a frame, so a press and release inside one frame is down for a frame and up the next, and a
+/// double click is two clicks. A device with no edges waiting takes the level its writer set.
 ///
 /// Screen positions are window pixels with the origin at the bottom-left corner and y up; the UI uses the same.
 /// The mouse is the pointer and also touch 0 while its left button is held.
@@ -31,16 +35,22 @@ public sealed partial class InputState
     /// <summary>How fast the keys lean the virtual accelerometer: full lean in a quarter second.</summary>
     public const float TiltKeyRate = 4f;
 
+    /// <summary>Edges kept for later frames at most; beyond it the newest are dropped (the levels still hold).</summary>
+    public const int EdgeQueueSize = 64;
+
     private const int KeyCount = (int)Key.KeypadMinus + 1;
     private const int ButtonCount = (int)GamepadButton.DpadRight + 1;
     private const int AxisCount = (int)GamepadAxis.RightTrigger + 1;
 
     // Written by the source.
     private readonly bool[] _rawKeys = new bool[KeyCount];
-    private readonly bool[] _tapKeys = new bool[KeyCount];
     private readonly bool[] _rawTouchDown = new bool[MaxTouches];
     private readonly Vector2[] _rawTouchPos = new Vector2[MaxTouches];
-    private readonly bool[] _tapTouch = new bool[MaxTouches];
+    private readonly Edge[] _edges = new Edge[EdgeQueueSize];
+    private int _edgeCount;
+    // Scratch for the latch: which keys and touches an edge spoke for this frame.
+    private readonly bool[] _keyEdged = new bool[KeyCount];
+    private readonly bool[] _touchEdged = new bool[MaxTouches];
     private readonly bool[] _rawButtons = new bool[ButtonCount];
     private readonly float[] _rawAxes = new float[AxisCount];
     private Vector2 _rawPointer;
@@ -79,11 +89,29 @@ public sealed partial class InputState
         _rawKeys[(int)key] = held;
     }
 
-    /// <summary>A press and release that both happened since the last frame: seen as down for one frame.</summary>
+    /// <summary>A press and release that both happened since the last frame: down for one frame, up the next.</summary>
     public void TapKey(Key key)
     {
+        QueueKey(key, true);
+        QueueKey(key, false);
+    }
+
+    /// <summary>
+    /// A key went down or up, in the order it happened. The key's level follows the edges, one change a frame; once
+    /// they are all shown it is whatever <see cref="SetKey"/> last said (a host that queues edges sets both).
+    /// </summary>
+    public void QueueKey(Key key, bool down)
+    {
         if (key == Key.None) return;
-        _tapKeys[(int)key] = true;
+        Enqueue(new Edge(false, (int)key, down, default));
+    }
+
+    /// <summary>The mouse's main button went down or up at <paramref name="position"/> (pixels, y up), in order.</summary>
+    public void QueuePointer(Vector2 position, bool down) => Enqueue(new Edge(true, 0, down, position));
+
+    private void Enqueue(Edge edge)
+    {
+        if (_edgeCount < EdgeQueueSize) _edges[_edgeCount++] = edge;
     }
 
     /// <summary>The mouse: its position (pixels, y up) and whether its main button is held. It is touch 0.</summary>
@@ -100,8 +128,10 @@ public sealed partial class InputState
     /// <summary>A click that went down and up since the last frame: touch 0 begins this frame and ends the next.</summary>
     public void TapPointer(Vector2 position)
     {
-        SetPointer(position, true);
-        _tapTouch[0] = true;
+        MovePointer(position);
+        QueuePointer(position, true);
+        QueuePointer(position, false);
+        _rawTouchDown[0] = false;
     }
 
     /// <summary>A finger (1..4 for a second finger and on; 0 is the mouse).</summary>
@@ -136,6 +166,7 @@ public sealed partial class InputState
         Array.Clear(_rawButtons);
         Array.Clear(_rawAxes);
         Array.Clear(_rawTouchDown);
+        _edgeCount = 0;
     }
 
     // ---- reading ------------------------------------------------------------------------------------------------
@@ -209,9 +240,14 @@ public sealed partial class InputState
 
     /// <summary>
     /// The accelerometer in g. Lying level it reads (0, 0, -1); leaning right makes x positive. Without a sensor it is
-    /// leaned by A/D or the Left/Right keys and by the gamepad's left stick, up to <see cref="MaxTiltX"/>.
+    /// leaned by <see cref="TiltLeftKey"/>/<see cref="TiltRightKey"/> or the Left/Right keys and by the gamepad's
+    /// left stick, up to <see cref="MaxTiltX"/>.
     /// </summary>
     public Vector3 Tilt { get; private set; } = new(0f, 0f, -1f);
+
+    /// <summary>The keys that lean the virtual accelerometer beside the arrow keys (the player's steer keys).</summary>
+    public Key TiltLeftKey { get; set; } = Key.A;
+    public Key TiltRightKey { get; set; } = Key.D;
 
     public bool GamepadConnected { get; private set; }
     public bool IsPadHeld(GamepadButton b) => _buttons[(int)b];
@@ -237,11 +273,12 @@ public sealed partial class InputState
         }
         Frame++;
         AnyKeyWentDown = false;
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        var wasDown = _touchDown[0];
+        var pointerEdge = TakeEdges(out var pressAt);
         for (var i = 0; i < KeyCount; i++)
         {
-            _prevKeys[i] = _keys[i];
-            _keys[i] = _rawKeys[i] || _tapKeys[i];
-            _tapKeys[i] = false;
+            if (!_keyEdged[i]) _keys[i] = _rawKeys[i];
             if (_keys[i] && !_prevKeys[i]) AnyKeyWentDown = true;
         }
 
@@ -254,15 +291,16 @@ public sealed partial class InputState
         Array.Copy(_rawAxes, _axes, AxisCount);
 
         var oldPointer = PointerPosition;
-        PointerPosition = _rawPointer;
-        PointerDelta = Frame == 1 ? Vector2.Zero : _rawPointer - oldPointer;
+        // A click shown from the queue happened where the edge says, wherever the mouse is now.
+        PointerPosition = pointerEdge ? pressAt : _rawPointer;
+        PointerDelta = Frame == 1 ? Vector2.Zero : PointerPosition - oldPointer;
 
         ActiveTouchCount = 0;
         for (var i = 0; i < MaxTouches; i++)
         {
-            var was = _touchDown[i];
-            var now = _rawTouchDown[i];
-            var pos = _rawTouchPos[i];
+            var was = i == 0 ? wasDown : _touchDown[i];
+            var now = _touchEdged[i] ? _touchDown[i] : _rawTouchDown[i];
+            var pos = i == 0 && pointerEdge ? pressAt : _rawTouchPos[i];
             var old = _touches[i].Position;
             TouchPhase phase;
             var delta = Vector2.Zero;
@@ -281,12 +319,6 @@ public sealed partial class InputState
             _touches[i] = new Touch(i, pos, delta, phase);
             _touchDown[i] = now;
             if (phase != TouchPhase.None) _active[ActiveTouchCount++] = _touches[i];
-            if (_tapTouch[i])
-            {
-                // The click is over: it ends at the next latch.
-                _tapTouch[i] = false;
-                _rawTouchDown[i] = false;
-            }
         }
 
         ScrollWheel = _rawWheel * WheelNotch;
@@ -324,6 +356,40 @@ public sealed partial class InputState
         Tilt = new Vector3(0f, 0f, -1f);
     }
 
+    /// <summary>
+    /// Shows the oldest waiting change of each key and of the mouse button and keeps the rest, in order, for the next
+    /// frames. An edge that changes nothing (a press of a key already down) is dropped on the way.
+    /// </summary>
+    private bool TakeEdges(out Vector2 pointerAt)
+    {
+        Array.Clear(_keyEdged);
+        Array.Clear(_touchEdged);
+        pointerAt = default;
+        var pointerShown = false;
+        var kept = 0;
+        for (var e = 0; e < _edgeCount; e++)
+        {
+            var edge = _edges[e];
+            var edged = edge.Pointer ? _touchEdged : _keyEdged;
+            var state = edge.Pointer ? _touchDown : _keys;
+            if (edged[edge.Index])
+            {
+                _edges[kept++] = edge;
+                continue;
+            }
+            if (state[edge.Index] == edge.Down) continue;
+            edged[edge.Index] = true;
+            state[edge.Index] = edge.Down;
+            if (!edge.Pointer) continue;
+            pointerShown = true;
+            pointerAt = edge.Position;
+        }
+        _edgeCount = kept;
+        return pointerShown;
+    }
+
+    private readonly record struct Edge(bool Pointer, int Index, bool Down, Vector2 Position);
+
     private void UpdateTilt()
     {
         if (_tiltOverride is { } t)
@@ -332,8 +398,8 @@ public sealed partial class InputState
             return;
         }
         var target = 0f;
-        if (IsHeld(Key.A) || IsHeld(Key.Left)) target -= 1f;
-        if (IsHeld(Key.D) || IsHeld(Key.Right)) target += 1f;
+        if (IsHeld(TiltLeftKey) || IsHeld(Key.Left)) target -= 1f;
+        if (IsHeld(TiltRightKey) || IsHeld(Key.Right)) target += 1f;
         var stick = _axes[(int)GamepadAxis.LeftX];
         if (MathF.Abs(stick) > 0.15f) target = stick;
         var step = TiltKeyRate * Clock.FrameSeconds;

@@ -341,6 +341,10 @@ public static class RideCity
             var mid = ring + depth * 0.5f;
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
             MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
+            // The verge is ground of its own, a slab level with the grass, where tyres find less grip than on the road.
+            var verge = scene.CreateObject("Verge", city.Root);
+            verge.Position = grassAt - new Vector3(0f, 0.05f, 0f);
+            verge.Add(new BoxVolume { Size = alongX ? new Vector3(length, 0.1f, depth) : new Vector3(depth, 0.1f, length), Grip = Surfaces.Grass });
 
             var wall = scene.CreateObject("Wall", city.Root);
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);

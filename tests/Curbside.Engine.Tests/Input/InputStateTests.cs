@@ -79,7 +79,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void Virtual_tilt_leans_gradually_with_keys_and_stick_and_a_sensor_overrides_it()
+    public void Virtual_tilt_leans_gradually_with_the_steer_keys_and_a_sensor_overrides_it()
     {
         using var r = NewRuntime();
         var i = r.Input;
@@ -94,14 +94,70 @@ public class InputStateTests
         Assert.Equal(InputState.MaxTiltX, i.Tilt.X, 4);
         Assert.Equal(1f, i.Tilt.Length(), 4);
 
+        // A remapped steer key leans it instead of the default; the arrow keys always do.
         i.SetKey(Key.D, false);
-        i.SetGamepadAxis(GamepadAxis.LeftX, -1f);
+        i.TiltLeftKey = Key.J;
+        i.SetKey(Key.A, true);
+        r.StepFrames(30);
+        Assert.Equal(0f, i.Tilt.X, 4);
+        i.SetKey(Key.J, true);
         r.StepFrames(30);
         Assert.Equal(-InputState.MaxTiltX, i.Tilt.X, 4);
 
         i.SetTilt(new Vector3(0.2f, 0.1f, -0.9f));
         r.StepFrame();
         Assert.Equal(new Vector3(0.2f, 0.1f, -0.9f), i.Tilt);
+    }
+
+    public static TheoryData<string, bool, string, string> KeyEdgeCases => new()
+    {
+        // name, held before, edges queued in one frame ("+" down, "-" up), what the next frames show (D down, U up, H held, . idle)
+        { "tap inside a frame", false, "+-", "DU.." },
+        { "double tap inside a frame", false, "+-+-", "DUDU" },
+        { "quick re-press of a held key", true, "-+", "UDHH" },
+        { "press already shown by the level", true, "+", "HHHH" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyEdgeCases))]
+    public void Queued_key_edges_show_one_change_a_frame_in_order(string name, bool heldBefore, string edges, string expected)
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        i.SetKey(Key.W, heldBefore);
+        r.StepFrame();
+        foreach (var c in edges) i.QueueKey(Key.W, c == '+');
+        // The level is where the edges end, as a host reports it.
+        i.SetKey(Key.W, edges[^1] == '+');
+        var seen = "";
+        for (var f = 0; f < expected.Length; f++)
+        {
+            r.StepFrame();
+            seen += i.WentDown(Key.W) ? 'D' : i.WentUp(Key.W) ? 'U' : i.IsHeld(Key.W) ? 'H' : '.';
+        }
+        Assert.True(expected == seen, $"{name}: expected {expected}, saw {seen}");
+    }
+
+    [Fact]
+    public void A_queued_click_begins_and_ends_where_it_happened_even_after_the_mouse_moved_on()
+    {
+        using var r = NewRuntime();
+        var i = r.Input;
+        i.SetPointer(new(10, 10), false);
+        r.StepFrame();
+        i.QueuePointer(new(200, 100), true);
+        i.QueuePointer(new(200, 100), false);
+        i.QueuePointer(new(300, 100), true);
+        i.QueuePointer(new(300, 100), false);
+        i.SetPointer(new(640, 360), false);
+        var seen = new List<(TouchPhase, Vector2)>();
+        for (var f = 0; f < 5; f++)
+        {
+            r.StepFrame();
+            seen.Add((i.Pointer.Phase, i.PointerPosition));
+        }
+        Assert.Equal([(TouchPhase.Began, new(200, 100)), (TouchPhase.Ended, new(200, 100)),
+            (TouchPhase.Began, new(300, 100)), (TouchPhase.Ended, new(300, 100)), (TouchPhase.None, new(640, 360))], seen);
     }
 
     [Fact]
