@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Scenes;
@@ -46,7 +47,8 @@ public sealed record RideHud(
         var maps = RideMaps.Build(k, root);
         var overlays = RideOverlays.Build(k, root);
         // Panels, in stacking order.
-        var call = RideCall.Build(k, root);
+        // The very first ride's message offers the ride clock; once answered, the store remembers it.
+        var call = RideCall.Build(k, root, firstRide: !scene.Runtime.Store.Contains(StoreKeys.RideClock));
         var complete = RideCompletePanel.Build(k, root);
         var fine = FinePanel.Build(k, root);
         var dayDone = DayDonePanel.Build(k, root);

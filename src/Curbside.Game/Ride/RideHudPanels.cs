@@ -146,14 +146,15 @@ public sealed record RideOverlays(List<SceneObject> Faces, SceneObject HitFlash,
 }
 
 /// <summary>The incoming call (a notice: the truck can still be driven while the phone rings) and the message once
-/// it is accepted.</summary>
-public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted)
+/// it is accepted; on the very first ride that message explains the map and the beams and offers the relaxed ride
+/// clock with a second button.</summary>
+public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button? RelaxedClock)
 {
     public Button Accept => Notice.Buttons[0];
     public Button Reject => Notice.Buttons[1];
     public Button CloseMessage => Accepted.Buttons[0];
 
-    public static RideCall Build(ScreenKit k, SceneObject root)
+    public static RideCall Build(ScreenKit k, SceneObject root, bool firstRide)
     {
         var t = k.Theme;
         var notice = k.Dialog(root, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
@@ -163,8 +164,19 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted)
             // Escape must not cost 100 coins.
             Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
         });
-        var accepted = k.Dialog(root, RideHudPanels.Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, RideHudPanels.Ok(t)));
-        return new RideCall(notice, accepted);
+        // OK keeps the standard ride clock; later rides get the short message.
+        var accepted = firstRide
+            ? k.Dialog(root, RideHudPanels.Dialog("Your first ride",
+                "Follow the yellow line on the corner map and the arrow over the truck; the hint under the map names the next turn. "
+                + "Green beam: your passenger, stop inside it for the count-down. Amber beam: the drop-off, reach it before the ride clock runs out.",
+                320f, RideHudPanels.Ok(t), new ButtonLayout("Relaxed clock")) with { BodyLines = 5, Name = "First ride" })
+            : k.Dialog(root, RideHudPanels.Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, RideHudPanels.Ok(t)));
+        if (firstRide)
+            k.Label(accepted.Content, new LabelLayout("Ride clock: OK keeps the standard one. Relaxed gives more time and no fine (Settings can change it).", Place.Whole)
+            {
+                Size = t.SmallSize, Color = t.Money, Wrap = true, Name = "Ride clock choice",
+            });
+        return new RideCall(notice, accepted, firstRide ? accepted.Buttons[1] : null);
     }
 }
 
@@ -202,7 +214,7 @@ public sealed record FinePanel(DialogHandle Dialog, Label Amount)
     public static FinePanel Build(ScreenKit k, SceneObject root)
     {
         var t = k.Theme;
-        var dialog = k.Dialog(root, RideHudPanels.Dialog("Out of time!", "The passenger gave up waiting. Fine:", 270f, RideHudPanels.Ok(t)));
+        var dialog = k.Dialog(root, RideHudPanels.Dialog("Out of time!", "Out of time: the passenger got out. Fine:", 270f, RideHudPanels.Ok(t)));
         var amount = k.Label(dialog.Content, new LabelLayout("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
         return new FinePanel(dialog, amount);
     }

@@ -86,6 +86,8 @@ public sealed class RideSceneBuilder
     public GameManager_Zandrel Controller { get; private set; } = null!;
     /// <summary>Where the ride stands, read from the controller, the timer and the fine panel.</summary>
     public RideProgress Progress { get; private set; } = null!;
+    /// <summary>Writes the rides and the wallet's entries into the logbook (when the runtime has a data folder).</summary>
+    public LogbookRecorder Recorder { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
     public DaysManager Days { get; private set; } = null!;
@@ -269,6 +271,14 @@ public sealed class RideSceneBuilder
 
     private void BuildHud() => Hud = RideHud.Build(Scene, _tuning);
 
+    /// <summary>Stores the ride clock chosen and puts it in force for this ride on.</summary>
+    private void ChooseClock(bool relaxed)
+    {
+        Scene.Runtime.Store.WriteFlag(StoreKeys.RideClock, relaxed);
+        Timer.Relaxed = relaxed;
+        Fine.NoFine = relaxed;
+    }
+
     private void BuildController()
     {
         var h = Hud;
@@ -304,6 +314,7 @@ public sealed class RideSceneBuilder
         });
 
         Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
+        Recorder = ride.Add(new LogbookRecorder { Progress = Progress, Map = Scene.Name });
 
         Timer.timerMinutes = h.Top.Minutes;
         Timer.timerSeconds = h.Top.Seconds;
@@ -325,6 +336,16 @@ public sealed class RideSceneBuilder
         h.Call.Accept.Clicked += c.CallAcept;
         h.Call.Reject.Clicked += c.CallRecject;
         h.Call.CloseMessage.Clicked += c.HideCallMessage;
+        if (h.Call.RelaxedClock is { } relaxed)
+        {
+            // OK on the first ride keeps the standard clock; either answer is remembered, so the offer comes once.
+            h.Call.CloseMessage.Clicked += () => ChooseClock(relaxed: false);
+            relaxed.Clicked += () =>
+            {
+                ChooseClock(relaxed: true);
+                c.HideCallMessage();
+            };
+        }
         h.Complete.Close.Clicked += c.RideComeplete_Panal_hide;
         // The passenger has taken the bags: the bed is empty again for the next ride.
         h.Complete.Close.Clicked += c.HideallTheBageIN_Zandrel;
