@@ -75,6 +75,8 @@ public sealed class KeysPilot : IInputSource
     private readonly Sight[] _sights = new Sight[Delay];
     private int _seen;
     private readonly List<InteractableWidget> _interactable = [];
+    private readonly KeysPilotNotes _notes = new();
+    private bool _resetStarted;
 
     // What the scene offers to look at, found when the scene changes.
     private Scene? _scene;
@@ -132,7 +134,9 @@ public sealed class KeysPilot : IInputSource
         _inner?.Capture(state);
         try
         {
+            _resetStarted = false;
             Play(state);
+            _notes.Watch(_runtime, _resetStarted);
         }
         catch (Exception e)
         {
@@ -426,6 +430,7 @@ public sealed class KeysPilot : IInputSource
             if (TooManyBackOuts())
             {
                 ResetsHeld++;
+                _resetStarted = true;
                 _resetLeft = ResetHold;
             }
             else
