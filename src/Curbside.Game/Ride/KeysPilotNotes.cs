@@ -25,7 +25,7 @@ internal sealed class KeysPilotNotes
     private int _legHits;
     private SceneObject? _pickUp;
 
-    public void Watch(Runtime runtime, bool resetHeld)
+    public void Watch(Runtime runtime, bool resetHeld, bool backedOut)
     {
         var scene = runtime.Scene;
         if (scene != _scene)
@@ -53,7 +53,7 @@ internal sealed class KeysPilotNotes
                 _pickUp = _guide.Destination;
             }
             if (stage is RideStage.Paid or RideStage.Failed && _stage is not (RideStage.Paid or RideStage.Failed))
-                log.Info(string.Create(c, $"Keys pilot: ride {(stage == RideStage.Paid ? "paid" : "fined")} with {_progress.TimeLimit - _progress.TimeLeft:0} s of a {_progress.TimeLimit:0} s clock used, {_legHits} hits on the way, at ({at.X:0}, {at.Y:0})"));
+                log.Info(string.Create(c, $"Keys pilot: ride {(stage == RideStage.Paid ? "paid" : "fined")} with {(stage == RideStage.Paid ? _progress.TimeLimit - _progress.TimeLeft : _progress.TimeLimit):0} s of a {_progress.TimeLimit:0} s clock used, {_legHits} hits on the way, at ({at.X:0}, {at.Y:0})"));
             _stage = stage;
         }
         var follower = _guide.Follower;
@@ -73,6 +73,11 @@ internal sealed class KeysPilotNotes
         }
         _condition = condition;
 
+        if (backedOut)
+        {
+            var (works, distance) = NearestWorks(at);
+            log.Info(string.Create(c, $"Keys pilot: stuck at ({at.X:0}, {at.Y:0}), {FromRoute(at, follower):0.0} m off the route's line, road works {distance:0.0} m away ({works.X:0}, {works.Y:0}); backing out"));
+        }
         if (resetHeld)
         {
             var (works, distance) = NearestWorks(at);
