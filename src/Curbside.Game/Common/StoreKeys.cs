@@ -57,6 +57,10 @@ public static class StoreKeys
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
 
+    /// <summary>The ride clock: 3 relaxed (more time, no fine), 0 standard. Missing until the first ride's panel
+    /// offered the choice.</summary>
+    public const string RideClock = "RideClock";
+
     /// <summary>The key bound to a driving action, as the engine's key number; missing means the default key.</summary>
     public static string Binding(string action) => "Key_" + action;
 

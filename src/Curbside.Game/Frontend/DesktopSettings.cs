@@ -8,8 +8,8 @@ namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
-/// loses focus, when the on-screen driving controls show, fullscreen and the camera's mouse sensitivity. Each is
-/// stored under a key of our own and takes effect at once.
+/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity and the ride
+/// clock. Each is stored under a key of our own and takes effect at once (the ride clock from the next ride scene).
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -19,6 +19,8 @@ public sealed class DesktopSettings : Component
     public ListHandle OnScreenControls = null!;
     public Toggle Fullscreen = null!;
     public SliderHandle MouseSensitivity = null!;
+    /// <summary>"Ride clock": Standard or Relaxed (more time for each ride, no fine).</summary>
+    public ListHandle? RideClock;
 
     protected override void OnStarted()
     {
@@ -28,6 +30,7 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
+        RideClock?.Selection.Show(Store.ReadInt(StoreKeys.RideClock) == 3 ? 1 : 0);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -35,6 +38,8 @@ public sealed class DesktopSettings : Component
         PauseOnFocusLoss.Changed += on => Store.WriteFlag(StoreKeys.PauseOnFocusLoss, on);
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
+        // Chosen here, the first ride no longer asks.
+        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteInt(StoreKeys.RideClock, i == 1 ? 3 : 0);
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);
