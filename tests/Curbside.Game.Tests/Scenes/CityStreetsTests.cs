@@ -164,7 +164,7 @@ public class CityStreetsTests(ITestOutputHelper output)
         var recovery = truck.Get<LaneRecovery>()!;
         truck.PlaceAt(new Vector3(-141f, 0.3f, 60f), Euler.FromDegrees(0f, 70f, 0f));
         runtime.StepFrames(2);
-        var button = scene.FindByType<RideKeys>()!.Hud.ResetCar;
+        var button = scene.FindByType<RideKeys>()!.Hud.Controls.Reset;
         var at = Vector2.Zero;
         switch (how)
         {
