@@ -186,9 +186,9 @@ public class RideCityTests
             // Swung round to face it, the hint waits a moment before it changes, so a wobble does not flicker it.
             truck.Rotation = Euler.Facing(-heading, Vector3.UnitY);
             runtime.StepSeconds(0.3f);
-            Assert.Equal("Destination behind you", hud.RouteHint.Text);
+            Assert.Equal("Destination behind you", hud.Maps.RouteHint.Text);
             runtime.StepSeconds(0.5f);
-            Assert.Equal("Destination ahead", hud.RouteHint.Text);
+            Assert.Equal("Destination ahead", hud.Maps.RouteHint.Text);
         }
 
         // In the other lane 40 m short of it, heading its way: on, and across the road, not round the block.
@@ -200,7 +200,7 @@ public class RideCityTests
         Assert.True(guide.Follower.Route.CrossesAtEnd);
         Assert.False(guide.Follower.Route.TurnsRound);
         Assert.InRange(guide.Follower.DistanceLeft, 35f, 55f);
-        Assert.Equal("Pick-up across the road", hud.RouteHint.Text);
+        Assert.Equal("Pick-up across the road", hud.Maps.RouteHint.Text);
         Assert.Equal(0, runtime.ExceptionCount);
     }
 
@@ -215,7 +215,7 @@ public class RideCityTests
         var truck = scene.FindTagged(RideTags.Player)!;
         var guide = scene.FindByType<RideGuide>()!;
         var streets = scene.FindByType<CityStreets>()!;
-        var map = hud.MapFrame.Object.Get<MiniMapView>()!;
+        var map = hud.Maps.Corner.Object.Get<MiniMapView>()!;
         var points = new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop }.SelectMany(l => l).ToList();
         var seen = new HashSet<(int Heading, Turn Side)>();
         var checks = 0;
@@ -246,7 +246,7 @@ public class RideCityTests
             return Turn.Straight;
         }
 
-        (Turn Side, int Metres)? HintTurn() => hud.RouteHint.Text switch
+        (Turn Side, int Metres)? HintTurn() => hud.Maps.RouteHint.Text switch
         {
             var t when t.StartsWith("Turn left in ") => (Turn.Left, int.Parse(t[13..^2])),
             var t when t.StartsWith("Turn right in ") => (Turn.Right, int.Parse(t[14..^2])),
@@ -271,7 +271,7 @@ public class RideCityTests
                 var heading = Vector2.Normalize(route.PointAlong(d + 2f) - at);
                 Place(at, heading);
                 if (HintTurn() is not { } turn || turn.Metres > 120 || turn.Metres < 10) continue;
-                Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.RouteHint.Text}', the map {MapTurn()}; strokes "
+                Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.Maps.RouteHint.Text}', the map {MapTurn()}; strokes "
                     + string.Join(" ", map.RouteStrokes.Where(x => x.Object.IsOn).Select(x => $"{x.RotationDegrees:0}/{x.Size.X:0}")) + $" turnsRound={route.TurnsRound} progress={guide.Follower.Progress:0} truck={truck.Position} points " + string.Join(" ", Enumerable.Range(0, route.Count).Select(k => $"{route.Point(k)}@{route.DistanceTo(k):0}{route.TurnAt(k)}")));
                 var compass = (int)MathF.Round(MathF.Atan2(heading.X, heading.Y) / (MathF.PI / 2f)) & 3;
                 seen.Add((compass, turn.Side));
