@@ -43,6 +43,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _triggerReverse;
     private int _stickSteer;
     private float _resetHeld;
+    private bool _resetByKey;
 
     protected override void OnStarted()
     {
@@ -93,18 +94,36 @@ public sealed class DrivingKeys : Component, IFrameStep
         }
 
         if (input.WentDown(_keys[KeyBindings.Camera]) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
-        if (input.WentDown(_keys[KeyBindings.Reset]) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
-        // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
-        if (input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back))
-        {
-            var before = _resetHeld;
-            _resetHeld += Clock.ScaledFrameSeconds;
-            if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
-        }
-        else _resetHeld = 0f;
+        ResetHold(input);
         if (input.WentDown(_keys[KeyBindings.Horn]) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();
         if (input.WentDown(_keys[KeyBindings.Gear]) || input.PadWentDown(GamepadButton.East)) carInput.ToggleReverse();
         if (input.WentDown(_keys[KeyBindings.Guide])) carInput.ToggleHelper();
+    }
+
+    // The reset key, the pad's Back or the on-screen reset: a short press resets when it is let go, as the button
+    // always did; held on for a second, the truck goes back onto a lane instead, and stays braked while it is held.
+    private void ResetHold(InputState input)
+    {
+        var byKey = input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back);
+        var button = buttons?.Reset;
+        if (button is { Interactable: false } && !button.IsHeld) button.Interactable = true;
+        if (!byKey && button is not { IsHeld: true })
+        {
+            if (_resetByKey && _resetHeld < RecoveryHold) ResetTruck();
+            _resetHeld = 0f;
+            _resetByKey = false;
+            return;
+        }
+        _resetByKey |= byKey;
+        var before = _resetHeld;
+        _resetHeld += Clock.ScaledFrameSeconds;
+        if (before < RecoveryHold && _resetHeld >= RecoveryHold)
+        {
+            RecoverTruck();
+            // The held button lets go without its click, which would lift the truck off the lane again.
+            if (button is { IsHeld: true }) button.Interactable = false;
+        }
+        if (_resetHeld >= RecoveryHold) FindByType<LaneRecovery>()?.HoldStill();
     }
 
     private static void Light(Button button, bool on)
@@ -170,7 +189,7 @@ public sealed class DrivingKeys : Component, IFrameStep
         horn?.Play();
     }
 
-    /// <summary>The held reset: the truck back on the nearest lane, stopped, facing along it.</summary>
+    /// <summary>The held reset: the truck back on the nearest clear lane spot, at rest, facing the way its route goes.</summary>
     public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>

@@ -30,7 +30,7 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
-        RideClock?.Selection.Show(Store.ReadInt(StoreKeys.RideClock) == 3 ? 1 : 0);
+        RideClock?.Selection.Show(Store.ReadFlag(StoreKeys.RideClock) ? 1 : 0);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -39,7 +39,7 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
         // Chosen here, the first ride no longer asks.
-        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteInt(StoreKeys.RideClock, i == 1 ? 3 : 0);
+        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteFlag(StoreKeys.RideClock, i == 1);
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);

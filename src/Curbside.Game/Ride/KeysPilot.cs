@@ -216,7 +216,7 @@ public sealed class KeysPilot : IInputSource
         _scene = scene;
         _rideKeys = scene.FindByType<RideKeys>();
         _hud = _rideKeys?.Hud;
-        _map = _hud?.MapFrame.Object.Get<MiniMapView>();
+        _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
         _ride = scene.FindByType<GameManager_Zandrel>();
         _bindings = KeyBindings.Load(_runtime.Store);
@@ -228,9 +228,9 @@ public sealed class KeysPilot : IInputSource
     private Sight Look()
     {
         var s = new Sight { Valid = true, Kmh = ReadNumber(_speedLabel?.Text) };
-        var hint = _hud!.RouteHint;
+        var hint = _hud!.Maps.RouteHint;
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
-        var counting = _hud.CountDown;
+        var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
         if (_map is { } m && m.TargetIcon is { } arrow && m.HeadingUp) ReadStreet(m, arrow, ref s);
@@ -408,8 +408,8 @@ public sealed class KeysPilot : IInputSource
     private Button? RidePanelButton(RideHud h, RideKeys keys)
     {
         var primary = keys.Primary();
-        if (primary == h.Refuel && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
-        if (primary == h.Repair && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        if (primary == h.Fuel.Buy && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
+        if (primary == h.Wreck.Buy && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
         return primary;
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
-using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Streets;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Curbside.Game.Common;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Common;
