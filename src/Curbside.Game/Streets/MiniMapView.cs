@@ -61,6 +61,11 @@ public sealed class MiniMapView : Component, ILateStep
     /// <summary>The strokes of the route's line, from the target on, as drawn this frame (hidden ones unused).</summary>
     public IReadOnlyList<Picture> RouteStrokes => _route;
 
+    /// <summary>The streets' strokes as drawn this frame, each as long and as wide as its street.</summary>
+    public IReadOnlyList<Picture> StreetStrokes => _streetStrokes;
+
+    private readonly List<Picture> _streetStrokes = [];
+
     /// <summary>World metres per panel unit as drawn this frame.</summary>
     public float MetresPerUnit => 1f / MathF.Max(_scale, 1e-6f);
 
@@ -106,7 +111,11 @@ public sealed class MiniMapView : Component, ILateStep
         if (Streets is not null)
         {
             foreach (var road in Streets.Roads)
-                _fixed.Add((Streets.Crossings[road.A], Streets.Crossings[road.B], road.Width, Stroke("Street", StreetColor)));
+            {
+                var stroke = Stroke("Street", StreetColor);
+                _fixed.Add((Streets.Crossings[road.A], Streets.Crossings[road.B], road.Width, stroke));
+                _streetStrokes.Add(stroke);
+            }
         }
         foreach (var (a, b) in walls) _fixed.Add((a, b, 2f, Stroke("Wall", WallColor)));
         // Road works beside the lanes, wider than they are so they show at the corner map's scale.
