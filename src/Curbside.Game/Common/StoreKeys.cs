@@ -57,6 +57,9 @@ public static class StoreKeys
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
 
+    /// <summary>3: the on-screen wheel stays where the pointer leaves it; otherwise it springs back (the default).</summary>
+    public const string WheelHoldsAngle = "WheelHoldsAngle";
+
     /// <summary>The key bound to a driving action, as the engine's key number; missing means the default key.</summary>
     public static string Binding(string action) => "Key_" + action;
 

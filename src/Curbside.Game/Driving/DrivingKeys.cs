@@ -27,6 +27,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     public CarInput? carInput;
     public CameraManager? cameras;
     public DrivingButtons? buttons;
+    public CruiseLatch? cruise;
 
     /// <summary>True in a frame in which a key or the pad drove (pedals, steering, brakes): the touch controls
     /// step aside.</summary>
@@ -78,7 +79,7 @@ public sealed class DrivingKeys : Component, IFrameStep
         DroveThisFrame = throttle || reverse || left || right || brake || handbrake;
         if (buttons is { } b)
         {
-            Light(b.Accelerate, throttle);
+            Light(b.Accelerate, throttle || cruise is { Latched: true });
             Light(b.Reverse, reverse);
             Light(b.SteerLeft, left);
             Light(b.SteerRight, right);
@@ -94,11 +95,18 @@ public sealed class DrivingKeys : Component, IFrameStep
         if (input.WentDown(_keys[KeyBindings.Camera]) || input.PadWentDown(GamepadButton.North)) cameras?.NextCam();
         if (input.WentDown(_keys[KeyBindings.Reset]) || input.PadWentDown(GamepadButton.Back)) ResetTruck();
         // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
-        if (input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back))
+        // The on-screen button the same, only its short press works on the click.
+        var resetButton = buttons?.Reset;
+        if (input.IsHeld(_keys[KeyBindings.Reset]) || input.IsPadHeld(GamepadButton.Back) || resetButton is { IsHeld: true })
         {
             var before = _resetHeld;
             _resetHeld += Clock.ScaledFrameSeconds;
-            if (before < RecoveryHold && _resetHeld >= RecoveryHold) RecoverTruck();
+            if (before < RecoveryHold && _resetHeld >= RecoveryHold)
+            {
+                // The held button has done its work: its release must not lift the truck off the lane again.
+                resetButton?.Cancel();
+                RecoverTruck();
+            }
         }
         else _resetHeld = 0f;
         if (input.WentDown(_keys[KeyBindings.Horn]) || input.PadWentDown(GamepadButton.LeftStick)) SoundHorn();

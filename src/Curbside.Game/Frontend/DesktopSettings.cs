@@ -8,7 +8,8 @@ namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
-/// loses focus, when the on-screen driving controls show, fullscreen and the camera's mouse sensitivity. Each is
+/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity and whether the
+/// on-screen wheel stays turned when let go. Each is
 /// stored under a key of our own and takes effect at once.
 /// </summary>
 public sealed class DesktopSettings : Component
@@ -19,6 +20,7 @@ public sealed class DesktopSettings : Component
     public ListHandle OnScreenControls = null!;
     public Toggle Fullscreen = null!;
     public SliderHandle MouseSensitivity = null!;
+    public Toggle WheelHoldsAngle = null!;
 
     protected override void OnStarted()
     {
@@ -28,6 +30,7 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
+        WheelHoldsAngle.IsOn = Store.ReadInt(StoreKeys.WheelHoldsAngle) == 3;
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -35,6 +38,7 @@ public sealed class DesktopSettings : Component
         PauseOnFocusLoss.Changed += on => Store.WriteFlag(StoreKeys.PauseOnFocusLoss, on);
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
+        WheelHoldsAngle.Changed += on => Store.WriteInt(StoreKeys.WheelHoldsAngle, on ? 3 : 0);
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);

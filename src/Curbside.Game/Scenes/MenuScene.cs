@@ -52,7 +52,8 @@ public sealed record SettingsScreen(
     ListHandle OnScreenControls,
     Toggle Fullscreen,
     SliderHandle MouseSensitivity,
-    Button Keys);
+    Button Keys,
+    Toggle WheelHoldsAngle);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -120,6 +121,7 @@ public static class MenuScene
             OnScreenControls = m.SettingsPanel.OnScreenControls,
             Fullscreen = m.SettingsPanel.Fullscreen,
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
+            WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -260,10 +262,11 @@ public static class MenuScene
             Name = "Settings panel",
         });
         // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
-        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 6f * 10f) / 7f;
+        const int rows = 8;
+        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - (rows - 1) * 8f) / rows;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
-        var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Game" });
-        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
+        var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, rows) { Gap = 8f, Name = "Game" });
+        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, rows) { Gap = 8f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
@@ -272,6 +275,9 @@ public static class MenuScene
             GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
         var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution",
             RenderResolutions.Find(RenderResolutions.Default)!.Value.Name, [.. RenderResolutions.All.Select(c => c.Name)]);
+        // Off, the on-screen wheel springs back when let go; on, it stays turned, so one pointer can steer and then
+        // work the pedals.
+        var wheelHolds = kit.Toggle(left.Cells[7], new ToggleLayout("On-screen wheel stays turned", Place.Whole));
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
@@ -284,7 +290,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, wheelHolds);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>
