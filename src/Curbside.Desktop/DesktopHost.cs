@@ -37,13 +37,16 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     {
         _fontAtlas = FontAtlas.Start(FontLocator.Find());
         string folder;
+        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.
+        string? fresh = options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir);
+            folder = DataFolder.Resolve(options.DataDir ?? fresh);
         }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {e.Message}");
+            if (fresh is not null) RemoveFresh(fresh);
             return 2;
         }
         using var runtime = new Runtime(new RuntimeOptions
@@ -55,6 +58,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         GameScenes.RegisterAll(runtime.Scenes);
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
+        var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
         var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
@@ -89,7 +93,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (!MouseButtonEvents.Install()) runtime.Log.Info("mouse clicks read once a frame: " + MouseButtonEvents.Problem);
             using var signals = new ExitSignals(runtime.App.Quit);
 
-            runtime.InputSource = this;
+            runtime.InputSource = keysPilot is null ? this : keysPilot.Over(this);
             runtime.Drawer = this;
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
@@ -101,7 +105,13 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             _scene?.Dispose();
             if (_target.Id != 0) UnloadRenderTexture(_target);
             if (IsWindowReady()) CloseWindow();
+            if (fresh is not null) RemoveFresh(fresh);
         }
+    }
+
+    private static void RemoveFresh(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // The window, the shader, the font and the sound device, in that order.

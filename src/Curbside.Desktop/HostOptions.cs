@@ -16,7 +16,8 @@ public sealed record HostOptions
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
     private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
     private static readonly TextFlag WriteIconFlag = new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and exit (for a menu entry)");
-    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "attract mode: the ride drives itself until a key or a click hands it over");
+    private static readonly ModeFlag AutopilotFlag = new("--autopilot",
+        "attract mode: the ride drives itself until a key or a click hands it over; \"keys\": a newcomer on the keyboard plays from the menu, on a fresh data folder unless --data-dir", AutopilotModes.Keys);
     private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
 
     /// <summary>The window's command line: the shared flags and its own.</summary>
@@ -61,6 +62,9 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool Autopilot { get; init; }
+
+    /// <summary>--autopilot keys: the keyboard player plays the game.</summary>
+    public bool KeysPilot { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
     public bool ShowHelp { get; init; }
@@ -82,7 +86,8 @@ public sealed record HostOptions
             Frames = f[FramesFlag] ?? (bench ? 600 : null),
             Screenshot = f[ScreenshotFlag] is { } shot ? Path.GetFullPath(shot) : null,
             Bench = bench,
-            Autopilot = f[AutopilotFlag],
+            Autopilot = f[AutopilotFlag] == "",
+            KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
             ShowHelp = f[GameFlags.Help],

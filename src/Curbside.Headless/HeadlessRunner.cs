@@ -18,7 +18,8 @@ public static class HeadlessRunner
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
-    private static readonly SwitchFlag AutopilotFlag = new("--autopilot", "the ride scene drives itself; the summary starts with its rides and ledger");
+    private static readonly ModeFlag AutopilotFlag = new("--autopilot",
+        "the ride scene drives itself; the summary starts with its rides and ledger; \"keys\": a newcomer plays it on the keyboard", AutopilotModes.Keys);
     private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
         "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
@@ -54,6 +55,7 @@ public static class HeadlessRunner
         public bool List { get; init; }
         public bool DriveTest { get; init; }
         public bool Autopilot { get; init; }
+        public bool KeysPilot { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
@@ -73,7 +75,8 @@ public static class HeadlessRunner
             DataDir = f[GameFlags.DataDir],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
-            Autopilot = f[AutopilotFlag],
+            Autopilot = f[AutopilotFlag] == "",
+            KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
@@ -121,7 +124,8 @@ public static class HeadlessRunner
         NoBrowser.Install(runtime);
         phases.Mark("runtime");
         // The ride scene drives itself and reports its rides and ledger.
-        if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        if (opts.KeysPilot) KeysPilot.Install(runtime);
+        else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
         if (opts.List)
         {
             var names = runtime.Scenes.Names;

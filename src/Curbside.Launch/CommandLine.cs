@@ -27,6 +27,14 @@ public sealed class NumberFlag(string name, string valueName, string description
 
 public sealed class TextFlag(string name, string valueName, string description) : Flag(name, valueName, description);
 
+/// <summary>A switch that may name one of a few modes after it (<c>--autopilot</c> or <c>--autopilot keys</c>):
+/// given alone its value is the empty text; a following argument that is not one of the modes is left alone.</summary>
+public sealed class ModeFlag(string name, string description, params string[] modes)
+    : Flag(name, string.Join("|", modes), description)
+{
+    public IReadOnlyList<string> Modes { get; } = modes;
+}
+
 /// <summary>The values given on one command line.</summary>
 public sealed class ParsedFlags
 {
@@ -38,6 +46,9 @@ public sealed class ParsedFlags
     public bool this[SwitchFlag flag] => Has(flag);
     public int? this[NumberFlag flag] => _values.TryGetValue(flag, out var v) ? (int?)v : null;
     public string? this[TextFlag flag] => _values.TryGetValue(flag, out var v) ? (string?)v : null;
+
+    /// <summary>Null when the flag is absent, "" when given alone, else the mode named.</summary>
+    public string? this[ModeFlag flag] => _values.TryGetValue(flag, out var v) ? (string?)v : null;
 }
 
 /// <summary>
@@ -96,6 +107,14 @@ public sealed class CommandLine(string program, string description)
                 parsed.Set(flag, true);
                 continue;
             }
+            if (flag is ModeFlag mode)
+            {
+                var named = inline ?? (i + 1 < args.Count && mode.Modes.Contains(args[i + 1]) ? args[++i] : "");
+                if (named.Length > 0 && !mode.Modes.Contains(named))
+                    throw new CommandLineException($"{flag.Name} takes {string.Join(" or ", mode.Modes)}, not \"{named}\"");
+                parsed.Set(flag, named);
+                continue;
+            }
             var text = inline;
             if (text is null)
             {
@@ -136,7 +155,12 @@ public sealed class CommandLine(string program, string description)
     {
         get
         {
-            var names = _flags.Select(f => (f.ShortName is { } s ? s + ", " : "") + f.Name + (f.ValueName is { } v ? $" <{v}>" : "")).ToList();
+            var names = _flags.Select(f => (f.ShortName is { } s ? s + ", " : "") + f.Name + f switch
+            {
+                ModeFlag m => $" [{m.ValueName}]",
+                { ValueName: { } v } => $" <{v}>",
+                _ => "",
+            }).ToList();
             var width = names.Max(n => n.Length) + 2;
             var b = new StringBuilder();
             b.Append("Description:\n  ").Append(description).Append("\n\n");

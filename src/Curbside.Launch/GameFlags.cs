@@ -13,3 +13,10 @@ public static class GameFlags
     public static TextFlag Scene(string description) => new("--scene", "NAME", description);
     public static NumberFlag Frames(string description) => new("--frames", "N", description, min: 1);
 }
+
+/// <summary>The modes <c>--autopilot</c> may name.</summary>
+public static class AutopilotModes
+{
+    /// <summary>A keyboard player: on/off keys, a reaction time, and only what the screen shows.</summary>
+    public const string Keys = "keys";
+}

@@ -12,6 +12,11 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
         Assert.Equal(600, HostOptions.Parse(["--bench"]).Frames);
         Assert.Equal(30, HostOptions.Parse(["--frames=30"]).Frames);
+        // --autopilot alone is the attract mode, "keys" after it the keyboard player; any other word after it is an
+        // argument of its own (and refused).
+        Assert.Equal((true, false), (HostOptions.Parse(["--autopilot"]).Autopilot, HostOptions.Parse(["--autopilot"]).KeysPilot));
+        Assert.Equal((false, true), (HostOptions.Parse(["--autopilot", "keys"]).Autopilot, HostOptions.Parse(["--autopilot=keys", "--no-audio"]).KeysPilot));
+        Assert.True(HostOptions.Parse(["--autopilot", "--scene", "Ride"]).Autopilot);
     }
 
     [Theory]
@@ -26,6 +31,8 @@ public class HostOptionsTests
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--no-audio takes no value", "--no-audio=1")]
     [InlineData("unexpected argument \"Ride\" (options start with --)", "Ride")]
+    [InlineData("unexpected argument \"wheel\" (options start with --)", "--autopilot", "wheel")]
+    [InlineData("--autopilot takes keys, not \"wheel\"", "--autopilot=wheel")]
     public void Bad_flags_are_refused_with_a_message_naming_the_flag(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => HostOptions.Parse(args));

@@ -6,15 +6,17 @@ namespace Curbside.Game.Ads;
 
 /// <summary>
 /// The game's one advertising component. The first scene that carries it keeps it for the rest of the run (later
-/// copies remove themselves). It requests banners, interstitials and rewarded videos from the ad network shortly
+/// copies in the same runtime remove themselves). It requests banners, interstitials and rewarded videos from the ad network shortly
 /// after start and again after every show or failure, shows interstitials behind a short ad break (its second child
 /// is the ad-break overlay), records rewarded-video outcomes under "reward", and wraps the consent calls. Everything
-/// else reaches it through <see cref="_Instance"/>.
+/// else reaches it through <see cref="Of"/>.
 /// </summary>
 public sealed class AdManager : Component, IFrameStep
 {
-    /// <summary>The one live instance.</summary>
-    public static AdManager? _Instance;
+    /// <summary>The one live instance of <paramref name="runtime"/>, or null before a scene carrying it was made.</summary>
+    public static AdManager? Of(Runtime runtime) => runtime.Services.Get<AdManager>();
+
+    private bool IsTheInstance => Of(Runtime) == this;
 
     /// <summary>Designer switch: when set nothing is shown; requests still run.</summary>
     public bool hideAds;
@@ -60,19 +62,18 @@ public sealed class AdManager : Component, IFrameStep
     /// <summary>Keeps the first instance; a later copy removes its whole object.</summary>
     public void MakeSingleton()
     {
-        // An instance left by an earlier runtime (tests build many) does not count as live here.
-        if (_Instance is { IsDestroyed: false } live && live != this && live.Runtime == Runtime)
+        if (Of(Runtime) is { IsDestroyed: false } live && live != this)
         {
             Object.Destroy();
             return;
         }
-        _Instance = this;
+        Runtime.Services.Set(this);
         Object.KeepAcrossLoads();
     }
 
     protected override void OnActivated()
     {
-        if (_Instance != this || _subscribed) return;
+        if (!IsTheInstance || _subscribed) return;
         _subscribed = true;
         var n = Network;
         n.BannerLoaded += OnAdLoadedEvent;
@@ -104,12 +105,12 @@ public sealed class AdManager : Component, IFrameStep
 
     protected override void OnRemoved()
     {
-        if (_Instance == this) _Instance = null;
+        Runtime.Services.Remove(this);
     }
 
     protected override void OnStarted()
     {
-        if (_Instance != this) return;
+        if (!IsTheInstance) return;
         value2();
         var n = Network;
         n.Initialise(_bannerAdUnits![0]);

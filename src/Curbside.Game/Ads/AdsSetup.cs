@@ -78,7 +78,7 @@ public static class AdsSetup
     public static void WireConsentButton(Button button, QA_AdsManager ads)
     {
         button.Clicked += ads.RevokeConsent;
-        button.Clicked += () => AdManager._Instance!.ShowConsent();
+        button.Clicked += () => AdManager.Of(ads.Runtime)!.ShowConsent();
     }
 
     // A designer screen on a canvas of its own that takes all input: the player waits a moment, the game under it

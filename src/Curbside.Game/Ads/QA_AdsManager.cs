@@ -8,7 +8,7 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class QA_AdsManager : Component
 {
-    private static AdManager Ads => AdManager._Instance!;
+    private AdManager Ads => AdManager.Of(Runtime)!;
 
     protected override void OnCreated()
     {

@@ -10,25 +10,25 @@ public sealed class Rewarded_video_compl : Component
 {
     private bool _subscribed;
 
-    protected override void OnCreated() => AdManager._Instance!.RequestRewarded();
+    protected override void OnCreated() => AdManager.Of(Runtime)!.RequestRewarded();
 
     protected override void OnActivated()
     {
         if (_subscribed) return;
         _subscribed = true;
-        AdManager._Instance!.Network.RewardedVideoShown += RewardedVideoCompleted;
+        AdManager.Of(Runtime)!.Network.RewardedVideoShown += RewardedVideoCompleted;
     }
 
     protected override void OnDeactivated()
     {
         if (!_subscribed) return;
         _subscribed = false;
-        AdManager._Instance?.Network.RewardedVideoShown -= RewardedVideoCompleted;
+        AdManager.Of(Runtime)?.Network.RewardedVideoShown -= RewardedVideoCompleted;
     }
 
     public void RewardedVideoCompleted(string obj)
     {
         Log.Info("Rewarded video Completed");
-        AdManager._Instance!.RequestRewarded();
+        AdManager.Of(Runtime)!.RequestRewarded();
     }
 }

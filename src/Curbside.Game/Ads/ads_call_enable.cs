@@ -7,5 +7,5 @@ namespace Curbside.Game.Ads;
 public sealed class ads_call_enable : Component
 #pragma warning restore CS8981
 {
-    protected override void OnActivated() => AdManager._Instance!.ShowInterstitial();
+    protected override void OnActivated() => AdManager.Of(Runtime)!.ShowInterstitial();
 }

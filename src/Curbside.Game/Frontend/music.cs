@@ -17,21 +17,20 @@ public sealed class music : Component, IFrameStep
     /// <summary>24 hours in milliseconds.</summary>
     public const float DayMilliseconds = 86_400_000f;
 
-    /// <summary>The live instance, null until the first one is created.</summary>
-    public static music? Instance;
+    /// <summary>The live instance of <paramref name="runtime"/>, null until the first one is created.</summary>
+    public static music? Of(Runtime runtime) => runtime.Services.Get<music>();
 
     /// <summary>Local time of the last day rollover, in 100 ns ticks; 0 until read or set.</summary>
     public ulong Lastchestopen;
 
     protected override void OnCreated()
     {
-        // An instance left by an earlier runtime (tests build many) does not count as live here.
-        if (Instance is { IsDestroyed: false } live && live.Runtime == Runtime)
+        if (Of(Runtime) is { IsDestroyed: false })
         {
             Object.Destroy();
             return;
         }
-        Instance = this;
+        Runtime.Services.Set(this);
         Object.KeepAcrossLoads();
         // The first scene is where the game starts: the stored settings take effect from here on.
         StoredSettings.ApplyAtStartUp(Runtime);
@@ -45,7 +44,7 @@ public sealed class music : Component, IFrameStep
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        Runtime.Services.Remove(this);
     }
 
     private ulong Now => (Runtime.Services.Get<IWallClock>() ?? LocalWallClock.Instance).NowTicks;

@@ -15,7 +15,7 @@ public sealed class FinishPoint : Component, ITriggerHandler
         // A vehicle has several volumes; the first one in counts, once.
         if (Reached || other.AttachedObject.Tag != PlayerTag) return;
         Reached = true;
-        GameManager.Instance.TaskComplete();
+        GameManager.Of(Runtime).TaskComplete();
     }
 
     public void TriggerStay(Volume other) { }

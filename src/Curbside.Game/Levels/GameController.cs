@@ -51,7 +51,7 @@ public sealed class GameController : Component
     public int reward;
     public float TimePerct;
 
-    private static GameManager Game => GameManager.Instance;
+    private GameManager Game => GameManager.Of(Runtime);
     private Level_Data Level => Levels[currentLevel - 1];
 
     // ---- level start --------------------------------------------------------------------------------------------
@@ -61,7 +61,6 @@ public sealed class GameController : Component
         Game.GameStatus = null;
         Clock.TimeScale = 1f;
         Runtime.Sound.Paused = false;
-        LevelMode.Attach(Runtime);
 
         currentLevel = StartLevel = Game.CurrentLevel;
         currentPlayer = StartPlayer = Game.CurrentPlayer;
@@ -80,8 +79,9 @@ public sealed class GameController : Component
 
     public void InitializeGame()
     {
-        SaveData.Instance = new SaveData();
-        SaveLoad.LoadProgress();
+        var save = SaveLoad.Of(Runtime);
+        save.Data = new SaveData();
+        save.LoadProgress();
         Game.Initialized = true;
     }
 
@@ -335,9 +335,10 @@ public sealed class GameController : Component
 
     public void UpdateLevel()
     {
-        if (SaveData.Instance is not { } save || currentLevel != save.Level) return;
+        var file = SaveLoad.Of(Runtime);
+        if (file.Data is not { } save || currentLevel != save.Level) return;
         save.Level = currentLevel + 1;
-        SaveLoad.SaveProgress();
+        file.SaveProgress();
     }
 
     public void DisableAudio()

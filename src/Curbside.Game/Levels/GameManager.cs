@@ -1,17 +1,23 @@
+using Curbside.Engine;
+
 namespace Curbside.Game.Levels;
 
 /// <summary>
 /// The level mode's state across scene loads: the level and player chosen, the objectives left, whether the running
-/// level is lost; it passes completed objectives and a loss to the level controller of the loaded scene.
+/// level is lost; it passes completed objectives and a loss to the level controller of the loaded scene. There is
+/// one per runtime, made on first use (<see cref="Of"/>) and kept until the runtime ends, whatever scenes load.
 /// </summary>
 public sealed class GameManager
 {
     public const string Loose = "Loose";
     public const string ControllerTag = "GameController";
 
-    private static GameManager? instance;
+    private readonly Runtime _runtime;
 
-    public static GameManager Instance => instance ??= new GameManager();
+    private GameManager(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's one game state, made with the defaults the first time it is asked for.</summary>
+    public static GameManager Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new GameManager(r));
 
     public bool Initialized;
     public int CurrentLevel = 1;
@@ -22,12 +28,8 @@ public sealed class GameManager
     /// <summary>1 once play was started from a selection screen: the level then spawns the chosen player.</summary>
     public int SessionStatus;
 
-    /// <summary>Forgets the state, as a fresh start of the app would (tests).</summary>
-    internal static void Forget() => instance = null;
-
     /// <summary>The controller of the loaded level scene, looked up anew on every call.</summary>
-    private static GameController? Controller =>
-        LevelMode.Runtime?.Scene.FindTagged(ControllerTag)?.Get<GameController>();
+    private GameController? Controller => _runtime.Scene.FindTagged(ControllerTag)?.Get<GameController>();
 
     public void TaskComplete()
     {
@@ -39,7 +41,7 @@ public sealed class GameManager
     {
         if (GameStatus == Loose)
         {
-            LevelMode.Runtime?.Log.Warning("Game loose being called multiple times !");
+            _runtime.Log.Warning("Game loose being called multiple times !");
             return;
         }
         GameStatus = Loose;

@@ -12,7 +12,7 @@ public sealed class LevelHazards : Component, IFrameStep
 
     public void FrameStep()
     {
-        var game = GameManager.Instance;
+        var game = GameManager.Of(Runtime);
         if (game.GameStatus == GameManager.Loose || game.Objectives <= 0) return;
         // Only the car that is out has a live panel of figures; the truck has none here.
         if (FindByType<GameManager_Texi>() is not { } texi) return;

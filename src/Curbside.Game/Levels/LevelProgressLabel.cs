@@ -13,10 +13,11 @@ public sealed class LevelProgressLabel : Component, IFrameStep
 
     public void FrameStep()
     {
-        var level = Math.Min(SaveData.Instance?.Level ?? 1, Levels);
+        var unlocked = SaveLoad.Of(Runtime).Data?.Level ?? 1;
+        var level = Math.Min(unlocked, Levels);
         if (level == _shown) return;
         _shown = level;
-        Label.Text = level >= Levels && (SaveData.Instance?.Level ?? 1) > Levels
+        Label.Text = level >= Levels && unlocked > Levels
             ? $"All {Levels} levels won"
             : $"Level {level} of {Levels} open";
     }

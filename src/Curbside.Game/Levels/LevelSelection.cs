@@ -27,13 +27,13 @@ public sealed class LevelSelection : Component, IFrameStep
         FillBar.Value = 0f;
         LevelMode.ScreenCreated(this);
         LoadingScreen.SetOn(false);
-        LevelMode.StartUp();
+        LevelMode.StartUp(Runtime);
         LevelsInit();
     }
 
     public void LevelsInit()
     {
-        var unlocked = SaveData.Instance?.Level ?? 1;
+        var unlocked = SaveLoad.Of(Runtime).Data?.Level ?? 1;
         if (Locked)
         {
             foreach (var b in LevelButtons) b.Interactable = false;
@@ -62,8 +62,9 @@ public sealed class LevelSelection : Component, IFrameStep
 
     public void PlayLevel(int level)
     {
-        GameManager.Instance.CurrentLevel = level;
-        GameManager.Instance.SessionStatus = 1;
+        var game = GameManager.Of(Runtime);
+        game.CurrentLevel = level;
+        game.SessionStatus = 1;
         LoadingScreen.SetOn(true);
         StartRoutine(LoadNextScene(), nameof(LoadNextScene));
     }

@@ -15,7 +15,7 @@ public sealed class MainMenu_Qa : Component, IFrameStep
     protected override void OnCreated()
     {
         LevelMode.ScreenCreated(this);
-        LevelMode.StartUp();
+        LevelMode.StartUp(Runtime);
         InitializeUI();
     }
 
@@ -39,10 +39,11 @@ public sealed class MainMenu_Qa : Component, IFrameStep
     /// <summary>Back to level 1: the save file is deleted and a fresh one written.</summary>
     public void ResetSaveData()
     {
-        SaveData.Instance = null;
-        SaveLoad.DeleteProgress();
-        SaveData.Instance = new SaveData();
-        SaveLoad.LoadProgress();
+        var save = SaveLoad.Of(Runtime);
+        save.Data = null;
+        save.DeleteProgress();
+        save.Data = new SaveData();
+        save.LoadProgress();
     }
 
     public void ShowRateUs() { }

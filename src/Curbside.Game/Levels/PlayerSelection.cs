@@ -22,7 +22,7 @@ public sealed class PlayerSelection : Component, IFrameStep
         LevelMode.ScreenCreated(this);
         Selection_UI.FillBar.Value = 0f;
         Selection_UI.LoadingScreen.SetOn(false);
-        LevelMode.StartUp();
+        LevelMode.StartUp(Runtime);
         GetPlayerInfo();
     }
 
@@ -53,7 +53,7 @@ public sealed class PlayerSelection : Component, IFrameStep
         ui.Speed_Bar.Fill = p.Speed / 100f;
         ui.Handling_Bar.Fill = p.Handling / 100f;
         ui.Acceleration_Bar.Fill = p.Acceleration / 100f;
-        if ((SaveData.Instance?.Level ?? 1) < p.LevelRequired)
+        if ((SaveLoad.Of(Runtime).Data?.Level ?? 1) < p.LevelRequired)
         {
             p.Locked = true;
             ui.InfoText.Text = p.Info;
@@ -71,8 +71,9 @@ public sealed class PlayerSelection : Component, IFrameStep
 
     public void PlayLevel()
     {
-        GameManager.Instance.SessionStatus = 1;
-        GameManager.Instance.CurrentPlayer = current + 1;
+        var game = GameManager.Of(Runtime);
+        game.SessionStatus = 1;
+        game.CurrentPlayer = current + 1;
         StartRoutine(LoadNextScene(), nameof(LoadNextScene));
     }
 

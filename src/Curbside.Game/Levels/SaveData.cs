@@ -2,12 +2,10 @@ namespace Curbside.Game.Levels;
 
 /// <summary>
 /// The level mode's progress as kept in "SavedGame.json": the highest unlocked level and three fields nothing reads,
-/// guarded by a digest of the other four. <see cref="Instance"/> is the record in use and is not written.
+/// guarded by a digest of the other four. The record in use is the runtime's <see cref="SaveLoad.Data"/>.
 /// </summary>
 public sealed class SaveData
 {
-    public static SaveData? Instance;
-
     public bool RemoveAds;
     /// <summary>Highest unlocked level, 1-based.</summary>
     public int Level = 1;

@@ -7,36 +7,45 @@ using Curbside.Engine;
 namespace Curbside.Game.Levels;
 
 /// <summary>
-/// Reads and writes <see cref="SaveData.Instance"/> as "SavedGame.json" in the game's data folder (the store's folder,
-/// so <c>--data-dir</c> moves it): indented JSON, UTF-8 without a byte-order mark, members in declaration order,
-/// guarded by a SHA-256 digest of the same text written with an empty digest. A file whose digest does not match
-/// is taken as tampered with and replaced by a fresh record; so is one that is not JSON of that shape or cannot be
-/// read, whose bytes are first kept aside as "SavedGame.json.bad-&lt;UTC time&gt;".
+/// Reads and writes the record in use, <see cref="Data"/>, as "SavedGame.json" in the game's data folder (the store's
+/// folder, so <c>--data-dir</c> moves it): indented JSON, UTF-8 without a byte-order mark, members in declaration
+/// order, guarded by a SHA-256 digest of the same text written with an empty digest. A file whose digest does not
+/// match is taken as tampered with and replaced by a fresh record; so is one that is not JSON of that shape or cannot
+/// be read, whose bytes are first kept aside as "SavedGame.json.bad-&lt;UTC time&gt;". There is one per runtime
+/// (<see cref="Of"/>), so the record stays in memory across scene loads.
 /// </summary>
-public static class SaveLoad
+public sealed class SaveLoad
 {
     public const string FileName = "SavedGame.json";
 
+    private readonly Runtime _runtime;
     // A runtime without a data folder (tests) keeps the file's text here instead.
-    private static Runtime? _memoryOwner;
-    private static string? _memoryText;
+    private string? _memoryText;
     // Set when a bad file could not be moved aside: writing over it could lose the player's progress for good.
-    private static string? _blockedPath;
+    private string? _blockedPath;
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true, NewLine = "\n" };
 
-    private static Runtime? Runtime => LevelMode.Runtime;
-    private static string? Folder => Runtime?.Options.DataFolder;
+    private SaveLoad(Runtime runtime) => _runtime = runtime;
 
-    public static string GetSavePath() => Folder is { } folder ? Path.Combine(folder, FileName) : FileName;
+    /// <summary>The runtime's save file and the record in use.</summary>
+    public static SaveLoad Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new SaveLoad(r));
 
-    public static SaveData SaveObjectCreator()
+    /// <summary>The record in use: null until a level-mode screen starts up, replaced at every start-up and whenever
+    /// the file is found tampered with. It is not written itself; <see cref="SaveProgress"/> writes it.</summary>
+    public SaveData? Data;
+
+    private string? Folder => _runtime.Options.DataFolder;
+
+    public string GetSavePath() => Folder is { } folder ? Path.Combine(folder, FileName) : FileName;
+
+    public SaveData SaveObjectCreator()
     {
-        var d = SaveData.Instance ?? new SaveData();
+        var d = Data ?? new SaveData();
         return new SaveData(d.RemoveAds, d.Level, d.Coins, d.Notified);
     }
 
-    public static string SaveObjectJSON() => ToJson(SaveObjectCreator());
+    public string SaveObjectJSON() => ToJson(SaveObjectCreator());
 
     public static string HashGenerator(string saveContent)
     {
@@ -46,47 +55,47 @@ public static class SaveLoad
         return hex.ToString();
     }
 
-    public static void SaveProgress()
+    public void SaveProgress()
     {
-        SaveData.Instance ??= new SaveData();
-        SaveData.Instance.hashOfSaveData = HashGenerator(SaveObjectJSON());
-        Write(ToJson(SaveData.Instance));
+        Data ??= new SaveData();
+        Data.hashOfSaveData = HashGenerator(SaveObjectJSON());
+        Write(ToJson(Data));
     }
 
-    public static void LoadProgress()
+    public void LoadProgress()
     {
-        SaveData.Instance ??= new SaveData();
+        Data ??= new SaveData();
         var path = GetSavePath();
         if (!Exists())
         {
-            Log?.Info("New Game Creation Successful --> " + path);
+            Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
             return;
         }
-        var problem = ReadInto(SaveData.Instance);
+        var problem = ReadInto(Data);
         if (problem is not null && !SetAside(path, problem))
         {
             // Nothing is written this run; the level mode plays from a fresh record in memory. The error said so,
             // so no line claims a load.
-            SaveData.Instance = new SaveData();
+            Data = new SaveData();
             return;
         }
         var digest = HashGenerator(SaveObjectJSON());
-        if (problem is not null || !string.Equals(digest, SaveData.Instance.hashOfSaveData, StringComparison.Ordinal))
+        if (problem is not null || !string.Equals(digest, Data.hashOfSaveData, StringComparison.Ordinal))
         {
-            SaveData.Instance = new SaveData();
+            Data = new SaveData();
             DeleteProgress();
             SaveProgress();
-            Log?.Warning("Save file modification detected, Resetting your progress !");
+            Log.Warning("Save file modification detected, Resetting your progress !");
         }
-        Log?.Info("Game Load Successful --> " + path);
+        Log.Info("Game Load Successful --> " + path);
     }
 
-    public static void DeleteProgress()
+    public void DeleteProgress()
     {
         if (Folder is null)
         {
-            if (_memoryOwner == Runtime) _memoryText = null;
+            _memoryText = null;
             return;
         }
         var path = GetSavePath();
@@ -94,7 +103,7 @@ public static class SaveLoad
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"Could not delete the level progress {path}: {e.Message}");
+            Log.Error($"Could not delete the level progress {path}: {e.Message}");
         }
     }
 
@@ -115,13 +124,12 @@ public static class SaveLoad
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static Log? Log => Runtime?.Log;
+    private Log Log => _runtime.Log;
 
-    private static bool Exists() =>
-        Folder is null ? _memoryOwner == Runtime && _memoryText is not null : File.Exists(GetSavePath());
+    private bool Exists() => Folder is null ? _memoryText is not null : File.Exists(GetSavePath());
 
     /// <summary>Copies the members present in the file into <paramref name="into"/>; returns why it could not, or null.</summary>
-    private static string? ReadInto(SaveData into)
+    private string? ReadInto(SaveData into)
     {
         byte[] bytes;
         try
@@ -187,34 +195,33 @@ public static class SaveLoad
             : throw new FormatException($"\"{m.Name}\" is not a whole number");
 
     /// <summary>Moves a bad file out of the way, keeping its bytes; false when that failed.</summary>
-    private static bool SetAside(string path, string problem)
+    private bool SetAside(string path, string problem)
     {
         if (Folder is null)
         {
-            Log?.Error($"Level progress could not be read ({problem}); starting again from level 1");
+            Log.Error($"Level progress could not be read ({problem}); starting again from level 1");
             return true;
         }
         var aside = $"{path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
         try
         {
             File.Move(path, aside);
-            Log?.Error($"Level progress {path} could not be read ({problem}); it is kept as {aside}");
+            Log.Error($"Level progress {path} could not be read ({problem}); it is kept as {aside}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _blockedPath = path;
-            Log?.Error($"Level progress {path} could not be read ({problem}) nor moved aside ({e.Message}); it is left as it is and nothing is saved this run");
+            Log.Error($"Level progress {path} could not be read ({problem}) nor moved aside ({e.Message}); it is left as it is and nothing is saved this run");
             return false;
         }
     }
 
     /// <summary>Replaces the file atomically: a temp file beside it, flushed, then renamed over the old one.</summary>
-    private static void Write(string json)
+    private void Write(string json)
     {
         if (Folder is null)
         {
-            _memoryOwner = Runtime;
             _memoryText = json;
             return;
         }
@@ -232,19 +239,10 @@ public static class SaveLoad
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"Could not save level progress to {path}: {e.Message}");
+            Log.Error($"Could not save level progress to {path}: {e.Message}");
         }
     }
 
     /// <summary>How the file is read; tests make reading fail through it.</summary>
-    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
-
-    /// <summary>Forgets a blocked file and the in-memory text, as a fresh start of the app would (tests).</summary>
-    internal static void Forget()
-    {
-        _blockedPath = null;
-        ReadFile = File.ReadAllBytes;
-        _memoryOwner = null;
-        _memoryText = null;
-    }
+    internal Func<string, byte[]> ReadFile = File.ReadAllBytes;
 }

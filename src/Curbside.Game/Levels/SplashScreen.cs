@@ -12,7 +12,7 @@ public sealed class SplashScreen : Component
     protected override void OnCreated()
     {
         LevelMode.ScreenCreated(this);
-        LevelMode.StartUp();
+        LevelMode.StartUp(Runtime);
         StartRoutine(LoadNext(), nameof(LoadNext));
     }
 

@@ -21,6 +21,10 @@ public sealed class AutopilotRequest
 
     /// <summary>Set once the player took over in attract mode, so a reloaded scene stays the player's.</summary>
     public bool HandedOver { get; set; }
+
+    /// <summary>A keyboard player drives (<see cref="Ride.KeysPilot"/>): the autopilot only keeps the ledger and the
+    /// first ride's figures.</summary>
+    public bool Keys { get; init; }
 }
 
 /// <summary>
@@ -98,12 +102,21 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private double _timeUsed;
     private float _lastFuel = float.NaN;
     private double _fuelUsed;
+    private float _lastCondition = float.NaN;
+    private int _hits;
+    // The first ride that ended: 0 none yet, 1 paid, 2 fined; and the share of its clock it used.
+    private int _firstRide;
+    private double _firstRideTimeUsed;
 
     /// <summary>True while the autopilot drives.</summary>
     public bool Engaged { get; private set; }
 
     public int RidesCompleted => _completed;
     public int RidesFailed => _failed;
+    /// <summary>Hits on obstacles (each one costs condition).</summary>
+    public int Hits => _hits;
+    /// <summary>The run's first ride ended with its fare paid.</summary>
+    public bool FirstRidePaid => _firstRide == 1;
     public int CallsRejected => _rejected;
     public int Recoveries { get; private set; }
     public int BackOuts { get; private set; }
@@ -135,11 +148,25 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private void OnStageChanged(RideStage from, RideStage to)
     {
         if (!_ledgerStarted) return;
-        if (to == RideStage.Failed) _failed++;
+        if (to == RideStage.Failed)
+        {
+            _failed++;
+            if (_firstRide == 0)
+            {
+                _firstRide = 2;
+                _firstRideTimeUsed = 1.0;
+            }
+        }
         if (to != RideStage.Paid) return;
         _completed++;
         var limit = Progress.TimeLimit;
-        if (limit > 0f) _timeUsed += (limit - Progress.TimeLeft) / limit;
+        var used = limit > 0f ? (limit - Progress.TimeLeft) / limit : 0.0;
+        _timeUsed += used;
+        if (_firstRide == 0)
+        {
+            _firstRide = 1;
+            _firstRideTimeUsed = used;
+        }
     }
 
     private void OnWalletChanged(WalletEntry entry)
@@ -157,7 +184,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     protected override void OnStarted()
     {
         // The autopilot drives on and never turns round in the road, so its routes never ask it to.
-        if (Engaged && Guide?.Follower is { } follower) follower.MayTurnRound = false;
+        if (Engaged && _request is { Keys: false } && Guide?.Follower is { } follower) follower.MayTurnRound = false;
         foreach (var obstacle in Scene.FindAllByType<DamageColliderOFCar>()) _roadWorks.Add(obstacle.Object.Position);
     }
 
@@ -186,6 +213,11 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         }
         Keep();
         if (Truck is null || Truck.IsDestroyed) return;
+        if (_request is { Keys: true })
+        {
+            _recovery ??= Truck.Get<LaneRecovery>();
+            return;
+        }
         _input ??= FindByType<CarInput>();
         if (_input is null || !_input.started) return;
         _car ??= Truck!.Get<CarController>();
@@ -247,7 +279,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private bool WatchAds()
     {
         var network = Runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
-        var inBreak = AdManager._Instance is { IsDestroyed: false } ads && ads.Runtime == Runtime && ads.IsInAdBreak;
+        var inBreak = AdManager.Of(Runtime) is { IsDestroyed: false, IsInAdBreak: true };
         if (!inBreak && network is not { Showing: not SimulatedAdNetwork.FullScreen.None }) return false;
         Pedals(-1, 0f);
         _panelSeen = 0f;
@@ -443,6 +475,10 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         var fuel = Ride.RemaingFuel;
         if (!float.IsNaN(_lastFuel) && fuel < _lastFuel) _fuelUsed += _lastFuel - fuel;
         _lastFuel = fuel;
+
+        var condition = Ride.RemaingDamage;
+        if (!float.IsNaN(_lastCondition) && condition < _lastCondition) _hits++;
+        _lastCondition = condition;
     }
 
     public void AppendSummary(StringBuilder line)
@@ -452,7 +488,13 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         var used = _completed > 0 ? _timeUsed / _completed : 0.0;
         line.Append(c, $"rides_completed={_completed} rides_failed={_failed} calls_rejected={_rejected} ");
         line.Append(c, $"coins_start={_coinsStart} coins_end={CoinsEnd} ledger_ok={(LedgerOk ? "true" : "false")} ");
-        line.Append(c, $"fuel_per_ride={perRide:0.000} recoveries={Recoveries} mean_time_used={used:0.000} ");
+        line.Append(c, $"fuel_per_ride={perRide:0.000} recoveries={(_request is { Keys: true } ? _recovery?.Recoveries ?? 0 : Recoveries)} mean_time_used={used:0.000} ");
         line.Append(c, $"back_outs={BackOuts} refuels={_refuels} repairs={_repairs} ");
+        if (_request is not { Keys: true }) return;
+        // The keyboard player's own: how its first ride went, and the hits.
+        line.Append(c, $"first_ride_paid={(_firstRide == 1 ? "true" : "false")} ");
+        line.Append(c, $"first_ride_time_used={(_firstRide == 0 ? "none" : _firstRideTimeUsed.ToString("0.000", c))} ");
+        line.Append(c, $"hits={_hits} ");
+        Runtime.Services.Get<Ride.KeysPilot>()?.AppendSummary(line);
     }
 }

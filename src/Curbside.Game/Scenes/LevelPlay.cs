@@ -79,7 +79,7 @@ public static class LevelPlay
         ];
 
         // The chase camera starts behind the level's start, so the first picture already looks down the street.
-        var level = Math.Clamp(GameManager.Instance.CurrentLevel, 1, LevelCity.Levels.Length);
+        var level = Math.Clamp(GameManager.Of(scene.Runtime).CurrentLevel, 1, LevelCity.Levels.Length);
         var first = LevelCity.Levels[level - 1].Start;
         var camera = scene.CreateObject("MainCamera", tag: "MainCamera");
         camera.Position = LevelCity.Before(first, 9f).At + new Vector3(0f, 3.5f, 0f);

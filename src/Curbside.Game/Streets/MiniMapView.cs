@@ -54,6 +54,12 @@ public sealed class MiniMapView : Component, ILateStep
     public Picture? TargetIcon { get; private set; }
     public Label? DistanceLabel { get; private set; }
 
+    /// <summary>The strokes of the route's line, from the target on, as drawn this frame (hidden ones unused).</summary>
+    public IReadOnlyList<Picture> RouteStrokes => _route;
+
+    /// <summary>World metres per panel unit as drawn this frame.</summary>
+    public float MetresPerUnit => 1f / MathF.Max(_scale, 1e-6f);
+
     private readonly List<(Vector2 A, Vector2 B, float Width, Picture Stroke)> _fixed = [];
     private readonly List<Picture> _route = [];
     private readonly List<(Vector2 At, Label Label)> _letters = [];

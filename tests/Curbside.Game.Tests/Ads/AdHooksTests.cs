@@ -182,7 +182,7 @@ public sealed class RideAdsTests
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, network.Showing);
         w.Frames(2);
         Assert.Equal(SimulatedAdNetwork.FullScreen.RewardedVideo, network.Showing);
-        Assert.Equal(1, w.Log.Count("showing rewarded video with AdUnit: " + AdManager._Instance!._rewardedVideoAdUnits![0]));
+        Assert.Equal(1, w.Log.Count("showing rewarded video with AdUnit: " + AdManager.Of(w.Runtime)!._rewardedVideoAdUnits![0]));
         Assert.Equal("Congratulation you got your reward", ads.Result.Text);
     }
 }

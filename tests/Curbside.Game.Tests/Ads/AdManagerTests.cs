@@ -127,7 +127,7 @@ public sealed partial class AdManagerTests
         var before = w.Count(line);
         w.Load("Menu");
         w.Seconds(1f);
-        Assert.Same(first, AdManager._Instance);
+        Assert.Same(first, AdManager.Of(w.Runtime));
         Assert.Single(w.Runtime.Scene.FindAllByType<AdManager>());
         Assert.Equal("Menu", w.Runtime.Scene.Name);
         // Only the façade asked again; the copy never started up.

@@ -19,7 +19,7 @@ internal sealed class AdWorld : IDisposable
     public SimulatedAdNetwork Network { get; }
     public Label? RewardLabel { get; private set; }
 
-    public AdManager Ads => AdManager._Instance!;
+    public AdManager Ads => AdManager.Of(Runtime)!;
     public KeyStore Store => Runtime.Store;
     public Log Log => Runtime.Log;
     public string Interstitial => Ads._interstitialAdUnits![0];

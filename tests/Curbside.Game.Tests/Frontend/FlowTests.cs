@@ -36,8 +36,8 @@ public class FlowTests
         var paints = Paints.Prices.Where(p => p > 0).Order().ToArray();
         Assert.True(paints[0] + paints[1] < MenuScene.StartingScore);
         Assert.All(Vehicles.Prices.Skip(1), p => Assert.True(p > MenuScene.StartingScore));
-        Assert.NotNull(music.Instance);
-        Assert.Equal(w.Runtime, music.Instance!.Runtime);
+        Assert.NotNull(music.Of(w.Runtime));
+        Assert.Equal(w.Runtime, music.Of(w.Runtime)!.Runtime);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class GameControllerTests
         Assert.Same(c.Players[0].PlayerObject, c.PlayerMain);
         Assert.Equal([1f, 0f, 0f], c.Players.Select(p => p.PlayerControls.Alpha));
         Assert.Equal([true, false, false], c.Players.Select(p => p.PlayerObject.IsOn));
-        Assert.True(SaveData.Instance is not null && File.Exists(rig.SavePath));
+        Assert.True(rig.Save.Data is not null && File.Exists(rig.SavePath));
 
         rig.Game.TaskComplete();
         Assert.Equal("Second 2", rig.Ui.InstructionText.Text);
@@ -90,7 +90,7 @@ public sealed class GameControllerTests
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
         rig.Seconds(0.2f);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
-        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Save.Data!.Level);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class GameControllerTests
         rig.Game.TaskComplete();
         rig.Frames(1);
 
-        Assert.Equal(after, SaveData.Instance!.Level);
+        Assert.Equal(after, rig.Save.Data!.Level);
         Assert.Contains($"\"Level\": {after},", rig.SaveText);
     }
 

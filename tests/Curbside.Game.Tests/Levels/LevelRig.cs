@@ -6,7 +6,7 @@ using Curbside.Game.Levels;
 namespace Curbside.Game.Tests.Levels;
 
 /// <summary>
-/// A fresh run of the app for level-mode tests: the game state and save record forgotten, a runtime whose data
+/// A fresh run of the app for level-mode tests: a runtime (with its own game state and save record) whose data
 /// folder is a new temp folder (so the save file is real), and optionally a small level scene registered as
 /// "GamePlay": three players with control groups, every panel, and levels shaped by the test.
 /// </summary>
@@ -21,27 +21,24 @@ internal sealed class LevelRig : IDisposable
 
     public LevelRig(Action<GameManager>? state = null)
     {
-        GameManager.Forget();
-        SaveLoad.Forget();
-        SaveData.Instance = null;
         Folder = Directory.CreateTempSubdirectory("curbside-levels-").FullName;
         Runtime = TestWorld.NewRuntime(dataFolder: Folder);
-        LevelMode.Attach(Runtime);
-        state?.Invoke(GameManager.Instance);
+        state?.Invoke(Game);
     }
 
     public string SavePath => Path.Combine(Folder, SaveLoad.FileName);
     public string SaveText => File.ReadAllText(SavePath);
     public Log Log => Runtime.Log;
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Of(Runtime);
+    public SaveLoad Save => SaveLoad.Of(Runtime);
     public Game_Dialogues Ui => Controller.Game_Elements;
 
     /// <summary>Writes a save file holding <paramref name="level"/> with a good digest.</summary>
     public void SaveLevel(int level)
     {
-        SaveData.Instance = new SaveData { Level = level };
-        SaveLoad.SaveProgress();
-        SaveData.Instance = null;
+        Save.Data = new SaveData { Level = level };
+        Save.SaveProgress();
+        Save.Data = null;
     }
 
     /// <summary>Builds the level scene with <paramref name="levels"/> levels, each shaped by <paramref name="shape"/>
@@ -123,9 +120,6 @@ internal sealed class LevelRig : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        GameManager.Forget();
-        SaveLoad.Forget();
-        SaveData.Instance = null;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -25,7 +25,7 @@ public sealed class SaveFileTests
     public void First_start_writes_a_fresh_record_with_its_digest_and_says_so()
     {
         using var rig = new LevelRig();
-        LevelMode.StartUp();
+        LevelMode.StartUp(rig.Runtime);
 
         Assert.True(rig.Game.Initialized);
         Assert.True(rig.Log.Contains("New Game Creation Successful --> " + rig.SavePath));
@@ -37,7 +37,7 @@ public sealed class SaveFileTests
 
         // Once per run: a second screen does not load again.
         rig.Log.ClearCapture();
-        LevelMode.StartUp();
+        LevelMode.StartUp(rig.Runtime);
         Assert.Empty(rig.Log.Lines);
     }
 
@@ -48,9 +48,9 @@ public sealed class SaveFileTests
         rig.SaveLevel(4);
         var before = rig.SaveText;
 
-        LevelMode.StartUp();
+        LevelMode.StartUp(rig.Runtime);
 
-        Assert.Equal(4, SaveData.Instance!.Level);
+        Assert.Equal(4, rig.Save.Data!.Level);
         Assert.True(rig.Log.Contains("Game Load Successful --> " + rig.SavePath));
         Assert.False(rig.Log.Contains(Tampered));
         Assert.Equal(before, rig.SaveText);
@@ -89,9 +89,9 @@ public sealed class SaveFileTests
         Assert.NotEqual(rig.SaveText, spoiled);
         File.WriteAllText(rig.SavePath, spoiled);
 
-        LevelMode.StartUp();
+        LevelMode.StartUp(rig.Runtime);
 
-        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Save.Data!.Level);
         var warning = rig.Log.Lines.ToList().FindIndex(l => l.Text == Tampered);
         var loaded = rig.Log.Lines.ToList().FindIndex(l => l.Text == "Game Load Successful --> " + rig.SavePath);
         Assert.InRange(warning, 0, loaded - 1);
@@ -108,11 +108,11 @@ public sealed class SaveFileTests
         using var rig = new LevelRig();
         rig.SaveLevel(4);
         var before = rig.SaveText;
-        SaveLoad.ReadFile = _ => throw new IOException("device not ready");
+        rig.Save.ReadFile = _ => throw new IOException("device not ready");
 
-        LevelMode.StartUp();
+        LevelMode.StartUp(rig.Runtime);
 
-        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Save.Data!.Level);
         Assert.True(rig.Log.Contains(Tampered));
         Assert.Contains(rig.Log.Lines, l => l.Level == Engine.LogLevel.Error && l.Text.Contains("device not ready"));
         Assert.Equal(before, File.ReadAllText(Assert.Single(Directory.GetFiles(rig.Folder, SaveLoad.FileName + ".bad-*"))));
@@ -123,9 +123,9 @@ public sealed class SaveFileTests
     public void A_save_replaces_the_file_through_a_temp_file_and_leaves_none_behind()
     {
         using var rig = new LevelRig();
-        LevelMode.StartUp();
-        SaveData.Instance!.Level = 3;
-        SaveLoad.SaveProgress();
+        LevelMode.StartUp(rig.Runtime);
+        rig.Save.Data!.Level = 3;
+        rig.Save.SaveProgress();
 
         Assert.Contains("\"Level\": 3,", rig.SaveText);
         AssertSelfDigest(rig.SaveText);
@@ -135,17 +135,16 @@ public sealed class SaveFileTests
     [Fact]
     public void A_runtime_without_a_data_folder_keeps_the_progress_in_memory_and_writes_no_file()
     {
-        using var rig = new LevelRig();
-        using var memory = new Engine.Runtime(new Engine.RuntimeOptions { DataFolder = null, LogToConsole = false });
-        LevelMode.Attach(memory);
-        LevelMode.StartUp();
+        using var memory = TestWorld.NewRuntime();
+        LevelMode.StartUp(memory);
         Assert.True(memory.Log.Contains("New Game Creation Successful --> SavedGame.json"));
-        SaveData.Instance!.Level = 3;
-        SaveLoad.SaveProgress();
+        var save = SaveLoad.Of(memory);
+        save.Data!.Level = 3;
+        save.SaveProgress();
 
-        SaveData.Instance = new SaveData();
-        SaveLoad.LoadProgress();
-        Assert.Equal(3, SaveData.Instance.Level);
+        save.Data = new SaveData();
+        save.LoadProgress();
+        Assert.Equal(3, save.Data.Level);
         Assert.False(File.Exists(SaveLoad.FileName));
     }
 
@@ -153,6 +152,6 @@ public sealed class SaveFileTests
     public void The_save_file_lives_in_the_data_folder()
     {
         using var rig = new LevelRig();
-        Assert.Equal(Path.Combine(rig.Folder, "SavedGame.json"), SaveLoad.GetSavePath());
+        Assert.Equal(Path.Combine(rig.Folder, "SavedGame.json"), rig.Save.GetSavePath());
     }
 }

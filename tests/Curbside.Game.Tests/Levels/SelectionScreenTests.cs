@@ -138,7 +138,7 @@ public sealed class SelectionScreenTests
         Assert.Equal(0.6f, ui.Speed_Bar.Fill, 3);
         Assert.Equal([false, true], screen.Players.Select(p => p.PlayerObject.IsOn));
 
-        SaveData.Instance!.Level = 4;
+        rig.Save.Data!.Level = 4;
         screen.GetPlayerInfo();
         Assert.True(ui.PlayBtn.Interactable);
 
@@ -171,12 +171,12 @@ public sealed class SelectionScreenTests
         rig.Runtime.Scenes.Register(nameof(LevelScene.MainMenu), scene =>
             menu = scene.CreateObject("Menu").Add(new MainMenu_Qa { HelpScreen = scene.CreateObject("Help"), ExitDialogue = scene.CreateObject("Exit") }));
         rig.Runtime.Scenes.LoadNow(nameof(LevelScene.MainMenu));
-        Assert.Equal(5, SaveData.Instance!.Level);
+        Assert.Equal(5, rig.Save.Data!.Level);
         Assert.False(menu.HelpScreen.IsOn || menu.ExitDialogue.IsOn);
 
         rig.Log.ClearCapture();
         menu.ResetSaveData();
-        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Save.Data!.Level);
         Assert.Contains("\"Level\": 1,", rig.SaveText);
         Assert.True(rig.Log.Contains("New Game Creation Successful --> " + rig.SavePath));
 

@@ -103,14 +103,14 @@ public class SoundAndPauseTests
         static void WithMusic(Scene scene) => scene.CreateObject("Music").Add(new music());
         using var runtime = Load(("Menu", WithMusic), ("Garage", WithMusic));
         runtime.StepFrame();
-        var first = music.Instance!;
+        var first = music.Of(runtime)!;
         Assert.Same(runtime.Scene.FindByType<music>(), first);
 
         runtime.Scenes.Load("Garage");
         runtime.StepFrame();
         runtime.StepFrame();
         Assert.Equal("Garage", runtime.Scenes.ActiveName);
-        Assert.Same(first, music.Instance);
+        Assert.Same(first, music.Of(runtime));
         Assert.False(first.IsDestroyed);
         var all = runtime.Scene.FindAllByType<music>();
         Assert.Single(all);

@@ -37,7 +37,7 @@ public sealed class LevelPlayTests
         Assert.Equal(0, rig.Game.Objectives);
         rig.Seconds(LevelPlay.WinDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelComplete.IsOn);
-        Assert.Equal(2, SaveData.Instance!.Level);
+        Assert.Equal(2, rig.Save.Data!.Level);
         Assert.Equal(0, rig.Runtime.ExceptionCount);
     }
 
@@ -72,7 +72,7 @@ public sealed class LevelPlayTests
         Assert.Equal("The car is wrecked", c.Game_Elements.GameOverText.Text);
         rig.Seconds(LevelPlay.LooseDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelFailed.IsOn);
-        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Save.Data!.Level);
         Assert.Equal(0, rig.Log.Count("Game loose being called multiple times !"));
     }
 

@@ -33,7 +33,7 @@ public static class AdsCheck
             if (input.WentDown(Key.F6))
             {
                 ads.ForceGDPR();
-                AdManager._Instance!.ShowConsent();
+                AdManager.Of(Runtime)!.ShowConsent();
             }
             if (input.WentDown(Key.F7)) ads.ShowBanner();
             if (input.WentDown(Key.F8)) ads.HideBanner();

@@ -1,0 +1,556 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Curbside.Engine;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.Ads.Network;
+using Curbside.Game.Common;
+using Curbside.Game.Driving;
+using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
+
+namespace Curbside.Game.Ride;
+
+/// <summary>
+/// A newcomer at the keyboard: plays the game through the same keys and clicks a person has, and decides only from
+/// what the screen shows. It sits between the devices and the input snapshot, so everything a player's keys go
+/// through (bindings, key shaping, the panels' Enter) works on it too.
+/// <list type="number">
+/// <item>Sees, each frame, what the last frame drew: the corner map's route line (in metres from the truck's arrow,
+///   to the nearest unit of the map), the hint under it, the metres left, the speedometer, the count-down, the
+///   gauges, and which panel is up.</item>
+/// <item>Acts on what it saw <see cref="ReactionSeconds"/> earlier (a line of observations), with on/off keys only:
+///   steer left, right or neither; accelerate or not; brake or not; reverse; hold reset.</item>
+/// <item>Answers panels as a person would, after reading them for <see cref="ReadPanelSeconds"/>: it clicks the
+///   ride panels' buttons through the hit test (accept the call, OK, refuel or repair only when the gauge is empty),
+///   presses Enter on any other panel (its main button), and closes a full-screen ad once it can.</item>
+/// <item>In the menus it clicks the buttons a newcomer goes for: "Play", then "Drive".</item>
+/// <item>Stuck (the speedometer at 0 with the accelerator held), it backs out; after a few back-outs, or a long time
+///   without progress, it holds reset for a lane recovery.</item>
+/// </list>
+/// </summary>
+public sealed class KeysPilot : IInputSource
+{
+    /// <summary>From seeing to pressing.</summary>
+    public const float ReactionSeconds = 0.25f;
+
+    /// <summary>A person takes a moment to read a panel before answering it (real seconds).</summary>
+    public const float ReadPanelSeconds = 0.6f;
+
+    /// <summary>A key tap or a click is held this many frames (about 50 ms), as a finger does.</summary>
+    public const int TapFrames = 3;
+
+    // Driving, in km/h as the speedometer reads and metres as the map shows.
+    /// <summary>A newcomer's pace on a straight.</summary>
+    public const float CruiseKmh = 40f;
+    /// <summary>Through a corner.</summary>
+    public const float CornerKmh = 17f;
+    /// <summary>While turning round.</summary>
+    public const float TurnRoundKmh = 9f;
+    /// <summary>Braking a newcomer counts on, m/s² (the brakes give about twice that).</summary>
+    public const float PlannedBraking = 2.5f;
+    /// <summary>The line bends by more than this at a corner, degrees.</summary>
+    public const float BendDegrees = 25f;
+    /// <summary>Steer keys go on beyond this angle to the aim point and off inside <see cref="SteerOffDegrees"/>.</summary>
+    public const float SteerOnDegrees = 4f;
+    public const float SteerOffDegrees = 1.5f;
+    /// <summary>Closer than this to the line's end it stops and waits for the count-down.</summary>
+    public const float StopWithin = 2f;
+
+    // Getting unstuck.
+    public const float StuckSeconds = 1.5f;
+    public const float BackOutSeconds = 1.6f;
+    public const int BackOutsBeforeReset = 3;
+    public const float BackOutWindow = 40f;
+    /// <summary>How long it holds reset for a lane recovery (the game asks for a second).</summary>
+    public const float ResetHold = 1.2f;
+
+    // The line of observations: what was seen this many frames ago is acted on now.
+    private const int Delay = (int)(ReactionSeconds / Clock.FrameSeconds + 0.5f) + 1;
+
+    private readonly Runtime _runtime;
+    private IInputSource? _inner;
+    private readonly Sight[] _sights = new Sight[Delay];
+    private int _seen;
+    private readonly List<InteractableWidget> _interactable = [];
+
+    // What the scene offers to look at, found when the scene changes.
+    private Scene? _scene;
+    private RideHud? _hud;
+    private RideKeys? _rideKeys;
+    private MiniMapView? _map;
+    private Label? _speedLabel;
+    private GameManager_Zandrel? _ride;
+    private Key[] _bindings = [.. KeyBindings.All.Select(b => b.Default)];
+
+    // The hands.
+    private bool _accelerate, _reverse, _brake, _resetKey;
+    private int _steer;
+    private Key _tapKey;
+    private int _tapLeft;
+    private Vector2 _clickAt;
+    private int _clickLeft;
+    private float _readFor, _menuFor;
+
+    // Driving state.
+    private float _stuckFor, _backOutLeft, _resetLeft, _waitFor;
+    private int _backOutSteer;
+    private readonly float[] _backOutTimes = new float[BackOutsBeforeReset];
+    private int _backOutCount;
+
+    public int BackOuts { get; private set; }
+    public int ResetsHeld { get; private set; }
+    public int PanelsAnswered { get; private set; }
+
+    public KeysPilot(Runtime runtime, IInputSource? inner = null)
+    {
+        _runtime = runtime;
+        _inner = inner;
+    }
+
+    /// <summary>Puts the pilot in front of the runtime's devices, and asks the ride to keep its ledger.</summary>
+    public static KeysPilot Install(Runtime runtime)
+    {
+        var pilot = new KeysPilot(runtime, runtime.InputSource);
+        runtime.InputSource = pilot;
+        runtime.Services.Set(pilot);
+        runtime.Services.Set(new AutopilotRequest { Keys = true });
+        return pilot;
+    }
+
+    /// <summary>Puts the pilot in front of the window's devices, which the window opens after the scene is loaded.</summary>
+    public KeysPilot Over(IInputSource devices)
+    {
+        _inner = devices;
+        return this;
+    }
+
+    public void Capture(InputState state)
+    {
+        _inner?.Capture(state);
+        try
+        {
+            Play(state);
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportException(e, null);
+            LetGo();
+        }
+        Write(state);
+    }
+
+    // ---- looking ------------------------------------------------------------------------------------------------
+
+    /// <summary>One frame's look at the screen. Line points are metres in the truck's frame: x right, y ahead.</summary>
+    private struct Sight
+    {
+        public bool Valid;
+        public int Kmh;
+        public Hint Hint;
+        public bool CountingDown;
+        public int LineCount;
+        public LinePoints Line;
+    }
+
+    private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
+
+    [InlineArray(12)]
+    private struct LinePoints
+    {
+        private Vector2 _p;
+    }
+
+    private void FindParts()
+    {
+        var scene = _runtime.Scene;
+        if (scene == _scene) return;
+        _scene = scene;
+        _rideKeys = scene.FindByType<RideKeys>();
+        _hud = _rideKeys?.Hud;
+        _map = _hud?.MapFrame.Object.Get<MiniMapView>();
+        _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
+        _ride = scene.FindByType<GameManager_Zandrel>();
+        _bindings = KeyBindings.Load(_runtime.Store);
+        _seen = 0;
+        _readFor = 0f;
+        LetGo();
+    }
+
+    private Sight Look()
+    {
+        var s = new Sight { Valid = true, Kmh = ReadNumber(_speedLabel?.Text) };
+        var hint = _hud!.RouteHint;
+        s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
+        var counting = _hud.CountDown;
+        for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
+        if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
+        return s;
+    }
+
+    /// <summary>The route's line as the corner map draws it, from the truck's arrow on, each end read to the
+    /// nearest unit of the map (a person's eye), in metres.</summary>
+    private static void ReadLine(MiniMapView map, Picture icon, ref Sight s)
+    {
+        var strokes = map.RouteStrokes;
+        var origin = Round(icon.Offset);
+        var metres = map.MetresPerUnit;
+        s.Line[0] = Vector2.Zero;
+        s.LineCount = 1;
+        for (var i = 0; i < strokes.Count && s.LineCount < 12; i++)
+        {
+            var stroke = strokes[i];
+            if (!stroke.Object.IsOn) break;
+            var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
+            var end = Round(stroke.Offset + new Vector2(cos, sin) * (stroke.Size.X * 0.5f));
+            s.Line[s.LineCount++] = (end - origin) * metres;
+        }
+        if (s.LineCount == 1) s.LineCount = 0;
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    private static Hint ReadHint(string text)
+    {
+        if (text.Length == 0) return Hint.None;
+        if (text.StartsWith("Turn left", StringComparison.Ordinal)) return Hint.TurnLeft;
+        if (text.StartsWith("Turn right", StringComparison.Ordinal)) return Hint.TurnRight;
+        if (text.StartsWith("Turn around", StringComparison.Ordinal)) return Hint.TurnAround;
+        if (text.StartsWith("Destination behind", StringComparison.Ordinal)) return Hint.Behind;
+        if (text.StartsWith("Destination ahead", StringComparison.Ordinal)) return Hint.Ahead;
+        if (text.StartsWith("Follow", StringComparison.Ordinal)) return Hint.Follow;
+        return Hint.Other;
+    }
+
+    /// <summary>The whole number a label starts with ("37 km/h"), 0 when none.</summary>
+    private static int ReadNumber(string? text)
+    {
+        if (text is null) return 0;
+        var n = 0;
+        for (var i = 0; i < text.Length && char.IsAsciiDigit(text[i]); i++) n = n * 10 + (text[i] - '0');
+        return n;
+    }
+
+    // ---- deciding -----------------------------------------------------------------------------------------------
+
+    private void Play(InputState state)
+    {
+        FindParts();
+        if (_tapLeft > 0 || _clickLeft > 0) return;
+        var real = Clock.FrameSeconds;
+        if (AnswerScreens(real)) return;
+        if (_hud is null)
+        {
+            Menus(real);
+            return;
+        }
+        if (_runtime.Clock.TimeScale <= 0f)
+        {
+            LetGo();
+            return;
+        }
+        _sights[_seen++ % Delay] = Look();
+        if (_seen < Delay)
+        {
+            LetGo();
+            return;
+        }
+        Drive(in _sights[_seen % Delay], real * _runtime.Clock.TimeScale);
+    }
+
+    /// <summary>Full-screen ads, then the panel on top: hands off the driving keys, read, answer. True while one is
+    /// up.</summary>
+    private bool AnswerScreens(float real)
+    {
+        var network = _runtime.Services.Get<IAdNetwork>() as SimulatedAdNetwork;
+        var inBreak = AdManager.Of(_runtime) is { IsDestroyed: false, IsInAdBreak: true };
+        var ad = network is { Showing: not SimulatedAdNetwork.FullScreen.None };
+        var top = _runtime.Ui.TopPanel;
+        var consent = network is { IsConsentDialogShowing: true };
+        if (!inBreak && !ad && !consent && (top is null || !top.IsLive))
+        {
+            _readFor = 0f;
+            return false;
+        }
+        LetGo();
+        _seen = 0;
+        _readFor += real;
+        if (_readFor < ReadPanelSeconds) return true;
+        if (inBreak) return true;
+        if (ad)
+        {
+            // The close button shows once the ad's count-down is over.
+            if (network!.CountdownOver && !Click(network.Screens.Close)) Tap(Key.Backspace);
+            if (network.CountdownOver) _readFor = 0f;
+            return true;
+        }
+        _readFor = 0f;
+        PanelsAnswered++;
+        if (!consent && _hud is { } h && _rideKeys is { } keys && RidePanelButton(h, keys) is { } button && Inside(button, top!) && Click(button))
+            return true;
+        Tap(Key.Enter);
+        return true;
+    }
+
+    /// <summary>What a careful newcomer presses on the ride's own panels: never reject a call; refuel or repair
+    /// only when the gauge really is empty (the empty-tank panel also comes up at the city's edge).</summary>
+    private Button? RidePanelButton(RideHud h, RideKeys keys)
+    {
+        var primary = keys.Primary();
+        if (primary == h.Refuel && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
+        if (primary == h.Repair && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        return primary;
+    }
+
+    private static bool Inside(Button button, ModalPanel panel)
+    {
+        for (var o = button.Object; o is not null; o = o.Parent)
+            if (o == panel.Object) return true;
+        return false;
+    }
+
+    /// <summary>The menus: "Play" on the main menu, "Drive" in the garage, after a look.</summary>
+    private void Menus(float real)
+    {
+        _menuFor += real;
+        if (_menuFor < 1.5f) return;
+        _menuFor = 0f;
+        if (!ClickCaption("Play")) ClickCaption("Drive");
+    }
+
+    private bool ClickCaption(string caption)
+    {
+        _runtime.Ui.FindInteractable(_interactable);
+        foreach (var w in _interactable)
+        {
+            if (w.Handler is not Button b || b.Text != caption) continue;
+            ClickAt(w.PressPoint);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Clicks <paramref name="button"/> where the hit test gives it the press; false when it is covered.</summary>
+    private bool Click(Button button)
+    {
+        _runtime.Ui.FindInteractable(_interactable);
+        foreach (var w in _interactable)
+        {
+            if (w.Handler != button) continue;
+            ClickAt(w.PressPoint);
+            return true;
+        }
+        return false;
+    }
+
+    private void Drive(in Sight s, float dt)
+    {
+        if (_resetLeft > 0f)
+        {
+            // Holding reset, foot off.
+            Hands(false, false, false, 0, reset: true);
+            _resetLeft -= dt;
+            if (_resetLeft <= 0f) _waitFor = 0.6f;
+            return;
+        }
+        if (_waitFor > 0f)
+        {
+            _waitFor -= dt;
+            Hands(false, false, true, 0);
+            return;
+        }
+        if (_backOutLeft > 0f)
+        {
+            _backOutLeft -= dt;
+            Hands(false, true, false, _backOutSteer);
+            return;
+        }
+        // Nothing to drive to (no call yet, loading) or the count-down running: stand on the brake.
+        if (s.LineCount < 2 || s.CountingDown)
+        {
+            Hands(false, false, true, 0);
+            _stuckFor = 0f;
+            return;
+        }
+
+        var speed = s.Kmh;
+        var endAhead = LineLength(in s, out var bend, out var toBend);
+        var end = s.Line[s.LineCount - 1];
+        var lookAhead = Math.Clamp(4f + speed / 3.6f * 0.7f, 5f, 14f);
+        var aim = PointAlong(in s, lookAhead);
+        var angle = MathF.Atan2(aim.X, aim.Y) * Euler.DegreesPerRadian;
+
+        // The point is just behind: back up to it.
+        if (s.Hint == Hint.Behind && end.Y < 0f && end.Length() < 25f)
+        {
+            if (end.Length() < StopWithin) Hands(false, false, true, 0);
+            else if (speed > 5) Hands(false, false, true, 0);
+            else Hands(false, true, false, 0);
+            _stuckFor = 0f;
+            return;
+        }
+
+        // Turning round: slow, full lock the way the line goes, backing out when the kerb stops it.
+        var turning = MathF.Abs(angle) > 60f || aim.Y < 0f;
+        int steer;
+        if (turning) steer = angle >= 0f ? 1 : -1;
+        else if (MathF.Abs(angle) > SteerOnDegrees) steer = angle > 0f ? 1 : -1;
+        else if (MathF.Abs(angle) < SteerOffDegrees || MathF.Sign(angle) != _steer) steer = 0;
+        else steer = _steer;
+
+        var target = CruiseKmh;
+        if (turning) target = TurnRoundKmh;
+        else if (bend) target = MathF.Min(target, Reach(CornerKmh, toBend - 6f));
+        // Stop at the line's end.
+        if (end.Y > -1f) target = MathF.Min(target, Reach(0f, endAhead - StopWithin) + 3f);
+        if (endAhead < StopWithin && MathF.Abs(end.Y) < StopWithin + 1f)
+        {
+            Hands(false, false, true, steer);
+            _stuckFor = 0f;
+            return;
+        }
+
+        bool accelerate = false, brake = false;
+        if (speed < target - 3f) accelerate = true;
+        else if (speed > target + 4f) brake = true;
+        else accelerate = _accelerate && speed < target;
+        Hands(accelerate, false, brake, steer);
+
+        // Foot down and the speedometer at nought: back out, and after a few tries hold reset.
+        _stuckFor = accelerate && speed <= 1 ? _stuckFor + dt : 0f;
+        if (_stuckFor > StuckSeconds)
+        {
+            _stuckFor = 0f;
+            if (TooManyBackOuts())
+            {
+                ResetsHeld++;
+                _resetLeft = ResetHold;
+            }
+            else
+            {
+                BackOuts++;
+                _backOutLeft = BackOutSeconds;
+                _backOutSteer = -steer;
+            }
+        }
+    }
+
+    /// <summary>Speed in km/h from which the planned braking stops at <paramref name="kmh"/> within
+    /// <paramref name="metres"/>.</summary>
+    private static float Reach(float kmh, float metres)
+    {
+        var v = kmh / 3.6f;
+        return MathF.Sqrt(v * v + 2f * PlannedBraking * MathF.Max(0f, metres)) * 3.6f;
+    }
+
+    /// <summary>The drawn line's length, and how far along it the first corner is.</summary>
+    private static float LineLength(in Sight s, out bool bend, out float toBend)
+    {
+        bend = false;
+        toBend = 0f;
+        var length = 0f;
+        for (var i = 1; i < s.LineCount; i++)
+        {
+            var d = s.Line[i] - s.Line[i - 1];
+            var l = d.Length();
+            if (!bend && i + 1 < s.LineCount && l > 0.5f)
+            {
+                var next = s.Line[i + 1] - s.Line[i];
+                if (next.Length() > 0.5f)
+                {
+                    var turn = MathF.Abs(MathF.Atan2(d.X * next.Y - d.Y * next.X, Vector2.Dot(d, next))) * Euler.DegreesPerRadian;
+                    if (turn > BendDegrees)
+                    {
+                        bend = true;
+                        toBend = length + l;
+                    }
+                }
+            }
+            length += l;
+        }
+        return length;
+    }
+
+    private static Vector2 PointAlong(in Sight s, float distance)
+    {
+        for (var i = 1; i < s.LineCount; i++)
+        {
+            var d = s.Line[i] - s.Line[i - 1];
+            var l = d.Length();
+            if (l >= distance && l > 1e-3f) return s.Line[i - 1] + d * (distance / l);
+            distance -= l;
+        }
+        return s.Line[s.LineCount - 1];
+    }
+
+    private bool TooManyBackOuts()
+    {
+        var now = (float)_runtime.Clock.Time;
+        _backOutTimes[_backOutCount++ % _backOutTimes.Length] = now;
+        if (_backOutCount < _backOutTimes.Length) return false;
+        var oldest = float.MaxValue;
+        for (var i = 0; i < _backOutTimes.Length; i++) oldest = MathF.Min(oldest, _backOutTimes[i]);
+        if (now - oldest > BackOutWindow) return false;
+        _backOutCount = 0;
+        return true;
+    }
+
+    // ---- the hands ----------------------------------------------------------------------------------------------
+
+    private void Hands(bool accelerate, bool reverse, bool brake, int steer, bool reset = false)
+    {
+        _accelerate = accelerate;
+        _reverse = reverse;
+        _brake = brake;
+        _steer = steer;
+        _resetKey = reset;
+    }
+
+    private void LetGo()
+    {
+        Hands(false, false, false, 0);
+        _stuckFor = _backOutLeft = _resetLeft = _waitFor = 0f;
+    }
+
+    private void Tap(Key key)
+    {
+        _tapKey = key;
+        _tapLeft = TapFrames;
+    }
+
+    private void ClickAt(Vector2 at)
+    {
+        _clickAt = at;
+        _clickLeft = TapFrames + 1;
+    }
+
+    /// <summary>The keys and the mouse as the hands hold them, over what the devices said.</summary>
+    private void Write(InputState state)
+    {
+        state.SetKey(_bindings[KeyBindings.Accelerate], _accelerate);
+        state.SetKey(_bindings[KeyBindings.Reverse], _reverse);
+        state.SetKey(_bindings[KeyBindings.Left], _steer < 0);
+        state.SetKey(_bindings[KeyBindings.Right], _steer > 0);
+        state.SetKey(_bindings[KeyBindings.Reset], _resetKey);
+        state.SetKey(Key.Space, _brake);
+        if (_tapKey != Key.None)
+        {
+            state.SetKey(_tapKey, _tapLeft > 0);
+            if (_tapLeft-- <= 0) _tapKey = Key.None;
+        }
+        if (_clickLeft > 0)
+        {
+            // Down for a few frames, then up on the same spot: a click.
+            state.SetPointer(_clickAt, --_clickLeft > 0);
+        }
+    }
+
+    /// <summary>The pilot's own figures for the closing line.</summary>
+    public void AppendSummary(StringBuilder line)
+    {
+        var c = CultureInfo.InvariantCulture;
+        line.Append(c, $"pilot_back_outs={BackOuts} pilot_resets={ResetsHeld} pilot_panels={PanelsAnswered} ");
+    }
+}

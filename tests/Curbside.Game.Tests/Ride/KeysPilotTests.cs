@@ -1,0 +1,70 @@
+using Curbside.Engine;
+using Curbside.Game.Common;
+using Curbside.Game.Driving;
+using Curbside.Game.Ride;
+using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
+
+namespace Curbside.Game.Tests.Ride;
+
+public class KeysPilotTests
+{
+    private static Runtime Start(string scene, int seed)
+    {
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        GameScenes.RegisterAll(runtime.Scenes);
+        KeysPilot.Install(runtime);
+        runtime.Scenes.LoadNow(scene);
+        return runtime;
+    }
+
+    [Fact]
+    public void A_newcomer_on_the_keyboard_is_paid_for_the_first_ride_pressing_only_on_off_keys()
+    {
+        using var runtime = Start(RideCity.Name, seed: 4);
+        var ledger = runtime.Scene.FindByType<Autopilot>()!;
+        var input = runtime.Scene.FindByType<CarInput>()!;
+        var steering = new HashSet<float>();
+        var pedals = new HashSet<float>();
+        for (var f = 0; f < 6 * 60 * 60 && ledger.RidesCompleted + ledger.RidesFailed == 0; f++)
+        {
+            runtime.StepFrame();
+            steering.Add(input.SteerInput);
+            pedals.Add(input.ThrottleInput);
+        }
+        Assert.True(ledger.FirstRidePaid, $"first ride: {ledger.RidesCompleted} paid, {ledger.RidesFailed} fined");
+        Assert.True(ledger.LedgerOk);
+        // Keys only: full lock or none, the accelerator on or off; the autopilot's own driving stays out of it.
+        Assert.Subset(new HashSet<float> { -1f, 0f, 1f }, steering);
+        Assert.Subset(new HashSet<float> { 0f, 1f }, pedals);
+        Assert.Contains(1f, steering);
+        Assert.Contains(-1f, steering);
+        Assert.Equal(0, ledger.Recoveries);
+    }
+
+    [Fact]
+    public void It_presses_the_accelerator_a_reaction_time_after_the_route_shows_on_the_map()
+    {
+        using var runtime = Start(RideCity.Name, seed: 2);
+        var map = runtime.Scene.FindByType<RideKeys>()!.Hud.MapFrame.Object.Get<MiniMapView>()!;
+        long shown = -1, pressed = -1;
+        for (var f = 0; f < 40 * 60 && pressed < 0; f++)
+        {
+            runtime.StepFrame();
+            if (shown < 0 && map.RouteStrokes[0].Object.IsOn) shown = runtime.Input.Frame;
+            if (runtime.Input.IsHeld(Key.W)) pressed = runtime.Input.Frame;
+        }
+        Assert.True(shown > 0 && pressed > 0, $"route shown at {shown}, accelerator at {pressed}");
+        Assert.InRange((pressed - shown) * Clock.FrameSeconds, KeysPilot.ReactionSeconds, KeysPilot.ReactionSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void From_the_splash_it_clicks_its_way_through_the_menu_and_the_garage_to_the_ride()
+    {
+        using var runtime = Start(GameScenes.Default, seed: 1);
+        for (var s = 0; s < 40 && runtime.Scene.Name != RideCity.Name; s++) runtime.StepSeconds(1f);
+        Assert.Equal(RideCity.Name, runtime.Scene.Name);
+        // A newcomer: the first-run defaults of the menu, no ride yet.
+        Assert.Equal(500, runtime.Store.ReadInt(StoreKeys.Coins));
+    }
+}
