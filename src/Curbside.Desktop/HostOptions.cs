@@ -36,6 +36,7 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
@@ -67,6 +68,7 @@ public sealed record HostOptions
     public bool KeysPilot { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
+    public string? ExportLogbook { get; init; }
     public bool ShowHelp { get; init; }
     public bool Version { get; init; }
 
@@ -90,6 +92,7 @@ public sealed record HostOptions
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
+            ExportLogbook = f[GameFlags.ExportLogbook],
             ShowHelp = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };

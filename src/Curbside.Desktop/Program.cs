@@ -35,6 +35,7 @@ public static class Program
             Console.Error.WriteLine($"curbside: could not write the icon to {icon}");
             return 1;
         }
+        if (options.ExportLogbook is { } csv) return LogbookExport.Run("curbside", options.DataDir, csv, Console.Out, Console.Error);
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");

@@ -35,12 +35,23 @@ public static class DriveTest
         ("rest_tilt_deg", 0f, 1f),
     ];
 
-    /// <summary>Steering figures of a keyboard player, printed but not judged yet.</summary>
-    public static readonly string[] KeyFigures =
+    /// <summary>How the truck answers a keyboard player's steer keys, and the range each figure must fall in: a tap
+    /// turns a little and settles at once, a hold turns steadily, grass steers nearly as well as asphalt, and a quick
+    /// lane change stops where the driver let go.</summary>
+    public static readonly IReadOnlyList<(string Name, float Min, float Max)> KeyRanges =
     [
-        "tap_heading_deg", "tap_heading_40_deg", "yaw_settle_s", "yaw_settle_40_s", "hold_turn_radius_m",
-        "asphalt_turning_radius_m", "grass_turning_radius_m", "lane_change_overshoot_m",
+        ("tap_heading_deg", 4f, 10f),
+        ("tap_heading_40_deg", 2f, 10f),
+        ("yaw_settle_s", 0f, 0.4f),
+        ("yaw_settle_40_s", 0f, 0.4f),
+        ("hold_turn_radius_m", 7f, 14f),
+        ("asphalt_turning_radius_m", 4f, 10f),
+        ("grass_turning_radius_m", 4f, 16f),
+        ("lane_change_overshoot_m", 0f, 0.5f),
     ];
+
+    /// <summary>Grass may turn the truck wider than asphalt, by at most this much.</summary>
+    public const float GrassToAsphaltLimit = 1.6f;
 
     public static int Run(Runtime runtime, string sceneName, TextWriter output)
     {
@@ -178,13 +189,15 @@ public static class DriveTest
         line.Append(" upright=").Append(upright ? "true" : "false");
         output.WriteLine(line.ToString());
         line.Clear().Append("drive_test keys");
-        foreach (var name in KeyFigures) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
+        foreach (var (name, _, _) in KeyRanges) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
         output.WriteLine(line.ToString());
         output.WriteLine($"drive_test alloc_bytes_while_driving={d.Allocated} allocating_frames={d.AllocatingFrames}");
         output.WriteLine($"drive_test tuning torque={Format(d.Car.EngineTorque)} top_speed_mph={Format(d.Car.m_Topspeed)} steer_at_rest_deg={Format(d.Car.MaxSteerInput)} mass_kg={Format(d.Body.Mass)}");
 
         var failed = new List<string>(facts);
-        foreach (var (name, min, max) in Ranges)
+        if (!(figures["grass_turning_radius_m"] <= GrassToAsphaltLimit * figures["asphalt_turning_radius_m"]))
+            failed.Add($"grass_turning_radius_m={Format(figures["grass_turning_radius_m"])} (more than {Format(GrassToAsphaltLimit)} x asphalt)");
+        foreach (var (name, min, max) in Ranges.Concat(KeyRanges))
         {
             var v = figures[name];
             if (!(v >= min && v <= max)) failed.Add($"{name}={Format(v)} (range {Format(min)}..{Format(max)})");

@@ -37,12 +37,13 @@ public static class HeadlessRunner
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
         line.Add(MonkeyFlag);
+        line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
-        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards.");
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
+        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards; --export-logbook reads the game's own data folder then.");
         return line;
     }
 
@@ -59,6 +60,7 @@ public static class HeadlessRunner
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
+        public string? ExportLogbook { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -80,6 +82,7 @@ public static class HeadlessRunner
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
+            ExportLogbook = f[GameFlags.ExportLogbook],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -108,6 +111,8 @@ public static class HeadlessRunner
             output.WriteLine(ProgramInfo.VersionLine);
             return 0;
         }
+
+        if (opts.ExportLogbook is { } csv) return LogbookExport.Run(ProgramName, opts.DataDir, csv, output, output);
 
         if (opts.Monkey is { } events)
             return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);

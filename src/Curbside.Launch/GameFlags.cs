@@ -8,6 +8,8 @@ public static class GameFlags
     public static readonly TextFlag DataDir = new("--data-dir", "DIR",
         "keep settings, progress and the log in DIR (default: $XDG_DATA_HOME/curbside, else ~/.local/share/curbside)");
     public static readonly NumberFlag Seed = new("--seed", "S", "seed the game's random numbers");
+    public static readonly TextFlag ExportLogbook = new("--export-logbook", "FILE.csv",
+        "write the rides of the logbook in the data folder to FILE.csv (a header row, then one row per ride) and exit");
     public static readonly SwitchFlag BenchStart = new("--bench-start", "print how long each start-up phase took");
 
     public static TextFlag Scene(string description) => new("--scene", "NAME", description);

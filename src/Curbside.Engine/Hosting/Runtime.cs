@@ -208,8 +208,29 @@ public sealed class Runtime : IDisposable
         if (Options.RethrowExceptions) throw new ComponentException(where, e);
     }
 
-    /// <summary>Writes the store (closing the window or quitting calls this).</summary>
-    public void Shutdown() => Store.Flush();
+    private readonly List<Action> _shutdownSteps = [];
+
+    /// <summary>Adds a step to <see cref="Shutdown"/>, for a service that must finish its writes before the process
+    /// ends (run before the store is written; each step runs once and is guarded).</summary>
+    public void OnShutdown(Action step) => _shutdownSteps.Add(step);
+
+    /// <summary>Finishes the services' writes and writes the store (closing the window or quitting calls this).</summary>
+    public void Shutdown()
+    {
+        foreach (var step in _shutdownSteps)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                Log.Error("A shutdown step failed: " + e.Message);
+            }
+        }
+        _shutdownSteps.Clear();
+        Store.Flush();
+    }
 
     public void Dispose()
     {

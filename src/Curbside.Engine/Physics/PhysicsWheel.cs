@@ -169,8 +169,12 @@ public sealed class PhysicsWheel : Component
         var vLong = Vector3.Dot(v, fwd);
         var vLat = Vector3.Dot(v, side);
 
+        // The ground's own grip scales the tyre's curves: grass steers and brakes, only less.
+        var grip = Math.Max(_hit.Volume.Grip, 0f);
+        var forward = ForwardFriction with { Stiffness = ForwardFriction.Stiffness * grip };
+        var sideways = SidewaysFriction with { Stiffness = SidewaysFriction.Stiffness * grip };
         WheelSolver.Solve(dt, load, vLong, vLat, Radius, inertia, MotorTorque, BrakeTorque, RollingResistance,
-            ForwardFriction, SidewaysFriction, ref _omega, out _forwardSlip, out _sidewaysSlip, out var fx, out var fy);
+            forward, sideways, ref _omega, out _forwardSlip, out _sidewaysSlip, out var fx, out var fy);
         Spin(dt);
         if (!dynamic) return;
 

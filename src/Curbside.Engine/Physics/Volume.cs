@@ -34,6 +34,10 @@ public abstract class Volume : Component
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
 
+    /// <summary>How much grip a tyre finds on this volume as ground: 1 for a road, less for grass or gravel. It scales
+    /// the grip curves of a wheel standing on it.</summary>
+    public float Grip { get; set; } = 1f;
+
     /// <summary>The body this volume moves with, or null for static geometry and volumes not in the world.</summary>
     public PhysicsBody? Body { get; internal set; }
 

@@ -57,6 +57,10 @@ public static class StoreKeys
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
 
+    /// <summary>The ride clock: 3 relaxed (more time, no fine), 0 standard. Missing until the first ride's panel
+    /// offered the choice.</summary>
+    public const string RideClock = "RideClock";
+
     /// <summary>3: the on-screen wheel stays where the pointer leaves it; otherwise it springs back (the default).</summary>
     public const string WheelHoldsAngle = "WheelHoldsAngle";
 

@@ -81,6 +81,11 @@ public sealed class CarController : Component, IFrameStep
     public float CurrentSpeed => m_Rigidbody is null ? 0f : m_Rigidbody.Velocity.Length() * MetresPerSecondToMph;
     public float MaxSpeed => m_Topspeed;
 
+    /// <summary>Metres from the rear axle to the front one, from where the wheels are mounted.</summary>
+    public float Wheelbase => Wheel_Colliders[0] is { } front && Wheel_Colliders[2] is { } rear
+        ? MathF.Abs(front.Object.LocalPosition.Z - rear.Object.LocalPosition.Z)
+        : 0f;
+
     protected override void OnCreated()
     {
         // Game hooks first, then the vehicle's own start.

@@ -160,6 +160,32 @@ public sealed class CarInput : Component, IFrameStep
 
     public void Steer(bool left) => SteerInput = left ? -1f : 1f;
 
+    /// <summary>How keys and the pad steer (the on-screen arrows, the wheel and tilt are not shaped).</summary>
+    public SteerShaping steerShaping = SteerShaping.Keys;
+
+    /// <summary>
+    /// The one place where keys and the gamepad steer: <paramref name="target"/> is where the source points, −1 full
+    /// left … +1 full right, and the command eases toward it by <see cref="steerShaping"/> at the truck's speed. Call
+    /// it once a frame for as long as the source steers and until the command is back to straight. The on-screen
+    /// arrows keep their full lock at once.
+    /// </summary>
+    public void ShapeSteering(float target, SteerSource source)
+    {
+        if (source == SteerSource.Buttons)
+        {
+            if (target == 0f) SteerRelease();
+            else Steer(target < 0f);
+            return;
+        }
+        var share = 1f;
+        if (carController is { m_Rigidbody: { } body } car)
+        {
+            var speed = body.Velocity.Length();
+            share = steerShaping.ShareAt(speed, car.SteerLimitAt(speed * CarController.MetresPerSecondToMph), car.Wheelbase);
+        }
+        SteerInput = steerShaping.Step(SteerInput, target, share, Clock.ScaledFrameSeconds);
+    }
+
     public void SteerRelease() => SteerInput = 0f;
 
     /// <summary>Tilt calibration: the attitude now reads as straight ahead.</summary>

@@ -38,6 +38,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _brake;
     private bool _handbrake;
     private int _steer;
+    private bool _keySteering;
     private bool _turningWheel;
     private bool _triggerThrottle;
     private bool _triggerReverse;
@@ -152,11 +153,20 @@ public sealed class DrivingKeys : Component, IFrameStep
                 _turningWheel = wheel.wheelBeingHeld = false;
             }
         }
-        else if (direction != _steer)
+        else if (input.controllType == 2)
         {
             // The tilt scheme reads the virtual accelerometer, which these keys and the stick lean by themselves.
-            if (direction == 0) input.SteerRelease();
-            else input.Steer(direction < 0);
+            if (direction != _steer)
+            {
+                if (direction == 0) input.SteerRelease();
+                else input.Steer(direction < 0);
+            }
+        }
+        else if (direction != 0 || _keySteering)
+        {
+            // Keys steer through the driving input's shaping, until the command is back to straight after a release.
+            input.ShapeSteering(direction, SteerSource.Keys);
+            _keySteering = direction != 0 || input.SteerInput != 0f;
         }
         _steer = direction;
     }

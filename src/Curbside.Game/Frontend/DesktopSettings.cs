@@ -8,9 +8,9 @@ namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
-/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity and whether the
-/// on-screen wheel stays turned when let go. Each is
-/// stored under a key of our own and takes effect at once.
+/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity, the ride
+/// clock and whether the on-screen wheel stays turned when let go. Each is stored under a key of our own and takes
+/// effect at once (the ride clock and the wheel from the next ride scene).
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -20,6 +20,8 @@ public sealed class DesktopSettings : Component
     public ListHandle OnScreenControls = null!;
     public Toggle Fullscreen = null!;
     public SliderHandle MouseSensitivity = null!;
+    /// <summary>"Ride clock": Standard or Relaxed (more time for each ride, no fine).</summary>
+    public ListHandle? RideClock;
     public Toggle WheelHoldsAngle = null!;
 
     protected override void OnStarted()
@@ -30,6 +32,7 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
+        RideClock?.Selection.Show(Store.ReadInt(StoreKeys.RideClock) == 3 ? 1 : 0);
         WheelHoldsAngle.IsOn = Store.ReadInt(StoreKeys.WheelHoldsAngle) == 3;
         ShowValues();
 
@@ -38,6 +41,8 @@ public sealed class DesktopSettings : Component
         PauseOnFocusLoss.Changed += on => Store.WriteFlag(StoreKeys.PauseOnFocusLoss, on);
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
+        // Chosen here, the first ride no longer asks.
+        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteInt(StoreKeys.RideClock, i == 1 ? 3 : 0);
         WheelHoldsAngle.Changed += on => Store.WriteInt(StoreKeys.WheelHoldsAngle, on ? 3 : 0);
         MouseSensitivity.Slider.Changed += v =>
         {

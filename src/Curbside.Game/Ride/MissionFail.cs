@@ -1,6 +1,7 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
 
 namespace Curbside.Game.Ride;
 
@@ -10,6 +11,10 @@ public sealed class MissionFail : Component
     public Label FineText = null!;
     public int Fine_charges = RideFares.LateFine;
     public SceneObject FinePanel = null!;
+    /// <summary>Our own: on the relaxed ride clock a ride that runs out of time costs nothing (the panel shows 0).</summary>
+    public bool NoFine;
+
+    protected override void OnCreated() => NoFine = Store.ReadInt(StoreKeys.RideClock) == 3;
 
     public void ShowFinePanel()
     {
@@ -20,8 +25,9 @@ public sealed class MissionFail : Component
     public void ShowFine()
     {
         FindByType<GameManager_Zandrel>()?.hideAllBlocks();
-        FineText.Text = Fine_charges.ToString(CultureInfo.InvariantCulture);
-        RideWallet.Of(Runtime).Add(WalletReason.Fine, -RideFares.FineFor(Fine_charges));
+        var fine = RideFares.FineFor(Fine_charges, clockFines: !NoFine);
+        FineText.Text = fine.ToString(CultureInfo.InvariantCulture);
+        RideWallet.Of(Runtime).Add(WalletReason.Fine, -fine);
     }
 
     public void HideFinePanel() => FinePanel.SetOn(false);

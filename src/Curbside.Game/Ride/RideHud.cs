@@ -21,6 +21,8 @@ public sealed record RideHud
     public required DialogHandle Accepted { get; init; }
     public SceneObject CallMessage => Accepted.Object;
     public required Button CloseCallMessage { get; init; }
+    /// <summary>On the very first ride only: the message's second button, which picks the relaxed ride clock.</summary>
+    public Button? RelaxedClock { get; init; }
 
     // Ride progress.
     /// <summary>The cover over everything while the scene starts (a canvas of its own, over every other).</summary>

@@ -86,6 +86,8 @@ public sealed class RideSceneBuilder
     public GameManager_Zandrel Controller { get; private set; } = null!;
     /// <summary>Where the ride stands, read from the controller, the timer and the fine panel.</summary>
     public RideProgress Progress { get; private set; } = null!;
+    /// <summary>Writes the rides and the wallet's entries into the logbook (when the runtime has a data folder).</summary>
+    public LogbookRecorder Recorder { get; private set; } = null!;
     public TimerManager Timer { get; private set; } = null!;
     public MissionFail Fine { get; private set; } = null!;
     public DaysManager Days { get; private set; } = null!;
@@ -369,7 +371,20 @@ public sealed class RideSceneBuilder
             // A notice: the truck can still be driven while the phone rings, and Escape must not cost 100 coins.
             Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
         });
-        var accepted = k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
+        // The very first ride explains the map and the beams, and offers the easier ride clock once (OK keeps the
+        // standard one); later rides get the short message.
+        var firstRide = !Scene.Runtime.Store.Contains(StoreKeys.RideClock);
+        var accepted = firstRide
+            ? k.Dialog(root, Dialog("Your first ride",
+                "Follow the yellow line on the corner map and the arrow over the truck; the hint under the map names the next turn. "
+                + "Green beam: your passenger, stop inside it for the count-down. Amber beam: the drop-off, reach it before the ride clock runs out.",
+                320f, Ok(), new ButtonLayout("Relaxed clock")) with { BodyLines = 5, Name = "First ride" })
+            : k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
+        if (firstRide)
+            k.Label(accepted.Content, new LabelLayout("Ride clock: OK keeps the standard one. Relaxed gives more time and no fine (Settings can change it).", Place.Whole)
+            {
+                Size = t.SmallSize, Color = t.Money, Wrap = true, Name = "Ride clock choice",
+            });
 
         var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
         var figures = k.Grid(complete.Content, new GridLayout(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
@@ -386,7 +401,7 @@ public sealed class RideSceneBuilder
         var tip = Row(4, "Tip");
         var sum = Row(5, "Total", t.Money);
 
-        var fine = k.Dialog(root, Dialog("Out of time!", "The passenger gave up waiting. Fine:", 270f, Ok()));
+        var fine = k.Dialog(root, Dialog("Out of time!", "Out of time: the passenger got out. Fine:", 270f, Ok()));
         var fineText = k.Label(fine.Content, new LabelLayout("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
 
         var dayDone = k.Dialog(root, Dialog("Day target met!", "Bonus +200 coins. A new workday begins.", 230f, Ok()));
@@ -430,6 +445,7 @@ public sealed class RideSceneBuilder
             RejectCall = call.Buttons[1],
             Accepted = accepted,
             CloseCallMessage = accepted.Buttons[0],
+            RelaxedClock = firstRide ? accepted.Buttons[1] : null,
             LoadingCover = cover,
             LoadingImage = loadingBags,
             CountDown = countDown,
@@ -485,6 +501,14 @@ public sealed class RideSceneBuilder
         };
     }
 
+    /// <summary>Stores the ride clock chosen and puts it in force for this ride on.</summary>
+    private void ChooseClock(bool relaxed)
+    {
+        Scene.Runtime.Store.WriteInt(StoreKeys.RideClock, relaxed ? 3 : 0);
+        Timer.Relaxed = relaxed;
+        Fine.NoFine = relaxed;
+    }
+
     private void BuildController()
     {
         var h = Hud;
@@ -520,6 +544,7 @@ public sealed class RideSceneBuilder
         });
 
         Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
+        Recorder = ride.Add(new LogbookRecorder { Progress = Progress, Map = Scene.Name });
 
         Timer.timerMinutes = h.TimerMinutes;
         Timer.timerSeconds = h.TimerSeconds;
@@ -541,6 +566,16 @@ public sealed class RideSceneBuilder
         h.AcceptCall.Clicked += c.CallAcept;
         h.RejectCall.Clicked += c.CallRecject;
         h.CloseCallMessage.Clicked += c.HideCallMessage;
+        if (h.RelaxedClock is { } relaxed)
+        {
+            // OK on the first ride keeps the standard clock; either answer is remembered, so the offer comes once.
+            h.CloseCallMessage.Clicked += () => ChooseClock(relaxed: false);
+            relaxed.Clicked += () =>
+            {
+                ChooseClock(relaxed: true);
+                c.HideCallMessage();
+            };
+        }
         h.CloseRideComplete.Clicked += c.RideComeplete_Panal_hide;
         // The passenger has taken the bags: the bed is empty again for the next ride.
         h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;

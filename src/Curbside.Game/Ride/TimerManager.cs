@@ -31,6 +31,19 @@ public sealed class TimerManager : Component, IFrameStep
     /// off, or opening the map would stop the ride clock.</summary>
     public bool TestingKeys = true;
 
+    /// <summary>Our own easier clock (the "Ride clock" setting, Relaxed): each ride gets half as much time again as the
+    /// drawn limit, or its drop-off route at <see cref="RelaxedSpeed"/> with <see cref="RelaxedSpare"/> if that is
+    /// more (see <see cref="FitRoute"/>); the fine panel takes no fine then. Read from the store at creation.</summary>
+    public bool Relaxed;
+
+    public const float RelaxedShare = 1.5f;
+    /// <summary>20 km/h, in m/s: an unhurried pace through town.</summary>
+    public const float RelaxedSpeed = 20f / 3.6f;
+    public const float RelaxedSpare = 20f;
+
+    /// <summary>The limit of the ride under way in whole seconds: the drawn limit on the standard clock.</summary>
+    public float RideLimit { get; private set; }
+
     private TextCache _shown;
 
     private float Limit => TotalTimeis[rend];
@@ -39,13 +52,28 @@ public sealed class TimerManager : Component, IFrameStep
     {
         rend = Random.Between(0, TotalTimeis.Length);
         RemaingTimeis = Limit;
+        RideLimit = Limit;
+        Relaxed = Store.ReadInt(StoreKeys.RideClock) == 3;
     }
 
     /// <summary>Re-arms at the full limit and ticks once a second; a tick already running is kept.</summary>
     public void TimeStart()
     {
-        RemaingTimeis = Limit;
+        RideLimit = Relaxed ? MathF.Ceiling(Limit * RelaxedShare) : Limit;
+        RemaingTimeis = RideLimit;
         ScheduleRepeating(Counter, 1f, 1f);
+    }
+
+    /// <summary>On the relaxed clock, lengthens the ride under way to what its drop-off route of
+    /// <paramref name="metres"/> needs at an unhurried pace; never shortens it, and does nothing on the standard
+    /// clock. Whole seconds, so the count still meets zero exactly.</summary>
+    public void FitRoute(float metres)
+    {
+        if (!Relaxed) return;
+        var wanted = MathF.Ceiling(MathF.Max(Limit * RelaxedShare, metres / RelaxedSpeed + RelaxedSpare));
+        if (wanted <= RideLimit) return;
+        RemaingTimeis += wanted - RideLimit;
+        RideLimit = wanted;
     }
 
     public void Counter()
@@ -89,7 +117,7 @@ public sealed class TimerManager : Component, IFrameStep
 
     public void RewardShow()
     {
-        var t = Limit;
+        var t = RideLimit;
         var r = RemaingTimeis;
         Total_ChargersOfRide = RideFares.Fare(t, r);
         Bounce = RideFares.TimeBonus(r);

@@ -53,6 +53,7 @@ public sealed record SettingsScreen(
     Toggle Fullscreen,
     SliderHandle MouseSensitivity,
     Button Keys,
+    ListHandle RideClock,
     Toggle WheelHoldsAngle);
 
 /// <summary>
@@ -121,6 +122,7 @@ public static class MenuScene
             OnScreenControls = m.SettingsPanel.OnScreenControls,
             Fullscreen = m.SettingsPanel.Fullscreen,
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
+            RideClock = m.SettingsPanel.RideClock,
             WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
@@ -262,22 +264,25 @@ public static class MenuScene
             Name = "Settings panel",
         });
         // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
-        const int rows = 8;
-        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - (rows - 1) * 8f) / rows;
+        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
-        var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, rows) { Gap = 8f, Name = "Game" });
-        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, rows) { Gap = 8f, Name = "Desktop" });
+        var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
+        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
         var grade = kit.Toggle(left.Cells[2], new ToggleLayout("Colour grading", Place.Whole));
-        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, row, "Quality",
+        var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality",
             GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
-        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, row, "3D resolution",
+        var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution",
             RenderResolutions.Find(RenderResolutions.Default)!.Value.Name, [.. RenderResolutions.All.Select(c => c.Name)]);
+        var clockRow = kit.Row(left.Cells[7], Box(half, leftRow), 2, "Ride clock");
+        kit.Label(clockRow.Cells[0], new LabelLayout("Ride clock", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var clock = kit.List(clockRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), ["Standard", "Relaxed"]) { Across = true, Name = "Ride clock choices" });
         // Off, the on-screen wheel springs back when let go; on, it stays turned, so one pointer can steer and then
         // work the pedals.
-        var wheelHolds = kit.Toggle(left.Cells[7], new ToggleLayout("On-screen wheel stays turned", Place.Whole));
+        var pointerRow = kit.Grid(right.Cells[7], new GridLayout(Box(half, row), 2, 1) { Name = "Wheel and pad" });
+        var wheelHolds = kit.Toggle(pointerRow.Cells[0], new ToggleLayout("Wheel stays turned", Place.Whole));
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
@@ -290,7 +295,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, wheelHolds);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>

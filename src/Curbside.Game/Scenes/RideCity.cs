@@ -64,11 +64,11 @@ public static class RideCity
     public const float LaneOffset = 3f;
 
     /// <summary>
-    /// Ride time limits. The tightest must let a driver at <see cref="FairPace"/> of the truck's top speed reach the
-    /// farthest drop-off by its route, with <see cref="SecondsPerTurn"/> for each turn and the
-    /// <see cref="ClockedStopSeconds"/> the clock also counts around the drive (a test holds the city to it): the
-    /// longest, 1,126 m with four turns from a kerb of block B to one of block D, needs 82 s, so 110 s leaves a wrong
-    /// turn's worth; the loosest forgives two.
+    /// Ride time limits. The tightest must let a keyboard driver at <see cref="TownSpeed"/> reach the farthest
+    /// drop-off by its route, with a turn round in the road (<see cref="TurnRoundSeconds"/>), some spare
+    /// (<see cref="SpareSeconds"/>) and the <see cref="ClockedStopSeconds"/> the clock also counts around the drive
+    /// (a test holds the city to it): the longest drop-off route, 1,126 m from a kerb of block B to one of block D,
+    /// takes 162 s at 25 km/h, 190 s with the rest, so 195 s; the other two limits forgive a wrong turn or two more.
     /// <para>Fuel: a full tank of 1,000 with 0.02 a frame in the low band, 0.04 in the medium band (the city's usual
     /// 10-40 m/s) and twice 0.04 above it lasts a driver at city speeds about 400 s of driving; a ride of both legs
     /// takes 60-120 s of it, so a tank lasts five to seven rides (the autopilot measures 0.15-0.17 of a tank a ride),
@@ -76,7 +76,7 @@ public static class RideCity
     /// </summary>
     public static readonly RideTuning Tuning = new()
     {
-        TimeLimits = [110f, 130f, 150f],
+        TimeLimits = [195f, 215f, 235f],
         TotalFuel = 1000f,
         StartFuel = 1000f,
         LowSpeedRate = 0.02f,
@@ -84,11 +84,14 @@ public static class RideCity
         HighSpeedRate = 0.04f,
     };
 
-    /// <summary>A fair driver's average pace as a share of the top speed: quick, not flat out.</summary>
-    public const float FairPace = 0.6f;
+    /// <summary>The average a person on a keyboard keeps through town, corners and all: 25 km/h, in m/s.</summary>
+    public const float TownSpeed = 25f / 3.6f;
 
-    /// <summary>What each turn costs such a driver: braking to about 25 km/h and getting back up to pace.</summary>
-    public const float SecondsPerTurn = 4f;
+    /// <summary>What turning round in the road takes such a driver (a route may start by asking for one).</summary>
+    public const float TurnRoundSeconds = 8f;
+
+    /// <summary>Time to spare on the longest ride: a hesitation at a corner, a bump against the kerb.</summary>
+    public const float SpareSeconds = 10f;
 
     /// <summary>Seconds the ride clock runs with the truck not driving to the drop-off: 3 s before the drop-off is
     /// chosen, the 4 s count-down in its zone and 3 s of unloading until the clock stops.</summary>
@@ -216,7 +219,13 @@ public static class RideCity
             Progress = kit.Progress,
             Streets = streets,
             Follower = new RouteFollower(streets.Graph),
+            RideClock = kit.Timer,
         });
+        var store = scene.Runtime.Store;
+        kit.Recorder.Map = MapSections.Names[Math.Clamp(store.ReadInt(StoreKeys.LevelId(VehicleType.Car)), 0, MapSections.Names.Length - 1)];
+        kit.Recorder.Night = night;
+        kit.Recorder.Vehicle = Vehicles.All[Math.Clamp(store.ReadInt(StoreKeys.ChosenVehicle(VehicleType.Car)), 0, Vehicles.All.Length - 1)].Name;
+        kit.Recorder.RouteLength = point => guide.Destination == point && guide.Follower is { Route.Found: true } f ? f.Route.Length : 0f;
         // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
         var hud = kit.Hud;
         var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
@@ -341,6 +350,10 @@ public static class RideCity
             var mid = ring + depth * 0.5f;
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
             MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
+            // The verge is ground of its own, a slab level with the grass, where tyres find less grip than on the road.
+            var verge = scene.CreateObject("Verge", city.Root);
+            verge.Position = grassAt - new Vector3(0f, 0.05f, 0f);
+            verge.Add(new BoxVolume { Size = alongX ? new Vector3(length, 0.1f, depth) : new Vector3(depth, 0.1f, length), Grip = Surfaces.Grass });
 
             var wall = scene.CreateObject("Wall", city.Root);
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);

@@ -34,7 +34,11 @@ public sealed class RideGuide : Component, IFrameStep
     public SceneObject? Truck;
     public Label? Hint;
 
+    /// <summary>The ride clock, told the length of each drop-off route (the relaxed clock fits its limit to it).</summary>
+    public TimerManager? RideClock;
+
     private SceneObject? _shown;
+    private bool _fitClock;
     private TextCache _hintCache;
 
     /// <summary>The route to the active point over the scene's streets (none without streets).</summary>
@@ -50,6 +54,8 @@ public sealed class RideGuide : Component, IFrameStep
         if (point != _shown)
         {
             _shown = point;
+            // The drop-off is chosen while the passenger is aboard: its first route sets the relaxed clock.
+            _fitClock = point is not null && Ride.isPickPoint;
             Arrow.Target = point;
             Arrow.Object.SetOn(point is not null);
         }
@@ -69,6 +75,11 @@ public sealed class RideGuide : Component, IFrameStep
         {
             ShowHint(0);
             return;
+        }
+        if (_fitClock)
+        {
+            _fitClock = false;
+            RideClock?.FitRoute(route.Length);
         }
         var ahead = route.PointAlong(Follower.Progress + AimAhead);
         Arrow.AimPoint = new Vector3(ahead.X, Arrow.Object.Position.Y, ahead.Y);

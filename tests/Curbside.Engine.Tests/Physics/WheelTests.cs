@@ -92,6 +92,32 @@ public class WheelTests
         Assert.True(truck.Object.Up.Y > 0.9999f, "comes to rest level");
     }
 
+    // The ground's grip scales the tyres: on half a road's grip the locked wheels slow the truck about half as hard,
+    // and the same steer angle still turns it.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_ground_grip_scales_what_the_tyres_can_do(float grip)
+    {
+        TestChassis? truck = null;
+        using var sim = new PhysicsSim(s =>
+        {
+            PhysicsSim.Ground(s, 1000f).Get<BoxVolume>()!.Grip = grip;
+            truck = new TestChassis(s, new Vector3(0f, 1.2f, 0f));
+        });
+        sim.Seconds(2f);
+        truck!.Body.Velocity = truck.Object.Forward * 15f;
+        foreach (var w in truck.Wheels) w.BrakeTorque = float.MaxValue;
+        sim.Seconds(0.5f);
+        // Sliding tyres, μ 0.7 on a road: about 6.9 m/s² times the grip, 0.5 s of it.
+        Assert.InRange(15f - truck.ForwardSpeed, 3.4f * grip * 0.85f, 3.4f * grip * 1.15f);
+
+        truck.Body.Velocity = truck.Object.Forward * 5f;
+        truck.Drive(150f, 15f);
+        sim.Seconds(6f);
+        Assert.True(truck.Body.AngularVelocity.Y > 0.2f, "it still turns");
+    }
+
     [Fact]
     public void At_low_speed_it_turns_on_the_geometric_radius()
     {

@@ -51,17 +51,52 @@ public class DrivingKeysTests
     }
 
     [Fact]
-    public void Steer_keys_use_the_arrow_operations_and_cancel_each_other()
+    public void Steer_keys_steer_and_cancel_each_other()
     {
         using var t = Drive();
         Key(t, Curbside.Engine.Key.A, true);
+        t.Seconds(0.5f);
         Assert.Equal(-1f, t.Input.SteerInput);
         Key(t, Curbside.Engine.Key.Right, true);
+        t.Seconds(0.2f);
         Assert.Equal(0f, t.Input.SteerInput);
         Key(t, Curbside.Engine.Key.A, false);
+        t.Seconds(0.5f);
         Assert.Equal(1f, t.Input.SteerInput);
         Key(t, Curbside.Engine.Key.Right, false);
+        t.Seconds(0.2f);
         Assert.Equal(0f, t.Input.SteerInput);
+    }
+
+    [Fact]
+    public void A_steer_key_eases_in_and_lets_go_faster_while_the_on_screen_arrow_gives_full_lock_at_once()
+    {
+        using var t = Drive();
+        Key(t, Curbside.Engine.Key.D, true);
+        var first = t.Input.SteerInput;
+        Assert.InRange(first, 0.01f, 0.3f);
+        t.Seconds(SteerShaping.Keys.RampIn);
+        Assert.Equal(1f, t.Input.SteerInput);
+        Key(t, Curbside.Engine.Key.D, false);
+        Assert.True(1f - t.Input.SteerInput > first, "the release is quicker than the press");
+        t.Seconds(SteerShaping.Keys.Return);
+        Assert.Equal(0f, t.Input.SteerInput);
+
+        // Nothing held by keys: the on-screen arrow is the scheme's own, full lock on its first frame.
+        t.Input.Steer(left: true);
+        t.Frames(1);
+        Assert.Equal(-1f, t.Input.SteerInput);
+        t.Input.SteerRelease();
+    }
+
+    [Fact]
+    public void At_speed_a_held_steer_key_gives_a_share_of_full_lock()
+    {
+        using var t = Drive();
+        t.Body.Velocity = t.Truck.Forward * (50f / 3.6f);
+        t.World.Runtime.Input.SetKey(Curbside.Engine.Key.D, true);
+        t.Frames(20);
+        Assert.InRange(t.Input.SteerInput, 0.05f, 0.4f);
     }
 
     [Fact]
@@ -156,7 +191,7 @@ public class DrivingKeysTests
         pad.SetGamepadAxis(GamepadAxis.LeftX, -0.9f);
         pad.SetGamepadButton(GamepadButton.South, true);
         t.Frames(1);
-        Assert.Equal(-1f, t.Input.SteerInput);
+        Assert.True(t.Input.SteerInput < 0f);
         Assert.Equal(-1f, t.Input.BrakeInput);
         Assert.Equal(1f, t.Car.backLights[0].Intensity);
     }

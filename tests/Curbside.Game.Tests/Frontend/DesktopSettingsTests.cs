@@ -86,6 +86,8 @@ public class DesktopSettingsTests
             d.MouseSensitivity.Slider.Value = 2f;
             d.Fullscreen.IsOn = true;
             d.OnScreenControls.Selection.Select(2);
+            d.RideClock!.Selection.Select(1);
+            Assert.Equal(3, w.Store.ReadInt(StoreKeys.RideClock));
             Assert.Equal(0.25f, w.Runtime.Sound.MusicVolume);
             Assert.Equal(0.5f, w.Runtime.Sound.EffectsVolume);
             Assert.Equal(2f, w.Runtime.Input.PointerSensitivity);

@@ -29,12 +29,16 @@ public class KeysPilotTests
         for (var f = 0; f < 6 * 60 * 60 && ledger.RidesCompleted + ledger.RidesFailed == 0; f++)
         {
             runtime.StepFrame();
-            steering.Add(input.SteerInput);
+            // What the player's fingers do: the steer keys held (the driving input eases the command in from them).
+            var left = runtime.Input.IsHeld(Key.A);
+            var right = runtime.Input.IsHeld(Key.D);
+            steering.Add(left == right ? 0f : left ? -1f : 1f);
+            Assert.InRange(input.SteerInput, -1f, 1f);
             pedals.Add(input.ThrottleInput);
         }
         Assert.True(ledger.FirstRidePaid, $"first ride: {ledger.RidesCompleted} paid, {ledger.RidesFailed} fined");
         Assert.True(ledger.LedgerOk);
-        // Keys only: full lock or none, the accelerator on or off; the autopilot's own driving stays out of it.
+        // Keys only: a steer key or none, the accelerator on or off; the autopilot's own driving stays out of it.
         Assert.Subset(new HashSet<float> { -1f, 0f, 1f }, steering);
         Assert.Subset(new HashSet<float> { 0f, 1f }, pedals);
         Assert.Contains(1f, steering);

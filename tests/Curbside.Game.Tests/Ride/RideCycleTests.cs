@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Common;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Tests.Ride;
@@ -28,6 +29,30 @@ public class RideCycleTests
         Assert.True(w.Hud.CallPanel.IsOn);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
         Assert.Equal(-60, w.Coins);
+    }
+
+    [Theory]
+    // stored clock (-1: never asked), the button pressed on the first ride's message (null: there is none)
+    [InlineData(-1, false)]
+    [InlineData(-1, true)]
+    [InlineData(0, null)]
+    [InlineData(3, null)]
+    public void The_very_first_ride_explains_the_map_and_offers_the_relaxed_clock_once(int stored, bool? relaxed)
+    {
+        using var w = RideWorld.Create(keys: s => { if (stored >= 0) s.WriteInt(StoreKeys.RideClock, stored); }).Settled();
+        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
+        w.Click(w.Hud.AcceptCall);
+        Assert.True(w.Hud.CallMessage.IsOn);
+        Assert.Equal(relaxed is null ? "Call accepted" : "Your first ride", w.Hud.Accepted.Title.Text);
+        Assert.Equal(relaxed is null, w.Hud.RelaxedClock is null);
+
+        w.Click(relaxed == true ? w.Hud.RelaxedClock! : w.Hud.CloseCallMessage);
+        Assert.False(w.Hud.CallMessage.IsOn);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
+        var clock = relaxed is { } r ? (r ? 3 : 0) : stored;
+        Assert.Equal(clock, w.Store.ReadInt(StoreKeys.RideClock, -1));
+        Assert.Equal(clock == 3, w.Kit.Timer.Relaxed);
+        Assert.Equal(clock == 3, w.Kit.Fine.NoFine);
     }
 
     [Fact]

@@ -46,9 +46,9 @@ internal sealed class RideWorld : IDisposable
     /// <paramref name="volumeOnPart"/> the truck's boxes sit on untagged children, as on the game's truck.
     /// </summary>
     public static RideWorld Create(Vector3? start = null, RideTuning? tuning = null, Action<KeyStore>? keys = null,
-        Action<RideSceneBuilder>? extra = null, int seed = 1, bool volumeOnPart = false)
+        Action<RideSceneBuilder>? extra = null, int seed = 1, bool volumeOnPart = false, string? dataFolder = null)
     {
-        var runtime = TestWorld.NewRuntime(seed);
+        var runtime = TestWorld.NewRuntime(seed, dataFolder);
         keys?.Invoke(runtime.Store);
         var world = new RideWorld(runtime);
         runtime.Scenes.Register("Ride test", scene => world.Build(scene, start ?? Outside, tuning, extra, volumeOnPart));

@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.UI;
+using Curbside.Game.Common;
 using Curbside.Game.Ride;
 
 namespace Curbside.Game.Tests.Ride;
@@ -87,6 +88,8 @@ public class ShiftTimerTests
         using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [limit] }, keys: s => s.WriteInt("Coins", 7));
         var timer = w.Kit.Timer;
         timer.TimeStart();
+        // Only the relaxed clock fits the limit to the route.
+        timer.FitRoute(5000f);
         w.Seconds(driven + 0.5f);
         timer.TimeStop();
         w.Seconds(3f);
@@ -103,6 +106,41 @@ public class ShiftTimerTests
         Assert.Equal("0", w.Hud.Tip.Text);
         Assert.Equal(total, w.Hud.TotalTime.Text);
         Assert.Equal(left, w.Hud.CompleteTime.Text);
+    }
+
+    [Theory]
+    // limit, drop-off route (m), the ride's limit: half as much time again, or the route at 20 km/h + 20 s if longer
+    [InlineData(100f, 500f, 150f)]
+    [InlineData(100f, 1000f, 200f)]
+    [InlineData(60f, 700.1f, 147f)]
+    public void The_relaxed_clock_gives_more_time_fitted_to_the_route_pays_by_the_same_rule_and_takes_no_fine(float limit, float metres, float rideLimit)
+    {
+        using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [limit] }, keys: s =>
+        {
+            s.WriteInt("Coins", 500);
+            s.WriteInt(StoreKeys.RideClock, 3);
+        });
+        var timer = w.Kit.Timer;
+        timer.TimeStart();
+        // The drop-off, and so its route, is known 3 s into the clock.
+        w.Seconds(3.5f);
+        timer.FitRoute(metres);
+        timer.FitRoute(10f); // a shorter plan later never takes time away
+        Assert.Equal(rideLimit - 3f, timer.RemaingTimeis);
+        timer.TimeStop();
+        w.Ride.RideComplete_Show_panel();
+        Assert.Equal(2 * 3 + (int)(2f * (rideLimit - 3f)) / 3, timer.SumIS);
+        Assert.Equal(TimerManager.MinutesSeconds((int)rideLimit), w.Hud.TotalTime.Text);
+        var coins = w.Coins;
+
+        // Run out: the ride fails as on the standard clock, without the fine.
+        w.Click(w.Hud.CloseRideComplete);
+        timer.TimeStart();
+        w.Seconds(timer.RemaingTimeis + 1f);
+        Assert.Equal(1, w.Log.Count("Mission Fail"));
+        Assert.True(w.Hud.FinePanel.IsOn);
+        Assert.Equal("0", w.Hud.FineText.Text);
+        Assert.Equal(coins, w.Coins);
     }
 
     [Fact]

@@ -49,9 +49,9 @@ public class CityStreetsTests(ITestOutputHelper output)
             }
         }
 
-        // From every point to every point of another block: the time at a fair pace, by the route.
-        var truck = scene.FindTagged(RideTags.Player)!.Get<CarController>()!;
-        var pace = truck.m_Topspeed / CarController.MetresPerSecondToMph * RideCity.FairPace;
+        // From every point to every point of another block: the time at a keyboard driver's town speed by the route
+        // the guide shows a person (which may start by turning round) or driving on, with a turn round on top, time to
+        // spare and the seconds the clock counts at the two ends.
         var route = new StreetRoute(graph);
         var worst = 0f;
         var worstName = "";
@@ -59,14 +59,19 @@ public class CityStreetsTests(ITestOutputHelper output)
             foreach (var (toBlock, to) in Points(ride))
             {
                 if (fromBlock == toBlock) continue;
-                Assert.True(route.Plan(streets.PlaceOf(from)!.Value, streets.PlaceOf(to)!.Value), $"no route {from.Name} to {to.Name}");
-                var seconds = route.Length / pace + route.Turns * RideCity.SecondsPerTurn + RideCity.ClockedStopSeconds;
-                if (seconds <= worst) continue;
-                worst = seconds;
-                worstName = $"{from.Name} to {to.Name}: {route.Length:0} m, {route.Turns} turns";
+                foreach (var turnRound in new[] { false, true })
+                {
+                    Assert.True(route.Plan(streets.PlaceOf(from)!.Value, streets.PlaceOf(to)!.Value, turnRound), $"no route {from.Name} to {to.Name}");
+                    var drive = route.Length / RideCity.TownSpeed;
+                    if (drive <= worst) continue;
+                    worst = drive;
+                    worstName = $"{from.Name} to {to.Name}: {route.Length:0} m, {route.Turns} turns{(route.TurnsRound ? ", turning round" : "")}";
+                }
             }
-        output.WriteLine($"longest ride {worstName}: {worst:0.0} s at {pace:0.0} m/s");
-        Assert.True(RideCity.Tuning.TimeLimits.Min() >= worst, $"the tightest limit is short of the longest ride ({worstName}, {worst:0} s)");
+        var seconds = worst + RideCity.TurnRoundSeconds + RideCity.SpareSeconds + RideCity.ClockedStopSeconds;
+        output.WriteLine($"longest drop-off route {worstName}: {seconds:0.0} s at {RideCity.TownSpeed * 3.6f:0} km/h");
+        Assert.True(RideCity.Tuning.TimeLimits.Min() >= seconds, $"the tightest limit is short of the longest ride ({worstName}, {seconds:0} s)");
+        Assert.All(RideCity.Tuning.TimeLimits, t => Assert.Equal(MathF.Round(t), t));
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public static class TestDrive
         var grass = scene.CreateObject("Grass");
         // A thin slab just proud of the asphalt, so the wheels stand on it and not on the road under it.
         grass.Position = GrassCentre + new Vector3(0f, -0.04f, 0f);
-        grass.Add(new BoxVolume { Size = new Vector3(GrassSize.X, 0.1f, GrassSize.Y) });
+        grass.Add(new BoxVolume { Size = new Vector3(GrassSize.X, 0.1f, GrassSize.Y), Grip = Surfaces.Grass });
         MeshRenderer.CreatePart(grass, "GrassLook", Mesh.Plane(GrassSize.X, GrassSize.Y), new Material(Color.Hex(0x55803f), "grass") { Specular = 0.02f }, new Vector3(0f, 0.052f, 0f));
     }
 
