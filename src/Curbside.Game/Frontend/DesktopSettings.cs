@@ -9,8 +9,8 @@ namespace Curbside.Game.Frontend;
 /// <summary>
 /// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
 /// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity, the ride
-/// clock and whether the on-screen wheel stays turned when let go. Each is stored under a key of our own and takes
-/// effect at once (the ride clock and the wheel from the next ride scene).
+/// clock, whether the on-screen wheel stays turned when let go and the pad's dead zone. Each is stored under a key
+/// of our own and takes effect at once (the ride clock, the wheel and the dead zone from the next ride scene).
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -23,6 +23,8 @@ public sealed class DesktopSettings : Component
     /// <summary>"Ride clock": Standard or Relaxed (more time for each ride, no fine).</summary>
     public ListHandle? RideClock;
     public Toggle WheelHoldsAngle = null!;
+    /// <summary>How far the pad's stick and triggers travel before they count.</summary>
+    public SliderHandle? PadDeadZone;
 
     protected override void OnStarted()
     {
@@ -34,6 +36,7 @@ public sealed class DesktopSettings : Component
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
         RideClock?.Selection.Show(Store.ReadInt(StoreKeys.RideClock) == 3 ? 1 : 0);
         WheelHoldsAngle.IsOn = Store.ReadInt(StoreKeys.WheelHoldsAngle) == 3;
+        if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -44,6 +47,12 @@ public sealed class DesktopSettings : Component
         // Chosen here, the first ride no longer asks.
         if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteInt(StoreKeys.RideClock, i == 1 ? 3 : 0);
         WheelHoldsAngle.Changed += on => Store.WriteInt(StoreKeys.WheelHoldsAngle, on ? 3 : 0);
+        if (PadDeadZone is not null)
+            PadDeadZone.Slider.Changed += v =>
+            {
+                Store.WriteFloat(StoreKeys.PadDeadZone, v);
+                ShowValues();
+            };
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);
@@ -71,5 +80,6 @@ public sealed class DesktopSettings : Component
         MusicVolume.Value.Text = (MusicVolume.Slider.Value * 100f).ToString("0", c) + " %";
         EffectsVolume.Value.Text = (EffectsVolume.Slider.Value * 100f).ToString("0", c) + " %";
         MouseSensitivity.Value.Text = MouseSensitivity.Slider.Value.ToString("0.0", c) + "x";
+        if (PadDeadZone is not null) PadDeadZone.Value.Text = PadDeadZone.Slider.Value.ToString("0.00", c);
     }
 }

@@ -54,7 +54,8 @@ public sealed record SettingsScreen(
     SliderHandle MouseSensitivity,
     Button Keys,
     ListHandle RideClock,
-    Toggle WheelHoldsAngle);
+    Toggle WheelHoldsAngle,
+    SliderHandle PadDeadZone);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -124,6 +125,7 @@ public static class MenuScene
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
             RideClock = m.SettingsPanel.RideClock,
             WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
+            PadDeadZone = m.SettingsPanel.PadDeadZone,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -283,6 +285,10 @@ public static class MenuScene
         // work the pedals.
         var pointerRow = kit.Grid(right.Cells[7], new GridLayout(Box(half, row), 2, 1) { Name = "Wheel and pad" });
         var wheelHolds = kit.Toggle(pointerRow.Cells[0], new ToggleLayout("Wheel stays turned", Place.Whole));
+        var deadZone = kit.Slider(pointerRow.Cells[1], new SliderLayout("Pad dead zone", Box((half - 12f) / 2f, row))
+        {
+            Min = 0f, Max = Driving.PadDeadZone.Max, Value = Driving.PadDeadZone.Default, CaptionWidth = 110f,
+        });
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
@@ -295,7 +301,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>
