@@ -33,22 +33,11 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
     private FontAtlas? _fontAtlas;
 
-    public int Run()
+    /// <summary>Plays the game on <paramref name="folder"/>, which this process has locked; a <paramref name="fresh"/>
+    /// folder made for this run alone is removed at the end.</summary>
+    public int Run(string folder, string? fresh = null)
     {
         _fontAtlas = FontAtlas.Start(FontLocator.Find());
-        string folder;
-        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.
-        string? fresh = options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
-        try
-        {
-            folder = DataFolder.Resolve(options.DataDir ?? fresh);
-        }
-        catch (DataFolderException e)
-        {
-            Console.Error.WriteLine($"{HostOptions.ProgramName}: {e.Message}");
-            if (fresh is not null) RemoveFresh(fresh);
-            return 2;
-        }
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = folder,
@@ -75,7 +64,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             bool opened;
             try
             {
-                opened = OpenDevices();
+                opened = OpenDevices(StartWidth, StartHeight, audio: !options.NoAudio);
             }
             finally
             {
@@ -100,11 +89,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         finally
         {
             runtime.Shutdown();
-            _audio?.Dispose();
-            _ui?.Dispose();
-            _scene?.Dispose();
-            if (_target.Id != 0) UnloadRenderTexture(_target);
-            if (IsWindowReady()) CloseWindow();
+            CloseDevices();
             if (fresh is not null) RemoveFresh(fresh);
         }
     }
@@ -114,15 +99,50 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>A second copy: a small window with one dialog saying the folder is taken, then exit code 1. Nothing of
+    /// the folder is read or written.</summary>
+    public int RunAlreadyRunning(string folder)
+    {
+        _fontAtlas = FontAtlas.Start(FontLocator.Find());
+        using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
+        runtime.Scenes.Register(AlreadyRunningScene.Name, s => AlreadyRunningScene.Build(s, folder));
+        runtime.Scenes.LoadNow(AlreadyRunningScene.Name);
+        try
+        {
+            if (!OpenDevices(DialogWidth, DialogHeight, audio: false)) return 1;
+            using var signals = new ExitSignals(runtime.App.Quit);
+            runtime.InputSource = this;
+            runtime.Drawer = this;
+            Loop(runtime);
+            return 1;
+        }
+        finally
+        {
+            CloseDevices();
+        }
+    }
+
+    private const int DialogWidth = 860;
+    private const int DialogHeight = 420;
+
+    private void CloseDevices()
+    {
+        _audio?.Dispose();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        if (IsWindowReady()) CloseWindow();
+    }
+
     // The window, the shader, the font and the sound device, in that order.
-    private bool OpenDevices()
+    private bool OpenDevices(int width, int height, bool audio)
     {
         var glLog = Environment.GetEnvironmentVariable("CURBSIDE_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.Info;
         SetTraceLogLevel(glLog);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(StartWidth, StartHeight, Title);
+        InitWindow(width, height, Title);
         phases?.Mark("window");
         if (!IsWindowReady()) return false;
         SetWindowMinSize(640, 360);
@@ -134,7 +154,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         phases?.Mark("renderer");
         _ui = new UiRenderer(_fontAtlas!);
         phases?.Mark("font");
-        _audio = new AudioPlayer(!options.NoAudio, glLog);
+        _audio = new AudioPlayer(audio, glLog);
         phases?.Mark("audio");
         return true;
     }

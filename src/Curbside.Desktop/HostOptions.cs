@@ -10,6 +10,7 @@ public sealed record HostOptions
     public const string ProgramName = "curbside";
 
     private static readonly TextFlag SceneFlag = GameFlags.Scene($"start in scene NAME (default: {GameScenes.Default})");
+    private static readonly TextFlag DataDirFlag = GameFlags.DataDir(GameFlags.PlayerFolder);
     private static readonly SwitchFlag WindowedFlag = new("--windowed", "start in a 1280x720 window (the default)");
     private static readonly SwitchFlag FullscreenFlag = new("--fullscreen", "start in borderless fullscreen");
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
@@ -27,7 +28,7 @@ public sealed record HostOptions
     {
         var line = new CommandLine(ProgramName, "Curbside, a city driving game: a pickup truck, passengers to fetch, fares against the clock.");
         line.Add(SceneFlag);
-        line.Add(GameFlags.DataDir);
+        line.Add(DataDirFlag);
         line.Add(GameFlags.Seed);
         line.Add(WindowedFlag);
         line.Add(FullscreenFlag);
@@ -80,7 +81,7 @@ public sealed record HostOptions
         return new HostOptions
         {
             Scene = f[SceneFlag],
-            DataDir = f[GameFlags.DataDir],
+            DataDir = f[DataDirFlag],
             Seed = f[GameFlags.Seed],
             Fullscreen = f[FullscreenFlag],
             Windowed = f[WindowedFlag],

@@ -1,3 +1,4 @@
+using Curbside.Engine;
 using Curbside.Launch;
 
 namespace Curbside.Desktop;
@@ -19,16 +20,8 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Line.ErrorLine(e.Message));
             return 2;
         }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(HostOptions.Line.Help);
-            return 0;
-        }
-        if (options.Version)
-        {
-            Console.WriteLine(ProgramInfo.VersionLine);
-            return 0;
-        }
+        if (options.ShowHelp) return HostOptions.Line.Print(HostOptions.Line.Help, Console.Out, Console.Error);
+        if (options.Version) return HostOptions.Line.Print(ProgramInfo.VersionLine, Console.Out, Console.Error);
         if (options.WriteIcon is { } icon)
         {
             if (Icon.Write(icon)) return 0;
@@ -36,13 +29,42 @@ public static class Program
             return 1;
         }
         if (options.ExportLogbook is { } csv) return LogbookExport.Run("curbside", options.DataDir, csv, Console.Out, Console.Error);
-        if (DisplayCheck.Problem() is { } problem)
+        if (options.BenchStart) return DisplayMissing() ?? StartBench.Run(args);
+        string folder;
+        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.
+        var fresh = options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
+        try
         {
-            Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");
-            return 3;
+            folder = DataFolder.Resolve(options.DataDir ?? fresh);
         }
-        if (options.BenchStart) return StartBench.Run(args);
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{HostOptions.ProgramName}: {e.Message}");
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
+            return 2;
+        }
+        // Before anything opens a file there: a second copy would lose one copy's coins to the other's last write.
+        using var held = DataFolderLock.TryTake(folder);
+        if (held is null)
+        {
+            Console.Error.WriteLine($"{HostOptions.ProgramName}: {DataFolderLock.AlreadyRunning(folder)}");
+            if (DisplayCheck.Problem() is null) new DesktopHost(options).RunAlreadyRunning(folder);
+            return 1;
+        }
+        if (DisplayMissing() is { } missing)
+        {
+            held.Dispose();
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
+            return missing;
+        }
         phases?.Mark("options");
-        return new DesktopHost(options, phases).Run();
+        return new DesktopHost(options, phases).Run(folder, fresh);
+    }
+
+    private static int? DisplayMissing()
+    {
+        if (DisplayCheck.Problem() is not { } problem) return null;
+        Console.Error.WriteLine($"curbside: a graphical display is needed to open the game window ({problem}).");
+        return 3;
     }
 }

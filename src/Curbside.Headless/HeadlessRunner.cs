@@ -15,6 +15,7 @@ public static class HeadlessRunner
 
     private static readonly TextFlag SceneFlag = GameFlags.Scene("the scene to run (see --list)");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("step N frames of 1/60 s after the warm-up (default: 600)");
+    private static readonly TextFlag DataDirFlag = GameFlags.DataDir("a temporary folder, removed when the run ends; the game's own for --export-logbook");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
@@ -32,7 +33,7 @@ public static class HeadlessRunner
         line.Add(SceneFlag);
         line.Add(FramesFlag);
         line.Add(GameFlags.Seed);
-        line.Add(GameFlags.DataDir);
+        line.Add(DataDirFlag);
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
@@ -42,8 +43,8 @@ public static class HeadlessRunner
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required (see --list)" : null);
-        line.AddSection("Data", () => "Without --data-dir the store lives in a temporary folder that is removed afterwards; --export-logbook reads the game's own data folder then.");
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
+        line.AddSection("Data", () => "Without --data-dir a run keeps its data in a temporary folder removed afterwards (--export-logbook reads the game's own folder then); a folder a game is playing on is refused.");
         return line;
     }
 
@@ -74,7 +75,7 @@ public static class HeadlessRunner
             Scene = f[SceneFlag],
             Frames = f[FramesFlag] ?? 600,
             Seed = f[GameFlags.Seed] ?? 1,
-            DataDir = f[GameFlags.DataDir],
+            DataDir = f[DataDirFlag],
             List = f[ListFlag],
             DriveTest = f[DriveTestFlag],
             Autopilot = f[AutopilotFlag] == "",
@@ -88,8 +89,11 @@ public static class HeadlessRunner
         };
     }
 
-    public static int Run(string[] args, TextWriter output)
+    /// <summary>Runs the command line: the summary goes to <paramref name="output"/>, mistakes and refusals to
+    /// <paramref name="errors"/> (the same writer when none is given).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter? errors = null)
     {
+        errors ??= output;
         var phases = new StartupPhases();
         Options opts;
         try
@@ -98,27 +102,19 @@ public static class HeadlessRunner
         }
         catch (CommandLineException e)
         {
-            output.WriteLine(Line.ErrorLine(e.Message));
+            errors.WriteLine(Line.ErrorLine(e.Message));
             return 2;
         }
-        if (opts.Help)
-        {
-            output.WriteLine(Line.Help);
-            return 0;
-        }
-        if (opts.Version)
-        {
-            output.WriteLine(ProgramInfo.VersionLine);
-            return 0;
-        }
+        if (opts.Help) return Line.Print(Line.Help, output, errors);
+        if (opts.Version) return Line.Print(ProgramInfo.VersionLine, output, errors);
 
-        if (opts.ExportLogbook is { } csv) return LogbookExport.Run(ProgramName, opts.DataDir, csv, output, output);
+        if (opts.ExportLogbook is { } csv) return LogbookExport.Run(ProgramName, opts.DataDir, csv, output, errors);
 
         if (opts.Monkey is { } events)
-            return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output);
+            return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output, errors);
 
-        using var folder = RunFolder.Open(opts.DataDir, "curbside-headless-", output);
-        if (folder is null) return 2;
+        using var folder = RunFolder.Open(opts.DataDir, "curbside-headless-", errors, out var refused);
+        if (folder is null) return refused;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = folder.Path,
@@ -140,7 +136,7 @@ public static class HeadlessRunner
         }
         if (!runtime.Scenes.Exists(opts.Scene!))
         {
-            output.WriteLine($"{ProgramName}: {ProgramInfo.NoSuchScene(opts.Scene!, runtime.Scenes.GameNames)} (--list shows all)");
+            errors.WriteLine($"{ProgramName}: {ProgramInfo.NoSuchScene(opts.Scene!, runtime.Scenes.GameNames)} (--list shows all)");
             return 2;
         }
         using var signals = new ExitSignals(runtime.App.Quit);

@@ -66,6 +66,7 @@ public sealed class MonkeyRunner : IDisposable
     private bool _left;
     private bool _restarted;
     private bool _broken;
+    private volatile bool _stopped;
     private bool _disposed = true;
     private double _suspectSince = -1;
     private long _frames;
@@ -89,10 +90,11 @@ public sealed class MonkeyRunner : IDisposable
 
     /// <summary>Runs the monkey and prints its closing line; 0 when nothing threw, logged an error or trapped the
     /// player, 1 otherwise, 2 for a scene that does not exist.</summary>
-    public static int Run(MonkeyOptions options, TextWriter output)
+    public static int Run(MonkeyOptions options, TextWriter output, TextWriter? errors = null)
     {
-        using var folder = RunFolder.Open(options.DataDir, "curbside-monkey-", output);
-        if (folder is null) return 2;
+        errors ??= output;
+        using var folder = RunFolder.Open(options.DataDir, "curbside-monkey-", errors, out var refused);
+        if (folder is null) return refused;
         IReadOnlyList<string> names, gameNames;
         using (var list = new Runtime(new RuntimeOptions { LogToConsole = false }))
         {
@@ -103,10 +105,13 @@ public sealed class MonkeyRunner : IDisposable
         var start = options.Scene ?? GameScenes.Default;
         if (!names.Contains(start))
         {
-            output.WriteLine($"{HeadlessRunner.ProgramName}: {ProgramInfo.NoSuchScene(start, gameNames)} (--list shows all)");
+            errors.WriteLine($"{HeadlessRunner.ProgramName}: {ProgramInfo.NoSuchScene(start, gameNames)} (--list shows all)");
             return 2;
         }
         using var run = new MonkeyRunner(options, folder.Path, start, output);
+        // A signal ends the run as the last event would: the game is let go (its store written), the closing line
+        // printed and the temporary folder removed.
+        using var signals = new ExitSignals(() => run._stopped = true);
         return run.Play();
     }
 
@@ -114,7 +119,7 @@ public sealed class MonkeyRunner : IDisposable
     {
         var wall = Stopwatch.StartNew();
         StartGame();
-        while (_player.Events < _options.Events && !_broken)
+        while (_player.Events < _options.Events && !_broken && !_stopped)
         {
             if (_player.Ready)
             {
@@ -124,7 +129,7 @@ public sealed class MonkeyRunner : IDisposable
             Step();
         }
         // The last event plays out.
-        for (var i = 0; i < 10_000 && !_player.Ready && !_broken; i++) Step();
+        for (var i = 0; i < 10_000 && !_player.Ready && !_broken && !_stopped; i++) Step();
         Fold();
         wall.Stop();
 

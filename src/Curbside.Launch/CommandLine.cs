@@ -126,7 +126,10 @@ public sealed class CommandLine(string program, string description)
             parsed.Set(flag, flag switch
             {
                 NumberFlag n => Number(n, text),
-                _ => text.Length > 0 ? text : throw new CommandLineException($"{flag.Name} needs a value: {flag.Name} {flag.ValueName}"),
+                // A blank name is never meant: " " as a data folder would quietly fall back to the player's own.
+                _ when text.Length == 0 => throw new CommandLineException($"{flag.Name} needs a value: {flag.Name} {flag.ValueName}"),
+                _ when string.IsNullOrWhiteSpace(text) => throw new CommandLineException($"{flag.Name} needs a value that is not blank: {flag.Name} {flag.ValueName}"),
+                _ => text,
             });
         }
         foreach (var rule in _rules)
@@ -173,6 +176,23 @@ public sealed class CommandLine(string program, string description)
                 foreach (var line in text().Split('\n')) b.Append("  ").Append(line).Append('\n');
             }
             return b.ToString().TrimEnd('\n');
+        }
+    }
+
+    /// <summary>Prints the help or the version: 0, or 1 with one line on <paramref name="errors"/> when the output
+    /// cannot take it (a full disk, a closed pipe).</summary>
+    public int Print(string text, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            output.WriteLine(text);
+            output.Flush();
+            return 0;
+        }
+        catch (IOException e)
+        {
+            try { errors.WriteLine($"{Program}: could not write to the output ({e.Message.TrimEnd('.')})"); } catch (IOException) { }
+            return 1;
         }
     }
 

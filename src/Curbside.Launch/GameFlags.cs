@@ -5,8 +5,12 @@ public static class GameFlags
 {
     public static readonly SwitchFlag Help = new("--help", "show this text") { ShortName = "-h" };
     public static readonly SwitchFlag Version = new("--version", "show the version");
-    public static readonly TextFlag DataDir = new("--data-dir", "DIR",
-        "keep settings, progress and the log in DIR (default: $XDG_DATA_HOME/curbside, else ~/.local/share/curbside)");
+    /// <summary>The player's own folder, as the window uses it when no --data-dir is given.</summary>
+    public const string PlayerFolder = "$XDG_DATA_HOME/curbside, else ~/.local/share/curbside";
+
+    /// <summary>--data-dir, its default told as each program has it.</summary>
+    public static TextFlag DataDir(string whenMissing) => new("--data-dir", "DIR",
+        $"keep settings, progress and the log in DIR (default: {whenMissing})");
     public static readonly NumberFlag Seed = new("--seed", "S", "seed the game's random numbers");
     public static readonly TextFlag ExportLogbook = new("--export-logbook", "FILE.csv",
         "write the rides of the logbook in the data folder to FILE.csv (a header row, then one row per ride) and exit");

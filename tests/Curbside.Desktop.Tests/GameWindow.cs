@@ -86,6 +86,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Starts the game with <paramref name="args"/> on this display; stdout lines are collected.</summary>
     public GameRun Start(params string[] args) => new(this, args, Display);
 
+    /// <summary>Starts the game on a data folder the caller owns (and removes).</summary>
+    public GameRun StartOn(string dataDir, params string[] args) => new(this, args, Display, dataDir: dataDir);
+
     /// <summary>Starts the game with sound on, played into ALSA's null device (a private HOME holds the setting), so
     /// the playback path runs on machines without a sound card.</summary>
     public GameRun StartWithNullSound(params string[] args) => StartWithSoundConfig("pcm.!default {\n  type null\n}\n", args);
@@ -140,10 +143,13 @@ public sealed class GameRun : IDisposable
 
     private readonly string? _home;
 
-    internal GameRun(VirtualDisplay display, string[] args, string displayName, bool withDisplay = true, string? home = null)
+    private readonly bool _ownDataDir;
+
+    internal GameRun(VirtualDisplay display, string[] args, string displayName, bool withDisplay = true, string? home = null, string? dataDir = null)
     {
         _home = home;
-        DataDir = Directory.CreateTempSubdirectory("curbside-window-test-").FullName;
+        _ownDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("curbside-window-test-").FullName;
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -208,7 +214,10 @@ public sealed class GameRun : IDisposable
     {
         if (!_process.HasExited) _process.Kill();
         _process.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        if (_ownDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        }
         if (_home is not null)
         {
             try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
@@ -217,4 +226,7 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(params string[] args) => new(null!, args, "", withDisplay: false);
+
+    /// <summary>Starts the game with no display on a data folder the caller owns.</summary>
+    public static GameRun WithoutDisplayOn(string dataDir, params string[] args) => new(null!, args, "", withDisplay: false, dataDir: dataDir);
 }

@@ -1,2 +1,3 @@
-// Tests build runtimes of their own, but console and file output are shared; keep runs predictable.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: every test builds a runtime of its own, and nothing that outlasts a scene is kept
+// per process (it lives in the runtime's services). Tests write only to folders of their own.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

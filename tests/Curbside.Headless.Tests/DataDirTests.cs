@@ -35,3 +35,31 @@ public class DataDirTests
         }
     }
 }
+
+public class SecondCopyTests
+{
+    // Two copies on one folder would lose the coins of whichever wrote first: the second says so and leaves at
+    // once, before it has opened the log or the store.
+    [Fact]
+    public void A_run_on_a_folder_another_copy_holds_ends_with_1_and_one_line_and_writes_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("curbside-second-").FullName;
+        try
+        {
+            using var first = Curbside.Engine.DataFolderLock.TryTake(dir);
+            var before = Directory.GetFileSystemEntries(dir).Order().ToArray();
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            Assert.Equal(1, HeadlessRunner.Run(["--scene", "Ride", "--autopilot", "--frames", "60", "--data-dir", dir], output, errors));
+            Assert.Equal("", output.ToString());
+            var line = Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+            Assert.Equal($"Curbside.Headless: Curbside is already running with the data folder {dir}; close that copy first, or give this one another --data-dir", line);
+            Assert.Equal(1, HeadlessRunner.Run(["--monkey", "10", "--data-dir", dir], output, errors));
+            Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToArray());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -70,17 +70,6 @@ public sealed class Button : Widget, IPointerHandler, IFocusable
 
     bool IFocusable.Adjust(int direction) => false;
 
-    /// <summary>
-    /// Lets go of the press without a click, whatever holds it: a press held long enough to mean something else
-    /// (a held reset) has done that instead. The pointer or key still down no longer counts.
-    /// </summary>
-    public void Cancel()
-    {
-        if (_holders == 0) return;
-        _holders = 0;
-        Raise(Released);
-    }
-
     internal void Down(int by)
     {
         var was = _holders;

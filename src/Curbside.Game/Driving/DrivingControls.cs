@@ -132,7 +132,7 @@ public static class DrivingControls
         input.SW = wheelPanel.Add(new SteeringWheel
         {
             UI_Element = wheelPicture,
-            holdsAngle = scene.Runtime.Store.ReadInt(StoreKeys.WheelHoldsAngle) == 3,
+            holdsAngle = scene.Runtime.Store.ReadFlag(StoreKeys.WheelHoldsAngle),
         });
         input.arrowControlls = arrows;
         input.steeringWheelControll = wheelPanel;

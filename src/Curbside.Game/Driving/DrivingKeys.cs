@@ -42,6 +42,7 @@ public sealed class DrivingKeys : Component, IFrameStep
     private bool _keySteering;
     private bool _turningWheel;
     private float _resetHeld;
+    private bool _resetByKey;
 
     protected override void OnStarted()
     {
@@ -97,25 +98,36 @@ public sealed class DrivingKeys : Component, IFrameStep
         }
 
         if (WentDown(KeyBindings.Camera)) cameras?.NextCam();
-        if (WentDown(KeyBindings.Reset)) ResetTruck();
-        // A short press resets as it always did; held on for a second, the truck goes back onto the nearest lane.
-        // The on-screen button the same, only its short press works on the click.
-        var resetButton = buttons?.Reset;
-        if (Held(KeyBindings.Reset) || resetButton is { IsHeld: true })
-        {
-            var before = _resetHeld;
-            _resetHeld += Clock.ScaledFrameSeconds;
-            if (before < RecoveryHold && _resetHeld >= RecoveryHold)
-            {
-                // The held button has done its work: its release must not lift the truck off the lane again.
-                resetButton?.Cancel();
-                RecoverTruck();
-            }
-        }
-        else _resetHeld = 0f;
+        ResetHold();
         if (WentDown(KeyBindings.Horn)) SoundHorn();
         if (WentDown(KeyBindings.Gear)) carInput.ToggleReverse();
         if (WentDown(KeyBindings.Guide)) carInput.ToggleHelper();
+    }
+
+    // The reset key, the pad's Back or the on-screen reset: a short press resets when it is let go, as the button
+    // always did; held on for a second, the truck goes back onto a lane instead, and stays braked while it is held.
+    private void ResetHold()
+    {
+        var byKey = Held(KeyBindings.Reset);
+        var button = buttons?.Reset;
+        if (button is { Interactable: false } && !button.IsHeld) button.Interactable = true;
+        if (!byKey && button is not { IsHeld: true })
+        {
+            if (_resetByKey && _resetHeld < RecoveryHold) ResetTruck();
+            _resetHeld = 0f;
+            _resetByKey = false;
+            return;
+        }
+        _resetByKey |= byKey;
+        var before = _resetHeld;
+        _resetHeld += Clock.ScaledFrameSeconds;
+        if (before < RecoveryHold && _resetHeld >= RecoveryHold)
+        {
+            RecoverTruck();
+            // The held button lets go without its click, which would lift the truck off the lane again.
+            if (button is { IsHeld: true }) button.Interactable = false;
+        }
+        if (_resetHeld >= RecoveryHold) FindByType<LaneRecovery>()?.HoldStill();
     }
 
     private static void Light(Button button, bool on)
@@ -201,7 +213,7 @@ public sealed class DrivingKeys : Component, IFrameStep
         horn?.Play();
     }
 
-    /// <summary>The held reset: the truck back on the nearest lane, stopped, facing along it.</summary>
+    /// <summary>The held reset: the truck back on the nearest clear lane spot, at rest, facing the way its route goes.</summary>
     public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>

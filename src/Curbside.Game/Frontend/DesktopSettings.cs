@@ -34,8 +34,8 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Show(Math.Clamp(Store.ReadInt(StoreKeys.OnScreenControls), 0, 2));
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
-        RideClock?.Selection.Show(Store.ReadInt(StoreKeys.RideClock) == 3 ? 1 : 0);
-        WheelHoldsAngle.IsOn = Store.ReadInt(StoreKeys.WheelHoldsAngle) == 3;
+        RideClock?.Selection.Show(Store.ReadFlag(StoreKeys.RideClock) ? 1 : 0);
+        WheelHoldsAngle.IsOn = Store.ReadFlag(StoreKeys.WheelHoldsAngle);
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         ShowValues();
 
@@ -45,8 +45,8 @@ public sealed class DesktopSettings : Component
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
         // Chosen here, the first ride no longer asks.
-        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteInt(StoreKeys.RideClock, i == 1 ? 3 : 0);
-        WheelHoldsAngle.Changed += on => Store.WriteInt(StoreKeys.WheelHoldsAngle, on ? 3 : 0);
+        if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteFlag(StoreKeys.RideClock, i == 1);
+        WheelHoldsAngle.Changed += on => Store.WriteFlag(StoreKeys.WheelHoldsAngle, on);
         if (PadDeadZone is not null)
             PadDeadZone.Slider.Changed += v =>
             {

@@ -56,6 +56,13 @@ public sealed class KeysPilot : IInputSource
     /// <summary>Steer keys go on beyond this angle to the aim point and off inside <see cref="SteerOffDegrees"/>.</summary>
     public const float SteerOnDegrees = 4f;
     public const float SteerOffDegrees = 1.5f;
+    /// <summary>Beyond this the steer key is held; below it the error is taken out in taps.</summary>
+    public const float HoldDegrees = 12f;
+    public const float TapSecondsPerDegree = 0.015f;
+    public const float MinTapSeconds = 0.06f;
+    public const float MaxTapSeconds = 0.2f;
+    /// <summary>After a tap, a moment with the hands still to see what it did.</summary>
+    public const float SettleSeconds = 0.3f;
     /// <summary>Closer than this to the line's end it stops and waits for the count-down.</summary>
     public const float StopWithin = 2f;
 
@@ -68,13 +75,24 @@ public sealed class KeysPilot : IInputSource
     public const float ResetHold = 1.2f;
 
     // The line of observations: what was seen this many frames ago is acted on now.
-    private const int Delay = (int)(ReactionSeconds / Clock.FrameSeconds + 0.5f) + 1;
+    private const int Delay = (int)(ReactionSeconds / Clock.FrameSeconds + 0.5f);
+
+    /// <summary>How far back a person compares what they see, to tell how fast the line swings (frames).</summary>
+    private const int SwingFrames = 6;
+
+    /// <summary>A driver steers for where the line will be this long ahead, judged from how it swings: without it
+    /// a quarter-second reaction on on/off keys weaves from kerb to kerb.</summary>
+    public const float LeadSeconds = 0.3f;
+
+    private const int Remembered = Delay + SwingFrames + 1;
 
     private readonly Runtime _runtime;
     private IInputSource? _inner;
-    private readonly Sight[] _sights = new Sight[Delay];
+    private readonly Sight[] _sights = new Sight[Remembered];
     private int _seen;
     private readonly List<InteractableWidget> _interactable = [];
+    private readonly KeysPilotNotes _notes = new();
+    private bool _resetStarted, _backOutStarted;
 
     // What the scene offers to look at, found when the scene changes.
     private Scene? _scene;
@@ -95,7 +113,7 @@ public sealed class KeysPilot : IInputSource
     private float _readFor, _menuFor;
 
     // Driving state.
-    private float _stuckFor, _backOutLeft, _resetLeft, _waitFor;
+    private float _stuckFor, _backOutLeft, _resetLeft, _waitFor, _tapFor, _settleFor;
     private int _backOutSteer;
     private readonly float[] _backOutTimes = new float[BackOutsBeforeReset];
     private int _backOutCount;
@@ -132,7 +150,9 @@ public sealed class KeysPilot : IInputSource
         _inner?.Capture(state);
         try
         {
+            _resetStarted = _backOutStarted = false;
             Play(state);
+            _notes.Watch(_runtime, _resetStarted, _backOutStarted);
         }
         catch (Exception e)
         {
@@ -153,6 +173,9 @@ public sealed class KeysPilot : IInputSource
         public bool CountingDown;
         public int LineCount;
         public LinePoints Line;
+        /// <summary>Degrees from straight ahead to the point of the line a little way ahead (right positive).</summary>
+        public float Angle;
+        public bool AimBehind;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -170,7 +193,7 @@ public sealed class KeysPilot : IInputSource
         _scene = scene;
         _rideKeys = scene.FindByType<RideKeys>();
         _hud = _rideKeys?.Hud;
-        _map = _hud?.MapFrame.Object.Get<MiniMapView>();
+        _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
         _ride = scene.FindByType<GameManager_Zandrel>();
         _bindings = KeyBindings.Load(_runtime.Store);
@@ -182,11 +205,17 @@ public sealed class KeysPilot : IInputSource
     private Sight Look()
     {
         var s = new Sight { Valid = true, Kmh = ReadNumber(_speedLabel?.Text) };
-        var hint = _hud!.RouteHint;
+        var hint = _hud!.Maps.RouteHint;
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
-        var counting = _hud.CountDown;
+        var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
+        if (s.LineCount >= 2)
+        {
+            var aim = PointAlong(in s, LookAhead(s.Kmh));
+            s.Angle = MathF.Atan2(aim.X, aim.Y) * Euler.DegreesPerRadian;
+            s.AimBehind = aim.Y < 0f;
+        }
         return s;
     }
 
@@ -251,13 +280,16 @@ public sealed class KeysPilot : IInputSource
             LetGo();
             return;
         }
-        _sights[_seen++ % Delay] = Look();
-        if (_seen < Delay)
+        _sights[_seen % Remembered] = Look();
+        _seen++;
+        if (_seen <= Delay)
         {
             LetGo();
             return;
         }
-        Drive(in _sights[_seen % Delay], real * _runtime.Clock.TimeScale);
+        // Acted on now: what was seen a reaction time ago, and a moment before that (when there was one).
+        var now = _seen - 1 - Delay;
+        Drive(in _sights[now % Remembered], in _sights[Math.Max(0, now - SwingFrames) % Remembered], real * _runtime.Clock.TimeScale);
     }
 
     /// <summary>Full-screen ads, then the panel on top: hands off the driving keys, read, answer. True while one is
@@ -299,8 +331,8 @@ public sealed class KeysPilot : IInputSource
     private Button? RidePanelButton(RideHud h, RideKeys keys)
     {
         var primary = keys.Primary();
-        if (primary == h.Refuel && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
-        if (primary == h.Repair && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        if (primary == h.Fuel.Buy && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
+        if (primary == h.Wreck.Buy && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
         return primary;
     }
 
@@ -345,7 +377,10 @@ public sealed class KeysPilot : IInputSource
         return false;
     }
 
-    private void Drive(in Sight s, float dt)
+    /// <summary>How far along the line a driver looks to steer, metres.</summary>
+    private static float LookAhead(int kmh) => Math.Clamp(4f + kmh / 3.6f * 0.7f, 5f, 14f);
+
+    private void Drive(in Sight s, in Sight before, float dt)
     {
         if (_resetLeft > 0f)
         {
@@ -378,9 +413,10 @@ public sealed class KeysPilot : IInputSource
         var speed = s.Kmh;
         var endAhead = LineLength(in s, out var bend, out var toBend);
         var end = s.Line[s.LineCount - 1];
-        var lookAhead = Math.Clamp(4f + speed / 3.6f * 0.7f, 5f, 14f);
-        var aim = PointAlong(in s, lookAhead);
-        var angle = MathF.Atan2(aim.X, aim.Y) * Euler.DegreesPerRadian;
+        var angle = s.Angle;
+        // Where the line is heading for, from how it swung since the moment before.
+        var swing = before.LineCount >= 2 && !before.AimBehind ? Euler.ShortestTurn(before.Angle, angle) : 0f;
+        var lead = angle + swing / (SwingFrames * Clock.FrameSeconds) * LeadSeconds;
 
         // The point is just behind: back up to it.
         if (s.Hint == Hint.Behind && end.Y < 0f && end.Length() < 25f)
@@ -393,12 +429,8 @@ public sealed class KeysPilot : IInputSource
         }
 
         // Turning round: slow, full lock the way the line goes, backing out when the kerb stops it.
-        var turning = MathF.Abs(angle) > 60f || aim.Y < 0f;
-        int steer;
-        if (turning) steer = angle >= 0f ? 1 : -1;
-        else if (MathF.Abs(angle) > SteerOnDegrees) steer = angle > 0f ? 1 : -1;
-        else if (MathF.Abs(angle) < SteerOffDegrees || MathF.Sign(angle) != _steer) steer = 0;
-        else steer = _steer;
+        var turning = MathF.Abs(angle) > 60f || s.AimBehind;
+        var steer = Steering(turning, angle, lead, dt);
 
         var target = CruiseKmh;
         if (turning) target = TurnRoundKmh;
@@ -426,15 +458,46 @@ public sealed class KeysPilot : IInputSource
             if (TooManyBackOuts())
             {
                 ResetsHeld++;
+                _resetStarted = true;
                 _resetLeft = ResetHold;
             }
             else
             {
                 BackOuts++;
+                _backOutStarted = true;
                 _backOutLeft = BackOutSeconds;
                 _backOutSteer = -steer;
             }
         }
+    }
+
+    /// <summary>
+    /// The steer keys as a person works them: held through a corner or a big correction, else a tap as long as the
+    /// error asks for, then hands still for a moment to see what it did.
+    /// </summary>
+    private int Steering(bool turning, float angle, float lead, float dt)
+    {
+        _tapFor -= dt;
+        _settleFor -= dt;
+        if (turning) return angle >= 0f ? 1 : -1;
+        var size = MathF.Abs(lead);
+        var side = lead > 0f ? 1 : -1;
+        if (size > HoldDegrees)
+        {
+            _tapFor = _settleFor = 0f;
+            return side;
+        }
+        // A tap under way runs out, unless the error has swung to the other side.
+        if (_tapFor > 0f && _steer == side) return _steer;
+        if (_tapFor > 0f || _steer != 0)
+        {
+            _tapFor = 0f;
+            _settleFor = SettleSeconds;
+            return 0;
+        }
+        if (size < SteerOnDegrees || _settleFor > 0f) return 0;
+        _tapFor = Math.Clamp(size * TapSecondsPerDegree, MinTapSeconds, MaxTapSeconds);
+        return side;
     }
 
     /// <summary>Speed in km/h from which the planned braking stops at <paramref name="kmh"/> within

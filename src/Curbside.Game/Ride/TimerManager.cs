@@ -53,7 +53,7 @@ public sealed class TimerManager : Component, IFrameStep
         rend = Random.Between(0, TotalTimeis.Length);
         RemaingTimeis = Limit;
         RideLimit = Limit;
-        Relaxed = Store.ReadInt(StoreKeys.RideClock) == 3;
+        Relaxed = Store.ReadFlag(StoreKeys.RideClock);
     }
 
     /// <summary>Re-arms at the full limit and ticks once a second; a tick already running is kept.</summary>

@@ -89,14 +89,14 @@ public static class MenuScene
         var tune = scene.CreateObject("Menu music", sound).Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.5f, IsMusic = true, PlayOnStart = true });
 
         var logic = scene.CreateObject("Menu");
-        logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
+        logic.Add(new MainUtility { Loading = m.Loading.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
         var menu = logic.Add(new MaiMenuManager
         {
             revokeConsent = AdsSetup.AddConsentButton(kit, m.Screen.Object, ads),
             AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune,
         });
-        var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
-        logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
+        var loader = logic.Add(new MainMenu { Loading = m.Loading.Object });
+        logic.Add(new SceneLoader { Screen = m.Loading.Object, Bar = m.Loading.Bar });
         logic.Add(new Random_callImages { Images = m.Callers });
         logic.Add(new MenuStatus { Coins = m.Coins, Day = m.Day });
         var choice = logic.Add(new ControllSelection());
@@ -129,9 +129,7 @@ public static class MenuScene
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
-        var all = new List<Button>();
-        m.Screen.Object.GetAllInChildren(all);
-        foreach (var b in all) b.Clicked += menu.ButtonSoundPlay_fun;
+        kit.AddClickSound(m.Screen.Object, menu.ButtonSoundPlay_fun);
 
         m.Play.Clicked += () => loader.LoadLevel(GarageScene);
         m.Settings.Clicked += m.SettingsPanel.Dialog.Panel.Show;
@@ -249,7 +247,7 @@ public static class MenuScene
         var animation = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
         kit.Picture(animation.Object, new PictureLayout(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
         kit.Label(animation.Object, new LabelLayout("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
-        var loading = LoadingScreen.Build(kit, root);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout());
 
         return new MenuScreen(screen, coins, day, play, settings, controls, levels, quit, sound, icon, rate, more, privacy,
             callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, loading);

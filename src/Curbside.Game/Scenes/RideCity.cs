@@ -228,7 +228,7 @@ public static class RideCity
         kit.Recorder.RouteLength = point => guide.Destination == point && guide.Follower is { Route.Found: true } f ? f.Route.Length : 0f;
         // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
         var hud = kit.Hud;
-        var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
+        var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.Controls.Driving, hud.Canvas, hud.Controls.Reset, hud.Controls.Horn));
         var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
         RideAds.AddTo(kit);
         autopilot = AddAutopilot(scene, kit, keys, guide);
@@ -239,8 +239,8 @@ public static class RideCity
 
         // Leaving or restarting the ride shows a loading bar over everything.
         var loadingKit = new Common.Screens.ScreenKit(scene);
-        var loading = LoadingScreen.Build(loadingKit, loadingKit.Screen("Ride loading", sortOrder: 950).Object);
-        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
+        var loading = loadingKit.LoadingScreen(new Common.Screens.LoadingScreenLayout { SortOrder = 950, Name = "Ride loading" });
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Object, Bar = loading.Bar });
     }
 
     /// <summary>The spawn points, each holding a vehicle loader, the map sections, and the loader that picks them.</summary>
@@ -534,12 +534,12 @@ public static class RideCity
     private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
     {
         var hud = kit.Hud;
-        var corner = MapView(kit, guide, streets, hud.MapFrame);
+        var corner = MapView(kit, guide, streets, hud.Maps.Corner);
         corner.HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp);
-        var large = MapView(kit, guide, streets, hud.LargeMap);
+        var large = MapView(kit, guide, streets, hud.Maps.Large);
         large.HeadingUp = false;
-        guide.Hint = hud.RouteHint;
-        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.LargeMap.Object });
+        guide.Hint = hud.Maps.RouteHint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.Maps.Large.Object });
     }
 
     private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel)

@@ -164,7 +164,9 @@ public class DrivingKeysTests
         Key(t, Curbside.Engine.Key.C, false);
         Assert.Equal(1, t.Screen!.Cameras.CameraID);
         var y = t.Truck.Position.Y;
+        // The reset works when its key is let go (held on, it would put the truck on a lane instead).
         Key(t, Curbside.Engine.Key.R, true);
+        Key(t, Curbside.Engine.Key.R, false);
         Assert.True(t.Truck.Position.Y > y + 4f);
         Key(t, Curbside.Engine.Key.H, true);
         Assert.True(t.Truck.FindChild("Horn")!.Get<Curbside.Engine.Audio.SoundSource>()!.IsPlaying);

@@ -176,7 +176,7 @@ public sealed class LogbookTests : IDisposable
             w.CompleteRide();
             w.AcceptNextCall();
             w.PickUpPassenger();
-            w.StepUntil(() => w.Hud.FinePanel.IsOn, 21f, "the fine");
+            w.StepUntil(() => w.Hud.Fine.Dialog.IsOn, 21f, "the fine");
             w.Frames(2);
             var view = Logbook.Of(w.Runtime)!.Read(workday: 0);
             Assert.Equal(2, view.AllTime.Rides);

@@ -105,7 +105,7 @@ public class RideCityTests
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
         Assert.Equal(0f, runtime.Clock.TimeScale);
-        TestWorld.Click(runtime, hud.CloseCallMessage);
+        TestWorld.Click(runtime, hud.Call.CloseMessage);
 
         // The pick-up is in the block where the truck stands; the arrow and the map point to it.
         var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
@@ -121,14 +121,14 @@ public class RideCityTests
         TestWorld.StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
         var drop = TestWorld.StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
         Assert.DoesNotContain(drop, home);
-        Assert.True(hud.TimerDisplay.IsOn);
+        Assert.True(hud.Top.Clock.IsOn);
         Assert.False(truck.Get<PhysicsBody>()!.IsScriptMoved);
         runtime.StepFrames(1);
         Assert.Same(drop, arrow.Get<GuideArrow>()!.Target);
 
         var before = runtime.Store.ReadInt(StoreKeys.Coins);
         Park(truck, drop);
-        TestWorld.StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
+        TestWorld.StepUntil(runtime, () => hud.Complete.Dialog.IsOn, 16f, "the ride-complete panel");
         Assert.True(runtime.Store.ReadInt(StoreKeys.Coins) > before);
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
@@ -142,9 +142,9 @@ public class RideCityTests
         runtime.Input.SetKey(Key.Escape, false);
         runtime.StepFrames(1);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, ads.Showing);
-        Assert.False(hud.PauseMenu.IsOn);
-        TestWorld.Click(runtime, hud.CloseRideComplete);
-        Assert.False(hud.RideComplete.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
+        TestWorld.Click(runtime, hud.Complete.Close);
+        Assert.False(hud.Complete.Dialog.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
@@ -162,7 +162,7 @@ public class RideCityTests
         TestWorld.StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
-        TestWorld.Click(runtime, hud.CloseCallMessage);
+        TestWorld.Click(runtime, hud.Call.CloseMessage);
         var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
         var lane = streets.Graph.Lanes[streets.PlaceOf(pick)!.Value.Lane];
         var along = new Vector3(lane.Direction.X, 0f, lane.Direction.Y);
@@ -178,7 +178,7 @@ public class RideCityTests
             runtime.StepFrames(2);
             Assert.True(guide.Follower.Route.TurnsRound);
             Assert.True(guide.Follower.DistanceLeft < 20f, $"{guide.Follower.DistanceLeft} m to go");
-            Assert.Equal("Destination behind you", hud.RouteHint.Text);
+            Assert.Equal("Destination behind you", hud.Maps.RouteHint.Text);
             var arrow = truck.GetInChildren<GuideArrow>()!.Object.Forward;
             Assert.True(Vector3.Dot(arrow, pick.Position - truck.Position) > 0f, "the arrow points away from the point");
             Assert.True(Vector3.Dot(arrow, truck.Forward) < 0f, "the arrow does not point back");
@@ -194,15 +194,15 @@ public class RideCityTests
         runtime.StepSeconds(2.5f);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         Assert.Equal(0f, runtime.Clock.TimeScale);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.False(hud.PauseMenu.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
         Assert.Equal(1f, runtime.Clock.TimeScale);
 
-        TestWorld.Click(runtime, hud.PauseButton);
-        TestWorld.Click(runtime, hud.Exit);
+        TestWorld.Click(runtime, hud.Top.Pause);
+        TestWorld.Click(runtime, hud.Pause.Exit);
         runtime.StepFrames(SceneDirector.BackgroundFrames + 1);
         Assert.Equal("MainManu", runtime.Scene.Name);
         Assert.Equal(1f, runtime.Clock.TimeScale);
@@ -220,7 +220,7 @@ public class RideCityTests
         runtime.StepSeconds(2.5f);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         var before = runtime.Scene;
         runtime.Input.TapKey(key);
         runtime.StepFrames(SceneDirector.BackgroundFrames + 2);
@@ -262,18 +262,18 @@ public class RideCityTests
         var driving = scene.FindByType<RideKeys>()!.Driving;
         var b = driving.Buttons;
         var wheel = driving.Input.SW!.UI_Element!;
-        var bar = hud.Wallet.Object.Parent!;
+        var bar = hud.Top.Wallet.Object.Parent!;
         var fixedParts = new List<(string, Widget)>
         {
             ("accelerate", b.Accelerate), ("reverse", b.Reverse), ("brake", b.Brake), ("handbrake", b.Handbrake),
             ("gear", b.Gear), ("left", b.SteerLeft), ("right", b.SteerRight), ("wheel", wheel), ("camera", b.Camera),
             ("reset", b.Reset), ("horn", b.Horn), ("guide", b.Guide), ("controls", b.Controls),
-            ("top bar", bar.Get<Picture>()!), ("map", hud.MapFrame), ("face", hud.Faces[0].Parent!.Get<Picture>()!),
+            ("top bar", bar.Get<Picture>()!), ("map", hud.Maps.Corner), ("face", hud.Overlays.Faces[0].Parent!.Get<Picture>()!),
         };
         var dialogs = new List<(string, Curbside.Game.Common.Screens.DialogHandle)>
         {
-            ("call", hud.Call), ("accepted", hud.Accepted), ("complete", hud.Complete), ("fine", hud.Fine),
-            ("day", hud.DayDone), ("fuel", hud.Empty), ("wreck", hud.Wreck), ("store", hud.Store), ("pause", hud.Pause),
+            ("call", hud.Call.Notice), ("accepted", hud.Call.Accepted), ("complete", hud.Complete.Dialog), ("fine", hud.Fine.Dialog),
+            ("day", hud.DayDone.Dialog), ("fuel", hud.Fuel.Dialog), ("wreck", hud.Wreck.Dialog), ("store", hud.Store.Dialog), ("pause", hud.Pause.Dialog),
             ("controls", driving.Choice),
         };
         foreach (var (name, dialog) in dialogs)
@@ -283,7 +283,7 @@ public class RideCityTests
             foreach (var (part, widget) in fixedParts)
                 Assert.False(Overlap(box, widget.ScreenRect), $"the {name} panel covers the {part}");
             // The call may ring while any of them is open: it has a place of its own.
-            if (dialog != hud.Call) Assert.False(Overlap(box, hud.Call.Panel.Back.ScreenRect), $"the {name} panel covers the call");
+            if (dialog != hud.Call.Notice) Assert.False(Overlap(box, hud.Call.Notice.Panel.Back.ScreenRect), $"the {name} panel covers the call");
             // Every button on it, the ones added after the ride's (watch a video) included, lies inside its box.
             var onIt = new List<Button>();
             dialog.Object.GetAllInChildren(onIt);
@@ -298,7 +298,7 @@ public class RideCityTests
 
         // The large map, opened over the view, clears them too.
         foreach (var (part, widget) in fixedParts)
-            Assert.False(Overlap(hud.LargeMap.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
+            Assert.False(Overlap(hud.Maps.Large.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
 
         // The top bar's pieces sit side by side.
         var pieces = bar.Children.Select(c => c.Get<Widget>()).OfType<Widget>().ToList();
@@ -309,9 +309,9 @@ public class RideCityTests
         // The loading cover is drawn over everything else, the map included.
         runtime.Ui.Refresh();
         var widgets = runtime.Ui.Widgets.ToList();
-        var cover = hud.LoadingCover.Get<Curbside.Engine.UI.Canvas>()!;
-        var firstOfCover = widgets.IndexOf(hud.LoadingCover.GetInChildren<Picture>()!);
-        Assert.Contains(hud.MapFrame, widgets);
+        var cover = hud.Loading.Screen.Object.Get<Curbside.Engine.UI.Canvas>()!;
+        var firstOfCover = widgets.IndexOf(hud.Loading.Screen.Object.GetInChildren<Picture>()!);
+        Assert.Contains(hud.Maps.Corner, widgets);
         Assert.All(widgets.Where(w => w.Canvas != cover), w => Assert.True(widgets.IndexOf(w) < firstOfCover, $"\"{w.Object.Name}\" over the cover"));
     }
 
