@@ -44,7 +44,7 @@ public sealed record ControlsPage(DialogHandle Dialog, Button[] Keys, Button[] P
             pads[i] = kit.Button(table[2, row], new ButtonLayout(b.Pad is { } p ? Theme.PadName(p) : KeyRemap.NoButton) { Place = Place.Whole, Name = b.Action + " pad" });
             kit.Label(table[3, row], new LabelLayout(b.Fixed, Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         }
-        kit.Label(dialog.Content, new LabelLayout("Always: Escape pause / Start, Enter and Backspace work the panels, F11 fullscreen. Triggers and stick act in proportion past the dead zone (Settings).",
+        kit.Label(dialog.Content, new LabelLayout("Start or Escape pauses, F11 fullscreen. Triggers and stick act in proportion past the dead zone.",
             Place.At(Anchors.Bottom, 0f, 36f, 920f, 26f)) { Size = t.SmallSize, Color = t.TextDim });
         var hint = kit.Label(dialog.Content, new LabelLayout("", Place.At(Anchors.Bottom, 0f, 4f, 920f, 26f)) { Size = t.SmallSize, Color = t.Money, Name = "Hint" });
         var remap = logic.Add(new KeyRemap { KeyButtons = keys, PadButtons = pads, Hint = hint });

@@ -283,9 +283,10 @@ public static class MenuScene
         // work the pedals.
         var pointerRow = kit.Grid(right.Cells[7], new GridLayout(Box(half, row), 2, 1) { Name = "Wheel and pad" });
         var wheelHolds = kit.Toggle(pointerRow.Cells[0], new ToggleLayout("Wheel stays turned", Place.Whole));
-        var deadZone = kit.Slider(pointerRow.Cells[1], new SliderLayout("Pad dead zone", Box((half - 12f) / 2f, row))
+        // The pad's: the mouse and keys have none.
+        var deadZone = kit.Slider(pointerRow.Cells[1], new SliderLayout("Dead zone", Box((half - 12f) / 2f, row))
         {
-            Min = 0f, Max = Driving.PadDeadZone.Max, Value = Driving.PadDeadZone.Default, CaptionWidth = 110f,
+            Min = 0f, Max = Driving.PadDeadZone.Max, Value = Driving.PadDeadZone.Default, CaptionWidth = 92f,
         });
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
