@@ -6,8 +6,6 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
-using Curbside.Game.Common.Screens;
-using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
 using Curbside.Game.Scenes;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
-using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Ride;
 

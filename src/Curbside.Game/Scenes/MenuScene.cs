@@ -21,6 +21,7 @@ public sealed record MenuScreen(
     Button Play,
     Button Settings,
     Button Controls,
+    Button Logbook,
     Button? LevelMode,
     Button Quit,
     Button Sound,
@@ -34,6 +35,7 @@ public sealed record MenuScreen(
     DialogHandle ControlChoice,
     IReadOnlyList<Button> Schemes,
     SettingsScreen SettingsPanel,
+    LogbookScreen LogbookPanel,
     LoadingScreen Loading);
 
 /// <summary>What the settings panel's callers touch.</summary>
@@ -134,6 +136,9 @@ public static class MenuScene
         m.Play.Clicked += () => loader.LoadLevel(GarageScene);
         m.Settings.Clicked += m.SettingsPanel.Dialog.Panel.Show;
         m.Controls.Clicked += m.ControlChoice.Panel.Show;
+        var logbookPage = logic.Add(new LogbookPage { Screen = m.LogbookPanel });
+        m.Logbook.Clicked += logbookPage.Open;
+        m.LogbookPanel.Close.Clicked += m.LogbookPanel.Dialog.Panel.Hide;
         if (m.LevelMode is { } levels) levels.Clicked += () => loader.LoadLevel(LevelModeScene);
         m.Quit.Clicked += m.QuitConfirm.Panel.Show;
         m.QuitConfirm.Buttons[0].Clicked += loader.Exit;
@@ -193,12 +198,13 @@ public static class MenuScene
         var day = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
 
         // The main column.
-        var rows = levelMode ? 5 : 4;
+        var rows = levelMode ? 6 : 5;
         var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
         var row = 0;
         var play = kit.Button(column.Cells[row++], new ButtonLayout("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
         var settings = kit.Button(column.Cells[row++], new ButtonLayout("Settings") { Place = Place.Whole, Hotkey = Key.O });
         var controls = kit.Button(column.Cells[row++], new ButtonLayout("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
+        var logbook = kit.Button(column.Cells[row++], new ButtonLayout("Logbook") { Place = Place.Whole, Hotkey = Key.G });
         Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonLayout("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
         var quit = kit.Button(column.Cells[row], new ButtonLayout("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
 
@@ -243,14 +249,16 @@ public static class MenuScene
         ];
 
         var settingsPanel = BuildSettings(kit, root);
+        var edge = RideCity.HalfSize + RideCity.WallDistance;
+        var logbookPanel = LogbookScreen.Build(kit, root, RideCity.StreetLines(), new Vector2(-edge, -edge), new Vector2(edge, edge));
 
         var animation = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
         kit.Picture(animation.Object, new PictureLayout(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
         kit.Label(animation.Object, new LabelLayout("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
         var loading = kit.LoadingScreen(new LoadingScreenLayout());
 
-        return new MenuScreen(screen, coins, day, play, settings, controls, levels, quit, sound, icon, rate, more, privacy,
-            callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, loading);
+        return new MenuScreen(screen, coins, day, play, settings, controls, logbook, levels, quit, sound, icon, rate, more, privacy,
+            callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, logbookPanel, loading);
     }
 
     public static SettingsScreen BuildSettings(ScreenKit kit, SceneObject root)

@@ -303,6 +303,19 @@ public static class RideCity
 
     private static float WidthOf(float line) => line == 0f ? AvenueWidth : StreetWidth;
 
+    /// <summary>Every stretch of road between two crossings (x, z) with its width: the streets a small map draws.</summary>
+    public static IReadOnlyList<(Vector2 A, Vector2 B, float Width)> StreetLines()
+    {
+        var lines = new List<(Vector2, Vector2, float)>();
+        foreach (var line in Roads)
+            for (var i = 0; i + 1 < Roads.Length; i++)
+            {
+                lines.Add((new Vector2(line, Roads[i]), new Vector2(line, Roads[i + 1]), WidthOf(line)));
+                lines.Add((new Vector2(Roads[i], line), new Vector2(Roads[i + 1], line), WidthOf(line)));
+            }
+        return lines;
+    }
+
     private static void BuildStreets(CityBuilder city)
     {
         var extent = (HalfSize + WallDistance + 120f) * 2f;

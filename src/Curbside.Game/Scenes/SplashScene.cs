@@ -2,7 +2,6 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
-using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
 using Curbside.Game.Frontend;

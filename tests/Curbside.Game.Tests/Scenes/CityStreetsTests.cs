@@ -1,7 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
-using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;

@@ -182,7 +182,114 @@ public class RideCityTests
             var arrow = truck.GetInChildren<GuideArrow>()!.Object.Forward;
             Assert.True(Vector3.Dot(arrow, pick.Position - truck.Position) > 0f, "the arrow points away from the point");
             Assert.True(Vector3.Dot(arrow, truck.Forward) < 0f, "the arrow does not point back");
+
+            // Swung round to face it, the hint waits a moment before it changes, so a wobble does not flicker it.
+            truck.Rotation = Euler.Facing(-heading, Vector3.UnitY);
+            runtime.StepSeconds(0.3f);
+            Assert.Equal("Destination behind you", hud.Maps.RouteHint.Text);
+            runtime.StepSeconds(0.5f);
+            Assert.Equal("Destination ahead", hud.Maps.RouteHint.Text);
         }
+
+        // In the other lane 40 m short of it, heading its way: on, and across the road, not round the block.
+        Park(truck, pick);
+        truck.Position += across + along * 40f;
+        truck.Rotation = Euler.Facing(-along, Vector3.UnitY);
+        guide.Follower!.Clear();
+        runtime.StepFrames(2);
+        Assert.True(guide.Follower.Route.CrossesAtEnd);
+        Assert.False(guide.Follower.Route.TurnsRound);
+        Assert.InRange(guide.Follower.DistanceLeft, 35f, 55f);
+        Assert.Equal("Pick-up across the road", hud.Maps.RouteHint.Text);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_hint_names_the_turn_the_map_line_makes_out_of_every_heading_and_a_small_drift_changes_neither()
+    {
+        using var runtime = Load(seed: 5);
+        var scene = runtime.Scene;
+        runtime.StepSeconds(2.5f);
+        var ride = scene.FindByType<GameManager_Zandrel>()!;
+        var hud = FindHud(scene);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var guide = scene.FindByType<RideGuide>()!;
+        var streets = scene.FindByType<CityStreets>()!;
+        var map = hud.Maps.Corner.Object.Get<MiniMapView>()!;
+        var points = new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop }.SelectMany(l => l).ToList();
+        var seen = new HashSet<(int Heading, Turn Side)>();
+        var checks = 0;
+
+        void Place(Vector2 at, Vector2 heading)
+        {
+            var body = truck.Get<PhysicsBody>()!;
+            truck.Position = new Vector3(at.X, 0.05f, at.Y);
+            truck.Rotation = Euler.Facing(new Vector3(heading.X, 0f, heading.Y), Vector3.UnitY);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            runtime.StepFrames(2);
+        }
+
+        // The side of the first bend of the line as the corner map draws it (panel units, y up), or Straight.
+        Turn MapTurn()
+        {
+            Vector2? last = null;
+            foreach (var stroke in map.RouteStrokes)
+            {
+                if (!stroke.Object.IsOn) break;
+                var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
+                var d = new Vector2(cos, sin);
+                if (last is { } l && MathF.Abs(l.X * d.Y - l.Y * d.X) > 0.5f && Vector2.Dot(l, d) < 0.85f)
+                    return l.X * d.Y - l.Y * d.X > 0f ? Turn.Left : Turn.Right;
+                last = d;
+            }
+            return Turn.Straight;
+        }
+
+        (Turn Side, int Metres)? HintTurn() => hud.Maps.RouteHint.Text switch
+        {
+            var t when t.StartsWith("Turn left in ") => (Turn.Left, int.Parse(t[13..^2])),
+            var t when t.StartsWith("Turn right in ") => (Turn.Right, int.Parse(t[14..^2])),
+            _ => null,
+        };
+
+        for (var n = 0; n < points.Count * points.Count && seen.Count < 8; n++)
+        {
+            var start = points[n % points.Count];
+            var goal = points[(n / points.Count + n) % points.Count];
+            if (RideCity.Quarter(ride.Get<RideProgress>()!.BlockOf(start)) == RideCity.Quarter(ride.Get<RideProgress>()!.BlockOf(goal))) continue;
+            foreach (var p in points) p.SetOn(p == goal);
+            var lane = streets.Graph.Lanes[streets.PlaceOf(start)!.Value.Lane];
+            Place(StreetGraph.Flat(start.Position), lane.Direction);
+            var route = guide.Follower!.Route;
+            Assert.True(route.Found);
+            var length = route.Length;
+            var replans = guide.Follower.Replans;
+            for (var d = 5f; d < length - 25f; d += 9f)
+            {
+                var at = route.PointAlong(d);
+                var heading = Vector2.Normalize(route.PointAlong(d + 2f) - at);
+                Place(at, heading);
+                if (HintTurn() is not { } turn || turn.Metres > 120 || turn.Metres < 10) continue;
+                Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.Maps.RouteHint.Text}', the map {MapTurn()}; strokes "
+                    + string.Join(" ", map.RouteStrokes.Where(x => x.Object.IsOn).Select(x => $"{x.RotationDegrees:0}/{x.Size.X:0}")) + $" turnsRound={route.TurnsRound} progress={guide.Follower.Progress:0} truck={truck.Position} points " + string.Join(" ", Enumerable.Range(0, route.Count).Select(k => $"{route.Point(k)}@{route.DistanceTo(k):0}{route.TurnAt(k)}")));
+                var compass = (int)MathF.Round(MathF.Atan2(heading.X, heading.Y) / (MathF.PI / 2f)) & 3;
+                seen.Add((compass, turn.Side));
+                checks++;
+
+                // Drifted 2.5 m to either side and turned a little: the same route, the same turn on both.
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var drift = StreetGraph.RightOf(heading) * (2.5f * side);
+                    Place(at + drift, Vector2.Normalize(heading + drift * 0.06f));
+                    Assert.Equal(turn.Side, HintTurn()?.Side);
+                    Assert.Equal(turn.Side, MapTurn());
+                }
+                Assert.Equal(replans, guide.Follower.Replans);
+            }
+        }
+        Assert.True(seen.Count == 8, "turns seen: " + string.Join(", ", seen));
+        Assert.True(checks > 20, $"{checks} checks");
         Assert.Equal(0, runtime.ExceptionCount);
     }
 

@@ -361,6 +361,8 @@ public sealed class ScreenKit
     {
         var screen = Screen(layout.Name, layout.SortOrder);
         var panel = Panel(screen.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        // Square: it fills the window, and rounded corners would show the scene behind.
+        panel.Back.CornerRadius = 0f;
         if (layout.Title is { } title) Title(panel.Object, title, Place.Centre(600f, 60f, 0f, 70f));
         var text = Label(panel.Object, new LabelLayout(layout.Text, Place.Centre(600f, 50f, 0f, 20f)) { Size = Theme.HeadingSize, Name = "Loading text" });
         var bar = layout.Bar ? ProgressBar(panel.Object, new ProgressBarLayout(Place.Centre(600f, 18f, 0f, -30f))) : null;
