@@ -73,6 +73,49 @@ public class CityStreetsTests(ITestOutputHelper output)
         Assert.All(RideCity.Tuning.TimeLimits, t => Assert.Equal(MathF.Round(t), t));
     }
 
+    /// <summary>Metres from a lane's line to an upright box's footprint (x, z), sampled along the line.</summary>
+    private static float LaneGap(StreetGraph.Lane lane, Vector2 centre, Vector2 half)
+    {
+        var best = float.MaxValue;
+        for (var d = 0f; d <= lane.Length; d += 0.5f)
+        {
+            var p = lane.PointAt(d);
+            var dx = MathF.Max(MathF.Abs(p.X - centre.X) - half.X, 0f);
+            var dz = MathF.Max(MathF.Abs(p.Y - centre.Y) - half.Y, 0f);
+            best = MathF.Min(best, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        return best;
+    }
+
+    [Fact]
+    public void No_lane_runs_through_road_works_or_past_a_lamp_within_a_drift_and_the_maps_show_the_works()
+    {
+        using var runtime = Load();
+        var scene = runtime.Scene;
+        var graph = scene.FindByType<CityStreets>()!.Graph;
+        var halfTruck = LaneRecovery.Footprint.X * 0.5f;
+        var works = scene.FindAllByType<DamageColliderOFCar>();
+        Assert.Equal(RideCity.RoadWorks.Length, works.Count);
+        foreach (var w in works)
+        {
+            var size = w.Object.Get<BoxVolume>()!.Size;
+            var gap = graph.Lanes.Min(l => LaneGap(l, StreetGraph.Flat(w.Object.Position), new Vector2(size.X, size.Z) * 0.5f));
+            Assert.True(gap >= halfTruck + RideCity.RoadWorksClearance - 0.01f, $"road works at {w.Object.Position}: {gap:0.00} m from a lane");
+        }
+        // Lamps stand on the pavement, well back from the lanes: a weave of a metre and more never reaches them.
+        var lamps = scene.FindAllByType<CapsuleVolume>().Where(c => c.Object.Name == "Lamp").ToList();
+        Assert.NotEmpty(lamps);
+        foreach (var lamp in lamps)
+        {
+            var gap = graph.Lanes.Min(l => LaneGap(l, StreetGraph.Flat(lamp.Object.Position), new Vector2(lamp.Radius)));
+            Assert.True(gap >= halfTruck + 2f, $"lamp at {lamp.Object.Position}: {gap:0.00} m from a lane");
+        }
+        // Both maps draw each of them.
+        var hud = scene.FindByType<RideKeys>()!.Hud;
+        foreach (var frame in new[] { hud.Maps.Corner, hud.Maps.Large })
+            Assert.Equal(works.Count, frame.Object.Children.Count(c => c.Name == "Road works"));
+    }
+
     /// <summary>Metres between the truck's footprint and an upright box on the ground (both square to the streets).</summary>
     private static float Gap(SceneObject truck, Vector3 centre, Vector3 size)
     {
