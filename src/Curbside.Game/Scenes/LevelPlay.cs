@@ -148,7 +148,7 @@ public static class LevelPlay
             Frame = hud.Map,
             Streets = streets,
             Route = follower,
-            HeadingUp = scene.Runtime.Store.ReadInt(StoreKeys.MapNorthUp) != 3,
+            HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp),
         });
         var markers = new List<MapMarker>();
         foreach (var level in levels)
