@@ -52,6 +52,7 @@ public sealed class Runtime : IDisposable
             Store = new KeyStore();
         }
         Clock = new Clock();
+        Pauses = new Pauses(Clock);
         Random = new Rng(Options.Seed);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
@@ -64,6 +65,9 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public KeyStore Store { get; }
     public Clock Clock { get; }
+
+    /// <summary>Why the game stands still; the only writer of the time scale.</summary>
+    public Pauses Pauses { get; }
     public Rng Random { get; }
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }

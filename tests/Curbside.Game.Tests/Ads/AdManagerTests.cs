@@ -74,7 +74,7 @@ public sealed partial class AdManagerTests
     public void A_show_while_the_game_is_paused_still_shows_the_interstitial_after_the_real_time_break()
     {
         using var w = new AdWorld().Started();
-        w.Runtime.Clock.TimeScale = 0f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Ads.ShowInterstitial();
         w.Seconds(1.6f);
         Assert.False(w.OverlayOn);
@@ -168,10 +168,10 @@ public sealed partial class AdManagerTests
         Assert.True(w.Ads.IsScheduled("RequestBanner"));
 
         // The banner's retry counts game time: paused, it waits.
-        w.Runtime.Clock.TimeScale = 0f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Seconds(1f);
         Assert.Equal(1, w.Count(banner));
-        w.Runtime.Clock.TimeScale = 1f;
+        w.Runtime.Pauses.Release(PauseReason.Dialog);
         w.Seconds(0.5f);
         Assert.Equal(2, w.Count(banner));
         Assert.False(w.Ads.intestetialloaded);
