@@ -87,6 +87,21 @@ public sealed partial class AdManagerTests
     }
 
     [Fact]
+    public void The_game_stands_still_while_a_full_screen_advert_is_up_and_runs_again_once_it_is_closed()
+    {
+        using var w = new AdWorld(new AdManagerSetup { AdBreakSeconds = 0f }).Started();
+        w.Ads.ShowInterstitial();
+        w.Frames(2);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.Interstitial, w.Network.Showing);
+        Assert.Equal(PauseReason.Ad, w.Runtime.Pauses.Held);
+        w.Seconds(5.1f);
+        w.Press(Key.Escape);
+        w.Frames(1);
+        Assert.False(w.Runtime.Pauses.IsPaused);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_show_before_any_interstitial_loaded_logs_and_is_dropped()
     {
         using var w = new AdWorld(fillRate: 0f).Started();
