@@ -35,11 +35,15 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         Assert.True(run.WaitFor("New Game Creation Successful --> " + save), run.Output);
         Assert.True(run.WaitFor("Scene MainMenu running"), run.Output);
 
+        // Each screen is clicked once it runs (a loaded machine loads slower), after its opening moment.
         Click(PlayX, PlayY);
+        Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
         Thread.Sleep(1200);
         Click(Level1X, Level1Y);
+        Assert.True(run.WaitFor("Scene PlayerSelection running"), run.Output);
         Thread.Sleep(2000);
         Click(DriveX, DriveY);
+        Assert.True(run.WaitFor("Scene GamePlay running"), run.Output);
         Thread.Sleep(3000);
 
         // Down the street into the market: holding W wins level 1, which opens level 2 in the save file.

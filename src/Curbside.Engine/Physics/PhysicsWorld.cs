@@ -161,6 +161,47 @@ public sealed class PhysicsWorld : IDisposable
         return (_rayLayers & (1 << (v.Object.Layer & 31))) != 0;
     }
 
+    // ---- overlap queries -----------------------------------------------------------------------------------------
+
+    private readonly List<IDynamicTreeProxy> _queryProxies = [];
+    private Jitter2.Collision.Shapes.BoxShape? _probe;
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    /// <summary>
+    /// Whether a box of full size <paramref name="size"/> centred at <paramref name="centre"/> and turned by
+    /// <paramref name="rotation"/> overlaps any solid volume (triggers never count); <paramref name="ignore"/> skips
+    /// one body's volumes. The exact shape test after a bounds test; for placing things, not for every step.
+    /// </summary>
+    public bool OverlapsBox(Vector3 centre, Vector3 size, Quaternion rotation, PhysicsBody? ignore = null)
+    {
+        if (_disposed || !(size.X > 0f && size.Y > 0f && size.Z > 0f)) return false;
+        var world = Native;
+        if (_probe is null || _probe.Size != size.ToJ()) _probe = new Jitter2.Collision.Shapes.BoxShape(size.ToJ());
+        var orientation = rotation.ToJ();
+        var position = centre.ToJ();
+        _probe.CalculateBoundingBox(orientation, position, out var bounds);
+        _queryProxies.Clear();
+        var sink = new ProxySink(_queryProxies);
+        world.DynamicTree.Query(ref sink, bounds);
+        var found = false;
+        for (var i = 0; i < _queryProxies.Count && !found; i++)
+        {
+            if (_queryProxies[i] is not IVolumeShape shape) continue;
+            var v = shape.Owner;
+            if (v.AttachedAsTrigger || (ignore is not null && v.Body == ignore)) continue;
+            // A solid's shape lives in its body's frame (offsets included).
+            var owner = v.StaticBody ?? v.Body?.Native;
+            if (owner is null || v.Shape is null) continue;
+            found = NarrowPhase.Overlap(_probe, v.Shape, orientation, owner.Orientation, position, owner.Position);
+        }
+        _queryProxies.Clear();
+        return found;
+    }
+
     // ---- bodies ---------------------------------------------------------------------------------------------------
 
     internal void AddBody(PhysicsBody body)

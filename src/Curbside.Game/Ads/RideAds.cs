@@ -22,13 +22,13 @@ public static class RideAds
         var controller = ride.Controller;
         var ads = AdsSetup.AddTo(scene, banner: false, rewardedListener: true);
 
-        h.RideComplete.Add(new ads_call_enable());
+        h.Complete.Dialog.Object.Add(new ads_call_enable());
 
         var kit = new ScreenKit(scene);
-        var fuel = WatchVideo(kit, h.Empty.Content, "Watch a video: full tank");
+        var fuel = WatchVideo(kit, h.Fuel.Dialog.Content, "Watch a video: full tank");
         fuel.Clicked += controller.WatchVideoToFull_Fuel;
         fuel.Clicked += ads.ShowRewardedVideo;
-        var repair = WatchVideo(kit, h.Wreck.Content, "Watch a video: repair");
+        var repair = WatchVideo(kit, h.Wreck.Dialog.Content, "Watch a video: repair");
         repair.Clicked += controller.watchVideoToRemoveDamage;
         repair.Clicked += ads.ShowRewardedVideo;
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;

@@ -157,9 +157,18 @@ public sealed class CarController : Component, IFrameStep
     /// <summary>The steer limit at <paramref name="speedMph"/>: falls 1° per 3 mph, held at <see cref="MinimumSteerAngle"/>.</summary>
     public float SteerLimitAt(float speedMph) => Math.Max(MaxSteerInput - speedMph / 3f, MinimumSteerAngle);
 
+    /// <summary>Holds the truck braked, whatever the commands, for <paramref name="seconds"/> of game time from now
+    /// (never shortening a hold already running): a truck just put back on the road stays where it was put.</summary>
+    public void HoldStill(float seconds) => _heldUntil = Math.Max(_heldUntil, Clock.Time + seconds);
+
+    /// <summary>True while a <see cref="HoldStill"/> runs.</summary>
+    public bool IsHeldStill => Clock.Time < _heldUntil;
+
+    private double _heldUntil = double.NegativeInfinity;
+
     public void Move(float steering, float accel, float footbrake, float handbrake, bool isReverse)
     {
-        if (!canControll)
+        if (!canControll || IsHeldStill)
         {
             for (var i = 0; i < 4; i++)
             {

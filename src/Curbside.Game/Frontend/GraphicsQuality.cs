@@ -11,10 +11,12 @@ namespace Curbside.Game.Frontend;
 /// </summary>
 public static class GraphicsQuality
 {
-    public readonly record struct Level(int Id, string Name);
+    /// <summary>A choice: its stored id, its button's name, and the share of the fog and far distance and of the 3D
+    /// view's size it draws at (the renderer takes the lamps from the id itself).</summary>
+    public readonly record struct Level(int Id, string Name, float DrawDistance, float RenderScale);
 
-    /// <summary>The choices the settings offer, in button order; "Quality" stores the id.</summary>
-    public static readonly Level[] Levels = [new(0, "Fastest"), new(3, "Good"), new(5, "Fantastic")];
+    /// <summary>The choices the settings offer, in button order and rising; "Quality" stores the id.</summary>
+    public static readonly Level[] Levels = [new(0, "Fastest", 0.6f, 0.8f), new(3, "Good", 0.85f, 1f), new(5, "Fantastic", 1f, 1f)];
 
     /// <summary>The name of a stored id, or none for an id the settings never store.</summary>
     public static string? NameOf(int id)
@@ -29,11 +31,11 @@ public static class GraphicsQuality
     public static void Apply(ViewSettings view, int id)
     {
         view.Quality = id;
-        (view.DrawDistanceScale, view.RenderScale) = id switch
+        var level = Levels[0];
+        foreach (var l in Levels)
         {
-            >= 5 => (1f, 1f),
-            >= 3 => (0.85f, 1f),
-            _ => (0.6f, 0.8f),
-        };
+            if (l.Id <= id) level = l;
+        }
+        (view.DrawDistanceScale, view.RenderScale) = (level.DrawDistance, level.RenderScale);
     }
 }

@@ -12,7 +12,7 @@ public sealed class SceneLoader : Component, IFrameStep
     /// <summary>The loading screen shown while the load runs; may be null.</summary>
     public SceneObject? Screen;
     /// <summary>Its bar, filled with the load's progress.</summary>
-    public Picture? Bar;
+    public Slider? Bar;
 
     private SceneLoading? _loading;
 
@@ -29,13 +29,13 @@ public sealed class SceneLoader : Component, IFrameStep
         _loading = Scenes.LoadInBackground(scene);
         if (_loading is null) return;
         Screen?.SetOn(true);
-        Bar?.Fill = 0f;
+        Bar?.Value = 0f;
         // The scene being left stands still under the cover; the switch releases the hold with the scene.
         Pauses.Hold(PauseReason.LoadingCover);
     }
 
     public void FrameStep()
     {
-        if (_loading is not null) Bar?.Fill = _loading.Progress;
+        if (_loading is not null) Bar?.Value = _loading.Progress;
     }
 }

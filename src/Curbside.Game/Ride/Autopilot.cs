@@ -262,11 +262,11 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         var h = Keys.Hud;
         // The empty-tank panel also comes up at the city's edge with fuel left, and the wrecked one stays after a
         // repair: then there is nothing to buy and the panel is closed.
-        if (primary == h.Refuel)
+        if (primary == h.Fuel.Buy)
         {
             if (Ride.RemaingFuel > 0f) { Keys.Secondary()?.Press(); return true; }
         }
-        else if (primary == h.Repair)
+        else if (primary == h.Wreck.Buy)
         {
             if (Ride.RemaingDamage > 0f) { Keys.Secondary()?.Press(); return true; }
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
+using Curbside.Game.Driving;
 
 namespace Curbside.Game.Ride;
 
@@ -22,6 +23,8 @@ public sealed class DamageColliderOFCar : Component, ICollisionHandler
     {
         Log.Info("Collion Happen HEre");
         if (!RideTags.Is(contact.Other, RideTags.Player)) return;
+        // A truck just put back on the road and still at rest only touches what is beside it.
+        if (contact.Other.Get<LaneRecovery>() is { IsResting: true }) return;
         // The truck is several boxes: its chassis and cab striking in the same step or the next are one hit.
         if (Clock.Time - _lastHit < SameImpactSeconds) return;
         _lastHit = Clock.Time;

@@ -7,7 +7,6 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
-using Curbside.Game.Frontend;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;

@@ -49,6 +49,18 @@ public sealed class KeysPilot : IInputSource
     public const float CornerKmh = 17f;
     /// <summary>While turning round.</summary>
     public const float TurnRoundKmh = 9f;
+    /// <summary>Turning round in the road is a three-point turn: forward on full lock through this many degrees,
+    /// back on the other lock through <see cref="TurnBackDegrees"/>, and forward again.</summary>
+    public const float TurnForwardDegrees = 70f;
+    public const float TurnBackDegrees = 60f;
+    /// <summary>Creeping speed of a three-point turn.</summary>
+    public const float CreepKmh = 6f;
+    /// <summary>Keeping to the right half of the street: only this far from the next corner or the end, metres,
+    /// aiming this far up the street.</summary>
+    public const float KeepRightBefore = 35f;
+    public const float KeepRightAim = 18f;
+    /// <summary>How far along the line a driver looks to see which way its road runs, metres.</summary>
+    public const float RoadAhead = 40f;
     /// <summary>Braking a newcomer counts on, m/s² (the brakes give about twice that).</summary>
     public const float PlannedBraking = 2.5f;
     /// <summary>The line bends by more than this at a corner, degrees.</summary>
@@ -114,6 +126,10 @@ public sealed class KeysPilot : IInputSource
 
     // Driving state.
     private float _stuckFor, _backOutLeft, _resetLeft, _waitFor, _tapFor, _settleFor;
+    // A three-point turn: which way (0 none), whether backing, and the road's angle when the move began.
+    private int _turn;
+    private bool _turnBack;
+    private float _phaseFrom, _phaseFor, _turnFor;
     private int _backOutSteer;
     private readonly float[] _backOutTimes = new float[BackOutsBeforeReset];
     private int _backOutCount;
@@ -121,6 +137,7 @@ public sealed class KeysPilot : IInputSource
     public int BackOuts { get; private set; }
     public int ResetsHeld { get; private set; }
     public int PanelsAnswered { get; private set; }
+    public int TurnsRound { get; private set; }
 
     public KeysPilot(Runtime runtime, IInputSource? inner = null)
     {
@@ -175,7 +192,13 @@ public sealed class KeysPilot : IInputSource
         public LinePoints Line;
         /// <summary>Degrees from straight ahead to the point of the line a little way ahead (right positive).</summary>
         public float Angle;
+        /// <summary>The same to a point farther along: which way the road of the route runs.</summary>
+        public float FarAngle;
         public bool AimBehind;
+        /// <summary>The street the truck's arrow lies on, as the map draws it: how far right of its middle the truck
+        /// is, how wide it is (metres), and which way it runs (degrees from straight ahead; 0 when none).</summary>
+        public bool OnStreet;
+        public float StreetOffset, StreetWidth, StreetAngle;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -193,7 +216,7 @@ public sealed class KeysPilot : IInputSource
         _scene = scene;
         _rideKeys = scene.FindByType<RideKeys>();
         _hud = _rideKeys?.Hud;
-        _map = _hud?.MapFrame.Object.Get<MiniMapView>();
+        _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
         _ride = scene.FindByType<GameManager_Zandrel>();
         _bindings = KeyBindings.Load(_runtime.Store);
@@ -205,16 +228,19 @@ public sealed class KeysPilot : IInputSource
     private Sight Look()
     {
         var s = new Sight { Valid = true, Kmh = ReadNumber(_speedLabel?.Text) };
-        var hint = _hud!.RouteHint;
+        var hint = _hud!.Maps.RouteHint;
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
-        var counting = _hud.CountDown;
+        var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
+        if (_map is { } m && m.TargetIcon is { } arrow && m.HeadingUp) ReadStreet(m, arrow, ref s);
         if (s.LineCount >= 2)
         {
-            var aim = PointAlong(in s, LookAhead(s.Kmh));
+            var aim = KeepingRight(in s, out var aimAt) ? aimAt : PointAlong(in s, LookAhead(s.Kmh));
             s.Angle = MathF.Atan2(aim.X, aim.Y) * Euler.DegreesPerRadian;
             s.AimBehind = aim.Y < 0f;
+            var far = PointAlong(in s, RoadAhead);
+            s.FarAngle = MathF.Atan2(far.X, far.Y) * Euler.DegreesPerRadian;
         }
         return s;
     }
@@ -237,6 +263,57 @@ public sealed class KeysPilot : IInputSource
             s.Line[s.LineCount++] = (end - origin) * metres;
         }
         if (s.LineCount == 1) s.LineCount = 0;
+    }
+
+    /// <summary>The drawn street under the truck's arrow that runs most nearly the way the truck heads.</summary>
+    private static void ReadStreet(MiniMapView map, Picture icon, ref Sight s)
+    {
+        var origin = Round(icon.Offset);
+        var metres = map.MetresPerUnit;
+        var best = float.MaxValue;
+        var strokes = map.StreetStrokes;
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            var stroke = strokes[i];
+            if (!stroke.Object.IsOn) continue;
+            var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
+            var along = new Vector2(cos, sin);
+            // Pointing the way ahead (up the heading-up map).
+            if (along.Y < 0f) along = -along;
+            if (along.Y < 0.8f) continue;
+            var right = new Vector2(along.Y, -along.X);
+            var rel = origin - Round(stroke.Offset);
+            var across = Vector2.Dot(rel, right);
+            var half = stroke.Size.Y * 0.5f;
+            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f - half || MathF.Abs(across) > half + 2f) continue;
+            var turn = MathF.Abs(along.X);
+            if (turn >= best) continue;
+            best = turn;
+            s.OnStreet = true;
+            s.StreetOffset = across * metres;
+            s.StreetWidth = stroke.Size.Y * metres;
+            s.StreetAngle = MathF.Atan2(along.X, along.Y) * Euler.DegreesPerRadian;
+        }
+    }
+
+    /// <summary>On a straight, a driver keeps to the middle of the right half of the street the map shows, aiming
+    /// a little way up it; near a corner, at the end, or off the streets, the route's line leads.</summary>
+    private static bool KeepingRight(in Sight s, out Vector2 aim)
+    {
+        aim = default;
+        if (!s.OnStreet) return false;
+        var first = s.Line[1];
+        var length = LineLength(in s, out var bend, out var toBend);
+        if (first.Length() < KeepRightBefore || (bend && toBend < KeepRightBefore) || length < KeepRightBefore) return false;
+        // The line must run along this street.
+        var lineAngle = MathF.Atan2(first.X, first.Y) * Euler.DegreesPerRadian;
+        if (MathF.Abs(Euler.ShortestTurn(lineAngle, s.StreetAngle)) > 12f) return false;
+        var (sin, cos) = MathF.SinCos(s.StreetAngle * Euler.RadiansPerDegree);
+        var along = new Vector2(sin, cos);
+        var right = new Vector2(cos, -sin);
+        var wanted = s.StreetWidth * 0.25f;
+        aim = along * KeepRightAim + right * (wanted - s.StreetOffset);
+        return true;
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
@@ -331,8 +408,8 @@ public sealed class KeysPilot : IInputSource
     private Button? RidePanelButton(RideHud h, RideKeys keys)
     {
         var primary = keys.Primary();
-        if (primary == h.Refuel && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
-        if (primary == h.Repair && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        if (primary == h.Fuel.Buy && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
+        if (primary == h.Wreck.Buy && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
         return primary;
     }
 
@@ -428,7 +505,19 @@ public sealed class KeysPilot : IInputSource
             return;
         }
 
-        // Turning round: slow, full lock the way the line goes, backing out when the kerb stops it.
+        // The way lies behind: slow down, then turn round in three moves.
+        if (_turn != 0 || MathF.Abs(s.FarAngle) > 110f)
+        {
+            if (_turn == 0 && speed > TurnRoundKmh)
+            {
+                Hands(false, false, true, 0);
+                return;
+            }
+            TurnRound(in s, speed, dt);
+            return;
+        }
+
+        // A sharp bend: slow, full lock the way the line goes, backing out when the kerb stops it.
         var turning = MathF.Abs(angle) > 60f || s.AimBehind;
         var steer = Steering(turning, angle, lead, dt);
 
@@ -469,6 +558,44 @@ public sealed class KeysPilot : IInputSource
                 _backOutSteer = -steer;
             }
         }
+    }
+
+    private void TurnRound(in Sight s, int speed, float dt)
+    {
+        var road = MathF.Abs(s.FarAngle);
+        if (_turn == 0)
+        {
+            // Over to the other lane: on the left, unless the road clearly runs off to the right.
+            _turn = s.FarAngle > 0f && s.FarAngle < 150f ? 1 : -1;
+            _turnBack = false;
+            _phaseFrom = road;
+            _phaseFor = _turnFor = 0f;
+            TurnsRound++;
+        }
+        _phaseFor += dt;
+        _turnFor += dt;
+        if (road < 35f || _turnFor > 30f)
+        {
+            // Round (or given up: the stuck rule and reset take over from here).
+            _turn = 0;
+            Hands(false, false, false, 0);
+            return;
+        }
+        var turned = _phaseFrom - road;
+        var stopped = _phaseFor > 1f && speed <= 1;
+        if (!_turnBack)
+        {
+            Hands(speed < CreepKmh, false, false, _turn);
+            if (turned < TurnForwardDegrees && !stopped) return;
+        }
+        else
+        {
+            Hands(false, speed < CreepKmh, false, -_turn);
+            if (turned < TurnBackDegrees && !stopped && _phaseFor < 4f) return;
+        }
+        _turnBack = !_turnBack;
+        _phaseFrom = road;
+        _phaseFor = 0f;
     }
 
     /// <summary>
@@ -574,6 +701,7 @@ public sealed class KeysPilot : IInputSource
     private void LetGo()
     {
         Hands(false, false, false, 0);
+        _turn = 0;
         _stuckFor = _backOutLeft = _resetLeft = _waitFor = 0f;
     }
 
@@ -614,6 +742,6 @@ public sealed class KeysPilot : IInputSource
     public void AppendSummary(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        line.Append(c, $"pilot_back_outs={BackOuts} pilot_resets={ResetsHeld} pilot_panels={PanelsAnswered} ");
+        line.Append(c, $"pilot_back_outs={BackOuts} pilot_resets={ResetsHeld} pilot_panels={PanelsAnswered} pilot_turn_rounds={TurnsRound} ");
     }
 }

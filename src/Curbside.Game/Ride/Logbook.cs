@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Curbside.Engine;
+using Curbside.Game.Frontend;
 using Microsoft.Data.Sqlite;
 
 namespace Curbside.Game.Ride;
@@ -212,6 +213,14 @@ public sealed class Logbook : IFrameService, IDisposable
     }
 
     // ---- queueing (frame loop) ---------------------------------------------------------------------------------
+
+    /// <summary>Keeps every entry of <paramref name="wallet"/>, stamped by the runtime's wall clock.</summary>
+    public void Follow(RideWallet wallet, Runtime runtime) =>
+        wallet.Changed += entry => Add(new WalletRecord(NowUtc(runtime), entry.Reason, entry.Amount, entry.BalanceAfter));
+
+    /// <summary>The runtime's wall clock (a test's own, if it installed one) in UTC.</summary>
+    public static DateTime NowUtc(Runtime runtime) =>
+        new DateTime((long)(runtime.Services.Get<IWallClock>() ?? LocalWallClock.Instance).NowTicks, DateTimeKind.Local).ToUniversalTime();
 
     public void Add(RideRecord ride) => Enqueue(ride);
     public void Add(WalletRecord entry) => Enqueue(entry);

@@ -3,13 +3,12 @@ using System.Numerics;
 using System.Text;
 using Curbside.Engine;
 using Curbside.Game.Common;
-using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Ride;
 
 /// <summary>
 /// Writes the ride scene into the runtime's <see cref="Logbook"/>: a ride from the accepted call to its payment or
-/// its fine, every wallet entry, and the workday's line. It follows the ride's stages and the wallet's entries; per
+/// its fine, and the workday's line (the wallet's entries it gets by itself). It follows the ride's stages and the wallet's entries; per
 /// frame it only adds up the way driven, the fuel and the condition, into fields and a path buffer made once, so a
 /// frame with nothing to write allocates nothing. A runtime without a data folder has no logbook, and this records
 /// nothing.
@@ -63,14 +62,13 @@ public sealed class LogbookRecorder : Component, IFrameStep
         Progress.StageChanged -= OnStageChanged;
     }
 
-    private DateTime NowUtc =>
-        new DateTime((long)(Runtime.Services.Get<IWallClock>() ?? LocalWallClock.Instance).NowTicks, DateTimeKind.Local).ToUniversalTime();
+    private DateTime NowUtc => Logbook.NowUtc(Runtime);
 
     private void OnWalletChanged(WalletEntry entry)
     {
-        _book!.Add(new WalletRecord(NowUtc, entry.Reason, entry.Amount, entry.BalanceAfter));
+        // The wallet's own entries go into the logbook by themselves; here they are put to the ride and the day.
         if (entry.Reason == WalletReason.DayBonus)
-            _book.Add(new DayRecord(Store.ReadInt(StoreKeys.Day), 0, entry.Amount, true));
+            _book!.Add(new DayRecord(Store.ReadInt(StoreKeys.Day), 0, entry.Amount, true));
         if (!_open) return;
         switch (entry.Reason)
         {

@@ -14,7 +14,7 @@ public sealed class MissionFail : Component
     /// <summary>Our own: on the relaxed ride clock a ride that runs out of time costs nothing (the panel shows 0).</summary>
     public bool NoFine;
 
-    protected override void OnCreated() => NoFine = Store.ReadInt(StoreKeys.RideClock) == 3;
+    protected override void OnCreated() => NoFine = Store.ReadFlag(StoreKeys.RideClock);
 
     public void ShowFinePanel()
     {

@@ -25,10 +25,10 @@ public sealed class RideKeys : Component, IFrameStep
         // Escape that the top panel already took (the menu's own Resume) is not pressed twice.
         if (Runtime.Ui.PanelKeysUsed) return;
         if (!input.WentDown(Key.Escape) && !input.PadWentDown(GamepadButton.Start)) return;
-        if (Hud.PauseMenu.IsOn) Hud.Resume.Press();
+        if (Hud.Pause.Dialog.IsOn) Hud.Pause.Resume.Press();
         // A blocking panel pauses the game itself and the menu waits until it is closed; a notice (the ringing
         // phone) leaves the game running, so the pause goes over it.
-        else if (!BlockingPanelOpen() && Hud.PauseButton.Object.IsOnInTree) Hud.PauseButton.Press();
+        else if (!BlockingPanelOpen() && Hud.Top.Pause.Object.IsOnInTree) Hud.Top.Pause.Press();
     }
 
     private bool BlockingPanelOpen()
@@ -44,14 +44,14 @@ public sealed class RideKeys : Component, IFrameStep
     public Button? Primary()
     {
         var h = Hud;
-        if (h.PauseMenu.IsOn) return h.Resume;
-        if (h.Wrecked.IsOn) return h.Repair;
-        if (h.OutOfFuel.IsOn) return h.Refuel;
-        if (h.TaskComplete.IsOn) return h.CloseTaskComplete;
-        if (h.FinePanel.IsOn) return h.CloseFine;
-        if (h.RideComplete.IsOn) return h.CloseRideComplete;
-        if (h.CallMessage.IsOn) return h.CloseCallMessage;
-        if (h.CallPanel.IsOn) return h.AcceptCall;
+        if (h.Pause.Dialog.IsOn) return h.Pause.Resume;
+        if (h.Wreck.Dialog.IsOn) return h.Wreck.Buy;
+        if (h.Fuel.Dialog.IsOn) return h.Fuel.Buy;
+        if (h.DayDone.Dialog.IsOn) return h.DayDone.Close;
+        if (h.Fine.Dialog.IsOn) return h.Fine.Close;
+        if (h.Complete.Dialog.IsOn) return h.Complete.Close;
+        if (h.Call.Accepted.IsOn) return h.Call.CloseMessage;
+        if (h.Call.Notice.IsOn) return h.Call.Accept;
         return null;
     }
 
@@ -59,11 +59,11 @@ public sealed class RideKeys : Component, IFrameStep
     public Button? Secondary()
     {
         var h = Hud;
-        if (h.PauseMenu.IsOn) return null;
-        if (h.Wrecked.IsOn) return h.CloseWrecked;
-        if (h.OutOfFuel.IsOn) return h.CloseOutOfFuel;
-        if (h.TaskComplete.IsOn || h.FinePanel.IsOn || h.RideComplete.IsOn || h.CallMessage.IsOn) return null;
-        if (h.CallPanel.IsOn) return h.RejectCall;
+        if (h.Pause.Dialog.IsOn) return null;
+        if (h.Wreck.Dialog.IsOn) return h.Wreck.Close;
+        if (h.Fuel.Dialog.IsOn) return h.Fuel.Close;
+        if (h.DayDone.Dialog.IsOn || h.Fine.Dialog.IsOn || h.Complete.Dialog.IsOn || h.Call.Accepted.IsOn) return null;
+        if (h.Call.Notice.IsOn) return h.Call.Reject;
         return null;
     }
 }

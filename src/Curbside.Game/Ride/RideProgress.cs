@@ -88,8 +88,8 @@ public sealed class RideProgress : Component, IFrameStep
     /// <summary>From the end of loading until the unloading is over the ride counts the passenger as aboard.</summary>
     public bool PassengerAboard => Ride.isPickPoint;
 
-    /// <summary>The scene's ride time limit in seconds.</summary>
-    public float TimeLimit => Timer.TotalTimeis.Length > 0 ? Timer.TotalTimeis[Timer.rend] : 0f;
+    /// <summary>The limit of the ride under way in seconds (the scene's drawn limit, longer on the relaxed clock).</summary>
+    public float TimeLimit => Timer.RideLimit;
 
     /// <summary>Seconds left on the ride clock (the full limit until it runs, frozen once it stopped).</summary>
     public float TimeLeft => Timer.RemaingTimeis;

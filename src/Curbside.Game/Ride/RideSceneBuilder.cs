@@ -6,8 +6,6 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
-using Curbside.Game.Common.Screens;
-using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
 using Curbside.Game.Levels;
 using Curbside.Game.Scenes;
@@ -269,242 +267,12 @@ public sealed class RideSceneBuilder
 
     // ---- panels and widgets ------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The ride screen, built once in its final form. Regions (reference units, 1280×720): the top bar across the
-    /// top; the map and the passenger's face below it on the left; the tool column on the right; the call as a
-    /// notice under the top bar in the middle (down to y = 470); dialogs a little below the middle (y 140 to 470),
-    /// narrow enough to clear the pedals and the steering in the bottom corners; the speed at the bottom centre. The
-    /// loading cover is a canvas of its own over all of it.
-    /// </summary>
-    private void BuildHud()
-    {
-        var k = new ScreenKit(Scene);
-        var t = k.Theme;
-        // Arrow keys and Space drive, so they must not move focus; Enter and Backspace work the panel on top,
-        // Escape pauses (RideKeys).
-        var screen = k.Screen("HUD", navigation: false);
-        var root = screen.Object;
-
-        // First in the tree, so everything else of the screen lies over them; the driving layer fills this.
-        var driving = Scene.CreateObject("Driving controls", root);
-        var extra = Scene.CreateObject("Bus stop items", root, RideTags.ExtraControls);
-        var tools = DrivingLayout.Default;
-        var bound = KeyBindings.Load(Scene.Runtime.Store);
-        ButtonLayout Tool(string text, int row, Key key) => new(text)
-        {
-            Place = tools.Tool(row), Style = ButtonStyle.Quiet, Prompt = Theme.KeyName(key), Focusable = false, FontSize = t.SmallSize,
-        };
-        var reset = k.Button(extra, Tool("RESET", 1, bound[KeyBindings.Reset]));
-        var horn = k.Button(extra, Tool("HORN", 2, bound[KeyBindings.Horn]));
-
-        // Top bar: gauges on the left, the workday and the ride clock in the middle, wallet, store and pause on the right.
-        var bar = k.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
-        var fuel = k.Gauge(bar, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
-        var condition = k.Gauge(bar, new GaugeLayout("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
-        LabelLayout Caption(string text, float x, float width) =>
-            new(text, Place.At(Anchors.Left, x, 0f, width, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right };
-        LabelLayout Figure(string text, float x, float width, TextAlignment align) =>
-            new(text, Place.At(Anchors.Left, x, 0f, width, 40f)) { Size = t.HeadingSize, Alignment = align };
-        k.Label(bar, Caption("DAY", 262f, 50f));
-        var day = k.Label(bar, Figure("0", 318f, 50f, TextAlignment.Left) with { Name = "Day" });
-        k.Label(bar, Caption("RIDES", 380f, 70f));
-        var ridesToday = k.Label(bar, Figure("0", 454f, 35f, TextAlignment.Right) with { Name = "Rides today" });
-        k.Label(bar, Figure("/", 489f, 16f, TextAlignment.Center) with { Name = "Of" });
-        var target = k.Label(bar, Figure("2", 505f, 40f, TextAlignment.Left) with { Name = "Target" });
-
-        var clock = k.Panel(bar, new PanelLayout(Place.At(Anchors.Left, 566f, 0f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
-        k.Label(clock, new LabelLayout("RIDE TIME", Place.At(Anchors.Left, 10f, 0f, 70f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left, Wrap = true });
-        var minutes = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 88f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Minutes" });
-        k.Label(clock, new LabelLayout(":", Place.At(Anchors.Left, 138f, 0f, 14f, 44f)) { Size = t.TitleSize, Color = t.Money, Name = "Colon" });
-        var seconds = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 152f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Seconds" });
-        clock.SetOn(false);
-
-        var storeButton = k.Button(bar, new ButtonLayout("STORE") { Place = Place.At(Anchors.Right, -338f, 0f, 130f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
-        k.Label(bar, new LabelLayout("COINS", Place.At(Anchors.Right, -268f, 0f, 62f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var wallet = k.Label(bar, new LabelLayout("0", Place.At(Anchors.Right, -144f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
-        var pauseButton = k.Button(bar, new ButtonLayout("PAUSE") { Place = Place.At(Anchors.Right, -10f, 0f, 130f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
-
-        // The map's frame and the passenger's face, below the bar on the left.
-        var map = k.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
-        var faceFrame = k.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 240f, -84f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
-        var usual = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Usual, Name = "Usual face" }).Object;
-        var upset = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
-        upset.SetOn(false);
-
-        var routeHint = k.Label(root, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
-        routeHint.Object.SetOn(false);
-        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals.
-        var largeMap = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
-        k.Label(largeMap.Object, new LabelLayout("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
-        {
-            Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",
-        });
-        largeMap.Object.SetOn(false);
-
-        var flash = k.Picture(root, new PictureLayout(Place.Whole) { Color = Color.Red.WithAlpha(0.25f), Name = "Hit flash" }).Object;
-        flash.SetOn(false);
-
-        var countDown = new List<SceneObject>();
-        for (var i = 0; i < 3; i++)
-        {
-            var digit = k.Label(root, new LabelLayout((3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Centre(200f, 150f, 0f, 70f))
-            {
-                Size = t.HugeSize, Color = t.Money, Name = "Count " + (3 - i),
-            }).Object;
-            digit.SetOn(false);
-            countDown.Add(digit);
-        }
-        var loadingBags = k.Label(root, new LabelLayout("Loading the bags...", Place.Centre(500f, 44f, 0f, -40f)) { Size = t.HeadingSize, Name = "Loading bags" }).Object;
-        loadingBags.SetOn(false);
-
-        // Panels. Each ride panel answers Enter (and the pad's left face button) with its main button.
-        DialogLayout Dialog(string title, string body, float height, params ButtonLayout[] buttons) => new(title)
-        {
-            Body = body, Buttons = buttons, Place = Place.Centre(540f, height, 0f, -50f), PadConfirm = GamepadButton.West, PadBack = null,
-        };
-        ButtonLayout Ok(string text = "OK") => new(text) { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary, Pad = GamepadButton.West, Prompt = t.Prompt(Key.Enter, GamepadButton.West) };
-
-        var call = k.Dialog(root, Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
-            new ButtonLayout("Accept") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
-        {
-            // A notice: the truck can still be driven while the phone rings, and Escape must not cost 100 coins.
-            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
-        });
-        // The very first ride explains the map and the beams, and offers the easier ride clock once (OK keeps the
-        // standard one); later rides get the short message.
-        var firstRide = !Scene.Runtime.Store.Contains(StoreKeys.RideClock);
-        var accepted = firstRide
-            ? k.Dialog(root, Dialog("Your first ride",
-                "Follow the yellow line on the corner map and the arrow over the truck; the hint under the map names the next turn. "
-                + "Green beam: your passenger, stop inside it for the count-down. Amber beam: the drop-off, reach it before the ride clock runs out.",
-                320f, Ok(), new ButtonLayout("Relaxed clock")) with { BodyLines = 5, Name = "First ride" })
-            : k.Dialog(root, Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, Ok()));
-        if (firstRide)
-            k.Label(accepted.Content, new LabelLayout("Ride clock: OK keeps the standard one. Relaxed gives more time and no fine (Settings can change it).", Place.Whole)
-            {
-                Size = t.SmallSize, Color = t.Money, Wrap = true, Name = "Ride clock choice",
-            });
-
-        var complete = k.Dialog(root, Dialog("Ride complete", "The passenger paid. Next call in 10 s.", 320f, Ok("Continue")));
-        var figures = k.Grid(complete.Content, new GridLayout(Place.Whole with { Fill = false, Size = complete.Content.Get<Picture>()!.Size }, 2, 3) { Gap = 8f, Name = "Figures" });
-        Label Row(int cell, string caption, Color? colour = null)
-        {
-            var o = figures.Cells[cell];
-            k.Label(o, new LabelLayout(caption, Place.At(Anchors.Left, 8f, 0f, 120f, 32f)) { Color = t.TextDim, Alignment = TextAlignment.Left });
-            return k.Label(o, new LabelLayout("0", Place.At(Anchors.Right, -8f, 0f, 110f, 32f)) { Size = t.HeadingSize, Color = colour, Alignment = TextAlignment.Right, Name = caption });
-        }
-        var fare = Row(0, "Fare");
-        var totalTime = Row(1, "Time limit");
-        var bonus = Row(2, "Bonus");
-        var completeTime = Row(3, "Time left");
-        var tip = Row(4, "Tip");
-        var sum = Row(5, "Total", t.Money);
-
-        var fine = k.Dialog(root, Dialog("Out of time!", "Out of time: the passenger got out. Fine:", 270f, Ok()));
-        var fineText = k.Label(fine.Content, new LabelLayout("100", Place.Whole) { Size = t.TitleSize * 1.3f, Color = t.Bad, Name = "Fine amount" });
-
-        var dayDone = k.Dialog(root, Dialog("Day target met!", "Bonus +200 coins. A new workday begins.", 230f, Ok()));
-
-        var empty = k.Dialog(root, Dialog("Out of fuel", "Buy a full tank, or close this and find a fuel can on the road.", 300f,
-            new ButtonLayout($"Refuel  -{_tuning.RefuelPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonLayout("Close") { Role = ButtonRole.Back }));
-        var wreck = k.Dialog(root, Dialog("Truck wrecked", "Repair it, or close this and find a repair kit on the road.", 300f,
-            new ButtonLayout($"Repair  -{_tuning.RepairPrice}") { Role = ButtonRole.Confirm, Style = ButtonStyle.Confirm, Prompt = t.Prompt(Key.Enter, GamepadButton.West) },
-            new ButtonLayout("Close") { Role = ButtonRole.Back }));
-
-        var store = k.Dialog(root, Dialog("Store", "Top up the truck; prices come out of the wallet.", 280f,
-            new ButtonLayout($"Fuel  -{_tuning.RefuelPrice}") { Style = ButtonStyle.Confirm },
-            new ButtonLayout($"Repair  -{_tuning.RepairPrice}") { Style = ButtonStyle.Confirm },
-            new ButtonLayout("Close") { Role = ButtonRole.Back, Prompt = t.Prompt(Key.Backspace) }) with { EscapeGoesBack = true });
-        k.Label(store.Content, new LabelLayout("WALLET", Place.At(Anchors.Center, -60f, 0f, 100f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var storeCoins = k.Label(store.Content, new LabelLayout("0", Place.At(Anchors.Center, 60f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
-
-        var menuExists = Scene.Runtime.Scenes.Exists(GameScenes.MainMenu);
-        var pause = k.Dialog(root, Dialog("Paused", "The ride waits for you.", 280f,
-            new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
-            // The HUD takes no arrow-key focus (the arrows drive), so these two need keys of their own; R as in the
-            // level mode's pause, Q as the main menu's Quit.
-            new ButtonLayout("Retry") { Hotkey = Key.R },
-            // Until the game has its menu, leaving the ride quits.
-            new ButtonLayout(menuExists ? "Menu" : "Quit") { Hotkey = Key.Q }) with { Name = "Pause menu" });
-        var score = k.Label(pause.Content, new LabelLayout("", Place.Whole) { Size = t.HeadingSize, Color = t.Money, Name = "Score" });
-
-        // The cover over everything while the scene starts.
-        var cover = k.Screen("Loading cover", sortOrder: 100).Object;
-        k.Picture(cover, new PictureLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), TakesPointer = true, Name = "Cover" });
-        k.Title(cover, "Curbside", Place.Centre(600f, 60f, 0f, 40f));
-        k.Label(cover, new LabelLayout("Loading...", Place.Centre(400f, 40f, 0f, -20f)) { Color = t.TextDim, Name = "Loading text" });
-
-        Hud = new RideHud
-        {
-            Kit = k,
-            Canvas = root,
-            Call = call,
-            AcceptCall = call.Buttons[0],
-            RejectCall = call.Buttons[1],
-            Accepted = accepted,
-            CloseCallMessage = accepted.Buttons[0],
-            RelaxedClock = firstRide ? accepted.Buttons[1] : null,
-            LoadingCover = cover,
-            LoadingImage = loadingBags,
-            CountDown = countDown,
-            TimerDisplay = clock,
-            TimerMinutes = minutes,
-            TimerSeconds = seconds,
-            Complete = complete,
-            Fare = fare,
-            Bonus = bonus,
-            Tip = tip,
-            Sum = sum,
-            TotalTime = totalTime,
-            CompleteTime = completeTime,
-            CloseRideComplete = complete.Buttons[0],
-            Fine = fine,
-            FineText = fineText,
-            CloseFine = fine.Buttons[0],
-            DayDone = dayDone,
-            CloseTaskComplete = dayDone.Buttons[0],
-            Day = day,
-            Target = target,
-            RidesToday = ridesToday,
-            Wallet = wallet,
-            CoinsLabel = storeCoins,
-            StoreButton = storeButton,
-            Store = store,
-            BuyFuel = store.Buttons[0],
-            BuyRepair = store.Buttons[1],
-            CloseStore = store.Buttons[2],
-            FuelGauge = fuel,
-            ConditionGauge = condition,
-            HitFlash = flash,
-            Faces = [usual, upset],
-            Empty = empty,
-            Refuel = empty.Buttons[0],
-            CloseOutOfFuel = empty.Buttons[1],
-            Wreck = wreck,
-            Repair = wreck.Buttons[0],
-            CloseWrecked = wreck.Buttons[1],
-            DrivingControls = driving,
-            ExtraControls = extra,
-            Horn = horn,
-            ResetCar = reset,
-            MapFrame = map,
-            LargeMap = largeMap,
-            RouteHint = routeHint,
-            PauseButton = pauseButton,
-            Pause = pause,
-            Score = score,
-            Resume = pause.Buttons[0],
-            Retry = pause.Buttons[1],
-            Exit = pause.Buttons[2],
-        };
-    }
+    private void BuildHud() => Hud = RideHud.Build(Scene, _tuning);
 
     /// <summary>Stores the ride clock chosen and puts it in force for this ride on.</summary>
     private void ChooseClock(bool relaxed)
     {
-        Scene.Runtime.Store.WriteInt(StoreKeys.RideClock, relaxed ? 3 : 0);
+        Scene.Runtime.Store.WriteFlag(StoreKeys.RideClock, relaxed);
         Timer.Relaxed = relaxed;
         Fine.NoFine = relaxed;
     }
@@ -515,102 +283,101 @@ public sealed class RideSceneBuilder
         var ride = Scene.CreateObject("Ride");
         Controller = ride.Add(new GameManager_Zandrel
         {
-            PercentageText_fuel = h.FuelPercent,
-            percentageText_Damage = h.ConditionPercent,
-            LoadingSlid = h.LoadingCover,
-            OutOfFDamage_panal = h.Wrecked,
-            OutFuel_panal = h.OutOfFuel,
-            CallMessagePanel = h.CallMessage,
-            TimerGameObject = h.TimerDisplay,
-            Emoji = h.Faces,
-            Taskcomplete = h.TaskComplete,
-            RideCompletePanel = h.RideComplete,
-            Car_allControlsToHide = [h.DrivingControls],
-            LoadingImage = h.LoadingImage,
+            PercentageText_fuel = h.Top.Fuel.Value,
+            percentageText_Damage = h.Top.Condition.Value,
+            LoadingSlid = h.Loading.Object,
+            OutOfFDamage_panal = h.Wreck.Dialog.Object,
+            OutFuel_panal = h.Fuel.Dialog.Object,
+            CallMessagePanel = h.Call.Accepted.Object,
+            TimerGameObject = h.Top.Clock,
+            Emoji = h.Overlays.Faces,
+            Taskcomplete = h.DayDone.Dialog.Object,
+            RideCompletePanel = h.Complete.Dialog.Object,
+            Car_allControlsToHide = [h.Controls.Driving],
+            LoadingImage = h.Overlays.LoadingBags,
             TotalFuel = _tuning.TotalFuel,
             RemaingFuel = _tuning.StartFuel,
             ConsumeFuelPerScond_inLowSpeed = _tuning.LowSpeedRate,
             ConsumeFuelPerScond_inMediumSpeed = _tuning.MediumSpeedRate,
             ConsumeFuelPerScond_inHeighSpeed = _tuning.HighSpeedRate,
-            FuelChargingImage = h.FuelBar,
-            DamageHealthCarImage = h.ConditionBar,
+            FuelChargingImage = h.Top.Fuel.Fill,
+            DamageHealthCarImage = h.Top.Condition.Fill,
             TotalDamage = _tuning.TotalCondition,
             DamagePerCollide = _tuning.DamagePerHit,
             RemaingDamage = _tuning.StartCondition,
-            DamageImage = h.HitFlash,
-            CountDownImages = h.CountDown,
-            CallShowPanel = h.CallPanel,
-            CurrentAmount = h.Wallet,
+            DamageImage = h.Overlays.HitFlash,
+            CountDownImages = h.Overlays.CountDown,
+            CallShowPanel = h.Call.Notice.Object,
+            CurrentAmount = h.Top.Wallet,
         });
 
         Progress = ride.Add(new RideProgress { Ride = Controller, Timer = Timer, Fine = Fine });
         Recorder = ride.Add(new LogbookRecorder { Progress = Progress, Map = Scene.Name });
 
-        Timer.timerMinutes = h.TimerMinutes;
-        Timer.timerSeconds = h.TimerSeconds;
-        Timer.TotalCharges_of_ride = h.Fare;
-        Timer.Bonce = h.Bonus;
-        Timer.Tip = h.Tip;
-        Timer.AllSum = h.Sum;
-        Timer.Total_Time = h.TotalTime;
-        Timer.Ride_Complete_Time = h.CompleteTime;
-        Fine.FineText = h.FineText;
-        Fine.FinePanel = h.FinePanel;
-        Days.CurrentDayText = h.Day;
-        Days.TargetIs = h.Target;
-        Days.CurrentIs = h.RidesToday;
-        Coins.TConisText = h.CoinsLabel;
-        Pause = h.Canvas.Add(new PauseMen { PauseMenu = h.PauseMenu, AllScore = h.Score });
+        Timer.timerMinutes = h.Top.Minutes;
+        Timer.timerSeconds = h.Top.Seconds;
+        Timer.TotalCharges_of_ride = h.Complete.Fare;
+        Timer.Bonce = h.Complete.Bonus;
+        Timer.Tip = h.Complete.Tip;
+        Timer.AllSum = h.Complete.Total;
+        Timer.Total_Time = h.Complete.TimeLimit;
+        Timer.Ride_Complete_Time = h.Complete.TimeLeft;
+        Fine.FineText = h.Fine.Amount;
+        Fine.FinePanel = h.Fine.Dialog.Object;
+        Days.CurrentDayText = h.Top.Day;
+        Days.TargetIs = h.Top.Target;
+        Days.CurrentIs = h.Top.RidesToday;
+        Coins.TConisText = h.Store.Wallet;
+        Pause = h.Canvas.Add(new PauseMen { PauseMenu = h.Pause.Dialog.Object, AllScore = h.Pause.Score });
 
         var c = Controller;
-        h.AcceptCall.Clicked += c.CallAcept;
-        h.RejectCall.Clicked += c.CallRecject;
-        h.CloseCallMessage.Clicked += c.HideCallMessage;
-        if (h.RelaxedClock is { } relaxed)
+        h.Call.Accept.Clicked += c.CallAcept;
+        h.Call.Reject.Clicked += c.CallRecject;
+        h.Call.CloseMessage.Clicked += c.HideCallMessage;
+        if (h.Call.RelaxedClock is { } relaxed)
         {
             // OK on the first ride keeps the standard clock; either answer is remembered, so the offer comes once.
-            h.CloseCallMessage.Clicked += () => ChooseClock(relaxed: false);
+            h.Call.CloseMessage.Clicked += () => ChooseClock(relaxed: false);
             relaxed.Clicked += () =>
             {
                 ChooseClock(relaxed: true);
                 c.HideCallMessage();
             };
         }
-        h.CloseRideComplete.Clicked += c.RideComeplete_Panal_hide;
+        h.Complete.Close.Clicked += c.RideComeplete_Panal_hide;
         // The passenger has taken the bags: the bed is empty again for the next ride.
-        h.CloseRideComplete.Clicked += c.HideallTheBageIN_Zandrel;
-        h.CloseFine.Clicked += Fine.HideFinePanel;
-        h.CloseTaskComplete.Clicked += h.DayDone.Panel.Hide;
-        void Refuel() => c.BuyFuel(_tuning.RefuelPrice);
-        void Repair() => c.BuyRepair(_tuning.RepairPrice);
-        h.Refuel.Clicked += Refuel;
-        h.CloseOutOfFuel.Clicked += c.HideFuel_OutPanal;
-        h.Repair.Clicked += Repair;
-        h.CloseWrecked.Clicked += c.HideDamageAndFuel_OutPanal;
-        h.Horn.Pressed += Sound.HornSound_fun;
-        h.Horn.Released += Sound.HornSound_funOnUp;
-        h.ResetCar.Clicked += c.RestCarpos;
-        h.StoreButton.Clicked += () =>
+        h.Complete.Close.Clicked += c.HideallTheBageIN_Zandrel;
+        h.Fine.Close.Clicked += Fine.HideFinePanel;
+        h.DayDone.Close.Clicked += h.DayDone.Dialog.Panel.Hide;
+        // The out-of-fuel and wrecked panels sell what the store sells, at the same prices.
+        Action refuel = () => c.BuyFuel(_tuning.RefuelPrice);
+        Action repair = () => c.BuyRepair(_tuning.RepairPrice);
+        h.Fuel.Buy.Clicked += refuel;
+        h.Store.BuyFuel.Clicked += refuel;
+        h.Fuel.Close.Clicked += c.HideFuel_OutPanal;
+        h.Wreck.Buy.Clicked += repair;
+        h.Store.BuyRepair.Clicked += repair;
+        h.Wreck.Close.Clicked += c.HideDamageAndFuel_OutPanal;
+        h.Controls.Horn.Pressed += Sound.HornSound_fun;
+        h.Controls.Horn.Released += Sound.HornSound_funOnUp;
+        h.Controls.Reset.Clicked += c.RestCarpos;
+        h.Top.Store.Clicked += () =>
         {
             c.storeOpen();
-            h.Store.Panel.Show();
+            h.Store.Dialog.Panel.Show();
         };
-        h.BuyFuel.Clicked += Refuel;
-        h.BuyRepair.Clicked += Repair;
-        h.CloseStore.Clicked += () =>
+        h.Store.Close.Clicked += () =>
         {
-            h.Store.Panel.Hide();
+            h.Store.Dialog.Panel.Hide();
             c.StoreClose();
         };
-        var buttons = new List<Button>();
-        h.Canvas.GetAllInChildren(buttons);
-        foreach (var b in buttons)
-            if (b != h.Horn) b.Clicked += Sound.button_click_Sound_fun;
-        h.PauseButton.Clicked += Pause.Pause;
-        h.Resume.Clicked += Pause.Resume;
-        h.Retry.Clicked += Pause.Retry;
+        // The horn is held down and has a sound of its own.
+        h.Kit.AddClickSound(h.Canvas, Sound.button_click_Sound_fun, h.Controls.Horn);
+        h.Top.Pause.Clicked += Pause.Pause;
+        h.Pause.Resume.Clicked += Pause.Resume;
+        h.Pause.Retry.Clicked += Pause.Retry;
         var runtime = Scene.Runtime;
-        h.Exit.Clicked += () =>
+        h.Pause.Exit.Clicked += () =>
         {
             if (runtime.Scenes.Exists(GameScenes.MainMenu)) Pause.Exit();
             else runtime.App.Quit();

@@ -41,6 +41,8 @@ public sealed class RideWallet
         {
             wallet = new RideWallet(runtime.Store);
             runtime.Services.Set(wallet);
+            // Every entry goes into the logbook, wherever in the game the coins changed.
+            Logbook.Of(runtime)?.Follow(wallet, runtime);
         }
         return wallet;
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Common;
-using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Ride;
 
@@ -53,7 +52,7 @@ public sealed class TimerManager : Component, IFrameStep
         rend = Random.Between(0, TotalTimeis.Length);
         RemaingTimeis = Limit;
         RideLimit = Limit;
-        Relaxed = Store.ReadInt(StoreKeys.RideClock) == 3;
+        Relaxed = Store.ReadFlag(StoreKeys.RideClock);
     }
 
     /// <summary>Re-arms at the full limit and ticks once a second; a tick already running is kept.</summary>

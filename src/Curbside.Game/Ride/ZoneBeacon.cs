@@ -1,6 +1,5 @@
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
-using Curbside.Game.Common;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
 

@@ -1,4 +1,3 @@
-using Curbside.Game.Common;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Ride;

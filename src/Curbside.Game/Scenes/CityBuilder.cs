@@ -2,7 +2,6 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
-using Curbside.Game.Common;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes;

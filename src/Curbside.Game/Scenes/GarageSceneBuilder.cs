@@ -66,8 +66,8 @@ public static class GarageSceneBuilder
         var logic = scene.CreateObject("Garage");
         var click = scene.CreateObject("Click").Add(new SoundSource { Clip = Cues.ButtonClick(), Volume = 0.7f });
         scene.CreateObject("Garage music").Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.35f, IsMusic = true, PlayOnStart = true });
-        var loader = logic.Add(new MainMenu { Loading = g.Loading.Panel.Object });
-        logic.Add(new SceneLoader { Screen = g.Loading.Panel.Object, Bar = g.Loading.Bar.Fill });
+        var loader = logic.Add(new MainMenu { Loading = g.Loading.Object });
+        logic.Add(new SceneLoader { Screen = g.Loading.Object, Bar = g.Loading.Bar });
         logic.Add(new CoinsManager { TConisText = g.Coins });
         var chooser = logic.Add(new CarSelect
         {
@@ -79,7 +79,7 @@ public static class GarageSceneBuilder
             Buy = g.Buy.Object,
             TotalScore = g.Coins,
             CarValue = g.Price,
-            Loading = g.Loading.Panel.Object,
+            Loading = g.Loading.Object,
             LevelNameDay = RideCity.Name,
             LevelNameNight = RideCity.NightName,
             vType = VehicleType.Car,
@@ -106,9 +106,7 @@ public static class GarageSceneBuilder
         logic.Add(new DriveWhenOwned { Buy = g.Buy.Object, Drive = [g.Drive, g.MapsDrive] });
         var cam = camera.Get<GarageCamera>()!;
 
-        var all = new List<Button>();
-        g.Screen.Object.GetAllInChildren(all);
-        foreach (var b in all) b.Clicked += click.Play;
+        kit.AddClickSound(g.Screen.Object, click.Play);
 
         g.Prev.Clicked += chooser.PrevCar;
         g.Next.Clicked += chooser.NextCar;
@@ -271,7 +269,7 @@ public static class GarageSceneBuilder
             Place = Place.At(Anchors.Top, 0f, -90f, 520f, 220f),
             Name = "Paint bought",
         });
-        var loading = LoadingScreen.Build(kit, root);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout());
         return new GarageScreen(screen, car, coins, name, details, prev, next, price, lockBadge, buy, menu, view, maps, drive,
             paints, paintPrices, paintLocks, shop, bought, mapPanel, mapButtons, mapLocks, best, night, mapsBack, mapsDrive, loading);
     }

@@ -174,12 +174,8 @@ public static class LevelMenus
         }
         var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
 
-        var cover = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(cover.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelLayout("Loading…", Place.Centre(400f, 60f, 0f, 40f)) { Size = t.TitleSize });
-        var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
-        Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
-        return new LevelListScreen(buttons, locks, back, loading, bar);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading…", SortOrder = 30 });
+        return new LevelListScreen(buttons, locks, back, loading.Panel, loading.Bar!);
     }
 
     // ---- player selection -----------------------------------------------------------------------------------------
@@ -270,16 +266,12 @@ public static class LevelMenus
         var play = kit.Button(root, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
         var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
 
-        var cover = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(cover.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelLayout("Loading the city…", Place.Centre(500f, 60f, 0f, 40f)) { Size = t.TitleSize });
-        var bar = kit.Scene.CreateObject("Fill bar", loading.Object).Add(new Slider { Interactable = false, Focusable = false, Color = t.Track, FillColor = t.Good, HandleColor = Color.Clear });
-        Place.Centre(600f, 18f, 0f, -30f).ApplyTo(bar);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading the city…", SortOrder = 30 });
 
         var elements = new Selection_Elements
         {
             LoadingScreen = loading.Object,
-            FillBar = bar,
+            FillBar = loading.Bar!,
             Speed_Bar = speed.Fill,
             Handling_Bar = handling.Fill,
             Acceleration_Bar = acceleration.Fill,

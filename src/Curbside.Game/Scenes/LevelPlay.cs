@@ -301,8 +301,7 @@ public static class LevelPlay
         // Arrow keys drive here, so they must not move focus.
         var screen = kit.Screen(name + " controls", sortOrder: 1, navigation: false);
         var group = screen.Object.Add(new WidgetGroup());
-        var panel = kit.Scene.CreateObject("Drive panel", screen.Object);
-        panel.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
+        var panel = kit.Area(screen.Object, "Drive panel");
 
         Button Pedal(SceneObject parent, string text, ButtonStyle style, float x, float y, float w, float h) =>
             kit.Button(parent, new ButtonLayout(text) { Place = Place.At(Anchors.BottomRight, x, y, w, h), Style = style, Focusable = false, Prompt = "" });
@@ -310,8 +309,7 @@ public static class LevelPlay
         var reverse = Pedal(panel, "REV", ButtonStyle.Secondary, -165f, 30f, 110f, 110f);
         var brake = Pedal(panel, "BRAKE", ButtonStyle.Danger, -290f, 30f, 110f, 90f);
 
-        var arrows = kit.Scene.CreateObject("Arrows", panel);
-        arrows.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
+        var arrows = kit.Area(panel, "Arrows");
         var left = kit.Button(arrows, new ButtonLayout("") { Place = Place.At(Anchors.BottomLeft, 30f, 40f, 130f, 130f), Icon = ArrowLeft, Focusable = false, Prompt = "" });
         var right = kit.Button(arrows, new ButtonLayout("") { Place = Place.At(Anchors.BottomLeft, 185f, 40f, 130f, 130f), Icon = ArrowRight, Focusable = false, Prompt = "" });
 
@@ -426,15 +424,12 @@ public static class LevelPlay
             Buttons = [new ButtonLayout("Retry") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }, new ButtonLayout("Levels") { Role = ButtonRole.Back }],
             EscapeGoesBack = false,
         });
-        var reason = kit.Scene.CreateObject("Reason", failed.Content);
-        reason.Add(new Picture { Stretch = true, Color = Color.Clear, ReceivesPointer = false });
+        var reason = kit.Area(failed.Content, "Reason");
         var logo = kit.Picture(reason, new PictureLayout(Place.At(Anchors.Left, 60f, 0f, 80f, 80f)) { Color = t.Bad, Name = "Reason icon" });
         var reasonText = kit.Label(reason, new LabelLayout("", Place.At(Anchors.Left, 170f, 0f, 380f, 60f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Reason text" });
         reason.SetOn(false);
 
-        var loadingScreen = kit.Screen("Loading cover", sortOrder: 30);
-        var loading = kit.Panel(loadingScreen.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
-        kit.Label(loading.Object, new LabelLayout("Loading…", Place.Centre(400f, 60f)) { Size = t.TitleSize });
+        var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading…", Bar = false, SortOrder = 30 });
 
         // Every result brings an interstitial, behind the ad break.
         foreach (var result in new[] { complete.Object, final.Object, failed.Object }) result.Add(new ads_call_enable());

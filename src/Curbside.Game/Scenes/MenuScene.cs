@@ -21,6 +21,7 @@ public sealed record MenuScreen(
     Button Play,
     Button Settings,
     Button Controls,
+    Button Logbook,
     Button? LevelMode,
     Button Quit,
     Button Sound,
@@ -34,6 +35,7 @@ public sealed record MenuScreen(
     DialogHandle ControlChoice,
     IReadOnlyList<Button> Schemes,
     SettingsScreen SettingsPanel,
+    LogbookScreen LogbookPanel,
     LoadingScreen Loading);
 
 /// <summary>What the settings panel's callers touch.</summary>
@@ -53,7 +55,9 @@ public sealed record SettingsScreen(
     Toggle Fullscreen,
     SliderHandle MouseSensitivity,
     Button Keys,
-    ListHandle RideClock);
+    ListHandle RideClock,
+    Toggle WheelHoldsAngle,
+    SliderHandle PadDeadZone);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -87,14 +91,14 @@ public static class MenuScene
         var tune = scene.CreateObject("Menu music", sound).Add(new SoundSource { Clip = Cues.MenuMusic(), Loop = true, Volume = 0.5f, IsMusic = true, PlayOnStart = true });
 
         var logic = scene.CreateObject("Menu");
-        logic.Add(new MainUtility { Loading = m.Loading.Panel.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
+        logic.Add(new MainUtility { Loading = m.Loading.Object, MainMenuOBJ = m.Screen.Object, startingScore = StartingScore });
         var menu = logic.Add(new MaiMenuManager
         {
             revokeConsent = AdsSetup.AddConsentButton(kit, m.Screen.Object, ads),
             AnimationPanel = m.LoadingAnimation.Object, ButtonSoind_Clip = click, MainMenuSound_Clip = tune,
         });
-        var loader = logic.Add(new MainMenu { Loading = m.Loading.Panel.Object });
-        logic.Add(new SceneLoader { Screen = m.Loading.Panel.Object, Bar = m.Loading.Bar.Fill });
+        var loader = logic.Add(new MainMenu { Loading = m.Loading.Object });
+        logic.Add(new SceneLoader { Screen = m.Loading.Object, Bar = m.Loading.Bar });
         logic.Add(new Random_callImages { Images = m.Callers });
         logic.Add(new MenuStatus { Coins = m.Coins, Day = m.Day });
         var choice = logic.Add(new ControllSelection());
@@ -122,16 +126,19 @@ public static class MenuScene
             Fullscreen = m.SettingsPanel.Fullscreen,
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
             RideClock = m.SettingsPanel.RideClock,
+            WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
+            PadDeadZone = m.SettingsPanel.PadDeadZone,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
-        var all = new List<Button>();
-        m.Screen.Object.GetAllInChildren(all);
-        foreach (var b in all) b.Clicked += menu.ButtonSoundPlay_fun;
+        kit.AddClickSound(m.Screen.Object, menu.ButtonSoundPlay_fun);
 
         m.Play.Clicked += () => loader.LoadLevel(GarageScene);
         m.Settings.Clicked += m.SettingsPanel.Dialog.Panel.Show;
         m.Controls.Clicked += m.ControlChoice.Panel.Show;
+        var logbookPage = logic.Add(new LogbookPage { Screen = m.LogbookPanel });
+        m.Logbook.Clicked += logbookPage.Open;
+        m.LogbookPanel.Close.Clicked += m.LogbookPanel.Dialog.Panel.Hide;
         if (m.LevelMode is { } levels) levels.Clicked += () => loader.LoadLevel(LevelModeScene);
         m.Quit.Clicked += m.QuitConfirm.Panel.Show;
         m.QuitConfirm.Buttons[0].Clicked += loader.Exit;
@@ -191,12 +198,13 @@ public static class MenuScene
         var day = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
 
         // The main column.
-        var rows = levelMode ? 5 : 4;
+        var rows = levelMode ? 6 : 5;
         var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
         var row = 0;
         var play = kit.Button(column.Cells[row++], new ButtonLayout("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
         var settings = kit.Button(column.Cells[row++], new ButtonLayout("Settings") { Place = Place.Whole, Hotkey = Key.O });
         var controls = kit.Button(column.Cells[row++], new ButtonLayout("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
+        var logbook = kit.Button(column.Cells[row++], new ButtonLayout("Logbook") { Place = Place.Whole, Hotkey = Key.G });
         Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonLayout("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
         var quit = kit.Button(column.Cells[row], new ButtonLayout("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
 
@@ -241,14 +249,16 @@ public static class MenuScene
         ];
 
         var settingsPanel = BuildSettings(kit, root);
+        var edge = RideCity.HalfSize + RideCity.WallDistance;
+        var logbookPanel = LogbookScreen.Build(kit, root, RideCity.StreetLines(), new Vector2(-edge, -edge), new Vector2(edge, edge));
 
         var animation = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Loading animation", Open = true });
         kit.Picture(animation.Object, new PictureLayout(Place.Centre(140f, 140f, 0f, 40f)) { Sprite = Pictures.Logo(), Name = "Logo" });
         kit.Label(animation.Object, new LabelLayout("Getting the keys...", Place.Centre(600f, 40f, 0f, -70f)) { Size = t.HeadingSize, Color = t.TextDim });
-        var loading = LoadingScreen.Build(kit, root);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout());
 
-        return new MenuScreen(screen, coins, day, play, settings, controls, levels, quit, sound, icon, rate, more, privacy,
-            callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, loading);
+        return new MenuScreen(screen, coins, day, play, settings, controls, logbook, levels, quit, sound, icon, rate, more, privacy,
+            callers, animation, quitConfirm, choice, schemeButtons, settingsPanel, logbookPanel, loading);
     }
 
     public static SettingsScreen BuildSettings(ScreenKit kit, SceneObject root)
@@ -262,10 +272,10 @@ public static class MenuScene
             Name = "Settings panel",
         });
         // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
-        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 6f * 10f) / 7f, leftRow = (height - 7f * 8f) / 8f;
+        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
         var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
-        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
+        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
@@ -277,6 +287,15 @@ public static class MenuScene
         var clockRow = kit.Row(left.Cells[7], Box(half, leftRow), 2, "Ride clock");
         kit.Label(clockRow.Cells[0], new LabelLayout("Ride clock", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var clock = kit.List(clockRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), ["Standard", "Relaxed"]) { Across = true, Name = "Ride clock choices" });
+        // Off, the on-screen wheel springs back when let go; on, it stays turned, so one pointer can steer and then
+        // work the pedals.
+        var pointerRow = kit.Grid(right.Cells[7], new GridLayout(Box(half, row), 2, 1) { Name = "Wheel and pad" });
+        var wheelHolds = kit.Toggle(pointerRow.Cells[0], new ToggleLayout("Wheel stays turned", Place.Whole));
+        // The pad's: the mouse and keys have none.
+        var deadZone = kit.Slider(pointerRow.Cells[1], new SliderLayout("Dead zone", Box((half - 12f) / 2f, row))
+        {
+            Min = 0f, Max = Driving.PadDeadZone.Max, Value = Driving.PadDeadZone.Default, CaptionWidth = 92f,
+        });
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
@@ -289,7 +308,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, clock);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>

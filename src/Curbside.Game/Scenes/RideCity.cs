@@ -228,7 +228,7 @@ public static class RideCity
         kit.Recorder.RouteLength = point => guide.Destination == point && guide.Follower is { Route.Found: true } f ? f.Route.Length : 0f;
         // The driving screen goes into the ride's screen, under the panels, with the ride's own reset and horn.
         var hud = kit.Hud;
-        var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.DrivingControls, hud.Canvas, hud.ResetCar, hud.Horn));
+        var driving = DrivingControls.Build(scene, restartScene: scene.Name, new DrivingHost(hud.Kit, hud.Controls.Driving, hud.Canvas, hud.Controls.Reset, hud.Controls.Horn));
         var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
         RideAds.AddTo(kit);
         autopilot = AddAutopilot(scene, kit, keys, guide);
@@ -239,8 +239,8 @@ public static class RideCity
 
         // Leaving or restarting the ride shows a loading bar over everything.
         var loadingKit = new Common.Screens.ScreenKit(scene);
-        var loading = LoadingScreen.Build(loadingKit, loadingKit.Screen("Ride loading", sortOrder: 950).Object);
-        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
+        var loading = loadingKit.LoadingScreen(new Common.Screens.LoadingScreenLayout { SortOrder = 950, Name = "Ride loading" });
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Object, Bar = loading.Bar });
     }
 
     /// <summary>The spawn points, each holding a vehicle loader, the map sections, and the loader that picks them.</summary>
@@ -302,6 +302,19 @@ public static class RideCity
     // ---- the city -------------------------------------------------------------------------------------------------
 
     private static float WidthOf(float line) => line == 0f ? AvenueWidth : StreetWidth;
+
+    /// <summary>Every stretch of road between two crossings (x, z) with its width: the streets a small map draws.</summary>
+    public static IReadOnlyList<(Vector2 A, Vector2 B, float Width)> StreetLines()
+    {
+        var lines = new List<(Vector2, Vector2, float)>();
+        foreach (var line in Roads)
+            for (var i = 0; i + 1 < Roads.Length; i++)
+            {
+                lines.Add((new Vector2(line, Roads[i]), new Vector2(line, Roads[i + 1]), WidthOf(line)));
+                lines.Add((new Vector2(Roads[i], line), new Vector2(Roads[i + 1], line), WidthOf(line)));
+            }
+        return lines;
+    }
 
     private static void BuildStreets(CityBuilder city)
     {
@@ -459,25 +472,47 @@ public static class RideCity
         }
     }
 
-    /// <summary>Road works half-blocking a lane, each with whether its road runs along z; hitting one costs condition.</summary>
-    public static readonly (Vector3 At, bool OnZRoad)[] RoadWorks =
+    /// <summary>
+    /// Road works: a fenced pit along the kerb, hitting it costs condition. Each takes the kerb's edge of a lane and
+    /// leaves the lane's line clear by <see cref="RoadWorksClearance"/> on the near side of the truck (a wheel's
+    /// drift and then some), so a route never runs through them: 1.5 m deep on the avenues, 1 m on the streets,
+    /// 8 m long, clear of the crossings, the points and the pick-ups.
+    /// </summary>
+    public static readonly (Vector3 At, Vector3 Size)[] RoadWorks =
     [
-        (new(5f, 0f, 120f), true), (new(-5f, 0f, -185f), true), (new(110f, 0f, -5f), false),
-        (new(-262f, 0f, 150f + 4.5f), false), (new(150f + 4.5f, 0f, 60f), true), (new(-150f - 4.5f, 0f, -100f), true),
+        (new(AvenueWidth * 0.5f - 0.75f, 0f, 120f), new(1.5f, 1.1f, 8f)),
+        (new(-(AvenueWidth * 0.5f - 0.75f), 0f, -185f), new(1.5f, 1.1f, 8f)),
+        (new(110f, 0f, -(AvenueWidth * 0.5f - 0.75f)), new(8f, 1.1f, 1.5f)),
+        (new(-262f, 0f, 150f + StreetWidth * 0.5f - 0.5f), new(8f, 1.1f, 1f)),
+        (new(150f + StreetWidth * 0.5f - 0.5f, 0f, 60f), new(1f, 1.1f, 8f)),
+        (new(-150f - (StreetWidth * 0.5f - 0.5f), 0f, -100f), new(1f, 1.1f, 8f)),
     ];
+
+    /// <summary>Metres from the side of a truck on a lane's line to the road works beside it, at least.</summary>
+    public const float RoadWorksClearance = 0.9f;
+
+    /// <summary>The road works on the maps: a stroke along each, from end to end.</summary>
+    public static IEnumerable<(Vector2 A, Vector2 B)> RoadWorksOnMap() =>
+        RoadWorks.Select(w => w.Size.X > w.Size.Z
+            ? (new Vector2(w.At.X - w.Size.X * 0.5f, w.At.Z), new Vector2(w.At.X + w.Size.X * 0.5f, w.At.Z))
+            : (new Vector2(w.At.X, w.At.Z - w.Size.Z * 0.5f), new Vector2(w.At.X, w.At.Z + w.Size.Z * 0.5f)));
 
     private static void PlaceObstacles(RideSceneBuilder kit)
     {
         var orange = new Material(Color.Hex(0xe67e22), "barrier") { Emission = Color.Hex(0x3a1c05) };
         var white = new Material(Color.Hex(0xf5f6fa), "barrier stripe");
-        foreach (var (at, onZRoad) in RoadWorks)
+        var cone = new Material(Color.Hex(0xff6b1a), "cone") { Emission = Color.Hex(0x4a1a05) };
+        foreach (var (at, size) in RoadWorks)
         {
-            var size = onZRoad ? new Vector3(3f, 1.1f, 0.6f) : new Vector3(0.6f, 1.1f, 3f);
             var obstacle = kit.AddObstacle(at + new Vector3(0f, size.Y * 0.5f, 0f), size).Object;
             MeshRenderer.CreatePart(obstacle, "Barrier", Mesh.Box(size), orange, Vector3.Zero);
             var stripe = new Vector3(size.X + 0.02f, 0.2f, size.Z + 0.02f);
             MeshRenderer.CreatePart(obstacle, "StripeTop", Mesh.Box(stripe), white, new Vector3(0f, 0.3f, 0f));
             MeshRenderer.CreatePart(obstacle, "StripeLow", Mesh.Box(stripe), white, new Vector3(0f, -0.15f, 0f));
+            // Cones at both ends, on the barrier's line, so it is seen from afar down the street.
+            var along = size.X > size.Z ? new Vector3(size.X * 0.5f + 0.5f, 0f, 0f) : new Vector3(0f, 0f, size.Z * 0.5f + 0.5f);
+            foreach (var end in new[] { along, -along })
+                MeshRenderer.CreatePart(obstacle, "Cone", Mesh.Cylinder(0.18f, 0.7f, 10), cone, end + new Vector3(0f, 0.35f - size.Y * 0.5f, 0f));
         }
     }
 
@@ -534,12 +569,12 @@ public static class RideCity
     private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
     {
         var hud = kit.Hud;
-        var corner = MapView(kit, guide, streets, hud.MapFrame);
+        var corner = MapView(kit, guide, streets, hud.Maps.Corner);
         corner.HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp);
-        var large = MapView(kit, guide, streets, hud.LargeMap);
+        var large = MapView(kit, guide, streets, hud.Maps.Large);
         large.HeadingUp = false;
-        guide.Hint = hud.RouteHint;
-        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.LargeMap.Object });
+        guide.Hint = hud.Maps.RouteHint;
+        scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.Maps.Large.Object });
     }
 
     private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel)
@@ -571,7 +606,7 @@ public static class RideCity
         [
             (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
         ];
-        view.Setup([Water], letters, markers, walls);
+        view.Setup([Water], letters, markers, walls, works: RoadWorksOnMap());
         return view;
     }
 }

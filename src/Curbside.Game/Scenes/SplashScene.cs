@@ -2,7 +2,6 @@ using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
-using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Content;
 using Curbside.Game.Frontend;
@@ -31,22 +30,9 @@ public static class SplashScene
         {
             Size = kit.Theme.HeadingSize, Color = kit.Theme.TextDim,
         });
-        var loading = LoadingScreen.Build(kit, screen.Object);
+        var loading = kit.LoadingScreen(new LoadingScreenLayout());
         scene.CreateObject("Splash").Add(new SplachManager());
-        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Panel.Object, Bar = loading.Bar.Fill });
+        scene.CreateObject("Scene loader").Add(new SceneLoader { Screen = loading.Object, Bar = loading.Bar });
         scene.CreateObject("Sting").Add(new SoundSource { Clip = SoundClip.Chord([392f, 523.25f, 659.25f], 1.2f, 0.35f, Waveform.Triangle, "sting"), PlayOnStart = true, IsMusic = true });
-    }
-}
-
-/// <summary>The loading screen of a scene change: a panel over everything with a progress bar.</summary>
-public sealed record LoadingScreen(PanelHandle Panel, GaugeHandle Bar)
-{
-    public static LoadingScreen Build(ScreenKit kit, SceneObject parent)
-    {
-        var panel = kit.Panel(parent, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0f18, 0.92f), Name = "Loading screen" });
-        kit.Label(panel.Object, new LabelLayout("Loading...", Place.Centre(600f, 50f, 0f, 40f)) { Size = kit.Theme.HeadingSize });
-        var bar = kit.Gauge(panel.Object, new GaugeLayout("", Place.Centre(520f, 22f, 0f, -10f), kit.Theme.Good) { Fill = 0f, Name = "Progress" });
-        panel.Hide();
-        return new LoadingScreen(panel, bar);
     }
 }

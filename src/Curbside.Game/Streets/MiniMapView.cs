@@ -49,6 +49,10 @@ public sealed class MiniMapView : Component, ILateStep
     public Color WaterColor = Color.Hex(0x2e6f9e, 0.9f);
     public Color LetterColor = Color.Hex(0xdfe6e9, 0.6f);
     public Color WallColor = Color.Hex(0xc0392b, 0.9f);
+    public Color WorksColor = Color.Hex(0xff8c1a);
+
+    /// <summary>World metres a road works stroke is drawn wide.</summary>
+    public float WorksWidth = 3.5f;
 
     /// <summary>Set by <see cref="Setup"/>: the truck's arrow and the distance label.</summary>
     public Picture? TargetIcon { get; private set; }
@@ -56,6 +60,11 @@ public sealed class MiniMapView : Component, ILateStep
 
     /// <summary>The strokes of the route's line, from the target on, as drawn this frame (hidden ones unused).</summary>
     public IReadOnlyList<Picture> RouteStrokes => _route;
+
+    /// <summary>The streets' strokes as drawn this frame, each as long and as wide as its street.</summary>
+    public IReadOnlyList<Picture> StreetStrokes => _streetStrokes;
+
+    private readonly List<Picture> _streetStrokes = [];
 
     /// <summary>World metres per panel unit as drawn this frame.</summary>
     public float MetresPerUnit => 1f / MathF.Max(_scale, 1e-6f);
@@ -75,11 +84,12 @@ public sealed class MiniMapView : Component, ILateStep
     private float _cos = 1f, _sin;
 
     /// <summary>
-    /// Makes the map's pieces, bottom to top: water, the streets of <see cref="Streets"/>, the walls, the route, the block
+    /// Makes the map's pieces, bottom to top: water, the streets of <see cref="Streets"/>, the walls, road works, the route, the block
     /// letters, the markers, the target's arrow, the distance label.
     /// </summary>
     public void Setup(IEnumerable<(Vector2 Min, Vector2 Max)> water, IEnumerable<(char Letter, Vector2 At)> letters,
-        IEnumerable<MapMarker> markers, IEnumerable<(Vector2 A, Vector2 B)> walls, int routeStrokes = 48)
+        IEnumerable<MapMarker> markers, IEnumerable<(Vector2 A, Vector2 B)> walls, int routeStrokes = 48,
+        IEnumerable<(Vector2 A, Vector2 B)>? works = null)
     {
         foreach (var (min, max) in water)
         {
@@ -101,9 +111,16 @@ public sealed class MiniMapView : Component, ILateStep
         if (Streets is not null)
         {
             foreach (var road in Streets.Roads)
-                _fixed.Add((Streets.Crossings[road.A], Streets.Crossings[road.B], road.Width, Stroke("Street", StreetColor)));
+            {
+                var stroke = Stroke("Street", StreetColor);
+                _fixed.Add((Streets.Crossings[road.A], Streets.Crossings[road.B], road.Width, stroke));
+                _streetStrokes.Add(stroke);
+            }
         }
         foreach (var (a, b) in walls) _fixed.Add((a, b, 2f, Stroke("Wall", WallColor)));
+        // Road works beside the lanes, wider than they are so they show at the corner map's scale.
+        if (works is not null)
+            foreach (var (a, b) in works) _fixed.Add((a, b, WorksWidth, Stroke("Road works", WorksColor)));
         // The fixed strokes are in world metres of width, turned into panel units each frame; water and streets
         // overlap at their ends by half a width so the crossings close.
         for (var i = 0; i < routeStrokes; i++) _route.Add(Stroke("Route", RouteColor));

@@ -11,6 +11,12 @@ public sealed class RouteFollower(StreetGraph graph)
     /// <summary>Farther than this from the route's line counts as having left it (a wrong turn, not a wide corner).</summary>
     public const float OffRouteLimit = 14f;
 
+    /// <summary>The route is planned again once the vehicle has been off it this long, or at once when it is twice
+    /// <see cref="OffRouteLimit"/> away: a swerve or a moment on the pavement does not change the route.</summary>
+    public const float OffRouteSeconds = 0.5f;
+
+    private float _offFor;
+
     private int _segment;
     private StreetGraph.LanePlace _target = new(-1, 0f);
 
@@ -39,8 +45,9 @@ public sealed class RouteFollower(StreetGraph graph)
     }
 
     /// <summary>Follows the vehicle at <paramref name="position"/> heading along <paramref name="forward"/> toward
-    /// <paramref name="target"/>; returns true when the route was planned (again) this call.</summary>
-    public bool Update(Vector3 position, Vector3 forward, StreetGraph.LanePlace target)
+    /// <paramref name="target"/>, <paramref name="seconds"/> after the last call (the default: long enough that
+    /// leaving the route plans again at once); returns true when the route was planned (again) this call.</summary>
+    public bool Update(Vector3 position, Vector3 forward, StreetGraph.LanePlace target, float seconds = OffRouteSeconds)
     {
         var flat = StreetGraph.Flat(position);
         if (target != _target || !Route.Found)
@@ -50,7 +57,8 @@ public sealed class RouteFollower(StreetGraph graph)
             return true;
         }
         Progress = Route.Progress(flat, ref _segment, out var off);
-        if (off <= OffRouteLimit) return false;
+        _offFor = off > OffRouteLimit ? _offFor + seconds : 0f;
+        if (_offFor < OffRouteSeconds && off <= OffRouteLimit * 2f) return false;
         Replans++;
         Plan(position, forward);
         return true;
@@ -58,6 +66,7 @@ public sealed class RouteFollower(StreetGraph graph)
 
     private void Plan(Vector3 position, Vector3 forward)
     {
+        _offFor = 0f;
         Route.Plan(Graph.Nearest(position, forward), _target, MayTurnRound);
         _segment = 0;
         Progress = Route.Progress(StreetGraph.Flat(position), ref _segment, out _);

@@ -14,6 +14,9 @@ public enum Turn { Straight, Left, Right }
 /// the road's other lane to drive on from there, or straight back to a target on that road just behind or beside the
 /// start. A truck that stopped a few metres past its point, or faces the wrong way on its street, is then sent back
 /// instead of round the block.</para>
+/// <para>Asked to, a route may also end by crossing the road: a target on the far kerb of a two-way street is reached
+/// along the lane beside it, driving on to where it lies and pulling across (<see cref="CrossCost"/>), instead of
+/// round the block to come by in its own lane.</para>
 /// </summary>
 public sealed class StreetRoute
 {
@@ -29,6 +32,9 @@ public sealed class StreetRoute
 
     /// <summary>A target in the other lane at most this far ahead counts as beside the start, reached across the road.</summary>
     public const float ReachAcross = 10f;
+
+    /// <summary>What pulling across the road to a point on the far kerb costs in metres: slowing and swinging over.</summary>
+    public const float CrossCost = 15f;
 
     private readonly StreetGraph _graph;
     private readonly float[] _cost;
@@ -64,6 +70,10 @@ public sealed class StreetRoute
     /// <summary>True when the route starts by turning round: the way it goes first is behind the start.</summary>
     public bool TurnsRound { get; private set; }
 
+    /// <summary>True when the route ends by crossing the road to a target on the far kerb: its last lane is the one
+    /// beside the target, and its last leg goes over from there.</summary>
+    public bool CrossesAtEnd { get; private set; }
+
     public StreetGraph.LanePlace From { get; private set; }
     public StreetGraph.LanePlace To { get; private set; }
 
@@ -98,6 +108,7 @@ public sealed class StreetRoute
         To = to;
         Found = false;
         TurnsRound = false;
+        CrossesAtEnd = false;
         Count = LaneCount = 0;
         var lanes = _graph.Lanes;
         if (from.Lane < 0 || to.Lane < 0) return false;
@@ -109,6 +120,7 @@ public sealed class StreetRoute
             LaneCount = 1;
         }
         else if (!Search(from, to, mayTurnRound, float.IsNaN(back) ? float.MaxValue : TurnRoundCost + back)) return false;
+        var across = CrossesAtEnd ? _graph.ReverseOf(to.Lane) : -1;
 
         // The polyline: the start, where each pair of lanes meets (turns only), the end. Straight back to the
         // target, or onto the other lane, the first leg runs from the start to the next point: the turn is the
@@ -123,6 +135,8 @@ public sealed class StreetRoute
             if (turn == Turn.Straight) continue;
             Add(Meet(a, b), turn);
         }
+        // Crossing at the end: on along the lane beside the target, then over to it.
+        if (across >= 0) Add(lanes[across].PointAt(lanes[across].Length - to.Along), Turn.Straight);
         Add(lanes[to.Lane].PointAt(to.Along), Turn.Straight);
         Found = true;
         return true;
@@ -160,8 +174,16 @@ public sealed class StreetRoute
         // Turned round, the other lane is driven from beside the start to its end, which is the start lane's start.
         var reverse = mayTurnRound ? _graph.ReverseOf(from.Lane) : -1;
         if (reverse >= 0) _cost[reverse] = TurnRoundCost + from.Along;
+        // The lane beside a target on the far kerb, and how far along it the target lies.
+        var across = mayTurnRound ? _graph.ReverseOf(to.Lane) : -1;
+        var beside = across >= 0 ? lanes[across].Length - to.Along : 0f;
         var bestEnd = straightBack;
         var bestLast = -1;
+        var lastLane = to.Lane;
+        // Already in the lane beside the target, short of it: on and across.
+        var crossAhead = across == from.Lane && beside >= from.Along;
+        if (crossAhead && beside - from.Along + CrossCost < bestEnd) bestEnd = beside - from.Along + CrossCost;
+        else crossAhead = false;
         // Each step settles one lane for good, so there are at most as many steps as lanes: the bound keeps a fault
         // here from turning into a hang.
         for (var steps = 0; steps < n; steps++)
@@ -181,6 +203,13 @@ public sealed class StreetRoute
                 {
                     bestEnd = step + to.Along;
                     bestLast = lane;
+                    lastLane = to.Lane;
+                }
+                if (j == across && step + beside + CrossCost < bestEnd)
+                {
+                    bestEnd = step + beside + CrossCost;
+                    bestLast = lane;
+                    lastLane = across;
                 }
                 var c = step + lanes[j].Length;
                 if (!_done[j] && c < _cost[j])
@@ -193,16 +222,19 @@ public sealed class StreetRoute
         if (bestLast < 0)
         {
             if (bestEnd == float.MaxValue) return false;
-            // Straight back to the target: nothing along the lanes beats it.
-            _path[0] = to.Lane;
+            _path[0] = crossAhead ? from.Lane : to.Lane;
             LaneCount = 1;
-            TurnsRound = true;
+            // On and across the road, or straight back to the target: nothing along the lanes beats it.
+            CrossesAtEnd = crossAhead;
+            TurnsRound = !crossAhead;
             return true;
         }
 
-        // Walk back from the lane before the target to the start (or to the other lane, turned round onto).
+        // Walk back from the lane before the last (the target's, or the one beside it) to the start (or to the
+        // other lane, turned round onto).
+        CrossesAtEnd = lastLane != to.Lane;
         var count = 0;
-        _path[count++] = to.Lane;
+        _path[count++] = lastLane;
         for (var l = bestLast; l >= 0 && count < _path.Length; l = _previous[l])
         {
             _path[count++] = l;

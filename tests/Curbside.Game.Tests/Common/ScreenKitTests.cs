@@ -78,6 +78,53 @@ public class ScreenKitTests
     }
 
     [Fact]
+    public void An_area_lets_the_pointer_through_and_an_open_loading_cover_stops_it()
+    {
+        Button under = null!;
+        LoadingScreen cover = null!;
+        using var w = new TestWorld(scene =>
+        {
+            var kit = new ScreenKit(scene);
+            var screen = kit.Screen("Screen");
+            under = kit.Button(screen.Object, new ButtonLayout("Under") { Place = Place.Centre(200f, 50f) });
+            kit.Area(screen.Object, "Over everything");
+            cover = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading the city…" });
+        });
+        w.Frames(1);
+        w.Runtime.Ui.Refresh();
+        Assert.False(cover.Object.IsOn);
+        Assert.Same(under, w.Runtime.Ui.HitTest(under.ScreenRect.Center));
+
+        cover.Panel.Show();
+        w.Frames(1);
+        w.Runtime.Ui.Refresh();
+        Assert.NotSame(under, w.Runtime.Ui.HitTest(under.ScreenRect.Center));
+        Assert.Equal("Loading the city…", cover.Text.Text);
+        Assert.False(cover.Bar!.Interactable);
+    }
+
+    [Fact]
+    public void The_click_sound_plays_for_every_button_of_a_screen_but_the_silent_ones()
+    {
+        Button[] buttons = null!;
+        ScreenKit kit = null!;
+        SceneObject root = null!;
+        using var w = new TestWorld(scene =>
+        {
+            kit = new ScreenKit(scene);
+            root = kit.Screen("Screen").Object;
+            var dialog = kit.Dialog(root, new DialogLayout("Store") { Buttons = [new ButtonLayout("Fuel"), new ButtonLayout("Close")] });
+            var horn = kit.Button(root, new ButtonLayout("Horn") { Place = Place.At(Anchors.BottomLeft, 10f, 10f, 100f, 50f) });
+            buttons = [dialog.Buttons[0], dialog.Buttons[1], horn];
+        });
+        var clicks = new List<string>();
+        kit.AddClickSound(root, () => clicks.Add("click"), buttons[2]);
+        w.Frames(1);
+        foreach (var b in buttons) b.Press();
+        Assert.Equal(["click", "click"], clicks);
+    }
+
+    [Fact]
     public void A_list_lights_the_selected_item_and_tells_when_a_click_changes_it()
     {
         ListHandle list = null!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Curbside.Game.Common;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Tests.Common;
@@ -139,6 +138,14 @@ public class StreetRouteTests
             if (best[l] < float.MaxValue && g.NextLanes(l).Contains(to.Lane))
                 cost = MathF.Min(cost, best[l] + Bend(g, l, to.Lane) + to.Along);
         if (mayTurnRound && StraightBack(g, from, to) is { } back) cost = MathF.Min(cost, StreetRoute.TurnRoundCost + back);
+        // A target on the far kerb, reached along the lane beside it and across the road.
+        var across = mayTurnRound ? g.ReverseOf(to.Lane) : -1;
+        if (across < 0) return cost;
+        var beside = lanes[across].Length - to.Along;
+        if (across == from.Lane && beside >= from.Along) cost = MathF.Min(cost, beside - from.Along + StreetRoute.CrossCost);
+        for (var l = 0; l < lanes.Count; l++)
+            if (best[l] < float.MaxValue && g.NextLanes(l).Contains(across))
+                cost = MathF.Min(cost, best[l] + Bend(g, l, across) + beside + StreetRoute.CrossCost);
         return cost;
     }
 
@@ -163,17 +170,20 @@ public class StreetRouteTests
     /// <summary>What the planned route costs by the same rules, from the lanes it says it takes; and that they join.</summary>
     private static float CostOf(StreetGraph g, StreetRoute r, StreetGraph.LanePlace from, StreetGraph.LanePlace to)
     {
-        Assert.Equal(to.Lane, r.LaneAt(r.LaneCount - 1));
-        if (r.TurnsRound && r.LaneCount == 1)
+        var last = r.CrossesAtEnd ? g.ReverseOf(to.Lane) : to.Lane;
+        Assert.Equal(last, r.LaneAt(r.LaneCount - 1));
+        // How far along the last lane the route ends, and what ending there costs.
+        var end = r.CrossesAtEnd ? g.Lanes[last].Length - to.Along + StreetRoute.CrossCost : to.Along;
+        if (r.TurnsRound && r.LaneCount == 1 && !r.CrossesAtEnd)
             return StreetRoute.TurnRoundCost + (StraightBack(g, from, to) ?? throw new Xunit.Sdk.XunitException("a straight-back route to a target not behind"));
         var first = r.LaneAt(0);
         Assert.Equal(r.TurnsRound ? g.ReverseOf(from.Lane) : from.Lane, first);
-        if (r.LaneCount == 1) return to.Along - from.Along;
+        if (r.LaneCount == 1) return end - from.Along;
         var cost = r.TurnsRound ? StreetRoute.TurnRoundCost + from.Along : g.Lanes[first].Length - from.Along;
         for (var i = 1; i < r.LaneCount; i++)
         {
             Assert.Contains(r.LaneAt(i), g.NextLanes(r.LaneAt(i - 1)));
-            cost += Bend(g, r.LaneAt(i - 1), r.LaneAt(i)) + (i == r.LaneCount - 1 ? to.Along : g.Lanes[r.LaneAt(i)].Length);
+            cost += Bend(g, r.LaneAt(i - 1), r.LaneAt(i)) + (i == r.LaneCount - 1 ? end : g.Lanes[r.LaneAt(i)].Length);
         }
         return cost;
     }
@@ -199,7 +209,9 @@ public class StreetRouteTests
                 var what = $"lane {from.Lane} at {from.Along:0} to lane {to.Lane} at {to.Along:0}";
                 Assert.True(found == expected < float.MaxValue, $"{what}: found {found}, the slow search {expected}");
                 if (!found) continue;
-                if (!mayTurnRound) Assert.False(r.TurnsRound, what);
+                if (!mayTurnRound) Assert.False(r.TurnsRound || r.CrossesAtEnd, what);
+                // The line ends at the target whichever way it gets there.
+                Assert.Equal(StreetGraph.Flat(g.PointOn(to)), r.Point(r.Count - 1));
                 Assert.True(MathF.Abs(CostOf(g, r, from, to) - expected) < 0.01f, $"{what}: costs {CostOf(g, r, from, to):0.0}, the slow search {expected:0.0}");
                 checkedRoutes++;
             }
@@ -254,8 +266,6 @@ public class StreetRouteTests
     [InlineData(0, 1, 60f, 0, 1, 45f, 15f)]
     // Facing the wrong way, the point 10 m behind on the other side of the road.
     [InlineData(1, 0, 20f, 0, 1, 90f, 11.66f)]
-    // Facing the wrong way, the point across the road just ahead.
-    [InlineData(1, 0, 20f, 0, 1, 75f, 7.81f)]
     // Facing the wrong way 10 m short of the crossing, the point 50 m on the other side of it: turn round, drive on.
     [InlineData(1, 0, 10f, 1, 2, 50f, 60.3f)]
     public void A_point_just_behind_on_the_same_road_is_reached_by_turning_round_not_round_the_block(
@@ -276,6 +286,37 @@ public class StreetRouteTests
         Assert.True(r.Plan(from, to));
         Assert.False(r.TurnsRound);
         Assert.True(r.Length > 300f, $"{r.Length} m");
+    }
+
+    // A point on the far kerb: on along the lane beside it, and across.
+    [Theory]
+    // Facing the wrong way, the point across the road just ahead.
+    [InlineData(1, 0, 20f, 0, 1, 75f, 1, 11f)]
+    // Driving east, the point on the other side of the same road 70 m ahead.
+    [InlineData(0, 1, 10f, 1, 0, 20f, 1, 76f)]
+    // On the far kerb of the road beyond the crossing ahead.
+    [InlineData(0, 1, 10f, 2, 1, 50f, 2, 146f)]
+    public void A_point_on_the_far_kerb_ahead_is_reached_by_crossing_the_road_not_round_the_block(
+        int fromA, int fromB, float fromAlong, int toA, int toB, float toAlong, int lanes, float length)
+    {
+        var g = Ladder();
+        var r = new StreetRoute(g);
+        StreetGraph.LanePlace from = new(LaneOf(g, fromA, fromB), fromAlong), to = new(LaneOf(g, toA, toB), toAlong);
+
+        Assert.True(r.Plan(from, to, mayTurnRound: true));
+        Assert.True(r.CrossesAtEnd);
+        Assert.False(r.TurnsRound);
+        Assert.Equal(lanes, r.LaneCount);
+        Assert.Equal(0, r.Turns);
+        Assert.Equal(length, r.Length, 0.05f);
+        // The last leg goes over the road, from the lane beside the point to the point.
+        Assert.Equal(6f, Vector2.Distance(r.Point(r.Count - 2), r.Point(r.Count - 1)), 0.01f);
+        Assert.Equal(StreetGraph.Flat(g.PointOn(to)), r.Point(r.Count - 1));
+
+        // Driving on only (the autopilot), it is the loop round the block.
+        Assert.True(r.Plan(from, to));
+        Assert.False(r.CrossesAtEnd);
+        Assert.True(r.Length > 250f, $"{r.Length} m");
     }
 
     [Fact]
@@ -313,6 +354,11 @@ public class StreetRouteTests
         // Along the route: progress, no new plan.
         Assert.False(f.Update(new Vector3(60f, 0f, -3f), Vector3.UnitX, target));
         Assert.Equal(full - 50f, f.DistanceLeft, 0.1f);
+
+        // A swerve 16 m off the line for a moment (frames of 1/60 s) is not leaving the route; staying off is.
+        for (var frame = 0; frame < 25; frame++) Assert.False(f.Update(new Vector3(62f, 0f, 13f), Vector3.UnitX, target, 1f / 60f));
+        Assert.False(f.Update(new Vector3(64f, 0f, -3f), Vector3.UnitX, target, 1f / 60f));
+        Assert.Equal(0, f.Replans);
 
         // Missed the left turn and drove on east: planned again from the lane it is in.
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -100,7 +100,7 @@ public class FlowTests
         var fills = new List<float>();
         while (w.SceneName == MenuScene.Name && fills.Count < 20)
         {
-            fills.Add(loader.Bar!.Fill);
+            fills.Add(loader.Bar!.Value);
             w.Frames(1);
         }
         Assert.Equal(GarageSceneBuilder.Name, w.SceneName);

@@ -65,8 +65,8 @@ public class FuelAndConditionTests
     {
         using var w = RideWorld.Create(tuning: new RideTuning { TotalFuel = tank, StartFuel = left });
         w.Frames(1);
-        Assert.Equal(fill, w.Hud.FuelBar.Fill, 4);
-        Assert.Equal(label, w.Hud.FuelPercent.Text);
+        Assert.Equal(fill, w.Hud.Top.Fuel.Fill.Fill, 4);
+        Assert.Equal(label, w.Hud.Top.Fuel.Value.Text);
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public class FuelAndConditionTests
         w.Ride.FuelConception_InLowspeed();
         Assert.Equal(-0.2f, w.Ride.RemaingFuel, 4);
         w.Frames(1);
-        Assert.True(w.Hud.OutOfFuel.IsOn);
-        Assert.Equal(0f, w.Hud.FuelBar.Fill);
-        Assert.Equal("00 %", w.Hud.FuelPercent.Text);
+        Assert.True(w.Hud.Fuel.Dialog.IsOn);
+        Assert.Equal(0f, w.Hud.Top.Fuel.Fill.Fill);
+        Assert.Equal("00 %", w.Hud.Top.Fuel.Value.Text);
         w.Ride.FuelConception_InLowspeed();
         w.Ride.FuelConception_InHeighSpeed();
         Assert.Equal(-0.2f, w.Ride.RemaingFuel, 4);
@@ -87,37 +87,37 @@ public class FuelAndConditionTests
         // Re-applied every frame, the cue sounds once per showing; closing it with the tank empty shows it again.
         w.Seconds(2.1f);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
-        w.Click(w.Hud.CloseOutOfFuel);
-        Assert.True(w.Hud.OutOfFuel.IsOn);
+        w.Click(w.Hud.Fuel.Close);
+        Assert.True(w.Hud.Fuel.Dialog.IsOn);
         Assert.Equal(2, w.Kit.Sound.fail.PlayCount);
-        w.Click(w.Hud.Refuel);
-        w.Click(w.Hud.CloseOutOfFuel);
+        w.Click(w.Hud.Fuel.Buy);
+        w.Click(w.Hud.Fuel.Close);
         w.Frames(2);
-        Assert.False(w.Hud.OutOfFuel.IsOn);
-        Assert.Equal("100 %", w.Hud.FuelPercent.Text);
-        Assert.Equal(1f, w.Hud.FuelBar.Fill);
+        Assert.False(w.Hud.Fuel.Dialog.IsOn);
+        Assert.Equal("100 %", w.Hud.Top.Fuel.Value.Text);
+        Assert.Equal(1f, w.Hud.Top.Fuel.Fill.Fill);
     }
 
     [Fact]
     public void With_both_gauges_empty_only_the_fuel_panel_shows()
     {
         using var w = RideWorld.Create(tuning: new RideTuning { StartFuel = 0f, StartCondition = 0f }, keys: s => s.WriteInt("Coins", 30)).Settled();
-        w.Hud.TimerDisplay.SetOn(true);
+        w.Hud.Top.Clock.SetOn(true);
         w.Frames(1);
-        Assert.True(w.Hud.OutOfFuel.IsOn);
-        Assert.False(w.Hud.Wrecked.IsOn);
-        Assert.False(w.Hud.TimerDisplay.IsOn);
+        Assert.True(w.Hud.Fuel.Dialog.IsOn);
+        Assert.False(w.Hud.Wreck.Dialog.IsOn);
+        Assert.False(w.Hud.Top.Clock.IsOn);
 
         // Refuelled, the wreck shows next, over the fuel panel.
-        w.Click(w.Hud.Refuel);
-        Assert.True(w.Hud.Wrecked.IsOn);
-        Assert.Equal("00 %", w.Hud.ConditionPercent.Text);
-        w.Click(w.Hud.Repair);
-        w.Click(w.Hud.CloseWrecked);
-        w.Click(w.Hud.CloseOutOfFuel);
+        w.Click(w.Hud.Fuel.Buy);
+        Assert.True(w.Hud.Wreck.Dialog.IsOn);
+        Assert.Equal("00 %", w.Hud.Top.Condition.Value.Text);
+        w.Click(w.Hud.Wreck.Buy);
+        w.Click(w.Hud.Wreck.Close);
+        w.Click(w.Hud.Fuel.Close);
         w.Frames(1);
-        Assert.False(w.Hud.Wrecked.IsOn);
-        Assert.False(w.Hud.OutOfFuel.IsOn);
+        Assert.False(w.Hud.Wreck.Dialog.IsOn);
+        Assert.False(w.Hud.Fuel.Dialog.IsOn);
         Assert.Equal(2, w.Kit.Sound.fail.PlayCount);
         // Both were bought on credit: the wallet may go below zero.
         Assert.Equal(30 - 50 - 50, w.Coins);
@@ -129,8 +129,8 @@ public class FuelAndConditionTests
         var wall = RideWorld.BlockCenter('B') + new Vector3(6f, 1f, 35f);
         using var w = RideWorld.Create(Start, new RideTuning { DamagePerHit = 5f }, extra: kit =>
             kit.AddObstacle(wall, new Vector3(1f, 2f, 8f))).Settled();
-        var usual = w.Hud.Faces[0];
-        var upset = w.Hud.Faces[1];
+        var usual = w.Hud.Overlays.Faces[0];
+        var upset = w.Hud.Overlays.Faces[1];
 
         double Hit()
         {
@@ -145,12 +145,12 @@ public class FuelAndConditionTests
 
         var first = Hit();
         Assert.Equal(95f, w.Ride.RemaingDamage);
-        Assert.True(w.Hud.HitFlash.IsOn);
+        Assert.True(w.Hud.Overlays.HitFlash.IsOn);
         Assert.True(upset.IsOn);
         Assert.False(usual.IsOn);
         Assert.True(w.Log.Contains("Collion Happen HEre"));
         w.Seconds(0.55f);
-        Assert.False(w.Hud.HitFlash.IsOn);
+        Assert.False(w.Hud.Overlays.HitFlash.IsOn);
         w.StepUntil(() => w.Runtime.Clock.SceneTime >= first + 2.62, 3f, "the second run-up");
         var second = Hit();
         Assert.InRange(second - first, 2.9, 3.1);
@@ -162,8 +162,8 @@ public class FuelAndConditionTests
         w.Seconds(0.1f);
         Assert.True(usual.IsOn);
         Assert.False(upset.IsOn);
-        Assert.Equal("90 %", w.Hud.ConditionPercent.Text);
-        Assert.Equal(0.9f, w.Hud.ConditionBar.Fill, 4);
+        Assert.Equal("90 %", w.Hud.Top.Condition.Value.Text);
+        Assert.Equal(0.9f, w.Hud.Top.Condition.Fill.Fill, 4);
     }
 
     [Fact]
@@ -172,18 +172,18 @@ public class FuelAndConditionTests
         var edge = RideWorld.BlockCenter('B') + new Vector3(45f, 0f, 35f);
         using var w = RideWorld.Create(Start, extra: kit =>
             kit.AddBoundary(edge + new Vector3(0f, 2f, 0f), new Vector3(4f, 4f, 100f))).Settled();
-        w.Hud.TimerDisplay.SetOn(true);
+        w.Hud.Top.Clock.SetOn(true);
         w.Drive(edge);
-        Assert.True(w.Hud.OutOfFuel.IsOn);
-        Assert.False(w.Hud.TimerDisplay.IsOn);
+        Assert.True(w.Hud.Fuel.Dialog.IsOn);
+        Assert.False(w.Hud.Top.Clock.IsOn);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
         Assert.Equal(1000f, w.Ride.RemaingFuel);
 
         w.Runtime.Pauses.Hold(PauseReason.Dialog);
-        w.Click(w.Hud.CloseOutOfFuel);
+        w.Click(w.Hud.Fuel.Close);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Seconds(3f);
-        Assert.False(w.Hud.OutOfFuel.IsOn);
+        Assert.False(w.Hud.Fuel.Dialog.IsOn);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
     }
 

@@ -26,19 +26,19 @@ public class FullRideTests
         Assert.False(bags[0].IsOn || bags[1].IsOn);
 
         // 1. The call rings 10 s in.
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 10f, "the call");
         Assert.InRange(w.Runtime.Clock.SceneTime, 9.99, 10.02);
         Assert.True(sound.PhoneBellRing.IsPlaying);
 
         // 2. Accepting pauses under the message; nothing is chosen while it is up.
-        w.Click(w.Hud.AcceptCall);
+        w.Click(w.Hud.Call.Accept);
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
         Assert.False(sound.PhoneBellRing.IsPlaying);
-        Assert.True(w.Hud.CallMessage.IsOn);
-        Assert.False(w.Hud.CallPanel.IsOn); // its Reject would otherwise fine the ride under way
+        Assert.True(w.Hud.Call.Accepted.IsOn);
+        Assert.False(w.Hud.Call.Notice.IsOn); // its Reject would otherwise fine the ride under way
         w.Seconds(2f);
         Assert.Empty(w.ActivePoints());
-        w.Click(w.Hud.CloseCallMessage);
+        w.Click(w.Hud.Call.CloseMessage);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
 
         // 3. The first physics step in block A picks a point there, with its marker, passenger and luggage.
@@ -63,8 +63,8 @@ public class FullRideTests
         w.StepUntil(() => w.TruckBody.IsScriptMoved, 1.1f, "freeze");
         Assert.Equal(-1, w.CountDownShown());
         Assert.True(camera.IsDrawing);
-        Assert.False(w.Hud.DrivingControls.IsOn);
-        Assert.False(w.Hud.Horn.Object.IsOn);
+        Assert.False(w.Hud.Controls.Driving.IsOn);
+        Assert.False(w.Hud.Controls.Horn.Object.IsOn);
         Assert.False(RideWorld.MarkerOf(pick).Visible);
         Assert.True(ride.isWalk);
         Assert.False(ride.isPickPoint);
@@ -75,20 +75,20 @@ public class FullRideTests
         Assert.False(ride.isWalk);
         Assert.True(cover.GetBool("Open"));
         w.Seconds(3.05f);
-        Assert.True(w.Hud.LoadingImage.IsOn);
+        Assert.True(w.Hud.Overlays.LoadingBags.IsOn);
         Assert.False(RideWorld.LuggageOf(pick).IsOn);
         Assert.True(ride.cts!.BagsInTrucks[0].IsOn && ride.cts.BagsInTrucks[1].IsOn);
         w.Seconds(2f);
-        Assert.False(w.Hud.LoadingImage.IsOn);
+        Assert.False(w.Hud.Overlays.LoadingBags.IsOn);
         w.Seconds(2f);
         Assert.True(ride.isWalk2);
         w.Seconds(4f);
         // 11 s after arrival: the timer runs, the truck is released and the pick-up point is gone.
-        Assert.True(w.Hud.TimerDisplay.IsOn);
+        Assert.True(w.Hud.Top.Clock.IsOn);
         Assert.True(w.Kit.Timer.IsScheduled("Counter"));
         Assert.False(w.TruckBody.IsScriptMoved);
         Assert.False(camera.IsDrawing);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.False(man.IsOn);
         Assert.False(pick.IsOn);
         Assert.True(ride.isPickPoint);
@@ -144,18 +144,18 @@ public class FullRideTests
         // 8. The panel shows the pay, already in the wallet.
         var fare = 2 * (int)(limit - left);
         var bonus = (int)(2f * left) / 3;
-        Assert.True(w.Hud.RideComplete.IsOn);
-        Assert.False(w.Hud.TimerDisplay.IsOn);
+        Assert.True(w.Hud.Complete.Dialog.IsOn);
+        Assert.False(w.Hud.Top.Clock.IsOn);
         Assert.Equal(500 + fare + bonus, w.Coins);
-        Assert.Equal((fare + bonus).ToString(), w.Hud.Sum.Text);
-        Assert.Equal(TimerManager.MinutesSeconds((int)left), w.Hud.CompleteTime.Text);
+        Assert.Equal((fare + bonus).ToString(), w.Hud.Complete.Total.Text);
+        Assert.Equal(TimerManager.MinutesSeconds((int)left), w.Hud.Complete.TimeLeft.Text);
 
         // 9. Closing it brings the next call 10 s later.
         var rings = sound.PhoneBellRing.PlayCount;
-        w.Click(w.Hud.CloseRideComplete);
-        Assert.False(w.Hud.RideComplete.IsOn);
+        w.Click(w.Hud.Complete.Close);
+        Assert.False(w.Hud.Complete.Dialog.IsOn);
         Assert.False(ride.cts.BagsInTrucks[0].IsOn);
-        Assert.Equal((500 + fare + bonus).ToString(), w.Hud.Wallet.Text);
+        Assert.Equal((500 + fare + bonus).ToString(), w.Hud.Top.Wallet.Text);
         w.Seconds(9.9f);
         Assert.Equal(rings, sound.PhoneBellRing.PlayCount);
         w.Seconds(0.2f);
@@ -188,10 +188,10 @@ public class FullRideTests
         w.AcceptNextCall();
         w.PickUpPassenger();
         Assert.True(w.Progress.PassengerAboard);
-        w.StepUntil(() => w.Hud.FinePanel.IsOn, 21f, "the fine");
+        w.StepUntil(() => w.Hud.Fine.Dialog.IsOn, 21f, "the fine");
         w.Frames(1);
         Assert.False(w.Progress.PassengerAboard);
-        w.Click(w.Hud.CloseFine);
+        w.Click(w.Hud.Fine.Close);
         w.Frames(1);
         // (How the truck reaches this pick-up may start and leave a count-down on the way; the end is what counts.)
         Assert.Equal(RideStage.Ringing, stages[0]);
@@ -205,16 +205,16 @@ public class FullRideTests
         using var w = RideWorld.Create(start, seed: 7).Settled();
         var first = w.CompleteRide();
         Assert.Equal(1, w.Store.ReadInt("currentRide"));
-        Assert.False(w.Hud.TaskComplete.IsOn);
+        Assert.False(w.Hud.DayDone.Dialog.IsOn);
         var second = w.CompleteRide();
 
         Assert.True(first > 0 && second > 0);
         Assert.Equal(first + second + 200, w.Coins);
         Assert.Equal(1, w.Store.ReadInt("Day"));
         Assert.False(w.Store.Contains("currentRide"));
-        Assert.True(w.Hud.TaskComplete.IsOn);
-        Assert.Equal("3", w.Hud.Target.Text);
-        Assert.Equal("1", w.Hud.Day.Text);
+        Assert.True(w.Hud.DayDone.Dialog.IsOn);
+        Assert.Equal("3", w.Hud.Top.Target.Text);
+        Assert.Equal("1", w.Hud.Top.Day.Text);
         Assert.Equal(2, w.Kit.Sound.MissionUp.PlayCount);
         Assert.Equal(0, w.Runtime.ExceptionCount);
     }

@@ -11,7 +11,7 @@ public class HudButtonTests
     {
         using var w = RideWorld.Create(extra: kit => kit.Controller.CarPrefab!.Add(new setZaxisRotaion())).Settled();
         var horn = w.Kit.Sound.HornSounds;
-        w.Press(w.Hud.Horn);
+        w.Press(w.Hud.Controls.Horn);
         w.Frames(30);
         Assert.True(horn.IsPlaying);
         w.Release();
@@ -22,7 +22,7 @@ public class HudButtonTests
         w.TruckBody.IsScriptMoved = true;
         var at = w.Truck.Position;
         w.Truck.RotationDegrees = new Vector3(0f, 30f, 90f);
-        w.Click(w.Hud.ResetCar);
+        w.Click(w.Hud.Controls.Reset);
         Assert.Equal(at + new Vector3(0f, setZaxisRotaion.ResetLift, 0f), w.Truck.Position);
         var upright = w.Truck.RotationDegrees;
         Assert.Equal(30f, upright.Y, 3);

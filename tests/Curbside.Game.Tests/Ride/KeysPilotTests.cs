@@ -50,7 +50,7 @@ public class KeysPilotTests
     public void It_presses_the_accelerator_a_reaction_time_after_the_route_shows_on_the_map()
     {
         using var runtime = Start(RideCity.Name, seed: 2);
-        var map = runtime.Scene.FindByType<RideKeys>()!.Hud.MapFrame.Object.Get<MiniMapView>()!;
+        var map = runtime.Scene.FindByType<RideKeys>()!.Hud.Maps.Corner.Object.Get<MiniMapView>()!;
         long shown = -1, pressed = -1;
         for (var f = 0; f < 40 * 60 && pressed < 0; f++)
         {

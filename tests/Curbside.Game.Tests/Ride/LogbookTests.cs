@@ -99,6 +99,26 @@ public sealed class LogbookTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_fails_mid_run_is_one_line_from_the_frame_loop_and_the_rest_is_not_logged()
+    {
+        using var book = Logbook.Open(_folder, _log);
+        // Something else spoils the file under the running game.
+        Assert.Equal(0L, Convert.ToInt64(Scalar(DbPath, "DROP TABLE rides; SELECT 0")));
+        book.Add(Ride(1, 10));
+        Assert.True(book.Flush());
+        Assert.Equal(0, _log.WarningCount); // the writer's thread never logs
+        book.BeginFrame();
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith("The logbook stopped writing (", line.Text);
+        book.Add(Ride(1, 20));
+        book.Add(new WalletRecord(DateTime.UtcNow, WalletReason.Fare, 20, 20));
+        Assert.True(book.Flush());
+        book.BeginFrame();
+        Assert.Equal(1, _log.WarningCount);
+        Assert.Equal(0L, Scalar(DbPath, "SELECT count(*) FROM wallet"));
+    }
+
+    [Fact]
     public void An_older_logbook_is_brought_up_to_date_keeping_its_rides()
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
@@ -176,7 +196,7 @@ public sealed class LogbookTests : IDisposable
             w.CompleteRide();
             w.AcceptNextCall();
             w.PickUpPassenger();
-            w.StepUntil(() => w.Hud.FinePanel.IsOn, 21f, "the fine");
+            w.StepUntil(() => w.Hud.Fine.Dialog.IsOn, 21f, "the fine");
             w.Frames(2);
             var view = Logbook.Of(w.Runtime)!.Read(workday: 0);
             Assert.Equal(2, view.AllTime.Rides);

@@ -13,20 +13,20 @@ public class RideCycleTests
     public void Rejecting_a_call_with_40_coins_leaves_minus_60_and_the_next_call_rings_10_s_later()
     {
         using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 40)).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 10f, "the call");
         var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
-        w.Click(w.Hud.RejectCall);
+        w.Click(w.Hud.Call.Reject);
         Assert.Equal(-60, w.Coins);
-        Assert.False(w.Hud.CallPanel.IsOn);
+        Assert.False(w.Hud.Call.Notice.IsOn);
         Assert.False(w.Kit.Sound.PhoneBellRing.IsPlaying);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Frames(1);
-        Assert.Equal("-60", w.Hud.Wallet.Text);
+        Assert.Equal("-60", w.Hud.Top.Wallet.Text);
 
         w.Seconds(9.95f);
-        Assert.False(w.Hud.CallPanel.IsOn);
+        Assert.False(w.Hud.Call.Notice.IsOn);
         w.Seconds(0.1f);
-        Assert.True(w.Hud.CallPanel.IsOn);
+        Assert.True(w.Hud.Call.Notice.IsOn);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
         Assert.Equal(-60, w.Coins);
     }
@@ -40,14 +40,14 @@ public class RideCycleTests
     public void The_very_first_ride_explains_the_map_and_offers_the_relaxed_clock_once(int stored, bool? relaxed)
     {
         using var w = RideWorld.Create(keys: s => { if (stored >= 0) s.WriteInt(StoreKeys.RideClock, stored); }).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
-        w.Click(w.Hud.AcceptCall);
-        Assert.True(w.Hud.CallMessage.IsOn);
-        Assert.Equal(relaxed is null ? "Call accepted" : "Your first ride", w.Hud.Accepted.Title.Text);
-        Assert.Equal(relaxed is null, w.Hud.RelaxedClock is null);
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 10f, "the call");
+        w.Click(w.Hud.Call.Accept);
+        Assert.True(w.Hud.Call.Accepted.IsOn);
+        Assert.Equal(relaxed is null ? "Call accepted" : "Your first ride", w.Hud.Call.Accepted.Title.Text);
+        Assert.Equal(relaxed is null, w.Hud.Call.RelaxedClock is null);
 
-        w.Click(relaxed == true ? w.Hud.RelaxedClock! : w.Hud.CloseCallMessage);
-        Assert.False(w.Hud.CallMessage.IsOn);
+        w.Click(relaxed == true ? w.Hud.Call.RelaxedClock! : w.Hud.Call.CloseMessage);
+        Assert.False(w.Hud.Call.Accepted.IsOn);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         var clock = relaxed is { } r ? (r ? 3 : 0) : stored;
         Assert.Equal(clock, w.Store.ReadInt(StoreKeys.RideClock, -1));
@@ -69,7 +69,7 @@ public class RideCycleTests
         Assert.Equal(1, w.Kit.Sound.PhoneBellRing.PlayCount);
         w.Seconds(0.1f);
         Assert.Equal(2, w.Kit.Sound.PhoneBellRing.PlayCount);
-        Assert.True(w.Hud.CallPanel.IsOn);
+        Assert.True(w.Hud.Call.Notice.IsOn);
     }
 
     [Fact]
@@ -93,10 +93,10 @@ public class RideCycleTests
         w.StepUntil(() => w.Log.Contains("Mission Fail"), 4f, "the time-out");
         Assert.Empty(w.ActivePoints());
         Assert.False(RideWorld.MarkerOf(drop).Visible);
-        Assert.True(w.Hud.FinePanel.IsOn);
+        Assert.True(w.Hud.Fine.Dialog.IsOn);
         Assert.Equal(200, w.Coins);
         Assert.False(w.Ride.isPickPoint);
-        w.Click(w.Hud.CloseFine);
+        w.Click(w.Hud.Fine.Close);
 
         // The fine's own call comes; the next stop loads a passenger instead of unloading nobody.
         w.AcceptNextCall();
@@ -106,7 +106,7 @@ public class RideCycleTests
         Assert.True(w.Ride.isWalk);
         w.Seconds(9.5f);
         Assert.Equal(0, w.Store.ReadInt("currentRide"));
-        Assert.False(w.Hud.RideComplete.IsOn);
+        Assert.False(w.Hud.Complete.Dialog.IsOn);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class RideCycleTests
         w.Seconds(3f);
         Assert.Equal(-1, w.CountDownShown());
         Assert.False(w.TruckBody.IsScriptMoved);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.False(w.Ride.isWalk);
     }
 
@@ -145,9 +145,9 @@ public class RideCycleTests
         w.Seconds(8.5f);
         Assert.Equal(0, w.Runtime.ExceptionCount);
         Assert.False(w.TruckBody.IsScriptMoved);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.Equal(1, w.Store.ReadInt("currentRide"));
-        Assert.True(w.Hud.RideComplete.IsOn);
+        Assert.True(w.Hud.Complete.Dialog.IsOn);
         Assert.False(w.Ride.isPickPoint);
     }
 

@@ -171,9 +171,9 @@ internal sealed class RideWorld : IDisposable
     /// <summary>Waits for the call to ring, accepts it and closes the message.</summary>
     public void AcceptNextCall()
     {
-        StepUntil(() => Hud.CallPanel.IsOn, 30f, "the call");
-        Click(Hud.AcceptCall);
-        Click(Hud.CloseCallMessage);
+        StepUntil(() => Hud.Call.Notice.IsOn, 30f, "the call");
+        Click(Hud.Call.Accept);
+        Click(Hud.Call.CloseMessage);
     }
 
     /// <summary>From an accepted call: drives into the chosen pick-up zone and waits until loading ends and the
@@ -196,9 +196,9 @@ internal sealed class RideWorld : IDisposable
         var drop = PickUpPassenger();
         var before = Coins;
         DriveInto(drop);
-        StepUntil(() => Hud.RideComplete.IsOn, 15f, "the ride-complete panel");
+        StepUntil(() => Hud.Complete.Dialog.IsOn, 15f, "the ride-complete panel");
         var paid = Coins - before;
-        Click(Hud.CloseRideComplete);
+        Click(Hud.Complete.Close);
         return paid;
     }
 
@@ -255,15 +255,15 @@ internal sealed class RideWorld : IDisposable
     public string? CountDownReads()
     {
         var shown = CountDownShown();
-        return shown < 0 ? null : Hud.CountDown[shown].Get<Label>()!.Text;
+        return shown < 0 ? null : Hud.Overlays.CountDown[shown].Get<Label>()!.Text;
     }
 
     /// <summary>Index of the count-down image shown, or -1 when none is.</summary>
     public int CountDownShown()
     {
         var shown = -1;
-        for (var i = 0; i < Hud.CountDown.Count; i++)
-            if (Hud.CountDown[i].IsOn)
+        for (var i = 0; i < Hud.Overlays.CountDown.Count; i++)
+            if (Hud.Overlays.CountDown[i].IsOn)
             {
                 Assert.Equal(-1, shown);
                 shown = i;

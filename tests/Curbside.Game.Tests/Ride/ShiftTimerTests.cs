@@ -13,16 +13,16 @@ public class ShiftTimerTests
         using var w = RideWorld.Create(tuning: new RideTuning { TimeLimits = [3f] }, keys: s => s.WriteInt("Coins", 50));
         // Let the scene's own first call ring and be rejected, so the only call left to come is the time-out's.
         w.Seconds(10.1f);
-        w.Click(w.Hud.RejectCall);
+        w.Click(w.Hud.Call.Reject);
         var rings = w.Kit.Sound.PhoneBellRing.PlayCount;
         w.Seconds(10.1f);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
-        w.Click(w.Hud.AcceptCall);
-        w.Click(w.Hud.CloseCallMessage);
+        w.Click(w.Hud.Call.Accept);
+        w.Click(w.Hud.Call.CloseMessage);
         rings = w.Kit.Sound.PhoneBellRing.PlayCount;
         var coins = w.Coins;
 
-        w.Hud.TimerDisplay.SetOn(true);
+        w.Hud.Top.Clock.SetOn(true);
         w.Runtime.Input.TapKey(Key.L); // the testing key starts the count-down
         w.Frames(1);
         Assert.Equal(3f, w.Kit.Timer.RemaingTimeis);
@@ -36,9 +36,9 @@ public class ShiftTimerTests
         Assert.Equal(1, w.Log.Count("Mission Fail"));
         Assert.Equal(coins - 100, w.Coins);
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
-        Assert.True(w.Hud.FinePanel.IsOn);
-        Assert.Equal("100", w.Hud.FineText.Text);
-        Assert.False(w.Hud.TimerDisplay.IsOn);
+        Assert.True(w.Hud.Fine.Dialog.IsOn);
+        Assert.Equal("100", w.Hud.Fine.Amount.Text);
+        Assert.False(w.Hud.Top.Clock.IsOn);
         Assert.Equal(3f, w.Kit.Timer.RemaingTimeis); // armed again, not running
         Assert.Empty(w.ActivePoints());
 
@@ -46,7 +46,7 @@ public class ShiftTimerTests
         Assert.Equal(rings, w.Kit.Sound.PhoneBellRing.PlayCount);
         w.Seconds(0.2f);
         Assert.Equal(rings + 1, w.Kit.Sound.PhoneBellRing.PlayCount);
-        Assert.True(w.Hud.CallPanel.IsOn);
+        Assert.True(w.Hud.Call.Notice.IsOn);
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public class ShiftTimerTests
         w.Kit.Fine.ShowFinePanel();
         Assert.Equal(-50, w.Coins);
         w.Frames(1);
-        Assert.Equal("-50", w.Hud.Wallet.Text);
-        Assert.Equal("-50", w.Hud.CoinsLabel.Text);
+        Assert.Equal("-50", w.Hud.Top.Wallet.Text);
+        Assert.Equal("-50", w.Hud.Store.Wallet.Text);
     }
 
     [Fact]
@@ -67,15 +67,15 @@ public class ShiftTimerTests
         w.Kit.Timer.TimeStart();
         w.Seconds(1.5f);
         Assert.Equal(89f, w.Kit.Timer.RemaingTimeis);
-        w.Click(w.Hud.PauseButton);
+        w.Click(w.Hud.Top.Pause);
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
         w.Seconds(5f);
         Assert.Equal(89f, w.Kit.Timer.RemaingTimeis);
-        w.Click(w.Hud.Resume);
+        w.Click(w.Hud.Pause.Resume);
         w.Seconds(1f);
         Assert.Equal(88f, w.Kit.Timer.RemaingTimeis);
-        Assert.Equal("01", w.Hud.TimerMinutes.Text);
-        Assert.Equal("28", w.Hud.TimerSeconds.Text);
+        Assert.Equal("01", w.Hud.Top.Minutes.Text);
+        Assert.Equal("28", w.Hud.Top.Seconds.Text);
     }
 
     [Theory]
@@ -98,14 +98,14 @@ public class ShiftTimerTests
         w.Ride.RideComplete_Show_panel();
 
         Assert.Equal(7 + sum, w.Coins);
-        Assert.True(w.Hud.RideComplete.IsOn);
+        Assert.True(w.Hud.Complete.Dialog.IsOn);
         Assert.Equal((fare, bonus, sum), (timer.Total_ChargersOfRide, timer.Bounce, timer.SumIS));
-        Assert.Equal(fare.ToString(), w.Hud.Fare.Text);
-        Assert.Equal(bonus.ToString(), w.Hud.Bonus.Text);
-        Assert.Equal(sum.ToString(), w.Hud.Sum.Text);
-        Assert.Equal("0", w.Hud.Tip.Text);
-        Assert.Equal(total, w.Hud.TotalTime.Text);
-        Assert.Equal(left, w.Hud.CompleteTime.Text);
+        Assert.Equal(fare.ToString(), w.Hud.Complete.Fare.Text);
+        Assert.Equal(bonus.ToString(), w.Hud.Complete.Bonus.Text);
+        Assert.Equal(sum.ToString(), w.Hud.Complete.Total.Text);
+        Assert.Equal("0", w.Hud.Complete.Tip.Text);
+        Assert.Equal(total, w.Hud.Complete.TimeLimit.Text);
+        Assert.Equal(left, w.Hud.Complete.TimeLeft.Text);
     }
 
     [Theory]
@@ -130,16 +130,16 @@ public class ShiftTimerTests
         timer.TimeStop();
         w.Ride.RideComplete_Show_panel();
         Assert.Equal(2 * 3 + (int)(2f * (rideLimit - 3f)) / 3, timer.SumIS);
-        Assert.Equal(TimerManager.MinutesSeconds((int)rideLimit), w.Hud.TotalTime.Text);
+        Assert.Equal(TimerManager.MinutesSeconds((int)rideLimit), w.Hud.Complete.TimeLimit.Text);
         var coins = w.Coins;
 
         // Run out: the ride fails as on the standard clock, without the fine.
-        w.Click(w.Hud.CloseRideComplete);
+        w.Click(w.Hud.Complete.Close);
         timer.TimeStart();
         w.Seconds(timer.RemaingTimeis + 1f);
         Assert.Equal(1, w.Log.Count("Mission Fail"));
-        Assert.True(w.Hud.FinePanel.IsOn);
-        Assert.Equal("0", w.Hud.FineText.Text);
+        Assert.True(w.Hud.Fine.Dialog.IsOn);
+        Assert.Equal("0", w.Hud.Fine.Amount.Text);
         Assert.Equal(coins, w.Coins);
     }
 
@@ -185,32 +185,32 @@ public class ShiftTimerTests
     public void Meeting_the_first_days_target_pays_200_and_starts_day_one()
     {
         using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 10)).Settled();
-        Assert.Equal("2", w.Hud.Target.Text);
-        Assert.Equal("0", w.Hud.Day.Text);
+        Assert.Equal("2", w.Hud.Top.Target.Text);
+        Assert.Equal("0", w.Hud.Top.Day.Text);
         w.Store.WriteInt("currentRide", 1);
         w.Frames(1);
         Assert.Equal(10, w.Coins);
-        Assert.Equal("1", w.Hud.RidesToday.Text);
+        Assert.Equal("1", w.Hud.Top.RidesToday.Text);
 
         w.Store.WriteInt("currentRide", 2);
         w.Frames(1);
         Assert.Equal(210, w.Coins);
         Assert.Equal(1, w.Store.ReadInt("Day"));
         Assert.False(w.Store.Contains("currentRide"));
-        Assert.True(w.Hud.TaskComplete.IsOn);
-        Assert.Equal("1", w.Hud.Day.Text);
+        Assert.True(w.Hud.DayDone.Dialog.IsOn);
+        Assert.Equal("1", w.Hud.Top.Day.Text);
         w.Frames(1);
-        Assert.Equal("3", w.Hud.Target.Text);
-        Assert.Equal("0", w.Hud.RidesToday.Text);
+        Assert.Equal("3", w.Hud.Top.Target.Text);
+        Assert.Equal("0", w.Hud.Top.RidesToday.Text);
         Assert.Equal(210, w.Coins);
 
-        w.Click(w.Hud.CloseTaskComplete);
-        Assert.False(w.Hud.TaskComplete.IsOn);
+        w.Click(w.Hud.DayDone.Close);
+        Assert.False(w.Hud.DayDone.Dialog.IsOn);
         w.Kit.Days.nextDay();
         Assert.Equal("Day Add here and now current day is:2", w.Log.Lines[^1].Text);
         Assert.Equal(2, w.Store.ReadInt("Day"));
         w.Frames(1);
-        Assert.Equal("2", w.Hud.Day.Text);
+        Assert.Equal("2", w.Hud.Top.Day.Text);
     }
 }
 
@@ -238,7 +238,7 @@ public class CounterLimitTests
             s.WriteInt("Day", int.MaxValue);
         });
         w.Frames(1);
-        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Hud.Target.Text);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Hud.Top.Target.Text);
         w.Store.WriteInt("currentRide", int.MaxValue);
         w.Frames(1);
         Assert.Equal(int.MaxValue, w.Coins);

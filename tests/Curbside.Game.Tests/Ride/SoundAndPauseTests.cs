@@ -146,16 +146,16 @@ public class SoundAndPauseTests
     {
         using var w = RideWorld.Create(keys: s => s.WriteInt("Coins", 1250)).Settled();
         w.Runtime.Scenes.Register("MainManu", _ => { });
-        w.Click(w.Hud.PauseButton);
-        Assert.True(w.Hud.PauseMenu.IsOn);
-        Assert.Equal("Total Score is :   1250", w.Hud.Score.Text);
+        w.Click(w.Hud.Top.Pause);
+        Assert.True(w.Hud.Pause.Dialog.IsOn);
+        Assert.Equal("Total Score is :   1250", w.Hud.Pause.Score.Text);
         Assert.Equal(0f, w.Runtime.Clock.TimeScale);
-        w.Click(w.Hud.Resume);
-        Assert.False(w.Hud.PauseMenu.IsOn);
+        w.Click(w.Hud.Pause.Resume);
+        Assert.False(w.Hud.Pause.Dialog.IsOn);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
 
-        w.Click(w.Hud.PauseButton);
-        w.Click(w.Hud.Exit);
+        w.Click(w.Hud.Top.Pause);
+        w.Click(w.Hud.Pause.Exit);
         // The menu loads behind the loading bar, a few frames.
         w.Runtime.StepFrames(SceneDirector.BackgroundFrames);
         Assert.Equal("MainManu", w.Runtime.Scenes.ActiveName);
@@ -167,8 +167,8 @@ public class SoundAndPauseTests
     {
         using var w = RideWorld.Create().Settled();
         var before = w.Ride;
-        w.Click(w.Hud.PauseButton);
-        w.Click(w.Hud.Retry);
+        w.Click(w.Hud.Top.Pause);
+        w.Click(w.Hud.Pause.Retry);
         w.Runtime.StepFrames(SceneDirector.BackgroundFrames);
         Assert.Equal("Ride test", w.Runtime.Scenes.ActiveName);
         Assert.NotSame(before, w.Runtime.Scene.FindByType<Game.Ride.GameManager_Zandrel>());

@@ -72,8 +72,8 @@ public class RideWalletTests
         RideWallet.Of(w.Runtime).Changed += entries.Add;
 
         // A call turned down, then a ride done.
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 12f, "the first call");
-        w.Click(w.Hud.RejectCall);
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 12f, "the first call");
+        w.Click(w.Hud.Call.Reject);
         var paid = w.CompleteRide();
         var fare = w.Kit.Timer.Total_ChargersOfRide;
         var bonus = w.Kit.Timer.Bounce;
@@ -82,7 +82,7 @@ public class RideWalletTests
         // An empty tank refilled from its panel, and a ride fined.
         w.Ride.RemaingFuel = 0f;
         w.Frames(1);
-        w.Click(w.Hud.Refuel);
+        w.Click(w.Hud.Fuel.Buy);
         w.Kit.Fine.ShowFinePanel();
 
         Assert.Equal(

@@ -14,11 +14,11 @@ public class ZoneTests
     public void No_point_is_chosen_before_the_message_is_closed_and_the_truck_is_in_a_block()
     {
         using var w = RideWorld.Create(RideWorld.Outside).Settled();
-        w.StepUntil(() => w.Hud.CallPanel.IsOn, 10f, "the call");
-        w.Click(w.Hud.AcceptCall);
+        w.StepUntil(() => w.Hud.Call.Notice.IsOn, 10f, "the call");
+        w.Click(w.Hud.Call.Accept);
         w.Seconds(3f);
         Assert.Empty(w.ActivePoints());
-        w.Click(w.Hud.CloseCallMessage);
+        w.Click(w.Hud.Call.CloseMessage);
         w.Seconds(3f);
         Assert.Empty(w.ActivePoints());
         Assert.True(w.Ride.CheckTheBlockNumber);
@@ -152,11 +152,11 @@ public class ZoneTests
         w.Park(w.SingleActivePoint().Point.Position);
         w.Seconds(1.5f);
         Assert.Equal(0, w.CountDownShown());
-        w.Click(w.Hud.PauseButton);
+        w.Click(w.Hud.Top.Pause);
         w.Seconds(5f);
         Assert.Equal(0, w.CountDownShown());
         Assert.False(w.TruckBody.IsScriptMoved);
-        w.Click(w.Hud.Resume);
+        w.Click(w.Hud.Pause.Resume);
         w.Seconds(0.6f);
         Assert.Equal(1, w.CountDownShown());
     }
@@ -182,7 +182,7 @@ public class ZoneTests
         Assert.Equal(-1, w.CountDownShown());
         Assert.False(w.TruckBody.IsScriptMoved);
         Assert.False(w.Ride.isWalk || w.Ride.isPickPoint);
-        Assert.True(w.Hud.DrivingControls.IsOn);
+        Assert.True(w.Hud.Controls.Driving.IsOn);
         Assert.Empty(w.ActivePoints());
         w.Seconds(10f);
         Assert.Equal(0, w.Store.ReadInt("currentRide"));
@@ -220,7 +220,7 @@ public class ZoneTests
         w.Park(point.Position + new Vector3(3.4f, 0f, 1.2f));
         w.Seconds(1f);
         Assert.False(w.Log.Contains("Here Is a Man"));
-        Assert.False(w.Hud.TimerDisplay.IsOn);
+        Assert.False(w.Hud.Top.Clock.IsOn);
 
         w.StepUntil(() => w.Ride.isWalk, 3.5f, "the count-down");
         w.StepUntil(() => w.Log.Contains("Here Is a Man"), 1f, "the passenger at the truck");
@@ -344,7 +344,7 @@ public class ZoneTests
                 Assert.Equal(0, w.Kit.Sound.PickupSound.PlayCount);
                 break;
             default:
-                Assert.False(w.Hud.OutOfFuel.IsOn);
+                Assert.False(w.Hud.Fuel.Dialog.IsOn);
                 break;
         }
     }

@@ -30,10 +30,10 @@ public sealed class PauseKeysTests
         runtime.Input.WindowFocused = true;
         runtime.StepSeconds(1.5f);
         Assert.False(ride.LoadingSlid.IsOn);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         Assert.Equal(0f, runtime.Clock.TimeScale);
         Tap(runtime, Key.Escape);
-        Assert.False(hud.PauseMenu.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
         Assert.Equal(1f, runtime.Clock.TimeScale);
     }
 
@@ -45,10 +45,10 @@ public sealed class PauseKeysTests
         var hud = Hud(runtime);
         TestWorld.StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         Tap(runtime, Key.Escape);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         Assert.Equal(0f, runtime.Clock.TimeScale);
         Tap(runtime, Key.Escape);
-        Assert.False(hud.PauseMenu.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
         Assert.True(ride.CallShowPanel.IsOn);
         Tap(runtime, Key.Enter);
         Assert.True(ride.CallMessagePanel.IsOn);
@@ -67,7 +67,7 @@ public sealed class PauseKeysTests
         runtime.Scenes.LoadNow(mode == "ride" ? RideCity.Name : LevelPlay.Name);
         runtime.StepSeconds(2.5f);
         SceneObject menu = mode == "ride"
-            ? Hud(runtime).PauseMenu
+            ? Hud(runtime).Pause.Dialog.Object
             : runtime.Scene.FindTagged(GameManager.ControllerTag)!.Get<GameController>()!.Game_Elements.PauseMenu;
 
         Tap(runtime, Key.Escape);

@@ -105,7 +105,7 @@ public class RideCityTests
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
         Assert.Equal(0f, runtime.Clock.TimeScale);
-        TestWorld.Click(runtime, hud.CloseCallMessage);
+        TestWorld.Click(runtime, hud.Call.CloseMessage);
 
         // The pick-up is in the block where the truck stands; the arrow and the map point to it.
         var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
@@ -121,14 +121,14 @@ public class RideCityTests
         TestWorld.StepUntil(runtime, () => runtime.Log.Contains("Here Is a Man"), 15f, "the passenger at the truck");
         var drop = TestWorld.StepUntil(runtime, () => ActivePoint(ride) is { } p && p != pick ? p : null, 16f, "the drop-off point");
         Assert.DoesNotContain(drop, home);
-        Assert.True(hud.TimerDisplay.IsOn);
+        Assert.True(hud.Top.Clock.IsOn);
         Assert.False(truck.Get<PhysicsBody>()!.IsScriptMoved);
         runtime.StepFrames(1);
         Assert.Same(drop, arrow.Get<GuideArrow>()!.Target);
 
         var before = runtime.Store.ReadInt(StoreKeys.Coins);
         Park(truck, drop);
-        TestWorld.StepUntil(runtime, () => hud.RideComplete.IsOn, 16f, "the ride-complete panel");
+        TestWorld.StepUntil(runtime, () => hud.Complete.Dialog.IsOn, 16f, "the ride-complete panel");
         Assert.True(runtime.Store.ReadInt(StoreKeys.Coins) > before);
         runtime.StepSeconds(2f);
         Assert.Equal(1, runtime.Store.ReadInt("currentRide"));
@@ -142,9 +142,9 @@ public class RideCityTests
         runtime.Input.SetKey(Key.Escape, false);
         runtime.StepFrames(1);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, ads.Showing);
-        Assert.False(hud.PauseMenu.IsOn);
-        TestWorld.Click(runtime, hud.CloseRideComplete);
-        Assert.False(hud.RideComplete.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
+        TestWorld.Click(runtime, hud.Complete.Close);
+        Assert.False(hud.Complete.Dialog.IsOn);
         Assert.Equal(0, runtime.ExceptionCount);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
@@ -162,7 +162,7 @@ public class RideCityTests
         TestWorld.StepUntil(runtime, () => ride.CallShowPanel.IsOn, 11f, "the call");
         runtime.Input.TapKey(Key.Enter);
         runtime.StepFrames(2);
-        TestWorld.Click(runtime, hud.CloseCallMessage);
+        TestWorld.Click(runtime, hud.Call.CloseMessage);
         var pick = TestWorld.StepUntil(runtime, () => ActivePoint(ride), 1f, "the pick-up point");
         var lane = streets.Graph.Lanes[streets.PlaceOf(pick)!.Value.Lane];
         var along = new Vector3(lane.Direction.X, 0f, lane.Direction.Y);
@@ -178,11 +178,118 @@ public class RideCityTests
             runtime.StepFrames(2);
             Assert.True(guide.Follower.Route.TurnsRound);
             Assert.True(guide.Follower.DistanceLeft < 20f, $"{guide.Follower.DistanceLeft} m to go");
-            Assert.Equal("Destination behind you", hud.RouteHint.Text);
+            Assert.Equal("Destination behind you", hud.Maps.RouteHint.Text);
             var arrow = truck.GetInChildren<GuideArrow>()!.Object.Forward;
             Assert.True(Vector3.Dot(arrow, pick.Position - truck.Position) > 0f, "the arrow points away from the point");
             Assert.True(Vector3.Dot(arrow, truck.Forward) < 0f, "the arrow does not point back");
+
+            // Swung round to face it, the hint waits a moment before it changes, so a wobble does not flicker it.
+            truck.Rotation = Euler.Facing(-heading, Vector3.UnitY);
+            runtime.StepSeconds(0.3f);
+            Assert.Equal("Destination behind you", hud.Maps.RouteHint.Text);
+            runtime.StepSeconds(0.5f);
+            Assert.Equal("Destination ahead", hud.Maps.RouteHint.Text);
         }
+
+        // In the other lane 40 m short of it, heading its way: on, and across the road, not round the block.
+        Park(truck, pick);
+        truck.Position += across + along * 40f;
+        truck.Rotation = Euler.Facing(-along, Vector3.UnitY);
+        guide.Follower!.Clear();
+        runtime.StepFrames(2);
+        Assert.True(guide.Follower.Route.CrossesAtEnd);
+        Assert.False(guide.Follower.Route.TurnsRound);
+        Assert.InRange(guide.Follower.DistanceLeft, 35f, 55f);
+        Assert.Equal("Pick-up across the road", hud.Maps.RouteHint.Text);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_hint_names_the_turn_the_map_line_makes_out_of_every_heading_and_a_small_drift_changes_neither()
+    {
+        using var runtime = Load(seed: 5);
+        var scene = runtime.Scene;
+        runtime.StepSeconds(2.5f);
+        var ride = scene.FindByType<GameManager_Zandrel>()!;
+        var hud = FindHud(scene);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var guide = scene.FindByType<RideGuide>()!;
+        var streets = scene.FindByType<CityStreets>()!;
+        var map = hud.Maps.Corner.Object.Get<MiniMapView>()!;
+        var points = new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop }.SelectMany(l => l).ToList();
+        var seen = new HashSet<(int Heading, Turn Side)>();
+        var checks = 0;
+
+        void Place(Vector2 at, Vector2 heading)
+        {
+            var body = truck.Get<PhysicsBody>()!;
+            truck.Position = new Vector3(at.X, 0.05f, at.Y);
+            truck.Rotation = Euler.Facing(new Vector3(heading.X, 0f, heading.Y), Vector3.UnitY);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            runtime.StepFrames(2);
+        }
+
+        // The side of the first bend of the line as the corner map draws it (panel units, y up), or Straight.
+        Turn MapTurn()
+        {
+            Vector2? last = null;
+            foreach (var stroke in map.RouteStrokes)
+            {
+                if (!stroke.Object.IsOn) break;
+                var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
+                var d = new Vector2(cos, sin);
+                if (last is { } l && MathF.Abs(l.X * d.Y - l.Y * d.X) > 0.5f && Vector2.Dot(l, d) < 0.85f)
+                    return l.X * d.Y - l.Y * d.X > 0f ? Turn.Left : Turn.Right;
+                last = d;
+            }
+            return Turn.Straight;
+        }
+
+        (Turn Side, int Metres)? HintTurn() => hud.Maps.RouteHint.Text switch
+        {
+            var t when t.StartsWith("Turn left in ") => (Turn.Left, int.Parse(t[13..^2])),
+            var t when t.StartsWith("Turn right in ") => (Turn.Right, int.Parse(t[14..^2])),
+            _ => null,
+        };
+
+        for (var n = 0; n < points.Count * points.Count && seen.Count < 8; n++)
+        {
+            var start = points[n % points.Count];
+            var goal = points[(n / points.Count + n) % points.Count];
+            if (RideCity.Quarter(ride.Get<RideProgress>()!.BlockOf(start)) == RideCity.Quarter(ride.Get<RideProgress>()!.BlockOf(goal))) continue;
+            foreach (var p in points) p.SetOn(p == goal);
+            var lane = streets.Graph.Lanes[streets.PlaceOf(start)!.Value.Lane];
+            Place(StreetGraph.Flat(start.Position), lane.Direction);
+            var route = guide.Follower!.Route;
+            Assert.True(route.Found);
+            var length = route.Length;
+            var replans = guide.Follower.Replans;
+            for (var d = 5f; d < length - 25f; d += 9f)
+            {
+                var at = route.PointAlong(d);
+                var heading = Vector2.Normalize(route.PointAlong(d + 2f) - at);
+                Place(at, heading);
+                if (HintTurn() is not { } turn || turn.Metres > 120 || turn.Metres < 10) continue;
+                Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.Maps.RouteHint.Text}', the map {MapTurn()}; strokes "
+                    + string.Join(" ", map.RouteStrokes.Where(x => x.Object.IsOn).Select(x => $"{x.RotationDegrees:0}/{x.Size.X:0}")) + $" turnsRound={route.TurnsRound} progress={guide.Follower.Progress:0} truck={truck.Position} points " + string.Join(" ", Enumerable.Range(0, route.Count).Select(k => $"{route.Point(k)}@{route.DistanceTo(k):0}{route.TurnAt(k)}")));
+                var compass = (int)MathF.Round(MathF.Atan2(heading.X, heading.Y) / (MathF.PI / 2f)) & 3;
+                seen.Add((compass, turn.Side));
+                checks++;
+
+                // Drifted 2.5 m to either side and turned a little: the same route, the same turn on both.
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var drift = StreetGraph.RightOf(heading) * (2.5f * side);
+                    Place(at + drift, Vector2.Normalize(heading + drift * 0.06f));
+                    Assert.Equal(turn.Side, HintTurn()?.Side);
+                    Assert.Equal(turn.Side, MapTurn());
+                }
+                Assert.Equal(replans, guide.Follower.Replans);
+            }
+        }
+        Assert.True(seen.Count == 8, "turns seen: " + string.Join(", ", seen));
+        Assert.True(checks > 20, $"{checks} checks");
         Assert.Equal(0, runtime.ExceptionCount);
     }
 
@@ -194,15 +301,15 @@ public class RideCityTests
         runtime.StepSeconds(2.5f);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         Assert.Equal(0f, runtime.Clock.TimeScale);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.False(hud.PauseMenu.IsOn);
+        Assert.False(hud.Pause.Dialog.IsOn);
         Assert.Equal(1f, runtime.Clock.TimeScale);
 
-        TestWorld.Click(runtime, hud.PauseButton);
-        TestWorld.Click(runtime, hud.Exit);
+        TestWorld.Click(runtime, hud.Top.Pause);
+        TestWorld.Click(runtime, hud.Pause.Exit);
         runtime.StepFrames(SceneDirector.BackgroundFrames + 1);
         Assert.Equal("MainManu", runtime.Scene.Name);
         Assert.Equal(1f, runtime.Clock.TimeScale);
@@ -220,7 +327,7 @@ public class RideCityTests
         runtime.StepSeconds(2.5f);
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
-        Assert.True(hud.PauseMenu.IsOn);
+        Assert.True(hud.Pause.Dialog.IsOn);
         var before = runtime.Scene;
         runtime.Input.TapKey(key);
         runtime.StepFrames(SceneDirector.BackgroundFrames + 2);
@@ -262,18 +369,18 @@ public class RideCityTests
         var driving = scene.FindByType<RideKeys>()!.Driving;
         var b = driving.Buttons;
         var wheel = driving.Input.SW!.UI_Element!;
-        var bar = hud.Wallet.Object.Parent!;
+        var bar = hud.Top.Wallet.Object.Parent!;
         var fixedParts = new List<(string, Widget)>
         {
             ("accelerate", b.Accelerate), ("reverse", b.Reverse), ("brake", b.Brake), ("handbrake", b.Handbrake),
             ("gear", b.Gear), ("left", b.SteerLeft), ("right", b.SteerRight), ("wheel", wheel), ("camera", b.Camera),
             ("reset", b.Reset), ("horn", b.Horn), ("guide", b.Guide), ("controls", b.Controls),
-            ("top bar", bar.Get<Picture>()!), ("map", hud.MapFrame), ("face", hud.Faces[0].Parent!.Get<Picture>()!),
+            ("top bar", bar.Get<Picture>()!), ("map", hud.Maps.Corner), ("face", hud.Overlays.Faces[0].Parent!.Get<Picture>()!),
         };
         var dialogs = new List<(string, Curbside.Game.Common.Screens.DialogHandle)>
         {
-            ("call", hud.Call), ("accepted", hud.Accepted), ("complete", hud.Complete), ("fine", hud.Fine),
-            ("day", hud.DayDone), ("fuel", hud.Empty), ("wreck", hud.Wreck), ("store", hud.Store), ("pause", hud.Pause),
+            ("call", hud.Call.Notice), ("accepted", hud.Call.Accepted), ("complete", hud.Complete.Dialog), ("fine", hud.Fine.Dialog),
+            ("day", hud.DayDone.Dialog), ("fuel", hud.Fuel.Dialog), ("wreck", hud.Wreck.Dialog), ("store", hud.Store.Dialog), ("pause", hud.Pause.Dialog),
             ("controls", driving.Choice),
         };
         foreach (var (name, dialog) in dialogs)
@@ -283,7 +390,7 @@ public class RideCityTests
             foreach (var (part, widget) in fixedParts)
                 Assert.False(Overlap(box, widget.ScreenRect), $"the {name} panel covers the {part}");
             // The call may ring while any of them is open: it has a place of its own.
-            if (dialog != hud.Call) Assert.False(Overlap(box, hud.Call.Panel.Back.ScreenRect), $"the {name} panel covers the call");
+            if (dialog != hud.Call.Notice) Assert.False(Overlap(box, hud.Call.Notice.Panel.Back.ScreenRect), $"the {name} panel covers the call");
             // Every button on it, the ones added after the ride's (watch a video) included, lies inside its box.
             var onIt = new List<Button>();
             dialog.Object.GetAllInChildren(onIt);
@@ -298,7 +405,7 @@ public class RideCityTests
 
         // The large map, opened over the view, clears them too.
         foreach (var (part, widget) in fixedParts)
-            Assert.False(Overlap(hud.LargeMap.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
+            Assert.False(Overlap(hud.Maps.Large.ScreenRect, widget.ScreenRect), $"the large map covers the {part}");
 
         // The top bar's pieces sit side by side.
         var pieces = bar.Children.Select(c => c.Get<Widget>()).OfType<Widget>().ToList();
@@ -309,9 +416,9 @@ public class RideCityTests
         // The loading cover is drawn over everything else, the map included.
         runtime.Ui.Refresh();
         var widgets = runtime.Ui.Widgets.ToList();
-        var cover = hud.LoadingCover.Get<Curbside.Engine.UI.Canvas>()!;
-        var firstOfCover = widgets.IndexOf(hud.LoadingCover.GetInChildren<Picture>()!);
-        Assert.Contains(hud.MapFrame, widgets);
+        var cover = hud.Loading.Screen.Object.Get<Curbside.Engine.UI.Canvas>()!;
+        var firstOfCover = widgets.IndexOf(hud.Loading.Screen.Object.GetInChildren<Picture>()!);
+        Assert.Contains(hud.Maps.Corner, widgets);
         Assert.All(widgets.Where(w => w.Canvas != cover), w => Assert.True(widgets.IndexOf(w) < firstOfCover, $"\"{w.Object.Name}\" over the cover"));
     }
 

@@ -36,3 +36,9 @@ public sealed record DialogHandle(PanelHandle Panel, Label? Body, SceneObject Co
     public Label Title => Panel.Title!;
     public bool IsOn => Panel.IsOn;
 }
+
+/// <summary>A loading cover: its own screen, the panel that is shown and hidden, its text and its bar (if it has one).</summary>
+public sealed record LoadingScreen(ScreenHandle Screen, PanelHandle Panel, Label Text, Slider? Bar)
+{
+    public SceneObject Object => Panel.Object;
+}

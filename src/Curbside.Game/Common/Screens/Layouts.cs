@@ -130,3 +130,25 @@ public sealed record DialogLayout(string Title)
     public GamepadButton? PadBack { get; init; } = GamepadButton.East;
     public string Name { get; init; } = "";
 }
+
+/// <summary>A bar that shows how far something has got, 0 to 1; nothing can drag it.</summary>
+public sealed record ProgressBarLayout(Place Place)
+{
+    /// <summary>The filled part's colour; by default the theme's good colour.</summary>
+    public Color? Color { get; init; }
+    public string Name { get; init; } = "Fill bar";
+}
+
+/// <summary>A cover over the whole window while a scene loads or starts: a text, optionally the game's name over it
+/// and a progress bar under it.</summary>
+public sealed record LoadingScreenLayout
+{
+    public string Text { get; init; } = "Loading...";
+    public string? Title { get; init; }
+    public bool Bar { get; init; } = true;
+    /// <summary>Shown when built (a scene that starts behind its cover); hidden otherwise.</summary>
+    public bool Open { get; init; }
+    /// <summary>Over every screen of the scene; the ad network's banners and full-screen ads lie over it.</summary>
+    public int SortOrder { get; init; } = 900;
+    public string Name { get; init; } = "Loading cover";
+}

@@ -6,8 +6,9 @@ using Curbside.Engine.UI;
 namespace Curbside.Game.Common.Screens;
 
 /// <summary>
-/// Builds the pieces every screen is made of, in the shared <see cref="Theme"/>: screen, panel, title, grid / row /
-/// column, label, button with its key prompt, toggle, slider, gauge, picture, list with selection, and dialog.
+/// Builds the pieces every screen is made of, in the shared <see cref="Theme"/>: screen, panel, see-through area,
+/// title, grid / row / column, label, button with its key prompt, toggle, slider, gauge, progress bar, picture, list
+/// with selection, dialog and loading cover; and it gives a screen's buttons their click sound.
 /// Each builder takes its layout as data (a <see cref="Place"/> or a layout record) and returns the widget or a typed
 /// handle record holding every widget a caller touches.
 /// </summary>
@@ -330,5 +331,56 @@ public sealed class ScreenKit
         panel.Modal.PadConfirm = layout.PadConfirm;
         panel.Modal.PadBack = layout.PadBack;
         return new DialogHandle(panel, body, content, buttons);
+    }
+
+    /// <summary>A see-through container: it places what is built in it and lets the pointer through.</summary>
+    public SceneObject Area(SceneObject parent, string name, Place? place = null)
+    {
+        var obj = Scene.CreateObject(name, parent);
+        var picture = obj.Add(new Picture { Color = Color.Clear, ReceivesPointer = false });
+        (place ?? Place.Whole).ApplyTo(picture);
+        return obj;
+    }
+
+    public Slider ProgressBar(SceneObject parent, ProgressBarLayout layout)
+    {
+        var bar = Scene.CreateObject(layout.Name, parent).Add(new Slider
+        {
+            Interactable = false,
+            Focusable = false,
+            Color = Theme.Track,
+            FillColor = layout.Color ?? Theme.Good,
+            HandleColor = Color.Clear,
+        });
+        layout.Place.ApplyTo(bar);
+        return bar;
+    }
+
+    /// <summary>The cover of a scene change, on a screen of its own over the scene's others; it takes the pointer.</summary>
+    public LoadingScreen LoadingScreen(LoadingScreenLayout layout)
+    {
+        var screen = Screen(layout.Name, layout.SortOrder);
+        var panel = Panel(screen.Object, new PanelLayout(Place.Whole) { Color = Color.Hex(0x0b0e14), Name = "Loading" });
+        // Square: it fills the window, and rounded corners would show the scene behind.
+        panel.Back.CornerRadius = 0f;
+        if (layout.Title is { } title) Title(panel.Object, title, Place.Centre(600f, 60f, 0f, 70f));
+        var text = Label(panel.Object, new LabelLayout(layout.Text, Place.Centre(600f, 50f, 0f, 20f)) { Size = Theme.HeadingSize, Name = "Loading text" });
+        var bar = layout.Bar ? ProgressBar(panel.Object, new ProgressBarLayout(Place.Centre(600f, 18f, 0f, -30f))) : null;
+        panel.Object.SetOn(layout.Open);
+        return new LoadingScreen(screen, panel, text, bar);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="click"/> on every button under <paramref name="root"/> as the screen stands, but for the
+    /// <paramref name="silent"/> ones (a button held down, like a horn, has a sound of its own).
+    /// </summary>
+    public void AddClickSound(SceneObject root, Action click, params Button[] silent)
+    {
+        var buttons = new List<Button>();
+        root.GetAllInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (Array.IndexOf(silent, b) < 0) b.Clicked += click;
+        }
     }
 }

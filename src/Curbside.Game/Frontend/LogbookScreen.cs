@@ -1,0 +1,111 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Common.Screens;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>What the logbook screen's callers touch.</summary>
+public sealed record LogbookScreen(
+    DialogHandle Dialog,
+    Label Today,
+    Label AllTime,
+    ChartHandle Earnings,
+    ChartHandle Balance,
+    ListSelection Rides,
+    IReadOnlyList<Button> RideRows,
+    Button Newer,
+    Button Older,
+    Label Page,
+    ChartHandle Route,
+    Label RouteCaption,
+    Label EmptyNote,
+    SceneObject Filled,
+    Label ExportNote,
+    Button Export,
+    Button Close)
+{
+    /// <summary>Rides shown at once in the list; Newer and Older page through the last 50.</summary>
+    public const int RowsShown = 8;
+    public const int DaysShown = 14;
+    public const int RidesKept = 50;
+
+    /// <summary>
+    /// The logbook as a dialog over <paramref name="root"/>: today's and all-time totals along the top, the earnings of
+    /// the last workdays as bars and the balance as a line, the last rides as a list with the selected ride's way
+    /// drawn small over the city's streets, and a note in place of all of it while the logbook is empty.
+    /// </summary>
+    public static LogbookScreen Build(ScreenKit kit, SceneObject root, IReadOnlyList<(Vector2 A, Vector2 B, float Width)> streets, Vector2 worldMin, Vector2 worldMax)
+    {
+        var t = kit.Theme;
+        var dialog = kit.Dialog(root, new DialogLayout("Logbook")
+        {
+            // Low enough that its title clears the banner along the top of the menu.
+            Place = Place.Centre(1220f, 650f, 0f, -28f),
+            Buttons =
+            [
+                new ButtonLayout("Export") { Hotkey = Key.E },
+                new ButtonLayout("Close") { Role = ButtonRole.Back },
+            ],
+            Name = "Logbook panel",
+        });
+        // The content area of a 1220 x 650 dialog is about 1176 x 500.
+        const float width = 1176f;
+        var content = dialog.Content;
+        var filled = kit.Scene.CreateObject("Logbook pages", content);
+        filled.Add(new Picture { Color = Color.Clear, ReceivesPointer = false, Stretch = true });
+
+        LabelLayout Line(float y) => new("", Place.At(Anchors.TopLeft, 0f, y, width, 30f)) { Size = t.BodySize, Alignment = TextAlignment.Left };
+        var today = kit.Label(filled, Line(0f) with { Name = "Today" });
+        var allTime = kit.Label(filled, Line(-32f) with { Name = "All time", Color = t.TextDim });
+
+        var earnings = Chart.Build(kit, filled, new ChartLayout("Earnings per workday (last 14)", Place.At(Anchors.TopLeft, 0f, -72f, 580f, 200f))
+        {
+            Capacity = DaysShown, Name = "Earnings chart", EmptyText = "No workday yet",
+        });
+        var balance = Chart.Build(kit, filled, new ChartLayout("Wallet balance over the last entries", Place.At(Anchors.TopLeft, 596f, -72f, 580f, 200f))
+        {
+            Capacity = 60, Color = Color.Hex(0x4cc3ff), Name = "Balance chart", EmptyText = "No wallet entries yet",
+        });
+
+        // The last rides, a page at a time.
+        var list = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 0f, -284f, 700f, 180f), 1, RowsShown) { Gap = 2f, Name = "Ride list" });
+        var selection = list.Object.Add(new ListSelection { Normal = t.Quiet, Chosen = t.Selected });
+        var rows = new Button[RowsShown];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var index = i;
+            rows[i] = kit.Button(list.Cells[i], new ButtonLayout("") { Place = Place.Whole, Style = ButtonStyle.Quiet, FontSize = t.SmallSize, Corner = 4f, Name = "Ride row " + i });
+            rows[i].Clicked += () => selection.Select(index);
+            selection.Items.Add(rows[i]);
+        }
+        var paging = kit.Row(filled, Place.At(Anchors.TopLeft, 0f, -470f, 700f, 30f), 3, "Ride pages");
+        var newer = kit.Button(paging.Cells[0], new ButtonLayout("Newer") { Place = Place.Whole, Hotkey = Key.PageUp, FontSize = t.SmallSize });
+        var page = kit.Label(paging.Cells[1], new LabelLayout("", Place.Whole) { Size = t.SmallSize, Color = t.TextDim, Name = "Page" });
+        var older = kit.Button(paging.Cells[2], new ButtonLayout("Older") { Place = Place.Whole, Hotkey = Key.PageDown, FontSize = t.SmallSize });
+
+        var route = Chart.Build(kit, filled, new ChartLayout("Route of the selected ride", Place.At(Anchors.TopLeft, 716f, -284f, 460f, 216f))
+        {
+            Capacity = 160, Color = Color.Hex(0xffe14d), LineWidth = 3f, Name = "Route map", EmptyText = "No way recorded",
+            WorldMin = worldMin, WorldMax = worldMax, Background = streets,
+        });
+        var routeCaption = kit.Label(route.Object, new LabelLayout("", Place.At(Anchors.TopRight, -12f, -4f, 260f, 30f))
+        {
+            Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right, Name = "Route caption",
+        });
+
+        var empty = kit.Label(content, new LabelLayout("The logbook is empty. Take a call in the city: every ride, its fare and its route are kept here.", Place.Centre(900f, 120f))
+        {
+            Size = t.HeadingSize, Color = t.TextDim, Wrap = true, Name = "Empty logbook",
+        });
+        empty.Object.SetOn(false);
+        var exportNote = kit.Label(content, new LabelLayout("", Place.At(Anchors.BottomRight, 0f, -28f, 470f, 26f))
+        {
+            Size = t.CaptionSize, Color = t.Good, Alignment = TextAlignment.Right, Name = "Export note",
+        });
+
+        return new LogbookScreen(dialog, today, allTime, earnings, balance, selection, rows, newer, older, page, route,
+            routeCaption, empty, filled, exportNote, dialog.Buttons[0], dialog.Buttons[1]);
+    }
+}

@@ -1,0 +1,22 @@
+using Curbside.Engine.Rendering;
+using Curbside.Game.Frontend;
+
+namespace Curbside.Game.Tests.Frontend;
+
+public class GraphicsQualityTests
+{
+    [Theory]
+    // The three choices, and numbers a hand-edited store may hold: each takes the nearest choice below it.
+    [InlineData(0, 0.6f, 0.8f)]
+    [InlineData(3, 0.85f, 1f)]
+    [InlineData(5, 1f, 1f)]
+    [InlineData(4, 0.85f, 1f)]
+    [InlineData(9, 1f, 1f)]
+    [InlineData(-2, 0.6f, 0.8f)]
+    public void A_quality_id_sets_the_distance_and_size_of_its_choice(int id, float distance, float scale)
+    {
+        var view = new ViewSettings();
+        GraphicsQuality.Apply(view, id);
+        Assert.Equal((distance, scale), (view.DrawDistanceScale, view.RenderScale));
+    }
+}
