@@ -1,3 +1,4 @@
+using Curbside.Game.Frontend;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
@@ -128,7 +129,10 @@ public static class LevelPlay
         });
         AddGuide(scene, holder, controller, hud, streets, levels);
         holder.Add(new LevelHazards());
-        holder.Add(new LevelFocusPause { Pause = hud.Pause });
+        holder.Add(new LevelPauseMenu { Pause = hud.Pause });
+        // A level may be the first scene (--scene SplashScreen) and carry no long-lived object: the focus pause is
+        // its own as well (two of them agree, each holding and releasing the same reason).
+        holder.Add(new FocusPause());
         Wire(hud, controller);
     }
 
@@ -422,10 +426,11 @@ public static class LevelPlay
             Place = Place.Centre(760f, 260f),
             Buttons =
             [
-                new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
+                // The ride's keys: Escape resumes (as it paused), R retries, Q leaves.
+                new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
                 new ButtonLayout("Help") { Hotkey = Key.H },
                 new ButtonLayout("Retry") { Hotkey = Key.R },
-                new ButtonLayout("Leave") { Style = ButtonStyle.Danger },
+                new ButtonLayout("Leave") { Style = ButtonStyle.Danger, Hotkey = Key.Q },
             ],
         });
         var help = kit.Dialog(root, new DialogLayout("How to play")
