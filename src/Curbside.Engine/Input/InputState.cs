@@ -240,8 +240,8 @@ public sealed partial class InputState
 
     /// <summary>
     /// The accelerometer in g. Lying level it reads (0, 0, -1); leaning right makes x positive. Without a sensor it is
-    /// leaned by <see cref="TiltLeftKey"/>/<see cref="TiltRightKey"/> or the Left/Right keys and by the gamepad's
-    /// left stick, up to <see cref="MaxTiltX"/>.
+    /// leaned by <see cref="TiltLeftKey"/>/<see cref="TiltRightKey"/> or the Left/Right keys, up to
+    /// <see cref="MaxTiltX"/> (a gamepad's stick steers by itself).
     /// </summary>
     public Vector3 Tilt { get; private set; } = new(0f, 0f, -1f);
 
@@ -400,8 +400,6 @@ public sealed partial class InputState
         var target = 0f;
         if (IsHeld(TiltLeftKey) || IsHeld(Key.Left)) target -= 1f;
         if (IsHeld(TiltRightKey) || IsHeld(Key.Right)) target += 1f;
-        var stick = _axes[(int)GamepadAxis.LeftX];
-        if (MathF.Abs(stick) > 0.15f) target = stick;
         var step = TiltKeyRate * Clock.FrameSeconds;
         _tiltLean = MathF.Abs(target - _tiltLean) <= step ? target : _tiltLean + MathF.Sign(target - _tiltLean) * step;
         var x = _tiltLean * MaxTiltX;

@@ -73,6 +73,15 @@ public sealed class UiSystem
     /// <summary>True in a frame in which the top panel's Confirm or Back took a key.</summary>
     public bool PanelKeysUsed { get; private set; }
 
+    /// <summary>
+    /// While true the widgets leave the gamepad alone (no focus moves, presses or panel buttons from it): a screen
+    /// waiting for a pad button to bind takes the next one for itself.
+    /// </summary>
+    public bool PadIgnored { get; set; }
+
+    private bool PadDown(InputState input, GamepadButton b) => !PadIgnored && input.PadWentDown(b);
+    private bool PadUp(InputState input, GamepadButton b) => !PadIgnored && input.PadWentUp(b);
+
     internal void Open(ModalPanel panel)
     {
         _panels.Remove(panel);
@@ -290,7 +299,7 @@ public sealed class UiSystem
         }
     }
 
-    private static void RouteHotkey(Widget widget, InputState input)
+    private void RouteHotkey(Widget widget, InputState input)
     {
         {
             switch (widget)
@@ -298,9 +307,9 @@ public sealed class UiSystem
                 case Button b:
                 {
                     var down = (b.Hotkey != Key.None && input.WentDown(b.Hotkey)) ||
-                               (b.PadButton is { } pb && input.PadWentDown(pb));
+                               (b.PadButton is { } pb && PadDown(input, pb));
                     var up = (b.Hotkey != Key.None && input.WentUp(b.Hotkey)) ||
-                             (b.PadButton is { } pu && input.PadWentUp(pu));
+                             (b.PadButton is { } pu && PadUp(input, pu));
                     if (down && b.Interactable && b.GroupInteractable) b.Down(Button.ByHotkey);
                     if (up) b.Up(Button.ByHotkey, click: true);
                     else if (b.HeldBy(Button.ByHotkey) && (!b.Interactable || !b.GroupInteractable)) b.Up(Button.ByHotkey, click: false);
@@ -321,9 +330,9 @@ public sealed class UiSystem
         if (top is null || !top.IsLive) return;
         var input = _runtime.Input;
         var confirm = input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) ||
-                      (top.PadConfirm is { } pc && input.PadWentDown(pc));
+                      (top.PadConfirm is { } pc && PadDown(input, pc));
         var back = input.WentDown(Key.Backspace) || (top.EscapeGoesBack && input.WentDown(Key.Escape)) ||
-                   (top.PadBack is { } pb && input.PadWentDown(pb));
+                   (top.PadBack is { } pb && PadDown(input, pb));
         if (confirm && !(FocusVisible && Focused is not null) && Usable(top.Confirm))
         {
             PanelKeysUsed = true;
@@ -439,9 +448,9 @@ public sealed class UiSystem
 
         // Confirm: press on key down, release on key up.
         var confirmDown = input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) || input.WentDown(Key.Space) ||
-                          input.PadWentDown(GamepadButton.South);
+                          PadDown(input, GamepadButton.South);
         var confirmUp = input.WentUp(Key.Enter) || input.WentUp(Key.KeypadEnter) || input.WentUp(Key.Space) ||
-                        input.PadWentUp(GamepadButton.South);
+                        PadUp(input, GamepadButton.South);
 
         if (tab != 0)
         {
@@ -516,14 +525,14 @@ public sealed class UiSystem
     {
         tab = 0;
         if (input.WentDown(Key.Tab)) tab = input.ShiftHeld ? -1 : 1;
-        if (input.WentDown(Key.Up) || input.PadWentDown(GamepadButton.DpadUp)) return Vector2.UnitY;
-        if (input.WentDown(Key.Down) || input.PadWentDown(GamepadButton.DpadDown)) return -Vector2.UnitY;
-        if (input.WentDown(Key.Left) || input.PadWentDown(GamepadButton.DpadLeft)) return -Vector2.UnitX;
-        if (input.WentDown(Key.Right) || input.PadWentDown(GamepadButton.DpadRight)) return Vector2.UnitX;
+        if (input.WentDown(Key.Up) || PadDown(input, GamepadButton.DpadUp)) return Vector2.UnitY;
+        if (input.WentDown(Key.Down) || PadDown(input, GamepadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.WentDown(Key.Left) || PadDown(input, GamepadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.WentDown(Key.Right) || PadDown(input, GamepadButton.DpadRight)) return Vector2.UnitX;
 
         // The stick acts once per push past half-way.
-        var sx = input.PadAxis(GamepadAxis.LeftX);
-        var sy = input.PadAxis(GamepadAxis.LeftY);
+        var sx = PadIgnored ? 0f : input.PadAxis(GamepadAxis.LeftX);
+        var sy = PadIgnored ? 0f : input.PadAxis(GamepadAxis.LeftY);
         var dir = MathF.Abs(sx) > 0.5f || MathF.Abs(sy) > 0.5f
             ? (MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? 1 : 2) : (sy > 0 ? 3 : 4))
             : 0;

@@ -61,8 +61,18 @@ public static class StoreKeys
     /// offered the choice.</summary>
     public const string RideClock = "RideClock";
 
+    /// <summary>3: the on-screen wheel stays where the pointer leaves it; otherwise it springs back (the default).</summary>
+    public const string WheelHoldsAngle = "WheelHoldsAngle";
+
+    /// <summary>Float 0..0.5, how far the pad's stick and triggers travel before they count; missing means 0.15.</summary>
+    public const string PadDeadZone = "PadDeadZone";
+
     /// <summary>The key bound to a driving action, as the engine's key number; missing means the default key.</summary>
     public static string Binding(string action) => "Key_" + action;
+
+    /// <summary>The pad button bound to a driving action, as the engine's button number (-1 none); missing means the
+    /// default button.</summary>
+    public static string PadBinding(string action) => "Pad_" + action;
 
     // ---- families ----------------------------------------------------------------------------------------------
 

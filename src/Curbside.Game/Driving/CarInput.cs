@@ -42,6 +42,10 @@ public sealed class CarInput : Component, IFrameStep
     public bool ReverseGear;
     public float velocityRef;
 
+    /// <summary>Our own: true while a pad's stick steers in the tilt scheme. The tilt then waits, since its gain would
+    /// give full lock at a fifth of the stick's travel.</summary>
+    public bool padSteers;
+
     protected override void OnCreated() => StartRoutine(StartSequence(), nameof(StartSequence));
 
     private IEnumerator StartSequence()
@@ -87,7 +91,7 @@ public sealed class CarInput : Component, IFrameStep
         GetAxisH = Math.Clamp(curAc.X * accelSensibility, -1f, 1f);
 
         if (controllType == 1 && SW is not null) SteerInput = SW.GetClampedValue();
-        else if (controllType == 2) SteerInput = GetAxisH;
+        else if (controllType == 2 && !padSteers) SteerInput = GetAxisH;
 
         carController.Move(SteerInput, ThrottleInput, BrakeInput, HandBrakeInput, isReverseTemp);
 
@@ -100,6 +104,13 @@ public sealed class CarInput : Component, IFrameStep
     {
         ThrottleInput = 1f;
         BrakeInput = 0f;
+    }
+
+    /// <summary>Our own, for a pad's trigger: the accelerator pressed part of the way (0 … 1).</summary>
+    public void Throttle(float amount)
+    {
+        Throttle();
+        ThrottleInput = Math.Clamp(amount, 0f, 1f);
     }
 
     /// <summary>Release of the accelerator and of the reverse pedal alike.</summary>
@@ -116,6 +127,14 @@ public sealed class CarInput : Component, IFrameStep
         BrakeInput = -1f;
         isReverseTemp = true;
         if (reverseAlarm is not null && !reverseAlarm.IsPlaying) reverseAlarm.Play();
+    }
+
+    /// <summary>Our own, for a pad's trigger: the reverse pedal pressed part of the way (0 … 1); it brakes in
+    /// proportion while the truck still rolls forward.</summary>
+    public void ReverseThrottle(float amount)
+    {
+        ReverseThrottle();
+        BrakeInput = -Math.Clamp(amount, 0f, 1f);
     }
 
     /// <summary>The brake button: works through the handbrake and lights the brake lights.</summary>

@@ -91,9 +91,11 @@ public static class DrivingControls
         {
             Place = place, Style = style, Prompt = Theme.KeyName(key), Focusable = false, FontSize = theme.SmallSize,
         });
-        var accelerate = Pedal("GO", layout.Accelerate, ButtonStyle.Confirm, bound[KeyBindings.Accelerate]);
-        accelerate.Pressed += input.Throttle;
-        accelerate.Released += input.ThrottleRalease;
+        var accelerate = Pedal(CruiseLatch.Caption, layout.Accelerate, ButtonStyle.Confirm, bound[KeyBindings.Accelerate]);
+        // A double click leaves it pressed, so one pointer can hold the accelerator and steer.
+        var cruise = logic.Add(new CruiseLatch { carInput = input, Go = accelerate });
+        accelerate.Pressed += cruise.GoPressed;
+        accelerate.Released += cruise.GoReleased;
         var reverse = Pedal("REV", layout.Reverse, ButtonStyle.Quiet, bound[KeyBindings.Reverse]);
         reverse.Pressed += input.ReverseThrottle;
         reverse.Released += input.ThrottleRalease;
@@ -127,7 +129,11 @@ public static class DrivingControls
         {
             Sprite = GlyphSprite.SteeringWheel, Color = Color.Hex(0xe8e8e8, 0.9f), TakesPointer = true, Name = "WheelGraphic",
         });
-        input.SW = wheelPanel.Add(new SteeringWheel { UI_Element = wheelPicture });
+        input.SW = wheelPanel.Add(new SteeringWheel
+        {
+            UI_Element = wheelPicture,
+            holdsAngle = scene.Runtime.Store.ReadFlag(StoreKeys.WheelHoldsAngle),
+        });
         input.arrowControlls = arrows;
         input.steeringWheelControll = wheelPanel;
 
@@ -193,6 +199,7 @@ public static class DrivingControls
         var driving = new DrivingButtons(accelerate, reverse, brake, handbrake, gear, leftArrow, rightArrow,
             cameraButton, resetButton, hornButton, guideButton, controlsButton);
         keys.buttons = driving;
+        keys.cruise = cruise;
         var touchControls = logic.Add(new TouchControls { Controls = touchGroup, Keys = keys, DrivingArea = dragTrigger });
         return new DrivingScreen(canvasObject, input, cameras, keys, arrows, wheelPanel, choice, schemes, driving, touchControls, speedLabel);
     }

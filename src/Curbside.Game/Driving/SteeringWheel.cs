@@ -22,6 +22,13 @@ public sealed class SteeringWheel : Component, IFrameStep
     public float wheelPrevAngle;
     public bool wheelBeingHeld;
 
+    /// <summary>Our own setting: let go by the pointer, the wheel keeps its angle (one pointer can then work the
+    /// pedals) until it is grabbed again or a click on its hub lets it spring back. Keys still spring back.</summary>
+    public bool holdsAngle;
+
+    private bool _parked;
+    private bool _pressedOnHub;
+
     private PointerTrigger? _trigger;
 
     protected override void OnStarted()
@@ -74,6 +81,8 @@ public sealed class SteeringWheel : Component, IFrameStep
         // screen: take its centre afresh at every grab.
         UpdateRect();
         wheelBeingHeld = true;
+        _parked = false;
+        _pressedOnHub = OnHub(e.Position);
         wheelPrevAngle = AngleFromUp(e.Position - centerPoint);
     }
 
@@ -94,11 +103,16 @@ public sealed class SteeringWheel : Component, IFrameStep
     {
         DragEvent(e);
         wheelBeingHeld = false;
+        _parked = holdsAngle && !(_pressedOnHub && OnHub(e.Position));
     }
+
+    private bool OnHub(Vector2 position) => Vector2.Distance(position, centerPoint) <= DeadZonePixels;
 
     public void FrameStep()
     {
-        if (!wheelBeingHeld && MathF.Abs(wheelAngle) > 1e-5f)
+        // Keys turning the wheel hold it too; their letting go springs it back whatever the setting.
+        if (wheelBeingHeld) _parked = false;
+        if (!wheelBeingHeld && !_parked && MathF.Abs(wheelAngle) > 1e-5f)
         {
             var d = wheelReleasedSpeed * Clock.ScaledFrameSeconds;
             if (MathF.Abs(d) > MathF.Abs(wheelAngle)) wheelAngle = 0f;

@@ -8,8 +8,9 @@ namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own: music and effects volume, pausing when the window
-/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity and the ride
-/// clock. Each is stored under a key of our own and takes effect at once (the ride clock from the next ride scene).
+/// loses focus, when the on-screen driving controls show, fullscreen, the camera's mouse sensitivity, the ride
+/// clock, whether the on-screen wheel stays turned when let go and the pad's dead zone. Each is stored under a key
+/// of our own and takes effect at once (the ride clock, the wheel and the dead zone from the next ride scene).
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -21,6 +22,9 @@ public sealed class DesktopSettings : Component
     public SliderHandle MouseSensitivity = null!;
     /// <summary>"Ride clock": Standard or Relaxed (more time for each ride, no fine).</summary>
     public ListHandle? RideClock;
+    public Toggle WheelHoldsAngle = null!;
+    /// <summary>How far the pad's stick and triggers travel before they count.</summary>
+    public SliderHandle? PadDeadZone;
 
     protected override void OnStarted()
     {
@@ -31,6 +35,8 @@ public sealed class DesktopSettings : Component
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
         RideClock?.Selection.Show(Store.ReadFlag(StoreKeys.RideClock) ? 1 : 0);
+        WheelHoldsAngle.IsOn = Store.ReadFlag(StoreKeys.WheelHoldsAngle);
+        if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -40,6 +46,13 @@ public sealed class DesktopSettings : Component
         Fullscreen.Changed += SetFullscreen;
         // Chosen here, the first ride no longer asks.
         if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteFlag(StoreKeys.RideClock, i == 1);
+        WheelHoldsAngle.Changed += on => Store.WriteFlag(StoreKeys.WheelHoldsAngle, on);
+        if (PadDeadZone is not null)
+            PadDeadZone.Slider.Changed += v =>
+            {
+                Store.WriteFloat(StoreKeys.PadDeadZone, v);
+                ShowValues();
+            };
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);
@@ -67,5 +80,6 @@ public sealed class DesktopSettings : Component
         MusicVolume.Value.Text = (MusicVolume.Slider.Value * 100f).ToString("0", c) + " %";
         EffectsVolume.Value.Text = (EffectsVolume.Slider.Value * 100f).ToString("0", c) + " %";
         MouseSensitivity.Value.Text = MouseSensitivity.Slider.Value.ToString("0.0", c) + "x";
+        if (PadDeadZone is not null) PadDeadZone.Value.Text = PadDeadZone.Slider.Value.ToString("0.00", c);
     }
 }

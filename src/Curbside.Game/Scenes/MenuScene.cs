@@ -55,7 +55,9 @@ public sealed record SettingsScreen(
     Toggle Fullscreen,
     SliderHandle MouseSensitivity,
     Button Keys,
-    ListHandle RideClock);
+    ListHandle RideClock,
+    Toggle WheelHoldsAngle,
+    SliderHandle PadDeadZone);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -124,6 +126,8 @@ public static class MenuScene
             Fullscreen = m.SettingsPanel.Fullscreen,
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
             RideClock = m.SettingsPanel.RideClock,
+            WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
+            PadDeadZone = m.SettingsPanel.PadDeadZone,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -268,10 +272,10 @@ public static class MenuScene
             Name = "Settings panel",
         });
         // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
-        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 6f * 10f) / 7f, leftRow = (height - 7f * 8f) / 8f;
+        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
         var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
-        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 7) { Gap = 10f, Name = "Desktop" });
+        var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
         var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
@@ -283,6 +287,15 @@ public static class MenuScene
         var clockRow = kit.Row(left.Cells[7], Box(half, leftRow), 2, "Ride clock");
         kit.Label(clockRow.Cells[0], new LabelLayout("Ride clock", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var clock = kit.List(clockRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), ["Standard", "Relaxed"]) { Across = true, Name = "Ride clock choices" });
+        // Off, the on-screen wheel springs back when let go; on, it stays turned, so one pointer can steer and then
+        // work the pedals.
+        var pointerRow = kit.Grid(right.Cells[7], new GridLayout(Box(half, row), 2, 1) { Name = "Wheel and pad" });
+        var wheelHolds = kit.Toggle(pointerRow.Cells[0], new ToggleLayout("Wheel stays turned", Place.Whole));
+        // The pad's: the mouse and keys have none.
+        var deadZone = kit.Slider(pointerRow.Cells[1], new SliderLayout("Dead zone", Box((half - 12f) / 2f, row))
+        {
+            Min = 0f, Max = Driving.PadDeadZone.Max, Value = Driving.PadDeadZone.Default, CaptionWidth = 92f,
+        });
 
         var music = kit.Slider(right.Cells[0], new SliderLayout("Music", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
         var effects = kit.Slider(right.Cells[1], new SliderLayout("Effects", Box(half, row)) { Value = 1f, CaptionWidth = 150f });
@@ -295,7 +308,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, clock);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>

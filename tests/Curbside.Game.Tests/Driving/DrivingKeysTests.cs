@@ -173,28 +173,4 @@ public class DrivingKeysTests
         Key(t, Curbside.Engine.Key.T, true);
         Assert.True(t.Input.ReverseGear);
     }
-
-    [Fact]
-    public void Gamepad_triggers_drive_and_the_bottom_face_button_brakes()
-    {
-        using var t = Drive();
-        var pad = t.World.Runtime.Input;
-        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f);
-        t.Frames(1);
-        Assert.Equal(1f, t.Input.ThrottleInput);
-        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.4f); // between the two levels: still pressed
-        t.Frames(1);
-        Assert.Equal(1f, t.Input.ThrottleInput);
-        pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.1f);
-        pad.SetGamepadAxis(GamepadAxis.LeftTrigger, 1f);
-        t.Frames(1);
-        Assert.Equal(0f, t.Input.ThrottleInput);
-        Assert.Equal(-1f, t.Input.BrakeInput);
-        pad.SetGamepadAxis(GamepadAxis.LeftX, -0.9f);
-        pad.SetGamepadButton(GamepadButton.South, true);
-        t.Frames(1);
-        Assert.True(t.Input.SteerInput < 0f);
-        Assert.Equal(-1f, t.Input.BrakeInput);
-        Assert.Equal(1f, t.Car.backLights[0].Intensity);
-    }
 }

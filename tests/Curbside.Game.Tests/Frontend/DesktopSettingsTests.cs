@@ -75,6 +75,47 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_controls_page_takes_the_next_pad_button_for_itself_and_start_or_closing_the_page_gives_up()
+    {
+        using var w = FrontWorld.Game(MenuScene.Name);
+        w.Frames(2);
+        w.Runtime.Scene.Objects.Select(o => o.Get<Button>()).First(b => b is { Text: "Keys and pad..." })!.Press();
+        w.Frames(2);
+        var remap = w.Find<KeyRemap>();
+        var page = w.Runtime.Ui.TopPanel!;
+        var pad = w.Runtime.Input;
+        void Tap(GamepadButton b)
+        {
+            pad.SetGamepadButton(b, true);
+            w.Frames(1);
+            pad.SetGamepadButton(b, false);
+            w.Frames(1);
+        }
+
+        // The pad's back button binds, and does not close the page as it would otherwise.
+        remap.PadButtons[KeyBindings.Camera].Press();
+        Assert.Equal("press a button", remap.PadButtons[KeyBindings.Camera].Text);
+        Tap(GamepadButton.East);
+        Assert.Equal(GamepadButton.East, KeyBindings.PadOf(w.Store, KeyBindings.Camera));
+        Assert.Equal(GamepadButton.North, KeyBindings.PadOf(w.Store, KeyBindings.Gear));
+        Assert.Equal("B", remap.PadButtons[KeyBindings.Camera].Text);
+        Assert.True(page.Object.IsOn);
+        Assert.False(w.Runtime.Ui.PadIgnored);
+
+        remap.ListenPad(KeyBindings.Horn);
+        Tap(GamepadButton.Start);
+        Assert.Equal(GamepadButton.LeftStick, KeyBindings.PadOf(w.Store, KeyBindings.Horn));
+        Assert.True(page.Object.IsOn);
+
+        // Closed while waiting, the menus get the pad back.
+        remap.ListenPad(KeyBindings.Horn);
+        page.Object.SetOn(false);
+        w.Frames(2);
+        Assert.False(w.Runtime.Ui.PadIgnored);
+        Assert.Equal(GamepadButton.LeftStick, KeyBindings.PadOf(w.Store, KeyBindings.Horn));
+    }
+
+    [Fact]
     public void Volumes_fullscreen_and_mouse_sensitivity_are_stored_applied_at_once_and_again_at_start_up()
     {
         using (var w = FrontWorld.Game(MenuScene.Name))
@@ -87,6 +128,11 @@ public class DesktopSettingsTests
             d.Fullscreen.IsOn = true;
             d.OnScreenControls.Selection.Select(2);
             d.RideClock!.Selection.Select(1);
+            d.PadDeadZone!.Slider.Value = 0.3f;
+            d.WheelHoldsAngle.IsOn = true;
+            Assert.Equal(0.3f, PadDeadZone.Of(w.Store), 0.001f);
+            Assert.Equal("0.30", d.PadDeadZone.Value.Text);
+            Assert.Equal(3, w.Store.ReadInt(StoreKeys.WheelHoldsAngle));
             Assert.Equal(3, w.Store.ReadInt(StoreKeys.RideClock));
             Assert.Equal(0.25f, w.Runtime.Sound.MusicVolume);
             Assert.Equal(0.5f, w.Runtime.Sound.EffectsVolume);

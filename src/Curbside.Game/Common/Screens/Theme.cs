@@ -103,6 +103,12 @@ public sealed record Theme
         GamepadButton.RightBumper => "RB",
         GamepadButton.Start => "Start",
         GamepadButton.Back => "Back",
+        GamepadButton.LeftStick => "L3",
+        GamepadButton.RightStick => "R3",
+        GamepadButton.DpadUp => "D-pad up",
+        GamepadButton.DpadDown => "D-pad down",
+        GamepadButton.DpadLeft => "D-pad left",
+        GamepadButton.DpadRight => "D-pad right",
         _ => button.ToString(),
     };
 }
