@@ -113,7 +113,8 @@ public sealed class SaveLoad : IFrameService
         else if (Data.Level < 1 || Data.Level > LevelCount)
         {
             // A digest made to match is no licence for level 0 or level 900: the screens index their lists by it.
-            Log.Warning($"Level progress {path} unlocks level {Data.Level}; kept within 1 to {LevelCount}");
+            // One past the last is where winning the last level leaves the record: no news.
+            if (Data.Level != LevelCount + 1) Log.Warning($"Level progress {path} unlocks level {Data.Level}; kept within 1 to {LevelCount}");
             Data.Level = Math.Clamp(Data.Level, 1, LevelCount);
         }
         Log.Info("Game Load Successful --> " + path);

@@ -158,7 +158,7 @@ public sealed class SaveFileTests
     // A digest made to match does not open level 0 or level 900: the level is kept within the levels there are.
     [Theory]
     [InlineData(6, 6, false)]
-    [InlineData(7, 6, true)] // winning the last level leaves the record one past it
+    [InlineData(7, 6, false)] // winning the last level leaves the record one past it
     [InlineData(900, 6, true)]
     [InlineData(0, 1, true)]
     [InlineData(-3, 1, true)]
