@@ -42,6 +42,46 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_returning_player_reaches_level_mode_from_the_game_s_menu_with_the_saved_progress_and_keeps_it_after_replaying_level_1()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var runtime = rig.Runtime;
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadNow(GameScenes.MainMenu);
+        rig.Seconds(2f); // past the menu's loading panel
+        // The ride's pause menu may have left the sound held; the level mode's screens play it again.
+        runtime.Sound.Paused = true;
+
+        runtime.Input.TapKey(Key.L); // "Level mode"
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == nameof(LevelScene.MainMenu), 3f, "the level mode's menu");
+        rig.Frames(1);
+        Assert.False(runtime.Sound.Paused);
+        Assert.Equal("Level 4 of 6 open", runtime.Scene.FindByType<LevelProgressLabel>()!.Label.Text);
+
+        runtime.Input.TapKey(Key.Enter); // "Play"
+        var list = TestWorld.StepUntil(runtime, () => runtime.Scene.FindByType<LevelSelection>(), 3f, "the level list");
+        Assert.Equal("111100", string.Concat(list.LevelButtons.Select(b => b.Interactable ? '1' : '0')));
+
+        runtime.Input.TapKey(Key.Digit1);
+        var players = TestWorld.StepUntil(runtime, () => runtime.Scene.FindByType<PlayerSelection>(), 3f, "the player selection");
+        Assert.True(players.Selection_UI.PlayBtn.Interactable);
+        runtime.Input.TapKey(Key.Enter); // "Drive"
+        var c = TestWorld.StepUntil(runtime, () => runtime.Scene.FindTagged(GameManager.ControllerTag)?.Get<GameController>(), 3f, "level 1");
+        Assert.Equal(1, c.currentLevel);
+
+        runtime.Input.SetKey(Key.W, true);
+        TestWorld.StepUntil(runtime, () => rig.Game.Objectives == 0, 20f, "the market");
+        runtime.Input.SetKey(Key.W, false);
+        rig.Seconds(LevelPlay.WinDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelComplete.IsOn);
+        // Level 1 was won again: the file still opens level 4.
+        Assert.Equal(4, rig.Save.Data!.Level);
+        Assert.Contains("\"Level\": 4,", rig.SaveText);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void Six_levels_of_one_to_four_objectives_four_of_them_timed()
     {
         using var rig = Play(2, 2);
