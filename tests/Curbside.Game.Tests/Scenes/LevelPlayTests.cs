@@ -8,9 +8,11 @@ namespace Curbside.Game.Tests.Scenes;
 
 public sealed class LevelPlayTests
 {
-    private static LevelRig Play(int level, int player)
+    /// <param name="soundHeld">The sound is held as a pause menu elsewhere left it.</param>
+    private static LevelRig Play(int level, int player, bool soundHeld = false)
     {
         var rig = new LevelRig(g => { g.CurrentLevel = level; g.CurrentPlayer = player; g.SessionStatus = 1; });
+        rig.Runtime.Sound.Paused = soundHeld;
         GameScenes.RegisterAll(rig.Runtime.Scenes);
         rig.Runtime.Scenes.LoadNow(LevelPlay.Name);
         return rig;
@@ -117,14 +119,16 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Losing_the_window_pauses_a_level_under_its_pause_menu_and_Escape_resumes_it()
+    public void Losing_the_window_pauses_a_level_and_its_sound_under_its_pause_menu_and_Escape_resumes_both()
     {
-        using var rig = Play(2, 1);
+        using var rig = Play(2, 1, soundHeld: true);
         var c = Controller(rig);
+        Assert.False(rig.Runtime.Sound.Paused); // a level plays its sound whatever the last screen left
         rig.Frames(5);
         rig.Runtime.Input.WindowFocused = false;
         rig.Frames(1);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(rig.Runtime.Sound.Paused);
         Assert.True(c.Game_Elements.PauseMenu.IsOn);
         var shown = c.Game_Elements.Timer_txt.Text;
         rig.Seconds(3f);
@@ -135,6 +139,7 @@ public sealed class LevelPlayTests
         rig.Frames(2);
         Assert.False(c.Game_Elements.PauseMenu.IsOn);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.False(rig.Runtime.Sound.Paused);
     }
 
     [Fact]
