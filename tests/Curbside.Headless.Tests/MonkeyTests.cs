@@ -44,7 +44,7 @@ public class MonkeyTests
         scene.CreateObject("Frozen text", notice).Add(new Label { Text = "Frozen" });
         freeze.Clicked += () =>
         {
-            scene.Runtime.Clock.TimeScale = 0f;
+            scene.Runtime.Pauses.Hold(PauseReason.Dialog);
             freeze.Object.SetOn(false);
             cover.Object.SetOn(true);
         };
@@ -61,7 +61,7 @@ public class MonkeyTests
         {
             if (!Runtime.Input.WentDown(Key.P) || Clock.TimeScale > 0f) return;
             Thaws[0]++;
-            Clock.TimeScale = 1f;
+            Pauses.Release(PauseReason.Dialog);
             Cover.SetOn(false);
             Freeze.SetOn(true);
         }

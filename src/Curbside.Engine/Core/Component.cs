@@ -40,6 +40,7 @@ public abstract class Component
     public Scene Scene => Object.Scene;
     public Runtime Runtime => Object.Scene.Runtime;
     public Clock Clock => Runtime.Clock;
+    public Pauses Pauses => Runtime.Pauses;
     public KeyStore Store => Runtime.Store;
     public Log Log => Runtime.Log;
     public Rng Random => Runtime.Random;

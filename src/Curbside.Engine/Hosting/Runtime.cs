@@ -52,6 +52,9 @@ public sealed class Runtime : IDisposable
             Store = new KeyStore();
         }
         Clock = new Clock();
+        Pauses = new Pauses(Clock);
+        // A failed save waits in game time, so a headless run backs off as the window does.
+        Store.Now = () => Clock.UnscaledTime;
         Random = new Rng(Options.Seed);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
@@ -64,6 +67,9 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public KeyStore Store { get; }
     public Clock Clock { get; }
+
+    /// <summary>Why the game stands still; the only writer of the time scale.</summary>
+    public Pauses Pauses { get; }
     public Rng Random { get; }
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
@@ -110,7 +116,8 @@ public sealed class Runtime : IDisposable
     /// 4. scheduled calls that are due, then routines that are due;
     /// 5. late steps (cameras);
     /// 6. drawing (window hosts only);
-    /// 7. end-of-frame routines; deferred destroys; a pending scene switch; one store write if anything changed.
+    /// 7. end-of-frame routines; deferred destroys; a pending scene switch; one store write if anything changed
+    ///    (unless a failed write asked to wait).
     /// </summary>
     public void StepFrame()
     {
@@ -181,7 +188,7 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFrame();
         scene.RunDestroys();
         Scenes.EndOfFrame();
-        Store.Flush();
+        Store.FlushIfDue();
     }
 
     public void StepFrames(int count)

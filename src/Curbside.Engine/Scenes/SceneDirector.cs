@@ -150,6 +150,7 @@ public sealed class SceneDirector
         var scene = new Scene(_runtime, name, index);
         Active = scene;
         _runtime.Clock.SceneLoaded();
+        _runtime.Pauses.SceneChanged();
         foreach (var s in survivors) scene.Adopt(s, old);
         using (scene.Build())
         {

@@ -9,6 +9,13 @@ namespace Curbside.Engine;
 /// holds, reads as the caller's default. Changes are written to one JSON file at the end of a frame that made any,
 /// before a scene switch and at quit, atomically (temp file in the same folder, flushed, renamed over the old).
 /// </summary>
+/// <remarks>
+/// The player's file is kept as they have it: its mode is carried over to the new file, and a symlink is written
+/// through (the new file replaces the link's target, in the target's folder). A write that fails (a full disk, an
+/// immutable file, a folder in its place) costs nothing per frame: the next try waits <see cref="FirstRetry"/>, then
+/// twice as long each time up to <see cref="LongestRetry"/>, except before a scene switch and at quit, which always
+/// try. Each kind of failure is one error line until a write succeeds again.
+/// </remarks>
 public sealed class KeyStore
 {
     public const string FileName = "prefs.json";
@@ -17,7 +24,16 @@ public sealed class KeyStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Log? _log;
-    private bool _failing;
+    private readonly HashSet<string> _failuresTold = new(StringComparer.Ordinal);
+
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
+
+    /// <summary>The clock the back-off reads, in seconds; the runtime gives its unscaled game time.</summary>
+    public Func<double> Now { get; set; } = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private double _retryAt = double.NegativeInfinity;
+    private double _retryDelay;
 
     /// <summary>An in-memory store (nothing is written).</summary>
     public KeyStore() { }
@@ -54,6 +70,12 @@ public sealed class KeyStore
     public string? Path { get; }
     public bool IsDirty { get; private set; }
     public int WriteCount { get; private set; }
+
+    /// <summary>Writes tried, good or not.</summary>
+    public int WriteAttempts { get; private set; }
+
+    /// <summary>A write has failed and none has succeeded since.</summary>
+    public bool Failing => _retryDelay > 0;
 
     private bool _writesBlocked;
 
@@ -112,32 +134,68 @@ public sealed class KeyStore
         if (kind != 2) _texts.Remove(key);
     }
 
-    /// <summary>Writes the file if anything changed since the last write.</summary>
-    public void Flush()
+    /// <summary>Writes the file if anything changed since the last write, whatever the back-off says (a scene
+    /// switch, quitting, a test).</summary>
+    public void Flush() => Write();
+
+    /// <summary>The end of a frame: writes what changed, unless a failed write asked to wait.</summary>
+    public void FlushIfDue()
+    {
+        if (IsDirty && Now() >= _retryAt) Write();
+    }
+
+    private void Write()
     {
         if (!IsDirty) return;
         IsDirty = false;
         if (Path is null || _writesBlocked) return;
-        var tmp = Path + ".tmp";
+        WriteAttempts++;
+        string? tmp = null;
         try
         {
+            var target = Target(Path);
+            tmp = target + ".tmp";
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
+            KeepMode(target, tmp);
             BeforeReplace?.Invoke();
-            File.Move(tmp, Path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
             WriteCount++;
-            _failing = false;
+            if (Failing) _log?.Info($"Settings saved to {Path} again");
+            _failuresTold.Clear();
+            _retryDelay = 0;
+            _retryAt = double.NegativeInfinity;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Kept dirty, so the next frame tries again; a full disk must not add an error line every frame.
             IsDirty = true;
-            if (!_failing) _log?.Error($"Could not save settings to {Path}: {e.Message}");
-            _failing = true;
+            _retryDelay = _retryDelay <= 0 ? FirstRetry.TotalSeconds : Math.Min(LongestRetry.TotalSeconds, _retryDelay * 2);
+            _retryAt = Now() + _retryDelay;
+            if (_failuresTold.Add($"{e.GetType().Name}:{e.HResult}"))
+                _log?.Error($"Could not save settings to {Path}: {e.Message} (trying again in {_retryDelay:0} s, then less often, and at every scene change and at quit)");
+            if (tmp is not null)
+            {
+                try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
         }
+    }
+
+    /// <summary>Where the file really is: the final target of a symlink, else the path itself.</summary>
+    private static string Target(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    // A file the player made private (600) stays private.
+    private static void KeepMode(string target, string tmp)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(target)) return;
+        File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
     }
 
     private byte[] Serialize()
@@ -172,7 +230,7 @@ public sealed class KeyStore
         if (Path is null) return;
         // A temp file left by a write that never finished is not the store. One that cannot be removed is left; the
         // next write tries to replace it (and reports once if it cannot).
-        var tmp = Path + ".tmp";
+        var tmp = Target(Path) + ".tmp";
         if (File.Exists(tmp))
         {
             try { _files.Delete(tmp); }
@@ -182,6 +240,12 @@ public sealed class KeyStore
             }
         }
         if (!File.Exists(Path)) return;
+        if (FileKind.NotARegularFile(Path) is { } what)
+        {
+            _writesBlocked = true;
+            _log?.Error($"Settings file {Path} is {what}, not a file; starting empty and leaving it as it is (nothing is saved this run)");
+            return;
+        }
         try
         {
             byte[] bytes;

@@ -2,7 +2,7 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// Game time. One game frame is a fixed 1/60 s of unscaled time; scaled time advances by that times
-/// <see cref="TimeScale"/>. Nothing restores an earlier scale: whoever sets 0 must set 1 again.
+/// <see cref="TimeScale"/>, which only <see cref="Pauses"/> writes (and engine tests, for slow and fast motion).
 /// </summary>
 public sealed class Clock
 {
@@ -15,7 +15,7 @@ public sealed class Clock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = Math.Max(0f, value);
+        internal set => _timeScale = Math.Max(0f, value);
     }
 
     /// <summary>Scaled seconds this frame.</summary>

@@ -85,7 +85,17 @@ public sealed class AdManager : Component, IFrameStep
         n.RewardedVideoFailed += OnRewardedVideoFailedEvent;
         n.RewardedVideoFailedToPlay += OnRewardedVideoFailedToPlayEvent;
         n.RewardedVideoClosed += OnRewardedVideoClosedEvent;
+        n.InterstitialShown += HoldForAd;
+        n.RewardedVideoShown += HoldForAd;
+        n.InterstitialClosed += ReleaseForAd;
+        n.RewardedVideoClosed += ReleaseForAd;
     }
+
+    // The game under a full-screen advert stands still (the ride clock must not run under a video), whatever scene
+    // is loaded meanwhile.
+    private void HoldForAd(string adUnit) => Pauses.Hold(PauseReason.Ad);
+
+    private void ReleaseForAd(string adUnit) => Pauses.Release(PauseReason.Ad);
 
     protected override void OnDeactivated()
     {
@@ -101,6 +111,11 @@ public sealed class AdManager : Component, IFrameStep
         n.RewardedVideoFailed -= OnRewardedVideoFailedEvent;
         n.RewardedVideoFailedToPlay -= OnRewardedVideoFailedToPlayEvent;
         n.RewardedVideoClosed -= OnRewardedVideoClosedEvent;
+        n.InterstitialShown -= HoldForAd;
+        n.RewardedVideoShown -= HoldForAd;
+        n.InterstitialClosed -= ReleaseForAd;
+        n.RewardedVideoClosed -= ReleaseForAd;
+        Pauses.Release(PauseReason.Ad);
     }
 
     protected override void OnRemoved()

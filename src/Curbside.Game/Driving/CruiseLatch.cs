@@ -6,7 +6,7 @@ namespace Curbside.Game.Driving;
 /// <summary>
 /// The accelerator button for a player with one pointer: a click holds it while the button is held, as a pedal
 /// does; a double click leaves it pressed (cruise), so the same pointer can steer. Braking (button or key), the
-/// handbrake, the reverse pedal, another click of the accelerator or a key letting go of it ends the cruise.
+/// handbrake, the reverse pedal, another click of the accelerator, a key letting go of it or a reset ends the cruise.
 /// </summary>
 public sealed class CruiseLatch : Component, IFrameStep
 {
@@ -47,6 +47,14 @@ public sealed class CruiseLatch : Component, IFrameStep
             SetLatched(true);
             return;
         }
+        carInput.ThrottleRalease();
+    }
+
+    /// <summary>Ends the cruise, letting go of the accelerator (the truck was put back somewhere).</summary>
+    public void End()
+    {
+        if (!Latched || carInput is null) return;
+        SetLatched(false);
         carInput.ThrottleRalease();
     }
 

@@ -214,8 +214,17 @@ public sealed class DrivingKeys : Component, IFrameStep
     }
 
     /// <summary>The held reset: the truck back on the nearest clear lane spot, at rest, facing the way its route goes.</summary>
-    public void RecoverTruck() => FindByType<LaneRecovery>()?.PutOnLane();
+    public void RecoverTruck()
+    {
+        // A cruising accelerator would drive the truck off the spot it was put on.
+        cruise?.End();
+        FindByType<LaneRecovery>()?.PutOnLane();
+    }
 
     /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
-    public void ResetTruck() => FindByType<setZaxisRotaion>()?.ResetcarPostion();
+    public void ResetTruck()
+    {
+        cruise?.End();
+        FindByType<setZaxisRotaion>()?.ResetcarPostion();
+    }
 }

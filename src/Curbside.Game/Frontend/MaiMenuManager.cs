@@ -23,13 +23,6 @@ public sealed class MaiMenuManager : Component
 
     protected override void OnCreated()
     {
-        // A scene left while paused (its pause menu, a result panel) leaves the time scale at 0, and the wait below
-        // counts game time: without this the loading panel would never go away.
-        if (Clock.TimeScale == 0f)
-        {
-            Clock.TimeScale = 1f;
-            Log.Warning("The main menu opened with the game paused; time runs again");
-        }
         showAnimationLoadingPanel();
     }
 

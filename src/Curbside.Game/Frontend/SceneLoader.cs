@@ -30,6 +30,8 @@ public sealed class SceneLoader : Component, IFrameStep
         if (_loading is null) return;
         Screen?.SetOn(true);
         Bar?.Value = 0f;
+        // The scene being left stands still under the cover; the switch releases the hold with the scene.
+        Pauses.Hold(PauseReason.LoadingCover);
     }
 
     public void FrameStep()

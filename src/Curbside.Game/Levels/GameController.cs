@@ -59,7 +59,6 @@ public sealed class GameController : Component
     protected override void OnCreated()
     {
         Game.GameStatus = null;
-        Clock.TimeScale = 1f;
         Runtime.Sound.Paused = false;
 
         currentLevel = StartLevel = Game.CurrentLevel;
@@ -87,7 +86,7 @@ public sealed class GameController : Component
 
     public void InitializeLevel()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.PauseMenu | PauseReason.Dialog);
         var e = Game_Elements;
         foreach (var panel in (SceneObject[])[e.LevelComplete, e.FinalComplete, e.LevelFailed, e.GameExit, e.LoadingScreen, e.PauseMenu, e.HelpScreen])
             panel.SetOn(false);
@@ -330,7 +329,7 @@ public sealed class GameController : Component
             (currentLevel == PlayableLevels ? Game_Elements.FinalComplete : Game_Elements.LevelComplete).SetOn(true);
         }
         yield return Wait.Seconds(2f);
-        Clock.TimeScale = 0f;
+        Pauses.Hold(PauseReason.Dialog);
     }
 
     public void UpdateLevel()
@@ -419,13 +418,13 @@ public sealed class GameController : Component
 
     public void PauseGame()
     {
-        Clock.TimeScale = 0f;
+        Pauses.Hold(PauseReason.PauseMenu);
         Runtime.Sound.Paused = true;
     }
 
     public void ResumeGame()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.PauseMenu);
         Runtime.Sound.Paused = false;
     }
 

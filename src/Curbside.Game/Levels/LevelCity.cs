@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Levels;
 
@@ -87,8 +88,9 @@ public static class LevelCity
     /// <summary>Reward tiers of the time-limited levels, by time left in per cent: coins and stars.</summary>
     public static readonly (int Min, int Max, int Coins, int Stars)[] Tiers = [(0, 24, 50, 1), (25, 59, 120, 2), (60, 100, 250, 3)];
 
-    /// <summary>The ride game's streets and edge, lamps off: the level mode plays by day.</summary>
-    public static void Build(Scene scene)
+    /// <summary>The ride game's streets and edge, lamps off: the level mode plays by day. Returns the street graph the
+    /// guide plans routes on.</summary>
+    public static StreetGraph Build(Scene scene)
     {
         var city = new CityBuilder(scene, "City", seed: 11);
         var extent = (RideCity.HalfSize + RideCity.WallDistance + 120f) * 2f;
@@ -104,6 +106,8 @@ public static class LevelCity
         foreach (var line in roads)
         for (var i = 0; i + 1 < roads.Length; i++)
         {
+            city.Road(new Vector2(line, roads[i]), new Vector2(line, roads[i + 1]), WidthOf(line));
+            city.Road(new Vector2(roads[i], line), new Vector2(roads[i + 1], line), WidthOf(line));
             var from = roads[i] + WidthOf(roads[i]) * 0.5f + 2f;
             var to = roads[i + 1] - WidthOf(roads[i + 1]) * 0.5f - 2f;
             city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
@@ -121,6 +125,7 @@ public static class LevelCity
             MeshRenderer.CreatePart(wall, "WallLook", Mesh.Box(size), wallLook, Vector3.Zero);
         }
         city.Finish();
+        return city.Streets;
     }
 
     private static float WidthOf(float line) => line == 0f ? RideCity.AvenueWidth : RideCity.StreetWidth;

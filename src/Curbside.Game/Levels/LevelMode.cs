@@ -3,16 +3,16 @@ using Curbside.Engine;
 namespace Curbside.Game.Levels;
 
 /// <summary>
-/// What every level-mode screen does first: run the game at full speed with sound, and load the save file once per
+/// What every level-mode screen does first: run the game with sound, and load the save file once per
 /// run of the app. The game state and the save file are the runtime's (<see cref="GameManager.Of"/>,
 /// <see cref="SaveLoad.Of"/>), so they outlast the screens.
 /// </summary>
 public static class LevelMode
 {
-    /// <summary>Time scale 1 and sound resumed, so a scene left while paused starts running.</summary>
+    /// <summary>Sound resumed, so a scene left while paused starts with sound (the scene switch has already
+    /// released the pauses the old scene held).</summary>
     public static void ScreenCreated(Component screen)
     {
-        screen.Clock.TimeScale = 1f;
         screen.Runtime.Sound.Paused = false;
     }
 

@@ -114,7 +114,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void CallAcept()
     {
-        Clock.TimeScale = 0f;
+        Pauses.Hold(PauseReason.Dialog);
         CheckTheBlockNumber = true;
         CallShowPanel.SetOn(false);
         Sound?.RingingBell_phoneOff();
@@ -125,13 +125,13 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void HideCallMessage()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.Dialog);
         CallMessagePanel.SetOn(false);
     }
 
     public void CallRecject()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.Dialog);
         RideWallet.Of(Runtime).Add(WalletReason.RejectCharge, -RejectCharge);
         Sound?.RingingBell_phoneOff();
         Call_Revceving_For_Ride();
@@ -267,7 +267,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void RideComeplete_Panal_hide()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.Dialog);
         RideCompletePanel.SetOn(false);
         CurrentAmount.Text = Store.ReadInt(StoreKeys.Coins).ToString(CultureInfo.InvariantCulture);
         StartNamedRoutine(callingStart());
@@ -376,16 +376,19 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
         DamgeRemove();
     }
 
-    public void storeOpen() => Clock.TimeScale = 0f;
+    public void storeOpen() => Pauses.Hold(PauseReason.Dialog);
 
     /// <summary>Puts the truck back on its wheels, if the scene has the recovery component.</summary>
     public void RestCarpos() => FindByType<setZaxisRotaion>()?.ResetcarPostion();
 
-    public void StoreClose() => Clock.TimeScale = 1f;
+    public void StoreClose() => Pauses.Release(PauseReason.Dialog);
 
+    /// <summary>The cover stands for 2 s of real time while the scene settles under it (time runs: the first call
+    /// rings 10 s after the scene starts). A wait in game time would never end under a pause held meanwhile (the window
+    /// put in the background opens the pause menu under the cover), and the cover would stay for good.</summary>
     public IEnumerator waitforloadingslid()
     {
-        yield return Wait.Seconds(2f);
+        yield return Wait.RealSeconds(2f);
         LoadingSlid?.SetOn(false);
     }
 
@@ -449,7 +452,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void HideFuel_OutPanal()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.Dialog);
         OutFuel_panal.SetOn(false);
     }
 
@@ -462,7 +465,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
 
     public void HideDamageAndFuel_OutPanal()
     {
-        Clock.TimeScale = 1f;
+        Pauses.Release(PauseReason.Dialog);
         OutOfFDamage_panal.SetOn(false);
     }
 }

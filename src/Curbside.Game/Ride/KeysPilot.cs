@@ -59,6 +59,16 @@ public sealed class KeysPilot : IInputSource
     /// aiming this far up the street.</summary>
     public const float KeepRightBefore = 35f;
     public const float KeepRightAim = 18f;
+    /// <summary>Farther than this from the middle of the right half (metres) is out of the lane; getting back into
+    /// it needs only this much room before a corner.</summary>
+    public const float OutOfLane = 2.5f;
+    public const float KeepLaneBefore = 12f;
+    /// <summary>The truck's arrow this far beside a street's edge on the map (metres) still counts as on it: up on
+    /// the pavement, a driver knows which street to get back onto.</summary>
+    public const float BesideStreet = 9f;
+    /// <summary>After a count-down has run out in the zone, a driver waits this long for the passenger and the bags
+    /// before thinking anything is wrong (seconds).</summary>
+    public const float WaitForPassenger = 30f;
     /// <summary>How far along the line a driver looks to see which way its road runs, metres.</summary>
     public const float RoadAhead = 40f;
     /// <summary>Braking a newcomer counts on, m/s² (the brakes give about twice that).</summary>
@@ -125,7 +135,7 @@ public sealed class KeysPilot : IInputSource
     private float _readFor, _menuFor;
 
     // Driving state.
-    private float _stuckFor, _backOutLeft, _resetLeft, _waitFor, _tapFor, _settleFor;
+    private float _stuckFor, _backOutLeft, _resetLeft, _waitFor, _tapFor, _settleFor, _waitingFor;
     // A three-point turn: which way (0 none), whether backing, and the road's angle when the move began.
     private int _turn;
     private bool _turnBack;
@@ -285,7 +295,7 @@ public sealed class KeysPilot : IInputSource
             var rel = origin - Round(stroke.Offset);
             var across = Vector2.Dot(rel, right);
             var half = stroke.Size.Y * 0.5f;
-            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f - half || MathF.Abs(across) > half + 2f) continue;
+            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f - half || MathF.Abs(across) > half + BesideStreet / metres) continue;
             var turn = MathF.Abs(along.X);
             if (turn >= best) continue;
             best = turn;
@@ -304,14 +314,17 @@ public sealed class KeysPilot : IInputSource
         if (!s.OnStreet) return false;
         var first = s.Line[1];
         var length = LineLength(in s, out var bend, out var toBend);
-        if (first.Length() < KeepRightBefore || (bend && toBend < KeepRightBefore) || length < KeepRightBefore) return false;
+        var wanted = s.StreetWidth * 0.25f;
+        // Well out of the lane (up on the pavement, say), a driver gets back into it unless a corner is right there.
+        var outOfLane = MathF.Abs(wanted - s.StreetOffset) > OutOfLane;
+        var room = outOfLane ? KeepLaneBefore : KeepRightBefore;
+        if (first.Length() < room || (bend && toBend < room) || length < room) return false;
         // The line must run along this street.
         var lineAngle = MathF.Atan2(first.X, first.Y) * Euler.DegreesPerRadian;
-        if (MathF.Abs(Euler.ShortestTurn(lineAngle, s.StreetAngle)) > 12f) return false;
+        if (MathF.Abs(Euler.ShortestTurn(lineAngle, s.StreetAngle)) > (outOfLane ? 25f : 12f)) return false;
         var (sin, cos) = MathF.SinCos(s.StreetAngle * Euler.RadiansPerDegree);
         var along = new Vector2(sin, cos);
         var right = new Vector2(cos, -sin);
-        var wanted = s.StreetWidth * 0.25f;
         aim = along * KeepRightAim + right * (wanted - s.StreetOffset);
         return true;
     }
@@ -479,8 +492,12 @@ public sealed class KeysPilot : IInputSource
             Hands(false, true, false, _backOutSteer);
             return;
         }
-        // Nothing to drive to (no call yet, loading) or the count-down running: stand on the brake.
-        if (s.LineCount < 2 || s.CountingDown)
+        // Nothing to drive to (no call yet, loading) or the count-down running: stand on the brake. Once the
+        // count-down has run out at the line's end, the passenger gets in or out: wait until the line moves on.
+        var endNear = s.LineCount >= 2 && s.Line[s.LineCount - 1].Length() < 10f;
+        if (s.CountingDown) _waitingFor = 0.001f;
+        else if (_waitingFor > 0f && (!endNear || (_waitingFor += dt) > WaitForPassenger)) _waitingFor = 0f;
+        if (s.LineCount < 2 || s.CountingDown || _waitingFor > 0f)
         {
             Hands(false, false, true, 0);
             _stuckFor = 0f;
@@ -702,7 +719,7 @@ public sealed class KeysPilot : IInputSource
     {
         Hands(false, false, false, 0);
         _turn = 0;
-        _stuckFor = _backOutLeft = _resetLeft = _waitFor = 0f;
+        _stuckFor = _backOutLeft = _resetLeft = _waitFor = _waitingFor = 0f;
     }
 
     private void Tap(Key key)

@@ -7,8 +7,9 @@ using Curbside.Game.Ride;
 namespace Curbside.Game.Ride;
 
 /// <summary>
-/// Escape or the pad's Start opens the pause menu and closes it again. The other panels pause the game themselves
-/// and answer Enter and Backspace on their own (the panel on top takes them); the menu waits until they are closed.
+/// Escape or the pad's Start opens the pause menu and closes it again, over the ringing phone too. The blocking panels
+/// pause the game themselves and answer Enter and Backspace on their own (the panel on top takes them); the menu waits
+/// until they are closed.
 /// The buttons are pressed as a click would, so their sounds and every handler run the same way.
 /// </summary>
 public sealed class RideKeys : Component, IFrameStep
@@ -25,8 +26,17 @@ public sealed class RideKeys : Component, IFrameStep
         if (Runtime.Ui.PanelKeysUsed) return;
         if (!input.WentDown(Key.Escape) && !input.PadWentDown(GamepadButton.Start)) return;
         if (Hud.Pause.Dialog.IsOn) Hud.Pause.Resume.Press();
-        // The other panels pause the game themselves; the menu waits until they are closed.
-        else if (Runtime.Ui.OpenPanels.Count == 0 && Hud.Top.Pause.Object.IsOnInTree) Hud.Top.Pause.Press();
+        // A blocking panel pauses the game itself and the menu waits until it is closed; a notice (the ringing
+        // phone) leaves the game running, so the pause goes over it.
+        else if (!BlockingPanelOpen() && Hud.Top.Pause.Object.IsOnInTree) Hud.Top.Pause.Press();
+    }
+
+    private bool BlockingPanelOpen()
+    {
+        var panels = Runtime.Ui.OpenPanels;
+        for (var i = 0; i < panels.Count; i++)
+            if (panels[i].Blocking) return true;
+        return false;
     }
 
     /// <summary>The main button of the ride panel on top, in the order they stack, or null when none is up (for

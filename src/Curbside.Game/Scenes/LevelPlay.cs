@@ -1,3 +1,4 @@
+using Curbside.Game.Frontend;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
@@ -7,7 +8,9 @@ using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
+using Curbside.Game.Common;
 using Curbside.Game.Levels;
+using Curbside.Game.Streets;
 
 namespace Curbside.Game.Scenes;
 
@@ -21,7 +24,9 @@ public sealed record LevelHudScreen(
     DialogHandle Exit,
     DialogHandle Complete,
     DialogHandle Final,
-    DialogHandle Failed);
+    DialogHandle Failed,
+    Picture Map,
+    Label Distance);
 
 /// <summary>One arcade car's driving panel, its gauges and its layout choice.</summary>
 public sealed record ArcadePanelScreen(ScreenHandle Screen, WidgetGroup Group, SceneObject Panel, SceneObject Arrows, SceneObject Steering,
@@ -58,7 +63,7 @@ public static class LevelPlay
         sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
         sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.Hex(0xfff3df) });
         scene.CreateObject("Sky").Add(new Atmosphere());
-        LevelCity.Build(scene);
+        var streets = LevelCity.Build(scene);
 
         var kit = new ScreenKit(scene);
         var start = LevelCity.Depot.At + new Vector3(0f, 0.05f, 0f);
@@ -122,9 +127,44 @@ public static class LevelPlay
             GameWinDelay = WinDelay,
             GameLooseDelay = LooseDelay,
         });
+        AddGuide(scene, holder, controller, hud, streets, levels);
         holder.Add(new LevelHazards());
-        holder.Add(new LevelFocusPause { Pause = hud.Pause });
+        holder.Add(new LevelPauseMenu { Pause = hud.Pause });
+        // A level may be the first scene (--scene SplashScreen) and carry no long-lived object: the focus pause is
+        // its own as well (two of them agree, each holding and releasing the same reason).
+        holder.Add(new FocusPause());
         Wire(hud, controller);
+    }
+
+    /// <summary>
+    /// The way to the objective, as in the ride: one route from the active player to the objective's beam feeds the
+    /// guide arrow over the vehicle, the corner map's line (heading-up, the beams as dots) and the metres on the
+    /// objective line.
+    /// </summary>
+    private static void AddGuide(Scene scene, SceneObject holder, GameController controller, LevelHudScreen hud, StreetGraph streets, Level_Data[] levels)
+    {
+        var map = holder.Add(new MiniMap());
+        var follower = new RouteFollower(streets);
+        holder.Add(new LevelGuide { Controller = controller, Streets = streets, Follower = follower, Map = map, Distance = hud.Distance });
+        var view = hud.Map.Object.Add(new MiniMapView
+        {
+            Map = map,
+            Frame = hud.Map,
+            Streets = streets,
+            Route = follower,
+            HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp),
+        });
+        var markers = new List<MapMarker>();
+        foreach (var level in levels)
+            foreach (var objective in level.Objectives)
+                if (objective.FinishPoint is { } point)
+                    markers.Add(scene.CreateObject("Marker", point).Add(new MapMarker { Color = 0x34C759 }));
+        var w = RideCity.HalfSize + RideCity.WallDistance;
+        (Vector2, Vector2)[] walls =
+        [
+            (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
+        ];
+        view.Setup([RideCity.Water], [], markers, walls);
     }
 
     private static readonly SoundClip Music = SoundClip.Concat("level music",
@@ -251,6 +291,12 @@ public static class LevelPlay
     private static (SceneObject Car, ArcadePanelScreen Panel) ArcadeCar(Scene scene, ScreenKit kit, ArcadeCarModel model, Vector3 at)
     {
         var car = scene.Spawn(ArcadeCarPrefab.Create(model), at, Quaternion.Identity);
+        // A guide arrow over the bonnet, as the truck has (the level's guide turns it and shows it).
+        var arrow = scene.CreateObject("GuideArrow", car);
+        arrow.LocalPosition = new Vector3(0f, 2.2f, 3.4f);
+        arrow.Add(new GuideArrow());
+        MeshRenderer.CreatePart(arrow, "Arrow", GuideArrow.BuildMesh(), new Material(Color.Hex(0x2ecc71), "guide arrow") { Emission = Color.Hex(0x1e8a4c) }, Vector3.Zero);
+        arrow.SetOn(false);
         var panel = BuildArcadePanel(kit, model.Name);
         var drive = car.Get<ArcadeCar>()!;
         drive.Wheel = panel.Wheel;
@@ -362,6 +408,11 @@ public static class LevelPlay
         var pause = kit.Button(top.Object, new ButtonLayout("II") { Place = Place.At(Anchors.Left, 6f, 0f, 110f, 46f), Hotkey = Key.Escape, Pad = GamepadButton.Start, Prompt = "Esc", Focusable = false, Name = "Pause" });
         kit.Label(top.Object, new LabelLayout($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 460f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
         var instruction = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -66f, 820f, 44f)) { Size = t.HeadingSize, Color = t.Money, Name = "Instruction" });
+        // The metres left to the objective, at the end of its line.
+        var distance = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 370f, -66f, 140f, 44f)) { Size = t.HeadingSize, Color = Color.Hex(0xffe14d), Alignment = TextAlignment.Left, Name = "Objective distance" });
+        distance.Object.SetOn(false);
+        // The corner map, as in the ride.
+        var map = kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
 
         var timer = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 380f, -4f, 130f, 48f)) { Color = t.Quiet, Name = "Timer" });
         var timerText = kit.Label(timer.Object, new LabelLayout("00:00", Place.Whole) { Size = 32f, Name = "Time" });
@@ -375,10 +426,11 @@ public static class LevelPlay
             Place = Place.Centre(760f, 260f),
             Buttons =
             [
-                new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary },
+                // The ride's keys: Escape resumes (as it paused), R retries, Q leaves.
+                new ButtonLayout("Resume") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) },
                 new ButtonLayout("Help") { Hotkey = Key.H },
                 new ButtonLayout("Retry") { Hotkey = Key.R },
-                new ButtonLayout("Leave") { Style = ButtonStyle.Danger },
+                new ButtonLayout("Leave") { Style = ButtonStyle.Danger, Hotkey = Key.Q },
             ],
         });
         var help = kit.Dialog(root, new DialogLayout("How to play")
@@ -445,7 +497,7 @@ public static class LevelPlay
             Timer_txt = timerText,
             InstructionText = instruction,
         };
-        return new LevelHudScreen(dialogues, countDown, pause, pauseMenu, help, exit, complete, final, failed);
+        return new LevelHudScreen(dialogues, countDown, pause, pauseMenu, help, exit, complete, final, failed, map, distance);
     }
 
     private static readonly SoundClip Beep = SoundClip.Concat("hurry beep", SoundClip.Tone(880f, 0.12f, 0.35f), SoundClip.Silence(0.88f));

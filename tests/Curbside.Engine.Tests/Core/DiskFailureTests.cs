@@ -181,4 +181,37 @@ public class DiskFailureTests
         Assert.False(store.WritesBlocked);
         Assert.Contains("Could not remove the unfinished save", Assert.Single(log.Lines).Text);
     }
+
+    // Opening a FIFO for reading waits for a writer (the game hung at start), and /dev/zero never ends.
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("device", "a device")]
+    public async Task A_fifo_or_a_device_in_place_of_the_file_is_refused_without_being_opened(string kind, string what)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, KeyStore.FileName);
+        MakeSpecial(kind, path);
+        var log = new Log { WriteToConsole = false };
+        var opening = Task.Run(() => new KeyStore(dir.Path, log));
+        var store = await opening.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(store.WritesBlocked);
+        Assert.Equal($"Settings file {path} is {what}, not a file; starting empty and leaving it as it is (nothing is saved this run)", Assert.Single(log.Lines).Text);
+        store.WriteInt("Coins", 5);
+        store.Flush();
+        Assert.Equal(0, store.WriteAttempts);
+        Assert.Null(FileKind.NotARegularFile(Path.Combine(dir.Path, "missing")));
+    }
+
+    /// <summary>A FIFO made by mkfifo, or a link to a device.</summary>
+    internal static void MakeSpecial(string kind, string path)
+    {
+        if (kind == "device")
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+            return;
+        }
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal("a FIFO", FileKind.NotARegularFile(path));
+    }
 }

@@ -157,24 +157,83 @@ public class StoreTests
     }
 
     [Fact]
-    public void A_failed_write_is_retried_each_frame_with_one_error_until_it_succeeds()
+    public void A_failed_write_backs_off_to_half_a_minute_but_tries_at_a_scene_switch_and_at_quit()
     {
         using var dir = new TempFolder();
         using var rt = TestWorld.Create(_ => { }, dir.Path);
+        rt.Scenes.Register("Next", _ => { });
         rt.Store.WriteInt("Coins", 7);
         rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
-        rt.StepFrames(30);
-        Assert.Equal(1, rt.Log.ErrorCount);
+        // Tries at 0, 1, 3, 7, 15, 31 s, then every 30 s: about 22 tries in 500 s (30,000 frames), not 30,000.
+        rt.StepFrames(30_000);
+        Assert.InRange(rt.Store.WriteAttempts, 15, 30);
+        Assert.Single(rt.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(0, rt.Store.WriteCount);
 
-        rt.Store.BeforeReplace = null;
-        rt.StepFrame();
-        Assert.Equal(7, new KeyStore(dir.Path).ReadInt("Coins"));
+        var tries = rt.Store.WriteAttempts;
+        rt.Scenes.LoadNow("Next");
+        Assert.Equal(tries + 1, rt.Store.WriteAttempts);
+        rt.Store.BeforeReplace = () => throw new UnauthorizedAccessException("Access to the path is denied.");
+        rt.Shutdown();
+        Assert.Equal(tries + 2, rt.Store.WriteAttempts);
+        Assert.Equal(2, rt.Log.ErrorCount); // one line per kind of failure
 
+        rt.Store.BeforeReplace = null;
+        rt.StepSeconds(31f);
+        Assert.Equal(7, new KeyStore(dir.Path).ReadInt("Coins"));
+        Assert.Contains(rt.Log.Lines, l => l.Text == $"Settings saved to {rt.Store.Path} again");
+
+        // A new failure after a good write is told again, and retried after a second.
         rt.Store.WriteInt("Coins", 8);
         rt.Store.BeforeReplace = () => throw new IOException("No space left on device");
         rt.StepFrames(3);
-        Assert.Equal(2, rt.Log.ErrorCount); // a new failure after a good write is told again
+        Assert.Equal(3, rt.Log.ErrorCount);
+        var failed = rt.Store.WriteAttempts;
+        rt.Store.BeforeReplace = null;
+        rt.StepSeconds(0.9f);
+        Assert.Equal(failed, rt.Store.WriteAttempts);
+        rt.StepSeconds(0.2f);
+        Assert.Equal(8, new KeyStore(dir.Path).ReadInt("Coins"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_left_alone_and_tried_a_few_times_an_hour_not_every_frame()
+    {
+        using var dir = new TempFolder();
+        var inPlace = Path.Combine(dir.Path, KeyStore.FileName);
+        Directory.CreateDirectory(inPlace);
+        using var rt = TestWorld.Create(_ => { }, dir.Path);
+        rt.Store.WriteInt("Coins", 7);
+        rt.StepFrames(30_000);
+        Assert.InRange(rt.Store.WriteAttempts, 1, 99);
+        Assert.Single(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Could not save settings to ", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(inPlace));
+        Assert.Equal([inPlace], Directory.GetFileSystemEntries(dir.Path, KeyStore.FileName + "*"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_private_file_stays_private_and_a_symlink_is_written_through_to_its_target()
+    {
+        using var dir = new TempFolder();
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir.Path, "dotfiles")).FullName;
+        var target = Path.Combine(elsewhere, "curbside-prefs.json");
+        File.WriteAllText(target, """{ "int": { "Coins": 1 } }""");
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var data = Directory.CreateDirectory(Path.Combine(dir.Path, "data")).FullName;
+        var link = Path.Combine(data, KeyStore.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        var store = new KeyStore(data);
+        Assert.Equal(1, store.ReadInt("Coins"));
+        store.WriteInt("Coins", 2);
+        store.Flush();
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(2, new KeyStore(data).ReadInt("Coins"));
+        Assert.Contains("\"Coins\": 2", File.ReadAllText(target));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+        Assert.Equal([target], Directory.GetFiles(elsewhere));
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed partial class AdManagerTests
     public void A_show_while_the_game_is_paused_still_shows_the_interstitial_after_the_real_time_break()
     {
         using var w = new AdWorld().Started();
-        w.Runtime.Clock.TimeScale = 0f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Ads.ShowInterstitial();
         w.Seconds(1.6f);
         Assert.False(w.OverlayOn);
@@ -84,6 +84,21 @@ public sealed partial class AdManagerTests
         Assert.True(w.Network.Screens.Close.Object.IsOnInTree);
         w.Press(Key.Escape);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, w.Network.Showing);
+    }
+
+    [Fact]
+    public void The_game_stands_still_while_a_full_screen_advert_is_up_and_runs_again_once_it_is_closed()
+    {
+        using var w = new AdWorld(new AdManagerSetup { AdBreakSeconds = 0f }).Started();
+        w.Ads.ShowInterstitial();
+        w.Frames(2);
+        Assert.Equal(SimulatedAdNetwork.FullScreen.Interstitial, w.Network.Showing);
+        Assert.Equal(PauseReason.Ad, w.Runtime.Pauses.Held);
+        w.Seconds(5.1f);
+        w.Press(Key.Escape);
+        w.Frames(1);
+        Assert.False(w.Runtime.Pauses.IsPaused);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
     }
 
     [Fact]
@@ -168,10 +183,10 @@ public sealed partial class AdManagerTests
         Assert.True(w.Ads.IsScheduled("RequestBanner"));
 
         // The banner's retry counts game time: paused, it waits.
-        w.Runtime.Clock.TimeScale = 0f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Seconds(1f);
         Assert.Equal(1, w.Count(banner));
-        w.Runtime.Clock.TimeScale = 1f;
+        w.Runtime.Pauses.Release(PauseReason.Dialog);
         w.Seconds(0.5f);
         Assert.Equal(2, w.Count(banner));
         Assert.False(w.Ads.intestetialloaded);

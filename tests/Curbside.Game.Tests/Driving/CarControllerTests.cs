@@ -175,7 +175,7 @@ public class CarControllerTests
         using var t = new TruckWorld(Defaults, controls: true);
         t.Seconds(1f);
         t.Body.Velocity = new Vector3(0f, 0f, 20f);
-        t.World.Runtime.Clock.TimeScale = 0f;
+        t.World.Runtime.Pauses.Hold(PauseReason.Dialog);
         t.Seconds(10f);
         Assert.Equal(new Vector3(0f, 0f, 20f), t.Body.Velocity);
     }

@@ -66,6 +66,7 @@ public class OnePointerTests
     [InlineData("the reverse pedal")]
     [InlineData("another click on the accelerator")]
     [InlineData("a slow second click")]
+    [InlineData("a click on RESET")]
     public void Cruise_ends_with_any_brake_or_pedal_and_needs_a_quick_second_click(string how)
     {
         using var t = Drive();
@@ -85,6 +86,9 @@ public class OnePointerTests
                 break;
             case "another click on the accelerator":
                 InstantClick(t, go);
+                break;
+            case "a click on RESET":
+                InstantClick(t, t.Screen.Buttons.Reset);
                 break;
         }
         Assert.Equal(0f, t.Input.ThrottleInput);

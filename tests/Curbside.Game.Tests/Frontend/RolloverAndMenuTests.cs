@@ -68,10 +68,10 @@ public class RolloverAndMenuTests
     public void The_splash_opens_the_main_menu_after_four_seconds_of_game_time()
     {
         using var w = FrontWorld.Create(("Splash", s => s.CreateObject("Splash").Add(new SplachManager())), (GameScenes.MainMenu, Empty));
-        w.Runtime.Clock.TimeScale = 0f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Seconds(5f);
         Assert.Equal("Splash", w.SceneName);
-        w.Runtime.Clock.TimeScale = 1f;
+        w.Runtime.Pauses.Release(PauseReason.Dialog);
         w.Seconds(3.9f);
         Assert.Equal("Splash", w.SceneName);
         // The load runs behind its progress bar for a few frames.
@@ -81,9 +81,9 @@ public class RolloverAndMenuTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)] // reached from a paused scene: the menu runs time again instead of keeping its panel up
-    public void The_menus_loading_panel_shows_for_its_first_one_and_a_half_seconds(float timeScale)
+    [InlineData(false)]
+    [InlineData(true)] // reached from a paused scene: the switch releases what the old scene held
+    public void The_menus_loading_panel_shows_for_its_first_one_and_a_half_seconds(bool leftPaused)
     {
         SceneObject panel = null!;
         using var w = FrontWorld.Create(store => { }, ("Menu", s =>
@@ -92,7 +92,7 @@ public class RolloverAndMenuTests
             panel.SetOn(false);
             s.CreateObject("Menu").Add(new MaiMenuManager { AnimationPanel = panel });
         }));
-        w.Runtime.Clock.TimeScale = timeScale;
+        w.Runtime.Pauses.Set(PauseReason.PauseMenu, leftPaused);
         w.Runtime.Scenes.LoadNow("Menu");
         Assert.True(panel.IsOn);
         w.Seconds(1.45f);

@@ -55,7 +55,7 @@ public sealed class SelectionScreenTests
     public void Playing_a_level_loads_the_next_screen_in_the_background_with_the_bar_full_from_0_9()
     {
         using var rig = new LevelRig();
-        rig.Runtime.Clock.TimeScale = 0f; // left paused: the screen runs again
+        rig.Runtime.Pauses.Hold(PauseReason.PauseMenu); // left paused: the screen runs again
         var list = LevelList(rig, locked: true, buttons: 6);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
         Assert.False(list.LoadingScreen.IsOn);

@@ -1,3 +1,4 @@
+using Curbside.Engine;
 using System.Numerics;
 using Curbside.Engine.Physics;
 using Curbside.Game.Ride;
@@ -178,7 +179,7 @@ public class FuelAndConditionTests
         Assert.Equal(1, w.Kit.Sound.fail.PlayCount);
         Assert.Equal(1000f, w.Ride.RemaingFuel);
 
-        w.Runtime.Clock.TimeScale = 0.5f;
+        w.Runtime.Pauses.Hold(PauseReason.Dialog);
         w.Click(w.Hud.Fuel.Close);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         w.Seconds(3f);

@@ -44,10 +44,10 @@ public class SoundAndPauseTests
         using var w = RideWorld.Create();
         if (pausedAtStart)
         {
-            w.Runtime.Clock.TimeScale = 0f;
+            w.Runtime.Pauses.Hold(PauseReason.Dialog);
             w.Seconds(3f);
             Assert.False(w.TruckSound.Enabled);
-            w.Runtime.Clock.TimeScale = 1f;
+            w.Runtime.Pauses.Release(PauseReason.Dialog);
         }
         w.Seconds(0.95f);
         Assert.False(w.TruckSound.Enabled);
@@ -188,7 +188,7 @@ public class SoundAndPauseTests
         }));
         runtime.StepFrames(4515); // 75.25 s
         Assert.Equal("01 : 15 : 25", label.Text);
-        runtime.Clock.TimeScale = 0f;
+        runtime.Pauses.Hold(PauseReason.Dialog);
         runtime.StepFrames(120);
         Assert.Equal("01 : 15 : 25", label.Text);
     }

@@ -2,6 +2,8 @@ using Curbside.Engine;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Scenes;
+using Curbside.Game.Streets;
+using System.Numerics;
 using Curbside.Game.Tests.Levels;
 
 namespace Curbside.Game.Tests.Scenes;
@@ -40,6 +42,50 @@ public sealed class LevelPlayTests
         rig.Seconds(LevelPlay.WinDelay + 0.1f);
         Assert.True(c.Game_Elements.LevelComplete.IsOn);
         Assert.Equal(2, rig.Save.Data!.Level);
+        Assert.Equal(0, rig.Runtime.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Level_2_guides_every_player_along_the_streets_with_the_arrow_on_the_metres_and_the_corner_map(int player)
+    {
+        using var rig = Play(2, player);
+        var c = Controller(rig);
+        rig.Seconds(0.5f);
+        var scene = rig.Runtime.Scene;
+        var guide = scene.FindByType<LevelGuide>()!;
+        var map = scene.FindByType<MiniMapView>()!;
+        var vehicle = c.PlayerMain!;
+
+        void Check(string objective)
+        {
+            Assert.Equal(objective, c.Game_Elements.InstructionText.Text);
+            var arrow = vehicle.GetInChildren<GuideArrow>()!;
+            Assert.True(arrow.Object.IsOnInTree, "the guide arrow is on from the start");
+            Assert.Same(map.Map.Target, vehicle);
+            var route = guide.Follower.Route;
+            Assert.True(route.Found);
+            var metres = (int)MathF.Round(guide.Follower.DistanceLeft / 10f) * 10;
+            var label = scene.FindByType<LevelGuide>()!.Distance!;
+            Assert.True(label.Object.IsOnInTree);
+            Assert.Equal($"{metres} m", label.Text);
+            Assert.Contains(map.RouteStrokes, s => s.Object.IsOn);
+            // Along the street, not straight at the beam across the blocks.
+            var ahead = route.PointAlong(guide.Follower.Progress + RideGuide.AimAhead);
+            var way = Vector3.Normalize(new Vector3(ahead.X, arrow.Object.Position.Y, ahead.Y) - arrow.Object.Position);
+            Assert.True(Vector3.Dot(arrow.Object.Forward, way) > 0.99f, "the arrow points along the route");
+            Assert.True(route.Length > Vector3.Distance(vehicle.Position, guide.Goal!.Position) + 20f, "the route follows the streets");
+        }
+
+        Check("Pick up the parcel at the market");
+        // At the market: the next objective takes over the route, the arrow and the metres.
+        var market = c.Levels[1].Objectives[0].FinishPoint!;
+        vehicle.Position = market.Position + new Vector3(0f, 0.05f, 0f);
+        rig.Seconds(0.5f);
+        Assert.Same(c.Levels[1].Objectives[1].FinishPoint, guide.Goal);
+        Check("Drive to the harbour");
         Assert.Equal(0, rig.Runtime.ExceptionCount);
     }
 
