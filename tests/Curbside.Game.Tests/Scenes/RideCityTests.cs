@@ -294,7 +294,7 @@ public class RideCityTests
     }
 
     [Fact]
-    public void While_the_phone_rings_the_pedals_still_drive_and_Escape_neither_rejects_the_call_nor_pauses()
+    public void While_the_phone_rings_the_pedals_still_drive_and_Escape_pauses_over_it_without_rejecting_the_call()
     {
         using var runtime = Load(keys: s => s.WriteInt(StoreKeys.Coins, 300));
         var scene = runtime.Scene;
@@ -304,8 +304,13 @@ public class RideCityTests
 
         runtime.Input.TapKey(Key.Escape);
         runtime.StepFrames(2);
+        Assert.True(hud.Pause.Dialog.IsOn);
         Assert.True(hud.Call.Notice.IsOn);
+        Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
         Assert.False(hud.Pause.Dialog.IsOn);
+        Assert.True(hud.Call.Notice.IsOn);
         Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
         Assert.Equal(1f, runtime.Clock.TimeScale);
 
