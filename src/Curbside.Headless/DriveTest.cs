@@ -184,12 +184,20 @@ public static class DriveTest
         figures["grass_turning_radius_m"] = keys.HoldRadius(TestDrive.GrassCentre, 20f * Kmh);
         figures["lane_change_overshoot_m"] = keys.LaneChange(origin, 40f * Kmh);
 
+        // The kerb: a drift into it at town speed is checked, a turn across it gets over it.
+        var drifted = KerbRun(d, 25f * Kmh, 8f, 3f);
+        var steep = KerbRun(d, 20f * Kmh, 40f, 1.2f);
+        if (drifted) facts.Add("a_drift_climbed_the_kerb");
+        if (!steep) facts.Add("the_kerb_stopped_a_steep_turn");
+
         var line = new System.Text.StringBuilder("drive_test");
         foreach (var (name, _, _) in Ranges) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
         line.Append(" upright=").Append(upright ? "true" : "false");
         output.WriteLine(line.ToString());
         line.Clear().Append("drive_test keys");
         foreach (var (name, _, _) in KeyRanges) line.Append(' ').Append(name).Append('=').Append(Format(figures[name]));
+        line.Append(" kerb_drift_8deg_25kmh=").Append(drifted ? "climbed" : "held");
+        line.Append(" kerb_turn_40deg_20kmh=").Append(steep ? "climbed" : "held");
         output.WriteLine(line.ToString());
         output.WriteLine($"drive_test alloc_bytes_while_driving={d.Allocated} allocating_frames={d.AllocatingFrames}");
         output.WriteLine($"drive_test tuning torque={Format(d.Car.EngineTorque)} top_speed_mph={Format(d.Car.m_Topspeed)} steer_at_rest_deg={Format(d.Car.MaxSteerInput)} mass_kg={Format(d.Body.Mass)}");
@@ -222,6 +230,26 @@ public static class DriveTest
         var metres = Vector3.Distance(from, d.Truck.Position);
         release();
         return metres;
+    }
+
+    /// <summary>Rolls at <paramref name="speed"/> toward the kerb of the first block east of the avenue,
+    /// <paramref name="angle"/> degrees off it, hands off the wheel, for <paramref name="seconds"/>; true when a
+    /// wheel got up onto the pavement.</summary>
+    private static bool KerbRun(Driver d, float speed, float angle, float seconds)
+    {
+        var kerb = TestDrive.AvenueWidth * 0.5f;
+        // The right-hand wheels start a metre and a half off the kerb.
+        d.Place(new Vector3(kerb - 1.5f - d.Car.Wheel_Colliders[1].Object.LocalPosition.X, 0f, -370f), angle, speed);
+        var climbed = false;
+        for (var f = 0; f < (int)(seconds * 60f); f++)
+        {
+            d.HoldSpeed(speed);
+            d.Frames(1);
+            foreach (var wheel in d.Car.Wheel_Colliders)
+                if (wheel.TryGroundContact(out var hit) && hit.Point.Y > TestDrive.KerbHeight * 0.5f) climbed = true;
+        }
+        d.Place(TestDrive.Start, 0f, 0f);
+        return climbed;
     }
 
     private static (float MaxRoll, bool Upright) FullLockTurn(Driver d, CarInput input, Vector3 plaza, float speed)

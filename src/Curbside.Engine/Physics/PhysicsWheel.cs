@@ -44,6 +44,25 @@ public sealed class PhysicsWheel : Component
     /// </summary>
     public float RollInfluence { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Kerbs: a tyre that runs into a step (a kerb's face) at a glancing angle (within <see cref="KerbGlancingAngle"/>
+    /// of the face) and slower than this into it (m/s) is held off by it and eased back out, like a tyre scrubbing
+    /// along a kerb; faster or steeper it rides up the step, as every wheel does when this is 0. The face is looked
+    /// for <see cref="SidewallHeight"/> above the contact, along the axle out from the tyre's middle to just past its
+    /// outer sidewall (<see cref="SidewallReach"/>).
+    /// </summary>
+    public float KerbClimbSpeed { get; set; }
+
+    public float SidewallHeight { get; set; } = 0.08f;
+    public float SidewallReach { get; set; } = 0.22f;
+    public float KerbGlancingAngle { get; set; } = 30f;
+
+    /// <summary>How fast (per second of overlap) a tyre pressed against a kerb is eased back out.</summary>
+    public float KerbReturn { get; set; } = 2f;
+
+    /// <summary>The kerb's push on one tyre is at most this many times the wheel's load (a kerb strike, not a wall).</summary>
+    public const float KerbMaxLoadShare = 8f;
+
     /// <summary>Drive torque, N·m; positive drives forward.</summary>
     public float MotorTorque { get; set; }
 
@@ -184,9 +203,38 @@ public sealed class PhysicsWheel : Component
         fy = Math.Clamp(fy, -maxFy, maxFy);
 
         _suspensionImpulse = _up * (load * dt);
-        _tyreImpulse = (fwd * fx + side * fy) * dt;
+        var tyreForce = fwd * fx + side * fy;
+        if (KerbClimbSpeed > 0f) tyreForce += KerbPush(body, v, n, side, mount, tyreForce, load, dt);
+        _tyreImpulse = tyreForce * dt;
         var comHeight = Vector3.Dot(native.Position.ToN() - _hit.Point, _up);
         _tyrePoint = _hit.Point + _up * (comHeight * (1f - Math.Clamp(RollInfluence, 0f, 1f)));
+    }
+
+    /// <summary>The kerb's push on a tyre running into a step at a glancing angle: what stops the corner's motion into
+    /// the face within the step and eases it out, less what the tyre already does.</summary>
+    private Vector3 KerbPush(PhysicsBody body, Vector3 v, Vector3 up, Vector3 side, Vector3 mount, Vector3 tyreForce,
+        float load, float dt)
+    {
+        var flat = v - up * Vector3.Dot(v, up);
+        var speed = flat.Length();
+        if (speed < 0.3f) return Vector3.Zero;
+        // The outer sidewall, along the axle from the tyre's middle at kerb height.
+        var outward = Vector3.Dot(mount - body.Object.Position, side) >= 0f ? side : -side;
+        var origin = _hit.Point + up * SidewallHeight;
+        if (!Scene.Physics.Raycast(origin, outward, SidewallReach, out var face, body)) return Vector3.Zero;
+        var normal = face.Normal - up * Vector3.Dot(face.Normal, up);
+        if (normal.LengthSquared() < 0.75f) return Vector3.Zero; // not an upright face
+        normal = Vector3.Normalize(normal);
+        var into = -Vector3.Dot(v, normal);
+        if (into > KerbClimbSpeed || into > speed * MathF.Sin(KerbGlancingAngle * (MathF.PI / 180f))) return Vector3.Zero;
+        // Stop the motion into the face and ease the tyre back out, the nearer it is the harder, so a wheel pressed
+        // along the kerb never creeps up it.
+        var stop = into + (SidewallReach - face.Distance) * KerbReturn;
+        if (stop <= 0f) return Vector3.Zero;
+        // A push at one corner of a long body moves that corner about as if it weighed half the body: the rest of
+        // the push turns the body.
+        var needed = stop * body.Mass * 0.5f / dt - Vector3.Dot(tyreForce, normal);
+        return needed > 0f ? normal * MathF.Min(needed, KerbMaxLoadShare * load) : Vector3.Zero;
     }
 
     internal void ApplyForces(float dt)

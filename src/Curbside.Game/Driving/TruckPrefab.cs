@@ -149,6 +149,7 @@ public static class TruckPrefab
                 ForwardFriction = t.ForwardFriction,
                 SidewaysFriction = t.SidewaysFriction,
                 RollingResistance = t.RollingResistance,
+                KerbClimbSpeed = t.KerbClimbSpeed,
             });
 
         }

@@ -34,6 +34,9 @@ public sealed record TruckTuning
     public TireFriction ForwardFriction { get; init; } = TireFriction.Forward;
     public TireFriction SidewaysFriction { get; init; } = TireFriction.Sideways;
     public float RollingResistance { get; init; } = 0.015f;
+    /// <summary>A kerb holds off a tyre drifting into it at a glancing angle slower than this (m/s): a truck at
+    /// 25 km/h up to 15° off its lane, at 40 km/h up to 10°; steeper or faster, the wheel rides up the kerb.</summary>
+    public float KerbClimbSpeed { get; init; } = 2f;
 
     // Controller.
     public CarDriveType DriveType { get; init; } = CarDriveType.FourWheelDrive;

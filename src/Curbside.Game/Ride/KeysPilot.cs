@@ -63,6 +63,9 @@ public sealed class KeysPilot : IInputSource
     /// it needs only this much room before a corner.</summary>
     public const float OutOfLane = 2.5f;
     public const float KeepLaneBefore = 12f;
+    /// <summary>The truck's arrow this far beside a street's edge on the map (metres) still counts as on it: up on
+    /// the pavement, a driver knows which street to get back onto.</summary>
+    public const float BesideStreet = 9f;
     /// <summary>After a count-down has run out in the zone, a driver waits this long for the passenger and the bags
     /// before thinking anything is wrong (seconds).</summary>
     public const float WaitForPassenger = 30f;
@@ -292,7 +295,7 @@ public sealed class KeysPilot : IInputSource
             var rel = origin - Round(stroke.Offset);
             var across = Vector2.Dot(rel, right);
             var half = stroke.Size.Y * 0.5f;
-            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f - half || MathF.Abs(across) > half + 2f) continue;
+            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f - half || MathF.Abs(across) > half + BesideStreet / metres) continue;
             var turn = MathF.Abs(along.X);
             if (turn >= best) continue;
             best = turn;

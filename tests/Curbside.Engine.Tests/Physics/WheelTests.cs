@@ -118,6 +118,39 @@ public class WheelTests
         Assert.True(truck.Body.AngularVelocity.Y > 0.2f, "it still turns");
     }
 
+    // A kerb 15 cm high whose face runs along z at x = 3: a tyre drifting into it at a glancing angle is held off when
+    // the wheels check kerbs; without that, or driven at it steeply, the wheel rides up.
+    [Theory]
+    [InlineData(2f, 8f, 7f, false)]
+    [InlineData(0f, 8f, 7f, true)]
+    [InlineData(2f, 40f, 5.5f, true)]
+    public void A_kerb_holds_off_a_glancing_drift_and_lets_a_steep_approach_climb(float climbSpeed, float angle, float speed, bool climbs)
+    {
+        TestChassis? truck = null;
+        using var sim = new PhysicsSim(s =>
+        {
+            PhysicsSim.Ground(s, 1000f);
+            var kerb = s.CreateObject("Kerb");
+            kerb.Position = new Vector3(8f, 0.075f, 0f);
+            kerb.Add(new BoxVolume { Size = new Vector3(10f, 0.15f, 400f) });
+            truck = new TestChassis(s, new Vector3(3f - 1.5f - 0.8f, 1.2f, -60f));
+            foreach (var w in truck.Wheels) w.KerbClimbSpeed = climbSpeed;
+        });
+        sim.Seconds(2f);
+        truck!.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        truck.Body.Velocity = truck.Object.Forward * speed;
+        truck.Drive(60f);
+        var climbed = false;
+        for (var f = 0; f < 180; f++)
+        {
+            sim.Frames(1);
+            foreach (var w in truck.Wheels)
+                if (w.TryGroundContact(out var hit) && hit.Point.Y > 0.075f) climbed = true;
+        }
+        Assert.Equal(climbs, climbed);
+        if (!climbs) Assert.True(truck.ForwardSpeed > speed * 0.5f, "it runs on along the kerb");
+    }
+
     [Fact]
     public void At_low_speed_it_turns_on_the_geometric_radius()
     {
