@@ -168,8 +168,10 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
     private int Loop(Runtime runtime)
     {
-        while (!WindowShouldClose() && !runtime.App.QuitRequested)
+        while (!runtime.App.QuitRequested)
         {
+            // The close button is seen for one frame; a ride with a passenger aboard asks first.
+            if (WindowShouldClose() && runtime.App.CloseRequested()) break;
             runtime.StepFrame();
             if (_frame == 1 && phases is not null)
             {
