@@ -205,7 +205,7 @@ public class RideCityTests
     }
 
     [Fact]
-    public void The_hint_names_the_turn_the_map_line_makes_out_of_every_heading_and_a_small_drift_changes_neither()
+    public void The_hint_both_maps_and_the_arrow_give_the_same_turn_out_of_every_heading_and_a_small_drift_changes_none()
     {
         using var runtime = Load(seed: 5);
         var scene = runtime.Scene;
@@ -216,9 +216,13 @@ public class RideCityTests
         var guide = scene.FindByType<RideGuide>()!;
         var streets = scene.FindByType<CityStreets>()!;
         var map = hud.Maps.Corner.Object.Get<MiniMapView>()!;
+        // The large map (north-up) is opened too: it must bend the same way as the corner map (heading-up).
+        var large = hud.Maps.Large.Object.Get<MiniMapView>()!;
+        hud.Maps.Large.Object.SetOn(true);
         var points = new[] { ride.Block_A_Pick_Drop, ride.Block_B_Pick_Drop, ride.Block_C_Pick_Drop, ride.Block_D_Pick_Drop }.SelectMany(l => l).ToList();
         var seen = new HashSet<(int Heading, Turn Side)>();
         var checks = 0;
+        var arrowChecks = 0;
 
         void Place(Vector2 at, Vector2 heading)
         {
@@ -231,10 +235,10 @@ public class RideCityTests
         }
 
         // The side of the first bend of the line as the corner map draws it (panel units, y up), or Straight.
-        Turn MapTurn()
+        Turn MapTurn(MiniMapView? view = null)
         {
             Vector2? last = null;
-            foreach (var stroke in map.RouteStrokes)
+            foreach (var stroke in (view ?? map).RouteStrokes)
             {
                 if (!stroke.Object.IsOn) break;
                 var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
@@ -273,6 +277,13 @@ public class RideCityTests
                 if (HintTurn() is not { } turn || turn.Metres > 120 || turn.Metres < 10) continue;
                 Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.Maps.RouteHint.Text}', the map {MapTurn()}; strokes "
                     + string.Join(" ", map.RouteStrokes.Where(x => x.Object.IsOn).Select(x => $"{x.RotationDegrees:0}/{x.Size.X:0}")) + $" turnsRound={route.TurnsRound} progress={guide.Follower.Progress:0} truck={truck.Position} points " + string.Join(" ", Enumerable.Range(0, route.Count).Select(k => $"{route.Point(k)}@{route.DistanceTo(k):0}{route.TurnAt(k)}")));
+                Assert.Equal(turn.Side, MapTurn(large));
+                // Near the corner the arrow over the truck already points round it, to the same side.
+                if (turn.Metres <= 10)
+                {
+                    Assert.Equal(turn.Side, StreetRoute.TurnBetween(heading, StreetGraph.Flat(truck.GetInChildren<GuideArrow>()!.Object.Forward)));
+                    arrowChecks++;
+                }
                 var compass = (int)MathF.Round(MathF.Atan2(heading.X, heading.Y) / (MathF.PI / 2f)) & 3;
                 seen.Add((compass, turn.Side));
                 checks++;
@@ -289,8 +300,37 @@ public class RideCityTests
             }
         }
         Assert.True(seen.Count == 8, "turns seen: " + string.Join(", ", seen));
-        Assert.True(checks > 20, $"{checks} checks");
+        Assert.True(checks > 20 && arrowChecks > 4, $"{checks} checks, {arrowChecks} of the arrow");
         Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void While_the_phone_rings_the_pedals_still_drive_and_Escape_pauses_over_it_without_rejecting_the_call()
+    {
+        using var runtime = Load(keys: s => s.WriteInt(StoreKeys.Coins, 300));
+        var scene = runtime.Scene;
+        var hud = FindHud(scene);
+        var body = scene.FindTagged(RideTags.Player)!.Get<PhysicsBody>()!;
+        TestWorld.StepUntil(runtime, () => hud.Call.Notice.IsOn, 11f, "the call");
+
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.True(hud.Pause.Dialog.IsOn);
+        Assert.True(hud.Call.Notice.IsOn);
+        Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.False(hud.Pause.Dialog.IsOn);
+        Assert.True(hud.Call.Notice.IsOn);
+        Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
+        Assert.Equal(1f, runtime.Clock.TimeScale);
+
+        // The call is a notice: the accelerator pedal beside it still takes the pointer, and the truck moves off.
+        var at = TestWorld.Press(runtime, scene.FindByType<RideKeys>()!.Driving.Buttons.Accelerate);
+        runtime.StepSeconds(2f);
+        Assert.True(body.Velocity.Length() > 2f, $"speed {body.Velocity.Length():0.0} m/s");
+        TestWorld.Release(runtime, at);
+        Assert.True(hud.Call.Notice.IsOn);
     }
 
     [Fact]
