@@ -37,6 +37,7 @@ internal sealed class RaylibInput
     private bool _wasFocused = true;
     private readonly bool[] _pressed = new bool[(int)Key.KeypadMinus + 1];
     private readonly bool[] _down = new bool[(int)Key.KeypadMinus + 1];
+    private readonly bool[] _triggerRested = new bool[2];
 
     public void Capture(InputState state)
     {
@@ -90,15 +91,26 @@ internal sealed class RaylibInput
 
         var pad = (bool)IsGamepadAvailable(0);
         state.SetGamepadConnected(pad);
-        if (!pad) return;
+        if (!pad)
+        {
+            _triggerRested[0] = _triggerRested[1] = false;
+            return;
+        }
         foreach (var (button, rl) in Buttons) state.SetGamepadButton(button, IsGamepadButtonDown(0, rl));
         state.SetGamepadAxis(EngineAxis.LeftX, GetGamepadAxisMovement(0, RlAxis.LeftX));
         state.SetGamepadAxis(EngineAxis.LeftY, -GetGamepadAxisMovement(0, RlAxis.LeftY));
         state.SetGamepadAxis(EngineAxis.RightX, GetGamepadAxisMovement(0, RlAxis.RightX));
         state.SetGamepadAxis(EngineAxis.RightY, -GetGamepadAxisMovement(0, RlAxis.RightY));
-        // Triggers rest at -1 in the library; ours rest at 0.
-        state.SetGamepadAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f);
-        state.SetGamepadAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f);
+        state.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(0, GetGamepadAxisMovement(0, RlAxis.LeftTrigger)));
+        state.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(1, GetGamepadAxisMovement(0, RlAxis.RightTrigger)));
+    }
+
+    // Triggers rest at -1 in the library; ours rest at 0. Some pads read 0 (half pulled) until a trigger is first
+    // moved, which would press the pedal half-way by itself: a trigger counts once it has been seen at rest.
+    private float Trigger(int i, float raw)
+    {
+        if (raw <= -0.9f) _triggerRested[i] = true;
+        return _triggerRested[i] ? (raw + 1f) * 0.5f : 0f;
     }
 
     private static Key[] BuildFromLibrary()

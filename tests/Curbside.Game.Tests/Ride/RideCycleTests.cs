@@ -108,6 +108,7 @@ public class RideCycleTests
         Assert.Equal(200, w.Coins);
         Assert.False(w.Ride.isPickPoint);
         w.Click(w.Hud.Fine.Close);
+        Assert.False(w.Hud.Fine.Dialog.IsOn);
 
         // The fine's own call comes; the next stop loads a passenger instead of unloading nobody.
         w.AcceptNextCall();
