@@ -169,7 +169,8 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
             ? k.Dialog(root, RideHudPanels.Dialog("Your first ride",
                 "Follow the yellow line on the corner map and the arrow over the truck; the hint under the map names the next turn. "
                 + "Green beam: your passenger, stop inside it for the count-down. Amber beam: the drop-off, reach it before the ride clock runs out.",
-                320f, RideHudPanels.Ok(t), new ButtonLayout("Relaxed clock")) with { BodyLines = 5, Name = "First ride" })
+                // Backspace picks the relaxed clock, as it works a ride panel's second button; Escape does not.
+                320f, RideHudPanels.Ok(t), new ButtonLayout("Relaxed clock") { Role = ButtonRole.Back }) with { BodyLines = 5, EscapeGoesBack = false, Name = "First ride" })
             : k.Dialog(root, RideHudPanels.Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, RideHudPanels.Ok(t)));
         if (firstRide)
             k.Label(accepted.Content, new LabelLayout("Ride clock: OK keeps the standard one. Relaxed gives more time and no fine (Settings can change it).", Place.Whole)

@@ -216,6 +216,10 @@ public class CityStreetsTests(ITestOutputHelper output)
         }
         runtime.StepSeconds(1.2f);
         Assert.Equal(1, recovery.Recoveries);
+        // The chase camera looks along the truck at once, though the truck stands still.
+        var camera = scene.FindByType<SmoothFollow>()!.Object;
+        var look = Vector3.Normalize((truck.Position - camera.Position) with { Y = 0f });
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(truck.Forward with { Y = 0f })) > 0.95f, "the camera is behind the truck");
         switch (how)
         {
             case "key": runtime.Input.SetKey(Key.R, false); break;
