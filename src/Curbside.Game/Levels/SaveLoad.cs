@@ -253,7 +253,7 @@ public sealed class SaveLoad : IFrameService
         var aside = $"{path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(path, aside);
+            MoveFile(path, aside);
             Log.Error($"Level progress {path} could not be read ({problem}); it is kept as {aside}");
             return true;
         }
@@ -312,4 +312,7 @@ public sealed class SaveLoad : IFrameService
 
     /// <summary>How the file is read; tests make reading fail through it.</summary>
     internal Func<string, byte[]> ReadFile = File.ReadAllBytes;
+
+    /// <summary>How a bad file is moved aside; tests make moving fail through it.</summary>
+    internal Action<string, string> MoveFile = (from, to) => File.Move(from, to);
 }

@@ -132,6 +132,28 @@ public sealed class SaveFileTests
         else Assert.NotNull(Engine.FileKind.NotARegularFile(rig.SavePath));
     }
 
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_as_it_is_and_a_level_won_writes_nothing_over_it()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var damaged = Spoil(rig.SaveText, "not JSON");
+        File.WriteAllText(rig.SavePath, damaged);
+        rig.Save.MoveFile = (_, _) => throw new IOException("Read-only file system");
+
+        LevelMode.StartUp(rig.Runtime);
+
+        Assert.Equal(1, rig.Save.Data!.Level);
+        var line = Assert.Single(rig.Log.Lines);
+        Assert.StartsWith($"Level progress {rig.SavePath} could not be read (", line.Text);
+        Assert.EndsWith(") nor moved aside (Read-only file system); it is left as it is and nothing is saved this run", line.Text);
+        rig.Save.Data.Level = 2;
+        rig.Save.SaveProgress();
+        rig.Seconds(5f); // no write waiting to be tried again either
+        Assert.Equal(damaged, rig.SaveText);
+        Assert.Equal([rig.SavePath], Directory.GetFileSystemEntries(rig.Folder, SaveLoad.FileName + "*"));
+    }
+
     /// <summary>A FIFO made by mkfifo, or a link to a device.</summary>
     private static void MakeSpecial(string kind, string path)
     {
