@@ -262,6 +262,18 @@ public sealed record StorePanel(DialogHandle Dialog, Label Wallet)
 }
 
 /// <summary>The pause menu with the wallet's total.</summary>
+/// <summary>Closing the window with a passenger aboard asks first, as the menu's Quit does.</summary>
+public sealed record RideQuitPanel(DialogHandle Dialog)
+{
+    public Button Quit => Dialog.Buttons[0];
+    public Button Stay => Dialog.Buttons[1];
+
+    public static RideQuitPanel Build(ScreenKit k, SceneObject root) =>
+        new(k.Dialog(root, RideHudPanels.Dialog("Quit mid-ride?", "Your passenger is still aboard and this ride is lost if you quit; your coins are saved.", 260f,
+            new ButtonLayout("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger, Prompt = Theme.KeyName(Key.Enter) },
+            new ButtonLayout("Stay") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) }) with { Name = "Quit mid-ride" }));
+}
+
 public sealed record RidePausePanel(DialogHandle Dialog, Label Score)
 {
     public Button Resume => Dialog.Buttons[0];
