@@ -169,8 +169,10 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
     private int Loop(Runtime runtime)
     {
-        while (!WindowShouldClose() && !runtime.App.QuitRequested)
+        while (!runtime.App.QuitRequested)
         {
+            // The close button is seen for one frame; a ride with a passenger aboard asks first.
+            if (WindowShouldClose() && runtime.App.CloseRequested()) break;
             runtime.StepFrame();
             if (_frame == 1 && phases is not null)
             {
@@ -202,9 +204,16 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     {
         _input.Capture(state);
         var altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
-        if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F11) || altEnter)
+        {
+            ToggleBorderlessWindowed();
+            // The game keeps the player's choice for the next start.
+            _keyToggled = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (IsKeyPressed(KeyboardKey.F12)) _snapshotWanted = true;
     }
+
+    private bool? _keyToggled;
 
     // F12: a picture of the window into the data folder's screenshots.
     private bool _snapshotWanted;
@@ -225,6 +234,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             settings.FullscreenWanted = null;
             if (wanted != IsWindowState(ConfigFlags.BorderlessWindowMode) && !(wanted && options.Windowed)) ToggleBorderlessWindowed();
         }
+        ApplyWindowWishes(settings);
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
         if (rw <= 0) (rw, rh) = (w, h);
@@ -263,6 +273,58 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         }
         EndDrawing();
         _audio.Update(runtime.Sound);
+    }
+
+    // The window reports its mode and place, and takes the stored place, vertical sync and frame cap.
+    private void ApplyWindowWishes(Engine.Rendering.ViewSettings settings)
+    {
+        if (_keyToggled is { } toggled)
+        {
+            settings.FullscreenToggled = toggled;
+            _keyToggled = null;
+        }
+        if (settings.WindowWanted is { } wanted)
+        {
+            settings.WindowWanted = null;
+            PlaceWindow(wanted);
+        }
+        if (settings.VSyncWanted is { } vsync)
+        {
+            settings.VSyncWanted = null;
+            if (!options.Bench)
+            {
+                if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+                else ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+        if (settings.FrameCapWanted is { } cap)
+        {
+            settings.FrameCapWanted = null;
+            if (!options.Bench) SetTargetFPS(cap);
+        }
+        settings.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!settings.IsFullscreen)
+        {
+            var at = GetWindowPosition();
+            settings.Window = new Engine.Rendering.WindowBounds((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        }
+    }
+
+    // Only where it fits on one of the screens there are now: a monitor unplugged since must not strand the window.
+    private static void PlaceWindow(Engine.Rendering.WindowBounds b)
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var at = GetMonitorPosition(m);
+            var (mw, mh) = (GetMonitorWidth(m), GetMonitorHeight(m));
+            if (mw <= 0 || mh <= 0) continue;
+            if (b.Width < 640 || b.Height < 360 || b.Width > mw || b.Height > mh) continue;
+            if (b.X < at.X || b.Y < at.Y || b.X + b.Width > at.X + mw || b.Y + b.Height > at.Y + mh) continue;
+            SetWindowSize(b.Width, b.Height);
+            SetWindowPosition(b.X, b.Y);
+            return;
+        }
     }
 
     private static bool WriteScreenshot(string file, Runtime runtime)

@@ -98,8 +98,8 @@ public sealed class CommandLine(string program, string description)
             if (flag is null)
             {
                 throw new CommandLineException(arg.StartsWith('-')
-                    ? $"unknown option {arg}"
-                    : $"unexpected argument \"{arg}\" (options start with --)");
+                    ? $"unknown option {Shown(arg)}"
+                    : $"unexpected argument {Quote(arg)} (options start with --)");
             }
             if (flag is SwitchFlag)
             {
@@ -141,9 +141,31 @@ public sealed class CommandLine(string program, string description)
     {
         var wanted = flag.Min == int.MinValue ? "a whole number" : $"a whole number of at least {flag.Min}";
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new CommandLineException($"{flag.Name} needs {wanted}, not \"{text}\"");
+            throw new CommandLineException($"{flag.Name} needs {wanted}, not {Quote(text)}");
         if (v < flag.Min) throw new CommandLineException($"{flag.Name} needs {wanted}, not {v}");
         return v;
+    }
+
+    /// <summary>A value as a line quotes it: in double quotes, control characters escaped, cut to
+    /// <see cref="ShownLength"/> characters (a 100 kB argument or a terminal escape must not reach the terminal).</summary>
+    public static string Quote(string value) => "\"" + Shown(value) + "\"";
+
+    public const int ShownLength = 80;
+
+    private static string Shown(string value)
+    {
+        var b = new StringBuilder();
+        foreach (var c in value)
+        {
+            if (b.Length >= ShownLength)
+            {
+                b.Append('…');
+                break;
+            }
+            if (char.IsControl(c)) b.Append(c switch { '\n' => "\\n", '\t' => "\\t", '\r' => "\\r", _ => $"\\u{(int)c:x4}" });
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     private Flag? Find(string name)

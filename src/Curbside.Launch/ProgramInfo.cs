@@ -30,5 +30,5 @@ public static class ProgramInfo
     }
 
     public static string NoSuchScene(string name, IReadOnlyList<string> gameScenes) =>
-        $"there is no scene \"{name}\"; scenes: {string.Join(", ", gameScenes)}";
+        $"there is no scene {CommandLine.Quote(name)}; scenes: {string.Join(", ", gameScenes)}";
 }

@@ -62,6 +62,23 @@ public class RunnerTests
         Assert.Contains("pedestrians=0 traffic_hits=0 pedestrian_near_misses=0 red_light_stops=", line);
     }
 
+    // A pasted 100 kB value or a terminal escape is quoted cut and escaped, not sent whole to the terminal.
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--scene")]
+    [InlineData("--data-dir")]
+    public void A_huge_or_control_character_value_is_cut_and_escaped_in_the_error_line(string flag)
+    {
+        var value = "\u001b[31m" + new string('9', 100_000) + "\n";
+        var errors = new StringWriter();
+        var code = HeadlessRunner.Run([flag == "--scene" ? "--frames" : "--scene", flag == "--scene" ? "1" : "EngineBench", flag, flag == "--data-dir" ? "/proc/x\u001by" : value], new StringWriter(), errors);
+        Assert.Equal(2, code);
+        var line = Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.InRange(line.Length, 20, 400);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("\\u001b", line);
+    }
+
     [Fact]
     public void List_prints_every_scene_with_its_build_index_and_marks_the_dev_scenes()
     {

@@ -32,6 +32,13 @@ public sealed class AppServices(Log log)
     /// A runner that plays on after the player has left puts its own here.</summary>
     public Action? QuitHandler { get; set; }
 
+    /// <summary>Asked when the player closes the window: true keeps it open (the game asks first, and quits
+    /// through <see cref="Quit"/> if the player says so). A signal or the game's own Quit never asks.</summary>
+    public Func<bool>? CloseGuard { get; set; }
+
+    /// <summary>The window's close button: true when the host should close now.</summary>
+    public bool CloseRequested() => CloseGuard is not { } guard || !guard();
+
     public void Quit()
     {
         if (QuitHandler is { } handler) handler();

@@ -41,6 +41,25 @@ public sealed class ViewSettings
     /// <summary>Asked-for window mode: true borderless fullscreen, false windowed; the window clears it once applied.</summary>
     public bool? FullscreenWanted { get; set; }
 
+    /// <summary>The window's mode as it last applied it (the window writes it every frame).</summary>
+    public bool IsFullscreen { get; set; }
+
+    /// <summary>The player switched the mode with the window's own key (F11, Alt+Enter): the new mode. The window
+    /// sets it, the game keeps the choice and clears it.</summary>
+    public bool? FullscreenToggled { get; set; }
+
+    /// <summary>Where the window is and how big, while windowed (the window writes it every frame).</summary>
+    public WindowBounds Window { get; set; }
+
+    /// <summary>Asked-for windowed place and size; the window applies it if it fits on a screen, then clears it.</summary>
+    public WindowBounds? WindowWanted { get; set; }
+
+    /// <summary>Asked-for vertical sync; the window clears it once applied.</summary>
+    public bool? VSyncWanted { get; set; }
+
+    /// <summary>Asked-for frame-rate cap, 0 for none; the window clears it once applied.</summary>
+    public int? FrameCapWanted { get; set; }
+
     /// <summary>Pixels the 3D view is drawn at, scaled to the window; 0×0 means the window's own size.</summary>
     public int RenderWidth { get; private set; }
     public int RenderHeight { get; private set; }

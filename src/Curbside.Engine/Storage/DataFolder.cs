@@ -24,7 +24,7 @@ public static class DataFolder
         try
         {
             path = Path.GetFullPath(path);
-            if (File.Exists(path)) throw new DataFolderException($"cannot keep data in {path}: it is a file, not a folder");
+            if (File.Exists(path)) throw new DataFolderException($"cannot keep data in {Shorten(path)}: it is a file, not a folder");
             Directory.CreateDirectory(path);
             return path;
         }
@@ -39,7 +39,7 @@ public static class DataFolder
                 PathTooLongException => "the name is too long",
                 UnauthorizedAccessException => "permission denied",
                 _ when UnderAFile(path) is { } file => $"{file} is a file, not a folder",
-                _ => $"the folder cannot be made ({e.Message.TrimEnd('.')})",
+                _ => $"the folder cannot be made ({Escaped(Cut(e.Message.TrimEnd('.'), 160))})",
             };
             throw new DataFolderException($"cannot keep data in {Shorten(path)}: {reason}", e);
         }
@@ -52,6 +52,16 @@ public static class DataFolder
         return null;
     }
 
-    // A 300-character name would make the line unreadable.
-    private static string Shorten(string path) => path.Length <= 120 ? path : string.Concat(path.AsSpan(0, 60), "…", path.AsSpan(path.Length - 40));
+    // A 300-character name would make the line unreadable, and a control character in it would reach the terminal.
+    private static string Shorten(string path) =>
+        Escaped(path.Length <= 120 ? path : string.Concat(path.AsSpan(0, 60), "…", path.AsSpan(path.Length - 40)));
+
+    private static string Cut(string text, int length) => text.Length <= length ? text : string.Concat(text.AsSpan(0, length), "…");
+
+    private static string Escaped(string text)
+    {
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text) b.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        return b.ToString();
+    }
 }

@@ -54,6 +54,16 @@ public static class StoreKeys
     public const string OnScreenControls = "OnScreenControls";
     /// <summary>Flag: borderless fullscreen when on, windowed when off.</summary>
     public const string Fullscreen = "Fullscreen";
+    /// <summary>The window's place and size while windowed, in screen pixels; missing until the window has moved or
+    /// been resized.</summary>
+    public const string WindowX = "WindowX";
+    public const string WindowY = "WindowY";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    /// <summary>Flag: vertical sync; missing means on.</summary>
+    public const string VSync = "VSync";
+    /// <summary>Frames per second at most: 30, 60, 120 or 144, 0 for no cap; missing means 60.</summary>
+    public const string FrameCap = "FrameCap";
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
     /// <summary>Cars in the ride's streets: 0 off, 1 light, 2 normal, 3 busy; missing means off.</summary>

@@ -118,10 +118,20 @@ public sealed class LaneRecovery : Component, IFrameStep
         body.AngularVelocity = Vector3.Zero;
         IsResting = true;
         Object.Get<CarController>()?.HoldStill(HoldSeconds);
-        // The truck jumped: the route starts again from where it now stands.
+        // The truck jumped: the route starts again from where it now stands, and the chase camera looks along it.
         _guide?.Follower?.Clear();
+        foreach (var follow in Scene.FindAllByType<SmoothFollow>())
+            if (Follows(follow.target)) follow.SnapBehind();
         Recoveries++;
         return true;
+    }
+
+    /// <summary>True when <paramref name="target"/> is the truck or a part of it.</summary>
+    private bool Follows(SceneObject? target)
+    {
+        for (var o = target; o is not null; o = o.Parent)
+            if (o == Object) return true;
+        return false;
     }
 
     /// <summary>Of the nearest road's two lanes, the one the route to the ride's point goes on along; without a point,

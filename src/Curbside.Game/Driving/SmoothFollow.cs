@@ -50,6 +50,19 @@ public sealed class SmoothFollow : Component, ILateStep
     public static Vector2? RenderSizeFor(int lines) =>
         RenderResolutions.Find(lines) is { } c ? new Vector2(c.Width, c.Lines) : null;
 
+    /// <summary>Puts the camera straight behind its target at once: after the truck was put back on the road at rest
+    /// the damped follow, which turns only as fast as the truck moves, would keep looking from the side.</summary>
+    public void SnapBehind()
+    {
+        if (target is null || target.IsDestroyed) return;
+        var heading = target.RotationDegrees.Y;
+        var lookPoint = target.Position + Vector3.Transform(offset, Euler.FromDegrees(0f, heading, 0f));
+        var position = lookPoint - Vector3.Transform(Vector3.UnitZ, Euler.FromDegrees(0f, heading, 0f)) * distance;
+        position.Y = lookPoint.Y + height;
+        Object.Position = position;
+        Object.LookAt(lookPoint);
+    }
+
     public void LateStep()
     {
         if (target is null || CarRigidBody is null || target.IsDestroyed) return;

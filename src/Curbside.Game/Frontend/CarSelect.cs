@@ -84,6 +84,8 @@ public sealed class CarSelect : Component
 
     public void BuyCar()
     {
+        // A press that reaches an owned vehicle (a double click, a held key) must not charge again.
+        if (IsOwned(ID)) return;
         var price = Values[ID];
         var coins = Store.ReadInt(StoreKeys.Coins);
         if (price > coins)

@@ -12,7 +12,7 @@ namespace Curbside.Game.Frontend;
 /// clock, whether the on-screen wheel stays turned when let go and the pad's dead zone. Each is stored under a key
 /// of our own and takes effect at once (the ride clock, the wheel and the dead zone from the next ride scene).
 /// </summary>
-public sealed class DesktopSettings : Component
+public sealed class DesktopSettings : Component, IFrameStep
 {
     public SliderHandle MusicVolume = null!;
     public SliderHandle EffectsVolume = null!;
@@ -25,6 +25,9 @@ public sealed class DesktopSettings : Component
     public Toggle WheelHoldsAngle = null!;
     /// <summary>How far the pad's stick and triggers travel before they count.</summary>
     public SliderHandle? PadDeadZone;
+    public Toggle? VSync;
+    /// <summary>One item per <see cref="WindowPrefs.FrameCaps"/>.</summary>
+    public ListHandle? FrameCap;
 
     protected override void OnStarted()
     {
@@ -37,6 +40,8 @@ public sealed class DesktopSettings : Component
         RideClock?.Selection.Show(Store.ReadFlag(StoreKeys.RideClock) ? 1 : 0);
         WheelHoldsAngle.IsOn = Store.ReadFlag(StoreKeys.WheelHoldsAngle);
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
+        if (VSync is not null) VSync.IsOn = Store.ReadFlag(StoreKeys.VSync, missing: true);
+        FrameCap?.Selection.Show(Array.IndexOf(WindowPrefs.FrameCaps, WindowPrefs.FrameCap(Store)));
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -44,6 +49,18 @@ public sealed class DesktopSettings : Component
         PauseOnFocusLoss.Changed += on => Store.WriteFlag(StoreKeys.PauseOnFocusLoss, on);
         OnScreenControls.Selection.Changed += i => Store.WriteInt(StoreKeys.OnScreenControls, i);
         Fullscreen.Changed += SetFullscreen;
+        if (VSync is not null)
+            VSync.Changed += on =>
+            {
+                Store.WriteFlag(StoreKeys.VSync, on);
+                Runtime.Graphics.Settings.VSyncWanted = on;
+            };
+        if (FrameCap is not null)
+            FrameCap.Selection.Changed += i =>
+            {
+                Store.WriteInt(StoreKeys.FrameCap, WindowPrefs.FrameCaps[i]);
+                Runtime.Graphics.Settings.FrameCapWanted = WindowPrefs.FrameCaps[i];
+            };
         // Chosen here, the first ride no longer asks.
         if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteFlag(StoreKeys.RideClock, i == 1);
         WheelHoldsAngle.Changed += on => Store.WriteFlag(StoreKeys.WheelHoldsAngle, on);
@@ -59,6 +76,13 @@ public sealed class DesktopSettings : Component
             Runtime.Input.PointerSensitivity = v;
             ShowValues();
         };
+    }
+
+    /// <summary>F11 switches the window without this panel: the tick follows what is stored.</summary>
+    public void FrameStep()
+    {
+        var stored = Store.ReadFlag(StoreKeys.Fullscreen);
+        if (Fullscreen.IsOn != stored) Fullscreen.IsOn = stored;
     }
 
     private void SetVolume(string key, float value)

@@ -13,6 +13,7 @@ public static class LongLived
     {
         var obj = scene.CreateObject("Music");
         obj.Add(new FocusPause());
+        obj.Add(new WindowPrefs());
         return obj.Add(new music());
     }
 }

@@ -16,6 +16,9 @@ public static class StoredSettings
         GraphicsQuality.Apply(view, store.ReadInt(StoreKeys.Quality));
         view.ColorGrading = store.ReadFlag(StoreKeys.AmplifyColor);
         if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadFlag(StoreKeys.Fullscreen);
+        view.WindowWanted = WindowPrefs.Stored(store);
+        view.VSyncWanted = store.ReadFlag(StoreKeys.VSync, missing: true);
+        view.FrameCapWanted = WindowPrefs.FrameCap(store);
         ApplyVolumes(runtime);
         runtime.Input.PointerSensitivity = MouseSensitivity(store);
     }

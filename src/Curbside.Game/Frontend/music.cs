@@ -62,8 +62,9 @@ public sealed class music : Component, IFrameStep
     {
         Lastchestopen = Now;
         Store.WriteText(StoreKeys.LastChestOpen, Lastchestopen.ToString(CultureInfo.InvariantCulture));
-        var day = Store.ReadInt(StoreKeys.Day) + 1;
-        Store.WriteInt(StoreKeys.Day, day);
+        // Saturated as the other day paths are: a stored day at the integer limit stays there instead of wrapping.
+        StoreKeys.AddTo(Store, StoreKeys.Day, 1);
+        var day = Store.ReadInt(StoreKeys.Day);
         Log.Info(day.ToString(CultureInfo.InvariantCulture));
         Store.Remove(StoreKeys.CurrentRide);
     }

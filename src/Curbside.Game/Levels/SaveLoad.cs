@@ -10,11 +10,14 @@ namespace Curbside.Game.Levels;
 /// Reads and writes the record in use, <see cref="Data"/>, as "SavedGame.json" in the game's data folder (the store's
 /// folder, so <c>--data-dir</c> moves it): indented JSON, UTF-8 without a byte-order mark, members in declaration
 /// order, guarded by a SHA-256 digest of the same text written with an empty digest. A file whose digest does not
-/// match is taken as tampered with and replaced by a fresh record; so is one that is not JSON of that shape or cannot
-/// be read, whose bytes are first kept aside as "SavedGame.json.bad-&lt;UTC time&gt;". There is one per runtime
+/// match is taken as tampered with and replaced by a fresh record; so is one that is not JSON of that shape, whose
+/// bytes are first kept aside as "SavedGame.json.bad-&lt;UTC time&gt;". A file that cannot be read (permission
+/// denied) or is not a file at all (a FIFO, a device) is not tampering: it is left as it is, never opened in the second
+/// case, and the level mode plays on a record in memory, saving nothing that run. A write that fails (a full disk) is
+/// tried again as the store's are, so a level won meanwhile is saved once there is room. There is one per runtime
 /// (<see cref="Of"/>), so the record stays in memory across scene loads.
 /// </summary>
-public sealed class SaveLoad
+public sealed class SaveLoad : IFrameService
 {
     public const string FileName = "SavedGame.json";
 
@@ -26,7 +29,18 @@ public sealed class SaveLoad
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true, NewLine = "\n" };
 
-    private SaveLoad(Runtime runtime) => _runtime = runtime;
+    // A write that failed waits here for its next try (1 s, doubling to 30 s, and at quit).
+    private string? _pendingJson;
+    private double _retryAt;
+    private double _retryDelay;
+    private bool _failureTold;
+
+    private SaveLoad(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddFrameService(this);
+        runtime.OnShutdown(() => { if (_pendingJson is { } json) Write(json); });
+    }
 
     /// <summary>The runtime's save file and the record in use.</summary>
     public static SaveLoad Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new SaveLoad(r));
@@ -72,6 +86,14 @@ public sealed class SaveLoad
             SaveProgress();
             return;
         }
+        if (Unreadable(path) is { } why)
+        {
+            // Not tampering: the player's progress may well be in there. Leave it, play on, write nothing over it.
+            _blockedPath = path;
+            Data = new SaveData();
+            Log.Error($"Level progress {path} {why}; the level mode plays from level 1 in memory and leaves the file as it is (nothing is saved this run)");
+            return;
+        }
         var problem = ReadInto(Data);
         if (problem is not null && !SetAside(path, problem))
         {
@@ -88,8 +110,37 @@ public sealed class SaveLoad
             SaveProgress();
             Log.Warning("Save file modification detected, Resetting your progress !");
         }
+        else if (Data.Level < 1 || Data.Level > LevelCount)
+        {
+            // A digest made to match is no licence for level 0 or level 900: the screens index their lists by it.
+            // One past the last is where winning the last level leaves the record: no news.
+            if (Data.Level != LevelCount + 1) Log.Warning($"Level progress {path} unlocks level {Data.Level}; kept within 1 to {LevelCount}");
+            Data.Level = Math.Clamp(Data.Level, 1, LevelCount);
+        }
         Log.Info("Game Load Successful --> " + path);
     }
+
+    /// <summary>The highest level a save may unlock: the last level (winning it leaves the record one past it, which
+    /// is read back as the last).</summary>
+    public int LevelCount { get; set; } = LevelCity.Levels.Length;
+
+    /// <summary>Why the file must not be opened or cannot be read, or null to go on and read it.</summary>
+    private string? Unreadable(string path)
+    {
+        if (Folder is null) return null;
+        if (FileKind.NotARegularFile(path) is { } what) return $"is {what}, not a file";
+        try
+        {
+            _bytes = ReadFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "could not be read (" + e.Message.TrimEnd('.') + ")";
+        }
+    }
+
+    private byte[]? _bytes;
 
     public void DeleteProgress()
     {
@@ -131,15 +182,10 @@ public sealed class SaveLoad
     /// <summary>Copies the members present in the file into <paramref name="into"/>; returns why it could not, or null.</summary>
     private string? ReadInto(SaveData into)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = Folder is null ? Encoding.UTF8.GetBytes(_memoryText ?? "") : ReadFile(GetSavePath());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "it could not be read: " + e.Message;
-        }
+        ReadOnlyMemory<byte> bytes = Folder is null ? Encoding.UTF8.GetBytes(_memoryText ?? "") : _bytes ?? [];
+        _bytes = null;
+        // Some editors save with a byte-order mark; the file is still ours (the store takes one too).
+        if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -182,6 +228,8 @@ public sealed class SaveLoad
         }
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static bool Bool(JsonProperty m) => m.Value.ValueKind switch
     {
         JsonValueKind.True => true,
@@ -205,7 +253,7 @@ public sealed class SaveLoad
         var aside = $"{path}.bad-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(path, aside);
+            MoveFile(path, aside);
             Log.Error($"Level progress {path} could not be read ({problem}); it is kept as {aside}");
             return true;
         }
@@ -235,14 +283,36 @@ public sealed class SaveLoad
                 stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json));
                 stream.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke();
             File.Move(tmp, path, overwrite: true);
+            if (_pendingJson is not null) Log.Info($"Level progress saved to {path} again");
+            _pendingJson = null;
+            _retryDelay = 0;
+            _failureTold = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save level progress to {path}: {e.Message}");
+            _pendingJson = json;
+            _retryDelay = _retryDelay <= 0 ? KeyStore.FirstRetry.TotalSeconds : Math.Min(KeyStore.LongestRetry.TotalSeconds, _retryDelay * 2);
+            _retryAt = _runtime.Clock.UnscaledTime + _retryDelay;
+            if (!_failureTold) Log.Error($"Could not save level progress to {path}: {e.Message} (trying again in a moment)");
+            _failureTold = true;
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
         }
     }
 
+    /// <summary>A failed write tries again when its wait is over.</summary>
+    void IFrameService.BeginFrame()
+    {
+        if (_pendingJson is { } json && _runtime.Clock.UnscaledTime >= _retryAt) Write(json);
+    }
+
+    /// <summary>Test hook: runs after the temp file is written and before it replaces the old file.</summary>
+    internal Action? BeforeReplace { get; set; }
+
     /// <summary>How the file is read; tests make reading fail through it.</summary>
     internal Func<string, byte[]> ReadFile = File.ReadAllBytes;
+
+    /// <summary>How a bad file is moved aside; tests make moving fail through it.</summary>
+    internal Action<string, string> MoveFile = (from, to) => File.Move(from, to);
 }

@@ -53,6 +53,10 @@ public sealed class KeysPilot : IInputSource
     /// back on the other lock through <see cref="TurnBackDegrees"/>, and forward again.</summary>
     public const float TurnForwardDegrees = 70f;
     public const float TurnBackDegrees = 60f;
+    /// <summary>Half the truck's length as a driver judges it, and how far from a kerb a move of a three-point turn
+    /// ends (metres).</summary>
+    public const float HalfLength = 2.7f;
+    public const float KerbMargin = 1.5f;
     /// <summary>Creeping speed of a three-point turn.</summary>
     public const float CreepKmh = 6f;
     /// <summary>Keeping to the right half of the street: only this far from the next corner or the end, metres,
@@ -209,6 +213,12 @@ public sealed class KeysPilot : IInputSource
         /// is, how wide it is (metres), and which way it runs (degrees from straight ahead; 0 when none).</summary>
         public bool OnStreet;
         public float StreetOffset, StreetWidth, StreetAngle;
+        /// <summary>For turning round: the street under the arrow whichever way it runs, its way taken as the
+        /// way the route's road runs (<see cref="Axis"/>, in the truck's frame), how far the truck's middle is
+        /// across it (positive: to the right looking that way) and how wide it is.</summary>
+        public bool UnderStreet;
+        public Vector2 Axis;
+        public float Across, UnderWidth;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -251,6 +261,7 @@ public sealed class KeysPilot : IInputSource
             s.AimBehind = aim.Y < 0f;
             var far = PointAlong(in s, RoadAhead);
             s.FarAngle = MathF.Atan2(far.X, far.Y) * Euler.DegreesPerRadian;
+            if ((MathF.Abs(s.FarAngle) > 60f || _turn != 0) && _map is { } mm && mm.TargetIcon is { } ic) ReadStreetUnder(mm, ic, Vector2.Normalize(far), ref s);
         }
         return s;
     }
@@ -303,6 +314,39 @@ public sealed class KeysPilot : IInputSource
             s.StreetOffset = across * metres;
             s.StreetWidth = stroke.Size.Y * metres;
             s.StreetAngle = MathF.Atan2(along.X, along.Y) * Euler.DegreesPerRadian;
+        }
+    }
+
+    /// <summary>The drawn street under the truck's arrow that runs most nearly along <paramref name="way"/>.</summary>
+    private static void ReadStreetUnder(MiniMapView map, Picture icon, Vector2 way, ref Sight s)
+    {
+        var origin = Round(icon.Offset);
+        var metres = map.MetresPerUnit;
+        var best = 0.5f;
+        var strokes = map.StreetStrokes;
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            var stroke = strokes[i];
+            if (!stroke.Object.IsOn) continue;
+            var (sin, cos) = MathF.SinCos(stroke.RotationDegrees * Euler.RadiansPerDegree);
+            var along = new Vector2(cos, sin);
+            var fit = Vector2.Dot(along, way);
+            if (fit < 0f)
+            {
+                along = -along;
+                fit = -fit;
+            }
+            if (fit <= best) continue;
+            var right = new Vector2(along.Y, -along.X);
+            var rel = origin - Round(stroke.Offset);
+            var across = Vector2.Dot(rel, right);
+            var half = stroke.Size.Y * 0.5f;
+            if (MathF.Abs(Vector2.Dot(rel, along)) > stroke.Size.X * 0.5f || MathF.Abs(across) > half + BesideStreet / metres) continue;
+            best = fit;
+            s.UnderStreet = true;
+            s.Axis = along;
+            s.Across = across * metres;
+            s.UnderWidth = stroke.Size.Y * metres;
         }
     }
 
@@ -577,13 +621,19 @@ public sealed class KeysPilot : IInputSource
         }
     }
 
+    /// <summary>
+    /// Turning round in the street as a driver does it with the map: forward on full lock until the nose is near
+    /// the far kerb, back on the other lock until the tail is near the near one, and again, until the truck faces
+    /// the way the route runs. Without a street to judge by, each move turns the truck through a set angle.
+    /// </summary>
     private void TurnRound(in Sight s, int speed, float dt)
     {
         var road = MathF.Abs(s.FarAngle);
         if (_turn == 0)
         {
-            // Over to the other lane: on the left, unless the road clearly runs off to the right.
-            _turn = s.FarAngle > 0f && s.FarAngle < 150f ? 1 : -1;
+            // Toward the side of the street with the room; without one, over to the other lane on the left unless
+            // the road clearly runs off to the right.
+            _turn = s.UnderStreet ? (s.Across <= 0f ? -1 : 1) : s.FarAngle > 0f && s.FarAngle < 150f ? 1 : -1;
             _turnBack = false;
             _phaseFrom = road;
             _phaseFor = _turnFor = 0f;
@@ -600,15 +650,22 @@ public sealed class KeysPilot : IInputSource
         }
         var turned = _phaseFrom - road;
         var stopped = _phaseFor > 1f && speed <= 1;
+        // The nose's and the tail's distance across the street, measured toward the side turned to.
+        var toward = -_turn;
+        var edge = s.UnderWidth * 0.5f - KerbMargin;
+        var nose = toward * (s.Across - HalfLength * s.Axis.X);
+        var tail = -toward * (s.Across + HalfLength * s.Axis.X);
         if (!_turnBack)
         {
             Hands(speed < CreepKmh, false, false, _turn);
-            if (turned < TurnForwardDegrees && !stopped) return;
+            var moved = s.UnderStreet ? nose >= edge && _phaseFor > 0.5f : turned >= TurnForwardDegrees;
+            if (!moved && !stopped) return;
         }
         else
         {
             Hands(false, speed < CreepKmh, false, -_turn);
-            if (turned < TurnBackDegrees && !stopped && _phaseFor < 4f) return;
+            var moved = s.UnderStreet ? tail >= edge && _phaseFor > 0.5f : turned >= TurnBackDegrees;
+            if (!moved && !stopped && _phaseFor < 4f) return;
         }
         _turnBack = !_turnBack;
         _phaseFrom = road;

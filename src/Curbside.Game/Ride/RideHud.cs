@@ -27,6 +27,7 @@ public sealed record RideHud(
     TruckPanel Wreck,
     StorePanel Store,
     RidePausePanel Pause,
+    RideQuitPanel QuitAsk,
     LoadingScreen Loading)
 {
     /// <summary>
@@ -56,8 +57,9 @@ public sealed record RideHud(
         var wreck = TruckPanel.Build(k, root, "Truck wrecked", "Repair it, or close this and find a repair kit on the road.", $"Repair  -{tuning.RepairPrice}");
         var store = StorePanel.Build(k, root, tuning);
         var pause = RidePausePanel.Build(k, root, menuExists: scene.Runtime.Scenes.Exists(GameScenes.MainMenu));
+        var quitAsk = RideQuitPanel.Build(k, root);
         // The cover over everything while the scene starts; the ride takes it away.
         var loading = k.LoadingScreen(new LoadingScreenLayout { Title = "Curbside", Bar = false, Open = true, SortOrder = 100 });
-        return new RideHud(k, root, controls, top, maps, overlays, call, complete, fine, dayDone, fuel, wreck, store, pause, loading);
+        return new RideHud(k, root, controls, top, maps, overlays, call, complete, fine, dayDone, fuel, wreck, store, pause, quitAsk, loading);
     }
 }

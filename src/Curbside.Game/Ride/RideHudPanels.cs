@@ -169,7 +169,8 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
             ? k.Dialog(root, RideHudPanels.Dialog("Your first ride",
                 "Follow the yellow line on the corner map and the arrow over the truck; the hint under the map names the next turn. "
                 + "Green beam: your passenger, stop inside it for the count-down. Amber beam: the drop-off, reach it before the ride clock runs out.",
-                320f, RideHudPanels.Ok(t), new ButtonLayout("Relaxed clock")) with { BodyLines = 5, Name = "First ride" })
+                // Backspace picks the relaxed clock, as it works a ride panel's second button; Escape does not.
+                320f, RideHudPanels.Ok(t), new ButtonLayout("Relaxed clock") { Role = ButtonRole.Back }) with { BodyLines = 5, EscapeGoesBack = false, Name = "First ride" })
             : k.Dialog(root, RideHudPanels.Dialog("Call accepted", "Follow the arrow and the map to the green beam, then stop inside it until the count-down ends.", 230f, RideHudPanels.Ok(t)));
         if (firstRide)
             k.Label(accepted.Content, new LabelLayout("Ride clock: OK keeps the standard one. Relaxed gives more time and no fine (Settings can change it).", Place.Whole)
@@ -261,6 +262,18 @@ public sealed record StorePanel(DialogHandle Dialog, Label Wallet)
 }
 
 /// <summary>The pause menu with the wallet's total.</summary>
+/// <summary>Closing the window with a passenger aboard asks first, as the menu's Quit does.</summary>
+public sealed record RideQuitPanel(DialogHandle Dialog)
+{
+    public Button Quit => Dialog.Buttons[0];
+    public Button Stay => Dialog.Buttons[1];
+
+    public static RideQuitPanel Build(ScreenKit k, SceneObject root) =>
+        new(k.Dialog(root, RideHudPanels.Dialog("Quit mid-ride?", "Your passenger is still aboard and this ride is lost if you quit; your coins are saved.", 260f,
+            new ButtonLayout("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger, Prompt = Theme.KeyName(Key.Enter) },
+            new ButtonLayout("Stay") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) }) with { Name = "Quit mid-ride" }));
+}
+
 public sealed record RidePausePanel(DialogHandle Dialog, Label Score)
 {
     public Button Resume => Dialog.Buttons[0];

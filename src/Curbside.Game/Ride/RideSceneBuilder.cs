@@ -373,6 +373,7 @@ public sealed class RideSceneBuilder
         };
         // The horn is held down and has a sound of its own.
         h.Kit.AddClickSound(h.Canvas, Sound.button_click_Sound_fun, h.Controls.Horn);
+        h.Canvas.Add(new AskBeforeClosing { Progress = Progress, Panel = h.QuitAsk });
         h.Top.Pause.Clicked += Pause.Pause;
         h.Pause.Resume.Clicked += Pause.Resume;
         h.Pause.Retry.Clicked += Pause.Retry;

@@ -57,7 +57,9 @@ public sealed record SettingsScreen(
     Button Keys,
     ListHandle RideClock,
     Toggle WheelHoldsAngle,
-    SliderHandle PadDeadZone);
+    SliderHandle PadDeadZone,
+    Button Display,
+    DisplayPage DisplayPage);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -128,6 +130,8 @@ public static class MenuScene
             RideClock = m.SettingsPanel.RideClock,
             WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
             PadDeadZone = m.SettingsPanel.PadDeadZone,
+            VSync = m.SettingsPanel.DisplayPage.VSync,
+            FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -171,6 +175,7 @@ public static class MenuScene
         }
         s.Dialog.Buttons[0].Clicked += s.Dialog.Panel.Hide;
         s.Keys.Clicked += keys.Dialog.Panel.Show;
+        s.Display.Clicked += s.DisplayPage.Dialog.Panel.Show;
     }
 
     public static MenuScreen BuildScreen(ScreenKit kit, bool levelMode)
@@ -302,13 +307,16 @@ public static class MenuScene
         var focus = kit.Toggle(right.Cells[2], new ToggleLayout("Pause when the window loses focus", Place.Whole) { On = true });
         kit.Label(right.Cells[3], new LabelLayout("On-screen driving controls", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var onScreen = kit.List(right.Cells[4], new ListLayout(Box(half, row), ["Auto", "Always", "Never"]) { Across = true });
-        var fullscreen = kit.Toggle(right.Cells[5], new ToggleLayout("Fullscreen (F11)", Place.Whole));
+        var screenRow = kit.Grid(right.Cells[5], new GridLayout(Box(half, row), 2, 1) { Name = "Fullscreen and display" });
+        var fullscreen = kit.Toggle(screenRow.Cells[0], new ToggleLayout("Fullscreen (F11)", Place.Whole));
+        var display = kit.Button(screenRow.Cells[1], new ButtonLayout("Display...") { Place = Place.Whole });
+        var displayPage = DisplayPage.Build(kit, root);
         var bottom = kit.Grid(right.Cells[6], new GridLayout(Box(half, row), 2, 1) { Name = "Mouse and keys" });
         var mouse = kit.Slider(bottom.Cells[0], new SliderLayout("Mouse", Box((half - 12f) / 2f, row)) { Min = 0.2f, Max = 3f, Value = 1f, CaptionWidth = 70f });
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone, display, displayPage);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>

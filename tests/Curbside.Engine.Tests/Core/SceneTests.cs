@@ -44,6 +44,49 @@ public class SceneTests
         Assert.Contains("second.frame", journal);
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Routine, Timer;
+
+        protected override void OnStarted()
+        {
+            StartRoutine(Tick());
+            ScheduleRepeating(() => Timer++, 0.5f, 0.5f);
+        }
+
+        private System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.5f);
+                Routine++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_load_stops_the_routines_and_timers_of_the_old_scene_and_leaves_those_of_a_survivor_running()
+    {
+        using var rt = TestWorld.NewRuntime();
+        Ticker kept = null!, local = null!;
+        rt.Scenes.Register("First", s =>
+        {
+            local = s.CreateObject("local").Add(new Ticker());
+            var keeper = s.CreateObject("keeper");
+            kept = keeper.Add(new Ticker());
+            keeper.KeepAcrossLoads();
+        });
+        rt.Scenes.Register("Second", _ => { });
+        rt.Scenes.LoadNow("First");
+        rt.StepSeconds(1.1f);
+        Assert.Equal((2, 2), (kept.Routine, kept.Timer));
+
+        rt.Scenes.LoadNow("Second");
+        rt.StepSeconds(1.1f);
+        Assert.Equal((4, 4), (kept.Routine, kept.Timer));
+        Assert.Equal((2, 2), (local.Routine, local.Timer));
+    }
+
     [Fact]
     public void An_unknown_scene_logs_an_error_and_changes_nothing()
     {

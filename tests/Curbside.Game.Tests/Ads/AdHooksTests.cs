@@ -3,6 +3,7 @@ using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.Ads.Network;
 using Curbside.Game.Common;
+using Curbside.Game.Scenes;
 using Curbside.Game.Tests.Ride;
 
 namespace Curbside.Game.Tests.Ads;
@@ -159,6 +160,20 @@ public sealed class AdHooksTests
 
 public sealed class RideAdsTests
 {
+    [Fact]
+    public void The_menu_s_banner_goes_away_for_the_ride_where_it_would_cover_the_top_bar_and_its_clock()
+    {
+        // From the splash, which brings the ad manager up, to the menu with its banner.
+        using var runtime = TestWorld.LoadGame(GameScenes.Default);
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == GameScenes.MainMenu, 15f, "the menu");
+        var network = (SimulatedAdNetwork)AdNetworks.For(runtime);
+        var unit = AdManager.Of(runtime)!._bannerAdUnits![0];
+        TestWorld.StepUntil(runtime, () => network.IsBannerOnScreen(unit), 5f, "the menu's banner");
+        runtime.Scenes.LoadNow(RideCity.Name);
+        runtime.StepSeconds(1f);
+        Assert.False(network.IsBannerOnScreen(unit));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

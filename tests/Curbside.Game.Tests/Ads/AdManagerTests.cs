@@ -237,10 +237,9 @@ public sealed partial class AdManagerTests
         Button button = null!;
         using var w = new AdWorld(menuExtra: scene =>
         {
-            var canvas = scene.CreateObject("Menu");
-            canvas.Add(new Canvas());
-            button = scene.CreateObject("Privacy", canvas).Add(new Button());
-            AdsSetup.WireConsentButton(button, scene.AllComponents.OfType<QA_AdsManager>().Single());
+            // The menu's own "Ad choices" button, as the menu builds it.
+            var kit = new Curbside.Game.Common.Screens.ScreenKit(scene);
+            button = AdsSetup.AddConsentButton(kit, kit.Screen("Menu").Object, scene.AllComponents.OfType<QA_AdsManager>().Single());
         }).Started();
         w.Store.WriteInt(StoreKeys.AdConsent, (int)ConsentStatus.Consented);
         w.Load("Menu");

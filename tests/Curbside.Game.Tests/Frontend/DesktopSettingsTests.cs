@@ -158,6 +158,51 @@ public class DesktopSettingsTests
         }
     }
 
+    [Fact]
+    public void F11_the_windows_place_vsync_and_the_frame_cap_are_kept_and_the_settings_follow_them()
+    {
+        using var w = FrontWorld.Game(MenuScene.Name);
+        w.Frames(2);
+        var d = w.Find<DesktopSettings>();
+        var view = w.Runtime.Graphics.Settings;
+        Assert.False(d.Fullscreen.IsOn);
+
+        // F11 in the window: stored, and the tick follows without the panel being touched.
+        view.FullscreenToggled = true;
+        w.Frames(2);
+        Assert.True(w.Store.ReadFlag(StoreKeys.Fullscreen));
+        Assert.True(d.Fullscreen.IsOn);
+        Assert.Null(view.FullscreenToggled);
+        view.FullscreenToggled = false;
+        w.Frames(2);
+        Assert.False(d.Fullscreen.IsOn);
+
+        // Where the window opened is not news; where it was moved to is kept once it stays put for a second.
+        view.Window = new(0, 0, 1280, 720);
+        w.Frames(2);
+        view.Window = new(100, 50, 1000, 600);
+        w.Seconds(0.5f);
+        Assert.False(w.Store.Contains(StoreKeys.WindowWidth));
+        w.Seconds(0.6f);
+        Assert.Equal(new Engine.Rendering.WindowBounds(100, 50, 1000, 600), WindowPrefs.Stored(w.Store));
+
+        d.VSync!.IsOn = false;
+        d.FrameCap!.Selection.Select(4);
+        Assert.Equal((false, 0), (view.VSyncWanted, view.FrameCapWanted));
+
+        var again = FrontWorld.Game(SplashScene.Name, s =>
+        {
+            foreach (var key in new[] { StoreKeys.WindowX, StoreKeys.WindowY, StoreKeys.WindowWidth, StoreKeys.WindowHeight, StoreKeys.VSync, StoreKeys.FrameCap })
+                s.WriteInt(key, w.Store.ReadInt(key));
+        });
+        using (again)
+        {
+            var v = again.Runtime.Graphics.Settings;
+            Assert.Equal(new Engine.Rendering.WindowBounds(100, 50, 1000, 600), v.WindowWanted);
+            Assert.Equal((false, 0), (v.VSyncWanted, v.FrameCapWanted));
+        }
+    }
+
     [Theory]
     // pause on focus loss stored (null: never set), whether the ride pauses when the window goes to the background
     [InlineData(null, true)]

@@ -120,6 +120,10 @@ public class GarageTests
         Assert.Equal(after, w.Store.ReadInt(StoreKeys.Coins));
         Assert.Equal(!bought, c.Shop.IsOn);
         Assert.Equal(!bought, c.Lock.IsOn);
+        Assert.Equal(!bought, c.Buy.IsOn);
+        // A second press (a double click, a key held) charges nothing for a vehicle already owned.
+        if (bought) c.BuyCar();
+        Assert.Equal(after, w.Store.ReadInt(StoreKeys.Coins));
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), c.TotalScore.Text);
     }
 
@@ -149,12 +153,17 @@ public class GarageTests
         Assert.Equal(scene, w.SceneName);
     }
 
-    [Fact]
-    public void A_stored_vehicle_outside_the_list_falls_back_to_vehicle_zero_with_a_warning()
+    [Theory]
+    // the garage has four: 4 is one past the last
+    [InlineData(12)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void A_stored_vehicle_outside_the_list_falls_back_to_vehicle_zero_with_a_warning(int stored)
     {
-        using var w = Open(s => s.WriteInt("CarID", 12));
+        using var w = Open(s => s.WriteInt("CarID", stored));
         Assert.Equal(0, Chooser(w).ID);
-        Assert.True(w.Runtime.Log.Contains("Stored CarID 12 is not a vehicle of this garage; showing vehicle 0"));
+        Assert.Equal("Vehicle 0", Chooser(w).tempG!.Name);
+        Assert.True(w.Runtime.Log.Contains($"Stored CarID {stored} is not a vehicle of this garage; showing vehicle 0"));
     }
 
     [Fact]

@@ -22,7 +22,12 @@ public class RolloverAndMenuTests
     [InlineData(Day + 10_000_000L, true)] // a second later
     [InlineData(3 * Day, true)] // three days away: one rollover
     [InlineData(-36_000_000_000L, true)] // the clock set back an hour before the stored time
-    public void A_rollover_happens_once_more_than_24_hours_have_passed(long? ticksSince, bool rolls)
+    public void A_rollover_happens_once_more_than_24_hours_have_passed(long? ticksSince, bool rolls) => Rollover(ticksSince, rolls, 4, rolls ? 5 : 4);
+
+    [Fact]
+    public void A_day_at_the_integer_limit_stays_there_at_the_rollover() => Rollover(3 * Day, true, int.MaxValue, int.MaxValue);
+
+    private static void Rollover(long? ticksSince, bool rolls, int day, int dayAfter)
     {
         var now = FakeWallClock.Start;
         var stored = ticksSince is { } since ? (ulong)((long)now - since) : 0UL;
@@ -31,7 +36,7 @@ public class RolloverAndMenuTests
             if (ticksSince is not null)
             {
                 store.WriteText(StoreKeys.LastChestOpen, stored.ToString(CultureInfo.InvariantCulture));
-                store.WriteInt(StoreKeys.Day, 4);
+                store.WriteInt(StoreKeys.Day, day);
             }
             store.WriteInt(StoreKeys.CurrentRide, 2);
         }, ("Menu", WithMusic));
@@ -39,7 +44,7 @@ public class RolloverAndMenuTests
         w.Frames(3);
 
         // A first run has no stored rollover: day 1 from the default 0.
-        var expectedDay = ticksSince is null ? 1 : rolls ? 5 : 4;
+        var expectedDay = ticksSince is null ? 1 : dayAfter;
         Assert.Equal(expectedDay, w.Store.ReadInt(StoreKeys.Day));
         Assert.Equal(!rolls, w.Store.Contains(StoreKeys.CurrentRide));
         Assert.Equal((rolls ? now : stored).ToString(CultureInfo.InvariantCulture), w.Store.ReadText(StoreKeys.LastChestOpen));

@@ -23,9 +23,19 @@ public sealed class GameControllerTests
     [Fact]
     public void A_level_starts_with_only_its_content_the_first_objective_and_the_primary_player()
     {
-        using var rig = new LevelRig(g => g.CurrentLevel = 2).Scene();
+        using var rig = new LevelRig(g => g.CurrentLevel = 2).Scene(shape: (n, d) =>
+        {
+            // A cone made at the origin and its place by the road.
+            var scene = d.LevelObject.Scene;
+            var at = scene.CreateObject("Cone spot " + n, d.LevelObject);
+            at.PlaceAt(new System.Numerics.Vector3(12f, 0.15f, -30f + n), Curbside.Engine.Euler.FromDegrees(0f, 90f, 0f));
+            d.Items = [new ItemSpawner { Item = scene.CreateObject("Cone " + n, d.LevelObject), SpawnPoint = at }];
+        });
         rig.Frames(1);
         var c = rig.Controller;
+        var cone = c.Levels[1].Items[0].Item;
+        Assert.Equal(new System.Numerics.Vector3(12f, 0.15f, -28f), cone.Position);
+        Assert.Equal(90f, cone.RotationDegrees.Y, 3);
 
         Assert.True(c.Levels[1].LevelObject.IsOn);
         Assert.True(c.Levels[0].LevelObject.IsDestroyed && c.Levels[2].LevelObject.IsDestroyed);
@@ -56,16 +66,25 @@ public sealed class GameControllerTests
         Assert.Equal([false, false, true], c.Players.Select(p => p.PlayerControls.BlocksInput));
     }
 
-    [Fact]
-    public void A_one_minute_level_counts_down_turns_red_at_15_and_is_lost_at_0()
+    [Theory]
+    // minutes and seconds of the limit, objectives done first (the second of two is the last), the first label
+    [InlineData(1, 0, 0, "00:59")]
+    [InlineData(1, 0, 1, "00:59")]
+    [InlineData(1, 30, 1, "01:29")]
+    public void A_timed_level_counts_down_turns_red_at_15_and_is_lost_at_0(int minutes, int seconds, int done, string first)
     {
-        using var rig = new LevelRig().Scene(shape: OneMinute);
+        using var rig = new LevelRig().Scene(shape: (n, d) =>
+        {
+            OneMinute(n, d);
+            (d.Minutes, d.Seconds) = (minutes, seconds);
+        });
+        for (var i = 0; i < done; i++) rig.Game.TaskComplete();
         var label = rig.Ui.Timer_txt;
         rig.Frames(1);
         Assert.True(rig.Ui.Timer.IsOn);
-        Assert.Equal("00:59", label.Text);
+        Assert.Equal(first, label.Text);
 
-        rig.Seconds(43.5f); // 00:16
+        rig.Seconds(minutes * 60 + seconds - 16.5f); // 00:16
         Assert.Equal("00:16", label.Text);
         Assert.NotEqual(Color.Red, label.Color);
         Assert.False(rig.CountDown.IsOn);
@@ -82,7 +101,7 @@ public sealed class GameControllerTests
         Assert.Equal("Time is up", rig.Ui.GameOverText.Text);
         Assert.False(rig.Ui.LevelFailed.IsOn); // after GameLooseDelay
 
-        // Lost at 59.02 s; the panel 1 s later, the pause 2 s after that.
+        // Lost 0.02 s before the limit; the panel 1 s later, the pause 2 s after that.
         rig.Seconds(0.6f);
         Assert.True(rig.Ui.LevelFailed.IsOn);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);

@@ -102,21 +102,124 @@ public sealed class SaveFileTests
         else Assert.Empty(aside);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_read_is_kept_aside_and_the_progress_starts_again()
+    // Not tampering: the progress may be in there. Left as it is (a FIFO never opened: it would hang the start), the
+    // level mode plays from level 1 in memory, and a level won meanwhile writes nothing over it.
+    [Theory]
+    [InlineData("permission denied", "could not be read (Access to the path is denied)")]
+    [InlineData("fifo", "is a FIFO, not a file")]
+    [InlineData("device", "is a device, not a file")]
+    public async Task A_file_that_cannot_be_read_is_left_as_it_is_and_nothing_is_saved_that_run(string kind, string why)
     {
         using var rig = new LevelRig();
         rig.SaveLevel(4);
         var before = rig.SaveText;
-        rig.Save.ReadFile = _ => throw new IOException("device not ready");
+        if (kind == "permission denied") rig.Save.ReadFile = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
+        else
+        {
+            File.Delete(rig.SavePath);
+            MakeSpecial(kind, rig.SavePath);
+        }
+
+        await Task.Run(() => LevelMode.StartUp(rig.Runtime)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, rig.Save.Data!.Level);
+        var line = Assert.Single(rig.Log.Lines);
+        Assert.Equal($"Level progress {rig.SavePath} {why}; the level mode plays from level 1 in memory and leaves the file as it is (nothing is saved this run)", line.Text);
+        rig.Save.Data.Level = 2;
+        rig.Save.SaveProgress();
+        Assert.Equal([rig.SavePath], Directory.GetFileSystemEntries(rig.Folder, SaveLoad.FileName + "*"));
+        if (kind == "permission denied") Assert.Equal(before, rig.SaveText);
+        else Assert.NotNull(Engine.FileKind.NotARegularFile(rig.SavePath));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_as_it_is_and_a_level_won_writes_nothing_over_it()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var damaged = Spoil(rig.SaveText, "not JSON");
+        File.WriteAllText(rig.SavePath, damaged);
+        rig.Save.MoveFile = (_, _) => throw new IOException("Read-only file system");
 
         LevelMode.StartUp(rig.Runtime);
 
         Assert.Equal(1, rig.Save.Data!.Level);
-        Assert.True(rig.Log.Contains(Tampered));
-        Assert.Contains(rig.Log.Lines, l => l.Level == Engine.LogLevel.Error && l.Text.Contains("device not ready"));
-        Assert.Equal(before, File.ReadAllText(Assert.Single(Directory.GetFiles(rig.Folder, SaveLoad.FileName + ".bad-*"))));
+        var line = Assert.Single(rig.Log.Lines);
+        Assert.StartsWith($"Level progress {rig.SavePath} could not be read (", line.Text);
+        Assert.EndsWith(") nor moved aside (Read-only file system); it is left as it is and nothing is saved this run", line.Text);
+        rig.Save.Data.Level = 2;
+        rig.Save.SaveProgress();
+        rig.Seconds(5f); // no write waiting to be tried again either
+        Assert.Equal(damaged, rig.SaveText);
+        Assert.Equal([rig.SavePath], Directory.GetFileSystemEntries(rig.Folder, SaveLoad.FileName + "*"));
+    }
+
+    /// <summary>A FIFO made by mkfifo, or a link to a device.</summary>
+    private static void MakeSpecial(string kind, string path)
+    {
+        if (kind == "device")
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+            return;
+        }
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+    }
+
+    [Fact]
+    public void A_good_file_saved_with_a_byte_order_mark_keeps_its_progress()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        File.WriteAllBytes(rig.SavePath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(rig.SavePath)]);
+        LevelMode.StartUp(rig.Runtime);
+        Assert.Equal(4, rig.Save.Data!.Level);
+        Assert.False(rig.Log.Contains(Tampered));
+    }
+
+    // A digest made to match does not open level 0 or level 900: the level is kept within the levels there are.
+    [Theory]
+    [InlineData(6, 6, false)]
+    [InlineData(7, 6, false)] // winning the last level leaves the record one past it
+    [InlineData(900, 6, true)]
+    [InlineData(0, 1, true)]
+    [InlineData(-3, 1, true)]
+    public void A_level_read_from_a_good_file_is_kept_in_range(int stored, int level, bool warned)
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(stored);
+        LevelMode.StartUp(rig.Runtime);
+        Assert.Equal(level, rig.Save.Data!.Level);
+        Assert.False(rig.Log.Contains(Tampered));
+        Assert.Equal(warned ? 1 : 0, rig.Log.Lines.Count(l => l.Level == Engine.LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_level_won_while_the_disk_is_full_is_saved_once_there_is_room_and_at_quit()
+    {
+        using var rig = new LevelRig();
+        LevelMode.StartUp(rig.Runtime);
+        rig.Save.BeforeReplace = () => throw new IOException("No space left on device");
+        rig.Save.Data!.Level = 3;
+        rig.Save.SaveProgress();
+        rig.Seconds(5f);
         Assert.Contains("\"Level\": 1,", rig.SaveText);
+        Assert.Single(rig.Log.Lines, l => l.Level == Engine.LogLevel.Error);
+
+        rig.Save.BeforeReplace = null;
+        rig.Seconds(5f);
+        Assert.Contains("\"Level\": 3,", rig.SaveText);
+        AssertSelfDigest(rig.SaveText);
+        Assert.True(rig.Log.Contains($"Level progress saved to {rig.SavePath} again"));
+        Assert.Equal([rig.SavePath], Directory.GetFiles(rig.Folder, SaveLoad.FileName + "*"));
+
+        // Quitting tries once more, whatever the wait.
+        rig.Save.BeforeReplace = () => throw new IOException("No space left on device");
+        rig.Save.Data.Level = 4;
+        rig.Save.SaveProgress();
+        rig.Save.BeforeReplace = null;
+        rig.Runtime.Shutdown();
+        Assert.Contains("\"Level\": 4,", rig.SaveText);
     }
 
     [Fact]

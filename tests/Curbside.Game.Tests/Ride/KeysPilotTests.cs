@@ -1,4 +1,6 @@
+using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Physics;
 using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
@@ -60,6 +62,37 @@ public class KeysPilotTests
         }
         Assert.True(shown > 0 && pressed > 0, $"route shown at {shown}, accelerator at {pressed}");
         Assert.InRange((pressed - shown) * Clock.FrameSeconds, KeysPilot.ReactionSeconds, KeysPilot.ReactionSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void Facing_away_from_its_route_it_turns_round_in_the_street_without_a_reset()
+    {
+        using var runtime = Start(RideCity.Name, seed: 4);
+        var guide = runtime.Scene.FindByType<RideGuide>()!;
+        var pilot = runtime.Services.Get<KeysPilot>()!;
+        // Under way to the first pick-up, on a straight.
+        for (var f = 0; f < 60 * 60 && !(guide.Follower is { Route.Found: true } r && r.Progress > 30f); f++) runtime.StepFrame();
+        var truck = guide.Truck!;
+        var body = truck.Get<PhysicsBody>()!;
+        runtime.StepSeconds(1f);
+        // Stopped and turned about where it stands.
+        truck.PlaceAt(truck.Position + Vector3.UnitY * 0.05f, truck.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        body.Velocity = body.AngularVelocity = Vector3.Zero;
+
+        var facing = false;
+        for (var f = 0; f < 40 * 60 && !facing; f++)
+        {
+            runtime.StepFrame();
+            var follower = guide.Follower!;
+            var way = follower.Route.PointAlong(follower.Progress + 15f) - StreetGraph.Flat(truck.Position);
+            facing = Vector2.Dot(Vector2.Normalize(way), Vector2.Normalize(StreetGraph.Flat(truck.Forward))) > 0.9f && pilot.TurnsRound > 0;
+        }
+        Assert.True(facing, "still not facing its route after 40 s");
+        Assert.Equal(0, pilot.ResetsHeld);
+        // In the street, not up on the pavement: the kerb is 3 m beyond a lane's line, the truck 2 m wide.
+        var lanes = guide.Follower!.Graph;
+        var lane = lanes.PointOn(lanes.Nearest(truck.Position, truck.Forward));
+        Assert.InRange(Vector2.Distance(StreetGraph.Flat(lane), StreetGraph.Flat(truck.Position)), 0f, 5f);
     }
 
     [Fact]

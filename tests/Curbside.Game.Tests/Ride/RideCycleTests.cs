@@ -1,3 +1,4 @@
+using Curbside.Engine;
 using System.Numerics;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
@@ -46,7 +47,17 @@ public class RideCycleTests
         Assert.Equal(relaxed is null ? "Call accepted" : "Your first ride", w.Hud.Call.Accepted.Title.Text);
         Assert.Equal(relaxed is null, w.Hud.Call.RelaxedClock is null);
 
-        w.Click(relaxed == true ? w.Hud.Call.RelaxedClock! : w.Hud.Call.CloseMessage);
+        if (relaxed is { } pick)
+        {
+            // From the keyboard: Escape is not an answer, Enter is OK (standard), Backspace the relaxed clock.
+            w.Runtime.Input.TapKey(Key.Escape);
+            w.Frames(2);
+            Assert.True(w.Hud.Call.Accepted.IsOn);
+            Assert.False(w.Store.Contains(StoreKeys.RideClock));
+            w.Runtime.Input.TapKey(pick ? Key.Backspace : Key.Enter);
+            w.Frames(2);
+        }
+        else w.Click(w.Hud.Call.CloseMessage);
         Assert.False(w.Hud.Call.Accepted.IsOn);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         var clock = relaxed is { } r ? (r ? 3 : 0) : stored;
@@ -97,6 +108,7 @@ public class RideCycleTests
         Assert.Equal(200, w.Coins);
         Assert.False(w.Ride.isPickPoint);
         w.Click(w.Hud.Fine.Close);
+        Assert.False(w.Hud.Fine.Dialog.IsOn);
 
         // The fine's own call comes; the next stop loads a passenger instead of unloading nobody.
         w.AcceptNextCall();

@@ -216,6 +216,10 @@ public class CityStreetsTests(ITestOutputHelper output)
         }
         runtime.StepSeconds(1.2f);
         Assert.Equal(1, recovery.Recoveries);
+        // The chase camera looks along the truck at once, though the truck stands still.
+        var camera = scene.FindByType<SmoothFollow>()!.Object;
+        var look = Vector3.Normalize((truck.Position - camera.Position) with { Y = 0f });
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(truck.Forward with { Y = 0f })) > 0.95f, "the camera is behind the truck");
         switch (how)
         {
             case "key": runtime.Input.SetKey(Key.R, false); break;
@@ -229,6 +233,32 @@ public class CityStreetsTests(ITestOutputHelper output)
         }
         Assert.True((truck.Get<PhysicsBody>()!.Velocity with { Y = 0f }).Length() < 0.1f);
         Assert.True(button.Interactable, "the reset button works again");
+    }
+
+    [Fact]
+    public void Dropped_anywhere_in_the_city_the_truck_is_put_on_a_lane_clear_of_road_works_and_lamps()
+    {
+        using var runtime = Load();
+        var scene = runtime.Scene;
+        runtime.StepSeconds(1f);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var recovery = truck.Get<LaneRecovery>()!;
+        var graph = scene.FindByType<CityStreets>()!.Graph;
+        var works = scene.FindAllByType<DamageColliderOFCar>().Select(d => (d.Object.Position, d.Object.Get<BoxVolume>()!.Size)).ToList();
+        var lamps = scene.FindAllByType<CapsuleVolume>().Where(c => c.Object.Name == "Lamp")
+            .Select(c => (c.Object.Position, new Vector3(c.Radius * 2f, 6f, c.Radius * 2f))).ToList();
+        var rng = new Random(5);
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 620f - 310f, 0.3f, rng.NextSingle() * 620f - 310f);
+            truck.PlaceAt(at, Euler.FromDegrees(0f, rng.NextSingle() * 360f, 0f));
+            Assert.True(recovery.PutOnLane());
+            var place = graph.Nearest(truck.Position, truck.Forward);
+            Assert.True(Vector3.Distance(graph.PointOn(place), truck.Position with { Y = 0f }) < 0.3f, $"dropped at {at}: not on a lane");
+            foreach (var (centre, size) in works.Concat(lamps))
+                Assert.True(Gap(truck, centre, size) >= LaneRecovery.ObstacleClearance - 0.05f,
+                    $"dropped at {at}: put down {Gap(truck, centre, size):0.00} m from the obstacle at {centre}");
+        }
     }
 
     [Fact]

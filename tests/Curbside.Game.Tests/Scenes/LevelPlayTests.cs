@@ -10,9 +10,11 @@ namespace Curbside.Game.Tests.Scenes;
 
 public sealed class LevelPlayTests
 {
-    private static LevelRig Play(int level, int player)
+    /// <param name="soundHeld">The sound is held as a pause menu elsewhere left it.</param>
+    private static LevelRig Play(int level, int player, bool soundHeld = false)
     {
         var rig = new LevelRig(g => { g.CurrentLevel = level; g.CurrentPlayer = player; g.SessionStatus = 1; });
+        rig.Runtime.Sound.Paused = soundHeld;
         GameScenes.RegisterAll(rig.Runtime.Scenes);
         rig.Runtime.Scenes.LoadNow(LevelPlay.Name);
         return rig;
@@ -88,6 +90,46 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_returning_player_reaches_level_mode_from_the_game_s_menu_with_the_saved_progress_and_keeps_it_after_replaying_level_1()
+    {
+        using var rig = new LevelRig();
+        rig.SaveLevel(4);
+        var runtime = rig.Runtime;
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadNow(GameScenes.MainMenu);
+        rig.Seconds(2f); // past the menu's loading panel
+        // The ride's pause menu may have left the sound held; the level mode's screens play it again.
+        runtime.Sound.Paused = true;
+
+        runtime.Input.TapKey(Key.L); // "Level mode"
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == nameof(LevelScene.MainMenu), 3f, "the level mode's menu");
+        rig.Frames(1);
+        Assert.False(runtime.Sound.Paused);
+        Assert.Equal("Level 4 of 6 open", runtime.Scene.FindByType<LevelProgressLabel>()!.Label.Text);
+
+        runtime.Input.TapKey(Key.Enter); // "Play"
+        var list = TestWorld.StepUntil(runtime, () => runtime.Scene.FindByType<LevelSelection>(), 3f, "the level list");
+        Assert.Equal("111100", string.Concat(list.LevelButtons.Select(b => b.Interactable ? '1' : '0')));
+
+        runtime.Input.TapKey(Key.Digit1);
+        var players = TestWorld.StepUntil(runtime, () => runtime.Scene.FindByType<PlayerSelection>(), 3f, "the player selection");
+        Assert.True(players.Selection_UI.PlayBtn.Interactable);
+        runtime.Input.TapKey(Key.Enter); // "Drive"
+        var c = TestWorld.StepUntil(runtime, () => runtime.Scene.FindTagged(GameManager.ControllerTag)?.Get<GameController>(), 3f, "level 1");
+        Assert.Equal(1, c.currentLevel);
+
+        runtime.Input.SetKey(Key.W, true);
+        TestWorld.StepUntil(runtime, () => rig.Game.Objectives == 0, 20f, "the market");
+        runtime.Input.SetKey(Key.W, false);
+        rig.Seconds(LevelPlay.WinDelay + 0.1f);
+        Assert.True(c.Game_Elements.LevelComplete.IsOn);
+        // Level 1 was won again: the file still opens level 4.
+        Assert.Equal(4, rig.Save.Data!.Level);
+        Assert.Contains("\"Level\": 4,", rig.SaveText);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void Six_levels_of_one_to_four_objectives_four_of_them_timed()
     {
         using var rig = Play(2, 2);
@@ -123,14 +165,16 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Losing_the_window_pauses_a_level_under_its_pause_menu_and_Escape_resumes_it()
+    public void Losing_the_window_pauses_a_level_and_its_sound_under_its_pause_menu_and_Escape_resumes_both()
     {
-        using var rig = Play(2, 1);
+        using var rig = Play(2, 1, soundHeld: true);
         var c = Controller(rig);
+        Assert.False(rig.Runtime.Sound.Paused); // a level plays its sound whatever the last screen left
         rig.Frames(5);
         rig.Runtime.Input.WindowFocused = false;
         rig.Frames(1);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(rig.Runtime.Sound.Paused);
         Assert.True(c.Game_Elements.PauseMenu.IsOn);
         var shown = c.Game_Elements.Timer_txt.Text;
         rig.Seconds(3f);
@@ -141,6 +185,7 @@ public sealed class LevelPlayTests
         rig.Frames(2);
         Assert.False(c.Game_Elements.PauseMenu.IsOn);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.False(rig.Runtime.Sound.Paused);
     }
 
     [Fact]

@@ -305,6 +305,35 @@ public class RideCityTests
     }
 
     [Fact]
+    public void While_the_phone_rings_the_pedals_still_drive_and_Escape_pauses_over_it_without_rejecting_the_call()
+    {
+        using var runtime = Load(keys: s => s.WriteInt(StoreKeys.Coins, 300));
+        var scene = runtime.Scene;
+        var hud = FindHud(scene);
+        var body = scene.FindTagged(RideTags.Player)!.Get<PhysicsBody>()!;
+        TestWorld.StepUntil(runtime, () => hud.Call.Notice.IsOn, 11f, "the call");
+
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.True(hud.Pause.Dialog.IsOn);
+        Assert.True(hud.Call.Notice.IsOn);
+        Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
+        runtime.Input.TapKey(Key.Escape);
+        runtime.StepFrames(2);
+        Assert.False(hud.Pause.Dialog.IsOn);
+        Assert.True(hud.Call.Notice.IsOn);
+        Assert.Equal(300, runtime.Store.ReadInt(StoreKeys.Coins));
+        Assert.Equal(1f, runtime.Clock.TimeScale);
+
+        // The call is a notice: the accelerator pedal beside it still takes the pointer, and the truck moves off.
+        var at = TestWorld.Press(runtime, scene.FindByType<RideKeys>()!.Driving.Buttons.Accelerate);
+        runtime.StepSeconds(2f);
+        Assert.True(body.Velocity.Length() > 2f, $"speed {body.Velocity.Length():0.0} m/s");
+        TestWorld.Release(runtime, at);
+        Assert.True(hud.Call.Notice.IsOn);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_menu_button_goes_back_to_the_main_menu()
     {
         using var runtime = Load();
