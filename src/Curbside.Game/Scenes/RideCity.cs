@@ -47,8 +47,9 @@ public static class RideCity
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
     public const string CabTag = "TruckCab";
 
-    /// <summary>The crossings with traffic lights: the avenues' crossing in the middle and the four around it.</summary>
-    public static readonly Vector2[] LitCrossings = [new(0f, 0f), new(150f, 0f), new(-150f, 0f), new(0f, 150f), new(0f, -150f)];
+    /// <summary>The crossings with traffic lights: the four around the avenues' crossing in the middle, where the
+    /// avenues meet the streets.</summary>
+    public static readonly Vector2[] LitCrossings = [new(150f, 0f), new(-150f, 0f), new(0f, 150f), new(0f, -150f)];
 
     /// <summary>Centre lines of the roads, the same both ways: the ring, the streets and the two avenues at 0.</summary>
     public static readonly float[] Roads = [-300f, -150f, 0f, 150f, 300f];
