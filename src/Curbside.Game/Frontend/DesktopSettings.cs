@@ -28,6 +28,8 @@ public sealed class DesktopSettings : Component, IFrameStep
     public Toggle? VSync;
     /// <summary>One item per <see cref="WindowPrefs.FrameCaps"/>.</summary>
     public ListHandle? FrameCap;
+    /// <summary>km/h or mph, from the next drive.</summary>
+    public ListHandle? SpeedUnits;
 
     protected override void OnStarted()
     {
@@ -42,6 +44,7 @@ public sealed class DesktopSettings : Component, IFrameStep
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         if (VSync is not null) VSync.IsOn = Store.ReadFlag(StoreKeys.VSync, missing: true);
         FrameCap?.Selection.Show(Array.IndexOf(WindowPrefs.FrameCaps, WindowPrefs.FrameCap(Store)));
+        SpeedUnits?.Selection.Show(Driving.Speedometer.ShowsMph(Store) ? 1 : 0);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -55,6 +58,7 @@ public sealed class DesktopSettings : Component, IFrameStep
                 Store.WriteFlag(StoreKeys.VSync, on);
                 Runtime.Graphics.Settings.VSyncWanted = on;
             };
+        if (SpeedUnits is not null) SpeedUnits.Selection.Changed += i => Store.WriteFlag(StoreKeys.SpeedInMph, i == 1);
         if (FrameCap is not null)
             FrameCap.Selection.Changed += i =>
             {

@@ -132,6 +132,7 @@ public static class MenuScene
             PadDeadZone = m.SettingsPanel.PadDeadZone,
             VSync = m.SettingsPanel.DisplayPage.VSync,
             FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
+            SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
