@@ -133,6 +133,7 @@ public static class MenuScene
             VSync = m.SettingsPanel.DisplayPage.VSync,
             FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
             SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
+            FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 

@@ -23,3 +23,18 @@ public class SpeedometerTests
         Assert.InRange(shown, expected - 2f, expected + 2f);
     }
 }
+
+public class FieldOfViewTests
+{
+    [Theory]
+    [InlineData(null, 60f)]
+    [InlineData(80f, 80f)]
+    [InlineData(200f, 90f)]
+    public void The_ride_s_chase_and_cockpit_cameras_take_the_stored_field_of_view(float? stored, float chase)
+    {
+        using var runtime = TestWorld.LoadGame(Curbside.Game.Scenes.RideCity.Name, before: r => { if (stored is { } v) r.Store.WriteFloat(StoreKeys.FieldOfView, v); });
+        runtime.StepFrames(5);
+        Assert.Equal(chase, runtime.Scene.FindTagged("MainCamera")!.Get<Curbside.Engine.Rendering.CameraView>()!.FieldOfView);
+        Assert.Equal(chase + 10f, runtime.Scene.FindTagged("Camera1")!.Get<Curbside.Engine.Rendering.CameraView>()!.FieldOfView);
+    }
+}
