@@ -21,7 +21,7 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         display.Xdotool("mouseup", "1");
     }
 
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void Level_1_is_reached_from_the_mode_s_menu_by_clicks_driven_and_won()
     {
         if (display.Missing is not null || !display.HasXdotool)
