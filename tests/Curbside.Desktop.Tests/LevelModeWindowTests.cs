@@ -49,7 +49,8 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         // Down the street into the market: holding W wins level 1, which opens level 2 in the save file.
         display.Xdotool("keydown", "w");
         var won = false;
-        for (var i = 0; i < 100 && !won; i++)
+        // Up to a minute: a loaded machine draws fewer frames a second, and the drive is counted in frames.
+        for (var i = 0; i < 300 && !won; i++)
         {
             Thread.Sleep(200);
             won = File.ReadAllText(save).Contains("\"Level\": 2,", StringComparison.Ordinal);
