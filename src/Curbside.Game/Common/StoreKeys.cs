@@ -60,6 +60,11 @@ public static class StoreKeys
     public const string WindowY = "WindowY";
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
+    /// <summary>Float, the chase camera's field of view in degrees (50..90; the cockpit's is 10 wider); missing
+    /// means 60.</summary>
+    public const string FieldOfView = "FieldOfView";
+    /// <summary>Flag: the speedometer shows mph; otherwise km/h.</summary>
+    public const string SpeedInMph = "SpeedInMph";
     /// <summary>Flag: vertical sync; missing means on.</summary>
     public const string VSync = "VSync";
     /// <summary>Frames per second at most: 30, 60, 120 or 144, 0 for no cap; missing means 60.</summary>

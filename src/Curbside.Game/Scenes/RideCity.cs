@@ -223,7 +223,7 @@ public static class RideCity
 
         main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
-        main.Add(new CameraView { FieldOfView = 60f, FarClip = 900f });
+        main.Add(new CameraView { FieldOfView = FieldOfView.Chase(scene.Runtime.Store), FarClip = 900f });
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
         traffic.Eye = main;
