@@ -2,18 +2,20 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Common;
 using Curbside.Game.Ride;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Replays;
 
 /// <summary>
-/// A 64-bit fingerprint of where the simulation stands: the truck's pose and velocity, the wallet and the ride's
-/// stage, bit for bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
+/// A 64-bit fingerprint of where the simulation stands: the truck's pose and velocity, the wallet, the ride's
+/// stage and every traffic car's place and speed, bit for bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
 /// once the scene's parts are found.
 /// </summary>
 public sealed class ReplayDigest
 {
     private Scene? _scene;
     private RideProgress? _progress;
+    private TrafficSystem? _traffic;
     private SceneObject? _truck;
     private PhysicsBody? _body;
 
@@ -24,6 +26,7 @@ public sealed class ReplayDigest
         {
             _scene = scene;
             _progress = scene.FindByType<RideProgress>();
+            _traffic = scene.FindByType<TrafficSystem>();
             _truck = null;
             _body = null;
         }
@@ -47,6 +50,17 @@ public sealed class ReplayDigest
         }
         h.Add(runtime.Store.ReadInt(StoreKeys.Coins));
         h.Add(_progress is null ? -1 : (int)_progress.Stage);
+        if (_traffic is { IsDestroyed: false } traffic)
+        {
+            var cars = traffic.Cars;
+            h.Add(cars.Length);
+            for (var i = 0; i < cars.Length; i++)
+            {
+                h.Add(cars[i].Position.X);
+                h.Add(cars[i].Position.Y);
+                h.Add(cars[i].Speed);
+            }
+        }
         return h.Value;
     }
 

@@ -9,8 +9,9 @@ public readonly record struct StoredValue(string Key, byte Kind, int Int, float 
 }
 
 /// <summary>What a recording starts from: the game that made it, the scene, the random seed the scene was built with,
-/// who drove ("player" or the headless "autopilot") and the store.</summary>
-public sealed record ReplayStart(string GameVersion, string Scene, int Seed, string Driver, IReadOnlyList<StoredValue> Store);
+/// who drove ("player" or the headless "autopilot"), the traffic the command line asked for (-1: the stored setting)
+/// and the store.</summary>
+public sealed record ReplayStart(string GameVersion, string Scene, int Seed, string Driver, int Traffic, IReadOnlyList<StoredValue> Store);
 
 /// <summary>A line saying why a replay file cannot be played.</summary>
 public sealed class ReplayRefusedException(string reason) : Exception(reason);
@@ -22,7 +23,8 @@ public sealed class ReplayRefusedException(string reason) : Exception(reason);
 /// second of the ride (and at its last frame) to check against.
 /// </summary>
 /// <remarks>
-/// Layout (little-endian): "CBRP", format version (u16), the start (game version, scene, seed, driver, store values),
+/// Layout (little-endian): "CBRP", format version (u16), the start (game version, scene, seed, driver, traffic,
+/// store values),
 /// ride number, paid (byte), the ride's first frame, frames, the wall clock at the start (u64 ticks), the index of the
 /// first digest, digests (count, u64 each), the last frame's digest, the input tape (length, bytes), then an FNV-1a hash of all that (u64).
 /// </remarks>
@@ -63,6 +65,7 @@ public sealed class ReplayFile
             w.Write(start.Scene);
             w.Write(start.Seed);
             w.Write(start.Driver);
+            w.Write(start.Traffic);
             w.Write(start.Store.Count);
             foreach (var v in start.Store)
             {
@@ -122,6 +125,7 @@ public sealed class ReplayFile
             var scene = r.ReadString();
             var seed = r.ReadInt32();
             var driver = r.ReadString();
+            var traffic = r.ReadInt32();
             var store = new StoredValue[Count(r.ReadInt32())];
             for (var i = 0; i < store.Length; i++)
             {
@@ -147,7 +151,7 @@ public sealed class ReplayFile
             var tape = r.ReadBytes(Count(r.ReadInt32()));
             return new ReplayFile
             {
-                Start = new ReplayStart(version, scene, seed, driver, store),
+                Start = new ReplayStart(version, scene, seed, driver, traffic, store),
                 Ride = ride, Paid = paid, RideStartFrame = rideStart, Frames = frames,
                 WallStart = wall, FirstDigest = firstDigest, Digests = digests, EndDigest = end, Tape = tape,
             };

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Frontend;
 using Curbside.Game.Ride;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Replays;
 
@@ -38,6 +39,8 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
         }
         if (file.Start.Driver == Drivers.Autopilot) runtime.Services.Set(new AutopilotRequest());
         else if (file.Start.Driver == Drivers.Keys) runtime.Services.Set(new AutopilotRequest { Keys = true });
+        if (file.Start.Traffic is >= 0 and <= (int)TrafficDensity.Busy)
+            runtime.Services.Set(new TrafficRequest { Density = (TrafficDensity)file.Start.Traffic });
         runtime.InputSource = this;
         runtime.Services.Set<IWallClock>(this);
         runtime.Scenes.Building += _ => runtime.Random.Reseed(file.Start.Seed);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Game.Frontend;
 using Curbside.Game.Ride;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Replays;
 
@@ -96,7 +97,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         foreach (var (k, v) in _runtime.Store.Ints) store.Add(new StoredValue(k, StoredValue.IntKind, v, 0f, ""));
         foreach (var (k, v) in _runtime.Store.Floats) store.Add(new StoredValue(k, StoredValue.FloatKind, 0, v, ""));
         foreach (var (k, v) in _runtime.Store.Texts) store.Add(new StoredValue(k, StoredValue.TextKind, 0, 0f, v));
-        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver, store);
+        var traffic = _runtime.Services.Get<TrafficRequest>() is { } t ? (int)t.Density : -1;
+        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver, traffic, store);
         _tape.Reset();
         _digestCount = 0;
         _wallStart = _wall.NowTicks;
