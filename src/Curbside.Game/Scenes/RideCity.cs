@@ -12,6 +12,7 @@ using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Game.Scenes;
 
@@ -148,6 +149,9 @@ public static class RideCity
         ];
     }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Build(Scene scene, bool night)
     {
         LongLived.AddTo(scene);
@@ -316,6 +320,7 @@ public static class RideCity
         return lines;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildStreets(CityBuilder city)
     {
         var extent = (HalfSize + WallDistance + 120f) * 2f;
