@@ -126,7 +126,6 @@ public sealed class KeysPilot : IInputSource
     private RideKeys? _rideKeys;
     private MiniMapView? _map;
     private Label? _speedLabel;
-    private GameManager_Zandrel? _ride;
     private Key[] _bindings = [.. KeyBindings.All.Select(b => b.Default)];
 
     // The hands.
@@ -238,7 +237,6 @@ public sealed class KeysPilot : IInputSource
         _hud = _rideKeys?.Hud;
         _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
-        _ride = scene.FindByType<GameManager_Zandrel>();
         _bindings = KeyBindings.Load(_runtime.Store);
         _seen = 0;
         _readFor = 0f;
@@ -461,12 +459,13 @@ public sealed class KeysPilot : IInputSource
     }
 
     /// <summary>What a careful newcomer presses on the ride's own panels: never reject a call; refuel or repair
-    /// only when the gauge really is empty (the empty-tank panel also comes up at the city's edge).</summary>
+    /// only when the gauge shows empty (the empty-tank panel also comes up at the city's edge).</summary>
     private Button? RidePanelButton(RideHud h, RideKeys keys)
     {
         var primary = keys.Primary();
-        if (primary == h.Fuel.Buy && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
-        if (primary == h.Wreck.Buy && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        // As the gauges read: "00 %" is empty to the eye.
+        if (primary == h.Fuel.Buy && ReadNumber(h.Top.Fuel.Value.Text) > 0) return keys.Secondary();
+        if (primary == h.Wreck.Buy && ReadNumber(h.Top.Condition.Value.Text) > 0) return keys.Secondary();
         return primary;
     }
 
