@@ -132,6 +132,8 @@ public static class MenuScene
             PadDeadZone = m.SettingsPanel.PadDeadZone,
             VSync = m.SettingsPanel.DisplayPage.VSync,
             FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
+            SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
+            FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
