@@ -184,10 +184,13 @@ public static class HeadlessRunner
         var total = new List<double>();
         var unload = new List<double>();
         var build = new List<double>();
+        var cpu = new List<double>();
         for (var i = 0; i <= loads && !runtime.App.QuitRequested; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
+            var c0 = ThreadClock.NowMs();
             runtime.Scenes.LoadNow(scene);
+            cpu.Add(ThreadClock.NowMs() - c0);
             total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             unload.Add(runtime.Scenes.LastUnload.TotalMilliseconds);
             build.Add(runtime.Scenes.LastBuild.TotalMilliseconds);
@@ -195,7 +198,7 @@ public static class HeadlessRunner
         }
         static double Median(List<double> v) => v.Skip(1).Order().ElementAtOrDefault((v.Count - 1) / 2);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
+            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} warm_cpu_median={Median(cpu):0.0} warm_cpu_min={cpu.Skip(1).DefaultIfEmpty(0).Min():0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
         return 0;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Curbside.Engine;
 
 /// <summary>Progress of a scene loaded in the background: moves over several frames, holds 0.9 for one frame once
@@ -142,6 +144,9 @@ public sealed class SceneDirector
     public event Action<string>? Building;
     public TimeSpan LastBuild { get; private set; }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Switch(string name)
     {
         _runtime.Store.Flush();
