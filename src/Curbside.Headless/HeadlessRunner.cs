@@ -37,6 +37,7 @@ public static class HeadlessRunner
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.Traffic);
         line.Add(MonkeyFlag);
         line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
@@ -44,6 +45,7 @@ public static class HeadlessRunner
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
+        line.AddRule(GameFlags.TrafficRule);
         line.AddSection("Data", () => "Without --data-dir a run keeps its data in a temporary folder removed afterwards (--export-logbook reads the game's own folder then); a folder a game is playing on is refused.");
         return line;
     }
@@ -58,6 +60,7 @@ public static class HeadlessRunner
         public bool DriveTest { get; init; }
         public bool Autopilot { get; init; }
         public bool KeysPilot { get; init; }
+        public Game.Traffic.TrafficDensity? Traffic { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
@@ -80,6 +83,7 @@ public static class HeadlessRunner
             DriveTest = f[DriveTestFlag],
             Autopilot = f[AutopilotFlag] == "",
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
+            Traffic = GameFlags.TrafficOf(f),
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
@@ -127,6 +131,7 @@ public static class HeadlessRunner
         // The ride scene drives itself and reports its rides and ledger.
         if (opts.KeysPilot) KeysPilot.Install(runtime);
         else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        if (opts.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         if (opts.List)
         {
             var names = runtime.Scenes.Names;

@@ -168,7 +168,9 @@ public sealed class Scene
 
     private void StopRoutinesBelow(SceneObject obj)
     {
-        foreach (var c in obj.Components) Runtime.Routines.StopAll(c);
+        // An index loop: switching an object off (a lamp changing, a blinker) must not allocate an enumerator.
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++) Runtime.Routines.StopAll(comps[i]);
     }
 
     /// <summary>Runs the start calls owed and registers the components for their steps.</summary>

@@ -71,6 +71,8 @@ public static class StoreKeys
     public const string FrameCap = "FrameCap";
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
+    /// <summary>Cars in the ride's streets: 0 off, 1 light, 2 normal, 3 busy; missing means off.</summary>
+    public const string TrafficDensity = "TrafficDensity";
 
     /// <summary>The ride clock: 3 relaxed (more time, no fine), 0 standard. Missing until the first ride's panel
     /// offered the choice.</summary>
