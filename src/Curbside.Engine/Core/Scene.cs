@@ -1,4 +1,5 @@
 using Curbside.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Engine;
 
@@ -74,6 +75,9 @@ public sealed class Scene
         FlushCreations();
     }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FlushCreations()
     {
         // Creation calls may add more components, also in batches of their own (a prefab made in OnCreated); those
@@ -250,6 +254,7 @@ public sealed class Scene
     /// renderers, lights and sound sources are swept once. The physics world goes first, so no body or volume is
     /// taken out of it and no trigger reports an exit into a scene that is going.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal List<SceneObject> Unload()
     {
         var survivors = new List<SceneObject>();

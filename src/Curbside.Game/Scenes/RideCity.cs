@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
@@ -153,6 +154,9 @@ public static class RideCity
         ];
     }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Build(Scene scene, bool night)
     {
         LongLived.AddTo(scene);
@@ -332,6 +336,7 @@ public static class RideCity
         return lines;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildStreets(CityBuilder city)
     {
         var extent = (HalfSize + WallDistance + 120f) * 2f;
