@@ -30,7 +30,7 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
 
     /// <summary>Of the events drawn in a ride: a stretch at the wheel by <see cref="Driver"/>, then the monkey's own
     /// driving keys held (per cent; the rest are drawn as anywhere else, Escape among them).</summary>
-    public const int DriverShare = 90, OwnDrivingShare = 6;
+    public const int DriverShare = 90, OwnDrivingShare = 8;
 
     /// <summary>Of the events drawn in a ride stopped under a panel: the panel's back key first (per cent), as a
     /// player in a hurry to drive on does.</summary>
