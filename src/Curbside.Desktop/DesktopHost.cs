@@ -47,6 +47,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         GameScenes.RegisterAll(runtime.Scenes);
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
+        if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
         var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))

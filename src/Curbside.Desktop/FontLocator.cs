@@ -2,20 +2,24 @@ using System.Diagnostics;
 
 namespace Curbside.Desktop;
 
-/// <summary>Finds DejaVu Sans on this machine at run time: Debian's usual path first (asking fontconfig starts a
-/// process, a good part of the game's start-up), then fontconfig.</summary>
+/// <summary>Finds DejaVu Sans at run time: Debian's usual path first (asking fontconfig starts a process, a good part
+/// of the game's start-up), then fontconfig, then the copy shipped in the published folder's <c>fonts</c>; null
+/// leaves the drawing library's own small font.</summary>
 internal static class FontLocator
 {
     public const string DebianPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    /// <summary>The copy beside the program.</summary>
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
 
     public static string? Find()
     {
         if (File.Exists(DebianPath)) return DebianPath;
         var viaFontconfig = AskFontconfig("DejaVu Sans");
-        return viaFontconfig is not null && File.Exists(viaFontconfig) &&
-            Path.GetFileName(viaFontconfig).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase)
-            ? viaFontconfig
-            : null;
+        if (viaFontconfig is not null && File.Exists(viaFontconfig) &&
+            Path.GetFileName(viaFontconfig).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase))
+            return viaFontconfig;
+        return File.Exists(ShippedPath) ? ShippedPath : null;
     }
 
     private static string? AskFontconfig(string family)

@@ -37,12 +37,14 @@ public sealed record HostOptions
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.Traffic);
         line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => f[WindowedFlag] && f[FullscreenFlag] ? "--windowed and --fullscreen cannot be used together" : null);
+        line.AddRule(GameFlags.TrafficRule);
         line.AddRule(f => f.Has(ScreenshotFlag) && !f.Has(FramesFlag) ? "--screenshot needs --frames N" : null);
         line.AddSection("Scenes", () => string.Join(", ", ProgramInfo.GameSceneNames.Select(n => n == GameScenes.Default ? $"{n} (the default)" : n)));
         line.AddSection("Keys", () => """
@@ -67,6 +69,9 @@ public sealed record HostOptions
 
     /// <summary>--autopilot keys: the keyboard player plays the game.</summary>
     public bool KeysPilot { get; init; }
+
+    /// <summary>--traffic: the density of this run, over the setting.</summary>
+    public Game.Traffic.TrafficDensity? Traffic { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
     public string? ExportLogbook { get; init; }
@@ -91,6 +96,7 @@ public sealed record HostOptions
             Bench = bench,
             Autopilot = f[AutopilotFlag] == "",
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
+            Traffic = GameFlags.TrafficOf(f),
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
             ExportLogbook = f[GameFlags.ExportLogbook],

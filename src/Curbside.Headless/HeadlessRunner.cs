@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Curbside.Engine;
+using Curbside.Game.Replays;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
@@ -24,6 +25,11 @@ public static class HeadlessRunner
     private static readonly NumberFlag MonkeyFlag = new(MonkeyRunner.Flag, "N",
         "play N random input events from the first scene (or --scene) and print a closing line", min: 1);
 
+    private static readonly SwitchFlag RecordFlag = new("--record",
+        "record the run; each ride that is paid or fails is saved in the data folder's \"replays\" (the newest 20 kept)");
+    private static readonly TextFlag ReplayFlag = new("--replay", "FILE",
+        "play a recorded ride again and check it frame for frame; the closing line says whether it matched");
+
     /// <summary>The runner's command line: the flags shared with the window and its own.</summary>
     public static readonly CommandLine Line = Build();
 
@@ -37,13 +43,17 @@ public static class HeadlessRunner
         line.Add(ListFlag);
         line.Add(DriveTestFlag);
         line.Add(AutopilotFlag);
+        line.Add(GameFlags.Traffic);
         line.Add(MonkeyFlag);
+        line.Add(RecordFlag);
+        line.Add(ReplayFlag);
         line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
-        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
+        line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f.Has(ReplayFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
+        line.AddRule(GameFlags.TrafficRule);
         line.AddSection("Data", () => "Without --data-dir a run keeps its data in a temporary folder removed afterwards (--export-logbook reads the game's own folder then); a folder a game is playing on is refused.");
         return line;
     }
@@ -58,10 +68,13 @@ public static class HeadlessRunner
         public bool DriveTest { get; init; }
         public bool Autopilot { get; init; }
         public bool KeysPilot { get; init; }
+        public Game.Traffic.TrafficDensity? Traffic { get; init; }
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
         public string? ExportLogbook { get; init; }
+        public bool Record { get; init; }
+        public string? Replay { get; init; }
         public bool Help { get; init; }
         public bool Version { get; init; }
     }
@@ -80,10 +93,13 @@ public static class HeadlessRunner
             DriveTest = f[DriveTestFlag],
             Autopilot = f[AutopilotFlag] == "",
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
+            Traffic = GameFlags.TrafficOf(f),
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
             ExportLogbook = f[GameFlags.ExportLogbook],
+            Record = f[RecordFlag],
+            Replay = f[ReplayFlag],
             Help = f[GameFlags.Help],
             Version = f[GameFlags.Version],
         };
@@ -113,6 +129,8 @@ public static class HeadlessRunner
         if (opts.Monkey is { } events)
             return MonkeyRunner.Run(new MonkeyOptions { Events = events, Seed = opts.Seed, Scene = opts.Scene, DataDir = opts.DataDir }, output, errors);
 
+        if (opts.Replay is { } replay) return ReplayRun.Run(replay, output, errors);
+
         using var folder = RunFolder.Open(opts.DataDir, "curbside-headless-", errors, out var refused);
         if (folder is null) return refused;
         using var runtime = new Runtime(new RuntimeOptions
@@ -127,6 +145,9 @@ public static class HeadlessRunner
         // The ride scene drives itself and reports its rides and ledger.
         if (opts.KeysPilot) KeysPilot.Install(runtime);
         else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        if (opts.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
+        if (opts.Record)
+            ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, opts.KeysPilot ? Drivers.Keys : opts.Autopilot ? Drivers.Autopilot : Drivers.Player);
         if (opts.List)
         {
             var names = runtime.Scenes.Names;
@@ -163,10 +184,13 @@ public static class HeadlessRunner
         var total = new List<double>();
         var unload = new List<double>();
         var build = new List<double>();
+        var cpu = new List<double>();
         for (var i = 0; i <= loads && !runtime.App.QuitRequested; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
+            var c0 = ThreadClock.NowMs();
             runtime.Scenes.LoadNow(scene);
+            cpu.Add(ThreadClock.NowMs() - c0);
             total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             unload.Add(runtime.Scenes.LastUnload.TotalMilliseconds);
             build.Add(runtime.Scenes.LastBuild.TotalMilliseconds);
@@ -174,7 +198,7 @@ public static class HeadlessRunner
         }
         static double Median(List<double> v) => v.Skip(1).Order().ElementAtOrDefault((v.Count - 1) / 2);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
+            $"load_ms scene={scene} loads={loads} cold={total[0]:0.0} warm_median={Median(total):0.0} warm_unload_median={Median(unload):0.0} warm_build_median={Median(build):0.0} warm_cpu_median={Median(cpu):0.0} warm_cpu_min={cpu.Skip(1).DefaultIfEmpty(0).Min():0.0} objects={runtime.Scene.Objects.Count} exceptions={runtime.ExceptionCount} errors={runtime.Log.ErrorCount}"));
         return 0;
     }
 

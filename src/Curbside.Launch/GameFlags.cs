@@ -16,6 +16,15 @@ public static class GameFlags
         "write the rides of the logbook in the data folder to FILE.csv (a header row, then one row per ride) and exit");
     public static readonly SwitchFlag BenchStart = new("--bench-start", "print how long each start-up phase took");
 
+    public static readonly TextFlag Traffic = new("--traffic", "off|light|normal|busy",
+        "how many cars drive the ride's streets in this run, over the setting");
+
+    /// <summary>The refusal of a --traffic that names no density, else null.</summary>
+    public static string? TrafficRule(ParsedFlags f) =>
+        f[Traffic] is { } t && Game.Traffic.TrafficDensities.Parse(t) is null ? $"--traffic takes off, light, normal or busy, not \"{t}\"" : null;
+
+    public static Game.Traffic.TrafficDensity? TrafficOf(ParsedFlags f) => f[Traffic] is { } t ? Game.Traffic.TrafficDensities.Parse(t) : null;
+
     public static TextFlag Scene(string description) => new("--scene", "NAME", description);
     public static NumberFlag Frames(string description) => new("--frames", "N", description, min: 1);
 }

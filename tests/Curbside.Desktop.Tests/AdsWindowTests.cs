@@ -6,7 +6,7 @@ namespace Curbside.Desktop.Tests;
 /// <summary>The ads in the real window: the ride-complete panel, the ad break, the interstitial and its close.</summary>
 public sealed class AdsWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void The_ride_complete_panel_brings_the_ad_break_and_an_interstitial_that_closes_only_after_its_count_down()
     {
         if (display.Missing is not null || !display.HasXdotool)

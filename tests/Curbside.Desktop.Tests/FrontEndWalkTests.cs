@@ -93,7 +93,7 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
         Thread.Sleep(350);
     }
 
-    [Theory]
+    [WindowTheory(Xdotool = true)]
     [InlineData(false)]
     [InlineData(true)]
     public void A_new_player_walks_from_the_splash_to_a_night_ride_with_a_bought_paint(bool keysOnly)

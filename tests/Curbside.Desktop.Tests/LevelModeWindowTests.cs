@@ -21,7 +21,7 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         display.Xdotool("mouseup", "1");
     }
 
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void Level_1_is_reached_from_the_mode_s_menu_by_clicks_driven_and_won()
     {
         if (display.Missing is not null || !display.HasXdotool)
@@ -49,7 +49,8 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         // Down the street into the market: holding W wins level 1, which opens level 2 in the save file.
         display.Xdotool("keydown", "w");
         var won = false;
-        for (var i = 0; i < 100 && !won; i++)
+        // Up to a minute: a loaded machine draws fewer frames a second, and the drive is counted in frames.
+        for (var i = 0; i < 300 && !won; i++)
         {
             Thread.Sleep(200);
             won = File.ReadAllText(save).Contains("\"Level\": 2,", StringComparison.Ordinal);

@@ -6,7 +6,7 @@ namespace Curbside.Desktop.Tests;
 /// <summary>A press and its release that reach the window between two frames (a touchpad tap) still count.</summary>
 public sealed class QuickPressWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void A_click_and_a_key_tap_with_no_time_between_press_and_release_still_work()
     {
         if (display.Missing is not null || !display.HasXdotool)

@@ -9,7 +9,7 @@ public sealed class SecondCopyWindowTests(VirtualDisplay display, ITestOutputHel
 {
     private const string Line = "curbside: Curbside is already running with the data folder ";
 
-    [Fact]
+    [WindowFact]
     public void A_second_copy_shows_a_dialog_saying_the_folder_is_taken_and_ends_with_1()
     {
         if (display.Missing is not null)

@@ -22,7 +22,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         return true;
     }
 
-    [Fact]
+    [WindowFact]
     public void Demo_screenshot_is_the_window_size_and_shows_sky_shaded_city_and_hud_where_they_belong()
     {
         if (Skip()) return;
@@ -48,7 +48,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         File.Delete(file);
     }
 
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void Clicking_the_demo_button_held_for_a_few_frames_hides_the_tower_and_plays_its_chime()
     {
         if (Skip()) return;
@@ -75,7 +75,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         File.Delete(file);
     }
 
-    [Fact]
+    [WindowFact(Xdotool = true)]
     public void In_the_ride_driving_by_keys_clears_the_pedals_off_the_picture_and_leaves_the_tool_column()
     {
         if (Skip()) return;
@@ -102,7 +102,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         File.Delete(file);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;
@@ -113,7 +113,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         Assert.DoesNotContain("Exception", run.Output);
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_a_sound_device_the_game_says_so_in_one_line_instead_of_the_sound_library()
     {
         if (Skip()) return;
@@ -124,7 +124,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         Assert.DoesNotContain("AUDIO:", run.Output);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         if (Skip()) return;
@@ -143,7 +143,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         Assert.Contains("a graphical display is needed", lines[0]);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_ride_on_autopilot_shows_the_route_on_the_corner_map_and_the_guide_arrow_over_the_truck()
     {
         if (Skip()) return;

@@ -39,6 +39,7 @@ public class RunnerTests
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--scene is required; --list shows every scene (see Curbside.Headless --help)", "--frames", "10")]
     [InlineData("--monkey needs a whole number of at least 1, not 0", "--monkey", "0")]
+    [InlineData("--traffic takes off, light, normal or busy, not \"jam\"", "--scene", "Ride", "--traffic", "jam")]
     [InlineData("there is no scene \"Nowhere\"; scenes: Splash, MainManu, Garage, Ride, RideNight, SplashScreen, MainMenu, LevelSelection, PlayerSelection, GamePlay (--list shows all)", "--monkey", "10", "--scene", "Nowhere")]
     public void Bad_arguments_exit_with_2_and_one_line_naming_the_flag(string message, params string[] args)
     {
@@ -46,6 +47,19 @@ public class RunnerTests
         Assert.Equal(2, HeadlessRunner.Run(args, output));
         var line = Assert.Single(output.ToString().TrimEnd().Split('\n'));
         Assert.StartsWith($"Curbside.Headless: {message}", line);
+    }
+
+    [Theory]
+    [InlineData("traffic_cars=40 ", "--traffic", "busy")]
+    [InlineData("traffic_cars=12 ", "--traffic=LIGHT")]
+    [InlineData("traffic_cars=0 ")]
+    public void The_ride_closing_line_counts_the_cars_the_traffic_flag_asks_for(string figure, params string[] traffic)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--scene", "Ride", "--frames", "30", .. traffic], output));
+        var line = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Contains(figure, line);
+        Assert.Contains("pedestrians=0 traffic_hits=0 pedestrian_near_misses=0 red_light_stops=", line);
     }
 
     // A pasted 100 kB value or a terminal escape is quoted cut and escaped, not sent whole to the terminal.

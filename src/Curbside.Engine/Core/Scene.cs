@@ -1,4 +1,5 @@
 using Curbside.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Engine;
 
@@ -74,6 +75,9 @@ public sealed class Scene
         FlushCreations();
     }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FlushCreations()
     {
         // Creation calls may add more components, also in batches of their own (a prefab made in OnCreated); those
@@ -168,7 +172,9 @@ public sealed class Scene
 
     private void StopRoutinesBelow(SceneObject obj)
     {
-        foreach (var c in obj.Components) Runtime.Routines.StopAll(c);
+        // An index loop: switching an object off (a lamp changing, a blinker) must not allocate an enumerator.
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++) Runtime.Routines.StopAll(comps[i]);
     }
 
     /// <summary>Runs the start calls owed and registers the components for their steps.</summary>
@@ -248,6 +254,7 @@ public sealed class Scene
     /// renderers, lights and sound sources are swept once. The physics world goes first, so no body or volume is
     /// taken out of it and no trigger reports an exit into a scene that is going.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal List<SceneObject> Unload()
     {
         var survivors = new List<SceneObject>();

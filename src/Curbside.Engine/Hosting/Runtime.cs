@@ -27,6 +27,13 @@ public interface IInputSource
     void Capture(InputState state);
 }
 
+/// <summary>Looks at what the writers set for this frame, after the host's capture and before the snapshot is taken
+/// (a replay recorder).</summary>
+public interface IInputTap
+{
+    void Look(InputState state);
+}
+
 /// <summary>A platform service that delivers its answers at a frame boundary (an ad network), never from inside the
 /// call that asked: the runtime calls it once per frame, right after the input snapshot.</summary>
 public interface IFrameService
@@ -77,6 +84,7 @@ public sealed class Runtime : IDisposable
     public AppServices App { get; }
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
+    public IInputTap? InputTap { get; set; }
     public IFrameDrawer? Drawer { get; set; }
 
     /// <summary>Live canvases and the routing of the pointer and focus keys to widgets (step 1).</summary>
@@ -108,7 +116,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One game frame, 1/60 s of unscaled time. The order is fixed:
-    /// 1. input snapshot for this frame; platform services deliver what is due (ad network events); start calls owed by components that became live; widgets get the pointer
+    /// 1. input snapshot for this frame (the tap sees what was written just before it is taken); platform services deliver what is due (ad network events); start calls owed by components that became live; widgets get the pointer
     ///    and focus keys (button, toggle and trigger events run here);
     /// 2. physics steps owed by scaled time (none while the time scale is 0), each being: physics-step calls of
     ///    components, the world step, then trigger and collision callbacks;
@@ -127,6 +135,7 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame();
         Input.BeginFrame();
         InputSource?.Capture(Input);
+        InputTap?.Look(Input);
         Input.Latch();
         for (var i = 0; i < _frameServices.Count; i++)
         {

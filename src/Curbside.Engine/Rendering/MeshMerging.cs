@@ -11,6 +11,8 @@ namespace Curbside.Engine.Rendering;
 /// centre), so a window can leave out cells outside the view and light each with only the lamps that reach it.
 /// A city built again from the same parts (the same scene loaded again) gets the meshes merged the first time: the
 /// parts are compared one by one, so only an identical city is served from the cache.
+/// Pieces that never move and need no object of their own (a wall's face, a road tile) can be handed over as
+/// <see cref="StaticParts"/> instead of as renderers: a city of thousands of pieces then costs no object each.
 /// </summary>
 public static class MeshMerging
 {
@@ -23,23 +25,32 @@ public static class MeshMerging
     private static readonly Lock CacheLock = new();
 
     /// <summary>Merges the live renderers under <paramref name="root"/> (itself included); returns the merged renderers.</summary>
-    public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged", float cellSize = 0f)
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<MeshRenderer> Merge(SceneObject root, string name = "Merged", float cellSize = 0f, StaticParts? pieces = null)
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);
         var groups = new Dictionary<(string, bool, Color, int, int), int>();
         var materials = new List<Material>();
-        var parts = new List<Part>(found.Count);
+        var parts = new List<Part>(found.Count + (pieces?.Count ?? 0));
         Matrix4x4Inverse(root, out var toRoot);
         foreach (var r in found)
         {
             if (r.Mesh is null || r.Material is null || !r.Enabled || !r.Object.IsOnInTree) continue;
-            var m = r.Material;
-            var transform = r.Object.WorldMatrix * toRoot;
+            Take(r.Mesh, r.Material, r.Object.WorldMatrix * toRoot);
+            r.Enabled = false;
+        }
+        if (pieces is not null)
+            foreach (var (mesh, material, world) in pieces.Items) Take(mesh, material, world * toRoot);
+
+        void Take(Mesh mesh, Material m, Matrix4x4 transform)
+        {
             var (cx, cz) = (0, 0);
             if (cellSize > 0f)
             {
-                var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, transform);
+                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, transform);
                 (cx, cz) = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
             }
             var key = (m.Shader, m.Transparent, m.DrawnEmission, cx, cz);
@@ -55,8 +66,7 @@ public static class MeshMerging
                     Specular = m.Specular,
                 });
             }
-            parts.Add(new Part(r.Mesh, transform, m.Color, g));
-            r.Enabled = false;
+            parts.Add(new Part(mesh, transform, m.Color, g));
         }
 
         var meshes = Cached(parts) ?? Build(parts, materials.Count, name);
@@ -84,6 +94,7 @@ public static class MeshMerging
         return meshes;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Mesh[]? Cached(List<Part> parts)
     {
         Merged? hit;
@@ -95,6 +106,7 @@ public static class MeshMerging
     }
 
     // Part meshes come from the shape cache, so the same city gives the same mesh objects.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Hash(List<Part> parts)
     {
         var h = 14695981039346656037UL;

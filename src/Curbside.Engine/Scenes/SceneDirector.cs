@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Curbside.Engine;
 
 /// <summary>Progress of a scene loaded in the background: moves over several frames, holds 0.9 for one frame once
@@ -136,8 +138,15 @@ public sealed class SceneDirector
 
     /// <summary>How long the last switch took to unload the old scene and to build the new one (benchmarks).</summary>
     public TimeSpan LastUnload { get; private set; }
+
+    /// <summary>Raised with the scene's name once the old scene is gone and before the new one is built, so a
+    /// recorder can note the state the new scene starts from (the store, the random seed).</summary>
+    public event Action<string>? Building;
     public TimeSpan LastBuild { get; private set; }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Switch(string name)
     {
         _runtime.Store.Flush();
@@ -152,6 +161,7 @@ public sealed class SceneDirector
         _runtime.Clock.SceneLoaded();
         _runtime.Pauses.SceneChanged();
         foreach (var s in survivors) scene.Adopt(s, old);
+        Building?.Invoke(name);
         using (scene.Build())
         {
             _registry[index].Build(scene);

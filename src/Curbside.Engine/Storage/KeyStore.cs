@@ -87,6 +87,11 @@ public sealed class KeyStore
     public float ReadFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string ReadText(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Every stored value, for a copy of the store (a replay's starting state).</summary>
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, string> Texts => _texts;
+
     public bool Contains(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _texts.ContainsKey(key);
 
     public void WriteInt(string key, int value)

@@ -21,7 +21,34 @@ public sealed class Sprite
     /// <summary>Raised by <see cref="MarkChanged"/>; a host re-uploads the image when it changes.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>True for a picture from <see cref="Shared"/>: every scene that asks holds the same one.</summary>
+    public bool IsShared { get; private set; }
+
+    public void MarkChanged()
+    {
+        // A shared picture is on screen in other scenes (and uploaded once by the host): changing it would change them all.
+        if (IsShared) throw new InvalidOperationException($"Sprite '{Name}' is shared; paint a copy to change it.");
+        Version++;
+    }
+
+    // ---- pictures made once ---------------------------------------------------------------------------------------
+    // Painting a picture pixel by pixel costs a scene load milliseconds; a picture made in code from the same recipe
+    // is the same picture, so it is painted once per process and every later load reuses it (as the host reuses its
+    // upload).
+
+    private const int KeptSprites = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Made = new();
+
+    /// <summary>The picture made by <paramref name="make"/> for <paramref name="recipe"/>, painted the first time only;
+    /// the recipe must name everything the picture depends on (its size included).</summary>
+    public static Sprite Shared(string recipe, Func<Sprite> make)
+    {
+        if (Made.TryGetValue(recipe, out var sprite)) return sprite;
+        if (Made.Count >= KeptSprites) Made.Clear();
+        sprite = make();
+        sprite.IsShared = true;
+        return Made.GetOrAdd(recipe, sprite);
+    }
 
     /// <summary>Paints each pixel with <paramref name="paint"/>(x, y) where (0,0) is the top-left pixel.</summary>
     public static Sprite Paint(int width, int height, Func<int, int, Color> paint, string name = "")
@@ -41,29 +68,29 @@ public sealed class Sprite
     }
 
     /// <summary>A white disc with a soft edge; tint it with the picture's colour.</summary>
-    public static Sprite Disc(int size = 64) => Paint(size, size, (x, y) =>
+    public static Sprite Disc(int size = 64) => Shared($"disc {size}", () => Paint(size, size, (x, y) =>
     {
         var r = size * 0.5f;
         var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
         return Color.White.WithAlpha(Math.Clamp(r - d, 0f, 1f));
-    }, "disc");
+    }, "disc"));
 
     /// <summary>A white ring of the given thickness (fraction of the radius).</summary>
-    public static Sprite Ring(int size = 128, float thickness = 0.18f) => Paint(size, size, (x, y) =>
+    public static Sprite Ring(int size = 128, float thickness = 0.18f) => Shared(FormattableString.Invariant($"ring {size} {thickness:R}"), () => Paint(size, size, (x, y) =>
     {
         var r = size * 0.5f;
         var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
         var inner = r * (1f - thickness);
         return Color.White.WithAlpha(Math.Clamp(r - d, 0f, 1f) * Math.Clamp(d - inner, 0f, 1f));
-    }, "ring");
+    }, "ring"));
 
     /// <summary>A white arrow pointing up.</summary>
-    public static Sprite Arrow(int size = 64) => Paint(size, size, (x, y) =>
+    public static Sprite Arrow(int size = 64) => Shared($"arrow {size}", () => Paint(size, size, (x, y) =>
     {
         var u = (x + 0.5f) / size - 0.5f;
         var v = (y + 0.5f) / size;
         var head = v < 0.55f && MathF.Abs(u) < v * 0.8f;
         var shaft = v >= 0.55f && v < 0.95f && MathF.Abs(u) < 0.14f;
         return head || shaft ? Color.White : Color.Clear;
-    }, "arrow");
+    }, "arrow"));
 }

@@ -6,10 +6,10 @@ namespace Curbside.Game.Ads;
 
 /// <summary>
 /// The game's one advertising component. The first scene that carries it keeps it for the rest of the run (later
-/// copies in the same runtime remove themselves). It requests banners, interstitials and rewarded videos from the ad network shortly
-/// after start and again after every show or failure, shows interstitials behind a short ad break (its second child
-/// is the ad-break overlay), records rewarded-video outcomes under "reward", and wraps the consent calls. Everything
-/// else reaches it through <see cref="Of"/>.
+/// copies in the same runtime remove themselves). It requests banners, interstitials and rewarded videos from the ad
+/// network shortly after start and again after every show or failure, shows interstitials behind a short ad break
+/// (its second child is the ad-break overlay), records rewarded-video outcomes under "reward", and wraps the consent
+/// calls. Everything else reaches it through <see cref="Of"/>.
 /// </summary>
 public sealed class AdManager : Component, IFrameStep
 {

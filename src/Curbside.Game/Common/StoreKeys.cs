@@ -60,12 +60,19 @@ public static class StoreKeys
     public const string WindowY = "WindowY";
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
+    /// <summary>Float, the chase camera's field of view in degrees (50..90; the cockpit's is 10 wider); missing
+    /// means 60.</summary>
+    public const string FieldOfView = "FieldOfView";
+    /// <summary>Flag: the speedometer shows mph; otherwise km/h.</summary>
+    public const string SpeedInMph = "SpeedInMph";
     /// <summary>Flag: vertical sync; missing means on.</summary>
     public const string VSync = "VSync";
     /// <summary>Frames per second at most: 30, 60, 120 or 144, 0 for no cap; missing means 60.</summary>
     public const string FrameCap = "FrameCap";
     /// <summary>Float, the orbit camera's mouse speed factor; missing means 1.</summary>
     public const string MouseSensitivity = "MouseSensitivity";
+    /// <summary>Cars in the ride's streets: 0 off, 1 light, 2 normal, 3 busy; missing means off.</summary>
+    public const string TrafficDensity = "TrafficDensity";
 
     /// <summary>The ride clock: 3 relaxed (more time, no fine), 0 standard. Missing until the first ride's panel
     /// offered the choice.</summary>

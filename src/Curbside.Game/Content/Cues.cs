@@ -2,10 +2,14 @@ using Curbside.Engine.Audio;
 
 namespace Curbside.Game.Content;
 
-/// <summary>The front end's sounds and the city's ambience, synthesised like the ride's cues.</summary>
+/// <summary>The front end's sounds and the city's ambience, synthesised like the ride's cues, once per process: clips
+/// are immutable, so every scene load shares them (and the host uploads each once).</summary>
 public static class Cues
 {
     private const int Rate = SoundClip.DefaultSampleRate;
+
+    private static readonly Lazy<SoundClip> Music = new(MakeMenuMusic);
+    private static readonly Lazy<SoundClip> Ambience = new(MakeCityAmbience);
 
     /// <summary>A short soft click for menu buttons.</summary>
     public static SoundClip ButtonClick() =>
@@ -15,7 +19,9 @@ public static class Cues
     /// Eight seconds of an easy loop: a plucked arpeggio over C, A minor, F and G with a soft bass; whole bars, so the
     /// end meets the start.
     /// </summary>
-    public static SoundClip MenuMusic()
+    public static SoundClip MenuMusic() => Music.Value;
+
+    private static SoundClip MakeMenuMusic()
     {
         float[][] chords = [[261.63f, 329.63f, 392f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f]];
         const float bar = 2f;
@@ -37,7 +43,9 @@ public static class Cues
     }
 
     /// <summary>A four-second city murmur that loops: low traffic rumble rising and falling, a far-off hum.</summary>
-    public static SoundClip CityAmbience()
+    public static SoundClip CityAmbience() => Ambience.Value;
+
+    private static SoundClip MakeCityAmbience()
     {
         const float seconds = 4f;
         var n = (int)(seconds * Rate);

@@ -3,7 +3,8 @@ using Curbside.Engine.UI;
 
 namespace Curbside.Game.Content;
 
-/// <summary>The front end's pictures, painted in code: the logo pin, the lock badge, the sound icons and the callers.</summary>
+/// <summary>The front end's pictures, painted in code once per process: the logo pin, the lock badge, the sound icons
+/// and the callers.</summary>
 public static class Pictures
 {
     private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
@@ -14,7 +15,7 @@ public static class Pictures
             MathF.Max(under.A, alpha * over.A));
 
     /// <summary>A map pin on a yellow disc, as on the window icon.</summary>
-    public static Sprite Logo(int size = 128) => Sprite.Paint(size, size, (x, y) =>
+    public static Sprite Logo(int size = 128) => Sprite.Shared($"logo {size}", () => Sprite.Paint(size, size, (x, y) =>
     {
         float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
         var c = Color.Clear;
@@ -24,10 +25,10 @@ public static class Pictures
         if (pin) c = Over(c, ink, 1f);
         if (Dist(u, v, 0.5f, 0.42f) < 0.085f) c = Over(c, Color.Hex(0xf4c430), 1f);
         return c;
-    }, "logo");
+    }, "logo"));
 
     /// <summary>A white padlock on a dark disc.</summary>
-    public static Sprite Padlock(int size = 64) => Sprite.Paint(size, size, (x, y) =>
+    public static Sprite Padlock(int size = 64) => Sprite.Shared($"padlock {size}", () => Sprite.Paint(size, size, (x, y) =>
     {
         float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
         var c = Color.Clear;
@@ -38,10 +39,10 @@ public static class Pictures
         if (body || shackle) c = Over(c, Color.Hex(0xf1f3f6), 1f);
         if (Dist(u, v, 0.5f, 0.58f) < 0.04f) c = Over(c, Color.Hex(0x10141c), 1f);
         return c;
-    }, "padlock");
+    }, "padlock"));
 
     /// <summary>A speaker, with sound waves when on and a cross when muted.</summary>
-    public static Sprite Speaker(bool on, int size = 64) => Sprite.Paint(size, size, (x, y) =>
+    public static Sprite Speaker(bool on, int size = 64) => Sprite.Shared($"speaker {on} {size}", () => Sprite.Paint(size, size, (x, y) =>
     {
         float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
         var box = u > 0.18f && u < 0.32f && v > 0.4f && v < 0.6f;
@@ -57,7 +58,7 @@ public static class Pictures
             ink |= u > 0.6f && u < 0.86f && v > 0.37f && v < 0.63f && (MathF.Abs((u - 0.73f) - (v - 0.5f)) < 0.035f || MathF.Abs((u - 0.73f) + (v - 0.5f)) < 0.035f);
         }
         return ink ? Color.White : Color.Clear;
-    }, on ? "sound on" : "sound off");
+    }, on ? "sound on" : "sound off"));
 
     private static readonly (uint Back, uint Skin, uint Hair, uint Shirt, bool LongHair)[] Callers =
     [
@@ -74,7 +75,13 @@ public static class Pictures
     /// <summary>Caller <paramref name="i"/>'s portrait: a face with hair and a shirt on a coloured round.</summary>
     public static Sprite Caller(int i, int size = 96)
     {
-        var (back, skin, hair, shirt, longHair) = Callers[i % Callers.Length];
+        i %= Callers.Length;
+        return Sprite.Shared($"caller {i} {size}", () => PaintCaller(i, size));
+    }
+
+    private static Sprite PaintCaller(int i, int size)
+    {
+        var (back, skin, hair, shirt, longHair) = Callers[i];
         return Sprite.Paint(size, size, (x, y) =>
         {
             float u = (x + 0.5f) / size, v = (y + 0.5f) / size;

@@ -9,7 +9,7 @@ namespace Curbside.Game.Driving;
 /// on-screen controls. W/Up or the right trigger accelerate, S/Down or the left trigger reverse (the triggers in
 /// proportion to how far they are pulled), A/D, Left/Right or the d-pad steer, the left stick in proportion, Space or
 /// the bottom face button brake all four wheels (S/Down brakes too while the truck rolls forward), Shift or the right
-/// bumper pull the handbrake, C camera, R reset (held for a second: back onto the nearest lane), H horn, T gear toggle,
+/// bumper pull the handbrake, C camera, R reset (when let go; held for a second, like the pad's Back or the on-screen reset, back onto a clear spot of a lane), H horn, T gear toggle,
 /// G guide arrow. The letter keys and every pad button are the player's choice (<see cref="KeyBindings"/>). Each key
 /// lights the on-screen button it stands for while it is held.
 /// </summary>

@@ -209,7 +209,7 @@ public static class TruckPrefab
         var dashboard = scene.CreateObject("DashboardCamera", root, "Camera1");
         dashboard.LocalPosition = b.DashboardCamera;
         dashboard.LocalRotation = Euler.FromDegrees(4f, 0f, 0f);
-        dashboard.Add(new CameraView { FieldOfView = 70f, NearClip = 0.05f, Enabled = false });
+        dashboard.Add(new CameraView { FieldOfView = FieldOfView.Cockpit(scene.Runtime.Store), NearClip = 0.05f, Enabled = false });
 
         var top = scene.CreateObject("TopCamera", root, "Camera2");
         top.LocalPosition = new Vector3(0f, 16f, -7f);

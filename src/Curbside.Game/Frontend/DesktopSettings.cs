@@ -28,6 +28,10 @@ public sealed class DesktopSettings : Component, IFrameStep
     public Toggle? VSync;
     /// <summary>One item per <see cref="WindowPrefs.FrameCaps"/>.</summary>
     public ListHandle? FrameCap;
+    /// <summary>km/h or mph, from the next drive.</summary>
+    public ListHandle? SpeedUnits;
+    /// <summary>The chase camera's field of view, from the next drive.</summary>
+    public SliderHandle? FieldOfView;
 
     protected override void OnStarted()
     {
@@ -42,6 +46,8 @@ public sealed class DesktopSettings : Component, IFrameStep
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         if (VSync is not null) VSync.IsOn = Store.ReadFlag(StoreKeys.VSync, missing: true);
         FrameCap?.Selection.Show(Array.IndexOf(WindowPrefs.FrameCaps, WindowPrefs.FrameCap(Store)));
+        SpeedUnits?.Selection.Show(Driving.Speedometer.ShowsMph(Store) ? 1 : 0);
+        if (FieldOfView is not null) FieldOfView.Slider.Value = Driving.FieldOfView.Chase(Store);
         ShowValues();
 
         MusicVolume.Slider.Changed += v => SetVolume(StoreKeys.MusicVolume, v);
@@ -55,6 +61,13 @@ public sealed class DesktopSettings : Component, IFrameStep
                 Store.WriteFlag(StoreKeys.VSync, on);
                 Runtime.Graphics.Settings.VSyncWanted = on;
             };
+        if (FieldOfView is not null)
+            FieldOfView.Slider.Changed += v =>
+            {
+                Store.WriteFloat(StoreKeys.FieldOfView, v);
+                ShowValues();
+            };
+        if (SpeedUnits is not null) SpeedUnits.Selection.Changed += i => Store.WriteFlag(StoreKeys.SpeedInMph, i == 1);
         if (FrameCap is not null)
             FrameCap.Selection.Changed += i =>
             {
@@ -105,5 +118,6 @@ public sealed class DesktopSettings : Component, IFrameStep
         EffectsVolume.Value.Text = (EffectsVolume.Slider.Value * 100f).ToString("0", c) + " %";
         MouseSensitivity.Value.Text = MouseSensitivity.Slider.Value.ToString("0.0", c) + "x";
         if (PadDeadZone is not null) PadDeadZone.Value.Text = PadDeadZone.Slider.Value.ToString("0.00", c);
+        if (FieldOfView is not null) FieldOfView.Value.Text = FieldOfView.Slider.Value.ToString("0", c) + "°";
     }
 }

@@ -10,6 +10,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Ride;
 
@@ -70,6 +71,16 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     public const float SwerveShift = 3.2f;
     public const float SwerveLookAhead = 30f;
 
+    // Traffic.
+    /// <summary>How the autopilot follows the car ahead and stops for lights: the town's time gap and standstill gap,
+    /// a quick driver's acceleration and a firm but easy braking.</summary>
+    public static readonly Idm Following = Idm.Of(TrafficTuning.Town) with { DesiredSpeed = Cruise * 2f, Acceleration = 2f, ComfortBraking = 2.5f };
+    /// <summary>Standing this long nose to nose with a car that waits for the truck, the truck backs out of its way.</summary>
+    public const float BlockedSeconds = 3f;
+
+    /// <summary>The town's traffic, when there is any.</summary>
+    public TrafficSystem? Traffic;
+
     public GameManager_Zandrel Ride = null!;
     public RideGuide Guide = null!;
     public RideKeys Keys = null!;
@@ -92,6 +103,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private int _backOutCount;
     private float _offStreetFor;
     private float _holdingReset;
+    private float _heldFor;
 
     // The ledger and the run's figures.
     private bool _ledgerStarted;
@@ -364,6 +376,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         if (speed < target - 0.4f) pedal = 1;
         else if (speed > target + 1f) pedal = -1;
         else pedal = 0;
+        pedal = FollowTraffic(pedal, speed, dt);
         Pedals(pedal, steer);
 
         // Foot down and going nowhere: back out, and after a few tries hold reset.
@@ -413,6 +426,26 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
         if (now - oldest > StuckWindow) return false;
         _backOutCount = 0;
         return true;
+    }
+
+    /// <summary>The pedal the car ahead and the lights leave: brake when the car-following model asks for real
+    /// braking, lift off when it asks for little.</summary>
+    private int FollowTraffic(int pedal, float speed, float dt)
+    {
+        if (Traffic is null || Traffic.CarCount == 0 && Traffic.Lights is null) return pedal;
+        var accel = Traffic.AccelFor(Truck!.Position, Truck.Forward, MathF.Max(speed, 0f), Following, out _, out var mutual);
+        var held = accel < 0.3f;
+        _heldFor = held && mutual && MathF.Abs(speed) < 0.3f ? _heldFor + dt : 0f;
+        if (_heldFor > BlockedSeconds)
+        {
+            _heldFor = 0f;
+            BackOuts++;
+            _backOutLeft = BackOutSeconds;
+            _backOutSteer = 0f;
+            return -2;
+        }
+        if (accel < -0.8f) return -1;
+        return held ? Math.Min(pedal, 0) : pedal;
     }
 
     private void StartRecovery()

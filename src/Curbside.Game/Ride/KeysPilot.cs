@@ -27,8 +27,11 @@ namespace Curbside.Game.Ride;
 ///   ride panels' buttons through the hit test (accept the call, OK, refuel or repair only when the gauge is empty),
 ///   presses Enter on any other panel (its main button), and closes a full-screen ad once it can.</item>
 /// <item>In the menus it clicks the buttons a newcomer goes for: "Play", then "Drive".</item>
-/// <item>Stuck (the speedometer at 0 with the accelerator held), it backs out; after a few back-outs, or a long time
-///   without progress, it holds reset for a lane recovery.</item>
+/// <item>Drives as a person would from that: in taps for where the line is swinging to, to the right half of the
+///   street the map draws, slowing for the bends it shows, stopping at its end for the count-down and waiting for
+///   the passenger; turns round in the street in three or more moves, judged by the kerbs the map draws.</item>
+/// <item>Stuck (the speedometer at 0 with the accelerator held), it backs out; after a few back-outs it holds reset
+///   for a lane recovery.</item>
 /// </list>
 /// </summary>
 public sealed class KeysPilot : IInputSource
@@ -49,8 +52,8 @@ public sealed class KeysPilot : IInputSource
     public const float CornerKmh = 17f;
     /// <summary>While turning round.</summary>
     public const float TurnRoundKmh = 9f;
-    /// <summary>Turning round in the road is a three-point turn: forward on full lock through this many degrees,
-    /// back on the other lock through <see cref="TurnBackDegrees"/>, and forward again.</summary>
+    /// <summary>A three-point turn with no street on the map to judge the kerbs by: forward on full lock through
+    /// this many degrees, back on the other lock through <see cref="TurnBackDegrees"/>, and forward again.</summary>
     public const float TurnForwardDegrees = 70f;
     public const float TurnBackDegrees = 60f;
     /// <summary>Half the truck's length as a driver judges it, and how far from a kerb a move of a three-point turn
@@ -79,10 +82,10 @@ public sealed class KeysPilot : IInputSource
     public const float PlannedBraking = 2.5f;
     /// <summary>The line bends by more than this at a corner, degrees.</summary>
     public const float BendDegrees = 25f;
-    /// <summary>Steer keys go on beyond this angle to the aim point and off inside <see cref="SteerOffDegrees"/>.</summary>
+    /// <summary>An error in the aim smaller than this (degrees) is left alone.</summary>
     public const float SteerOnDegrees = 4f;
-    public const float SteerOffDegrees = 1.5f;
-    /// <summary>Beyond this the steer key is held; below it the error is taken out in taps.</summary>
+    /// <summary>Beyond this the steer key is held; below it the error is taken out in taps of
+    /// <see cref="TapSecondsPerDegree"/>, between <see cref="MinTapSeconds"/> and <see cref="MaxTapSeconds"/>.</summary>
     public const float HoldDegrees = 12f;
     public const float TapSecondsPerDegree = 0.015f;
     public const float MinTapSeconds = 0.06f;
@@ -126,7 +129,6 @@ public sealed class KeysPilot : IInputSource
     private RideKeys? _rideKeys;
     private MiniMapView? _map;
     private Label? _speedLabel;
-    private GameManager_Zandrel? _ride;
     private Key[] _bindings = [.. KeyBindings.All.Select(b => b.Default)];
 
     // The hands.
@@ -182,7 +184,7 @@ public sealed class KeysPilot : IInputSource
         try
         {
             _resetStarted = _backOutStarted = false;
-            Play(state);
+            Play();
             _notes.Watch(_runtime, _resetStarted, _backOutStarted);
         }
         catch (Exception e)
@@ -238,7 +240,6 @@ public sealed class KeysPilot : IInputSource
         _hud = _rideKeys?.Hud;
         _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
-        _ride = scene.FindByType<GameManager_Zandrel>();
         _bindings = KeyBindings.Load(_runtime.Store);
         _seen = 0;
         _readFor = 0f;
@@ -398,7 +399,7 @@ public sealed class KeysPilot : IInputSource
 
     // ---- deciding -----------------------------------------------------------------------------------------------
 
-    private void Play(InputState state)
+    private void Play()
     {
         FindParts();
         if (_tapLeft > 0 || _clickLeft > 0) return;
@@ -461,12 +462,13 @@ public sealed class KeysPilot : IInputSource
     }
 
     /// <summary>What a careful newcomer presses on the ride's own panels: never reject a call; refuel or repair
-    /// only when the gauge really is empty (the empty-tank panel also comes up at the city's edge).</summary>
+    /// only when the gauge shows empty (the empty-tank panel also comes up at the city's edge).</summary>
     private Button? RidePanelButton(RideHud h, RideKeys keys)
     {
         var primary = keys.Primary();
-        if (primary == h.Fuel.Buy && _ride is { RemaingFuel: > 0f }) return keys.Secondary();
-        if (primary == h.Wreck.Buy && _ride is { RemaingDamage: > 0f }) return keys.Secondary();
+        // As the gauges read: "00 %" is empty to the eye.
+        if (primary == h.Fuel.Buy && ReadNumber(h.Top.Fuel.Value.Text) > 0) return keys.Secondary();
+        if (primary == h.Wreck.Buy && ReadNumber(h.Top.Condition.Value.Text) > 0) return keys.Secondary();
         return primary;
     }
 

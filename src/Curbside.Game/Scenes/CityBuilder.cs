@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Streets;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Game.Scenes;
 
@@ -29,6 +30,8 @@ public sealed class CityBuilder
 
     private readonly Scene _scene;
     private readonly Random _rng;
+    // What only the drawing sees goes straight to the merge, without an object per wall, window band or road tile.
+    private readonly StaticParts _parts = new();
     private readonly Material _asphalt = new(Color.Hex(0x3b3e44), "asphalt") { Specular = 0.05f };
     private readonly Material _pavement = new(Color.Hex(0x9a9a94), "pavement") { Specular = 0.02f };
     private readonly Material _kerb = new(Color.Hex(0xc9c6bb), "kerb");
@@ -82,6 +85,9 @@ public sealed class CityBuilder
 
     /// <summary>A solid asphalt ground of the given full size, centred on the origin, laid in tiles of the merge's
     /// cells.</summary>
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Ground(float width, float depth)
     {
         var ground = _scene.CreateObject("Ground", Root);
@@ -92,11 +98,12 @@ public sealed class CityBuilder
         {
             var w = MathF.Min(CellSize, width * 0.5f - x);
             var d = MathF.Min(CellSize, depth * 0.5f - z);
-            MeshRenderer.CreatePart(Root, "Road", Mesh.Plane(w, d), _asphalt, new Vector3(x + w * 0.5f, 0.001f, z + d * 0.5f));
+            _parts.Add(Root, Mesh.Plane(w, d), _asphalt, new Vector3(x + w * 0.5f, 0.001f, z + d * 0.5f));
         }
     }
 
     /// <summary>A dashed centre line from <paramref name="from"/> to <paramref name="to"/> on the ground.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DashedLine(Vector3 from, Vector3 to, float dash = 4f, float gap = 8f)
     {
         var d = to - from;
@@ -106,22 +113,20 @@ public sealed class CityBuilder
         var yaw = MathF.Atan2(dir.X, dir.Z) * Euler.DegreesPerRadian;
         for (var s = dash * 0.5f; s < length; s += dash + gap)
         {
-            var line = _scene.CreateObject("Dash", Root);
-            line.Position = from + dir * s + new Vector3(0f, 0.006f, 0f);
-            line.Rotation = Euler.FromDegrees(0f, yaw, 0f);
-            line.Add(new MeshRenderer { Mesh = Mesh.Box(0.18f, 0.01f, dash), Material = _marking });
+            _parts.Add(Root, Mesh.Box(0.18f, 0.01f, dash), _marking, from + dir * s + new Vector3(0f, 0.006f, 0f), new Vector3(0f, yaw, 0f));
         }
     }
 
     /// <summary>A white stop line across a road at <paramref name="at"/>, <paramref name="width"/> long, turned by <paramref name="yaw"/>.</summary>
     public void StopLine(Vector3 at, float width, float yaw) =>
-        MeshRenderer.CreatePart(Root, "Stop line", Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), new Vector3(0f, yaw, 0f));
+        _parts.Add(Root, Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), new Vector3(0f, yaw, 0f));
 
     /// <summary>
     /// A raised pavement block from <paramref name="min"/> to <paramref name="max"/> (x, z) with buildings set back
     /// <paramref name="setback"/> from its kerb, in a grid of <paramref name="across"/> by <paramref name="along"/>
     /// plots, and lamps along its edges every <paramref name="lampSpacing"/> metres.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Block(Vector2 min, Vector2 max, int across, int along, float setback = BuildingSetback, float lampSpacing = 45f)
     {
         var size = max - min;
@@ -129,8 +134,8 @@ public sealed class CityBuilder
         var block = _scene.CreateObject("Block", Root);
         block.Position = centre + new Vector3(0f, KerbHeight * 0.5f, 0f);
         block.Add(new BoxVolume { Size = new Vector3(size.X, KerbHeight, size.Y) });
-        MeshRenderer.CreatePart(block, "Pavement", Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
-        MeshRenderer.CreatePart(block, "Kerb", Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
+        _parts.Add(block, Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
+        _parts.Add(block, Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
 
         var cellX = (size.X - 2f * setback) / across;
         var cellZ = (size.Y - 2f * setback) / along;
@@ -180,29 +185,31 @@ public sealed class CityBuilder
     }
 
     /// <summary>A solid building standing on <paramref name="foot"/> with a roof slab and bands of windows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Building(Vector3 foot, float width, float height, float depth)
     {
         var building = _scene.CreateObject("Building", Root);
         building.Position = foot + new Vector3(0f, height * 0.5f, 0f);
         building.Add(new BoxVolume { Size = new Vector3(width, height, depth) });
-        MeshRenderer.CreatePart(building, "Walls", Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
-        MeshRenderer.CreatePart(building, "Roof", Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
+        _parts.Add(building, Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
+        _parts.Add(building, Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
         // A window band every floor, set just proud of the walls.
         var windows = Night ? _litWindows : _windows;
         for (var y = 3f; y < height - 1.5f; y += 3.5f)
-            MeshRenderer.CreatePart(building, "Windows", Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
+            _parts.Add(building, Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
     }
 
     /// <summary>A street lamp whose arm reaches toward <paramref name="yaw"/> (the road); lit at night.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LightSource Lamp(Vector3 foot, float yaw)
     {
         var lamp = _scene.CreateObject("Lamp", Root);
         lamp.Position = foot;
         lamp.Rotation = Euler.FromDegrees(0f, yaw, 0f);
         lamp.Add(new CapsuleVolume { Radius = 0.12f, Height = 6f, Center = new Vector3(0f, 3f, 0f) });
-        MeshRenderer.CreatePart(lamp, "Pole", Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
-        MeshRenderer.CreatePart(lamp, "Arm", Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
-        MeshRenderer.CreatePart(lamp, "Head", Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
+        _parts.Add(lamp, Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
+        _parts.Add(lamp, Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
+        _parts.Add(lamp, Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });
@@ -211,5 +218,5 @@ public sealed class CityBuilder
     }
 
     /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
-    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged", CellSize);
+    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged", CellSize, _parts);
 }

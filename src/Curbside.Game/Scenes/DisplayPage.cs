@@ -7,7 +7,7 @@ namespace Curbside.Game.Scenes;
 
 /// <summary>The display page of the settings: vertical sync and the frame-rate cap. The window's mode follows F11
 /// and its place and size are kept without asking.</summary>
-public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap)
+public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap, ListHandle SpeedUnits, SliderHandle FieldOfView)
 {
     public static DisplayPage Build(ScreenKit kit, SceneObject root)
     {
@@ -15,11 +15,11 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         var dialog = kit.Dialog(root, new DialogLayout("Display")
         {
             Body = "F11 or Alt+Enter switches fullscreen; the window's size and place are kept for the next start.",
-            Place = Place.Centre(760f, 330f, 0f, -28f),
+            Place = Place.Centre(760f, 440f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Display page",
         });
-        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 110f), 1, 3) { Gap = 6f, Name = "Display rows" });
+        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 216f), 1, 6) { Gap = 6f, Name = "Display rows" });
         var vsync = kit.Toggle(rows.Cells[0], new ToggleLayout("Vertical sync (no tearing)", Place.Whole) { On = true });
         kit.Label(rows.Cells[1], new LabelLayout("Frame rate at most", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var caps = WindowPrefs.FrameCaps.Select(c => c == 0 ? "Unlimited" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -27,7 +27,14 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         {
             Across = true, Selected = Array.IndexOf(WindowPrefs.FrameCaps, WindowPrefs.DefaultFrameCap), Name = "Frame caps",
         });
+        var unitsRow = kit.Row(rows.Cells[4], Place.At(Anchors.TopLeft, 0f, 0f, 700f, 30f), 2, "Speed units");
+        kit.Label(unitsRow.Cells[0], new LabelLayout("Speed in", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var units = kit.List(unitsRow.Cells[1], new ListLayout(Place.At(Anchors.TopLeft, 0f, 0f, 347f, 30f), ["km/h", "mph"]) { Across = true, Name = "Speed units" });
+        var fov = kit.Slider(rows.Cells[5], new SliderLayout("Field of view", Place.At(Anchors.TopLeft, 0f, 0f, 700f, 30f))
+        {
+            Min = Driving.FieldOfView.Min, Max = Driving.FieldOfView.Max, Value = Driving.FieldOfView.Default, WholeNumbers = true, CaptionWidth = 200f,
+        });
         dialog.Buttons[0].Clicked += dialog.Panel.Hide;
-        return new DisplayPage(dialog, vsync, cap);
+        return new DisplayPage(dialog, vsync, cap, units, fov);
     }
 }

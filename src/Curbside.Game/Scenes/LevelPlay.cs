@@ -408,8 +408,8 @@ public static class LevelPlay
         var pause = kit.Button(top.Object, new ButtonLayout("II") { Place = Place.At(Anchors.Left, 6f, 0f, 110f, 46f), Hotkey = Key.Escape, Pad = GamepadButton.Start, Prompt = "Esc", Focusable = false, Name = "Pause" });
         kit.Label(top.Object, new LabelLayout($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 460f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
         var instruction = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -66f, 820f, 44f)) { Size = t.HeadingSize, Color = t.Money, Name = "Instruction" });
-        // The metres left to the objective, at the end of its line.
-        var distance = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 370f, -66f, 140f, 44f)) { Size = t.HeadingSize, Color = Color.Hex(0xffe14d), Alignment = TextAlignment.Left, Name = "Objective distance" });
+        // The metres left to the objective, at the end of its line (short of the "HURRY!" warning beside the clock).
+        var distance = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 300f, -66f, 140f, 44f)) { Size = t.HeadingSize, Color = Color.Hex(0xffe14d), Alignment = TextAlignment.Left, Name = "Objective distance" });
         distance.Object.SetOn(false);
         // The corner map, as in the ride.
         var map = kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });

@@ -132,6 +132,8 @@ public static class MenuScene
             PadDeadZone = m.SettingsPanel.PadDeadZone,
             VSync = m.SettingsPanel.DisplayPage.VSync,
             FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
+            SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
+            FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -334,7 +336,9 @@ public static class MenuScene
     private static Place Box(float width, float height) => Place.At(Anchors.TopLeft, 0f, 0f, width, height);
 
     /// <summary>Dusk over a row of city blocks.</summary>
-    private static Sprite Backdrop()
+    private static Sprite Backdrop() => Sprite.Shared("menu backdrop", PaintBackdrop);
+
+    private static Sprite PaintBackdrop()
     {
         const int w = 320, h = 180;
         var rng = new Rng(5);

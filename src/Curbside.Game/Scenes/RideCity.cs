@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Physics;
@@ -12,6 +13,7 @@ using Curbside.Game.Driving;
 using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Scenes;
 
@@ -45,6 +47,10 @@ public static class RideCity
 
     /// <summary>The truck's cab box: solid, but not the truck as far as zones and pick-ups are concerned.</summary>
     public const string CabTag = "TruckCab";
+
+    /// <summary>The crossings with traffic lights: the four around the avenues' crossing in the middle, where the
+    /// avenues meet the streets.</summary>
+    public static readonly Vector2[] LitCrossings = [new(150f, 0f), new(-150f, 0f), new(0f, 150f), new(0f, -150f)];
 
     /// <summary>Centre lines of the roads, the same both ways: the ring, the streets and the two avenues at 0.</summary>
     public static readonly float[] Roads = [-300f, -150f, 0f, 150f, 300f];
@@ -148,6 +154,9 @@ public static class RideCity
         ];
     }
 
+    // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
+    // first few dozen loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Build(Scene scene, bool night)
     {
         LongLived.AddTo(scene);
@@ -175,6 +184,7 @@ public static class RideCity
         RideGuide guide = null!;
         SceneObject main = null!;
         Autopilot autopilot = null!;
+        TrafficSystem traffic = null!;
         LoadVehicle(scene, truck =>
         {
             FitTruck(kit, truck);
@@ -183,6 +193,7 @@ public static class RideCity
             guide.Arrow = truck.GetInChildren<GuideArrow>()!;
             guide.Truck = truck;
             autopilot.Truck = truck;
+            traffic.Truck = truck;
         });
 
         kit = new RideSceneBuilder(scene, Tuning);
@@ -204,14 +215,22 @@ public static class RideCity
         }
         PlacePickups(kit);
         PlaceObstacles(kit);
+        var lit = LitCrossings.Select(c => city.Streets.Crossing(c)).ToArray();
+        var zones = new List<StreetGraph.LanePlace>();
+        foreach (var b in "ABCD")
+            foreach (var k in PointsOf(b))
+                zones.Add(city.Streets.Nearest(k.Position, null));
+        var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime));
+        traffic = cars;
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
         main = scene.CreateObject("MainCamera", tag: RideTags.MainCamera);
         main.Position = Start + new Vector3(0f, 3.5f, -9f);
-        main.Add(new CameraView { FieldOfView = 60f, FarClip = 900f });
+        main.Add(new CameraView { FieldOfView = FieldOfView.Chase(scene.Runtime.Store), FarClip = 900f });
         main.Add(new SmoothFollow { distance = 8.5f, height = 3.2f, offset = new Vector3(0f, 1.2f, 0f) });
         main.Add(new SoundListener());
+        traffic.Eye = main;
 
         guide = scene.CreateObject("Ride guide").Add(new RideGuide
         {
@@ -232,7 +251,8 @@ public static class RideCity
         var keys = scene.CreateObject("Ride keys").Add(new RideKeys { Hud = hud, Pause = kit.Pause, Driving = driving });
         RideAds.AddTo(kit);
         autopilot = AddAutopilot(scene, kit, keys, guide);
-        BuildMap(scene, kit, guide, streets);
+        autopilot.Traffic = traffic;
+        BuildMap(scene, kit, guide, streets, heads);
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });
         scene.CreateObject("Ride settings").Add(new SettingsLoader { AmbiantSound = ambience, Sea = sea, mainCamera = main });
@@ -316,6 +336,7 @@ public static class RideCity
         return lines;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildStreets(CityBuilder city)
     {
         var extent = (HalfSize + WallDistance + 120f) * 2f;
@@ -566,10 +587,10 @@ public static class RideCity
     /// opens over the view: water, streets, blocks, the route, the waiting point and the truck; and the turn hint
     /// under the corner map.
     /// </summary>
-    private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets)
+    private static void BuildMap(Scene scene, RideSceneBuilder kit, RideGuide guide, CityStreets streets, TrafficLightHeads lights)
     {
         var hud = kit.Hud;
-        var corner = MapView(kit, guide, streets, hud.Maps.Corner);
+        var corner = MapView(kit, guide, streets, hud.Maps.Corner, lights.Heads.Select(h => h.Mark));
         corner.HeadingUp = !scene.Runtime.Store.ReadFlag(StoreKeys.MapNorthUp);
         var large = MapView(kit, guide, streets, hud.Maps.Large);
         large.HeadingUp = false;
@@ -577,7 +598,8 @@ public static class RideCity
         scene.CreateObject("Map keys").Add(new MapKeys { Corner = corner, Large = hud.Maps.Large.Object });
     }
 
-    private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel)
+    private static MiniMapView MapView(RideSceneBuilder kit, RideGuide guide, CityStreets streets, Picture panel,
+        IEnumerable<MapMarker>? lights = null)
     {
         var edge = HalfSize + WallDistance + 12f;
         var view = panel.Object.Add(new MiniMapView
@@ -606,7 +628,7 @@ public static class RideCity
         [
             (new(-w, -w), new(w, -w)), (new(w, -w), new(w, w)), (new(w, w), new(-w, w)), (new(-w, w), new(-w, -w)),
         ];
-        view.Setup([Water], letters, markers, walls, works: RoadWorksOnMap());
+        view.Setup([Water], letters, markers, walls, works: RoadWorksOnMap(), lights: lights);
         return view;
     }
 }

@@ -73,6 +73,8 @@ public sealed class MiniMapView : Component, ILateStep
     private readonly List<Picture> _route = [];
     private readonly List<(Vector2 At, Label Label)> _letters = [];
     private readonly List<MapMarker> _markers = [];
+    private readonly List<uint> _dotColors = [];
+    private readonly List<bool> _onlyInside = [];
     private readonly List<Picture> _dots = [];
     private TextCache _distanceCache;
     private Sprite? _disc;
@@ -89,7 +91,7 @@ public sealed class MiniMapView : Component, ILateStep
     /// </summary>
     public void Setup(IEnumerable<(Vector2 Min, Vector2 Max)> water, IEnumerable<(char Letter, Vector2 At)> letters,
         IEnumerable<MapMarker> markers, IEnumerable<(Vector2 A, Vector2 B)> walls, int routeStrokes = 48,
-        IEnumerable<(Vector2 A, Vector2 B)>? works = null)
+        IEnumerable<(Vector2 A, Vector2 B)>? works = null, IEnumerable<MapMarker>? lights = null)
     {
         foreach (var (min, max) in water)
         {
@@ -138,6 +140,9 @@ public sealed class MiniMapView : Component, ILateStep
             });
             _letters.Add((at, label));
         }
+        // Traffic lights: small marks whose colour follows the light.
+        if (lights is not null)
+            foreach (var light in lights) Track(light, 7f, onlyInside: true);
         foreach (var marker in markers) Track(marker);
         TargetIcon = Scene.CreateObject("Truck icon", Frame.Object).Add(new Picture
         {
@@ -176,7 +181,7 @@ public sealed class MiniMapView : Component, ILateStep
     }
 
     /// <summary>Shows <paramref name="marker"/> as a dot of <paramref name="size"/> reference units.</summary>
-    private void Track(MapMarker marker, float size = 14f)
+    private void Track(MapMarker marker, float size = 14f, bool onlyInside = false)
     {
         var dot = Scene.CreateObject("Marker dot", Frame.Object).Add(new Picture
         {
@@ -190,6 +195,8 @@ public sealed class MiniMapView : Component, ILateStep
         dot.Object.SetOn(false);
         _markers.Add(marker);
         _dots.Add(dot);
+        _dotColors.Add(marker.Color);
+        _onlyInside.Add(onlyInside);
     }
 
     /// <summary>Where a world point falls in the panel this frame, in reference units from its bottom-left corner.</summary>
@@ -246,14 +253,24 @@ public sealed class MiniMapView : Component, ILateStep
         for (var i = 0; i < _markers.Count; i++)
         {
             var m = _markers[i];
-            var drawn = !m.IsDestroyed && m.IsDrawn;
             var dot = _dots[i];
+            var at = ToPanel(m.Object.Position);
+            var half = dot.Size.X * 0.5f;
+            // A point of the ride stays at the edge when it lies off the map; a light's mark only shows inside it.
+            var drawn = !m.IsDestroyed && m.IsDrawn
+                && (!_onlyInside[i] || (at.X > half && at.Y > half && at.X < size.X - half && at.Y < size.Y - half));
             if (dot.Object.IsOn != drawn)
             {
                 dot.Object.SetOn(drawn);
                 if (drawn) dot.Color = Color.Hex(m.Color);
             }
-            if (drawn) dot.Offset = HoldInside(ToPanel(m.Object.Position), size, dot.Size.X * 0.5f);
+            if (!drawn) continue;
+            dot.Offset = HoldInside(at, size, half);
+            if (m.Color != _dotColors[i])
+            {
+                _dotColors[i] = m.Color;
+                dot.Color = Color.Hex(m.Color);
+            }
         }
 
         if (TargetIcon is not null && target is not null)

@@ -34,8 +34,8 @@ public sealed class RouteFollower(StreetGraph graph)
 
     public bool HasTarget => _target.Lane >= 0;
 
-    /// <summary>Whether a route may start by turning round on the vehicle's road (see <see cref="StreetRoute"/>): a
-    /// person can, the autopilot only drives on.</summary>
+    /// <summary>Whether a route may start by turning round on the vehicle's road, or end by crossing it to a point on
+    /// the far kerb (see <see cref="StreetRoute"/>): a person can, the autopilot only drives on.</summary>
     public bool MayTurnRound { get; set; } = true;
 
     public void Clear()

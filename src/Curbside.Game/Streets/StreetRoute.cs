@@ -100,8 +100,8 @@ public sealed class StreetRoute
         }
     }
 
-    /// <summary>Plans the route from a place on a lane to another, turning round at the start only when
-    /// <paramref name="mayTurnRound"/>; returns <see cref="Found"/>.</summary>
+    /// <summary>Plans the route from a place on a lane to another, turning round at the start or crossing the road at
+    /// the end only when <paramref name="mayTurnRound"/> (a person's moves); returns <see cref="Found"/>.</summary>
     public bool Plan(StreetGraph.LanePlace from, StreetGraph.LanePlace to, bool mayTurnRound = false)
     {
         From = from;

@@ -81,6 +81,51 @@ public class MeshTests
     }
 
     [Fact]
+    public void Static_parts_merge_to_the_same_mesh_as_renderers_posed_the_same_way()
+    {
+        var walls = new Material(Color.Red);
+        var glow = new Material(Color.White) { Emission = Color.Yellow };
+        var box = Mesh.Box(2, 1, 3);
+        (List<MeshRenderer> Merged, int Objects) Build(bool asParts)
+        {
+            SceneObject city = null!;
+            List<MeshRenderer> merged = null!;
+            var objects = 0;
+            using var stage = Stage.Build(scene =>
+            {
+                city = scene.CreateObject("City");
+                city.Position = new Vector3(40, 0, 0);
+                var house = scene.CreateObject("House", city);
+                house.LocalPosition = new Vector3(5, 0.5f, -2);
+                house.LocalRotation = Euler.FromDegrees(0f, 30f, 0f);
+                var parts = new StaticParts();
+                foreach (var (at, turn, look) in new[] { (Vector3.Zero, Vector3.Zero, walls), (new Vector3(0, 2, 1), new Vector3(0, 90, 0), walls), (new Vector3(1, 0, 0), Vector3.Zero, glow) })
+                    if (asParts) parts.Add(house, box, look, at, turn);
+                    else MeshRenderer.CreatePart(house, "Part", box, look, at, turn);
+                objects = scene.Objects.Count;
+                merged = MeshMerging.Merge(city, asParts ? "Parts" : "Renderers", 0f, parts);
+            });
+            return (merged, objects);
+        }
+
+        var (fromRenderers, rendererObjects) = Build(asParts: false);
+        var (fromParts, partObjects) = Build(asParts: true);
+        Assert.Equal(rendererObjects - 3, partObjects);
+        Assert.Equal(2, fromParts.Count);
+        for (var m = 0; m < 2; m++)
+        {
+            Assert.Equal(fromRenderers[m].Material!.Emission, fromParts[m].Material!.Emission);
+            var (a, b) = (fromRenderers[m].Mesh!, fromParts[m].Mesh!);
+            Assert.Equal(a.VertexCount, b.VertexCount);
+            for (var i = 0; i < a.VertexCount; i++)
+            {
+                Assert.True(Vector3.Distance(a.Positions[i], b.Positions[i]) < 1e-4f, $"vertex {i} of mesh {m}");
+                Assert.True(Vector3.Distance(a.Normals[i], b.Normals[i]) < 1e-4f, $"normal {i} of mesh {m}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_city_merged_by_cells_is_split_where_a_window_culls_and_the_same_city_again_gets_the_same_meshes()
     {
         List<MeshRenderer> Build()

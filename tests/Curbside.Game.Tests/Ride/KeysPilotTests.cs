@@ -11,9 +11,10 @@ namespace Curbside.Game.Tests.Ride;
 
 public class KeysPilotTests
 {
-    private static Runtime Start(string scene, int seed)
+    private static Runtime Start(string scene, int seed, Action<KeyStore>? before = null)
     {
         var runtime = new Runtime(new RuntimeOptions { DataFolder = null, Seed = seed, LogToConsole = false, RethrowExceptions = true });
+        before?.Invoke(runtime.Store);
         GameScenes.RegisterAll(runtime.Scenes);
         KeysPilot.Install(runtime);
         runtime.Scenes.LoadNow(scene);
@@ -62,6 +63,23 @@ public class KeysPilotTests
         }
         Assert.True(shown > 0 && pressed > 0, $"route shown at {shown}, accelerator at {pressed}");
         Assert.InRange((pressed - shown) * Clock.FrameSeconds, KeysPilot.ReactionSeconds, KeysPilot.ReactionSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void It_presses_the_keys_the_player_bound_not_the_defaults()
+    {
+        using var runtime = Start(RideCity.Name, seed: 2, store => KeyBindings.Bind(store, KeyBindings.Accelerate, Key.I));
+        var truck = runtime.Scene.FindByType<RideGuide>()!;
+        bool w = false, i = false;
+        for (var f = 0; f < 60 * 60 && !(i && truck.Truck!.Get<PhysicsBody>()!.Velocity.Length() > 3f); f++)
+        {
+            runtime.StepFrame();
+            w |= runtime.Input.IsHeld(Key.W);
+            i |= runtime.Input.IsHeld(Key.I);
+        }
+        Assert.True(i, "the bound accelerator was never pressed");
+        Assert.False(w);
+        Assert.True(truck.Truck!.Get<PhysicsBody>()!.Velocity.Length() > 3f);
     }
 
     [Fact]

@@ -236,6 +236,32 @@ public class CityStreetsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Dropped_anywhere_in_the_city_the_truck_is_put_on_a_lane_clear_of_road_works_and_lamps()
+    {
+        using var runtime = Load();
+        var scene = runtime.Scene;
+        runtime.StepSeconds(1f);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var recovery = truck.Get<LaneRecovery>()!;
+        var graph = scene.FindByType<CityStreets>()!.Graph;
+        var works = scene.FindAllByType<DamageColliderOFCar>().Select(d => (d.Object.Position, d.Object.Get<BoxVolume>()!.Size)).ToList();
+        var lamps = scene.FindAllByType<CapsuleVolume>().Where(c => c.Object.Name == "Lamp")
+            .Select(c => (c.Object.Position, new Vector3(c.Radius * 2f, 6f, c.Radius * 2f))).ToList();
+        var rng = new Random(5);
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 620f - 310f, 0.3f, rng.NextSingle() * 620f - 310f);
+            truck.PlaceAt(at, Euler.FromDegrees(0f, rng.NextSingle() * 360f, 0f));
+            Assert.True(recovery.PutOnLane());
+            var place = graph.Nearest(truck.Position, truck.Forward);
+            Assert.True(Vector3.Distance(graph.PointOn(place), truck.Position with { Y = 0f }) < 0.3f, $"dropped at {at}: not on a lane");
+            foreach (var (centre, size) in works.Concat(lamps))
+                Assert.True(Gap(truck, centre, size) >= LaneRecovery.ObstacleClearance - 0.05f,
+                    $"dropped at {at}: put down {Gap(truck, centre, size):0.00} m from the obstacle at {centre}");
+        }
+    }
+
+    [Fact]
     public void Against_road_works_the_truck_is_put_down_clear_of_them_and_touching_them_at_rest_is_no_hit()
     {
         using var runtime = Load();

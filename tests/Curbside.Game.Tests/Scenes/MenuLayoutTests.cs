@@ -66,4 +66,20 @@ public class MenuLayoutTests
     }
 
     private static Rect Box(Runtime runtime, string name) => runtime.Scene.FindObject(name + " box")!.Get<Picture>()!.ScreenRect;
+
+    [Fact]
+    public void Loading_the_menu_again_paints_no_picture_and_synthesises_no_music_twice()
+    {
+        using var runtime = TestWorld.LoadGame("MainManu");
+        (Sprite?[] Pictures, Engine.Audio.SoundClip? Music) Look() => (
+            [.. runtime.Scene.Objects.Where(o => o.Name is "Backdrop" or "Logo" || o.Name.StartsWith("Caller ", StringComparison.Ordinal)).Select(o => o.Get<Picture>()?.Sprite)],
+            runtime.Scene.Objects.Single(o => o.Name == "Menu music").Get<Engine.Audio.SoundSource>()!.Clip);
+        var first = Look();
+        runtime.Scenes.LoadNow("MainManu");
+        var again = Look();
+        Assert.True(first.Pictures.Length >= 8, "the backdrop, the logos and the callers");
+        Assert.Equal(first.Pictures.Length, again.Pictures.Length);
+        for (var i = 0; i < first.Pictures.Length; i++) Assert.Same(first.Pictures[i], again.Pictures[i]);
+        Assert.Same(first.Music, again.Music);
+    }
 }

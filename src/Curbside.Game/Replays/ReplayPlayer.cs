@@ -1,0 +1,96 @@
+using Curbside.Engine;
+using Curbside.Game.Frontend;
+using Curbside.Game.Ride;
+using Curbside.Game.Traffic;
+
+namespace Curbside.Game.Replays;
+
+/// <summary>What playing a replay found: frames played, seconds whose digest differed, the first of them.</summary>
+public readonly record struct ReplayCheck(int Frames, int Mismatches, double FirstMismatchSeconds)
+{
+    public bool Ok => Mismatches == 0;
+}
+
+/// <summary>
+/// Plays a replay into a fresh runtime: the store and seed it began with, the same driver, then its input frame by
+/// frame; every second (and at the last frame) the simulation's digest is compared with the recorded one.
+/// </summary>
+public sealed class ReplayPlayer : IInputSource, IWallClock
+{
+    private readonly ReplayFile _file;
+    private readonly Runtime _runtime;
+    private readonly InputTape.Reader _tape;
+    private readonly ReplayDigest _digest = new();
+
+    /// <summary>Sets up <paramref name="runtime"/> (made with the replay's seed, nothing loaded yet) to play
+    /// <paramref name="file"/>: restores the store, installs the driver, the input and the wall clock.</summary>
+    public ReplayPlayer(Runtime runtime, ReplayFile file)
+    {
+        _runtime = runtime;
+        _file = file;
+        _tape = new InputTape.Reader(file.Tape, 0, file.Tape.Length, extraChannels: 1);
+        var store = runtime.Store;
+        store.Clear();
+        foreach (var v in file.Start.Store)
+        {
+            if (v.Kind == StoredValue.IntKind) store.WriteInt(v.Key, v.Int);
+            else if (v.Kind == StoredValue.FloatKind) store.WriteFloat(v.Key, v.Float);
+            else store.WriteText(v.Key, v.Text);
+        }
+        if (file.Start.Driver == Drivers.Autopilot) runtime.Services.Set(new AutopilotRequest());
+        else if (file.Start.Driver == Drivers.Keys) runtime.Services.Set(new AutopilotRequest { Keys = true });
+        if (file.Start.Traffic is >= 0 and <= (int)TrafficDensity.Busy)
+            runtime.Services.Set(new TrafficRequest { Density = (TrafficDensity)file.Start.Traffic });
+        runtime.InputSource = this;
+        runtime.Services.Set<IWallClock>(this);
+        runtime.Scenes.Building += _ => runtime.Random.Reseed(file.Start.Seed);
+    }
+
+    /// <summary>Builds the scene and plays every frame; <paramref name="stop"/> ends it early (a signal).</summary>
+    public ReplayCheck Run(Func<bool>? stop = null)
+    {
+        _runtime.Scenes.LoadNow(_file.Start.Scene);
+        var mismatches = 0;
+        var first = -1.0;
+        void Compare(int frames, ulong expected)
+        {
+            if (_digest.Take(_runtime) == expected) return;
+            mismatches++;
+            if (first < 0) first = frames * (double)Clock.FrameSeconds;
+        }
+        var played = 0;
+        void CompareSecond(int frames)
+        {
+            if (frames == 0 || frames % ReplayFile.FramesPerDigest != 0) return;
+            var i = frames / ReplayFile.FramesPerDigest - 1 - _file.FirstDigest;
+            if (i >= 0 && i < _file.Digests.Length) Compare(frames, _file.Digests[i]);
+        }
+        for (; played < _file.Frames && stop?.Invoke() != true; played++)
+        {
+            CompareSecond(played);
+            _runtime.StepFrame();
+        }
+        if (played == _file.Frames)
+        {
+            CompareSecond(played);
+            Compare(played, _file.EndDigest);
+        }
+        else mismatches++;
+        return new ReplayCheck(played, mismatches, first);
+    }
+
+    public void Capture(InputState state)
+    {
+        if (!_tape.Next(state)) state.WriteTape(new float[InputState.TapeChannels]);
+    }
+
+    ulong IWallClock.NowTicks => _file.WallStart + (ulong)((long)_tape.Extra[0] * TimeSpan.TicksPerSecond);
+}
+
+/// <summary>Who drove a recorded scene.</summary>
+public static class Drivers
+{
+    public const string Player = "player";
+    public const string Autopilot = "autopilot";
+    public const string Keys = "keys";
+}

@@ -1,0 +1,72 @@
+using Curbside.Game.Streets;
+
+namespace Curbside.Game.Traffic;
+
+/// <summary>What a light shows to one lane.</summary>
+public enum Signal { None, Green, Amber, Red }
+
+/// <summary>
+/// The lights of the lit crossings. Each crossing runs one cycle: the lanes that arrive along z get green, then
+/// amber, then all stand at red for a moment, then the lanes arriving along x do the same. Crossings start at
+/// different points of the cycle so a drive across town does not meet a green wave or a red one. Pure state over
+/// the clock, so a test sets the time and reads the signals.
+/// </summary>
+public sealed class TrafficLights
+{
+    private readonly StreetGraph _graph;
+    private readonly TrafficTuning _tuning;
+    private readonly int[] _lightOfCrossing;
+    private readonly float[] _offset;
+    private readonly bool[] _laneAlongZ;
+
+    public TrafficLights(StreetGraph graph, TrafficTuning tuning, IReadOnlyList<int> litCrossings)
+    {
+        _graph = graph;
+        _tuning = tuning;
+        _lightOfCrossing = new int[graph.Crossings.Count];
+        Array.Fill(_lightOfCrossing, -1);
+        Crossings = [.. litCrossings];
+        _offset = new float[Crossings.Length];
+        for (var i = 0; i < Crossings.Length; i++)
+        {
+            _lightOfCrossing[Crossings[i]] = i;
+            _offset[i] = i * 7.3f % Cycle;
+        }
+        _laneAlongZ = new bool[graph.Lanes.Count];
+        for (var i = 0; i < graph.Lanes.Count; i++)
+        {
+            var d = graph.Lanes[i].Direction;
+            _laneAlongZ[i] = MathF.Abs(d.Y) >= MathF.Abs(d.X);
+        }
+    }
+
+    /// <summary>The crossings with lights, by crossing index of the street graph.</summary>
+    public int[] Crossings { get; }
+
+    public float Cycle => 2f * (_tuning.GreenSeconds + _tuning.AmberSeconds + _tuning.AllRedSeconds);
+
+    /// <summary>The clock the lights run on (seconds of scaled time); set by the traffic each step.</summary>
+    public double Time { get; set; }
+
+    public bool IsLit(int crossing) => _lightOfCrossing[crossing] >= 0;
+
+    /// <summary>What the light at the end of <paramref name="lane"/> shows it (<see cref="Signal.None"/> where the
+    /// crossing has no light).</summary>
+    public Signal SignalFor(int lane)
+    {
+        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        return light < 0 ? Signal.None : SignalOf(light, _laneAlongZ[lane]);
+    }
+
+    /// <summary>What light number <paramref name="light"/> shows the lanes arriving along z (or along x).</summary>
+    public Signal SignalOf(int light, bool alongZ)
+    {
+        var t = (float)((Time + _offset[light]) % Cycle);
+        var half = Cycle * 0.5f;
+        // The second half of the cycle is the other direction's.
+        if (!alongZ) t = (t + half) % Cycle;
+        if (t < _tuning.GreenSeconds) return Signal.Green;
+        if (t < _tuning.GreenSeconds + _tuning.AmberSeconds) return Signal.Amber;
+        return Signal.Red;
+    }
+}

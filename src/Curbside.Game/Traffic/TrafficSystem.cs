@@ -1,0 +1,639 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Curbside.Engine;
+using Curbside.Game.Streets;
+
+namespace Curbside.Game.Traffic;
+
+/// <summary>
+/// The town's cars, driven along the lanes of the street graph in one loop over arrays at each physics step.
+/// <list type="number">
+/// <item>Each lane holds the indices of its cars sorted by distance along it, so a car's leader is the next index
+/// (or the last car of the lane it turns into).</item>
+/// <item>A car's acceleration is the Intelligent Driver Model's, the least of what each thing ahead asks: the car
+/// ahead, the truck when it stands in the car's path, the stop line of a red or amber light it can still stop for,
+/// the stop line of a crossing another lane holds, the near end of a zone it would otherwise have to stop in.</item>
+/// <item>A lane ends at the kerb line of the crossing; a car crosses on a curve from the end of its lane to the
+/// start of the lane it drew at random (never its own way back), slowing for a turn. At most one lane's cars are in a
+/// crossing at a time: the first to reach its stop line holds it until its last car is through.</item>
+/// <item>A car the truck hits stands with its hazard lights on for a few seconds, then drives on.</item>
+/// <item>Cars appear and vanish only where the camera cannot see them: far off, or behind the buildings (not on a
+/// street the camera stands in). A car far from the truck is moved to a hidden place nearer it.</item>
+/// </list>
+/// Nothing here allocates once the cars are placed.
+/// </summary>
+public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummaryReport
+{
+    public StreetGraph Graph = null!;
+    public TrafficTuning Tuning = TrafficTuning.Town;
+    public TrafficLights? Lights;
+
+    /// <summary>The player's vehicle (its object carries the body); null until it is loaded.</summary>
+    public SceneObject? Truck;
+    /// <summary>Where the player looks from; the truck when there is no camera.</summary>
+    public SceneObject? Eye;
+
+    /// <summary>The truck's size on the ground, half along and half across, for the cars that follow it.</summary>
+    public Vector2 TruckHalfSize = new(2.7f, 1.05f);
+
+    public struct Car
+    {
+        public int Lane;
+        public float Along;
+        public float Speed;
+        public int Next;
+        public float TurnAt;
+        public float TurnLength;
+        public bool Turns;
+        public Vector2 P0, C, P2;
+        public Idm Model;
+        public float HalfLength;
+        public float HalfWidth;
+        public float StandLeft;
+        public int Holds;
+        public bool AtRed;
+        /// <summary>The truck is what holds this car up.</summary>
+        public bool ByTruck;
+        public Vector2 Position;
+        public Vector2 Heading;
+        public SceneObject? Body;
+        public SceneObject? Hazards;
+    }
+
+    private Car[] _cars = [];
+    private int _count;
+    private int[][] _inLane = [];
+    private int[] _laneCount = [];
+    private float[] _exitAlong = [];
+    private float[] _entryAlong = [];
+    private float[] _accel = [];
+    private int[] _holder = [];
+    private int[] _holderCount = [];
+    private readonly List<(int Lane, float From, float To)> _zones = [];
+    private Rng _rng = new(1);
+    private bool _placed;
+    private float _respawnIn;
+    private int _respawnNext;
+    private float _blink;
+    private bool _blinkOn;
+    private double _lastHitAt = double.NegativeInfinity;
+    private bool _truckAtRed;
+
+    public int CarCount => _count;
+    public int Hits { get; private set; }
+    public int RedLightStops { get; private set; }
+    public ReadOnlySpan<Car> Cars => _cars.AsSpan(0, _count);
+
+    /// <summary>Seconds of scaled time the traffic has run (the lights' clock).</summary>
+    public double Time { get; set; }
+
+    /// <summary>Makes room for the cars and links their looks (null in tests that only watch the numbers); call
+    /// before the scene starts. <paramref name="seed"/> is the run's, so each run's traffic is its own and repeats.</summary>
+    public void Setup(int cars, int seed, Func<int, (SceneObject Body, SceneObject? Hazards, Vector2 HalfSize)>? look = null)
+    {
+        _rng = new Rng(seed * 7919 + 17);
+        _cars = new Car[cars];
+        _accel = new float[cars];
+        var lanes = Graph.Lanes.Count;
+        _inLane = new int[lanes][];
+        for (var i = 0; i < lanes; i++) _inLane[i] = new int[cars];
+        _laneCount = new int[lanes];
+        _exitAlong = new float[lanes];
+        _entryAlong = new float[lanes];
+        for (var i = 0; i < lanes; i++)
+        {
+            var lane = Graph.Lanes[i];
+            _exitAlong[i] = lane.Length - CrossingRadius(lane.To);
+            _entryAlong[i] = CrossingRadius(lane.From);
+        }
+        _holder = new int[Graph.Crossings.Count];
+        Array.Fill(_holder, -1);
+        _holderCount = new int[Graph.Crossings.Count];
+        var t = Tuning;
+        for (var i = 0; i < cars; i++)
+        {
+            float Vary(float v) => v * (1f + _rng.Between(-t.Spread, t.Spread));
+            var half = new Vector2(2.1f, 0.9f);
+            SceneObject? body = null, hazards = null;
+            if (look is not null) (body, hazards, half) = look(i);
+            _cars[i] = new Car
+            {
+                Lane = -1,
+                Next = -1,
+                Holds = -1,
+                Model = new Idm(Vary(t.DesiredSpeed), Vary(t.TimeGap), t.StandstillGap, Vary(t.Acceleration), Vary(t.ComfortBraking)),
+                HalfLength = half.X,
+                HalfWidth = half.Y,
+                Body = body,
+                Hazards = hazards,
+            };
+            hazards?.SetOn(false);
+        }
+        _count = cars;
+    }
+
+    /// <summary>A stretch of lane no car stops in (a pick-up or drop-off zone), from <paramref name="from"/> to
+    /// <paramref name="to"/> metres along it.</summary>
+    public void AddNoStop(int lane, float from, float to) => _zones.Add((lane, from, to));
+
+    /// <summary>How far a crossing reaches from its centre: half its widest road and the margin.</summary>
+    public float CrossingRadius(int crossing)
+    {
+        var widest = 0f;
+        foreach (var road in Graph.Roads)
+            if (road.A == crossing || road.B == crossing) widest = MathF.Max(widest, road.Width);
+        return widest * 0.5f + Tuning.CrossingMargin;
+    }
+
+    /// <summary>Where a lane's stop line is, metres along it.</summary>
+    public float StopAlong(int lane) => _exitAlong[lane];
+
+    // ---- placing ----------------------------------------------------------------------------------------------
+
+    /// <summary>Puts car <paramref name="index"/> on <paramref name="lane"/> at <paramref name="along"/> (tests and
+    /// spawning), at <paramref name="speed"/>.</summary>
+    public void Place(int index, int lane, float along, float speed = 0f)
+    {
+        ref var car = ref _cars[index];
+        if (car.Lane >= 0) Leave(index);
+        car.Lane = lane;
+        car.Along = along;
+        car.Speed = speed;
+        car.StandLeft = 0f;
+        car.AtRed = false;
+        car.Hazards?.SetOn(false);
+        ChooseNext(ref car);
+        Enter(index);
+        Pose(ref car);
+    }
+
+    /// <summary>Whether the player could see a car appear or vanish at <paramref name="at"/>.</summary>
+    public bool InSight(Vector2 at)
+    {
+        var eye = Eye ?? Truck;
+        if (eye is null) return false;
+        var d = at - StreetGraph.Flat(eye.Position);
+        var distance = d.Length();
+        if (distance < Tuning.HiddenBeyond) return true;
+        if (distance > Tuning.SightAlongStreet) return false;
+        // The blocks between the streets hide everything not down a street the camera stands in.
+        return MathF.Abs(d.X) < Tuning.StreetSightHalfWidth || MathF.Abs(d.Y) < Tuning.StreetSightHalfWidth;
+    }
+
+    /// <summary>Whether a car at <paramref name="along"/> on <paramref name="lane"/> would stand in a no-stop stretch.</summary>
+    public bool InNoStop(int lane, float along, float halfLength)
+    {
+        foreach (var (l, from, to) in _zones)
+            if (l == lane && along + halfLength > from && along - halfLength < to) return true;
+        return false;
+    }
+
+    private bool TrySpawn(int index, bool nearTruck)
+    {
+        var lanes = Graph.Lanes.Count;
+        ref var car = ref _cars[index];
+        var truck = Truck is null ? Vector2.Zero : StreetGraph.Flat(Truck.Position);
+        for (var attempt = 0; attempt < 16; attempt++)
+        {
+            var lane = _rng.Between(0, lanes);
+            var from = _entryAlong[lane] + car.HalfLength + 2f;
+            var to = _exitAlong[lane] - car.HalfLength - 6f;
+            if (to <= from) continue;
+            var along = _rng.Between(from, to);
+            var at = Graph.Lanes[lane].PointAt(along);
+            if (InSight(at) || InNoStop(lane, along, car.HalfLength + 3f)) continue;
+            if (nearTruck && Truck is not null && Vector2.Distance(at, truck) > Tuning.SpawnWithin) continue;
+            if (!RoomOn(lane, along, index)) continue;
+            Place(index, lane, along, MathF.Min(car.Model.DesiredSpeed, 8f));
+            return true;
+        }
+        return false;
+    }
+
+    private bool RoomOn(int lane, float along, int self)
+    {
+        var cars = _inLane[lane];
+        for (var k = 0; k < _laneCount[lane]; k++)
+            if (cars[k] != self && MathF.Abs(_cars[cars[k]].Along - along) < Tuning.SpawnGap) return false;
+        return true;
+    }
+
+    private void PlaceAll()
+    {
+        _placed = true;
+        for (var i = 0; i < _count; i++)
+            if (_cars[i].Lane < 0 && !TrySpawn(i, nearTruck: true) && !TrySpawn(i, nearTruck: false))
+                TrySpawn(i, nearTruck: false);
+    }
+
+    // ---- the step -----------------------------------------------------------------------------------------------
+
+    public void PhysicsStep() => Step(Clock.PhysicsStepSeconds);
+
+    /// <summary>One step of the traffic (the physics step calls it; tests call it directly).</summary>
+    public void Step(float dt)
+    {
+        Time += dt;
+        if (Lights is not null) Lights.Time = Time;
+        if (_count == 0) return;
+        if (!_placed) PlaceAll();
+
+        for (var lane = 0; lane < _laneCount.Length; lane++)
+        {
+            var cars = _inLane[lane];
+            for (var k = 0; k < _laneCount[lane]; k++)
+            {
+                var index = cars[k];
+                _accel[index] = AccelOf(ref _cars[index], k + 1 < _laneCount[lane] ? cars[k + 1] : -1);
+            }
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var car = ref _cars[i];
+            if (car.Lane < 0) continue;
+            if (car.StandLeft > 0f)
+            {
+                car.StandLeft -= dt;
+                car.Speed = 0f;
+                if (car.StandLeft <= 0f) car.Hazards?.SetOn(false);
+                continue;
+            }
+            var (speed, moved) = Idm.Step(car.Speed, _accel[i], dt);
+            if (car.AtRed && speed < 0.1f && car.Speed >= 0.1f) RedLightStops++;
+            car.Speed = speed;
+            car.Along += moved;
+            if (car.Along >= car.TurnAt + car.TurnLength && car.Next >= 0) Cross(i);
+            else if (car.Along >= _exitAlong[car.Lane] && car.Next < 0) car.Along = _exitAlong[car.Lane];
+            Pose(ref car);
+        }
+        for (var lane = 0; lane < _laneCount.Length; lane++) SortLane(lane);
+
+        _respawnIn -= dt;
+        if (_respawnIn <= 0f)
+        {
+            _respawnIn = Tuning.RespawnEverySeconds;
+            BringNearer();
+        }
+    }
+
+    private float AccelOf(ref Car car, int ahead)
+    {
+        var t = Tuning;
+        var front = car.Along + car.HalfLength;
+        var model = car.Model;
+        var v = car.Speed;
+        var desired = model.DesiredSpeed;
+        if (car.Turns)
+        {
+            var toTurn = MathF.Max(0f, car.TurnAt - car.Along);
+            desired = car.Along >= car.TurnAt ? t.TurnSpeed : MathF.Min(desired, MathF.Sqrt(t.TurnSpeed * t.TurnSpeed + 2f * model.ComfortBraking * toTurn));
+        }
+        var accel = model.Accel(v, Idm.FreeGap, 0f, desired);
+
+        // The car ahead: in this lane, or the last of the lane this car turns into.
+        var gap = float.PositiveInfinity;
+        var leaderSpeed = 0f;
+        if (ahead >= 0)
+        {
+            ref var a = ref _cars[ahead];
+            gap = a.Along - a.HalfLength - front;
+            leaderSpeed = a.StandLeft > 0f ? 0f : a.Speed;
+        }
+        else if (car.Next >= 0 && _laneCount[car.Next] > 0)
+        {
+            ref var a = ref _cars[_inLane[car.Next][0]];
+            var onNext = car.Along - car.TurnAt - car.TurnLength + _entryAlong[car.Next];
+            gap = a.Along - a.HalfLength - (onNext + car.HalfLength);
+            leaderSpeed = a.StandLeft > 0f ? 0f : a.Speed;
+        }
+
+        // The truck, wherever it is, when it stands in the way ahead.
+        car.ByTruck = false;
+        if (Truck is not null && TruckInPath(ref car, out var truckGap, out var truckSpeed) && truckGap < gap)
+        {
+            gap = truckGap;
+            leaderSpeed = truckSpeed;
+            car.ByTruck = true;
+        }
+        if (gap < 150f) accel = MathF.Min(accel, model.Accel(v, gap, leaderSpeed, desired));
+
+        // Never stop in a zone: a queue that would end inside one ends before it.
+        if (gap < 150f && leaderSpeed < 3f)
+        {
+            var rear = front + gap;
+            foreach (var (lane, from, to) in _zones)
+                if (lane == car.Lane && front < from - 0.1f && rear > from && rear < to + 2f * car.HalfLength + t.StandstillGap + 1f)
+                    accel = MathF.Min(accel, model.Accel(v, from - front, 0f, desired));
+        }
+
+        // The stop line: a red light, an amber one there is room to stop for, a crossing another lane holds.
+        car.AtRed = false;
+        var line = _exitAlong[car.Lane] - front;
+        if (car.Along < car.TurnAt && line > -0.5f)
+        {
+            var signal = Lights?.SignalFor(car.Lane) ?? Signal.None;
+            var stop = signal == Signal.Red || (signal == Signal.Amber && line > v * v / (2f * model.ComfortBraking));
+            var crossing = Graph.Lanes[car.Lane].To;
+            // The truck in the crossing, or driving into it, has the way.
+            if (!stop && TruckClaims(crossing))
+            {
+                stop = true;
+                car.ByTruck = true;
+            }
+            if (stop)
+            {
+                car.AtRed = signal != Signal.None && !car.ByTruck;
+                accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
+            }
+            // A lit crossing's light keeps the directions apart; elsewhere the first lane there goes first.
+            else if (signal == Signal.None && car.Holds < 0 && car.Next >= 0)
+            {
+                if (line < MathF.Max(v * v / (2f * model.ComfortBraking) + 4f, 6f))
+                {
+                    if (_holder[crossing] < 0 || _holder[crossing] == car.Lane)
+                    {
+                        _holder[crossing] = car.Lane;
+                        _holderCount[crossing]++;
+                        car.Holds = crossing;
+                    }
+                    else accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
+                }
+            }
+        }
+        return MathF.Max(accel, -t.MaxBraking);
+    }
+
+    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it.</summary>
+    private bool TruckClaims(int crossing)
+    {
+        if (Truck is null) return false;
+        var centre = Graph.Crossings[crossing];
+        var d = centre - StreetGraph.Flat(Truck.Position);
+        var distance = d.Length();
+        var radius = CrossingRadius(crossing);
+        if (distance < radius + TruckHalfSize.X) return true;
+        if (distance > radius + Tuning.TruckClaimsWithin) return false;
+        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        return Vector2.Dot(new Vector2(v.X, v.Z), d) > 0.5f * distance;
+    }
+
+    /// <summary>Whether the truck stands within the car's width ahead of it, and how far its near side is.</summary>
+    private bool TruckInPath(ref Car car, out float gap, out float speed)
+    {
+        var truck = Truck!;
+        var d = StreetGraph.Flat(truck.Position) - car.Position;
+        var ahead = Vector2.Dot(d, car.Heading);
+        gap = float.PositiveInfinity;
+        speed = 0f;
+        if (ahead <= 0f || ahead > 80f) return false;
+        var side = MathF.Abs(Vector2.Dot(d, StreetGraph.RightOf(car.Heading)));
+        var f = truck.Forward;
+        var tf = new Vector2(f.X, f.Z);
+        if (tf.LengthSquared() > 1e-6f) tf = Vector2.Normalize(tf);
+        var cos = MathF.Abs(Vector2.Dot(tf, car.Heading));
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
+        var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
+        if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
+        gap = ahead - car.HalfLength - alongExtent;
+        var body = truck.Get<Engine.Physics.PhysicsBody>();
+        speed = body is null ? 0f : MathF.Max(0f, Vector2.Dot(new Vector2(body.Velocity.X, body.Velocity.Z), car.Heading));
+        return true;
+    }
+
+    private void Cross(int index)
+    {
+        ref var car = ref _cars[index];
+        var onNext = car.Along - car.TurnAt - car.TurnLength + _entryAlong[car.Next];
+        Release(ref car);
+        Leave(index);
+        car.Lane = car.Next;
+        car.Along = onNext;
+        ChooseNext(ref car);
+        Enter(index);
+    }
+
+    private void Release(ref Car car)
+    {
+        if (car.Holds < 0) return;
+        if (--_holderCount[car.Holds] <= 0)
+        {
+            _holderCount[car.Holds] = 0;
+            _holder[car.Holds] = -1;
+        }
+        car.Holds = -1;
+    }
+
+    private void ChooseNext(ref Car car)
+    {
+        var options = Graph.NextLanes(car.Lane);
+        var lane = Graph.Lanes[car.Lane];
+        car.TurnAt = _exitAlong[car.Lane];
+        if (options.Length == 0)
+        {
+            car.Next = -1;
+            car.Turns = false;
+            car.TurnLength = 0f;
+            return;
+        }
+        car.Next = options[_rng.Between(0, options.Length)];
+        var next = Graph.Lanes[car.Next];
+        car.P0 = lane.PointAt(car.TurnAt);
+        car.P2 = next.PointAt(_entryAlong[car.Next]);
+        var d0 = lane.Direction;
+        var d2 = next.Direction;
+        var cross = d0.X * d2.Y - d0.Y * d2.X;
+        car.Turns = Vector2.Dot(d0, d2) < 0.7f;
+        if (MathF.Abs(cross) < 0.1f) car.C = (car.P0 + car.P2) * 0.5f;
+        else
+        {
+            var w = car.P2 - car.P0;
+            var s = (w.X * d2.Y - w.Y * d2.X) / cross;
+            car.C = car.P0 + d0 * s;
+        }
+        car.TurnLength = MathF.Max(0.5f, (Vector2.Distance(car.P0, car.P2) + Vector2.Distance(car.P0, car.C) + Vector2.Distance(car.C, car.P2)) * 0.5f);
+    }
+
+    private void Pose(ref Car car)
+    {
+        if (car.Along <= car.TurnAt || car.Next < 0)
+        {
+            var lane = Graph.Lanes[car.Lane];
+            car.Position = lane.PointAt(MathF.Min(car.Along, lane.Length));
+            car.Heading = lane.Direction;
+        }
+        else
+        {
+            var u = Math.Clamp((car.Along - car.TurnAt) / car.TurnLength, 0f, 1f);
+            var a = 1f - u;
+            car.Position = a * a * car.P0 + 2f * a * u * car.C + u * u * car.P2;
+            var tangent = 2f * a * (car.C - car.P0) + 2f * u * (car.P2 - car.C);
+            if (tangent.LengthSquared() > 1e-6f) car.Heading = Vector2.Normalize(tangent);
+        }
+        if (car.Body is { } body)
+        {
+            body.Position = new Vector3(car.Position.X, 0f, car.Position.Y);
+            body.Rotation = Euler.FromDegrees(0f, MathF.Atan2(car.Heading.X, car.Heading.Y) * Euler.DegreesPerRadian, 0f);
+        }
+    }
+
+    // ---- lanes ----------------------------------------------------------------------------------------------------
+
+    private void Enter(int index)
+    {
+        var lane = _cars[index].Lane;
+        _inLane[lane][_laneCount[lane]++] = index;
+        SortLane(lane);
+    }
+
+    private void Leave(int index)
+    {
+        var lane = _cars[index].Lane;
+        var cars = _inLane[lane];
+        var n = _laneCount[lane];
+        for (var k = 0; k < n; k++)
+        {
+            if (cars[k] != index) continue;
+            for (var m = k; m + 1 < n; m++) cars[m] = cars[m + 1];
+            _laneCount[lane] = n - 1;
+            return;
+        }
+    }
+
+    /// <summary>Insertion sort: the order barely changes between steps.</summary>
+    private void SortLane(int lane)
+    {
+        var cars = _inLane[lane];
+        for (var k = 1; k < _laneCount[lane]; k++)
+        {
+            var c = cars[k];
+            var along = _cars[c].Along;
+            var m = k - 1;
+            while (m >= 0 && _cars[cars[m]].Along > along)
+            {
+                cars[m + 1] = cars[m];
+                m--;
+            }
+            cars[m + 1] = c;
+        }
+    }
+
+    /// <summary>Moves one car that is far from the truck and out of sight to a hidden place nearer it.</summary>
+    private void BringNearer()
+    {
+        if (Truck is null) return;
+        var truck = StreetGraph.Flat(Truck.Position);
+        for (var tries = 0; tries < _count; tries++)
+        {
+            var i = _respawnNext;
+            _respawnNext = (_respawnNext + 1) % _count;
+            ref var car = ref _cars[i];
+            if (car.Lane >= 0 && (Vector2.Distance(car.Position, truck) < Tuning.FarFromTruck || InSight(car.Position))) continue;
+            // A car in or about to enter a crossing finishes crossing first.
+            if (car.Lane >= 0 && (car.Along > car.TurnAt || car.Holds >= 0)) continue;
+            TrySpawn(i, nearTruck: true);
+            return;
+        }
+    }
+
+    // ---- the truck ----------------------------------------------------------------------------------------------
+
+    /// <summary>The truck hit car <paramref name="index"/>: it stops with its hazard lights on, then drives on.</summary>
+    public void Hit(int index)
+    {
+        ref var car = ref _cars[index];
+        // The truck's boxes striking in the same moment are one hit.
+        if (Time - _lastHitAt > 0.5)
+        {
+            Hits++;
+            _lastHitAt = Time;
+        }
+        car.StandLeft = Tuning.HitStandSeconds;
+        car.Speed = 0f;
+        car.Hazards?.SetOn(true);
+    }
+
+    /// <summary>
+    /// What the Intelligent Driver Model asks of a vehicle at <paramref name="position"/> heading
+    /// <paramref name="forward"/> at <paramref name="speed"/> (the truck): the cars in its path ahead and the stop
+    /// line of the lane it drives in when the light there is red (or amber with room to stop). Free road gives the
+    /// model's free acceleration at <paramref name="model"/>'s desired speed.
+    /// </summary>
+    public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
+        float halfLength = 2.7f, float halfWidth = 1.05f)
+    {
+        byLight = false;
+        mutual = false;
+        var at = StreetGraph.Flat(position);
+        var heading = new Vector2(forward.X, forward.Z);
+        if (heading.LengthSquared() < 1e-6f) return 0f;
+        heading = Vector2.Normalize(heading);
+        var right = StreetGraph.RightOf(heading);
+        var accel = model.Accel(speed, Idm.FreeGap, 0f, model.DesiredSpeed);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var car = ref _cars[i];
+            if (car.Lane < 0) continue;
+            var d = car.Position - at;
+            var ahead = Vector2.Dot(d, heading);
+            if (ahead <= 0f || ahead > 60f) continue;
+            var cos = MathF.Abs(Vector2.Dot(car.Heading, heading));
+            var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            if (MathF.Abs(Vector2.Dot(d, right)) > halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f) continue;
+            var gap = ahead - halfLength - (car.HalfLength * cos + car.HalfWidth * sin);
+            var leaderSpeed = car.StandLeft > 0f ? 0f : MathF.Max(0f, car.Speed * Vector2.Dot(car.Heading, heading));
+            var behind = model.Accel(speed, gap, leaderSpeed, model.DesiredSpeed);
+            if (behind >= accel) continue;
+            accel = behind;
+            // Each waits for the other: the car ahead is held up by the truck itself.
+            mutual = car.ByTruck && car.StandLeft <= 0f;
+        }
+
+        var atRed = false;
+        if (Lights is not null)
+        {
+            var place = Graph.Nearest(position, forward);
+            var lane = Graph.Lanes[place.Lane];
+            var lateral = Vector2.Distance(lane.PointAt(place.Along), at);
+            if (Vector2.Dot(lane.Direction, heading) > 0.9f && lateral < 3f)
+            {
+                var line = _exitAlong[place.Lane] - (place.Along + halfLength);
+                var signal = Lights.SignalFor(place.Lane);
+                if (line > -0.5f && line < 80f && (signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f))))
+                {
+                    atRed = true;
+                    var stop = model.Accel(speed, line, 0f, model.DesiredSpeed);
+                    if (stop < accel)
+                    {
+                        byLight = true;
+                        mutual = false;
+                        accel = stop;
+                    }
+                }
+            }
+        }
+        if (atRed && speed < 0.1f && !_truckAtRed) RedLightStops++;
+        _truckAtRed = atRed && speed < 0.1f;
+        return accel;
+    }
+
+    // ---- the look -----------------------------------------------------------------------------------------------
+
+    public void FrameStep()
+    {
+        _blink -= Clock.ScaledFrameSeconds;
+        if (_blink > 0f) return;
+        _blink = Tuning.HazardBlinkSeconds;
+        _blinkOn = !_blinkOn;
+        for (var i = 0; i < _count; i++)
+            if (_cars[i].StandLeft > 0f && _cars[i].Hazards is { } h && h.IsOn != _blinkOn) h.SetOn(_blinkOn);
+    }
+
+    public void AppendSummary(StringBuilder line)
+    {
+        var c = CultureInfo.InvariantCulture;
+        line.Append(c, $"traffic_cars={_count} pedestrians=0 traffic_hits={Hits} pedestrian_near_misses=0 red_light_stops={RedLightStops} ");
+    }
+}
