@@ -5,7 +5,8 @@ using Curbside.Launch;
 
 namespace Curbside.Headless.Tests;
 
-/// <summary>A ride the autopilot drove with recording on, recorded once for the tests of this class.</summary>
+/// <summary>A ride the keyboard player drove (keys and clicks only) with recording on, recorded once for the tests
+/// of this class.</summary>
 public sealed class RecordedRide : IDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("curbside-replay-").FullName;
@@ -16,7 +17,7 @@ public sealed class RecordedRide : IDisposable
     {
         var output = new StringWriter();
         var data = Path.Combine(Folder, "data");
-        HeadlessRunner.Run(["--scene", "Ride", "--autopilot", "--frames", "12000", "--seed", "4", "--data-dir", data, "--record"], output);
+        HeadlessRunner.Run(["--scene", "Ride", "--autopilot", "keys", "--frames", "12000", "--seed", "4", "--data-dir", data, "--record"], output);
         RecordOutput = output.ToString();
         File = Directory.GetFiles(Path.Combine(data, ReplayFile.Folder), "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).First();
     }
