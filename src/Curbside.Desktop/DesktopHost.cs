@@ -363,6 +363,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         var bare = new List<double>(frames);
         List<(Engine.Rendering.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>? items = null;
         var calls = 0;
+        var triangles = 0;
         // Processor time of the whole process (the software renderer's threads included) over the counted engine
         // frames: on a busy machine it moves far less than the wall time.
         var cpu = TimeSpan.Zero;
@@ -390,6 +391,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
                 cpuFrames += n;
             }
             calls = _scene.DrawCalls;
+            triangles = _scene.Triangles;
             items ??= BareItems(runtime);
             for (var f = 0; f < block && bare.Count < frames; f++)
             {
@@ -404,7 +406,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         var (um, _) = Stats(ui, warmup);
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c,
-            $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} " +
+            $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} triangles={triangles} " +
             $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
             $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000} cpu_ms_per_frame={(cpuFrames > 0 ? cpu.TotalMilliseconds / cpuFrames : 0):0.000}"));
         return 0;

@@ -49,7 +49,7 @@ public sealed record HostOptions
         line.AddSection("Scenes", () => string.Join(", ", ProgramInfo.GameSceneNames.Select(n => n == GameScenes.Default ? $"{n} (the default)" : n)));
         line.AddSection("Keys", () => """
             Escape pauses and resumes the ride (on a menu it goes back); F11 or Alt+Enter toggles fullscreen;
-            closing the window saves first.
+            closing the window saves first (with a passenger aboard it asks first).
             """);
         return line;
     }

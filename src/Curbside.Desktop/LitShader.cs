@@ -3,7 +3,9 @@ namespace Curbside.Desktop;
 /// <summary>
 /// The one shader of the 3D view. Sun, sky-and-ground ambient and the sun's highlight are worked out per vertex
 /// (exact on the flat faces the city is made of, and a third of the cost under software rendering); lamps and fog
-/// are per pixel so light pools and distance read right on large faces.
+/// are per pixel so light pools and distance read right on large faces. Street lamps that never move come baked in
+/// a light map over the ground (one texture read a pixel, whatever the number of lamps); only moving lights are
+/// worked out lamp by lamp.
 /// </summary>
 internal static class LitShader
 {
@@ -14,7 +16,13 @@ internal static class LitShader
     /// lit under software rendering.</summary>
     public static readonly int[] LampCounts = [0, 2, 4, 8];
 
-    public static string FragmentFor(int lamps) => Fragment.Replace("#define LAMPS 0", $"#define LAMPS {lamps}");
+    /// <summary>Moving lights a pixel takes at most where the street light is baked (a vehicle's two headlights).</summary>
+    public const int MaxMovingLights = 2;
+
+    public static string FragmentFor(int lamps, bool baked) => Fragment
+        .Replace("#define LAMPS 0", $"#define LAMPS {lamps}")
+        .Replace("#define BAKED 0", $"#define BAKED {(baked ? 1 : 0)}")
+        .Replace("#define BAKED_SCALE 2.0", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#define BAKED_SCALE {Engine.Rendering.LightMap.Scale:0.0###}"));
 
     public const string Vertex = """
         #version 330
@@ -58,6 +66,8 @@ internal static class LitShader
         #version 330
         #define MAX_LIGHTS 8
         #define LAMPS 0
+        #define BAKED 0
+        #define BAKED_SCALE 2.0
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -72,6 +82,9 @@ internal static class LitShader
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightDirCos[MAX_LIGHTS];
+        // The baked street light: the map's texture, its ground corner (x, z) and the inverse of its size in metres.
+        uniform sampler2D texture0;
+        uniform vec4 bakedRect;
         out vec4 finalColor;
         void main()
         {
@@ -79,6 +92,13 @@ internal static class LitShader
             if (unlit == 1) { finalColor = base; return; }
             vec3 light = fragLight;
             float dist = length(viewPos - fragPosition);
+        #if BAKED == 1
+            {
+                // The map holds the light on the ground (z mirrored back to ours); it fades up the walls.
+                vec2 uv = (vec2(fragPosition.x, -fragPosition.z) - bakedRect.xy) * bakedRect.zw;
+                light += texture(texture0, uv).rgb * (BAKED_SCALE * clamp(1.25 - fragPosition.y * 0.125, 0.0, 1.0));
+            }
+        #endif
         #if LAMPS > 0
             // The lamps are the ones whose light reaches this mesh; each is worked out only where its light falls.
             {

@@ -44,10 +44,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // One compiled shader per lamp count, with its uniform locations.
     private sealed class Program
     {
-        public Program(int lamps)
+        public Program(int lamps, bool baked)
         {
             Lamps = lamps;
-            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps));
+            Baked = baked;
+            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps, baked));
+            BakedRect = GetShaderLocation(Shader, "bakedRect");
             Emission = GetShaderLocation(Shader, "emission");
             Unlit = GetShaderLocation(Shader, "unlit");
             Specular = GetShaderLocation(Shader, "specular");
@@ -63,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         public readonly int Lamps;
+        public readonly bool Baked;
+        public readonly int BakedRect;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
         // The frame setup this program last had the frame's values from, and the lamps it was last given.
@@ -71,35 +75,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int LampsSetCount = -1;
     }
 
-    // Compiled on first use: a day scene never builds the lamp variants.
+    // Compiled on first use: a day scene never builds the lamp variants. The first half draw without the baked
+    // street light, the second with it.
     private readonly Program?[] _programs;
+    // The scene's baked street light, uploaded once per map.
+    private LightMap? _bakedMap;
+    private Texture2D _bakedTexture;
+    private bool _bakedOn;
+    private Vector4 _bakedRect;
     private Program _program;
     private RlMaterial _material;
+    private Texture2D _defaultTexture;
     private long _frame;
     private Vector3 _eye;
 
     public SceneRenderer()
     {
-        _programs = new Program?[LitShader.LampCounts.Length];
+        _programs = new Program?[LitShader.LampCounts.Length * 2];
         _program = ProgramAt(0);
         _material = LoadMaterialDefault();
         _material.Shader = _program.Shader;
+        _defaultTexture = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
     }
 
     public int DrawCalls { get; private set; }
 
-    private Program ProgramAt(int index) => _programs[index] ??= new Program(LitShader.LampCounts[index]);
+    /// <summary>Triangles the last frame's 3D view drew.</summary>
+    public int Triangles { get; private set; }
+
+    private Program ProgramAt(int index)
+    {
+        var n = LitShader.LampCounts.Length;
+        return _programs[index] ??= new Program(LitShader.LampCounts[index % n], index >= n);
+    }
 
     private bool _highlights = true;
 
     /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
     // The quality preset's share of the far plane, for the camera being set up.
     private float _distanceScale = 1f;
+    private float _fogFar;
 
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var world = runtime.Graphics;
         var look = world.Atmosphere;
         var sky = look?.SkyColor ?? DefaultLook.SkyColor;
@@ -112,6 +133,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
         if (cam is null) return;
         _distanceScale = world.Settings.DrawDistanceScale;
+        // Past the end of the fog everything is fog colour: the far plane stops there, and what lies beyond is
+        // neither culled in nor shaded.
+        var fogEnd = look?.FogEnd ?? DefaultLook.FogEnd;
+        _fogFar = fogEnd > 0f ? (fogEnd + 5f) * _distanceScale : 0f;
         BeginCamera(cam, width, height);
         SetFrameUniforms(world, look);
 
@@ -170,7 +195,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(camera);
         var aspect = cam.AspectFor(new Vector2(width, height));
         var near = Math.Max(0.01, cam.NearClip);
-        var far = Math.Max(near + 1, cam.FarClip * _distanceScale);
+        var far = (double)(cam.FarClip * _distanceScale);
+        if (_fogFar > 0f) far = Math.Min(far, _fogFar);
+        far = Math.Max(near + 1, far);
         _viewInverse = Quaternion.Inverse(o.Rotation);
         _tanY = MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f);
         _tanX = _tanY * aspect;
@@ -235,6 +262,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _world = world;
         _look = look;
         _lampsPerPixel = Math.Min(world.Settings.LightsPerPixel, LitShader.MaxLights);
+        _bakedOn = UseBakedLight(world.BakedLight);
+        // Where the street light is baked, what is left per pixel are the moving lights.
+        if (_bakedOn) _lampsPerPixel = Math.Min(_lampsPerPixel, LitShader.MaxMovingLights);
         _candidates = PickLights(world, MaxCandidates);
         for (var i = 0; i < _candidates; i++)
         {
@@ -246,6 +276,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _candidateDir[i] = new Vector4(d, cos);
         }
         Use(0);
+    }
+
+    private bool UseBakedLight(LightMap? map)
+    {
+        if (!ReferenceEquals(map, _bakedMap))
+        {
+            if (_bakedTexture.Id != 0) UnloadTexture(_bakedTexture);
+            _bakedTexture = default;
+            _bakedMap = map;
+            if (map is not null)
+            {
+                fixed (byte* texels = map.Texels)
+                {
+                    var image = new Image { Data = texels, Width = map.Width, Height = map.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _bakedTexture = LoadTextureFromImage(image);
+                }
+                SetTextureFilter(_bakedTexture, TextureFilter.Bilinear);
+                SetTextureWrap(_bakedTexture, TextureWrap.Clamp);
+                var size = new Vector2(map.Width, map.Height) * map.MetresPerTexel;
+                _bakedRect = new Vector4(map.Min.X, map.Min.Y, 1f / size.X, 1f / size.Y);
+            }
+        }
+        return map is not null && _bakedTexture.Id != 0;
     }
 
     // Lamp culling: a draw gets only the lamps whose light reaches its mesh (nearest the eye first, at most the
@@ -279,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             at = i;
             break;
         }
-        var p = ProgramAt(at);
+        var p = ProgramAt(at + (_bakedOn ? LitShader.LampCounts.Length : 0));
         _program = p;
         _material.Shader = p.Shader;
         if (p.FrameSet != _setup)
@@ -328,9 +381,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(p.Shader, p.FogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd) * world.Settings.DrawDistanceScale;
         SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        if (p.Baked) SetShaderValue(p.Shader, p.BakedRect, _bakedRect, ShaderUniformDataType.Vec4);
     }
 
-    // The lit lamps whose light reaches the view, nearest the eye first, at most max.
+    // The lit lamps whose light reaches the view, the one whose reach comes nearest the eye first, at most max.
     private int PickLights(RenderWorld world, int max)
     {
         var count = 0;
@@ -338,9 +392,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Kind == LightKind.Directional || l.Intensity <= 0f) continue;
+            if (l.Kind == LightKind.Directional || l.Intensity <= 0f || (l.Baked && _bakedOn)) continue;
             if (!SphereInView(l.Object.Position, MathF.Max(0.1f, l.Range), out _)) continue;
-            var d = Vector3.DistanceSquared(l.Object.Position, _eye);
+            // Nearest reach first: a pair of headlights 45 m long comes before the tail lamps nearer the eye.
+            var d = Vector3.Distance(l.Object.Position, _eye) - MathF.Max(0.1f, l.Range);
             var at = count;
             while (at > 0 && _nearDistance[at - 1] > d) at--;
             if (at >= max) continue;
@@ -368,14 +423,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shine = m.Shader == Engine.Rendering.Material.DiffuseShader || !_highlights ? 0f : m.Specular;
         SetShaderValue(p.Shader, p.Specular, shine, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = p.Baked ? _bakedTexture : _defaultTexture;
         DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
         DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
     /// <summary>Draws a mesh with plain settings (the bare benchmark loop).</summary>
     public void DrawRaw(EngineMesh mesh, Matrix4x4 glModel, Raylib_cs.Color color)
     {
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _defaultTexture;
         DrawMesh(Upload(mesh).Mesh, _material, glModel);
     }
 
@@ -459,6 +517,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         foreach (var p in _programs)
             if (p is not null) UnloadShader(p.Shader);
+        if (_bakedTexture.Id != 0) UnloadTexture(_bakedTexture);
     }
 
     /// <summary>The look of a scene without an atmosphere: the day look.</summary>

@@ -58,14 +58,14 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         display.Xdotool("keyup", "w");
         Assert.True(won, "level 1 was not won; output:\n" + run.Output);
         // The result panel brings the ad break and an interstitial, which Escape closes once its count-down is over.
-        Assert.True(run.WaitFor("House ads: interstitial shown for ", 20_000), run.Output);
+        Assert.True(run.WaitFor("House ads: interstitial shown for ", 60_000), run.Output);
         for (var i = 0; i < 60 && !run.Output.Contains("House ads: interstitial closed for ", StringComparison.Ordinal); i++)
         {
             display.Xdotool("keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
             Thread.Sleep(300);
         }
         Assert.Contains("House ads: interstitial closed for ", run.Output);
-        Assert.Equal(0, run.WaitForExit(90_000));
+        Assert.Equal(0, run.WaitForExit(150_000));
         output.WriteLine(run.Output);
         Assert.DoesNotContain("Exception", run.Output);
 

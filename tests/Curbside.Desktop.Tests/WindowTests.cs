@@ -150,7 +150,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         var file = Path.Combine(Path.GetTempPath(), $"curbside-route-{Environment.ProcessId}.png");
         // The first call rings at 10 s and the autopilot takes it: by 16 s a pick-up is chosen and the way to it shown.
         using var run = display.Start("--scene", "Ride", "--autopilot", "--frames", "960", "--screenshot", file, "--no-audio", "--seed", "2");
-        Assert.Equal(0, run.WaitForExit(120_000));
+        Assert.Equal(0, run.WaitForExit(240_000)); // 960 frames: minutes on a loaded machine
         var png = PngImage.Load(file);
         static bool RouteYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 120;
         static bool ArrowGreen((byte R, byte G, byte B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 20;

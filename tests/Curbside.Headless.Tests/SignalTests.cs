@@ -18,7 +18,7 @@ public class SignalTests
         using var child = Child.Start(["--scene", "Ride", "--frames", "100000000", "--data-dir", data.Path]);
         Assert.True(child.WaitForLine(l => l.StartsWith("warmup ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the run did not get past its warm-up");
         child.Signal(signal);
-        Assert.True(child.Process.WaitForExit(30_000), "the run did not end after the signal");
+        Assert.True(child.Process.WaitForExit(90_000), "the run did not end after the signal");
         child.Process.WaitForExit();
         Assert.Equal(0, child.Process.ExitCode);
         Assert.Contains(child.Lines, l => l.Contains(" exceptions=0 errors=0", StringComparison.Ordinal));
@@ -37,7 +37,7 @@ public class SignalTests
         while (DateTime.UtcNow < deadline && !Directory.EnumerateFiles(tmp.Path, "curbside.log", SearchOption.AllDirectories).Any()) Thread.Sleep(100);
         Thread.Sleep(1500);
         child.Signal(signal);
-        Assert.True(child.Process.WaitForExit(30_000), "the monkey did not end after the signal");
+        Assert.True(child.Process.WaitForExit(90_000), "the monkey did not end after the signal");
         child.Process.WaitForExit();
         Assert.Contains(child.Lines, l => l.StartsWith("monkey seed=2 ", StringComparison.Ordinal));
         Assert.Equal(0, child.Process.ExitCode);

@@ -27,6 +27,10 @@ public sealed class LightSource : Component
     /// <summary>Metres to where a point or spot light has faded out.</summary>
     public float Range { get; set; } = 10f;
 
+    /// <summary>Its light is in the scene's <see cref="LightMap"/> (a street lamp that never moves): a window does not
+    /// work it out per pixel.</summary>
+    public bool Baked { get; set; }
+
     /// <summary>Full opening of a spot light's cone, degrees.</summary>
     public float SpotAngle { get; set; } = 45f;
 

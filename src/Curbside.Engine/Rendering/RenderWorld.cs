@@ -8,6 +8,7 @@ public sealed class RenderWorld
     private readonly LiveList<LightSource> _lights = new();
     private readonly List<CameraView> _cameras = [];
     private readonly List<Atmosphere> _atmospheres = [];
+    private readonly List<BakedLighting> _baked = [];
     private long _stamp;
 
     /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
@@ -34,6 +35,9 @@ public sealed class RenderWorld
             return best;
         }
     }
+
+    /// <summary>The light of the scene's unmoving lamps baked over the ground (the one enabled last), or null.</summary>
+    public LightMap? BakedLight => _baked.Count > 0 ? _baked[^1].Map : null;
 
     /// <summary>The brightest live directional light (the sun), or null.</summary>
     public LightSource? Sun
@@ -65,6 +69,8 @@ public sealed class RenderWorld
         _lights.Sweep();
     }
     internal void Add(Atmosphere a) => AddOnce(_atmospheres, a);
+    internal void Add(BakedLighting b) => AddOnce(_baked, b);
+    internal void Remove(BakedLighting b) => _baked.Remove(b);
     internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
 
     internal void Add(CameraView c)

@@ -75,6 +75,14 @@ public sealed class Sprite
         return Color.White.WithAlpha(Math.Clamp(r - d, 0f, 1f));
     }, "disc"));
 
+    /// <summary>A white diamond (a square on its corner) with a soft edge; tint it with the picture's colour.</summary>
+    public static Sprite Diamond(int size = 64) => Shared($"diamond {size}", () => Paint(size, size, (x, y) =>
+    {
+        var r = size * 0.5f;
+        var d = MathF.Abs(x + 0.5f - r) + MathF.Abs(y + 0.5f - r);
+        return Color.White.WithAlpha(Math.Clamp(r - d, 0f, 1f));
+    }, "diamond"));
+
     /// <summary>A white ring of the given thickness (fraction of the radius).</summary>
     public static Sprite Ring(int size = 128, float thickness = 0.18f) => Shared(FormattableString.Invariant($"ring {size} {thickness:R}"), () => Paint(size, size, (x, y) =>
     {

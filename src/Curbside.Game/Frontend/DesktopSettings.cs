@@ -22,6 +22,8 @@ public sealed class DesktopSettings : Component, IFrameStep
     public SliderHandle MouseSensitivity = null!;
     /// <summary>"Ride clock": Standard or Relaxed (more time for each ride, no fine).</summary>
     public ListHandle? RideClock;
+    /// <summary>"Traffic": Off, Light, Normal or Busy, from the next ride.</summary>
+    public ListHandle? Traffic;
     public Toggle WheelHoldsAngle = null!;
     /// <summary>How far the pad's stick and triggers travel before they count.</summary>
     public SliderHandle? PadDeadZone;
@@ -42,6 +44,7 @@ public sealed class DesktopSettings : Component, IFrameStep
         Fullscreen.IsOn = Store.ReadFlag(StoreKeys.Fullscreen);
         MouseSensitivity.Slider.Value = StoredSettings.MouseSensitivity(Store);
         RideClock?.Selection.Show(Store.ReadFlag(StoreKeys.RideClock) ? 1 : 0);
+        Traffic?.Selection.Show((int)Game.Traffic.TrafficDensities.Stored(Store));
         WheelHoldsAngle.IsOn = Store.ReadFlag(StoreKeys.WheelHoldsAngle);
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         if (VSync is not null) VSync.IsOn = Store.ReadFlag(StoreKeys.VSync, missing: true);
@@ -76,6 +79,7 @@ public sealed class DesktopSettings : Component, IFrameStep
             };
         // Chosen here, the first ride no longer asks.
         if (RideClock is not null) RideClock.Selection.Changed += i => Store.WriteFlag(StoreKeys.RideClock, i == 1);
+        if (Traffic is not null) Traffic.Selection.Changed += i => Store.WriteInt(StoreKeys.TrafficDensity, i);
         WheelHoldsAngle.Changed += on => Store.WriteFlag(StoreKeys.WheelHoldsAngle, on);
         if (PadDeadZone is not null)
             PadDeadZone.Slider.Changed += v =>

@@ -7,8 +7,9 @@ namespace Curbside.Game.Ride;
 
 /// <summary>
 /// The glow that shows a point's stop zone from afar: an outline and fill on the ground and a beam of light above
-/// it, green for a pick-up and amber for a drop-off. It shows while the point's map marker does, so it goes out
-/// once the truck has stopped there.
+/// it, green for a pick-up and amber for a drop-off; the two differ in shape too (a round beam and a disc marked P
+/// on the map for a pick-up, a square beam and a diamond marked D for a drop-off), so colour is never all there is.
+/// It shows while the point's map marker does, so it goes out once the truck has stopped there.
 /// </summary>
 public sealed class ZoneBeacon : Component, IFrameStep
 {
@@ -23,6 +24,12 @@ public sealed class ZoneBeacon : Component, IFrameStep
     public Material Outline = null!;
     public Material Fill = null!;
     public Material Beam = null!;
+    /// <summary>The pick-up's round beam and the drop-off's square one.</summary>
+    public SceneObject? RoundBeam;
+    public SceneObject? SquareBeam;
+
+    public const string PickUpLetter = "P";
+    public const string DropOffLetter = "D";
 
     protected override void OnActivated()
     {
@@ -30,6 +37,10 @@ public sealed class ZoneBeacon : Component, IFrameStep
         var dropOff = Progress.PassengerAboard;
         var c = dropOff ? DropOffColor : PickUpColor;
         Marker.Color = dropOff ? DropOffMarker : PickUpMarker;
+        Marker.Shape = dropOff ? MarkerShape.Diamond : MarkerShape.Disc;
+        Marker.Letter = dropOff ? DropOffLetter : PickUpLetter;
+        RoundBeam?.SetOn(!dropOff);
+        SquareBeam?.SetOn(dropOff);
         Outline.Color = c;
         Outline.Emission = c;
         Fill.Emission = c * 0.6f;

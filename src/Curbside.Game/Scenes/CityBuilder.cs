@@ -217,6 +217,15 @@ public sealed class CityBuilder
         return light;
     }
 
-    /// <summary>Merges every mesh under the root into a few; call once the city is complete.</summary>
-    public void Finish() => MeshMerging.Merge(Root, Root.Name + "Merged", CellSize, _parts);
+    /// <summary>Merges every mesh under the root into a few and bakes the lit lamps' light; call once the city is
+    /// complete.</summary>
+    public void Finish()
+    {
+        MeshMerging.Merge(Root, Root.Name + "Merged", CellSize, _parts);
+        // The lamps never move: their light is baked over the ground once, and a window draws it at the cost of a
+        // day city, keeping its per-pixel lights for what moves (the vehicles' lamps).
+        if (LightMap.Bake(Lamps) is not { } map) return;
+        Root.Add(new BakedLighting { Map = map });
+        foreach (var lamp in Lamps) lamp.Baked = true;
+    }
 }

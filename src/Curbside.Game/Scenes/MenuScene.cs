@@ -59,7 +59,8 @@ public sealed record SettingsScreen(
     Toggle WheelHoldsAngle,
     SliderHandle PadDeadZone,
     Button Display,
-    DisplayPage DisplayPage);
+    DisplayPage DisplayPage,
+    ListHandle Traffic);
 
 /// <summary>
 /// "MainManu": play (to the garage), settings, the control choice, the level mode when the game has it, quit with a
@@ -128,6 +129,7 @@ public static class MenuScene
             Fullscreen = m.SettingsPanel.Fullscreen,
             MouseSensitivity = m.SettingsPanel.MouseSensitivity,
             RideClock = m.SettingsPanel.RideClock,
+            Traffic = m.SettingsPanel.Traffic,
             WheelHoldsAngle = m.SettingsPanel.WheelHoldsAngle,
             PadDeadZone = m.SettingsPanel.PadDeadZone,
             VSync = m.SettingsPanel.DisplayPage.VSync,
@@ -285,8 +287,13 @@ public static class MenuScene
         var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
 
         var ambient = kit.Toggle(left.Cells[0], new ToggleLayout("Ambient city sound", Place.Whole));
-        var sea = kit.Toggle(left.Cells[1], new ToggleLayout("Full sea shading", Place.Whole));
-        var grade = kit.Toggle(left.Cells[2], new ToggleLayout("Colour grading", Place.Whole));
+        // The two looks share a row, so the traffic sits over the quality.
+        var looks = kit.Grid(left.Cells[1], new GridLayout(Box(half, leftRow), 2, 1) { Gap = 8f, Name = "Sea and grading" });
+        var sea = kit.Toggle(looks.Cells[0], new ToggleLayout("Full sea shading", Place.Whole));
+        var grade = kit.Toggle(looks.Cells[1], new ToggleLayout("Colour grading", Place.Whole));
+        var trafficRow = kit.Row(left.Cells[2], Box(half, leftRow), 2, "Traffic");
+        kit.Label(trafficRow.Cells[0], new LabelLayout("Traffic (next ride)", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var traffic = kit.List(trafficRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), Traffic.TrafficDensities.Names) { Across = true, Name = "Traffic choices" });
         var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality",
             GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
         var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution",
@@ -318,7 +325,7 @@ public static class MenuScene
         var keys = kit.Button(bottom.Cells[1], new ButtonLayout("Keys and pad...") { Place = Place.Whole });
 
         return new SettingsScreen(dialog, ambient, sea, grade, quality, qualityButtons, resolution, resolutionButtons,
-            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone, display, displayPage);
+            music, effects, focus, onScreen, fullscreen, mouse, keys, clock, wheelHolds, deadZone, display, displayPage, traffic);
     }
 
     /// <summary>A caption with the current choice's label, and a row of buttons under it.</summary>

@@ -434,7 +434,9 @@ public static class RideCity
         MeshRenderer.CreatePart(glow, "EdgeR", Mesh.Box(0.3f, 0.04f, zone.Z), outline, new Vector3(zone.X * 0.5f, 0.04f, 0f));
         MeshRenderer.CreatePart(glow, "EdgeF", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, zone.Z * 0.5f));
         MeshRenderer.CreatePart(glow, "EdgeB", Mesh.Box(zone.X, 0.04f, 0.3f), outline, new Vector3(0f, 0.04f, -zone.Z * 0.5f));
-        MeshRenderer.CreatePart(glow, "Beam", Mesh.Cylinder(1.2f, 40f, 16), beam, new Vector3(0f, 20f, 0f));
+        var round = MeshRenderer.CreatePart(glow, "Beam", Mesh.Cylinder(1.2f, 40f, 16), beam, new Vector3(0f, 20f, 0f));
+        var square = MeshRenderer.CreatePart(glow, "Square beam", Mesh.Box(2.2f, 40f, 2.2f), beam, new Vector3(0f, 20f, 0f));
+        square.Object.SetOn(false);
         point.Add(new ZoneBeacon
         {
             Progress = kit.Progress,
@@ -443,6 +445,8 @@ public static class RideCity
             Outline = outline,
             Fill = fill,
             Beam = beam,
+            RoundBeam = round.Object,
+            SquareBeam = square.Object,
         });
 
         var clothes = new Material(Clothes[(index * 3 + point.Name.Length) % Clothes.Length], "clothes");

@@ -11,8 +11,13 @@ public sealed class MapMarker : Component
     /// <summary>Whether the map draws this marker (its object must also be active).</summary>
     public bool Visible = true;
 
-    /// <summary>Icon colour as 0xRRGGBB; the map decides the shape.</summary>
+    /// <summary>Icon colour as 0xRRGGBB.</summary>
     public uint Color = 0xFFD400;
+
+    /// <summary>The icon's shape and its letter: a pick-up and a drop-off differ in both, not in colour alone (for
+    /// players who tell green from amber badly).</summary>
+    public MarkerShape Shape = MarkerShape.Disc;
+    public string Letter = "";
 
     public bool IsDrawn => Visible && Object.IsOnInTree;
 
@@ -20,3 +25,5 @@ public sealed class MapMarker : Component
 
     public void Hide() => Visible = false;
 }
+
+public enum MarkerShape { Disc, Diamond }

@@ -78,6 +78,8 @@ public sealed class MiniMapView : Component, ILateStep
     private readonly List<Picture> _dots = [];
     private TextCache _distanceCache;
     private Sprite? _disc;
+    private Sprite? _diamond;
+    private readonly List<Label> _dotLetters = [];
 
     // The view's transform for this frame: world (x, z) → panel units from the bottom-left corner.
     private Vector2 _centre;
@@ -192,9 +194,15 @@ public sealed class MiniMapView : Component, ILateStep
             Color = Color.Hex(marker.Color),
             ReceivesPointer = false,
         });
+        // The letter on the dot (P, D), dark on the bright icon.
+        var letter = Scene.CreateObject("Marker letter", dot.Object).Add(new Label
+        {
+            Stretch = true, Text = marker.Letter, FontSize = size * 0.8f, Color = Color.Hex(0x10141c), Shadow = false,
+        });
         dot.Object.SetOn(false);
         _markers.Add(marker);
         _dots.Add(dot);
+        _dotLetters.Add(letter);
         _dotColors.Add(marker.Color);
         _onlyInside.Add(onlyInside);
     }
@@ -271,6 +279,9 @@ public sealed class MiniMapView : Component, ILateStep
                 _dotColors[i] = m.Color;
                 dot.Color = Color.Hex(m.Color);
             }
+            var sprite = m.Shape == MarkerShape.Diamond ? _diamond ??= Sprite.Diamond() : _disc;
+            if (!ReferenceEquals(dot.Sprite, sprite)) dot.Sprite = sprite;
+            if (!ReferenceEquals(_dotLetters[i].Text, m.Letter)) _dotLetters[i].Text = m.Letter;
         }
 
         if (TargetIcon is not null && target is not null)

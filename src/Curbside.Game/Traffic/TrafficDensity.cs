@@ -32,7 +32,13 @@ public static class TrafficDensities
     public static TrafficDensity For(Runtime runtime)
     {
         if (runtime.Services.Get<TrafficRequest>() is { } request) return request.Density;
-        var stored = runtime.Store.ReadInt(StoreKeys.TrafficDensity, (int)Default);
+        return Stored(runtime.Store);
+    }
+
+    /// <summary>The player's setting; the default when missing or out of range.</summary>
+    public static TrafficDensity Stored(KeyStore store)
+    {
+        var stored = store.ReadInt(StoreKeys.TrafficDensity, (int)Default);
         return stored is >= 0 and <= (int)TrafficDensity.Busy ? (TrafficDensity)stored : Default;
     }
 }

@@ -41,6 +41,8 @@ public class KeysPilotTests
         }
         Assert.True(ledger.FirstRidePaid, $"first ride: {ledger.RidesCompleted} paid, {ledger.RidesFailed} fined");
         Assert.True(ledger.LedgerOk);
+        // The first ride's message was answered as a newcomer does: OK, the standard clock (stored as off).
+        Assert.Equal(0, runtime.Store.ReadInt(StoreKeys.RideClock, -1));
         // Keys only: a steer key or none, the accelerator on or off; the autopilot's own driving stays out of it.
         Assert.Subset(new HashSet<float> { -1f, 0f, 1f }, steering);
         Assert.Subset(new HashSet<float> { 0f, 1f }, pedals);

@@ -394,6 +394,14 @@ public class RideCityTests
         Assert.True(lights.Count > 50);
         Assert.All(lights, l => Assert.Equal(night, l.Intensity > 0f));
         Assert.Equal(nightMode == 3, scene.FindTagged(RideTags.Player)!.FindChild("NightLights")!.IsOn);
+        // The street lamps' light is baked over the ground at night, and only then; the window leaves them out of
+        // its per-pixel lights.
+        var baked = runtime.Graphics.BakedLight;
+        Assert.Equal(night, baked is not null);
+        Assert.All(lights, l => Assert.Equal(night, l.Baked));
+        if (baked is null) return;
+        var under = lights[0].Object.Position;
+        Assert.True(baked.At(under.X, under.Z).X > 0.5f, "a pool of light under the lamp");
     }
 
     [Theory]
