@@ -114,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
     // The quality preset's share of the far plane, for the camera being set up.
     private float _distanceScale = 1f;
+    private float _fogFar;
 
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -132,6 +133,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
         if (cam is null) return;
         _distanceScale = world.Settings.DrawDistanceScale;
+        // Past the end of the fog everything is fog colour: the far plane stops there, and what lies beyond is
+        // neither culled in nor shaded.
+        var fogEnd = look?.FogEnd ?? DefaultLook.FogEnd;
+        _fogFar = fogEnd > 0f ? (fogEnd + 5f) * _distanceScale : 0f;
         BeginCamera(cam, width, height);
         SetFrameUniforms(world, look);
 
@@ -190,7 +195,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(camera);
         var aspect = cam.AspectFor(new Vector2(width, height));
         var near = Math.Max(0.01, cam.NearClip);
-        var far = Math.Max(near + 1, cam.FarClip * _distanceScale);
+        var far = (double)(cam.FarClip * _distanceScale);
+        if (_fogFar > 0f) far = Math.Min(far, _fogFar);
+        far = Math.Max(near + 1, far);
         _viewInverse = Quaternion.Inverse(o.Rotation);
         _tanY = MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f);
         _tanX = _tanY * aspect;

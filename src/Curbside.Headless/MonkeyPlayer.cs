@@ -10,6 +10,10 @@ namespace Curbside.Headless;
 /// press would work, sometimes anywhere), a key or pad button held for a while, a stick or trigger pushed, a wheel
 /// turn, now and then the window resized or sent to the background for a few seconds. Driving keys and pad buttons stay held while later events begin; pointer actions and key taps take their
 /// turn, and a few frames pass between events. Every choice comes from its own seeded numbers.
+/// In a ride (<see cref="IsRide"/>) most events are driving: stretches at the wheel by <see cref="Driver"/> (a
+/// steady player who follows the route and answers the ride's panels, so rides get done and workdays end),
+/// and its own throttle and steering held for a while; the other events are drawn as anywhere else, so Escape
+/// comes rarely.
 /// </summary>
 public sealed class MonkeyPlayer(int seed) : IInputSource
 {
@@ -23,6 +27,17 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
 
     private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
     private static readonly GamepadAxis[] PadAxes = Enum.GetValues<GamepadAxis>();
+
+    /// <summary>Of the events drawn in a ride: a stretch at the wheel by <see cref="Driver"/>, then the monkey's own
+    /// driving keys held (per cent; the rest are drawn as anywhere else, Escape among them).</summary>
+    public const int DriverShare = 90, OwnDrivingShare = 8;
+
+    /// <summary>Of the events drawn in a ride stopped under a panel: the panel's back key first (per cent), as a
+    /// player in a hurry to drive on does.</summary>
+    public const int BackShare = 60;
+
+    /// <summary>The keys the monkey drives with itself in a ride.</summary>
+    private static readonly Key[] DrivingKeys = [Key.W, Key.W, Key.Up, Key.A, Key.D, Key.Left, Key.Right, Key.S, Key.Space, Key.LeftShift];
 
     private readonly Random _rng = new(seed);
     private readonly List<(Key Key, long Until)> _keys = [];
@@ -52,6 +67,18 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>Events begun so far.</summary>
     public long Events { get; private set; }
 
+    /// <summary>Whether a scene is a ride, where most events are driving (asked once per scene).</summary>
+    public Func<Scene, bool> IsRide { get; set; } = _ => false;
+
+    /// <summary>Who drives the stretches at the wheel in a ride; null leaves the ride to the monkey's own events.
+    /// It is given the input snapshot each frame of its stretch, as the window's devices would be.</summary>
+    public IInputSource? Driver { get; set; }
+
+    private Scene? _sceneSeen;
+    private bool _inRide;
+    private bool _driving;
+    private bool _driverLetGo;
+
     /// <summary>True when the pointer and any tapped key are done and the pause after them is over.</summary>
     public bool Ready => _frame >= _busyUntil;
 
@@ -69,6 +96,17 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         _scene = runtime.Scene.Name;
         runtime.Ui.FindInteractable(_targets);
         var screen = runtime.Input.ScreenSize;
+        if (runtime.Scene != _sceneSeen)
+        {
+            _sceneSeen = runtime.Scene;
+            _inRide = IsRide(runtime.Scene);
+        }
+        if (_inRide && RideEvent(runtime) is { } driven)
+        {
+            _busyUntil = _frame + driven;
+            return;
+        }
+        if (_driving) StopDriver();
         var roll = _rng.Next(100);
         long length;
         if (roll < 40) length = Tap(Aim(screen), screen);
@@ -88,6 +126,40 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         _busyUntil = _frame + length + _rng.Next(1, 8);
     }
 
+    // A ride's driving events, or null for an event drawn as anywhere else. The driver's stretch goes on across its
+    // events; the monkey's own driving takes the keys back from it.
+    private long? RideEvent(Runtime runtime)
+    {
+        // Stopped under a panel: mostly back to the ride with the panel's back key.
+        if (runtime.Clock.TimeScale == 0f && _rng.Next(100) < BackShare)
+        {
+            if (_driving) StopDriver();
+            return Hold(Key.Backspace, _rng.Next(2, 5), blocks: true) + _rng.Next(1, 8);
+        }
+        var roll = _rng.Next(100);
+        if (roll < DriverShare && Driver is not null)
+        {
+            if (!_driving)
+            {
+                LetGo();
+                _driving = true;
+            }
+            return _rng.Next(20, 41);
+        }
+        if (roll >= DriverShare + OwnDrivingShare) return null;
+        if (_driving) StopDriver();
+        // Held through the event: the throttle long, the steering and brakes shorter.
+        var key = DrivingKeys[_rng.Next(DrivingKeys.Length)];
+        var frames = key is Key.W or Key.Up ? _rng.Next(60, 400) : _rng.Next(10, 60);
+        return Hold(key, frames, blocks: true) + _rng.Next(1, 8);
+    }
+
+    private void StopDriver()
+    {
+        _driving = false;
+        _driverLetGo = true;
+    }
+
     /// <summary>Holds <paramref name="key"/> for <paramref name="frames"/> frames from the next one (the key probe).</summary>
     public void HoldKey(Key key, int frames) => Hold(key, frames, blocks: true);
 
@@ -102,6 +174,9 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>The game starts again: a new window, at its first size and with the focus.</summary>
     public void NewWindow()
     {
+        _driving = false;
+        _driverLetGo = false;
+        _sceneSeen = null;
         LetGo();
         _size = StartSize;
         _unfocusedFrom = _unfocusedUntil = 0;
@@ -111,6 +186,7 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// (a probe is about to begin, or the game starts again).</summary>
     public void LetGo()
     {
+        if (_driving) StopDriver();
         for (var i = 0; i < _keys.Count; i++) _keys[i] = (_keys[i].Key, 0);
         for (var i = 0; i < _buttons.Count; i++) _buttons[i] = (_buttons[i].Button, 0);
         for (var i = 0; i < _axes.Count; i++) _axes[i] = (_axes[i].Axis, 0);
@@ -255,7 +331,9 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
         _frame++;
         state.ScreenSize = _size;
         var focused = _frame < _unfocusedFrom || _frame >= _unfocusedUntil;
-        if (_frame == _unfocusedFrom) state.ReleaseAll();
+        // The driver's keys and pointer are its own: let go of them all when the monkey takes over again.
+        if (_frame == _unfocusedFrom || _driverLetGo) state.ReleaseAll();
+        _driverLetGo = false;
         state.WindowFocused = focused;
         if (_pressAt >= 0 && _frame >= _pressAt)
         {
@@ -276,6 +354,7 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
             state.AddScroll(_scroll);
             _scroll = 0f;
         }
+        if (_driving && focused) Driver?.Capture(state);
     }
 
     private Vector2 PointerAt(long frame) =>

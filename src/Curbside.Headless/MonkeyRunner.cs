@@ -3,6 +3,7 @@ using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.UI;
 using Curbside.Game.Frontend;
+using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
 
@@ -27,7 +28,9 @@ public sealed record MonkeyOptions
 /// <summary>
 /// Plays the game with a <see cref="MonkeyPlayer"/> for a number of input events, following it wherever the buttons
 /// lead, and ends with one line: the events, the scenes seen, the soft locks met, the times the player left, and the
-/// exceptions and errors logged. The same options give the same line.
+/// exceptions and errors logged. The same options give the same line. The line before it counts the panels opened,
+/// by name. In a ride the monkey hands the wheel for most of its events to the keyboard newcomer
+/// (<see cref="KeysPilot"/>), so it stays long enough to meet the ride's deep panels.
 /// </summary>
 /// <remarks>
 /// A quit reached by the player ends nothing: the player has left, so the game starts again from the start scene
@@ -59,6 +62,9 @@ public sealed class MonkeyRunner : IDisposable
     private readonly List<string> _scenes = [];
     private readonly UiShot _before = new();
     private readonly UiShot _after = new();
+    private readonly SortedDictionary<string, int> _panelsOpened = new(StringComparer.Ordinal);
+    private readonly HashSet<ModalPanel> _openBefore = [];
+    private readonly List<ModalPanel> _openNow = [];
 
     private readonly PlayClock _wallClock;
     private Runtime _runtime = null!;
@@ -84,7 +90,7 @@ public sealed class MonkeyRunner : IDisposable
         _dataFolder = dataFolder;
         _start = start;
         _output = output;
-        _player = new MonkeyPlayer(options.Seed);
+        _player = new MonkeyPlayer(options.Seed) { IsRide = scene => scene.FindByType<RideKeys>() is not null };
         _wallClock = new PlayClock(this);
     }
 
@@ -135,6 +141,7 @@ public sealed class MonkeyRunner : IDisposable
 
         var c = CultureInfo.InvariantCulture;
         _output.WriteLine(string.Create(c, $"monkey wall_ms={wall.Elapsed.TotalMilliseconds:0} frames_per_s={_frames / Math.Max(wall.Elapsed.TotalSeconds, 1e-3):0} widgets_aimed_at={_player.WidgetsAimedAt} warnings={_warnings}"));
+        _output.WriteLine(string.Create(c, $"monkey panels=\"{string.Join(',', _panelsOpened.Select(p => $"{p.Key}:{p.Value}"))}\""));
         _output.WriteLine(string.Create(c,
             $"monkey seed={_options.Seed} start={_start} frames={_frames} play_s={_frames * (double)Clock.FrameSeconds:0.0} " +
             $"events={_player.Events} scenes_visited={_scenes.Count} scenes={string.Join('+', _scenes)} trapped={_trapped} " +
@@ -159,6 +166,8 @@ public sealed class MonkeyRunner : IDisposable
         _runtime.App.QuitHandler = () => _left = true;
         _runtime.Services.Set<IWallClock>(_wallClock);
         _runtime.InputSource = _player;
+        _player.Driver = new KeysPilot(_runtime);
+        _openBefore.Clear();
         _errorsSeen = 0;
         _left = false;
         _suspectSince = -1;
@@ -212,6 +221,7 @@ public sealed class MonkeyRunner : IDisposable
         }
         _frames++;
         NoteScene();
+        CountPanels();
         if (_runtime.Log.ErrorCount > _errorsSeen) ForwardErrors();
         if (_left)
         {
@@ -224,6 +234,24 @@ public sealed class MonkeyRunner : IDisposable
     {
         var name = _runtime.Scene.Name;
         if (!_scenes.Contains(name)) _scenes.Add(name);
+    }
+
+    // A panel counts each time it comes up: open now and not at the end of the frame before.
+    private void CountPanels()
+    {
+        _openNow.Clear();
+        var open = _runtime.Ui.OpenPanels;
+        for (var i = 0; i < open.Count; i++)
+        {
+            var panel = open[i];
+            if (!panel.IsLive) continue;
+            _openNow.Add(panel);
+            if (_openBefore.Contains(panel)) continue;
+            var name = panel.Object.Name;
+            _panelsOpened[name] = _panelsOpened.GetValueOrDefault(name) + 1;
+        }
+        _openBefore.Clear();
+        foreach (var panel in _openNow) _openBefore.Add(panel);
     }
 
     private void ForwardErrors()

@@ -87,6 +87,9 @@ public class MonkeyTests
             Assert.Contains("trapped=0", last);
             Assert.True(thaws[0] > 0);
             Assert.Equal(0, code);
+            // Each freeze brought the notice up once; the last may still be up when the run ends.
+            var panels = output.TrimEnd().Split('\n')[^2];
+            Assert.Contains(panels, new[] { $"monkey panels=\"Frozen notice:{thaws[0]}\"", $"monkey panels=\"Frozen notice:{thaws[0] + 1}\"" });
         }
         else
         {
@@ -114,5 +117,18 @@ public class MonkeyTests
         });
         Assert.Equal(0, code);
         Assert.Matches(@"events=200 .* restarts=[1-9]\d* exceptions=0 errors=0$", last);
+    }
+
+    [Fact]
+    public void In_a_ride_the_monkey_mostly_drives_and_takes_the_calls()
+    {
+        var (code, output, last) = Play(new MonkeyOptions { Events = 1500, Seed = 2, Scene = Curbside.Game.Scenes.RideCity.Name });
+        Assert.Equal(0, code);
+        Assert.Matches(@"events=1500 .* trapped=0 restarts=0 exceptions=0 errors=0$", last);
+        // A call came and was taken: the driver answers the ride's panels, and the time went on driving.
+        var panels = output.TrimEnd().Split('\n')[^2];
+        Assert.Matches("\"(.*,)?Incoming call:[1-9]", panels);
+        Assert.Matches("(\"|,)(Call accepted|First ride):[1-9]", panels);
+        Assert.Matches(@"play_s=(\d{4,}|[3-9]\d\d)\.", last);
     }
 }

@@ -10,6 +10,7 @@ using Curbside.Game.Common;
 using Curbside.Game.Driving;
 using Curbside.Game.Scenes;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Ride;
 
@@ -129,6 +130,11 @@ public sealed class KeysPilot : IInputSource
     private RideKeys? _rideKeys;
     private MiniMapView? _map;
     private Label? _speedLabel;
+    private TrafficSystem? _traffic;
+    private float _facedOffFor;
+
+    /// <summary>How a newcomer follows the car in front: the town's gaps, an easy foot on both pedals.</summary>
+    private static readonly Idm Following = Autopilot.Following with { Acceleration = 1.5f, ComfortBraking = 2f };
     private Key[] _bindings = [.. KeyBindings.All.Select(b => b.Default)];
 
     // The hands.
@@ -221,6 +227,10 @@ public sealed class KeysPilot : IInputSource
         public bool UnderStreet;
         public Vector2 Axis;
         public float Across, UnderWidth;
+        /// <summary>What the view ahead asks of the pedals: the car in front and a red light, as the car-following
+        /// model weighs them (m/s²; large when the road is clear); and whether the car in front waits for the truck.</summary>
+        public float Traffic;
+        public bool FacedOff;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -240,6 +250,7 @@ public sealed class KeysPilot : IInputSource
         _hud = _rideKeys?.Hud;
         _map = _hud?.Maps.Corner.Object.Get<MiniMapView>();
         _speedLabel = scene.FindByType<Speedometer>()?.SpeedLabel;
+        _traffic = scene.FindByType<TrafficSystem>();
         _bindings = KeyBindings.Load(_runtime.Store);
         _seen = 0;
         _readFor = 0f;
@@ -253,6 +264,12 @@ public sealed class KeysPilot : IInputSource
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
         var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
+        s.Traffic = float.PositiveInfinity;
+        if (_traffic is { Truck: { } truck } traffic && (traffic.CarCount > 0 || traffic.Lights is not null))
+        {
+            s.Traffic = traffic.AccelFor(truck.Position, truck.Forward, s.Kmh / 3.6f, Following, out _, out var facedOff);
+            s.FacedOff = facedOff;
+        }
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
         if (_map is { } m && m.TargetIcon is { } arrow && m.HeadingUp) ReadStreet(m, arrow, ref s);
         if (s.LineCount >= 2)
@@ -600,6 +617,19 @@ public sealed class KeysPilot : IInputSource
         if (speed < target - 3f) accelerate = true;
         else if (speed > target + 4f) brake = true;
         else accelerate = _accelerate && speed < target;
+        // The car in front or a red light: off the pedal when they ask for a little, on the brake for more.
+        if (s.Traffic < 0.3f) accelerate = false;
+        if (s.Traffic < -1f) brake = true;
+        // Nose to nose with a car that waits for the truck: back out of its way.
+        _facedOffFor = s.FacedOff && s.Traffic < 0.3f && speed <= 1 ? _facedOffFor + dt : 0f;
+        if (_facedOffFor > Autopilot.BlockedSeconds)
+        {
+            _facedOffFor = 0f;
+            BackOuts++;
+            _backOutStarted = true;
+            _backOutLeft = BackOutSeconds;
+            _backOutSteer = 0;
+        }
         Hands(accelerate, false, brake, steer);
 
         // Foot down and the speedometer at nought: back out, and after a few tries hold reset.
