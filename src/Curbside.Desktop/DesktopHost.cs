@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Replays;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
@@ -49,6 +50,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
+        // Every ride in the window is recorded, to be played again.
+        ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
         var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
