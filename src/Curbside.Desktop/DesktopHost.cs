@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Replays;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Launch;
@@ -49,6 +50,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
+        // Every ride in the window is recorded, to be played again.
+        ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
         var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
@@ -85,6 +88,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
             runtime.InputSource = keysPilot is null ? this : keysPilot.Over(this);
             runtime.Drawer = this;
+            if (options.Photo is { } photos) return Photos(runtime, photos);
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
         finally
@@ -94,6 +98,36 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (fresh is not null) RemoveFresh(fresh);
         }
     }
+
+    // The photo set: each viewpoint's scene loaded and settled, then one frame of the 3D view (no widgets) written.
+    private int Photos(Runtime runtime, int count)
+    {
+        var folder = Path.Combine(runtime.Options.DataFolder ?? Directory.GetCurrentDirectory(), "photos");
+        var written = 0;
+        var spots = Game.Scenes.PhotoSpots.All;
+        for (var i = 0; i < Math.Min(count, spots.Length) && !runtime.App.QuitRequested; i++)
+        {
+            var spot = spots[i];
+            if (runtime.Scene.Name != spot.Scene) runtime.Scenes.LoadNow(spot.Scene);
+            // Two seconds for the truck to settle and the loading cover to go.
+            for (var f = 0; f < 120 && !runtime.App.QuitRequested; f++) runtime.StepFrame();
+            Game.Scenes.PhotoSpots.Place(runtime.Scene, spot);
+            runtime.StepFrame();
+            var file = Path.Combine(folder, $"{i + 1:00}-{spot.Name}.png");
+            _photoFile = file;
+            runtime.StepFrame();
+            if (_photoFile is null && File.Exists(file))
+            {
+                Console.WriteLine(file);
+                written++;
+            }
+            _photoFile = null;
+        }
+        if (count > spots.Length) Console.Error.WriteLine($"curbside: there are {spots.Length} viewpoints; wrote those");
+        return written == Math.Min(count, spots.Length) ? 0 : 1;
+    }
+
+    private string? _photoFile;
 
     private static void RemoveFresh(string folder)
     {
@@ -258,6 +292,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         {
             _scene.Draw(runtime, w, h);
         }
+        if (_photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
         _ui.Draw(runtime.Ui, w, h);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;

@@ -147,7 +147,7 @@ public static class HeadlessRunner
         else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
         if (opts.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         if (opts.Record)
-            ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, opts.KeysPilot ? Drivers.Keys : opts.Autopilot ? Drivers.Autopilot : Drivers.Player);
+            ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
         if (opts.List)
         {
             var names = runtime.Scenes.Names;

@@ -7,9 +7,9 @@ using Curbside.Launch;
 namespace Curbside.Headless;
 
 /// <summary>
-/// <c>--replay FILE</c>: builds the recorded scene afresh in a temporary data folder, plays the recording into it and
+/// <c>--replay FILE</c>: builds the recording's first scene afresh in a temporary data folder, plays the recording into it and
 /// compares the simulation with it every second. The last line is
-/// <c>replay_ok=true|false frames= mismatches= first_mismatch_s=</c> (seconds from the scene's start, "none" when
+/// <c>replay_ok=true|false frames= mismatches= first_mismatch_s=</c> (seconds from the session's start, "none" when
 /// all agreed).
 /// </summary>
 internal static class ReplayRun

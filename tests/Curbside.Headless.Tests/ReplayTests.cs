@@ -5,7 +5,9 @@ using Curbside.Launch;
 
 namespace Curbside.Headless.Tests;
 
-/// <summary>A ride the autopilot drove with recording on, recorded once for the tests of this class.</summary>
+/// <summary>A ride the keyboard player drove (keys and clicks only) with recording on, from the splash through the
+/// menus to the ride (what outlives a scene, such as the ad break's state, must replay too); recorded once for the
+/// tests of this class.</summary>
 public sealed class RecordedRide : IDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("curbside-replay-").FullName;
@@ -16,7 +18,7 @@ public sealed class RecordedRide : IDisposable
     {
         var output = new StringWriter();
         var data = Path.Combine(Folder, "data");
-        HeadlessRunner.Run(["--scene", "Ride", "--autopilot", "--frames", "12000", "--seed", "4", "--data-dir", data, "--record"], output);
+        HeadlessRunner.Run(["--scene", "Splash", "--autopilot", "keys", "--frames", "12000", "--seed", "4", "--data-dir", data, "--record"], output);
         RecordOutput = output.ToString();
         File = Directory.GetFiles(Path.Combine(data, ReplayFile.Folder), "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).First();
     }

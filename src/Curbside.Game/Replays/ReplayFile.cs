@@ -8,7 +8,7 @@ public readonly record struct StoredValue(string Key, byte Kind, int Int, float 
     public const byte IntKind = 0, FloatKind = 1, TextKind = 2;
 }
 
-/// <summary>What a recording starts from: the game that made it, the scene, the random seed the scene was built with,
+/// <summary>What a recording starts from: the game that made it, the session's first scene, the random seed it was built with,
 /// who drove ("player" or the headless "autopilot"), the traffic the command line asked for (-1: the stored setting)
 /// and the store.</summary>
 public sealed record ReplayStart(string GameVersion, string Scene, int Seed, string Driver, int Traffic, IReadOnlyList<StoredValue> Store);
@@ -17,8 +17,8 @@ public sealed record ReplayStart(string GameVersion, string Scene, int Seed, str
 public sealed class ReplayRefusedException(string reason) : Exception(reason);
 
 /// <summary>
-/// One ride's replay: everything from the start of its scene to the end of the ride, so playing it builds the scene
-/// afresh and feeds the same input; the ride's own frames are marked inside it. Beside the input it keeps the wall
+/// One ride's replay: everything from the start of the session to the end of the ride, so playing it builds the
+/// first scene afresh and feeds the same input; the ride's own frames are marked inside it. Beside the input it keeps the wall
 /// clock (its time at the start; the whole seconds since then go in the tape) and a digest of the simulation every
 /// second of the ride (and at its last frame) to check against.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class ReplayFile
     public required ReplayStart Start { get; init; }
     public int Ride { get; init; }
     public bool Paid { get; init; }
-    /// <summary>The frame (from the scene's start) in which the ride was accepted.</summary>
+    /// <summary>The frame (from the session's start) in which the ride was accepted.</summary>
     public int RideStartFrame { get; init; }
     /// <summary>Frames recorded: the ride ended in the last of them.</summary>
     public int Frames { get; init; }

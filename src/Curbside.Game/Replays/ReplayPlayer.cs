@@ -12,8 +12,8 @@ public readonly record struct ReplayCheck(int Frames, int Mismatches, double Fir
 }
 
 /// <summary>
-/// Plays a replay into a fresh runtime: the store and seed it began with, the same driver, then its input frame by
-/// frame; every second (and at the last frame) the simulation's digest is compared with the recorded one.
+/// Plays a replay into a fresh runtime: the store and seed its session began with, the same driver, its first
+/// scene, then its input frame by frame (the scenes it went through follow from it); every second (and at the last frame) the simulation's digest is compared with the recorded one.
 /// </summary>
 public sealed class ReplayPlayer : IInputSource, IWallClock
 {
@@ -39,11 +39,17 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
         }
         if (file.Start.Driver == Drivers.Autopilot) runtime.Services.Set(new AutopilotRequest());
         else if (file.Start.Driver == Drivers.Keys) runtime.Services.Set(new AutopilotRequest { Keys = true });
+        else if (file.Start.Driver == Drivers.Attract) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (file.Start.Traffic is >= 0 and <= (int)TrafficDensity.Busy)
             runtime.Services.Set(new TrafficRequest { Density = (TrafficDensity)file.Start.Traffic });
         runtime.InputSource = this;
         runtime.Services.Set<IWallClock>(this);
-        runtime.Scenes.Building += _ => runtime.Random.Reseed(file.Start.Seed);
+        var first = true;
+        runtime.Scenes.Building += _ =>
+        {
+            if (first) runtime.Random.Reseed(file.Start.Seed);
+            first = false;
+        };
     }
 
     /// <summary>Builds the scene and plays every frame; <paramref name="stop"/> ends it early (a signal).</summary>
@@ -92,5 +98,18 @@ public static class Drivers
 {
     public const string Player = "player";
     public const string Autopilot = "autopilot";
+    /// <summary>The keyboard player of the headless runner: it drives through the input, which the tape holds.</summary>
     public const string Keys = "keys";
+    /// <summary>The window's attract mode: the autopilot drives until a key or click hands the truck over.</summary>
+    public const string Attract = "attract";
+
+    /// <summary>Who drives a scene about to be built, from the autopilot's request in the runtime's services.</summary>
+    public static string Of(Runtime runtime) => runtime.Services.Get<AutopilotRequest>() switch
+    {
+        { Keys: true } => Keys,
+        { Attract: true, HandedOver: false } => Attract,
+        { Attract: true } => Player,
+        null => Player,
+        _ => Autopilot,
+    };
 }

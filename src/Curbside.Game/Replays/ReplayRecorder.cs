@@ -7,11 +7,11 @@ using Curbside.Game.Traffic;
 namespace Curbside.Game.Replays;
 
 /// <summary>
-/// Records every scene from its start (the store, the random seed, then each frame's input and the wall clock)
-/// and, when a ride that was accepted is paid or fails, saves a replay of it: the whole recording up to that frame,
-/// with the ride's first frame marked. Starting from the scene's start is what makes a replay exact without copying
-/// the simulation's state: building the scene again from the same store and seed and feeding the same input gives the
-/// same frames.
+/// Records the session from its first scene (the store, the random seed, then each frame's input and the wall clock,
+/// through every scene that follows) and, when a ride that was accepted is paid or fails, saves a replay of it: the
+/// whole recording up to that frame, with the ride's first frame marked. Starting from the session's start is what
+/// makes a replay exact without copying the simulation's state: building the first scene again from the same store
+/// and seed and feeding the same input gives the same frames, scene switches included.
 /// </summary>
 /// <remarks>
 /// Nothing is allocated while a scene runs: the tape, the digests and the hand-over buffers are made once. The file is
@@ -32,7 +32,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
 
     private readonly Runtime _runtime;
     private readonly string _gameVersion;
-    private readonly string _driver;
+    private readonly Func<string> _driver;
     private readonly IWallClock _wall;
     private readonly ReplayDigest _digest = new();
     private readonly InputTape _tape = new(TapeBytes, extraChannels: 1);
@@ -60,7 +60,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
 
     private readonly record struct Pending(ReplayStart Start, int Ride, bool Paid, int RideStart, int Frames, int TapeLength, int FirstDigest, int Digests, ulong WallStart, ulong End);
 
-    private ReplayRecorder(Runtime runtime, string gameVersion, string driver)
+    private ReplayRecorder(Runtime runtime, string gameVersion, Func<string> driver)
     {
         _runtime = runtime;
         _gameVersion = gameVersion;
@@ -70,8 +70,9 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         _writer.Start();
     }
 
-    /// <summary>Records from the next scene on; <paramref name="driver"/> says who drives ("player", "autopilot").</summary>
-    public static ReplayRecorder Install(Runtime runtime, string gameVersion, string driver)
+    /// <summary>Records from the next scene on; <paramref name="driver"/> says who drives (one of
+    /// <see cref="Drivers"/>), asked as the first scene is built.</summary>
+    public static ReplayRecorder Install(Runtime runtime, string gameVersion, Func<string> driver)
     {
         var recorder = new ReplayRecorder(runtime, gameVersion, driver);
         runtime.InputTap = recorder;
@@ -90,7 +91,17 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
 
     private void SceneBuilding(string scene)
     {
-        // The scene must be built from a seed alone: one that has drawn numbers already is replaced by a fresh seed.
+        // A later scene goes on in the same recording: what outlives a scene (the ad break's state, the music's
+        // clock) was built by the first one, so only the session's start is a point a replay can begin from.
+        if (_progress is not null) _progress.StageChanged -= StageChanged;
+        _progress = null;
+        _lookedForProgress = false;
+        _rideStart = -1;
+        _saveDue = false;
+        if (_start is not null) return;
+
+        // The first scene must be built from a seed alone: one that has drawn numbers already is replaced by a
+        // fresh seed.
         var rng = _runtime.Random;
         rng.Reseed(rng.Draws == 0 ? rng.Seed : rng.Between(1, int.MaxValue));
         var store = new List<StoredValue>();
@@ -98,16 +109,11 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         foreach (var (k, v) in _runtime.Store.Floats) store.Add(new StoredValue(k, StoredValue.FloatKind, 0, v, ""));
         foreach (var (k, v) in _runtime.Store.Texts) store.Add(new StoredValue(k, StoredValue.TextKind, 0, 0f, v));
         var traffic = _runtime.Services.Get<TrafficRequest>() is { } t ? (int)t.Density : -1;
-        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver, traffic, store);
+        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver(), traffic, store);
         _tape.Reset();
         _digestCount = 0;
         _wallStart = _wall.NowTicks;
         _wallSeconds[0] = 0f;
-        if (_progress is not null) _progress.StageChanged -= StageChanged;
-        _progress = null;
-        _lookedForProgress = false;
-        _rideStart = -1;
-        _saveDue = false;
     }
 
     public void Look(InputState state)
@@ -132,7 +138,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         if (!_tape.Record(state, _wallSeconds) && !_warned)
         {
             _warned = true;
-            _runtime.Log.Warning("The replay recording is full; this scene's later rides are not kept");
+            _runtime.Log.Warning("The replay recording is full; later rides are not kept");
         }
     }
 

@@ -317,7 +317,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             leaderSpeed = truckSpeed;
             car.ByTruck = true;
         }
-        if (gap < 150f) accel = MathF.Min(accel, model.Accel(v, gap, leaderSpeed, desired));
+        // Drivers stand well back from a truck that may turn round or back out.
+        if (gap < 150f) accel = MathF.Min(accel, (car.ByTruck ? model with { StandstillGap = t.TruckStandstillGap } : model).Accel(v, gap, leaderSpeed, desired));
 
         // Never stop in a zone: a queue that would end inside one ends before it.
         if (gap < 150f && leaderSpeed < 3f)
