@@ -102,6 +102,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
 
             runtime.InputSource = _replay is not null ? new Watching(this, _replay) : keysPilot is null ? this : keysPilot.Over(this);
             runtime.Drawer = this;
+            if (options.Photo is { } photos) return Photos(runtime, photos);
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
         }
         finally
@@ -111,6 +112,36 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (fresh is not null) RemoveFresh(fresh);
         }
     }
+
+    // The photo set: each viewpoint's scene loaded and settled, then one frame of the 3D view (no widgets) written.
+    private int Photos(Runtime runtime, int count)
+    {
+        var folder = Path.Combine(runtime.Options.DataFolder ?? Directory.GetCurrentDirectory(), "photos");
+        var written = 0;
+        var spots = Game.Scenes.PhotoSpots.All;
+        for (var i = 0; i < Math.Min(count, spots.Length) && !runtime.App.QuitRequested; i++)
+        {
+            var spot = spots[i];
+            if (runtime.Scene.Name != spot.Scene) runtime.Scenes.LoadNow(spot.Scene);
+            // Two seconds for the truck to settle and the loading cover to go.
+            for (var f = 0; f < 120 && !runtime.App.QuitRequested; f++) runtime.StepFrame();
+            Game.Scenes.PhotoSpots.Place(runtime.Scene, spot);
+            runtime.StepFrame();
+            var file = Path.Combine(folder, $"{i + 1:00}-{spot.Name}.png");
+            _photoFile = file;
+            runtime.StepFrame();
+            if (_photoFile is null && File.Exists(file))
+            {
+                Console.WriteLine(file);
+                written++;
+            }
+            _photoFile = null;
+        }
+        if (count > spots.Length) Console.Error.WriteLine($"curbside: there are {spots.Length} viewpoints; wrote those");
+        return written == Math.Min(count, spots.Length) ? 0 : 1;
+    }
+
+    private string? _photoFile;
 
     private static void RemoveFresh(string folder)
     {
@@ -294,6 +325,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         {
             _scene.Draw(runtime, w, h);
         }
+        if (_photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
         _ui.Draw(runtime.Ui, w, h);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;

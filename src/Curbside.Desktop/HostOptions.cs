@@ -20,6 +20,7 @@ public sealed record HostOptions
     private static readonly TextFlag WriteIconFlag = new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and exit (for a menu entry)");
     private static readonly ModeFlag AutopilotFlag = new("--autopilot",
         "attract mode: the ride drives itself until a key or a click hands it over; \"keys\": a newcomer on the keyboard plays from the menu, on a fresh data folder unless --data-dir", AutopilotModes.Keys);
+    private static readonly NumberFlag PhotoFlag = new("--photo", "N", "write a PNG of each of the first N fixed viewpoints of the ride city into the data folder's photos, then exit", min: 1);
     private static readonly SwitchFlag BenchFlag = new("--bench", "print frame timings against a bare drawing loop (600 frames unless --frames)");
 
     /// <summary>The window's command line: the shared flags and its own.</summary>
@@ -37,6 +38,7 @@ public sealed record HostOptions
         line.Add(FramesFlag);
         line.Add(ScreenshotFlag);
         line.Add(BenchFlag);
+        line.Add(PhotoFlag);
         line.Add(AutopilotFlag);
         line.Add(GameFlags.Traffic);
         line.Add(ReplayFlag);
@@ -67,6 +69,9 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>--photo N: how many of the fixed viewpoints to photograph.</summary>
+    public int? Photo { get; init; }
     public bool Autopilot { get; init; }
 
     /// <summary>--autopilot keys: the keyboard player plays the game.</summary>
@@ -98,6 +103,7 @@ public sealed record HostOptions
             Frames = f[FramesFlag] ?? (bench ? 600 : null),
             Screenshot = f[ScreenshotFlag] is { } shot ? Path.GetFullPath(shot) : null,
             Bench = bench,
+            Photo = f[PhotoFlag],
             Autopilot = f[AutopilotFlag] == "",
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             Traffic = GameFlags.TrafficOf(f),

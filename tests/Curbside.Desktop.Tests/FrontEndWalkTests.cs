@@ -52,7 +52,7 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
     {
         var before = Shots(run.Output);
         display.Xdotool("keydown", "F12");
-        Thread.Sleep(120);
+        Thread.Sleep(HoldMs);
         display.Xdotool("keyup", "F12");
         var sw = Stopwatch.StartNew();
         while (Shots(run.Output) == before && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(30);
@@ -76,11 +76,32 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
 
     private static int Shots(string output) => output.Split('\n').Count(l => l.Contains("Screenshot written to ", StringComparison.Ordinal));
 
+    // Keys and the button are held for a few frames, also on a loaded machine that draws 10 frames a second (and
+    // well under the X server's key repeat delay).
+    private const int HoldMs = 250;
+
+    /// <summary>Waits until the game's store file holds <paramref name="text"/> (it is written at a frame's end).</summary>
+    private static void WaitForStored(GameRun run, string text)
+    {
+        var file = Path.Combine(run.DataDir, "prefs.json");
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 15_000)
+        {
+            try
+            {
+                if (File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal)) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the store never held {text}; output:\n{run.Output}");
+    }
+
     private void Click((int X, int Y) at)
     {
         display.Xdotool("mousemove", $"{at.X}", $"{at.Y}");
         display.Xdotool("mousedown", "1");
-        Thread.Sleep(120); // held for a few frames
+        Thread.Sleep(HoldMs);
         display.Xdotool("mouseup", "1");
         Thread.Sleep(350);
     }
@@ -88,7 +109,7 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
     private void Key(string key)
     {
         display.Xdotool("keydown", key);
-        Thread.Sleep(120);
+        Thread.Sleep(HoldMs);
         display.Xdotool("keyup", key);
         Thread.Sleep(350);
     }
@@ -124,7 +145,7 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
         ShotUntil(run, "the map cards", p => p.Count(200, 220, 260, 240, c => Near(c, 0x414a5c)) > 20000);
         if (keysOnly) Key("t"); else Click(Night);
         // The switch is stored 0.3 s of game time after it changes; a loaded machine runs the game slower.
-        Thread.Sleep(1500);
+        WaitForStored(run, "\"NightMode\": 3");
         if (keysOnly) Key("1"); else Click(FirstMap);
         if (keysOnly) Key("g"); else Click(Drive);
 

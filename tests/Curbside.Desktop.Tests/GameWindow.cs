@@ -83,6 +83,10 @@ public sealed class VirtualDisplay : IDisposable
 
     public static string GamePath => Path.Combine(AppContext.BaseDirectory, "curbside.dll");
 
+    /// <summary>A published program to test instead of the build beside the tests (CURBSIDE_TEST_PROGRAM, e.g. a
+    /// trimmed publish's <c>curbside</c>); null runs <see cref="GamePath"/> with dotnet.</summary>
+    public static string? PublishedProgram => Environment.GetEnvironmentVariable("CURBSIDE_TEST_PROGRAM") is { Length: > 0 } p ? p : null;
+
     /// <summary>Starts the game with <paramref name="args"/> on this display; stdout lines are collected.</summary>
     public GameRun Start(params string[] args) => new(this, args, Display);
 
@@ -150,13 +154,14 @@ public sealed class GameRun : IDisposable
         _home = home;
         _ownDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("curbside-window-test-").FullName;
-        var info = new ProcessStartInfo("dotnet")
+        var published = VirtualDisplay.PublishedProgram;
+        var info = new ProcessStartInfo(published ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(VirtualDisplay.GamePath);
+        if (published is null) info.ArgumentList.Add(VirtualDisplay.GamePath);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);

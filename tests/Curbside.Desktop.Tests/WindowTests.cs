@@ -103,6 +103,26 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [WindowFact]
+    public void The_photo_set_writes_each_viewpoint_as_a_picture_of_the_city_without_the_driving_screen()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--photo", "2", "--no-audio", "--seed", "1");
+        Assert.Equal(0, run.WaitForExit(120_000));
+        var photos = Path.Combine(run.DataDir, "photos");
+        foreach (var name in new[] { "01-crossing-a.png", "02-crossing-b.png" })
+        {
+            var png = PngImage.Load(Path.Combine(photos, name));
+            Assert.Contains(Path.Combine(photos, name), run.Output);
+            // Sky above, asphalt and pavement below; the green GO pedal of the driving screen is not drawn.
+            Assert.True(png.Count(0, 0, 1280, 60, c => c.B > c.R + 40) > 1280 * 60 / 2, $"{name}: the sky");
+            Assert.True(png.Count(0, 500, 1280, 220, c => Math.Abs(c.R - c.B) < 30 && c.R > 50) > 1280 * 220 / 2, $"{name}: the street");
+            static bool Go((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x23) < 30 && Math.Abs(c.G - 0xa5) < 30 && Math.Abs(c.B - 0x5a) < 30;
+            Assert.True(png.Count(1150, 550, 110, 150, Go) < 200, $"{name}: the GO pedal is drawn");
+        }
+        Assert.False(File.Exists(Path.Combine(photos, "03-crossing-c.png")));
+    }
+
+    [WindowFact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;

@@ -191,9 +191,17 @@ public sealed class KeyStore
     /// <summary>Where the file really is: the final target of a symlink, else the path itself.</summary>
     private static string Target(string path)
     {
-        var info = new FileInfo(path);
-        if (info.LinkTarget is null) return path;
-        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null) return path;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A link that loops or cannot be followed: the write to the name itself fails and backs off.
+            return path;
+        }
     }
 
     // A file the player made private (600) stays private.

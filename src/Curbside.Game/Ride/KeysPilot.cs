@@ -689,7 +689,8 @@ public sealed class KeysPilot : IInputSource
         var tail = -toward * (s.Across + HalfLength * s.Axis.X);
         if (!_turnBack)
         {
-            Hands(speed < CreepKmh, false, false, _turn);
+            // A car close in front stops the nose as the kerb does.
+            Hands(speed < CreepKmh && s.Traffic > -0.5f, false, false, _turn);
             var moved = s.UnderStreet ? nose >= edge && _phaseFor > 0.5f : turned >= TurnForwardDegrees;
             if (!moved && !stopped) return;
         }

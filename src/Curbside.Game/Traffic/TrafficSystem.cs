@@ -317,7 +317,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             leaderSpeed = truckSpeed;
             car.ByTruck = true;
         }
-        if (gap < 150f) accel = MathF.Min(accel, model.Accel(v, gap, leaderSpeed, desired));
+        // Drivers stand well back from a truck that may turn round or back out.
+        if (gap < 150f) accel = MathF.Min(accel, (car.ByTruck ? model with { StandstillGap = t.TruckStandstillGap } : model).Accel(v, gap, leaderSpeed, desired));
 
         // Never stop in a zone: a queue that would end inside one ends before it.
         if (gap < 150f && leaderSpeed < 3f)
@@ -576,19 +577,26 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         {
             ref var car = ref _cars[i];
             if (car.Lane < 0) continue;
-            var d = car.Position - at;
-            var ahead = Vector2.Dot(d, heading);
-            if (ahead <= 0f || ahead > 60f) continue;
             var cos = MathF.Abs(Vector2.Dot(car.Heading, heading));
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-            if (MathF.Abs(Vector2.Dot(d, right)) > halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f) continue;
-            var gap = ahead - halfLength - (car.HalfLength * cos + car.HalfWidth * sin);
-            var leaderSpeed = car.StandLeft > 0f ? 0f : MathF.Max(0f, car.Speed * Vector2.Dot(car.Heading, heading));
-            var behind = model.Accel(speed, gap, leaderSpeed, model.DesiredSpeed);
-            if (behind >= accel) continue;
-            accel = behind;
-            // Each waits for the other: the car ahead is held up by the truck itself.
-            mutual = car.ByTruck && car.StandLeft <= 0f;
+            var across = halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f;
+            var alongExtent = car.HalfLength * cos + car.HalfWidth * sin;
+            // Where the car is, and where it will be in a moment: a car crossing the truck's way counts before it
+            // gets there.
+            for (var look = 0; look < 2; look++)
+            {
+                var p = look == 0 ? car.Position : car.Position + car.Heading * (car.StandLeft > 0f ? 0f : car.Speed * Tuning.CrossingLookSeconds);
+                var d = p - at;
+                var ahead = Vector2.Dot(d, heading);
+                if (ahead <= 0f || ahead > 60f || MathF.Abs(Vector2.Dot(d, right)) > across) continue;
+                var gap = ahead - halfLength - alongExtent;
+                var leaderSpeed = look == 1 || car.StandLeft > 0f ? 0f : MathF.Max(0f, car.Speed * Vector2.Dot(car.Heading, heading));
+                var behind = model.Accel(speed, gap, leaderSpeed, model.DesiredSpeed);
+                if (behind >= accel) continue;
+                accel = behind;
+                // Each waits for the other: the car ahead is held up by the truck itself.
+                mutual = car.ByTruck && car.StandLeft <= 0f;
+            }
         }
 
         var atRed = false;

@@ -34,6 +34,11 @@ public sealed record TrafficTuning
     /// <summary>A lane ends this far past the kerb line of the road it meets (the stop line stands there).</summary>
     public float CrossingMargin { get; init; } = 1f;
 
+    /// <summary>The autopilots also brake for where a car will be this far ahead in time, so one turning across
+    /// the truck's way is seen before it arrives.</summary>
+    public float CrossingLookSeconds { get; init; } = 1f;
+    /// <summary>The gap a car leaves standing behind or before the truck, which may turn round or back out.</summary>
+    public float TruckStandstillGap { get; init; } = 6f;
     /// <summary>A car keeps out of a crossing the truck is this near to (past its kerb line) and driving towards.</summary>
     public float TruckClaimsWithin { get; init; } = 14f;
 
