@@ -275,7 +275,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Euler.RadiansPerDegree) : -2f;
             _candidateDir[i] = new Vector4(d, cos);
         }
+        _candidates = MergePairs(_candidates);
         Use(0);
+    }
+
+    // A vehicle's two headlights a metre or two apart light the road as one lamp of both their strengths between
+    // them: merged, they cost a pixel one light instead of two.
+    private int MergePairs(int count)
+    {
+        for (var i = 0; i < count; i++)
+        for (var j = i + 1; j < count; j++)
+        {
+            var (a, b) = (_candidatePos[i], _candidatePos[j]);
+            var (da, db) = (_candidateDir[i], _candidateDir[j]);
+            if (a.W != b.W || da.W != db.W || Vector3.Dot(da.AsVector3(), db.AsVector3()) < 0.999f) continue;
+            if (Vector3.DistanceSquared(a.AsVector3(), b.AsVector3()) > 2.5f * 2.5f) continue;
+            _candidatePos[i] = new Vector4((a.AsVector3() + b.AsVector3()) * 0.5f, a.W);
+            _candidateColor[i] += _candidateColor[j] with { W = 0f };
+            count--;
+            for (var k = j; k < count; k++)
+            {
+                _nearLights[k] = _nearLights[k + 1];
+                _candidatePos[k] = _candidatePos[k + 1];
+                _candidateColor[k] = _candidateColor[k + 1];
+                _candidateDir[k] = _candidateDir[k + 1];
+            }
+            j--;
+        }
+        return count;
     }
 
     private bool UseBakedLight(LightMap? map)
