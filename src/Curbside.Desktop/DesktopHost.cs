@@ -38,21 +38,35 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     /// folder made for this run alone is removed at the end.</summary>
     public int Run(string folder, string? fresh = null)
     {
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Read(replayPath, ProgramInfo.VersionLine);
+            }
+            catch (ReplayRefusedException e)
+            {
+                Console.Error.WriteLine($"{HostOptions.ProgramName}: {CommandLine.Quote(replayPath)} is refused: {e.Message}");
+                return 2;
+            }
+        }
         _fontAtlas = FontAtlas.Start(FontLocator.Find());
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = folder,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = replay?.Start.Seed ?? options.Seed ?? Environment.TickCount,
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
-        var keysPilot = options.KeysPilot ? KeysPilot.Install(runtime) : null;
-        // Every ride in the window is recorded, to be played again.
-        ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
-        var scene = options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
+        var keysPilot = options.KeysPilot && replay is null ? KeysPilot.Install(runtime) : null;
+        // Every ride in the window is recorded, to be played again; a replay being watched is not.
+        if (replay is null) ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
+        else _replay = new ReplayPlayer(runtime, replay);
+        var scene = replay?.Start.Scene ?? options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"{HostOptions.ProgramName}: {ProgramInfo.NoSuchScene(scene, runtime.Scenes.GameNames)}");
@@ -86,7 +100,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (!MouseButtonEvents.Install()) runtime.Log.Info("mouse clicks read once a frame: " + MouseButtonEvents.Problem);
             using var signals = new ExitSignals(runtime.App.Quit);
 
-            runtime.InputSource = keysPilot is null ? this : keysPilot.Over(this);
+            runtime.InputSource = _replay is not null ? new Watching(this, _replay) : keysPilot is null ? this : keysPilot.Over(this);
             runtime.Drawer = this;
             if (options.Photo is { } photos) return Photos(runtime, photos);
             return options.Bench ? Benchmark(runtime) : Loop(runtime);
@@ -220,6 +234,13 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
                 runtime.Log.Info($"Scene {runtime.Scene.Name} running");
             }
             if (options.Frames is { } n && _frame >= n) break;
+            if (_replay is { Done: true } played)
+            {
+                var r = played.Result;
+                var first = r.FirstMismatchSeconds < 0 ? "none" : r.FirstMismatchSeconds.ToString("0.00", CultureInfo.InvariantCulture);
+                Console.WriteLine($"replay_ok={(r.Ok ? "true" : "false")} frames={r.Frames} mismatches={r.Mismatches} first_mismatch_s={first}");
+                break;
+            }
         }
         if (options.Screenshot is { } file && !_screenshotDone)
         {
@@ -248,6 +269,18 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     }
 
     private bool? _keyToggled;
+
+    private ReplayPlayer? _replay;
+
+    // Watching a replay: the window's own keys (full screen, the screenshot) still work; the game gets the recording.
+    private sealed class Watching(IInputSource devices, ReplayPlayer replay) : IInputSource
+    {
+        public void Capture(InputState state)
+        {
+            devices.Capture(state);
+            replay.Capture(state);
+        }
+    }
 
     // F12: a picture of the window into the data folder's screenshots.
     private bool _snapshotWanted;

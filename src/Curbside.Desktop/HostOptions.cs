@@ -15,6 +15,7 @@ public sealed record HostOptions
     private static readonly SwitchFlag FullscreenFlag = new("--fullscreen", "start in borderless fullscreen");
     private static readonly SwitchFlag NoAudioFlag = new("--no-audio", "do not open the sound device");
     private static readonly NumberFlag FramesFlag = GameFlags.Frames("run N frames, then exit");
+    private static readonly TextFlag ReplayFlag = new("--replay", "FILE", "watch a recorded ride: the game plays it again on a data folder of its own");
     private static readonly TextFlag ScreenshotFlag = new("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE");
     private static readonly TextFlag WriteIconFlag = new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and exit (for a menu entry)");
     private static readonly ModeFlag AutopilotFlag = new("--autopilot",
@@ -40,6 +41,7 @@ public sealed record HostOptions
         line.Add(PhotoFlag);
         line.Add(AutopilotFlag);
         line.Add(GameFlags.Traffic);
+        line.Add(ReplayFlag);
         line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(WriteIconFlag);
@@ -77,6 +79,8 @@ public sealed record HostOptions
 
     /// <summary>--traffic: the density of this run, over the setting.</summary>
     public Game.Traffic.TrafficDensity? Traffic { get; init; }
+    /// <summary>--replay: the recorded ride to watch.</summary>
+    public string? Replay { get; init; }
     public bool BenchStart { get; init; }
     public string? WriteIcon { get; init; }
     public string? ExportLogbook { get; init; }
@@ -103,6 +107,7 @@ public sealed record HostOptions
             Autopilot = f[AutopilotFlag] == "",
             KeysPilot = f[AutopilotFlag] == AutopilotModes.Keys,
             Traffic = GameFlags.TrafficOf(f),
+            Replay = f[ReplayFlag] is { } replay ? Path.GetFullPath(replay) : null,
             BenchStart = f[GameFlags.BenchStart],
             WriteIcon = f[WriteIconFlag] is { } icon ? Path.GetFullPath(icon) : null,
             ExportLogbook = f[GameFlags.ExportLogbook],

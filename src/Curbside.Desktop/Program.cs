@@ -31,11 +31,13 @@ public static class Program
         if (options.ExportLogbook is { } csv) return LogbookExport.Run("curbside", options.DataDir, csv, Console.Out, Console.Error);
         if (options.BenchStart) return DisplayMissing() ?? StartBench.Run(args);
         string folder;
-        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given.
-        var fresh = options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
+        // The keyboard player starts as a newcomer: on a fresh data folder of its own unless one is given. A replay
+        // always plays on one of its own, so watching never touches the player's saves.
+        var fresh = options.Replay is not null ? Directory.CreateTempSubdirectory("curbside-replay-").FullName
+            : options.KeysPilot && options.DataDir is null ? Directory.CreateTempSubdirectory("curbside-keys-").FullName : null;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir ?? fresh);
+            folder = DataFolder.Resolve(options.Replay is not null ? fresh : options.DataDir ?? fresh);
         }
         catch (DataFolderException e)
         {

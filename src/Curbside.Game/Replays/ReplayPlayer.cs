@@ -52,42 +52,53 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
         };
     }
 
+    private int _played;
+    private int _mismatches;
+    private double _first = -1;
+
+    /// <summary>True once every recorded frame has been played and the last digest compared.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>What the frames played so far found (a replay stopped early counts as a mismatch).</summary>
+    public ReplayCheck Result => new(_played, _mismatches + (Done ? 0 : 1), _first);
+
+    /// <summary>Builds the first scene; the frames then play as the runtime steps (a window's loop or <see cref="Run"/>).</summary>
+    public void Begin() => _runtime.Scenes.LoadNow(_file.Start.Scene);
+
     /// <summary>Builds the scene and plays every frame; <paramref name="stop"/> ends it early (a signal).</summary>
     public ReplayCheck Run(Func<bool>? stop = null)
     {
-        _runtime.Scenes.LoadNow(_file.Start.Scene);
-        var mismatches = 0;
-        var first = -1.0;
-        void Compare(int frames, ulong expected)
-        {
-            if (_digest.Take(_runtime) == expected) return;
-            mismatches++;
-            if (first < 0) first = frames * (double)Clock.FrameSeconds;
-        }
-        var played = 0;
-        void CompareSecond(int frames)
-        {
-            if (frames == 0 || frames % ReplayFile.FramesPerDigest != 0) return;
-            var i = frames / ReplayFile.FramesPerDigest - 1 - _file.FirstDigest;
-            if (i >= 0 && i < _file.Digests.Length) Compare(frames, _file.Digests[i]);
-        }
-        for (; played < _file.Frames && stop?.Invoke() != true; played++)
-        {
-            CompareSecond(played);
-            _runtime.StepFrame();
-        }
-        if (played == _file.Frames)
-        {
-            CompareSecond(played);
-            Compare(played, _file.EndDigest);
-        }
-        else mismatches++;
-        return new ReplayCheck(played, mismatches, first);
+        Begin();
+        while (!Done && stop?.Invoke() != true) _runtime.StepFrame();
+        if (!Done) Capture(_runtime.Input);
+        return Result;
     }
 
+    // The start of a frame: the frames before it have run, so the digest owed for them is compared first.
     public void Capture(InputState state)
     {
+        if (Done) return;
+        if (_played > 0 && _played % ReplayFile.FramesPerDigest == 0)
+        {
+            var i = _played / ReplayFile.FramesPerDigest - 1 - _file.FirstDigest;
+            if (i >= 0 && i < _file.Digests.Length) Compare(_file.Digests[i]);
+        }
+        if (_played == _file.Frames)
+        {
+            Compare(_file.EndDigest);
+            Done = true;
+            state.WriteTape(new float[InputState.TapeChannels]);
+            return;
+        }
         if (!_tape.Next(state)) state.WriteTape(new float[InputState.TapeChannels]);
+        _played++;
+    }
+
+    private void Compare(ulong expected)
+    {
+        if (_digest.Take(_runtime) == expected) return;
+        _mismatches++;
+        if (_first < 0) _first = _played * (double)Clock.FrameSeconds;
     }
 
     ulong IWallClock.NowTicks => _file.WallStart + (ulong)((long)_tape.Extra[0] * TimeSpan.TicksPerSecond);
