@@ -26,14 +26,25 @@ public sealed class Canvas : Component
 
     internal int Registration;
 
-    /// <summary>Pixels per reference unit in the current window.</summary>
+    /// <summary>Pixels per reference unit in the current window: the fit of the reference rectangle times the
+    /// player's <see cref="UiSystem.ScaleFactor"/>, but never so large that <see cref="UiSystem.LayoutFloor"/> no
+    /// longer fits the window (a larger UI then only takes what room there is).</summary>
     public float Scale
     {
         get
         {
             var screen = Runtime.Input.ScreenSize;
-            var s = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
-            return s > 0f ? s : 1f;
+            var fit = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+            if (!(fit > 0f)) return 1f;
+            var ui = Runtime.Ui;
+            var s = fit * ui.ScaleFactor;
+            if (ui.ScaleFactor > 1f)
+            {
+                var floor = ui.LayoutFloor;
+                var most = MathF.Min(screen.X / floor.X, screen.Y / floor.Y);
+                s = MathF.Min(s, MathF.Max(most, fit));
+            }
+            return s;
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class DesktopSettings : Component, IFrameStep
     public ListHandle? FrameCap;
     /// <summary>km/h or mph, from the next drive.</summary>
     public ListHandle? SpeedUnits;
+    /// <summary>One item per <see cref="Frontend.UiScale.Steps"/>, at once.</summary>
+    public ListHandle? UiScale;
     /// <summary>The chase camera's field of view, from the next drive.</summary>
     public SliderHandle? FieldOfView;
 
@@ -49,6 +51,7 @@ public sealed class DesktopSettings : Component, IFrameStep
         if (PadDeadZone is not null) PadDeadZone.Slider.Value = Driving.PadDeadZone.Of(Store);
         if (VSync is not null) VSync.IsOn = Store.ReadFlag(StoreKeys.VSync, missing: true);
         FrameCap?.Selection.Show(Array.IndexOf(WindowPrefs.FrameCaps, WindowPrefs.FrameCap(Store)));
+        UiScale?.Selection.Show(Array.IndexOf(Frontend.UiScale.Steps, Frontend.UiScale.Of(Store)));
         SpeedUnits?.Selection.Show(Driving.Speedometer.ShowsMph(Store) ? 1 : 0);
         if (FieldOfView is not null) FieldOfView.Slider.Value = Driving.FieldOfView.Chase(Store);
         ShowValues();
@@ -69,6 +72,12 @@ public sealed class DesktopSettings : Component, IFrameStep
             {
                 Store.WriteFloat(StoreKeys.FieldOfView, v);
                 ShowValues();
+            };
+        if (UiScale is not null)
+            UiScale.Selection.Changed += i =>
+            {
+                Store.WriteInt(StoreKeys.UiScale, Frontend.UiScale.Steps[i]);
+                Frontend.UiScale.Apply(Runtime, Frontend.UiScale.Steps[i]);
             };
         if (SpeedUnits is not null) SpeedUnits.Selection.Changed += i => Store.WriteFlag(StoreKeys.SpeedInMph, i == 1);
         if (FrameCap is not null)

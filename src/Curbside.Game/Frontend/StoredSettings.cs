@@ -20,6 +20,7 @@ public static class StoredSettings
         view.VSyncWanted = store.ReadFlag(StoreKeys.VSync, missing: true);
         view.FrameCapWanted = WindowPrefs.FrameCap(store);
         ApplyVolumes(runtime);
+        UiScale.Apply(runtime, UiScale.Of(store));
         runtime.Input.PointerSensitivity = MouseSensitivity(store);
     }
 

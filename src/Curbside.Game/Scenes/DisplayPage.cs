@@ -5,9 +5,10 @@ using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Scenes;
 
-/// <summary>The display page of the settings: vertical sync and the frame-rate cap. The window's mode follows F11
+/// <summary>The display page of the settings: vertical sync, the frame-rate cap, speed units, field of view and the
+/// size of menus and HUD. The window's mode follows F11
 /// and its place and size are kept without asking.</summary>
-public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap, ListHandle SpeedUnits, SliderHandle FieldOfView)
+public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap, ListHandle SpeedUnits, SliderHandle FieldOfView, ListHandle UiScale)
 {
     public static DisplayPage Build(ScreenKit kit, SceneObject root)
     {
@@ -15,11 +16,11 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         var dialog = kit.Dialog(root, new DialogLayout("Display")
         {
             Body = "F11 or Alt+Enter switches fullscreen; the window's size and place are kept for the next start.",
-            Place = Place.Centre(760f, 440f, 0f, -28f),
+            Place = Place.Centre(760f, 476f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Display page",
         });
-        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 216f), 1, 6) { Gap = 6f, Name = "Display rows" });
+        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 252f), 1, 7) { Gap = 6f, Name = "Display rows" });
         var vsync = kit.Toggle(rows.Cells[0], new ToggleLayout("Vertical sync (no tearing)", Place.Whole) { On = true });
         kit.Label(rows.Cells[1], new LabelLayout("Frame rate at most", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var caps = WindowPrefs.FrameCaps.Select(c => c == 0 ? "Unlimited" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -34,7 +35,14 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         {
             Min = Driving.FieldOfView.Min, Max = Driving.FieldOfView.Max, Value = Driving.FieldOfView.Default, WholeNumbers = true, CaptionWidth = 200f,
         });
+        var scaleRow = kit.Row(rows.Cells[6], Place.At(Anchors.TopLeft, 0f, 0f, 700f, 30f), 2, "UI scale");
+        kit.Label(scaleRow.Cells[0], new LabelLayout("Menus and HUD size", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var scales = Frontend.UiScale.Steps.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %").ToArray();
+        var scale = kit.List(scaleRow.Cells[1], new ListLayout(Place.At(Anchors.TopLeft, 0f, 0f, 347f, 30f), scales)
+        {
+            Across = true, Selected = Array.IndexOf(Frontend.UiScale.Steps, Frontend.UiScale.Default), Name = "UI scale",
+        });
         dialog.Buttons[0].Clicked += dialog.Panel.Hide;
-        return new DisplayPage(dialog, vsync, cap, units, fov);
+        return new DisplayPage(dialog, vsync, cap, units, fov, scale);
     }
 }

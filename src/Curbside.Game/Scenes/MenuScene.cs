@@ -135,6 +135,7 @@ public static class MenuScene
             VSync = m.SettingsPanel.DisplayPage.VSync,
             FrameCap = m.SettingsPanel.DisplayPage.FrameCap,
             SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
+            UiScale = m.SettingsPanel.DisplayPage.UiScale,
             FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);

@@ -203,6 +203,38 @@ public class DesktopSettingsTests
         }
     }
 
+    [Fact]
+    public void The_ui_scale_is_stored_applied_at_once_and_at_the_next_start_and_never_cuts_off_the_largest_panel()
+    {
+        using var w = FrontWorld.Game(MenuScene.Name);
+        w.Runtime.Input.ScreenSize = new(1920f, 1080f);
+        w.Frames(2);
+        var d = w.Find<DesktopSettings>();
+        var before = d.Fullscreen.ScreenRect;
+        d.UiScale!.Selection.Select(Array.IndexOf(UiScale.Steps, 150));
+        w.Frames(1);
+        Assert.Equal(150, w.Store.ReadInt(StoreKeys.UiScale));
+        Assert.Equal(1.5f, w.Runtime.Ui.ScaleFactor);
+        // The logbook (1220x650 units) is the limit: 1920/1220 px per unit instead of 1080/720.
+        var grown = d.Fullscreen.ScreenRect;
+        Assert.Equal(before.Width * (1920f / 1220f) / 1.5f, grown.Width, 1);
+        foreach (var (width, height) in new[] { (1920f, 1080f), (1280f, 720f), (1024f, 768f) })
+        {
+            w.Runtime.Input.ScreenSize = new(width, height);
+            foreach (var canvas in w.Runtime.Ui.Canvases)
+                Assert.True(canvas.Bounds.Width >= 1219.9f && canvas.Bounds.Height >= 649.9f, $"{width}x{height}: {canvas.Bounds}");
+        }
+        d.UiScale.Selection.Select(0);
+        Assert.Equal(0.9f, w.Runtime.Ui.ScaleFactor);
+
+        foreach (var (stored, factor) in new[] { (125, 1.25f), (137, 1f) })
+        {
+            using var again = FrontWorld.Game(SplashScene.Name, s => s.WriteInt(StoreKeys.UiScale, stored));
+            again.Frames(2);
+            Assert.Equal(factor, again.Runtime.Ui.ScaleFactor);
+        }
+    }
+
     [Theory]
     // pause on focus loss stored (null: never set), whether the ride pauses when the window goes to the background
     [InlineData(null, true)]
