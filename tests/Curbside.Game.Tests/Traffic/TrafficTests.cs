@@ -82,6 +82,33 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void At_an_unlit_crossing_cars_from_two_ways_take_turns_and_both_get_through()
+    {
+        // Two one-way streets meeting at an unlit crossing; a car on each arrives at the same moment.
+        var graph = new StreetGraph();
+        var c = graph.Crossing(Vector2.Zero);
+        graph.AddRoad(graph.Crossing(new Vector2(-300f, 0f)), c, 12f, oneWay: true);
+        graph.AddRoad(c, graph.Crossing(new Vector2(300f, 0f)), 12f, oneWay: true);
+        graph.AddRoad(graph.Crossing(new Vector2(0f, -300f)), c, 12f, oneWay: true);
+        graph.AddRoad(c, graph.Crossing(new Vector2(0f, 300f)), 12f, oneWay: true);
+        TrafficSystem traffic = null!;
+        using var world = new TestWorld(s =>
+        {
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph });
+            traffic.Setup(2, seed: 1);
+        });
+        traffic.Place(0, lane: 0, along: 250f, speed: 13.9f);
+        traffic.Place(1, lane: 2, along: 250f, speed: 13.9f);
+        bool Inside(int i) => traffic.Cars[i].Lane is 0 or 2 && traffic.Cars[i].Along > traffic.Cars[i].TurnAt;
+        for (var f = 0; f < 60 * 40; f++)
+        {
+            world.Frames(1);
+            Assert.False(Inside(0) && Inside(1), $"both cars in the crossing at {f / 60f:0.0} s");
+        }
+        Assert.True(traffic.Cars[0].Lane is 1 or 3 && traffic.Cars[1].Lane is 1 or 3, "a car is still waiting");
+    }
+
+    [Fact]
     public void Cars_appear_and_vanish_only_out_of_sight_and_never_in_a_zone()
     {
         // A grid of four by four crossings 150 m apart, two ways on every road.
