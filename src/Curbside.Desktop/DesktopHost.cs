@@ -48,6 +48,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             catch (ReplayRefusedException e)
             {
                 Console.Error.WriteLine($"{HostOptions.ProgramName}: {CommandLine.Quote(replayPath)} is refused: {e.Message}");
+                if (fresh is not null) RemoveFresh(fresh);
                 return 2;
             }
         }
