@@ -404,20 +404,23 @@ public sealed class Logbook : IFrameService, IDisposable
         Vehicle = r.GetString(4),
         From = FirstChar(r.GetString(5)),
         To = FirstChar(r.GetString(6)),
-        RouteMetres = r.GetFloat(7),
-        DrivenMetres = r.GetFloat(8),
-        TimeLimit = r.GetFloat(9),
-        TimeUsed = r.GetFloat(10),
+        RouteMetres = Real(r, 7),
+        DrivenMetres = Real(r, 8),
+        TimeLimit = Real(r, 9),
+        TimeUsed = Real(r, 10),
         Fare = r.GetInt32(11),
         Bonus = r.GetInt32(12),
         Fine = r.GetInt32(13),
-        FuelUsed = r.GetFloat(14),
-        ConditionLost = r.GetFloat(15),
+        FuelUsed = Real(r, 14),
+        ConditionLost = Real(r, 15),
         Outcome = r.GetString(16) == "paid" ? RideOutcome.Paid : RideOutcome.Failed,
         StartedUtc = DateTime.Parse(r.GetString(17), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
         EndedUtc = DateTime.Parse(r.GetString(18), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
         Path = r.GetString(19),
     };
+
+    // SQLite keeps REAL columns as doubles; the records hold floats.
+    private static float Real(SqliteDataReader r, int column) => (float)r.GetDouble(column);
 
     private static char FirstChar(string s) => s.Length > 0 ? s[0] : ' ';
 
