@@ -261,7 +261,6 @@ public sealed record StorePanel(DialogHandle Dialog, Label Wallet)
     }
 }
 
-/// <summary>The pause menu with the wallet's total.</summary>
 /// <summary>Closing the window with a passenger aboard asks first, as the menu's Quit does.</summary>
 public sealed record RideQuitPanel(DialogHandle Dialog)
 {
@@ -274,6 +273,7 @@ public sealed record RideQuitPanel(DialogHandle Dialog)
             new ButtonLayout("Stay") { Role = ButtonRole.Back, Style = ButtonStyle.Primary, Prompt = Theme.KeyName(Key.Escape) }) with { Name = "Quit mid-ride" }));
 }
 
+/// <summary>The pause menu with the wallet's total.</summary>
 public sealed record RidePausePanel(DialogHandle Dialog, Label Score)
 {
     public Button Resume => Dialog.Buttons[0];
