@@ -162,8 +162,9 @@ public static class RideCity
         LongLived.AddTo(scene);
 
         var sun = scene.CreateObject("Sun");
-        sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
-        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.1f, Color = Color.Hex(0xfff3df) });
+        // An afternoon sun, low enough to stand in the sky ahead on a drive south-east and to model the walls.
+        sun.Rotation = Euler.FromDegrees(22f, -35f, 0f);
+        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.25f, Color = Color.Hex(0xfff1da) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
         if (night) sky.ApplyNight();
 
@@ -176,6 +177,7 @@ public static class RideCity
             }
         BuildStreets(city);
         BuildEdge(scene, city);
+        city.LitCrossings.AddRange(LitCrossings);
         city.Finish();
         var sea = BuildHarbour(scene);
 
@@ -358,8 +360,8 @@ public static class RideCity
             {
                 city.Road(new Vector2(line, Roads[i]), new Vector2(line, Roads[i + 1]), WidthOf(line));
                 city.Road(new Vector2(Roads[i], line), new Vector2(Roads[i + 1], line), WidthOf(line));
-                var from = Roads[i] + WidthOf(Roads[i]) * 0.5f + 2f;
-                var to = Roads[i + 1] - WidthOf(Roads[i + 1]) * 0.5f - 2f;
+                var from = Roads[i] + WidthOf(Roads[i]) * 0.5f + 6f;
+                var to = Roads[i + 1] - WidthOf(Roads[i + 1]) * 0.5f - 6f;
                 city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
                 city.DashedLine(new Vector3(from, 0f, line), new Vector3(to, 0f, line));
             }
