@@ -270,6 +270,7 @@ public sealed class CityBuilder
         _parts.Add(lamp, Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
         _parts.Add(lamp, Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
         _parts.Add(lamp, Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
+        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });

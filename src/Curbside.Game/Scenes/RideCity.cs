@@ -194,6 +194,7 @@ public static class RideCity
             main.PlaceAt(truck.ToWorldPoint(new Vector3(0f, 3.5f, -9f)), truck.Rotation);
             guide.Arrow = truck.GetInChildren<GuideArrow>()!;
             guide.Truck = truck;
+            if (truck.Get<VehicleLamps>() is { } lamps) lamps.Guide = guide;
             autopilot.Truck = truck;
             traffic.Truck = truck;
         });
@@ -458,6 +459,7 @@ public static class RideCity
         MeshRenderer.CreatePart(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
         MeshRenderer.CreatePart(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
         MeshRenderer.CreatePart(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
+        BlobShadow.Under(man, 0.8f, 0.7f, 0.02f);
 
         var suitcase = new Material(Color.Hex(0x6b4f3a), "suitcase");
         var bag = parts.Suitcase;
