@@ -45,16 +45,21 @@ public static class ReplaysScene
         var screen = kit.Screen("Replay", navigation: false);
         var root = screen.Object;
 
-        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 16f, -16f, 560f, 44f)) { Color = t.Strip, Name = "Title strip" });
-        var title = kit.Label(top.Object, new LabelLayout("Replay", Place.At(Anchors.Left, 14f, 0f, 540f, 40f))
+        // Everything of this screen sits in one bar along the bottom, clear of the watched ride's own HUD.
+        var bar = kit.Panel(root, new PanelLayout(Place.At(Anchors.Bottom, 0f, 10f, 1240f, 142f)) { Color = t.Strip, Name = "Replay bar" });
+        var title = kit.Label(bar.Object, new LabelLayout("Replay", Place.At(Anchors.TopLeft, 20f, -6f, 420f, 28f))
         {
-            Size = t.BodySize, Alignment = TextAlignment.Left, Name = "Replay title",
+            Size = t.SmallSize, Alignment = TextAlignment.Left, Name = "Replay title",
         });
-        var status = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -80f, 700f, 44f)) { Size = t.HeadingSize, Name = "Replay status" });
-        var warning = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -124f, 900f, 30f)) { Size = t.SmallSize, Color = t.Bad, Name = "Replay warning" });
-
-        var bar = kit.Panel(root, new PanelLayout(Place.At(Anchors.Bottom, 0f, 12f, 1240f, 112f)) { Color = t.Strip, Name = "Replay bar" });
-        var seek = kit.Slider(bar.Object, new SliderLayout("00:00", Place.At(Anchors.Top, 0f, -8f, 1200f, 36f))
+        var warning = kit.Label(bar.Object, new LabelLayout("", Place.At(Anchors.Top, 90f, -6f, 560f, 28f))
+        {
+            Size = t.CaptionSize, Color = t.Bad, Name = "Replay warning",
+        });
+        var status = kit.Label(bar.Object, new LabelLayout("", Place.At(Anchors.TopRight, -20f, -6f, 300f, 28f))
+        {
+            Size = t.SmallSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Replay status",
+        });
+        var seek = kit.Slider(bar.Object, new SliderLayout("00:00", Place.At(Anchors.Top, 0f, -36f, 1200f, 36f))
         {
             CaptionWidth = 70f, Name = "Replay time",
         });
