@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _distanceScale = 1f;
     private float _fogFar;
 
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height, CameraView? from = null)
     {
         _frame++;
         DrawCalls = 0;
@@ -142,15 +142,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // (or the smaller target it is stretched from) see-through.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006);
         BeginBlendMode(BlendMode.CustomSeparate);
-        Draw3D(world, look, sky, horizon, width, height);
+        var cam = from ?? world.ActiveCamera;
+        Draw3D(world, look, cam, sky, horizon, width, height);
         EndBlendMode();
-        if (world.Settings.ColorGrading && world.ActiveCamera is not null) Grade(width, height);
+        if (world.Settings.ColorGrading && cam is not null) Grade(width, height);
         if (_frame % 300 == 0) EvictUnused();
     }
 
-    private void Draw3D(RenderWorld world, Atmosphere? look, Engine.Color sky, Engine.Color horizon, int width, int height)
+    private void Draw3D(RenderWorld world, Atmosphere? look, CameraView? cam, Engine.Color sky, Engine.Color horizon, int width, int height)
     {
-        var cam = world.ActiveCamera;
         // The gradient runs over the upper part of the screen, or down to the horizon when that is lower; below it
         // the clear colour is the same, and filling pixels is what costs under software rendering.
         var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);
