@@ -41,7 +41,8 @@ public sealed class CityBuilder
     // Roofs, their parapets and plant carry their own colours in their vertices.
     private readonly Material _roof = new(Color.White, "roof") { Specular = 0.05f };
     private readonly Dictionary<Color, Material> _walls = [];
-    private readonly Material _furniture = new(Color.White, "street furniture") { Shader = Material.DiffuseShader };
+    // Small things drop out past this distance, where they are a pixel or two.
+    private readonly Material _furniture = new(Color.White, "street furniture") { Shader = Material.DiffuseShader, DrawDistance = 170f };
     private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
     private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
     // The look draws from a generator of its own, so dressing the buildings never moves a wall or a lamp.
@@ -257,7 +258,7 @@ public sealed class CityBuilder
             tree.Add(new CapsuleVolume { Radius = StreetFurniture.TrunkRadius, Height = 3f, Center = new Vector3(0f, 1.5f, 0f) });
             var leaves = Color.Lerp(district.Leaves, Color.Hex(0x6f8f3a), (float)_looks.NextDouble() * 0.4f);
             _parts.Add(tree, StreetFurniture.Tree(_looks.Next(StreetFurniture.TreeShapes), leaves), _furniture, Vector3.Zero, new Vector3(0f, _looks.Next(360), 0f));
-            _parts.Add(tree, Content.BlobShadow.Oval(3.4f, 3.4f), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
+            _parts.Add(tree, Content.BlobShadow.Oval(3.4f, 3.4f, 8), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
             if (slot % 3 != 1) continue;
             var bench = p + dir * 2.2f + inward * 0.6f;
             var seat = _scene.CreateObject("Bench", Root);
@@ -303,7 +304,7 @@ public sealed class CityBuilder
 
     private Material WallOf(Color colour)
     {
-        if (!_walls.TryGetValue(colour, out var m)) _walls[colour] = m = new Material(colour, "walls") { Specular = 0.12f };
+        if (!_walls.TryGetValue(colour, out var m)) _walls[colour] = m = new Material(colour, "walls") { Shader = Material.FacadeShader, Specular = 0.12f };
         return m;
     }
 
@@ -318,7 +319,7 @@ public sealed class CityBuilder
         _parts.Add(lamp, Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
         _parts.Add(lamp, Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
         _parts.Add(lamp, Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
-        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
+        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f, 6), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });

@@ -23,12 +23,12 @@ public static class StreetFurniture
             var bark = Color.Hex(0x5a4632);
             var rot = Quaternion.Identity;
             var height = 2.4f + shape * 0.5f;
-            b.AddCylinder(new Vector3(0f, height * 0.5f, 0f), TrunkRadius, height, rot, bark, 7);
+            b.AddCylinder(new Vector3(0f, height * 0.5f, 0f), TrunkRadius, height, rot, bark, 5);
             var dark = leaves * 0.8f;
             var r = 1.6f + shape * 0.25f;
-            b.AddSphere(new Vector3(0f, height + r * 0.55f, 0f), r, leaves, 5, 8);
+            b.AddSphere(new Vector3(0f, height + r * 0.55f, 0f), r, leaves, 4, 7);
             // A second, darker clump to one side breaks the ball.
-            b.AddSphere(new Vector3(r * 0.45f, height + r * 0.2f, -r * 0.3f), r * 0.7f, dark, 4, 7);
+            b.AddSphere(new Vector3(r * 0.45f, height + r * 0.2f, -r * 0.3f), r * 0.7f, dark, 3, 5);
             return b.Build("tree");
         });
 
