@@ -423,8 +423,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
             // On green a left turn crosses the oncoming lane: whoever is not yet in the crossing waits.
             else if (signal != Signal.None && car.Next >= 0 && _opposite[car.Lane] is var opposite and >= 0
-                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap) : LeftTurnerIn(opposite)))
+                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
+            {
+                car.GivesWay = car.TurnsLeft;
                 accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
+            }
         }
         return MathF.Max(accel, -t.MaxBraking);
     }
@@ -470,17 +473,24 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     }
 
     /// <summary>Whether a car of <paramref name="lane"/> not turning left is in its crossing, or reaches it within
-    /// <paramref name="seconds"/> (a car standing at a green line counts: it is about to go).</summary>
-    private bool OncomingWithin(int lane, float seconds)
+    /// <paramref name="seconds"/>; a car standing at a green line counts while <paramref name="standingCounts"/>
+    /// (it is about to go; after a long wait it is taken to stand for a reason of its own).</summary>
+    private bool OncomingWithin(int lane, float seconds, bool standingCounts)
     {
         var cars = _inLane[lane];
         for (var k = _laneCount[lane] - 1; k >= 0; k--)
         {
             ref var c = ref _cars[cars[k]];
-            if (c.TurnsLeft || c.StandLeft > 0f) continue;
+            if (c.StandLeft > 0f) return false;
+            if (c.TurnsLeft)
+            {
+                // An oncoming left-turner passes in front; one still waiting holds up those behind it.
+                if (c.Along > c.TurnAt) continue;
+                return false;
+            }
             if (c.Along > c.TurnAt) return true;
             var line = _exitAlong[lane] - (c.Along + c.HalfLength);
-            if (c.Speed < 0.5f ? line < 10f : line / c.Speed < seconds) return true;
+            if (c.Speed < 0.5f ? standingCounts && line < 10f : line / c.Speed < seconds) return true;
             // Cars further back arrive later still.
             return false;
         }
@@ -558,7 +568,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     {
         var t = Tuning;
         var reverse = Graph.ReverseOf(car.Lane);
-        if (reverse < 0 || Truck is null) return false;
+        if (reverse < 0 || Truck is null || car.Along > car.TurnAt) return false;
         if (Truck.Get<Engine.Physics.PhysicsBody>() is { } body && new Vector2(body.Velocity.X, body.Velocity.Z).Length() > 0.5f) return false;
         var lane = Graph.Lanes[car.Lane];
         var left = -StreetGraph.RightOf(lane.Direction);
@@ -620,9 +630,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        if (distance > radius + Tuning.TruckClaimsWithin) return false;
         var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        return Vector2.Dot(new Vector2(v.X, v.Z), d) > 0.5f * distance;
+        var towards = Vector2.Dot(new Vector2(v.X, v.Z), d) / MathF.Max(distance, 0.1f);
+        // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
+        if (distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
+        return towards > 0.5f;
     }
 
     /// <summary>Whether the truck stands within the car's width ahead of it, and how far its near side is.</summary>
@@ -836,6 +848,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         {
             ref var car = ref _cars[i];
             if (car.Lane < 0) continue;
+            // An oncoming car standing in its lane with the truck off to its left is passed side by side, however
+            // the truck points as it turns in a crossing (one standing in the crossing is in the way).
+            if (car.Speed < 0.5f && car.Along <= car.TurnAt && Vector2.Dot(car.Heading, heading) < -0.3f
+                && Vector2.Dot(at - car.Position, -StreetGraph.RightOf(car.Heading)) > car.HalfWidth + halfWidth + 0.5f) continue;
             var cos = MathF.Abs(Vector2.Dot(car.Heading, heading));
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
             var across = halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f;

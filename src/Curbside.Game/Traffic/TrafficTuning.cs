@@ -41,6 +41,8 @@ public sealed record TrafficTuning
     public float TruckStandstillGap { get; init; } = 6f;
     /// <summary>A car keeps out of a crossing the truck is this near to (past its kerb line) and driving towards.</summary>
     public float TruckClaimsWithin { get; init; } = 14f;
+    /// <summary>... or as far as it drives in this long (about the time a car takes to turn across).</summary>
+    public float TruckClaimsSeconds { get; init; } = 4f;
 
     /// <summary>At a crossing without lights a driver waiting at the line goes only into a gap of at least this many
     /// seconds before the next car from another way arrives; one still driving up goes first only when it arrives
@@ -48,6 +50,8 @@ public sealed record TrafficTuning
     public float CriticalGap { get; init; } = 4.5f;
     /// <summary>On green a car turning left waits for an oncoming car that reaches the crossing within this.</summary>
     public float LeftTurnGap { get; init; } = 4f;
+    /// <summary>An oncoming car standing at the line this long is taken to be held there, and the left-turner goes.</summary>
+    public float LeftTurnPatience { get; init; } = 12f;
 
     // Held up by the truck.
     /// <summary>A car standing behind the truck this long sounds its horn once.</summary>
