@@ -137,6 +137,9 @@ public static class MenuScene
             SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
             UiScale = m.SettingsPanel.DisplayPage.UiScale,
             FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
+            SmallerResolution = m.SettingsPanel.DisplayPage.SmallerResolution,
+            FullscreenResolution = m.SettingsPanel.DisplayPage.FullscreenResolution,
+            LargerResolution = m.SettingsPanel.DisplayPage.LargerResolution,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -279,13 +282,13 @@ public static class MenuScene
         var dialog = kit.Dialog(root, new DialogLayout("Settings")
         {
             // Low enough that its title clears the 60-pixel banner along the top of the menu.
-            Place = Place.Centre(1100f, 560f, 0f, -28f),
+            Place = Place.Centre(1000f, 560f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });
-        // Grids need sizes: the content area of a 1100 x 560 dialog is about 1056 x 410. Rows no taller than they
-        // need keep the panel low, so a large UI size shrinks it less.
-        const float width = 1056f, height = 400f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
+        // Grids need sizes: the content area of a 1000 x 560 dialog is about 956 x 410. Rows no taller and columns
+        // no wider than they need keep the panel small, so a large UI size shrinks it less.
+        const float width = 956f, height = 400f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
         var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
         var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
