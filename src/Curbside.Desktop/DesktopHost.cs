@@ -332,6 +332,10 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             (fw, fh) = (sw, sh);
         var framed = (fw, fh) != (w, h);
         var shown = Letterbox(fw, fh, w, h);
+        // On the Replays screen the replay's own game is drawn, its HUD if asked, and this scene's controls over it.
+        var watching = Viewer(runtime);
+        var world = watching?.Watched ?? runtime;
+        var view = watching?.ViewCamera;
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
         if (rw <= 0) (rw, rh) = (fw, fh);
@@ -343,7 +347,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             // The 3D view at the asked resolution, stretched to the frame; the widgets stay sharp.
             _target = Sized(_target, rw, rh);
             BeginTextureMode(_target);
-            _scene.Draw(runtime, rw, rh);
+            _scene.Draw(world, rw, rh, view);
             EndTextureMode();
         }
         if (framed)
@@ -353,9 +357,10 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             ClearBackground(Raylib_cs.Color.Black);
         }
         if (offscreen) DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, fw, fh), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        else _scene.Draw(runtime, fw, fh);
+        else _scene.Draw(world, fw, fh, view);
         if (!framed && _photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
+        if (watching is { HudShown: true }) _ui.Draw(world.Ui, fw, fh);
         _ui.Draw(runtime.Ui, fw, fh);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
         if (framed)
@@ -379,6 +384,19 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         }
         EndDrawing();
         _audio.Update(runtime.Sound);
+    }
+
+    private Scene? _viewerScene;
+    private ReplayViewer? _viewer;
+
+    private ReplayViewer? Viewer(Runtime runtime)
+    {
+        if (!ReferenceEquals(runtime.Scene, _viewerScene))
+        {
+            _viewerScene = runtime.Scene;
+            _viewer = runtime.Scene.Name == Game.Scenes.ReplaysScene.Name ? runtime.Scene.FindByType<ReplayViewer>() : null;
+        }
+        return _viewer is { IsDestroyed: false, Watched: not null } v ? v : null;
     }
 
     // The window reports its mode and place, and takes the stored place, vertical sync and frame cap.
