@@ -60,6 +60,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     private int _levelRuns;
     private readonly float[] _poses = new float[MaxPoses * ReplayFile.PoseFloats];
     private int _poseCount;
+    private int _levelFrames;
     private readonly float[] _outPoses = new float[MaxPoses * ReplayFile.PoseFloats];
 
     // Handed to the writer thread.
@@ -113,6 +114,13 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         _saveDue = false;
         _controller = null;
         _level = 0;
+        // Watching a replay reads files the recording does not hold (the logbook, the replays), so a session's
+        // recording cannot pass through it: the scene after it begins a new one.
+        if (scene == Scenes.ReplaysScene.Name)
+        {
+            _start = null;
+            return;
+        }
         if (_start is not null) return;
 
         // The first scene must be built from a seed alone: one that has drawn numbers already is replaced by a
@@ -162,10 +170,11 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
                 _vehicle = Math.Max(0, Array.FindIndex(_controller.Players, p => p.PlayerObject == _controller.PlayerMain));
                 _rideStart = frames;
                 _poseCount = 0;
+                _levelFrames = 0;
                 _levelRuns++;
             }
         }
-        if (_level > 0 && _rideStart >= 0 && !_saveDue) LookAtLevel(frames);
+        if (_level > 0 && _rideStart >= 0 && !_saveDue) LookAtLevel();
         if (frames > 0 && frames % ReplayFile.FramesPerDigest == 0 && _digestCount < MaxDigests)
             _digests[_digestCount++] = _digest.Take(_runtime);
         if (_saveDue)
@@ -182,10 +191,12 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         }
     }
 
-    // Once a frame of a level attempt (before the frame runs): the vehicle's pose every few frames, and the end.
-    private void LookAtLevel(int frames)
+    // Once a frame of a level attempt (before the frame runs): the vehicle's pose every few frames of play (a pause
+    // counts none, so a ghost keeps pace with the level's own time), and the end.
+    private void LookAtLevel()
     {
-        if ((frames - _rideStart) % ReplayFile.FramesPerPose == 0 && _poseCount < MaxPoses && _controller?.PlayerMain is { } car)
+        var playing = _runtime.Clock.TimeScale > 0f || _levelFrames == 0;
+        if (playing && _levelFrames++ % ReplayFile.FramesPerPose == 0 && _poseCount < MaxPoses && _controller?.PlayerMain is { } car)
         {
             var p = car.Position;
             var q = car.Rotation;

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game.Common;
 using Curbside.Game.Levels;
 using Curbside.Game.Replays;
 using Curbside.Game.Scenes;
@@ -93,7 +94,16 @@ public sealed class LevelReplayTests
         foreach (var wait in (int[])[120, 0, 240])
         {
             rig.Runtime.Scenes.LoadNow(LevelPlay.Name);
-            rig.Runtime.StepFrames(wait);
+            rig.Runtime.StepFrames(Math.Max(wait, 1));
+            // From the second attempt on, the best so far drives beside the player, pose for pose.
+            var ghost = rig.Runtime.Scene.FindByType<LevelGhost>()!;
+            Assert.Equal(wins.Count > 0, ghost.Body is not null);
+            if (ghost.Body is { } body && wait > 0)
+            {
+                var at = wait / ReplayFile.FramesPerPose * ReplayFile.PoseFloats;
+                Assert.Equal(new System.Numerics.Vector3(ghost.Run!.Poses[at], ghost.Run.Poses[at + 1], ghost.Run.Poses[at + 2]), body.Position);
+                Assert.NotEmpty(body.Children);
+            }
             DriveToTheMarket(rig);
             Assert.True(recorder.Drain(TimeSpan.FromSeconds(10)));
             var best = ReplayFile.Read(Path.Combine(Replays(rig), ReplayLibrary.BestName(1)), ReplayLibrary.GameVersion);
@@ -102,5 +112,11 @@ public sealed class LevelReplayTests
         Assert.Equal(3, Directory.GetFiles(Replays(rig), "*-L01.cbr").Length);
         Assert.True(wins[1] < wins[0], string.Join(", ", wins));
         Assert.Equal(wins[1], wins[2]);
+
+        // The setting turns it off.
+        rig.Runtime.Store.WriteFlag(StoreKeys.Ghost, false);
+        rig.Runtime.Scenes.LoadNow(LevelPlay.Name);
+        rig.Runtime.StepFrames(5);
+        Assert.Null(rig.Runtime.Scene.FindByType<LevelGhost>()!.Body);
     }
 }
