@@ -14,7 +14,7 @@ namespace Curbside.Game.Replays;
 /// </summary>
 public sealed class LevelGhost : Component, IFrameStep
 {
-    public static readonly Color Tint = Color.Hex(0xbfe4ff, 0.38f);
+    public static readonly Color Tint = Color.Hex(0xcfeaff, 0.45f);
 
     private float[] _poses = [];
     private int _count;

@@ -115,6 +115,7 @@ public sealed class ReplayViewer : Component, IFrameStep
             return;
         }
         s.Title.Text = ReplayLibrary.Describe(_stage.File);
+        Log.Info($"Watching {Path.GetFileName(_request.Path)}: {s.Title.Text}");
         s.Seek.Slider.Max = MathF.Max(Clock.FrameSeconds, (RideEnd - RideStart) * Clock.FrameSeconds);
         s.Seek.Value.Text = Stamp(RideEnd - RideStart);
         SetSpeed(_speed);
