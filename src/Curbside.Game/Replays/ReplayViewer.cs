@@ -293,6 +293,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     {
         var ride = scene.FindByType<RideProgress>()?.Truck;
         if (ride is { IsDestroyed: false }) return ride;
+        if (scene.FindByType<Levels.GameController>()?.PlayerMain is { IsDestroyed: false } driven) return driven;
         var tagged = scene.FindAllTagged(RideTags.Player);
         foreach (var o in tagged)
             if (o.IsOn) return o;
