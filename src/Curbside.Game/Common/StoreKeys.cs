@@ -67,6 +67,9 @@ public static class StoreKeys
     public const string Ghost = "Ghost";
     /// <summary>Int, the size of menus and HUD in percent (90, 100, 110, 125 or 150); missing means 100.</summary>
     public const string UiScale = "UiScale";
+    /// <summary>Text, the size the whole frame is drawn at while fullscreen ("1600x900"), scaled up to the screen;
+    /// "Desktop" or missing: the screen's own size.</summary>
+    public const string FullscreenResolution = "FullscreenResolution";
     /// <summary>Flag: the speedometer shows mph; otherwise km/h.</summary>
     public const string SpeedInMph = "SpeedInMph";
     /// <summary>Flag: vertical sync; missing means on.</summary>

@@ -53,7 +53,7 @@ public static class LevelMenus
         var t = kit.Theme;
         var screen = kit.Screen("Splash");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f)) { Size = t.HugeSize, Color = t.Money });
+        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f).Shrinking()) { Size = t.HugeSize, Color = t.Money });
         kit.Label(screen.Object, new LabelLayout("City missions", Place.Centre(700f, 50f, 0f, -30f)) { Size = t.TitleSize });
         kit.Label(screen.Object, new LabelLayout("Six levels · three vehicles · one city", Place.Centre(700f, 40f, 0f, -80f)) { Color = t.TextDim });
         screen.Object.Add(new SplashScreen { NextScene = LevelScene.MainMenu, WaitTime = SplashSeconds });
@@ -67,7 +67,7 @@ public static class LevelMenus
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, screen.Object);
+        var ui = BuildMenuScreen(kit, kit.Frame(screen.Object));
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -135,7 +135,7 @@ public static class LevelMenus
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Levels");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        var ui = BuildLevelList(kit, screen.Object);
+        var ui = BuildLevelList(kit, kit.Frame(screen.Object));
         var list = screen.Object.Add(new LevelSelection
         {
             PreviousScene = LevelScene.MainMenu,
@@ -222,7 +222,7 @@ public static class LevelMenus
         BuildStage(scene, out var models);
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Players");
-        var ui = BuildPlayerChoice(kit, screen.Object);
+        var ui = BuildPlayerChoice(kit, kit.Frame(screen.Object));
         var attributes = new PlayerAttributes[Players.Length];
         for (var i = 0; i < attributes.Length; i++)
         {
