@@ -187,8 +187,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.Material.Transparent) _transparent.Add(r);
             else InsertNearFirst(r, near);
         }
-        // Near things first: what they hide is then rejected by the depth test before it is shaded.
-        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+        // Near things first: what they hide is then rejected by the depth test before it is shaded. The walls go
+        // first of all, so the shader switches to their variant and back once a frame rather than once a cell (a
+        // switch costs a software renderer dear); they hide most of what lies behind them anyway.
+        for (var i = 0; i < _opaque.Count; i++)
+            if (_opaque[i].Material!.Shader == Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
+        for (var i = 0; i < _opaque.Count; i++)
+            if (_opaque[i].Material!.Shader != Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
         if (_transparent.Count > 0)
         {
             SortFarFirst();
