@@ -115,6 +115,7 @@ public sealed class ReplayViewer : Component, IFrameStep
             return;
         }
         s.Title.Text = ReplayLibrary.Describe(_stage.File);
+        Log.Info($"Watching {Path.GetFileName(_request.Path)}: {s.Title.Text}");
         s.Seek.Slider.Max = MathF.Max(Clock.FrameSeconds, (RideEnd - RideStart) * Clock.FrameSeconds);
         s.Seek.Value.Text = Stamp(RideEnd - RideStart);
         SetSpeed(_speed);
@@ -292,6 +293,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     {
         var ride = scene.FindByType<RideProgress>()?.Truck;
         if (ride is { IsDestroyed: false }) return ride;
+        if (scene.FindByType<Levels.GameController>()?.PlayerMain is { IsDestroyed: false } driven) return driven;
         var tagged = scene.FindAllTagged(RideTags.Player);
         foreach (var o in tagged)
             if (o.IsOn) return o;

@@ -101,6 +101,8 @@ public static class LevelPlay
         var music = scene.CreateObject("Music", sfx);
         music.Add(new SoundSource { Clip = Music, Loop = true, PlayOnStart = true, Volume = 0.25f });
 
+        // The level's best run, if there is one, drives beside the player.
+        scene.CreateObject("Best run").Add(new Replays.LevelGhost());
         var holder = scene.CreateObject("GameController", tag: GameManager.ControllerTag);
         var controller = holder.Add(new GameController
         {
