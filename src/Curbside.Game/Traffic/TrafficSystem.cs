@@ -362,13 +362,25 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         car.ByTruck = false;
         car.TruckAhead = false;
         car.GivesWay = false;
-        if (car.Pass == 1) desired = MathF.Min(desired, t.PassSpeed);
-        else if (Truck is not null && TruckInPath(ref car, out var truckGap, out var truckSpeed) && truckGap < gap)
+        if (car.Pass == 1)
+        {
+            desired = MathF.Min(desired, t.PassSpeed);
+            // Passing, the car keeps clear of the truck should it move over into the other lane.
+            var own = Graph.Lanes[car.Lane];
+            var passing = own.PointAt(car.Along) - StreetGraph.RightOf(own.Direction) * car.PassWidth;
+            if (Truck is not null && TruckInPath(ref car, passing, out var g, out var s) && g < gap)
+            {
+                gap = g;
+                leaderSpeed = s;
+            }
+        }
+        else if (Truck is not null && TruckInPath(ref car, car.Position, out var truckGap, out var truckSpeed) && truckGap < gap)
         {
             gap = truckGap;
             leaderSpeed = truckSpeed;
             car.ByTruck = true;
-            car.TruckAhead = truckGap < t.TruckStandstillGap + 4f && truckSpeed < 0.5f;
+            // Standing close behind it, or nose to nose with it.
+            car.TruckAhead = truckGap < t.TruckStandstillGap + 4f;
         }
         // Drivers stand well back from a truck that may turn round or back out.
         if (gap < 150f) accel = MathF.Min(accel, (car.ByTruck ? model with { StandstillGap = t.TruckStandstillGap } : model).Accel(v, gap, leaderSpeed, desired));
@@ -637,11 +649,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         return towards > 0.5f;
     }
 
-    /// <summary>Whether the truck stands within the car's width ahead of it, and how far its near side is.</summary>
-    private bool TruckInPath(ref Car car, out float gap, out float speed)
+    /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how
+    /// far its near side is.</summary>
+    private bool TruckInPath(ref Car car, Vector2 at, out float gap, out float speed)
     {
         var truck = Truck!;
-        var d = StreetGraph.Flat(truck.Position) - car.Position;
+        var d = StreetGraph.Flat(truck.Position) - at;
         var ahead = Vector2.Dot(d, car.Heading);
         gap = float.PositiveInfinity;
         speed = 0f;
