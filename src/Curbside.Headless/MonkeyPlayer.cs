@@ -70,6 +70,11 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>Whether a scene is a ride, where most events are driving (asked once per scene).</summary>
     public Func<Scene, bool> IsRide { get; set; } = _ => false;
 
+    /// <summary>Whether a panel that is none of the ride's own is open over the running ride (the controls dialog,
+    /// tapped by mistake): the driver would press its main button, which there starts the drive again and loses the
+    /// ride under way, so the monkey mostly closes it.</summary>
+    public Func<Runtime, bool> StrayPanel { get; set; } = _ => false;
+
     /// <summary>Who drives the stretches at the wheel in a ride; null leaves the ride to the monkey's own events.
     /// It is given the input snapshot each frame of its stretch, as the window's devices would be.</summary>
     public IInputSource? Driver { get; set; }
@@ -130,8 +135,9 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     // events; the monkey's own driving takes the keys back from it.
     private long? RideEvent(Runtime runtime)
     {
-        // Stopped under a panel: mostly back to the ride with the panel's back key.
-        if (runtime.Clock.TimeScale == 0f && _rng.Next(100) < BackShare)
+        // Stopped under a panel, or a panel the ride has no answer for open over it (the controls dialog, tapped
+        // by mistake): mostly back to the ride with the panel's back key.
+        if ((runtime.Clock.TimeScale == 0f || StrayPanel(runtime)) && _rng.Next(100) < BackShare)
         {
             if (_driving) StopDriver();
             return Hold(Key.Backspace, _rng.Next(2, 5), blocks: true) + _rng.Next(1, 8);

@@ -90,7 +90,12 @@ public sealed class MonkeyRunner : IDisposable
         _dataFolder = dataFolder;
         _start = start;
         _output = output;
-        _player = new MonkeyPlayer(options.Seed) { IsRide = scene => scene.FindByType<RideKeys>() is not null };
+        _player = new MonkeyPlayer(options.Seed)
+        {
+            IsRide = scene => scene.FindByType<RideKeys>() is not null,
+            // The ride's keys answer its own panels; any other on top was opened by the monkey.
+            StrayPanel = r => r.Ui.TopPanel is { IsLive: true } && r.Scene.FindByType<RideKeys>() is { } keys && keys.Primary() is null,
+        };
         _wallClock = new PlayClock(this);
     }
 
