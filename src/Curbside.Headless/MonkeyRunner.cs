@@ -243,7 +243,7 @@ public sealed class MonkeyRunner : IDisposable
         }
     }
 
-    // How long the ride's truck has stood still (within a few metres) in play, sampled every second.
+    // How long the ride's truck has stood still (within a few metres along the ground) in play, sampled every second.
     private void WatchTruck()
     {
         if (_frames % 60 != 0 || _runtime.Clock.TimeScale == 0f) return;
@@ -257,7 +257,9 @@ public sealed class MonkeyRunner : IDisposable
             return;
         }
         if (_truck?.Truck is not { } truck) return;
-        if (System.Numerics.Vector3.DistanceSquared(truck.Position, _standingAt) < StandingMetres * StandingMetres) _standingFrames += 60;
+        // Along the ground: a truck lifted by the reset key but held still is standing all the same.
+        var moved = truck.Position - _standingAt;
+        if (moved.X * moved.X + moved.Z * moved.Z < StandingMetres * StandingMetres) _standingFrames += 60;
         else
         {
             _standingAt = truck.Position;

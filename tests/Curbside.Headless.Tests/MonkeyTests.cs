@@ -177,4 +177,38 @@ public class MonkeyTests
         var restarted = builds[0] - 1;
         Assert.True(restarted * 2 < opened[0], $"{restarted} of {opened[0]} dialogs started the drive again");
     }
+
+    /// <summary>Holds the ride's truck still for good from 20 s on, as a truck frozen for loading out of the
+    /// passenger's reach is.</summary>
+    private sealed class TruckHolder : Component, IFrameStep
+    {
+        public void FrameStep()
+        {
+            if (Clock.Time < 20.0) return;
+            Scene.FindByType<Curbside.Game.Ride.RideProgress>()?.Truck?.Get<Curbside.Engine.Physics.PhysicsBody>()?.IsScriptMoved = true;
+        }
+    }
+
+    [Fact]
+    public void A_ride_that_stands_still_for_minutes_is_paused_and_retried()
+    {
+        int[] builds = [0];
+        var ride = Curbside.Game.Scenes.RideCity.Name;
+        var (code, output, last) = Play(new MonkeyOptions
+        {
+            Events = 700,
+            Seed = 4,
+            Scene = ride,
+            Register = scenes => scenes.Register(ride, s =>
+            {
+                builds[0]++;
+                Curbside.Game.Scenes.RideCity.BuildDay(s);
+                s.CreateObject("Truck holder").Add(new TruckHolder());
+            }),
+        });
+        Assert.Equal(0, code);
+        Assert.Matches("trapped=0 restarts=0 exceptions=0 errors=0$", last);
+        Assert.True(builds[0] >= 2, $"the ride was built {builds[0]} times");
+        Assert.Matches("(\"|,)Pause menu:[1-9]", output.TrimEnd().Split('\n')[^2]);
+    }
 }
