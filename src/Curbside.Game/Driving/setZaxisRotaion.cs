@@ -1,11 +1,12 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Physics;
 
 namespace Curbside.Game.Driving;
 
 /// <summary>
 /// Puts the truck back on its wheels: every 5 s it levels a roll beyond 45°, and the reset action lifts the truck
-/// 5 m and levels it so it drops back onto its wheels.
+/// 5 m and levels it so it drops back onto its wheels (not while the truck is held still).
 /// </summary>
 public sealed class setZaxisRotaion : Component
 {
@@ -25,9 +26,12 @@ public sealed class setZaxisRotaion : Component
         Log.Info("Seda kr dy gardi ko");
     }
 
-    /// <summary>Lifts the truck and levels its roll; gravity brings it back down.</summary>
+    /// <summary>Lifts the truck and levels its roll; gravity brings it back down. A truck held still (a zone loading
+    /// or unloading it) stays where it is: lifted, it would hang in the air out of the passenger's reach and the
+    /// loading would never end.</summary>
     public void ResetcarPostion()
     {
+        if (Get<PhysicsBody>() is { IsScriptMoved: true }) return;
         Object.Position += new Vector3(0f, ResetLift, 0f);
         var angles = Object.RotationDegrees;
         Object.RotationDegrees = new Vector3(angles.X, angles.Y, 0f);
