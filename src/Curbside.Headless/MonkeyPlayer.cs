@@ -13,7 +13,7 @@ namespace Curbside.Headless;
 /// In a ride (<see cref="IsRide"/>) most events are driving: stretches at the wheel by <see cref="Driver"/> (a
 /// steady player who follows the route and answers the ride's panels, so rides get done and workdays end),
 /// and its own throttle and steering held for a while; the other events are drawn as anywhere else, so Escape
-/// comes rarely.
+/// comes rarely. A ride that has gone nowhere for minutes is paused and retried, as a player would.
 /// </summary>
 public sealed class MonkeyPlayer(int seed) : IInputSource
 {
