@@ -37,6 +37,10 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
             else if (v.Kind == StoredValue.FloatKind) store.WriteFloat(v.Key, v.Float);
             else store.WriteText(v.Key, v.Text);
         }
+        if (runtime.Options.DataFolder is { } folder)
+        {
+            foreach (var kept in file.Start.Files) File.WriteAllBytes(Path.Combine(folder, kept.Name), kept.Bytes);
+        }
         if (file.Start.Driver == Drivers.Autopilot) runtime.Services.Set(new AutopilotRequest());
         else if (file.Start.Driver == Drivers.Keys) runtime.Services.Set(new AutopilotRequest { Keys = true });
         else if (file.Start.Driver == Drivers.Attract) runtime.Services.Set(new AutopilotRequest { Attract = true });
@@ -55,6 +59,15 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
     private int _played;
     private int _mismatches;
     private double _first = -1;
+
+    /// <summary>Seconds checked so far whose digest differed.</summary>
+    public int Mismatches => _mismatches;
+
+    /// <summary>Seconds from the session's start of the first differing digest, or -1.</summary>
+    public double FirstMismatchSeconds => _first;
+
+    /// <summary>Frames played so far (from the session's start).</summary>
+    public int Played => _played;
 
     /// <summary>True once every recorded frame has been played and the last digest compared.</summary>
     public bool Done { get; private set; }
