@@ -30,6 +30,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     private Scene? _announced;
     private RenderTexture2D _target;
     private RenderTexture2D _frameTarget;
+    private (int, int, int, int) _framedSaid;
     private bool _screenshotDone;
     private bool _screenshotTried;
 
@@ -332,6 +333,11 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             (fw, fh) = (sw, sh);
         var framed = (fw, fh) != (w, h);
         var shown = Letterbox(fw, fh, w, h);
+        if (framed && (fw, fh, w, h) != _framedSaid)
+        {
+            _framedSaid = (fw, fh, w, h);
+            Console.WriteLine($"curbside: fullscreen drawn at {fw}x{fh}, scaled up to {w}x{h}");
+        }
         // On the Replays screen the replay's own game is drawn, its HUD if asked, and this scene's controls over it.
         var watching = Viewer(runtime);
         var world = watching?.Watched ?? runtime;

@@ -120,6 +120,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 Assert.True(run.WaitFor("Scene Replays running"), run.Output);
                 Thread.Sleep(3000);
                 AssertReplayDrawn(Picture(run), "level 1's best run");
+                Assert.DoesNotContain("differs from its recording", run.Output);
                 Key("Escape");
                 for (var i = 0; i < 100 && Regex.Matches(run.Output, "Scene LevelSelection running").Count < 2; i++) Thread.Sleep(100);
                 Assert.Equal(2, Regex.Matches(run.Output, "Scene LevelSelection running").Count);
@@ -165,6 +166,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             Assert.True(run.WaitFor("Scene Replays running"), run.Output);
             Thread.Sleep(3000);
             AssertReplayDrawn(Picture(run), "the ride");
+            Assert.DoesNotContain("differs from its recording", run.Output);
             Key("Escape");
             for (var i = 0; i < 100 && Regex.Matches(run.Output, $"Scene {GameScenes.MainMenu} running").Count < 2; i++) Thread.Sleep(100);
             Assert.Equal(2, Regex.Matches(run.Output, $"Scene {GameScenes.MainMenu} running").Count);

@@ -162,8 +162,9 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
             RideHudPanels.Buy(t, "Accept"),
             new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
-            // Escape must not cost 100 coins.
-            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
+            // Escape must not cost 100 coins. No wider than the gap between the corner map and the tool column
+            // leaves at the largest UI size.
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 480f, 170f), Name = "Incoming call",
         });
         // OK keeps the standard ride clock; later rides get the short message.
         var accepted = firstRide

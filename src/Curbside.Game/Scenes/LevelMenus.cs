@@ -67,7 +67,7 @@ public static class LevelMenus
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, kit.Frame(screen.Object));
+        var ui = BuildMenuScreen(kit, screen.Object, kit.Frame(screen.Object));
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -93,7 +93,8 @@ public static class LevelMenus
         ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
     }
 
-    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
+    // The menu is composed in root (a frame); its dialogs dim the whole screen.
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject screen, SceneObject root)
     {
         var t = kit.Theme;
         kit.Label(root, new LabelLayout("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
@@ -107,7 +108,7 @@ public static class LevelMenus
         var ride = Item(3, "Ride game", ButtonStyle.Secondary, Key.M);
         var exit = Item(4, "Exit", ButtonStyle.Danger, Key.None);
 
-        var helpScreen = kit.Dialog(root, new DialogLayout("How to play")
+        var helpScreen = kit.Dialog(screen, new DialogLayout("How to play")
         {
             Place = Place.Centre(720f, 380f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
@@ -115,12 +116,12 @@ public static class LevelMenus
         kit.Label(helpScreen.Content, new LabelLayout("Each level asks for one to four drives across the city: go into the glowing beam the line at "
             + "the top names, one after another.\nSome levels run against the clock and pay more the more time is left.\n"
             + "Win a level to open the next; the van needs level 3.", Place.Whole) { Wrap = true, Color = t.TextDim, Name = "Help text" });
-        var exitDialogue = kit.Dialog(root, new DialogLayout("Leave the game?")
+        var exitDialogue = kit.Dialog(screen, new DialogLayout("Leave the game?")
         {
             Body = "Your progress is saved.",
             Buttons = [new ButtonLayout("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Stay") { Role = ButtonRole.Back }],
         });
-        var resetDialogue = kit.Dialog(root, new DialogLayout("Reset progress?")
+        var resetDialogue = kit.Dialog(screen, new DialogLayout("Reset progress?")
         {
             Body = "Every level but the first is locked again.",
             Buttons = [new ButtonLayout("Reset") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Keep") { Role = ButtonRole.Back }],

@@ -282,13 +282,13 @@ public static class MenuScene
         var dialog = kit.Dialog(root, new DialogLayout("Settings")
         {
             // Low enough that its title clears the 60-pixel banner along the top of the menu.
-            Place = Place.Centre(1000f, 560f, 0f, -28f),
+            Place = Place.Centre(1060f, 560f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });
-        // Grids need sizes: the content area of a 1000 x 560 dialog is about 956 x 410. Rows no taller and columns
+        // Grids need sizes: the content area of a 1060 x 560 dialog is about 1016 x 410. Rows no taller and columns
         // no wider than they need keep the panel small, so a large UI size shrinks it less.
-        const float width = 956f, height = 400f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
+        const float width = 1016f, height = 400f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
         var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
         var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
@@ -300,7 +300,7 @@ public static class MenuScene
         var grade = kit.Toggle(looks.Cells[1], new ToggleLayout("Colour grading", Place.Whole));
         var trafficRow = kit.Row(left.Cells[2], Box(half, leftRow), 2, "Traffic");
         kit.Label(trafficRow.Cells[0], new LabelLayout("Traffic (next ride)", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
-        var traffic = kit.List(trafficRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), Traffic.TrafficDensities.Names) { Across = true, Name = "Traffic choices" });
+        var traffic = kit.List(trafficRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), Traffic.TrafficDensities.Names) { Across = true, FontSize = t.SmallSize, Name = "Traffic choices" });
         var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality",
             GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
         var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution",

@@ -249,10 +249,10 @@ public class DesktopSettingsTests
         w.Frames(1);
         Assert.Equal(150, w.Store.ReadInt(StoreKeys.UiScale));
         Assert.Equal(1.5f, w.Runtime.Ui.ScaleFactor);
-        // The settings (1000x560 units) do not fit the 853x480 units left: they alone shrink to the window's height
-        // less a margin, and are still drawn a fifth larger than at 100 %.
+        // The settings (1060x560 units) do not fit the 853x480 units left: they alone shrink to the window's width
+        // less a margin, and are still drawn a sixth larger than at 100 %.
         var grown = d.Fullscreen.ScreenRect;
-        Assert.Equal(before.Width * 1.5f * (480f - 24f) / 560f, grown.Width, 1);
+        Assert.Equal(before.Width * 1.5f * (1280f / 1.5f - 24f) / 1060f, grown.Width, 1);
         var box = w.Runtime.Scene.Objects.Single(o => o.Name == "Settings panel box").Get<Picture>()!;
         foreach (var (width, height) in new[] { (1920f, 1080f), (1280f, 720f), (1024f, 768f) })
         {

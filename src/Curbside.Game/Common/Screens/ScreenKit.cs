@@ -273,7 +273,7 @@ public sealed class ScreenKit
         for (var i = 0; i < items.Length; i++)
         {
             var index = i;
-            items[i] = Button(grid.Cells[i], new ButtonLayout(layout.Items[i]) { Place = Place.Whole });
+            items[i] = Button(grid.Cells[i], new ButtonLayout(layout.Items[i]) { Place = Place.Whole, FontSize = layout.FontSize });
             items[i].Clicked += () => selection.Select(index);
             selection.Items.Add(items[i]);
         }
