@@ -1,12 +1,11 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Physics;
 
 namespace Curbside.Game.Driving;
 
 /// <summary>
 /// Puts the truck back on its wheels: every 5 s it levels a roll beyond 45°, and the reset action lifts the truck
-/// 5 m and levels it so it drops back onto its wheels (not while the truck is held still).
+/// 5 m and levels it so it drops back onto its wheels.
 /// </summary>
 public sealed class setZaxisRotaion : Component
 {
@@ -26,12 +25,9 @@ public sealed class setZaxisRotaion : Component
         Log.Info("Seda kr dy gardi ko");
     }
 
-    /// <summary>Lifts the truck and levels its roll; gravity brings it back down. A truck held still (a zone loading
-    /// or unloading it) stays where it is: lifted, it would hang in the air out of the passenger's reach and the
-    /// loading would never end.</summary>
+    /// <summary>Lifts the truck and levels its roll; gravity brings it back down.</summary>
     public void ResetcarPostion()
     {
-        if (Get<PhysicsBody>() is { IsScriptMoved: true }) return;
         Object.Position += new Vector3(0f, ResetLift, 0f);
         var angles = Object.RotationDegrees;
         Object.RotationDegrees = new Vector3(angles.X, angles.Y, 0f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Physics;
 using Curbside.Game.Driving;
 
 namespace Curbside.Game.Tests.Driving;
@@ -67,17 +66,5 @@ public class RecoveryTests
         Assert.Equal(120f, truck.RotationDegrees.Y, 0.01f);
         Assert.Equal(0f, truck.RotationDegrees.Z, 0.01f);
         Assert.Equal(0, world.Log.Count("Seda kr dy gardi ko"));
-    }
-
-    [Fact]
-    public void Reset_leaves_a_truck_held_still_for_loading_where_it_is()
-    {
-        // Held still, nothing would bring it down again: the passenger could never reach the loading point.
-        var (world, truck) = Truck(new Vector3(0f, 120f, 20f));
-        using var _ = world;
-        truck.Add(new PhysicsBody { IsScriptMoved = true });
-        world.Frames(1);
-        world.Scene.FindByType<setZaxisRotaion>()!.ResetcarPostion();
-        Assert.Equal(new Vector3(3f, 1f, -2f), truck.Position);
     }
 }
