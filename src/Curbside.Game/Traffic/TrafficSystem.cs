@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Curbside.Engine;
+using Curbside.Game.Pedestrians;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Traffic;
@@ -28,6 +29,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public StreetGraph Graph = null!;
     public TrafficTuning Tuning = TrafficTuning.Town;
     public TrafficLights? Lights;
+    /// <summary>The people on foot: someone on a zebra crossing ahead stops a car (null where nobody walks).</summary>
+    public PedestrianSystem? Walkers;
 
     /// <summary>The player's vehicle (its object carries the body); null until it is loaded.</summary>
     public SceneObject? Truck;
@@ -363,6 +366,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 }
             }
         }
+        // Someone on a zebra ahead: over this lane's end or over the lane the car turns into.
+        if (Walkers is not null)
+        {
+            var zebra = Walkers.ZebraGap(car.Lane, car.Next, car.TurnAt, car.TurnLength, front);
+            if (zebra < 150f) accel = MathF.Min(accel, model.Accel(v, zebra, 0f, desired));
+        }
         return MathF.Max(accel, -t.MaxBraking);
     }
 
@@ -599,6 +608,16 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
         }
 
+        if (Walkers is not null)
+        {
+            var people = Walkers.AccelFor(at, heading, speed, model, halfLength, halfWidth, Tuning.CrossingLookSeconds);
+            if (people < accel)
+            {
+                accel = people;
+                mutual = false;
+            }
+        }
+
         var atRed = false;
         if (Lights is not null)
         {
@@ -642,6 +661,6 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public void AppendSummary(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        line.Append(c, $"traffic_cars={_count} pedestrians=0 traffic_hits={Hits} pedestrian_near_misses=0 red_light_stops={RedLightStops} ");
+        line.Append(c, $"traffic_cars={_count} pedestrians={Walkers?.Count ?? 0} traffic_hits={Hits} pedestrian_near_misses={Walkers?.NearMisses ?? 0} red_light_stops={RedLightStops} pedestrian_knocks={Walkers?.Knocks ?? 0} ");
     }
 }
