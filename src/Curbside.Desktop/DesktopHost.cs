@@ -303,6 +303,10 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (wanted != IsWindowState(ConfigFlags.BorderlessWindowMode) && !(wanted && options.Windowed)) ToggleBorderlessWindowed();
         }
         ApplyWindowWishes(settings);
+        // On the Replays screen the replay's own game is drawn, its HUD if asked, and this scene's controls over it.
+        var watching = Viewer(runtime);
+        var world = watching?.Watched ?? runtime;
+        var view = watching?.ViewCamera;
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
         if (rw <= 0) (rw, rh) = (w, h);
@@ -318,16 +322,17 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
                 SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
             BeginTextureMode(_target);
-            _scene.Draw(runtime, rw, rh);
+            _scene.Draw(world, rw, rh, view);
             EndTextureMode();
             DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         else
         {
-            _scene.Draw(runtime, w, h);
+            _scene.Draw(world, w, h, view);
         }
         if (_photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
+        if (watching is { HudShown: true }) _ui.Draw(world.Ui, w, h);
         _ui.Draw(runtime.Ui, w, h);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
         if (options.Screenshot is { } file && options.Frames == _frame)
@@ -342,6 +347,19 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         }
         EndDrawing();
         _audio.Update(runtime.Sound);
+    }
+
+    private Scene? _viewerScene;
+    private ReplayViewer? _viewer;
+
+    private ReplayViewer? Viewer(Runtime runtime)
+    {
+        if (!ReferenceEquals(runtime.Scene, _viewerScene))
+        {
+            _viewerScene = runtime.Scene;
+            _viewer = runtime.Scene.Name == Game.Scenes.ReplaysScene.Name ? runtime.Scene.FindByType<ReplayViewer>() : null;
+        }
+        return _viewer is { IsDestroyed: false, Watched: not null } v ? v : null;
     }
 
     // The window reports its mode and place, and takes the stored place, vertical sync and frame cap.

@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _distanceScale = 1f;
     private float _fogFar;
 
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height, CameraView? from = null)
     {
         _frame++;
         DrawCalls = 0;
@@ -126,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = look?.SkyColor ?? DefaultLook.SkyColor;
         var horizon = look?.HorizonColor ?? DefaultLook.HorizonColor;
         ClearBackground(Convert.ToRl(horizon));
-        var cam = world.ActiveCamera;
+        var cam = from ?? world.ActiveCamera;
         // The gradient runs over the upper part of the screen, or down to the horizon when that is lower; below it
         // the clear colour is the same, and filling pixels is what costs under software rendering.
         var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);

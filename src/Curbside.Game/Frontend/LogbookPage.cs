@@ -1,7 +1,9 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Game.Common;
+using Curbside.Game.Replays;
 using Curbside.Game.Ride;
+using Curbside.Game.Scenes;
 
 namespace Curbside.Game.Frontend;
 
@@ -16,6 +18,8 @@ public sealed class LogbookPage : Component
 
     private LogbookView _view = LogbookView.Empty;
     private int _page;
+    private IReadOnlyList<ReplayEntry> _replays = [];
+    private readonly string?[] _watchPaths = new string?[LogbookScreen.RowsShown];
 
     public LogbookView View => _view;
 
@@ -25,6 +29,11 @@ public sealed class LogbookPage : Component
         Screen.Newer.Clicked += () => ShowPage(_page - 1, 0);
         Screen.Older.Clicked += () => ShowPage(_page + 1, 0);
         Screen.Export.Clicked += Export;
+        for (var i = 0; i < Screen.WatchButtons.Count; i++)
+        {
+            var row = i;
+            Screen.WatchButtons[i].Clicked += () => Watch(row);
+        }
     }
 
     /// <summary>Reads the logbook and shows the screen.</summary>
@@ -32,6 +41,7 @@ public sealed class LogbookPage : Component
     {
         var workday = Store.ReadInt(StoreKeys.Day);
         _view = Logbook.Of(Runtime)?.Read(workday, LogbookScreen.RidesKept, LogbookScreen.DaysShown) ?? LogbookView.Empty;
+        _replays = ReplayLibrary.Rides(Runtime);
         var s = Screen;
         s.ExportNote.Text = "";
         s.EmptyNote.Object.SetOn(_view.IsEmpty);
@@ -64,6 +74,8 @@ public sealed class LogbookPage : Component
             var has = first + i < _view.Rides.Count;
             row.Object.SetOn(has);
             if (has) row.Text = RowText(_view.Rides[first + i]);
+            _watchPaths[i] = has ? ReplayLibrary.Find(_replays, _view.Rides[first + i])?.Path : null;
+            s.WatchButtons[i].Object.SetOn(_watchPaths[i] is not null);
         }
         s.Page.Text = string.Create(CultureInfo.InvariantCulture, $"{_page + 1} of {Pages}");
         s.Newer.Interactable = _page > 0;
@@ -79,6 +91,23 @@ public sealed class LogbookPage : Component
         var outcome = r.Outcome == RideOutcome.Paid ? "paid" : "failed";
         return string.Create(CultureInfo.InvariantCulture,
             $"Day {r.Workday} {ended:HH:mm}   {r.From} \u2192 {r.To}   {TwoDigits.Of((int)r.TimeUsed / 60)}:{TwoDigits.Of((int)r.TimeUsed % 60)} of {TwoDigits.Of((int)r.TimeLimit / 60)}:{TwoDigits.Of((int)r.TimeLimit % 60)}   {outcome}   {r.Amount:+0;-0;0}");
+    }
+
+    /// <summary>The Watch button of row <paramref name="row"/>: the Replays screen plays the ride's replay and comes
+    /// back to the logbook.</summary>
+    public void Watch(int row)
+    {
+        if (_watchPaths[row] is not { } path) return;
+        Runtime.Services.Set(new ReplayRequest { Path = path, Back = Scene.Name, ReopenLogbook = true });
+        Scenes.Load(ReplaysScene.Name);
+    }
+
+    // Back from the Replays screen to the logbook it was opened from.
+    protected override void OnStarted()
+    {
+        if (Runtime.Services.Get<ReplayRequest>() is not { Returning: true } r) return;
+        r.Returning = false;
+        Open();
     }
 
     private void ShowRide(int row)

@@ -15,6 +15,7 @@ public sealed record LogbookScreen(
     ChartHandle Balance,
     ListSelection Rides,
     IReadOnlyList<Button> RideRows,
+    IReadOnlyList<Button> WatchButtons,
     Button Newer,
     Button Older,
     Label Page,
@@ -69,8 +70,10 @@ public sealed record LogbookScreen(
             Capacity = 60, Color = Color.Hex(0x4cc3ff), Name = "Balance chart", EmptyText = "No wallet entries yet",
         });
 
-        // The last rides, a page at a time.
-        var list = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 0f, -284f, 700f, 180f), 1, RowsShown) { Gap = 2f, Name = "Ride list" });
+        // The last rides, a page at a time, each with a Watch button beside it when its replay is kept.
+        var list = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 0f, -284f, 606f, 180f), 1, RowsShown) { Gap = 2f, Name = "Ride list" });
+        var watchColumn = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 610f, -284f, 90f, 180f), 1, RowsShown) { Gap = 2f, Name = "Watch buttons" });
+        var watch = new Button[RowsShown];
         var selection = list.Object.Add(new ListSelection { Normal = t.Quiet, Chosen = t.Selected });
         var rows = new Button[RowsShown];
         for (var i = 0; i < rows.Length; i++)
@@ -79,6 +82,8 @@ public sealed record LogbookScreen(
             rows[i] = kit.Button(list.Cells[i], new ButtonLayout("") { Place = Place.Whole, Style = ButtonStyle.Quiet, FontSize = t.SmallSize, Corner = 4f, Name = "Ride row " + i });
             rows[i].Clicked += () => selection.Select(index);
             selection.Items.Add(rows[i]);
+            watch[i] = kit.Button(watchColumn.Cells[i], new ButtonLayout("Watch") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = t.CaptionSize, Corner = 4f, Name = "Watch " + i });
+            watch[i].Object.SetOn(false);
         }
         var paging = kit.Row(filled, Place.At(Anchors.TopLeft, 0f, -470f, 700f, 30f), 3, "Ride pages");
         var newer = kit.Button(paging.Cells[0], new ButtonLayout("Newer") { Place = Place.Whole, Hotkey = Key.PageUp, FontSize = t.SmallSize });
@@ -105,7 +110,7 @@ public sealed record LogbookScreen(
             Size = t.CaptionSize, Color = t.Good, Alignment = TextAlignment.Right, Name = "Export note",
         });
 
-        return new LogbookScreen(dialog, today, allTime, earnings, balance, selection, rows, newer, older, page, route,
+        return new LogbookScreen(dialog, today, allTime, earnings, balance, selection, rows, watch, newer, older, page, route,
             routeCaption, empty, filled, exportNote, dialog.Buttons[0], dialog.Buttons[1]);
     }
 }

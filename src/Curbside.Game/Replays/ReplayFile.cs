@@ -26,14 +26,20 @@ public sealed class ReplayRefusedException(string reason) : Exception(reason);
 /// Layout (little-endian): "CBRP", format version (u16), the start (game version, scene, seed, driver, traffic,
 /// store values),
 /// ride number, paid (byte), the ride's first frame, frames, the wall clock at the start (u64 ticks), the index of the
-/// first digest, digests (count, u64 each), the last frame's digest, the input tape (length, bytes), then an FNV-1a hash of all that (u64).
+/// first digest, digests (count, u64 each), the last frame's digest, the input tape (length, bytes); from format 2 on
+/// the wall clock at the ride's end (u64 ticks), the level (0: a ride of the city) and the truck's poses (count, then
+/// position and rotation as seven floats each, a pose every <see cref="FramesPerPose"/> frames from the ride's start);
+/// then an FNV-1a hash of all that (u64).
 /// </remarks>
 public sealed class ReplayFile
 {
     public const string Folder = "replays";
     public const string Extension = ".cbr";
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     public const int FramesPerDigest = 60;
+    /// <summary>A level run keeps the truck's pose this often, for its ghost.</summary>
+    public const int FramesPerPose = 6;
+    public const int PoseFloats = 7;
     private static ReadOnlySpan<byte> Magic => "CBRP"u8;
 
     public required ReplayStart Start { get; init; }
@@ -51,10 +57,24 @@ public sealed class ReplayFile
     public ulong[] Digests { get; init; } = [];
     public ulong EndDigest { get; init; }
     public byte[] Tape { get; init; } = [];
+    /// <summary>The wall clock (local, 100 ns ticks) as the ride's last frame read it; 0 in files of format 1.</summary>
+    public ulong EndWall { get; init; }
+    /// <summary>The level played (1 and up), or 0 for a ride of the city.</summary>
+    public int Level { get; init; }
+    /// <summary>A level run's truck poses, <see cref="PoseFloats"/> floats each (x, y, z, then the rotation's x, y,
+    /// z, w), one every <see cref="FramesPerPose"/> frames from <see cref="RideStartFrame"/>.</summary>
+    public float[] Poses { get; init; } = [];
+
+    /// <summary>Frames from the ride's start (the call taken, the level begun) to its end.</summary>
+    public int RideFrames => Frames - RideStartFrame;
+
+    /// <summary>The ride's end as the logbook keeps it, or null when the file does not say.</summary>
+    public DateTime? EndedUtc => EndWall == 0 ? null : new DateTime((long)EndWall, DateTimeKind.Local).ToUniversalTime();
 
     /// <summary>Writes the file's bytes: the parts are given apart so a recorder can hand over its own buffers.</summary>
     public static void Write(Stream to, ReplayStart start, int ride, bool paid, int rideStartFrame, int frames,
-        ulong wallStart, int firstDigest, ReadOnlySpan<ulong> digests, ulong endDigest, ReadOnlySpan<byte> tape)
+        ulong wallStart, int firstDigest, ReadOnlySpan<ulong> digests, ulong endDigest, ReadOnlySpan<byte> tape,
+        ulong endWall = 0, int level = 0, ReadOnlySpan<float> poses = default)
     {
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -89,6 +109,10 @@ public sealed class ReplayFile
             w.Write(endDigest);
             w.Write(tape.Length);
             w.Write(tape);
+            w.Write(endWall);
+            w.Write(level);
+            w.Write(poses.Length / PoseFloats);
+            foreach (var f in poses[..(poses.Length / PoseFloats * PoseFloats)]) w.Write(f);
         }
         var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
         to.Write(bytes);
@@ -119,7 +143,7 @@ public sealed class ReplayFile
             using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
             r.ReadBytes(Magic.Length);
             var format = r.ReadUInt16();
-            if (format != FormatVersion) throw new ReplayRefusedException($"made in replay format {format}; this game reads format {FormatVersion}");
+            if (format is < 1 or > FormatVersion) throw new ReplayRefusedException($"made in replay format {format}; this game reads format {FormatVersion}");
             var version = r.ReadString();
             if (version != gameVersion) throw new ReplayRefusedException($"recorded by {version}; this is {gameVersion}");
             var scene = r.ReadString();
@@ -149,11 +173,23 @@ public sealed class ReplayFile
             for (var i = 0; i < digests.Length; i++) digests[i] = r.ReadUInt64();
             var end = r.ReadUInt64();
             var tape = r.ReadBytes(Count(r.ReadInt32()));
+            ulong endWall = 0;
+            var level = 0;
+            var poses = Array.Empty<float>();
+            if (format >= 2)
+            {
+                endWall = r.ReadUInt64();
+                level = r.ReadInt32();
+                poses = new float[Count(r.ReadInt32()) * PoseFloats];
+                for (var i = 0; i < poses.Length; i++) poses[i] = r.ReadSingle();
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayRefusedException("the file is damaged");
             return new ReplayFile
             {
                 Start = new ReplayStart(version, scene, seed, driver, traffic, store),
                 Ride = ride, Paid = paid, RideStartFrame = rideStart, Frames = frames,
                 WallStart = wall, FirstDigest = firstDigest, Digests = digests, EndDigest = end, Tape = tape,
+                EndWall = endWall, Level = level, Poses = poses,
             };
         }
         catch (EndOfStreamException)

@@ -56,6 +56,15 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
     private int _mismatches;
     private double _first = -1;
 
+    /// <summary>Seconds checked so far whose digest differed.</summary>
+    public int Mismatches => _mismatches;
+
+    /// <summary>Seconds from the session's start of the first differing digest, or -1.</summary>
+    public double FirstMismatchSeconds => _first;
+
+    /// <summary>Frames played so far (from the session's start).</summary>
+    public int Played => _played;
+
     /// <summary>True once every recorded frame has been played and the last digest compared.</summary>
     public bool Done { get; private set; }
 

@@ -58,7 +58,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     private readonly Thread _writer;
     private Pending _out;
 
-    private readonly record struct Pending(ReplayStart Start, int Ride, bool Paid, int RideStart, int Frames, int TapeLength, int FirstDigest, int Digests, ulong WallStart, ulong End);
+    private readonly record struct Pending(ReplayStart Start, int Ride, bool Paid, int RideStart, int Frames, int TapeLength, int FirstDigest, int Digests, ulong WallStart, ulong End, ulong EndWall);
 
     private ReplayRecorder(Runtime runtime, string gameVersion, Func<string> driver)
     {
@@ -172,7 +172,9 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         // The seconds before the ride are played again but not checked.
         var first = Math.Min(_digestCount, rideStart / ReplayFile.FramesPerDigest);
         Array.Copy(_digests, first, _outDigests, 0, _digestCount - first);
-        _out = new Pending(_start!, _rides, _paid, rideStart, frames, length, first, _digestCount - first, _wallStart, _digest.Take(_runtime));
+        // The wall clock as the ride's last frame read it: the logbook stamped the ride with the same.
+        var endWall = _wallStart + (ulong)((long)_wallSeconds[0] * TicksPerSecond);
+        _out = new Pending(_start!, _rides, _paid, rideStart, frames, length, first, _digestCount - first, _wallStart, _digest.Take(_runtime), endWall);
         _due.Release();
     }
 
@@ -209,7 +211,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
             ReplayFile.Write(file, p.Start, p.Ride, p.Paid, p.RideStart, p.Frames, p.WallStart, p.FirstDigest,
-                _outDigests.AsSpan(0, p.Digests), p.End, _outTape.AsSpan(0, p.TapeLength));
+                _outDigests.AsSpan(0, p.Digests), p.End, _outTape.AsSpan(0, p.TapeLength), p.EndWall);
             file.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
