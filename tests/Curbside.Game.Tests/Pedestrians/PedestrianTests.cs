@@ -114,8 +114,8 @@ public sealed class PedestrianTests
         var z = w.Paths.Zebras[w.North];
         var lane = z.Arriving;
         var zebraEdge = w.Graph.Lanes[lane].Length - z.Far;
-        // A car 50 m off at town speed: under the critical gap.
-        w.Traffic.Place(0, lane, along: 55f, speed: 13.9f);
+        // A car 64 m off at town speed: it could stop in time, but it is under the critical gap.
+        w.Traffic.Place(0, lane, along: zebraEdge - 66f, speed: 13.9f);
         w.WalkerToNorthKerb();
         var front = () => w.Traffic.Cars[0].Along + w.Traffic.Cars[0].HalfLength;
         while (w.Walker.Doing != PedestrianSystem.Doing.Crossing)
