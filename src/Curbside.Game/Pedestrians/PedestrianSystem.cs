@@ -107,8 +107,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         for (var i = 0; i < people; i++)
         {
             _walkers[i] = new Walker { Edge = -1, Dir = 1, Pace = t.WalkSpeed * (1f + _rng.Between(-t.Spread, t.Spread)), Facing = Vector2.UnitY };
+            // Left on, so their parts start with the scene; the first frame hides those out of reach.
             _figures[i] = look?.Invoke(i);
-            _figures[i]?.Root.SetOn(false);
         }
         var sides = new List<int>();
         for (var e = 0; e < Paths.Edges.Count; e++)
@@ -188,7 +188,9 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             {
                 var d = look == 0 ? rel : rel + moving * lookSeconds;
                 var ahead = Vector2.Dot(d, heading);
-                if (ahead <= 0f || ahead > 50f || MathF.Abs(Vector2.Dot(d, right)) > halfWidth + t.Radius + 0.6f) continue;
+                // In the path, or just off a front corner, which a turn sweeps across.
+                var reach = halfWidth + t.Radius + (ahead < halfLength + 4f ? 2f : 0.6f);
+                if (ahead <= 0f || ahead > 50f || MathF.Abs(Vector2.Dot(d, right)) > reach) continue;
                 var gap = ahead - halfLength - t.Radius - 0.5f;
                 accel = MathF.Min(accel, model.Accel(speed, gap, 0f, model.DesiredSpeed));
             }
@@ -319,6 +321,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             case Doing.Down:
                 w.Speed = 0f;
                 w.Timer -= dt;
+                // Nobody gets up in front of a truck still moving beside them.
+                if (w.Timer <= 0f && _truck && _truckSpeed > 0.3f && Vector2.Distance(w.Position, _truckAt) < Traffic.TruckHalfSize.X + 2f) w.Timer = 0.01f;
                 if (w.Timer <= 0f) w.Doing = w.Resume;
                 Pose(ref w);
                 return;
@@ -342,11 +346,11 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
                 return;
 
             case Doing.Crossing:
-                if (VehicleComing(w.Position, cars: true))
+                if (VehicleComing(w.Position, out var away))
                 {
                     NearMisses++;
-                    var done = w.Dir > 0 ? w.S - e.RoadFrom : e.RoadTo - w.S;
-                    if (done < e.L1 * 0.5f)
+                    // Out of its path the shorter way: back to the kerb they left, or on to the far one.
+                    if (Vector2.Dot(away, e.DirectionAt(w.S) * w.Dir) < 0f)
                     {
                         w.Doing = Doing.Retreating;
                         w.Dir = -w.Dir;
@@ -532,11 +536,14 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             var v = car.StandLeft > 0f ? 0f : car.Speed;
             if (d < v * t.CriticalGapSeconds || d < v * v / (2f * t.TrustedBraking) + 2f) return false;
         }
-        return !TruckNear(e);
+        // The player may not stop: for the truck they wait until it would not reach them before they are over.
+        var clear = MathF.Min(t.TruckGapCapSeconds, MathF.Max(t.CriticalGapSeconds, e.L1 / MathF.Max(pace, 0.1f) + 1f));
+        return !TruckNear(e, clear);
     }
 
-    /// <summary>Whether the truck stands on the zebra, or drives at it and is nearer than the critical gap.</summary>
-    private bool TruckNear(PedestrianPaths.Edge e)
+    /// <summary>Whether the truck stands on the zebra, moves close by, or drives at it and would reach it within
+    /// <paramref name="gapSeconds"/>.</summary>
+    private bool TruckNear(PedestrianPaths.Edge e, float gapSeconds)
     {
         if (!_truck) return false;
         var t = Tuning;
@@ -554,13 +561,15 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         var pn = Vector2.Dot(rel, n);
         if (MathF.Abs(pa) < hA && MathF.Abs(pn) < hN) return true;
         if (_truckSpeed < 0.8f) return false;
+        // A truck moving close by may be turning this way: nobody steps out in front of it.
+        if (MathF.Abs(pa) < hA + 8f && MathF.Abs(pn) < hN + 8f) return true;
         // Where its straight path enters the zebra, if it does.
         var da = Vector2.Dot(_truckMove, a);
         var dn = Vector2.Dot(_truckMove, n);
         var enter = 0f;
         var exit = float.PositiveInfinity;
         if (!Slab(pa, da, hA, ref enter, ref exit) || !Slab(pn, dn, hN, ref enter, ref exit)) return false;
-        return enter < _truckSpeed * t.CriticalGapSeconds + 3f;
+        return enter < _truckSpeed * gapSeconds + 3f;
     }
 
     private static bool Slab(float p, float d, float half, ref float enter, ref float exit)
@@ -574,18 +583,28 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         return enter <= exit;
     }
 
-    /// <summary>Whether the truck or (with <paramref name="cars"/>) a car would reach <paramref name="at"/> in a moment.</summary>
-    private bool VehicleComing(Vector2 at, bool cars)
+    /// <summary>Whether the truck or a car would reach <paramref name="at"/> in a moment, and which way is out of
+    /// its path (<paramref name="away"/>).</summary>
+    private bool VehicleComing(Vector2 at, out Vector2 away)
     {
-        if (_truck && ComingAt(at, _truckAt, _truckMove, _truckSpeed, _truckReach.X, _truckReach.Y, out _)) return true;
-        if (!cars) return false;
+        float side;
+        if (_truck && ComingAt(at, _truckAt, _truckMove, _truckSpeed, _truckReach.X, _truckReach.Y, out side))
+        {
+            away = StreetGraph.RightOf(_truckMove) * side;
+            return true;
+        }
         var all = Traffic.Cars;
         for (var i = 0; i < all.Length; i++)
         {
             ref readonly var car = ref all[i];
             if (car.Lane < 0 || car.StandLeft > 0f) continue;
-            if (ComingAt(at, car.Position, car.Heading, car.Speed, car.HalfLength, car.HalfWidth, out _)) return true;
+            if (ComingAt(at, car.Position, car.Heading, car.Speed, car.HalfLength, car.HalfWidth, out side))
+            {
+                away = StreetGraph.RightOf(car.Heading) * side;
+                return true;
+            }
         }
+        away = Vector2.Zero;
         return false;
     }
 
@@ -632,6 +651,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         w.Timer = t.KnockSeconds;
         w.Speed = 0f;
         Knocks++;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Pedestrian knocked aside at {w.Position.X:0.0} {w.Position.Y:0.0} ({w.Resume}, truck at {_truckSpeed:0.0} m/s)"));
         _ride ??= FindByType<GameManager_Zandrel>();
         if (_ride is not null) _ride.RemaingDamage -= _ride.DamagePerCollide * t.KnockCostShare;
         Pose(ref w);

@@ -37,6 +37,9 @@ public sealed record PedestrianTuning
     /// <summary>A person steps out only when the next car or the truck is at least this many seconds away (or will
     /// stop before the crossing with room to spare).</summary>
     public float CriticalGapSeconds { get; init; } = 5f;
+    /// <summary>Nobody counts on the player stopping: for the truck they want the time to get over the road, up to
+    /// this long.</summary>
+    public float TruckGapCapSeconds { get; init; } = 12f;
     /// <summary>The braking a person trusts a driver to manage before the crossing.</summary>
     public float TrustedBraking { get; init; } = 1.7f;
     /// <summary>At a lit crossing people start only with this many seconds of the cars' red to spare.</summary>

@@ -62,14 +62,15 @@ public sealed class PedestrianTests
             throw new InvalidOperationException("no zebra there");
         }
 
-        /// <summary>Puts the one person on the north zebra's pavement end on the west side, walking to the kerb.</summary>
-        public void WalkerToNorthKerb()
+        /// <summary>Puts the one person on the north zebra's pavement end on the west side, walking to the kerb
+        /// (<paramref name="toKerb"/> metres short of it).</summary>
+        public void WalkerToNorthKerb(float toKerb = 3f)
         {
             var edge = Paths.Zebras[North].Edge;
             var e = Paths.Edges[edge];
             // P0 is the west corner when the zebra runs west to east.
             Assert.True(e.P0.X < e.P3.X);
-            People.Place(0, edge, 0.2f, dir: 1);
+            People.Place(0, edge, MathF.Max(0f, e.RoadFrom - toKerb), dir: 1);
         }
 
         public PedestrianPaths.Edge NorthEdge => Paths.Edges[Paths.Zebras[North].Edge];
@@ -116,7 +117,7 @@ public sealed class PedestrianTests
         var zebraEdge = w.Graph.Lanes[lane].Length - z.Far;
         // A car 64 m off at town speed: it could stop in time, but it is under the critical gap.
         w.Traffic.Place(0, lane, along: zebraEdge - 66f, speed: 13.9f);
-        w.WalkerToNorthKerb();
+        w.WalkerToNorthKerb(toKerb: 0.02f);
         var front = () => w.Traffic.Cars[0].Along + w.Traffic.Cars[0].HalfLength;
         while (w.Walker.Doing != PedestrianSystem.Doing.Crossing)
         {
