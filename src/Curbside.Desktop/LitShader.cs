@@ -43,8 +43,10 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragLight;
         out vec3 fragSpecular;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -73,6 +75,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragLight;
         in vec3 fragSpecular;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -85,11 +88,83 @@ internal static class LitShader
         // The baked street light: the map's texture, its ground corner (x, z) and the inverse of its size in metres.
         uniform sampler2D texture0;
         uniform vec4 bakedRect;
+        // Façades: per style the bay and storey, window size (metres); glass colour and ground floor height; frame
+        // colour and ground floor kind (0 shops, 1 doors, 2 lobby); sign colour. litWindows: colour, share lit.
+        uniform vec4 facadeGrid[8];
+        uniform vec4 facadeGlass[8];
+        uniform vec4 facadeFrame[8];
+        uniform vec4 facadeSign[8];
+        uniform vec4 litWindows;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        // Paints a wall's windows, doors and shop fronts where its texture coordinates name a style (strips of 1024
+        // m: 1-8 storeys of windows, 9-16 ground floors); returns the glow of a lit window.
+        vec3 facade(inout vec3 albedo)
+        {
+            float strip = floor(fragTexCoord.x * (1.0 / 1024.0));
+            if (strip < 1.0) return vec3(0.0);
+            int s = int(strip) - 1;
+            bool ground = s >= 8;
+            if (ground) s -= 8;
+            vec4 grid = facadeGrid[s];
+            vec3 glass = facadeGlass[s].rgb;
+            vec3 frame = facadeFrame[s].rgb;
+            float u = fragTexCoord.x - strip * 1024.0;
+            float v = fragTexCoord.y;
+            float bay = floor(u / grid.x);
+            float x = u - (bay + 0.5) * grid.x;
+            if (!ground)
+            {
+                float storey = floor(v / grid.y);
+                float y = v - (storey + 0.55) * grid.y;
+                vec2 d = abs(vec2(x, y)) - grid.zw * 0.5;
+                float edge = max(d.x, d.y);
+                if (edge < 0.0)
+                {
+                    // Glass, the sky's reflection brighter towards the top of each pane.
+                    albedo = glass * (0.75 + 0.5 * (y / grid.w + 0.5));
+                    float h = hash(vec2(bay, storey));
+                    return h < litWindows.a ? litWindows.rgb * (0.45 + 0.8 * fract(h * 17.31)) : vec3(0.0);
+                }
+                if (edge < 0.12) albedo = frame;
+                else if (d.x < 0.1 && y < 0.0 && d.y < 0.3) albedo *= 0.72; // the sill
+                return vec3(0.0);
+            }
+            float top = facadeGlass[s].a;
+            float kind = facadeFrame[s].a;
+            if (kind < 0.5)
+            {
+                // Shops two bays wide: a sign band over a glass front, a door at one end, piers between.
+                float unit = floor(u / (grid.x * 2.0));
+                float ux = u - unit * grid.x * 2.0;
+                if (ux < 0.35 || v > top - 0.25) return vec3(0.0);
+                vec3 sign = facadeSign[s].rgb * (0.8 + 0.4 * hash(vec2(unit, 3.0)));
+                if (v > top - 1.1) { albedo = sign; return litWindows.a > 0.0 ? sign * 0.35 : vec3(0.0); }
+                if (v < 0.35) { albedo = frame; return vec3(0.0); }
+                albedo = ux < 1.5 ? glass * 0.55 : glass;
+                if (abs(ux - 1.5) < 0.08) albedo = frame;
+                return litWindows.a > 0.0 ? litWindows.rgb * (ux < 1.5 ? 0.5 : 0.9) : vec3(0.0);
+            }
+            if (kind < 1.5)
+            {
+                // A door every other bay under a light, a window in the bays between.
+                bool door = mod(bay, 2.0) < 0.5;
+                vec2 d = door ? abs(vec2(x, v - 1.15)) - vec2(0.6, 1.15) : abs(vec2(x, v - 1.9)) - grid.zw * vec2(0.5, 0.4);
+                float edge = max(d.x, d.y);
+                if (edge < 0.0) { albedo = door ? frame * 0.7 : glass; return !door && litWindows.a > 0.0 && hash(vec2(bay, -1.0)) < litWindows.a ? litWindows.rgb * 0.7 : vec3(0.0); }
+                if (edge < 0.14) albedo = door ? frame * 1.3 : frame;
+                return vec3(0.0);
+            }
+            // A lobby: glass from the pavement nearly to the first floor, mullions every bay.
+            if (v > top - 0.6) return vec3(0.0);
+            albedo = abs(x) > grid.x * 0.5 - 0.1 || v < 0.15 ? frame : glass;
+            return litWindows.a > 0.0 ? litWindows.rgb * 0.6 : vec3(0.0);
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             if (unlit == 1) { finalColor = base; return; }
+            vec3 glow = facade(base.rgb);
             vec3 light = fragLight;
             float dist = length(viewPos - fragPosition);
         #if BAKED == 1
@@ -125,7 +200,7 @@ internal static class LitShader
                 }
             }
         #endif
-            vec3 color = base.rgb * light + fragSpecular + emission;
+            vec3 color = base.rgb * light + fragSpecular + emission + glow;
             float f = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, f), base.a);
         }

@@ -41,6 +41,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    // The scene's façade styles as the shader takes them, refreshed once a frame.
+    private readonly Vector4[] _facadeGrid = new Vector4[FacadeStyle.MaxStyles];
+    private readonly Vector4[] _facadeGlass = new Vector4[FacadeStyle.MaxStyles];
+    private readonly Vector4[] _facadeFrame = new Vector4[FacadeStyle.MaxStyles];
+    private readonly Vector4[] _facadeSign = new Vector4[FacadeStyle.MaxStyles];
+    private Vector4 _litWindows;
     // One compiled shader per lamp count, with its uniform locations.
     private sealed class Program
     {
@@ -62,6 +68,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             LightPos = GetShaderLocation(Shader, "lightPosRange");
             LightColor = GetShaderLocation(Shader, "lightColor");
             LightDir = GetShaderLocation(Shader, "lightDirCos");
+            FacadeGrid = GetShaderLocation(Shader, "facadeGrid");
+            FacadeGlass = GetShaderLocation(Shader, "facadeGlass");
+            FacadeFrame = GetShaderLocation(Shader, "facadeFrame");
+            FacadeSign = GetShaderLocation(Shader, "facadeSign");
+            LitWindows = GetShaderLocation(Shader, "litWindows");
         }
 
         public readonly int Lamps;
@@ -69,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int BakedRect;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
+        public readonly int FacadeGrid, FacadeGlass, FacadeFrame, FacadeSign, LitWindows;
         // The frame setup this program last had the frame's values from, and the lamps it was last given.
         public long FrameSet = -1;
         public readonly int[] LampsSet = new int[LitShader.MaxLights];
@@ -126,12 +138,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = look?.SkyColor ?? DefaultLook.SkyColor;
         var horizon = look?.HorizonColor ?? DefaultLook.HorizonColor;
         ClearBackground(Convert.ToRl(horizon));
+        // Blending mixes colours but keeps the opaque alpha of the clear: a halo or a shadow never makes the picture
+        // (or the smaller target it is stretched from) see-through.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 1, 0x8006, 0x8006);
+        BeginBlendMode(BlendMode.CustomSeparate);
         var cam = from ?? world.ActiveCamera;
+        Draw3D(world, look, cam, sky, horizon, width, height);
+        EndBlendMode();
+        if (world.Settings.ColorGrading && cam is not null) Grade(width, height);
+        if (_frame % 300 == 0) EvictUnused();
+    }
+
+    private void Draw3D(RenderWorld world, Atmosphere? look, CameraView? cam, Engine.Color sky, Engine.Color horizon, int width, int height)
+    {
         // The gradient runs over the upper part of the screen, or down to the horizon when that is lower; below it
         // the clear colour is the same, and filling pixels is what costs under software rendering.
         var skyBottom = cam is null ? height : Math.Max(HorizonY(cam, width, height), height * 11 / 20);
-        if (skyBottom > 0) DrawRectangleGradientV(0, 0, width, skyBottom, Convert.ToRl(sky), Convert.ToRl(horizon));
+        if (skyBottom > 0)
+        {
+            // Two stops: the deep colour holds over the top, the pale band gathers near the horizon.
+            var mid = Engine.Color.Lerp(sky, horizon, 0.45f);
+            var split = skyBottom * 3 / 5;
+            DrawRectangleGradientV(0, 0, width, split, Convert.ToRl(sky), Convert.ToRl(mid));
+            DrawRectangleGradientV(0, split, width, skyBottom - split, Convert.ToRl(mid), Convert.ToRl(horizon));
+        }
         if (cam is null) return;
+        DrawSkyLights(world, look ?? DefaultLook.Day, cam, width, height);
         _distanceScale = world.Settings.DrawDistanceScale;
         // Past the end of the fog everything is fog colour: the far plane stops there, and what lies beyond is
         // neither culled in nor shaded.
@@ -164,8 +196,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         EndMode3D();
-        if (world.Settings.ColorGrading) Grade(width, height);
-        if (_frame % 300 == 0) EvictUnused();
+    }
+
+    // Fixed directions over the upper sky, the same every frame and every run.
+    private static readonly Vector3[] StarDirections = MakeStars(400);
+
+    private static Vector3[] MakeStars(int count)
+    {
+        var rng = new Random(12345);
+        var stars = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var yaw = (float)rng.NextDouble() * MathF.Tau;
+            var up = 0.06f + (float)rng.NextDouble() * 0.94f;
+            var flat = MathF.Sqrt(1f - up * up);
+            stars[i] = new Vector3(MathF.Cos(yaw) * flat, up, MathF.Sin(yaw) * flat);
+        }
+        return stars;
+    }
+
+    /// <summary>The sun's or moon's disc with its halo where the scene's sun light comes from, and the stars; the
+    /// 3D view drawn afterwards hides what stands in front of them.</summary>
+    private static void DrawSkyLights(RenderWorld world, Atmosphere look, CameraView cam, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var eye = cam.Object.Position;
+        var stars = Math.Min(look.Stars, StarDirections.Length);
+        for (var i = 0; i < stars; i++)
+        {
+            var p = cam.ToPixel(eye + StarDirections[i] * 1000f, screen);
+            if (p.Z <= 0f || p.X < 0f || p.X >= width || p.Y < 0f || p.Y >= height) continue;
+            // A few bright ones, most faint.
+            var bright = (byte)(i % 7 == 0 ? 230 : 120 + i % 5 * 18);
+            DrawPixel((int)p.X, height - (int)p.Y, new Raylib_cs.Color(bright, bright, (byte)Math.Min(255, bright + 20), (byte)255));
+        }
+        if (look.DiscColor.A <= 0f || world.Sun is not { } sun) return;
+        var toSun = -Vector3.Normalize(sun.Object.Forward);
+        if (toSun.Y < -0.05f) return;
+        var at = cam.ToPixel(eye + toSun * 1000f, screen);
+        if (at.Z <= 0f) return;
+        var perDegree = height * 0.5f / MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f) * Euler.RadiansPerDegree;
+        var disc = MathF.Max(2f, look.DiscSize * 0.5f * perDegree);
+        var glow = disc * MathF.Max(1f, look.GlowSize);
+        var (x, y) = (at.X, height - at.Y);
+        if (x + glow < 0f || x - glow > width || y + glow < 0f || y - glow > height) return;
+        var g = look.GlowColor;
+        DrawCircleGradient((int)x, (int)y, glow, Convert.ToRl(g), Convert.ToRl(g with { A = 0f }));
+        DrawCircleGradient((int)x, (int)y, disc * 2.2f, Convert.ToRl(g with { A = MathF.Min(1f, g.A * 1.6f) }), Convert.ToRl(g with { A = 0f }));
+        DrawCircleV(new Vector2(x, y), disc, Convert.ToRl(look.DiscColor));
     }
 
     /// <summary>The colour grade: a warm multiply over the view and a soft darkening towards the top and bottom.</summary>
@@ -276,7 +354,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _candidateDir[i] = new Vector4(d, cos);
         }
         _candidates = MergePairs(_candidates);
+        SetFacades(world.Facades);
         Use(0);
+    }
+
+    private void SetFacades(FacadeLook? look)
+    {
+        var styles = look?.Styles ?? [];
+        for (var i = 0; i < FacadeStyle.MaxStyles; i++)
+        {
+            if (i >= styles.Length)
+            {
+                // An unused style paints a plain grid, never a division by nothing.
+                _facadeGrid[i] = new Vector4(3f, 3.5f, 1f, 1f);
+                continue;
+            }
+            var f = styles[i];
+            _facadeGrid[i] = new Vector4(MathF.Max(0.5f, f.Bay), MathF.Max(0.5f, f.Storey), f.WindowWidth, f.WindowHeight);
+            _facadeGlass[i] = new Vector4(Convert.Rgb(f.Glass), f.GroundHeight);
+            _facadeFrame[i] = new Vector4(Convert.Rgb(f.Frame), (float)f.Ground);
+            _facadeSign[i] = new Vector4(Convert.Rgb(f.Sign), 0f);
+        }
+        _litWindows = look is null ? Vector4.Zero : new Vector4(Convert.Rgb(look.LitColor), Math.Clamp(look.LitShare, 0f, 1f));
     }
 
     // A vehicle's two headlights a metre or two apart light the road as one lamp of both their strengths between
@@ -409,6 +508,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd) * world.Settings.DrawDistanceScale;
         SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
         if (p.Baked) SetShaderValue(p.Shader, p.BakedRect, _bakedRect, ShaderUniformDataType.Vec4);
+        SetShaderValueV(p.Shader, p.FacadeGrid, _facadeGrid, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
+        SetShaderValueV(p.Shader, p.FacadeGlass, _facadeGlass, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
+        SetShaderValueV(p.Shader, p.FacadeFrame, _facadeFrame, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
+        SetShaderValueV(p.Shader, p.FacadeSign, _facadeSign, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
+        SetShaderValue(p.Shader, p.LitWindows, _litWindows, ShaderUniformDataType.Vec4);
     }
 
     // The lit lamps whose light reaches the view, the one whose reach comes nearest the eye first, at most max.
@@ -550,7 +654,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The look of a scene without an atmosphere: the day look.</summary>
     private static class DefaultLook
     {
-        private static readonly Atmosphere Day = new();
+        public static readonly Atmosphere Day = new();
         public static Engine.Color SkyColor => Day.SkyColor;
         public static Engine.Color HorizonColor => Day.HorizonColor;
         public static Engine.Color AmbientColor => Day.AmbientColor;

@@ -66,6 +66,17 @@ public sealed class Mesh
         return Shapes.GetOrAdd(key, make);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> Recipes = new();
+
+    /// <summary>A mesh made once per process for <paramref name="recipe"/> (a text naming everything it depends on)
+    /// and shared after: a city built again from the same recipes is served from the merge's cache.</summary>
+    public static Mesh Shared(string recipe, Func<Mesh> make)
+    {
+        if (Recipes.TryGetValue(recipe, out var mesh)) return mesh;
+        if (Recipes.Count >= KeptShapes) Recipes.Clear();
+        return Recipes.GetOrAdd(recipe, _ => make());
+    }
+
     /// <summary>A box of full size <paramref name="size"/>.</summary>
     public static Mesh Box(Vector3 size, Color? color = null) =>
         Shared(new ShapeKey(Shape.Box, size, 0, 0, color ?? Color.White),

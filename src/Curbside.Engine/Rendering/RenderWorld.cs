@@ -9,6 +9,7 @@ public sealed class RenderWorld
     private readonly List<CameraView> _cameras = [];
     private readonly List<Atmosphere> _atmospheres = [];
     private readonly List<BakedLighting> _baked = [];
+    private readonly List<FacadeLook> _facades = [];
     private long _stamp;
 
     /// <summary>Quality and rendering resolution asked for by the game (lasts across scenes).</summary>
@@ -38,6 +39,9 @@ public sealed class RenderWorld
 
     /// <summary>The light of the scene's unmoving lamps baked over the ground (the one enabled last), or null.</summary>
     public LightMap? BakedLight => _baked.Count > 0 ? _baked[^1].Map : null;
+
+    /// <summary>The scene's façade styles (the one enabled last), or null.</summary>
+    public FacadeLook? Facades => _facades.Count > 0 ? _facades[^1] : null;
 
     /// <summary>The brightest live directional light (the sun), or null.</summary>
     public LightSource? Sun
@@ -71,6 +75,8 @@ public sealed class RenderWorld
     internal void Add(Atmosphere a) => AddOnce(_atmospheres, a);
     internal void Add(BakedLighting b) => AddOnce(_baked, b);
     internal void Remove(BakedLighting b) => _baked.Remove(b);
+    internal void Add(FacadeLook f) => AddOnce(_facades, f);
+    internal void Remove(FacadeLook f) => _facades.Remove(f);
     internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
 
     internal void Add(CameraView c)

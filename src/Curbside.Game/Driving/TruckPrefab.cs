@@ -42,7 +42,7 @@ public static class TruckPrefab
     {
         var scene = root.Scene;
         var trim = new Material(Color.Hex(0x23262b), "truck trim");
-        var glass = new Material(Color.Hex(0x9fc3dc, 0.28f), "truck glass") { Specular = 0.6f, Transparent = true };
+        var glass = new Material(Color.Hex(0x3c5468, 0.72f), "truck glass") { Specular = 0.8f, Transparent = true };
         var chrome = new Material(Color.Hex(0xc9ccd1), "truck chrome") { Specular = 0.7f };
         var tyre = new Material(Color.Hex(0x1b1b1d), "tyre") { Specular = 0.05f };
         var rim = new Material(Color.Hex(0xb8bcc2), "rim");
@@ -166,6 +166,22 @@ public static class TruckPrefab
             lamp.Add(new MeshRenderer { Mesh = Mesh.Box(0.28f, 0.2f, 0.05f), Material = backLightMaterial });
             backLights[i] = lamp.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xff2a1a), Range = 4f, Intensity = 0f });
         }
+
+        // Reversing lamps inside the tail lamps, indicators at the four corners; their component lights them.
+        var reverseLamp = new Material(Color.Hex(0xd8d8d0), "reversing lamps") { Emission = Color.Hex(0xfff8e8) };
+        var leftSignal = new Material(Color.Hex(0x8a4a00), "left indicators") { Emission = Color.Hex(0xffa000) };
+        var rightSignal = new Material(Color.Hex(0x8a4a00), "right indicators") { Emission = Color.Hex(0xffa000) };
+        foreach (var m in new[] { reverseLamp, leftSignal, rightSignal }) m.SetNumber("_Intensity", VehicleLamps.Off);
+        for (var i = 0; i < 2; i++)
+        {
+            var side = i == 0 ? -1f : 1f;
+            var signal = i == 0 ? leftSignal : rightSignal;
+            MeshRenderer.CreatePart(root, "ReverseLamp", Mesh.Box(0.16f, 0.12f, 0.05f), reverseLamp, new Vector3(side * 0.48f, b.BackLampY, b.BackLampZ));
+            MeshRenderer.CreatePart(root, "SignalBack", Mesh.Box(0.14f, 0.1f, 0.05f), signal, new Vector3(side * 0.78f, b.BackLampY + 0.17f, b.BackLampZ));
+            MeshRenderer.CreatePart(root, "SignalFront", Mesh.Box(0.16f, 0.1f, 0.05f), signal, new Vector3(side * 0.92f, b.HeadLampY, b.HeadLampZ - 0.05f));
+        }
+        root.Add(new VehicleLamps { Reverse = reverseLamp, LeftSignal = leftSignal, RightSignal = rightSignal });
+        Content.BlobShadow.Under(root, 2.6f, 6.2f);
 
         var night = scene.CreateObject("NightLights", root);
         for (var i = 0; i < 2; i++)

@@ -108,8 +108,8 @@ public static class LevelCity
         {
             city.Road(new Vector2(line, roads[i]), new Vector2(line, roads[i + 1]), WidthOf(line));
             city.Road(new Vector2(roads[i], line), new Vector2(roads[i + 1], line), WidthOf(line));
-            var from = roads[i] + WidthOf(roads[i]) * 0.5f + 2f;
-            var to = roads[i + 1] - WidthOf(roads[i + 1]) * 0.5f - 2f;
+            var from = roads[i] + WidthOf(roads[i]) * 0.5f + 6f;
+            var to = roads[i + 1] - WidthOf(roads[i + 1]) * 0.5f - 6f;
             city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
             city.DashedLine(new Vector3(from, 0f, line), new Vector3(to, 0f, line));
         }

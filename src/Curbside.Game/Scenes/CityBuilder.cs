@@ -35,25 +35,22 @@ public sealed class CityBuilder
     private readonly Material _asphalt = new(Color.Hex(0x3b3e44), "asphalt") { Specular = 0.05f };
     private readonly Material _pavement = new(Color.Hex(0x9a9a94), "pavement") { Specular = 0.02f };
     private readonly Material _kerb = new(Color.Hex(0xc9c6bb), "kerb");
-    private readonly Material _marking = new(Color.Hex(0xf2f2e6), "road marking") { Unlit = true };
-    private readonly Material _roof = new(Color.Hex(0x4a4d52), "roof");
+    // Lit like the road, so markings sink into the night with it instead of glowing.
+    private readonly Material _marking = new(Color.Hex(0xf2f2e6), "road marking") { Shader = Material.DiffuseShader };
+    private readonly Material _gutter = new(Color.Hex(0x2a2c30), "gutter") { Shader = Material.DiffuseShader };
+    // Roofs, their parapets and plant carry their own colours in their vertices.
+    private readonly Material _roof = new(Color.White, "roof") { Specular = 0.05f };
+    private readonly Dictionary<Color, Material> _walls = [];
     private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
     private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
-    private readonly Material _windows = new(Color.Hex(0x4a5663), "windows") { Specular = 0.5f };
-    private readonly Material _litWindows = new(Color.Hex(0x3a3220), "lit windows") { Emission = Color.Hex(0x8a7440) };
-    private readonly Material[] _facades =
-    [
-        new(Color.Hex(0xb9a48a), "facade sand"),
-        new(Color.Hex(0x8f9aa6), "facade grey"),
-        new(Color.Hex(0xa0634d), "facade brick"),
-        new(Color.Hex(0xd8d3c4), "facade cream"),
-        new(Color.Hex(0x6d8299), "facade blue"),
-    ];
+    // The look draws from a generator of its own, so dressing the buildings never moves a wall or a lamp.
+    private readonly Random _looks;
 
     public CityBuilder(Scene scene, string name = "City", int seed = 7, bool night = false)
     {
         _scene = scene;
         _rng = new Random(seed);
+        _looks = new Random(seed * 7919 + 3);
         Night = night;
         Root = scene.CreateObject(name);
     }
@@ -121,6 +118,54 @@ public sealed class CityBuilder
     public void StopLine(Vector3 at, float width, float yaw) =>
         _parts.Add(Root, Mesh.Box(width, 0.01f, 0.4f), _marking, at + new Vector3(0f, 0.006f, 0f), new Vector3(0f, yaw, 0f));
 
+    /// <summary>Crossings whose traffic lights draw their own stop lines.</summary>
+    public List<Vector2> LitCrossings { get; } = [];
+
+    /// <summary>Zebra crossings over every road where it meets a crossing of <see cref="Streets"/>, and a stop line
+    /// across the lane coming in where no traffic light stands (where cars stop: at the lane's end, a metre past the
+    /// kerb line of the road it meets).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Markings()
+    {
+        var crossings = Streets.Crossings;
+        var roads = Streets.Roads;
+        for (var c = 0; c < crossings.Count; c++)
+        {
+            var half = 0f;
+            var arms = 0;
+            foreach (var road in roads)
+                if (road.A == c || road.B == c)
+                {
+                    half = MathF.Max(half, road.Width * 0.5f);
+                    arms++;
+                }
+            // A bend of the ring road is no crossing anyone walks over.
+            if (arms < 3) continue;
+            var lit = false;
+            foreach (var l in LitCrossings) lit |= Vector2.DistanceSquared(l, crossings[c]) < 1f;
+            foreach (var road in roads)
+            {
+                if (road.A != c && road.B != c) continue;
+                var centre = crossings[c];
+                var dir = Vector2.Normalize(crossings[road.A == c ? road.B : road.A] - centre);
+                var across = StreetGraph.RightOf(dir);
+                var yaw = MathF.Atan2(dir.X, dir.Y) * Euler.DegreesPerRadian;
+                // Stripes half a metre wide, a metre apart, three metres long, starting past the stop line.
+                var mid = centre + dir * (half + 3.4f);
+                var stripes = (int)((road.Width - 1f) / 1f);
+                for (var k = 0; k < stripes; k++)
+                {
+                    var at = mid + across * ((k - (stripes - 1) * 0.5f) * 1f);
+                    _parts.Add(Root, Mesh.Plane(0.5f, 3f), _marking, new Vector3(at.X, 0.006f, at.Y), new Vector3(0f, yaw, 0f));
+                }
+                if (lit) continue;
+                // The lane coming in runs on its right, the left of the arm seen from the crossing.
+                var line = centre + dir * (half + 1.4f) - across * (road.Width * 0.25f);
+                _parts.Add(Root, Mesh.Plane(road.Width * 0.5f - 0.3f, 0.4f), _marking, new Vector3(line.X, 0.007f, line.Y), new Vector3(0f, yaw, 0f));
+            }
+        }
+    }
+
     /// <summary>
     /// A raised pavement block from <paramref name="min"/> to <paramref name="max"/> (x, z) with buildings set back
     /// <paramref name="setback"/> from its kerb, in a grid of <paramref name="across"/> by <paramref name="along"/>
@@ -136,6 +181,12 @@ public sealed class CityBuilder
         block.Add(new BoxVolume { Size = new Vector3(size.X, KerbHeight, size.Y) });
         _parts.Add(block, Mesh.Box(size.X - 0.6f, KerbHeight + 0.002f, size.Y - 0.6f), _pavement, Vector3.Zero);
         _parts.Add(block, Mesh.Box(size.X, KerbHeight, size.Y), _kerb, new Vector3(0f, -0.001f, 0f));
+        // A dark gutter along the kerb, where the road meets it.
+        var gutterY = 0.004f - KerbHeight * 0.5f;
+        _parts.Add(block, Mesh.Plane(size.X + 0.8f, 0.4f), _gutter, new Vector3(0f, gutterY, size.Y * 0.5f + 0.2f));
+        _parts.Add(block, Mesh.Plane(size.X + 0.8f, 0.4f), _gutter, new Vector3(0f, gutterY, -size.Y * 0.5f - 0.2f));
+        _parts.Add(block, Mesh.Plane(0.4f, size.Y), _gutter, new Vector3(size.X * 0.5f + 0.2f, gutterY, 0f));
+        _parts.Add(block, Mesh.Plane(0.4f, size.Y), _gutter, new Vector3(-size.X * 0.5f - 0.2f, gutterY, 0f));
 
         var cellX = (size.X - 2f * setback) / across;
         var cellZ = (size.Y - 2f * setback) / along;
@@ -184,19 +235,28 @@ public sealed class CityBuilder
         yield return (new Vector2(max.X, min.Y), new Vector2(max.X, max.Y), new Vector2(-1f, 0f));
     }
 
-    /// <summary>A solid building standing on <paramref name="foot"/> with a roof slab and bands of windows.</summary>
+    /// <summary>A solid building standing on <paramref name="foot"/>, dressed in the district's look: walls with
+    /// windows, doors and shop fronts, a roof with its parapet and plant.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Building(Vector3 foot, float width, float height, float depth)
     {
         var building = _scene.CreateObject("Building", Root);
         building.Position = foot + new Vector3(0f, height * 0.5f, 0f);
         building.Add(new BoxVolume { Size = new Vector3(width, height, depth) });
-        _parts.Add(building, Mesh.Box(width, height, depth), _facades[_rng.Next(_facades.Length)], Vector3.Zero);
-        _parts.Add(building, Mesh.Box(width + 0.4f, 0.4f, depth + 0.4f), _roof, new Vector3(0f, height * 0.5f, 0f));
-        // A window band every floor, set just proud of the walls.
-        var windows = Night ? _litWindows : _windows;
-        for (var y = 3f; y < height - 1.5f; y += 3.5f)
-            _parts.Add(building, Mesh.Box(width + 0.06f, 1f, depth + 0.06f), windows, new Vector3(0f, y - height * 0.5f, 0f));
+        var district = CityLook.DistrictAt(foot.X, foot.Z);
+        var style = district.Styles[_looks.Next(district.Styles.Length)];
+        var wall = district.Walls[_looks.Next(district.Walls.Length)];
+        var look = CityLook.Styles[style];
+        var offset = _looks.Next(0, 120);
+        var plant = _looks.Next(1000);
+        _parts.Add(building, CityLook.Walls(width, height, depth, style, offset), WallOf(wall), new Vector3(0f, -height * 0.5f, 0f));
+        _parts.Add(building, CityLook.Roof(width, depth, look.Bay, plant, district.RoofColor), _roof, new Vector3(0f, height * 0.5f, 0f));
+    }
+
+    private Material WallOf(Color colour)
+    {
+        if (!_walls.TryGetValue(colour, out var m)) _walls[colour] = m = new Material(colour, "walls") { Specular = 0.12f };
+        return m;
     }
 
     /// <summary>A street lamp whose arm reaches toward <paramref name="yaw"/> (the road); lit at night.</summary>
@@ -210,6 +270,7 @@ public sealed class CityBuilder
         _parts.Add(lamp, Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
         _parts.Add(lamp, Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
         _parts.Add(lamp, Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
+        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });
@@ -221,6 +282,8 @@ public sealed class CityBuilder
     /// complete.</summary>
     public void Finish()
     {
+        Markings();
+        Root.Add(new FacadeLook { Styles = CityLook.Styles, LitShare = Night ? 0.36f : 0f });
         MeshMerging.Merge(Root, Root.Name + "Merged", CellSize, _parts);
         // The lamps never move: their light is baked over the ground once, and a window draws it at the cost of a
         // day city, keeping its per-pixel lights for what moves (the vehicles' lamps).

@@ -7,7 +7,7 @@ namespace Curbside.Game.Scenes;
 
 /// <summary>
 /// Fixed, named viewpoints of the ride city, so the look can be compared from one version to the next: a crossing in
-/// each block, the harbour, a street at night and the truck close up. A spot on the truck is relative to it (its eye
+/// each block, the harbour, a street at night and the truck close up, then a crossing, the harbour and the truck by night. A spot on the truck is relative to it (its eye
 /// and target in the truck's own space).
 /// </summary>
 public static class PhotoSpots
@@ -25,6 +25,10 @@ public static class PhotoSpots
         new("harbour", RideCity.Name, new(-40f, 14f, -(WallAt - 12f)), new(40f, 6f, -(WallAt + 40f))),
         new("street-night", RideCity.NightName, new(-146f, 3f, 20f), new(-146f, 2f, 120f)),
         new("truck-close", RideCity.Name, new(3.8f, 2.2f, 5.5f), new(0f, 1f, 0f), OnTruck: true),
+        // The same places by night, so both looks can be compared.
+        new("crossing-a-night", RideCity.NightName, new(-132f, 7f, 128f), new(-150f, 1f, 150f)),
+        new("harbour-night", RideCity.NightName, new(-40f, 14f, -(WallAt - 12f)), new(40f, 6f, -(WallAt + 40f))),
+        new("truck-night", RideCity.NightName, new(3.8f, 2.2f, 5.5f), new(0f, 1f, 0f), OnTruck: true),
     ];
 
     /// <summary>A camera over every other one at <paramref name="spot"/> in <paramref name="scene"/> (the spot's

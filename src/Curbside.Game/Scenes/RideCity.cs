@@ -163,8 +163,9 @@ public static class RideCity
         LongLived.AddTo(scene);
 
         var sun = scene.CreateObject("Sun");
-        sun.Rotation = Euler.FromDegrees(50f, -35f, 0f);
-        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.1f, Color = Color.Hex(0xfff3df) });
+        // An afternoon sun, low enough to stand in the sky ahead on a drive south-east and to model the walls.
+        sun.Rotation = Euler.FromDegrees(22f, -35f, 0f);
+        sun.Add(new LightSource { Kind = LightKind.Directional, Intensity = night ? 0.15f : 1.25f, Color = Color.Hex(0xfff1da) });
         var sky = scene.CreateObject("Sky").Add(new Atmosphere());
         if (night) sky.ApplyNight();
 
@@ -177,6 +178,7 @@ public static class RideCity
             }
         BuildStreets(city);
         BuildEdge(scene, city);
+        city.LitCrossings.AddRange(LitCrossings);
         city.Finish();
         var sea = BuildHarbour(scene);
 
@@ -193,6 +195,7 @@ public static class RideCity
             main.PlaceAt(truck.ToWorldPoint(new Vector3(0f, 3.5f, -9f)), truck.Rotation);
             guide.Arrow = truck.GetInChildren<GuideArrow>()!;
             guide.Truck = truck;
+            if (truck.Get<VehicleLamps>() is { } lamps) lamps.Guide = guide;
             autopilot.Truck = truck;
             traffic.Truck = truck;
         });
@@ -363,8 +366,8 @@ public static class RideCity
             {
                 city.Road(new Vector2(line, Roads[i]), new Vector2(line, Roads[i + 1]), WidthOf(line));
                 city.Road(new Vector2(Roads[i], line), new Vector2(Roads[i + 1], line), WidthOf(line));
-                var from = Roads[i] + WidthOf(Roads[i]) * 0.5f + 2f;
-                var to = Roads[i + 1] - WidthOf(Roads[i + 1]) * 0.5f - 2f;
+                var from = Roads[i] + WidthOf(Roads[i]) * 0.5f + 6f;
+                var to = Roads[i + 1] - WidthOf(Roads[i + 1]) * 0.5f - 6f;
                 city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
                 city.DashedLine(new Vector3(from, 0f, line), new Vector3(to, 0f, line));
             }
@@ -461,6 +464,7 @@ public static class RideCity
         MeshRenderer.CreatePart(man, "Legs", Mesh.Box(0.34f, 0.85f, 0.22f), trousers, new Vector3(0f, 0.43f, 0f));
         MeshRenderer.CreatePart(man, "Body", Mesh.Capsule(0.22f, 0.75f, 12), clothes, new Vector3(0f, 1.2f, 0f));
         MeshRenderer.CreatePart(man, "Head", Mesh.Sphere(0.14f, 8, 12), skin, new Vector3(0f, 1.72f, 0f));
+        BlobShadow.Under(man, 0.8f, 0.7f, 0.02f);
 
         var suitcase = new Material(Color.Hex(0x6b4f3a), "suitcase");
         var bag = parts.Suitcase;

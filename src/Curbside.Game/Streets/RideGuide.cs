@@ -174,6 +174,14 @@ public sealed class RideGuide : Component, IFrameStep
         Hint.Object.SetOn(code != 0);
     }
 
+    /// <summary>Metres before a turn at which the hint makes the vehicle signal it.</summary>
+    public const float SignalWithin = 40f;
+
+    /// <summary>The side of the turn the hint shows, while it is at most <see cref="SignalWithin"/> ahead: -1 left,
+    /// 1 right, 0 none (the vehicle's indicators follow it).</summary>
+    public int Indicating => _shownCode < FirstTurnCode || (_shownCode - FirstTurnCode) / 2 > SignalWithin ? 0
+        : (_shownCode - FirstTurnCode) % 2 == 0 ? -1 : 1;
+
     /// <summary>The point the ride waits at, or null.</summary>
     public SceneObject? ActivePoint() => Progress.ActivePoint;
 }

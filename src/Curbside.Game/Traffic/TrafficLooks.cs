@@ -58,6 +58,7 @@ public static class TrafficLooks
         var key = kind.Name + paint.ToString("x6");
         if (!meshes.TryGetValue(key, out var body)) meshes[key] = body = BodyMesh(kind, Color.Hex(paint));
         car.Add(new MeshRenderer { Mesh = body, Material = materials.Paint });
+        Content.BlobShadow.Under(car, size.X + 0.5f, size.Z + 0.7f);
         if (!meshes.TryGetValue(kind.Name + " lamps", out var lamps)) meshes[kind.Name + " lamps"] = lamps = LampMesh(kind);
         MeshRenderer.CreatePart(car, "Lamps", lamps, materials.Lamps, Vector3.Zero);
         var hazards = scene.CreateObject("Hazards", car);

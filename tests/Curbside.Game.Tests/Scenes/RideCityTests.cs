@@ -278,6 +278,9 @@ public class RideCityTests
                 Assert.True(turn.Side == MapTurn(), $"{start.Name} to {goal.Name} at {d:0} m: '{hud.Maps.RouteHint.Text}', the map {MapTurn()}; strokes "
                     + string.Join(" ", map.RouteStrokes.Where(x => x.Object.IsOn).Select(x => $"{x.RotationDegrees:0}/{x.Size.X:0}")) + $" turnsRound={route.TurnsRound} progress={guide.Follower.Progress:0} truck={truck.Position} points " + string.Join(" ", Enumerable.Range(0, route.Count).Select(k => $"{route.Point(k)}@{route.DistanceTo(k):0}{route.TurnAt(k)}")));
                 Assert.Equal(turn.Side, MapTurn(large));
+                // The truck signals the turn once it is near.
+                var signal = turn.Metres <= RideGuide.SignalWithin ? (turn.Side == Turn.Left ? -1 : 1) : 0;
+                Assert.Equal(signal, truck.Get<VehicleLamps>()!.Indicate);
                 // Near the corner the arrow over the truck already points round it, to the same side.
                 if (turn.Metres <= 10)
                 {
@@ -399,6 +402,8 @@ public class RideCityTests
         var baked = runtime.Graphics.BakedLight;
         Assert.Equal(night, baked is not null);
         Assert.All(lights, l => Assert.Equal(night, l.Baked));
+        // Windows glow at night, free of any lamp.
+        Assert.Equal(night, runtime.Graphics.Facades!.LitShare > 0f);
         if (baked is null) return;
         var under = lights[0].Object.Position;
         Assert.True(baked.At(under.X, under.Z).X > 0.5f, "a pool of light under the lamp");
