@@ -511,9 +511,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         var z = Paths.Zebras[zebra];
         var e = Paths.Edges[z.Edge];
         var lights = Traffic.Lights;
-        if (lights is not null && lights.IsLit(z.Crossing) && z.Arriving >= 0 &&
-            lights.RedSecondsLeft(z.Arriving) < e.L1 / MathF.Max(pace, 0.1f) + t.RedSpareSeconds)
-            return false;
+        var lit = lights is not null && lights.IsLit(z.Crossing) && z.Arriving >= 0;
+        if (lit && lights!.RedSecondsLeft(z.Arriving) < e.L1 / MathF.Max(pace, 0.1f) + t.RedSpareSeconds) return false;
 
         var cars = Traffic.Cars;
         for (var i = 0; i < cars.Length; i++)
@@ -534,7 +533,9 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             if (d < -(2f * car.HalfLength + t.ZebraWidth)) continue;
             if (d <= 0.5f) return false;
             var v = car.StandLeft > 0f ? 0f : car.Speed;
-            if (d < v * t.CriticalGapSeconds || d < v * v / (2f * t.TrustedBraking) + 2f) return false;
+            // On their green people go; a car turning in waits for them if it can stop in comfort.
+            var turningIn = car.Lane != z.Arriving;
+            if (!(lit && turningIn) && d < v * t.CriticalGapSeconds || d < v * v / (2f * t.TrustedBraking) + 2f) return false;
         }
         // The player may not stop: for the truck they wait until it would not reach them before they are over.
         var clear = MathF.Min(t.TruckGapCapSeconds, MathF.Max(t.CriticalGapSeconds, e.L1 / MathF.Max(pace, 0.1f) + 1f));

@@ -63,15 +63,15 @@ public sealed record PedestrianTuning
 
     // Coming and going, always out of sight.
     /// <summary>A person further than this from the truck is taken away (out of sight) and brought back nearer.</summary>
-    public float FarFromTruck { get; init; } = 230f;
+    public float FarFromTruck { get; init; } = 180f;
     /// <summary>New people appear no further than this from the truck.</summary>
-    public float SpawnWithin { get; init; } = 200f;
+    public float SpawnWithin { get; init; } = 150f;
     /// <summary>At the start nobody is placed nearer than this to the camera.</summary>
     public float StartClearOfEye { get; init; } = 25f;
     /// <summary>Seconds between two looks for a person to bring nearer.</summary>
     public float RespawnEverySeconds { get; init; } = 0.4f;
     /// <summary>People further than this from the camera are not drawn.</summary>
-    public float DrawDistance { get; init; } = 170f;
+    public float DrawDistance { get; init; } = 140f;
 
     /// <summary>People on the pavements at each density (Off, Light, Normal, Busy).</summary>
     public int[] People { get; init; } = [0, 15, 30, 60];
