@@ -189,7 +189,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
                 var d = look == 0 ? rel : rel + moving * lookSeconds;
                 var ahead = Vector2.Dot(d, heading);
                 // In the path, or just off a front corner, which a turn sweeps across.
-                var reach = halfWidth + t.Radius + (ahead < halfLength + 4f ? 2f : 0.6f);
+                var reach = halfWidth + t.Radius + (w.OnRoad && ahead < halfLength + 4f ? 2f : 0.6f);
                 if (ahead <= 0f || ahead > 50f || MathF.Abs(Vector2.Dot(d, right)) > reach) continue;
                 var gap = ahead - halfLength - t.Radius - 0.5f;
                 accel = MathF.Min(accel, model.Accel(speed, gap, 0f, model.DesiredSpeed));
