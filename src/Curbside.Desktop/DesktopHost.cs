@@ -29,6 +29,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     private long _frame;
     private Scene? _announced;
     private RenderTexture2D _target;
+    private RenderTexture2D _frameTarget;
+    private (int, int, int, int) _framedSaid;
     private bool _screenshotDone;
     private bool _screenshotTried;
 
@@ -181,6 +183,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         _ui?.Dispose();
         _scene?.Dispose();
         if (_target.Id != 0) UnloadRenderTexture(_target);
+        if (_frameTarget.Id != 0) UnloadRenderTexture(_frameTarget);
         if (IsWindowReady()) CloseWindow();
     }
 
@@ -286,6 +289,24 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
     // F12: a picture of the window into the data folder's screenshots.
     private bool _snapshotWanted;
 
+    // A render texture of the size asked, made again only when the size changes.
+    private static RenderTexture2D Sized(RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return target;
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = LoadRenderTexture(width, height);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    // The largest rectangle of the frame's shape that the window holds, centred (bars on two sides otherwise).
+    private static Rectangle Letterbox(int fw, int fh, int w, int h)
+    {
+        var k = MathF.Min(w / (float)fw, h / (float)fh);
+        var (dw, dh) = (fw * k, fh * k);
+        return new Rectangle((w - dw) * 0.5f, (h - dh) * 0.5f, dw, dh);
+    }
+
     public void Draw(Runtime runtime)
     {
         _frame++;
@@ -303,38 +324,60 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             if (wanted != IsWindowState(ConfigFlags.BorderlessWindowMode) && !(wanted && options.Windowed)) ToggleBorderlessWindowed();
         }
         ApplyWindowWishes(settings);
+        var monitor = GetCurrentMonitor();
+        settings.MonitorSize = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        // Fullscreen at a smaller size: the game draws a frame of that size, scaled up to the screen.
+        var (fw, fh) = (w, h);
+        var (sw, sh) = settings.FullscreenSize;
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) && sw > 0 && sh > 0 && sw <= w && sh <= h && (sw, sh) != (w, h))
+            (fw, fh) = (sw, sh);
+        var framed = (fw, fh) != (w, h);
+        var shown = Letterbox(fw, fh, w, h);
+        if (framed && (fw, fh, w, h) != _framedSaid)
+        {
+            _framedSaid = (fw, fh, w, h);
+            Console.WriteLine($"curbside: fullscreen drawn at {fw}x{fh}, scaled up to {w}x{h}");
+        }
         // On the Replays screen the replay's own game is drawn, its HUD if asked, and this scene's controls over it.
         var watching = Viewer(runtime);
         var world = watching?.Watched ?? runtime;
         var view = watching?.ViewCamera;
         BeginDrawing();
         var (rw, rh) = (settings.RenderWidth, settings.RenderHeight);
-        if (rw <= 0) (rw, rh) = (w, h);
+        if (rw <= 0) (rw, rh) = (fw, fh);
         // The quality preset may draw the 3D view at a fraction of its size.
         (rw, rh) = (Math.Max(1, (int)(rw * settings.RenderScale)), Math.Max(1, (int)(rh * settings.RenderScale)));
-        if (rw != w || rh != h)
+        var offscreen = rw != fw || rh != fh;
+        if (offscreen)
         {
-            // The 3D view at the asked resolution, stretched to the window; the widgets stay sharp.
-            if (_target.Texture.Width != rw || _target.Texture.Height != rh)
-            {
-                if (_target.Id != 0) UnloadRenderTexture(_target);
-                _target = LoadRenderTexture(rw, rh);
-                SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            }
+            // The 3D view at the asked resolution, stretched to the frame; the widgets stay sharp.
+            _target = Sized(_target, rw, rh);
             BeginTextureMode(_target);
             _scene.Draw(world, rw, rh, view);
             EndTextureMode();
-            DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        else
+        if (framed)
         {
-            _scene.Draw(world, w, h, view);
+            _frameTarget = Sized(_frameTarget, fw, fh);
+            BeginTextureMode(_frameTarget);
+            ClearBackground(Raylib_cs.Color.Black);
         }
-        if (_photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
+        if (offscreen) DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, fw, fh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        else _scene.Draw(world, fw, fh, view);
+        if (!framed && _photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
-        if (watching is { HudShown: true }) _ui.Draw(world.Ui, w, h);
-        _ui.Draw(runtime.Ui, w, h);
+        if (watching is { HudShown: true }) _ui.Draw(world.Ui, fw, fh);
+        _ui.Draw(runtime.Ui, fw, fh);
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
+        if (framed)
+        {
+            EndTextureMode();
+            ClearBackground(Raylib_cs.Color.Black);
+            DrawTexturePro(_frameTarget.Texture, new Rectangle(0, 0, fw, -fh), shown, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (_photoFile is { } framedPhoto && WriteScreenshot(framedPhoto, runtime)) _photoFile = null;
+        }
+        // The next frame's pointer is read in the frame's pixels.
+        _input.Frame = framed ? (shown, fw, fh) : null;
         if (options.Screenshot is { } file && options.Frames == _frame)
         {
             _screenshotTried = true;

@@ -19,8 +19,9 @@ internal static class LitShader
     /// <summary>Moving lights a pixel takes at most where the street light is baked (a vehicle's two headlights).</summary>
     public const int MaxMovingLights = 2;
 
-    public static string FragmentFor(int lamps, bool baked) => Fragment
+    public static string FragmentFor(int lamps, bool baked, bool facade = false) => Fragment
         .Replace("#define LAMPS 0", $"#define LAMPS {lamps}")
+        .Replace("#define FACADE 0", $"#define FACADE {(facade ? 1 : 0)}")
         .Replace("#define BAKED 0", $"#define BAKED {(baked ? 1 : 0)}")
         .Replace("#define BAKED_SCALE 2.0", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#define BAKED_SCALE {Engine.Rendering.LightMap.Scale:0.0###}"));
 
@@ -69,6 +70,7 @@ internal static class LitShader
         #define MAX_LIGHTS 8
         #define LAMPS 0
         #define BAKED 0
+        #define FACADE 0
         #define BAKED_SCALE 2.0
         in vec3 fragPosition;
         in vec4 fragColor;
@@ -96,7 +98,8 @@ internal static class LitShader
         uniform vec4 facadeSign[8];
         uniform vec4 litWindows;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        // A cheap hash without sin (dear under software rendering).
+        float hash(vec2 p) { p = fract(p * vec2(0.1031, 0.1030)); p += dot(p, p.yx + 33.33); return fract((p.x + p.y) * p.x); }
         // Paints a wall's windows, doors and shop fronts where its texture coordinates name a style (strips of 1024
         // m: 1-8 storeys of windows, 9-16 ground floors); returns the glow of a lit window.
         vec3 facade(inout vec3 albedo)
@@ -164,7 +167,11 @@ internal static class LitShader
         {
             vec4 base = colDiffuse * fragColor;
             if (unlit == 1) { finalColor = base; return; }
+        #if FACADE == 1
             vec3 glow = facade(base.rgb);
+        #else
+            vec3 glow = vec3(0.0);
+        #endif
             vec3 light = fragLight;
             float dist = length(viewPos - fragPosition);
         #if BAKED == 1

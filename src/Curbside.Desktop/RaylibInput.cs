@@ -39,11 +39,22 @@ internal sealed class RaylibInput
     private readonly bool[] _down = new bool[(int)Key.KeypadMinus + 1];
     private readonly bool[] _triggerRested = new bool[2];
 
+    /// <summary>Where the frame the game sees is drawn in the window, and its size in pixels: the game's screen is
+    /// that size and the pointer is mapped into it. Null: the window itself.</summary>
+    public (Rectangle OnScreen, int Width, int Height)? Frame { get; set; }
+
     public void Capture(InputState state)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        var (ox, oy, k) = (0f, 0f, 1f);
+        if (Frame is { } f && f.OnScreen.Width > 0f)
+        {
+            (ox, oy, k) = (f.OnScreen.X, f.OnScreen.Y, f.Width / f.OnScreen.Width);
+            (w, h) = (f.Width, f.Height);
+        }
         state.ScreenSize = new Vector2(w, h);
+        Vector2 Map(Vector2 m) => new((m.X - ox) * k, h - (m.Y - oy) * k);
 
         // Keys held when the window loses focus would stay down forever.
         var focused = (bool)IsWindowFocused();
@@ -71,8 +82,7 @@ internal sealed class RaylibInput
             _down[(int)key] = down;
         }
 
-        var m = GetMousePosition();
-        var pos = new Vector2(m.X, h - m.Y);
+        var pos = Map(GetMousePosition());
         var held = (bool)IsMouseButtonDown(MouseButton.Left);
         if (MouseButtonEvents.Hooked)
         {
@@ -80,7 +90,7 @@ internal sealed class RaylibInput
             for (var i = 0; i < MouseButtonEvents.Count; i++)
             {
                 var (press, at) = MouseButtonEvents.At(i);
-                state.QueuePointer(new Vector2(at.X, h - at.Y), press);
+                state.QueuePointer(Map(at), press);
             }
             MouseButtonEvents.Clear();
         }

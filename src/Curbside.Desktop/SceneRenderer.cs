@@ -50,11 +50,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // One compiled shader per lamp count, with its uniform locations.
     private sealed class Program
     {
-        public Program(int lamps, bool baked)
+        public Program(int lamps, bool baked, bool facade)
         {
             Lamps = lamps;
             Baked = baked;
-            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps, baked));
+            Facade = facade;
+            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps, baked, facade));
             BakedRect = GetShaderLocation(Shader, "bakedRect");
             Emission = GetShaderLocation(Shader, "emission");
             Unlit = GetShaderLocation(Shader, "unlit");
@@ -77,6 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public readonly int Lamps;
         public readonly bool Baked;
+        public readonly bool Facade;
         public readonly int BakedRect;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
@@ -103,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _programs = new Program?[LitShader.LampCounts.Length * 2];
+        _programs = new Program?[LitShader.LampCounts.Length * 4];
         _program = ProgramAt(0);
         _material = LoadMaterialDefault();
         _material.Shader = _program.Shader;
@@ -118,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Program ProgramAt(int index)
     {
         var n = LitShader.LampCounts.Length;
-        return _programs[index] ??= new Program(LitShader.LampCounts[index % n], index >= n);
+        return _programs[index] ??= new Program(LitShader.LampCounts[index % n], index / n % 2 == 1, index >= 2 * n);
     }
 
     private bool _highlights = true;
@@ -181,11 +183,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (r.Mesh is null || r.Material is null) continue;
             if (!InView(r, out var near)) continue;
+            if (r.Material.DrawDistance > 0f && near > r.Material.DrawDistance * _distanceScale) continue;
             if (r.Material.Transparent) _transparent.Add(r);
             else InsertNearFirst(r, near);
         }
-        // Near things first: what they hide is then rejected by the depth test before it is shaded.
-        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+        // Near things first: what they hide is then rejected by the depth test before it is shaded. The walls go
+        // first of all, so the shader switches to their variant and back once a frame rather than once a cell (a
+        // switch costs a software renderer dear); they hide most of what lies behind them anyway.
+        for (var i = 0; i < _opaque.Count; i++)
+            if (_opaque[i].Material!.Shader == Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
+        for (var i = 0; i < _opaque.Count; i++)
+            if (_opaque[i].Material!.Shader != Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
         if (_transparent.Count > 0)
         {
             SortFarFirst();
@@ -430,7 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Lamp culling: a draw gets only the lamps whose light reaches its mesh (nearest the eye first, at most the
     // quality preset's count), and the shader built for that many: a cell of the city out of every lamp's reach is
     // drawn at the cost of a day city.
-    private void UseLampsFor(MeshRenderer r)
+    private void UseLampsFor(MeshRenderer r, bool facade)
     {
         var mesh = r.Mesh!;
         var o = r.Object;
@@ -446,10 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var reach = MathF.Max(0.1f, l.Range) / minScale;
             if (outside.LengthSquared() < reach * reach) _picked[count++] = i;
         }
-        Use(count);
+        Use(count, facade);
     }
 
-    private void Use(int lamps)
+    private void Use(int lamps, bool facade = false)
     {
         var at = LitShader.LampCounts.Length - 1;
         for (var i = 0; i < LitShader.LampCounts.Length; i++)
@@ -458,7 +466,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             at = i;
             break;
         }
-        var p = ProgramAt(at + (_bakedOn ? LitShader.LampCounts.Length : 0));
+        var n = LitShader.LampCounts.Length;
+        var p = ProgramAt(at + (_bakedOn ? n : 0) + (facade ? 2 * n : 0));
         _program = p;
         _material.Shader = p.Shader;
         if (p.FrameSet != _setup)
@@ -546,7 +555,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawRenderer(MeshRenderer r)
     {
         var gpu = Upload(r.Mesh!);
-        if (_candidates > 0) UseLampsFor(r);
+        // Walls draw with the variant that paints their windows; nothing else pays for it.
+        var facade = r.Material!.Shader == Engine.Rendering.Material.FacadeShader;
+        if (_candidates > 0) UseLampsFor(r, facade);
+        else if (_program.Facade != facade) Use(0, facade);
         var m = r.Material!;
         var p = _program;
         SetShaderValue(p.Shader, p.Emission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);

@@ -49,9 +49,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var w = widgets[i];
             var alpha = w.DrawAlpha;
             if (alpha <= 0.001f) continue;
-            var canvas = w.Canvas;
-            var scale = canvas?.Scale ?? 1f;
-            var r = ToScreen(w.ScreenRect);
+            var r = ToScreen(w.GetScreenRect(out var scale));
             switch (w)
             {
                 case Picture p: DrawPicture(p, r, scale, alpha); break;

@@ -48,6 +48,32 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         File.Delete(file);
     }
 
+    [WindowTheory]
+    [InlineData("960x540", true)]
+    [InlineData("Desktop", false)]
+    public void Fullscreen_at_a_chosen_smaller_size_draws_the_whole_frame_scaled_up_to_the_screen(string chosen, bool framed)
+    {
+        if (Skip()) return;
+        var data = Directory.CreateTempSubdirectory("curbside-fullscreen-").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            $$$"""{"version":1,"int":{"FirstRun":3},"float":{},"text":{"FullscreenResolution":"{{{chosen}}}"}}""");
+        var file = Path.Combine(data, "shot.png");
+        using (var run = display.StartOn(data, "--scene", "MainManu", "--fullscreen", "--frames", "200", "--screenshot", file, "--no-audio"))
+        {
+            Assert.Equal(0, run.WaitForExit());
+            output.WriteLine(run.Output);
+            Assert.Equal(framed, run.Output.Contains("fullscreen drawn at 960x540, scaled up to 1280x720"));
+        }
+        var png = PngImage.Load(file);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // The menu where it is at the screen's own size: Play at the left, the caller card's face at the right, the
+        // links along the bottom (a frame left at its own size would leave the right and the bottom black).
+        Assert.True(png.Count(60, 265, 200, 30, ButtonBlue) > 200 * 30 * 0.6, "Play at the left");
+        Assert.True(png.Count(1040, 340, 120, 120, c => c.R + c.G + c.B > 150) > 120 * 120 * 0.6, "the caller at the right");
+        Assert.True(png.Count(200, 668, 400, 30, c => c.R + c.G + c.B > 60) > 400 * 30 * 0.5, "the links at the bottom");
+        Directory.Delete(data, recursive: true);
+    }
+
     [WindowFact(Xdotool = true)]
     public void Clicking_the_demo_button_held_for_a_few_frames_hides_the_tower_and_plays_its_chime()
     {

@@ -14,6 +14,10 @@ public sealed class Material
 
     public const string UnlitShader = "Unlit";
 
+    /// <summary>The standard look that also paints a wall's windows, doors and shop fronts where its texture
+    /// coordinates name a <see cref="FacadeStyle"/>.</summary>
+    public const string FacadeShader = "Facade";
+
     private readonly Dictionary<string, float> _floats = [];
 
     public Material(Color color, string name = "material")
@@ -34,7 +38,8 @@ public sealed class Material
 
     public bool Transparent { get; set; }
 
-    /// <summary>Look name: <see cref="StandardShader"/>, <see cref="DiffuseShader"/> or <see cref="UnlitShader"/>.
+    /// <summary>Look name: <see cref="StandardShader"/>, <see cref="DiffuseShader"/>, <see cref="UnlitShader"/> or
+    /// <see cref="FacadeShader"/>.
     /// Unknown names draw as standard.</summary>
     public string Shader { get; set; } = StandardShader;
 
@@ -47,6 +52,10 @@ public sealed class Material
 
     /// <summary>Strength of the sun's highlight, 0..1 (none for the diffuse and unlit looks).</summary>
     public float Specular { get; set; } = 0.15f;
+
+    /// <summary>Metres from the eye past which the window leaves it out (times the preset's draw distance); 0 for
+    /// as far as the camera sees.</summary>
+    public float DrawDistance { get; set; }
 
     public void SetNumber(string name, float value) => _floats[name] = value;
 
@@ -66,6 +75,7 @@ public sealed class Material
             Transparent = Transparent,
             Shader = Shader,
             Specular = Specular,
+            DrawDistance = DrawDistance,
         };
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;

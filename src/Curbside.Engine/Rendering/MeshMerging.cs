@@ -5,7 +5,7 @@ namespace Curbside.Engine.Rendering;
 
 /// <summary>
 /// Merges the unmoving renderers under an object into a few meshes so a city draws in a handful of calls.
-/// Renderers whose materials look alike (same shader, transparency and emission) share one merged mesh; their
+/// Renderers whose materials look alike (same shader, transparency, emission and draw distance) share one merged mesh; their
 /// colours go into the vertices. The originals are disabled, so later changes to their materials no longer show.
 /// With a cell size the merged meshes are also split by square cells of the ground (a part goes to the cell of its
 /// centre), so a window can leave out cells outside the view and light each with only the lamps that reach it.
@@ -32,7 +32,7 @@ public static class MeshMerging
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);
-        var groups = new Dictionary<(string, bool, Color, int, int), int>();
+        var groups = new Dictionary<(string, bool, Color, float, int, int), int>();
         var materials = new List<Material>();
         var parts = new List<Part>(found.Count + (pieces?.Count ?? 0));
         Matrix4x4Inverse(root, out var toRoot);
@@ -53,7 +53,7 @@ public static class MeshMerging
                 var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, transform);
                 (cx, cz) = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
             }
-            var key = (m.Shader, m.Transparent, m.DrawnEmission, cx, cz);
+            var key = (m.Shader, m.Transparent, m.DrawnEmission, m.DrawDistance, cx, cz);
             if (!groups.TryGetValue(key, out var g))
             {
                 g = groups.Count;
@@ -64,6 +64,7 @@ public static class MeshMerging
                     Transparent = m.Transparent,
                     Emission = m.DrawnEmission,
                     Specular = m.Specular,
+                    DrawDistance = m.DrawDistance,
                 });
             }
             parts.Add(new Part(mesh, transform, m.Color, g));

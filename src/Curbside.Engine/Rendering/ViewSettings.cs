@@ -60,6 +60,14 @@ public sealed class ViewSettings
     /// <summary>Asked-for frame-rate cap, 0 for none; the window clears it once applied.</summary>
     public int? FrameCapWanted { get; set; }
 
+    /// <summary>The pixels of the screen the window is on (the window writes it every frame; 0×0 until it knows).</summary>
+    public (int Width, int Height) MonitorSize { get; set; }
+
+    /// <summary>While fullscreen, the whole frame (3D view and widgets) is drawn at this size and scaled up to the
+    /// screen, keeping its shape; 0×0, or a size not smaller than the screen, draws at the screen's own size. The
+    /// screen's mode itself never changes.</summary>
+    public (int Width, int Height) FullscreenSize { get; set; }
+
     /// <summary>Pixels the 3D view is drawn at, scaled to the window; 0×0 means the window's own size.</summary>
     public int RenderWidth { get; private set; }
     public int RenderHeight { get; private set; }

@@ -24,27 +24,23 @@ public sealed class Canvas : Component
     /// blocking <see cref="ModalPanel"/> on it so its widgets are the only ones with the pointer and hotkeys too.</summary>
     public bool TakesAllInput { get; set; }
 
+    /// <summary>Off for screens that are not the game's own (an ad network's), which keep their size whatever the
+    /// player's UI size.</summary>
+    public bool FollowsUiScale { get; set; } = true;
+
     internal int Registration;
 
     /// <summary>Pixels per reference unit in the current window: the fit of the reference rectangle times the
-    /// player's <see cref="UiSystem.ScaleFactor"/>, but never so large that <see cref="UiSystem.LayoutFloor"/> no
-    /// longer fits the window (a larger UI then only takes what room there is).</summary>
+    /// player's <see cref="UiSystem.ScaleFactor"/>. A larger UI leaves fewer units in the window
+    /// (<see cref="Bounds"/>): layouts anchor to its edges, and panels too big for it shrink alone
+    /// (<see cref="Widget.ShrinkToFit"/>).</summary>
     public float Scale
     {
         get
         {
             var screen = Runtime.Input.ScreenSize;
             var fit = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
-            if (!(fit > 0f)) return 1f;
-            var ui = Runtime.Ui;
-            var s = fit * ui.ScaleFactor;
-            if (ui.ScaleFactor > 1f)
-            {
-                var floor = ui.LayoutFloor;
-                var most = MathF.Min(screen.X / floor.X, screen.Y / floor.Y);
-                s = MathF.Min(s, MathF.Max(most, fit));
-            }
-            return s;
+            return fit > 0f ? (FollowsUiScale ? fit * Runtime.Ui.ScaleFactor : fit) : 1f;
         }
     }
 

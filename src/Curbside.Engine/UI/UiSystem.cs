@@ -33,7 +33,6 @@ public sealed class UiSystem
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
     private float _scaleFactor = 1f;
-    private Vector2 _layoutFloor = Canvas.DefaultReference;
 
     /// <summary>The player's UI size on every canvas (1 = the reference layout fitted to the window), kept to
     /// 0.5..2.</summary>
@@ -41,15 +40,6 @@ public sealed class UiSystem
     {
         get => _scaleFactor;
         set => _scaleFactor = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
-    }
-
-    /// <summary>The area in reference units the layouts need to stay whole: a factor above 1 grows the UI only
-    /// while this much still fits the window. The reference rectangle unless the game knows its panels are
-    /// smaller.</summary>
-    public Vector2 LayoutFloor
-    {
-        get => _layoutFloor;
-        set => _layoutFloor = value.X >= 1f && value.Y >= 1f ? value : Canvas.DefaultReference;
     }
 
     /// <summary>Live canvases, lowest sort order first.</summary>

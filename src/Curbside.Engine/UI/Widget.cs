@@ -69,50 +69,87 @@ public abstract class Widget : Component
         }
     }
 
+    /// <summary>
+    /// Shrinks this widget and everything laid out in it, evenly, when it would not fit its parent rectangle less
+    /// <see cref="FitMargin"/> on every side, and keeps it inside that rectangle. For panels that a large UI scale
+    /// leaves too little room for: they alone get smaller, the rest of the screen keeps the player's size.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Room kept between a <see cref="ShrinkToFit"/> widget and its parent's edges, reference units.</summary>
+    public float FitMargin { get; set; }
+
     /// <summary>This widget's rectangle in the canvas's reference units.</summary>
-    public Rect GetRect()
-    {
-        var canvas = Canvas;
-        var parent = ParentRect(canvas);
-        return Layout(parent);
-    }
+    public Rect GetRect() => Place(Canvas, out _);
 
     /// <summary>This widget's rectangle in window pixels (y up).</summary>
-    public Rect ScreenRect
+    public Rect ScreenRect => GetScreenRect(out _);
+
+    /// <summary>This widget's rectangle in window pixels (y up), and how many pixels one of its own units takes
+    /// (the canvas's scale, times any shrink to fit above it): what its text and corners are drawn at.</summary>
+    public Rect GetScreenRect(out float pixelsPerUnit)
     {
-        get
-        {
-            var canvas = Canvas;
-            var scale = canvas?.Scale ?? 1f;
-            return Layout(ParentRect(canvas)).Scaled(scale);
-        }
+        var canvas = Canvas;
+        var scale = canvas?.Scale ?? 1f;
+        var r = Place(canvas, out var zoom);
+        pixelsPerUnit = scale * zoom;
+        return r.Scaled(scale);
     }
 
     /// <summary>True when the pixel position (y up) is inside the widget.</summary>
     public bool ContainsScreenPoint(Vector2 pixel) => ScreenRect.Contains(pixel);
 
-    internal Rect ParentRect(Canvas? canvas)
+    // The rectangle in canvas units, and the zoom its own sizes are laid out at (1 unless a widget at or above it
+    // shrank to fit); what it holds is laid out at the same zoom.
+    internal Rect Place(Canvas? canvas, out float zoom)
+    {
+        var parent = ParentRect(canvas, out zoom);
+        var r = Layout(parent, zoom);
+        if (!ShrinkToFit) return r;
+        var room = new Rect(parent.X + FitMargin, parent.Y + FitMargin,
+            MathF.Max(1f, parent.Width - FitMargin * 2f), MathF.Max(1f, parent.Height - FitMargin * 2f));
+        if (r.Width > 0f && r.Height > 0f)
+        {
+            var k = MathF.Min(room.Width / r.Width, room.Height / r.Height);
+            if (k < 1f)
+            {
+                // About its own pivot, so a centred panel stays centred.
+                var pivot = Pivot ?? Anchor;
+                var p = new Vector2(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y);
+                r = new Rect(p.X - r.Width * k * pivot.X, p.Y - r.Height * k * pivot.Y, r.Width * k, r.Height * k);
+                zoom *= k;
+            }
+        }
+        // A panel placed off-centre may still stick out: slide it in.
+        var x = Math.Clamp(r.X, room.X, MathF.Max(room.X, room.Right - r.Width));
+        var y = Math.Clamp(r.Y, room.Y, MathF.Max(room.Y, room.Top - r.Height));
+        return new Rect(x, y, r.Width, r.Height);
+    }
+
+    private Rect ParentRect(Canvas? canvas, out float zoom)
     {
         for (var o = Object.Parent; o is not null; o = o.Parent)
         {
             if (canvas is not null && o == canvas.Object) break;
             var w = o.Get<Widget>();
-            if (w is not null) return w.GetRect();
+            if (w is not null) return w.Place(canvas, out zoom);
         }
+        zoom = 1f;
         return canvas?.Bounds ?? new Rect(0f, 0f, Canvas.DefaultReference.X, Canvas.DefaultReference.Y);
     }
 
-    internal Rect Layout(Rect parent)
+    internal Rect Layout(Rect parent, float zoom = 1f)
     {
         var scale = Object.LocalScale;
+        var offset = Offset * zoom;
         if (Stretch)
         {
-            return new Rect(parent.X + Offset.X, parent.Y + Offset.Y, parent.Width * scale.X, parent.Height * scale.Y);
+            return new Rect(parent.X + offset.X, parent.Y + offset.Y, parent.Width * scale.X, parent.Height * scale.Y);
         }
-        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
+        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y) * zoom;
         var pivot = Pivot ?? Anchor;
         var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y);
-        var min = anchorPoint + Offset - size * pivot;
+        var min = anchorPoint + offset - size * pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 

@@ -68,7 +68,7 @@ public static class AdsSetup
     {
         var button = kit.Button(menu, new ButtonLayout("Ad choices")
         {
-            Place = Place.At(Anchors.BottomLeft, 792f, 40f, 190f, 50f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
+            Place = Place.At(Anchors.BottomLeft, 616f, 16f, 170f, 40f), Style = ButtonStyle.Quiet, Hotkey = Key.J, Name = "Ad choices",
         });
         WireConsentButton(button, ads);
         return button;

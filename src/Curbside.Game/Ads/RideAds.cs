@@ -34,7 +34,7 @@ public static class RideAds
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
         // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
-        var result = kit.Label(h.Canvas, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -336f, 340f, 28f))
+        var result = kit.Label(h.Canvas, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -298f, 340f, 28f))
         {
             Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });

@@ -63,8 +63,13 @@ public static class StoreKeys
     /// <summary>Float, the chase camera's field of view in degrees (50..90; the cockpit's is 10 wider); missing
     /// means 60.</summary>
     public const string FieldOfView = "FieldOfView";
+    /// <summary>Flag: the level mode's best run drives beside the player as a ghost (on when missing).</summary>
+    public const string Ghost = "Ghost";
     /// <summary>Int, the size of menus and HUD in percent (90, 100, 110, 125 or 150); missing means 100.</summary>
     public const string UiScale = "UiScale";
+    /// <summary>Text, the size the whole frame is drawn at while fullscreen ("1600x900"), scaled up to the screen;
+    /// "Desktop" or missing: the screen's own size.</summary>
+    public const string FullscreenResolution = "FullscreenResolution";
     /// <summary>Flag: the speedometer shows mph; otherwise km/h.</summary>
     public const string SpeedInMph = "SpeedInMph";
     /// <summary>Flag: vertical sync; missing means on.</summary>

@@ -17,11 +17,11 @@ public static class BlobShadow
 
     public static readonly Material Material = new(Color.White, "blob shadow") { Transparent = true, Unlit = true };
 
-    /// <summary>An oval <paramref name="width"/> across (x) and <paramref name="length"/> long (z), flat at y = 0.</summary>
-    public static Mesh Oval(float width, float length) =>
-        Mesh.Shared(string.Create(CultureInfo.InvariantCulture, $"blob {width:R} {length:R}"), () =>
+    /// <summary>An oval <paramref name="width"/> across (x) and <paramref name="length"/> long (z), flat at y = 0;
+    /// small ones need few segments (every triangle is worked out per vertex under software rendering).</summary>
+    public static Mesh Oval(float width, float length, int segments = 16) =>
+        Mesh.Shared(string.Create(CultureInfo.InvariantCulture, $"blob {width:R} {length:R} {segments}"), () =>
         {
-            const int segments = 20;
             var b = new MeshBuilder();
             var middle = new Color(0f, 0f, 0f, Strength);
             var inner = new Color(0f, 0f, 0f, Strength * 0.8f);

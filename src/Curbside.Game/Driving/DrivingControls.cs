@@ -193,7 +193,7 @@ public static class DrivingControls
         };
 
         // Speed and gear read-out, bottom centre like a dashboard.
-        var speedLabel = k.Label(host.Controls, new LabelLayout("0 km/h", layout.Speedometer) { Size = theme.TitleSize, Name = "Speedometer" });
+        var speedLabel = k.Label(host.Controls, new LabelLayout("0 km/h", layout.Speedometer) { Size = theme.HeadingSize + 2f, Name = "Speedometer" });
         speedLabel.Object.Add(new Speedometer { SpeedLabel = speedLabel });
 
         var driving = new DrivingButtons(accelerate, reverse, brake, handbrake, gear, leftArrow, rightArrow,

@@ -153,6 +153,7 @@ public static class TruckPrefab
             });
 
         }
+        root.Add(new TruckEffects { Wheels = colliders });
         root.Add(new AntiRollBar { Left = colliders[0], Right = colliders[1], Stiffness = t.FrontAntiRoll });
         root.Add(new AntiRollBar { Left = colliders[2], Right = colliders[3], Stiffness = t.RearAntiRoll });
 

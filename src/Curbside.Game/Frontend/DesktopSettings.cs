@@ -36,6 +36,12 @@ public sealed class DesktopSettings : Component, IFrameStep
     public ListHandle? UiScale;
     /// <summary>The chase camera's field of view, from the next drive.</summary>
     public SliderHandle? FieldOfView;
+    /// <summary>The fullscreen resolution's row: a step to a smaller size, what is chosen, a step to a larger one.</summary>
+    public Button? SmallerResolution;
+    public Label? FullscreenResolution;
+    public Button? LargerResolution;
+
+    private (int Width, int Height) _monitorShown = (-1, -1);
 
     protected override void OnStarted()
     {
@@ -96,6 +102,8 @@ public sealed class DesktopSettings : Component, IFrameStep
                 Store.WriteFloat(StoreKeys.PadDeadZone, v);
                 ShowValues();
             };
+        if (SmallerResolution is not null) SmallerResolution.Clicked += () => StepResolution(+1);
+        if (LargerResolution is not null) LargerResolution.Clicked += () => StepResolution(-1);
         MouseSensitivity.Slider.Changed += v =>
         {
             Store.WriteFloat(StoreKeys.MouseSensitivity, v);
@@ -109,6 +117,27 @@ public sealed class DesktopSettings : Component, IFrameStep
     {
         var stored = Store.ReadFlag(StoreKeys.Fullscreen);
         if (Fullscreen.IsOn != stored) Fullscreen.IsOn = stored;
+        // The window learns the screen's size once it draws: the row names it then.
+        if (FullscreenResolution is not null && Runtime.Graphics.Settings.MonitorSize != _monitorShown) ShowResolution();
+    }
+
+    /// <summary>One step through what the screen offers (+1 to smaller sizes; the list starts at the desktop).</summary>
+    public void StepResolution(int step)
+    {
+        var offered = FullscreenResolutions.For(Runtime.Graphics.Settings.MonitorSize);
+        var at = Math.Max(0, offered.IndexOf(FullscreenResolutions.Of(Store)));
+        FullscreenResolutions.Store(Runtime, offered[Math.Clamp(at + step, 0, offered.Count - 1)]);
+        ShowResolution();
+    }
+
+    private void ShowResolution()
+    {
+        var monitor = Runtime.Graphics.Settings.MonitorSize;
+        _monitorShown = monitor;
+        var chosen = FullscreenResolutions.Of(Store);
+        // A size this screen cannot show is drawn at the desktop's; say so.
+        if (monitor.Width > 0 && FullscreenResolutions.For(monitor).IndexOf(chosen) < 0) chosen = (0, 0);
+        FullscreenResolution!.Text = FullscreenResolutions.Label(chosen, monitor);
     }
 
     private void SetVolume(string key, float value)

@@ -17,6 +17,7 @@ public static class StoredSettings
         view.ColorGrading = store.ReadFlag(StoreKeys.AmplifyColor);
         if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadFlag(StoreKeys.Fullscreen);
         view.WindowWanted = WindowPrefs.Stored(store);
+        view.FullscreenSize = FullscreenResolutions.Of(store);
         view.VSyncWanted = store.ReadFlag(StoreKeys.VSync, missing: true);
         view.FrameCapWanted = WindowPrefs.FrameCap(store);
         ApplyVolumes(runtime);

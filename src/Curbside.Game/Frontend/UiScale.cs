@@ -1,4 +1,3 @@
-using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Common;
 
@@ -6,15 +5,13 @@ namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// The player's size for menus and HUD. Every canvas is laid out in 1280x720 units and fitted to the window; this
-/// multiplies that fit, but a larger size only takes the room the largest panel (the logbook, 1220x650) leaves, so
-/// no panel is ever cut off: in a 16:9 window anything above about 105 % gives the same size, and a smaller size
-/// always takes effect in full.
+/// multiplies that fit, so at 150 % a 16:9 window holds 853x480 units. Screens anchor to the window's edges, and a
+/// panel too large for what is left (the settings, the logbook) shrinks alone to fit.
 /// </summary>
 public static class UiScale
 {
     public static readonly int[] Steps = [90, 100, 110, 125, 150];
     public const int Default = 100;
-    public static readonly Vector2 LayoutFloor = new(1220f, 650f);
 
     /// <summary>The stored percentage, one of <see cref="Steps"/> (anything else reads as the default).</summary>
     public static int Of(KeyStore store)
@@ -23,9 +20,5 @@ public static class UiScale
         return Array.IndexOf(Steps, v) >= 0 ? v : Default;
     }
 
-    public static void Apply(Runtime runtime, int percent)
-    {
-        runtime.Ui.LayoutFloor = LayoutFloor;
-        runtime.Ui.ScaleFactor = percent / 100f;
-    }
+    public static void Apply(Runtime runtime, int percent) => runtime.Ui.ScaleFactor = percent / 100f;
 }

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Common;
+using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 using Curbside.Game.Traffic;
 
@@ -8,13 +9,14 @@ namespace Curbside.Game.Replays;
 
 /// <summary>
 /// A 64-bit fingerprint of where the simulation stands: the truck's pose and velocity, the wallet, the ride's
-/// stage and every traffic car's place and speed, bit for bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
+/// stage (in a level, the vehicle driven) and every traffic car's place and speed, bit for bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
 /// once the scene's parts are found.
 /// </summary>
 public sealed class ReplayDigest
 {
     private Scene? _scene;
     private RideProgress? _progress;
+    private GameController? _level;
     private TrafficSystem? _traffic;
     private SceneObject? _truck;
     private PhysicsBody? _body;
@@ -26,9 +28,16 @@ public sealed class ReplayDigest
         {
             _scene = scene;
             _progress = scene.FindByType<RideProgress>();
+            _level = scene.FindByType<GameController>();
             _traffic = scene.FindByType<TrafficSystem>();
             _truck = null;
             _body = null;
+        }
+        // In a level the vehicle driven is the one the level switched on.
+        if (_level?.PlayerMain is { IsDestroyed: false } driven && !ReferenceEquals(driven, _truck))
+        {
+            _truck = driven;
+            _body = driven.Get<PhysicsBody>();
         }
         if (_truck is null || _truck.IsDestroyed)
         {

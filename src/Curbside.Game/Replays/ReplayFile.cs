@@ -11,7 +11,14 @@ public readonly record struct StoredValue(string Key, byte Kind, int Int, float 
 /// <summary>What a recording starts from: the game that made it, the session's first scene, the random seed it was built with,
 /// who drove ("player" or the headless "autopilot"), the traffic the command line asked for (-1: the stored setting)
 /// and the store.</summary>
-public sealed record ReplayStart(string GameVersion, string Scene, int Seed, string Driver, int Traffic, IReadOnlyList<StoredValue> Store);
+public sealed record ReplayStart(string GameVersion, string Scene, int Seed, string Driver, int Traffic, IReadOnlyList<StoredValue> Store)
+{
+    /// <summary>Files of the data folder the game reads besides the store (the level mode's progress), as they were.</summary>
+    public IReadOnlyList<KeptFile> Files { get; init; } = [];
+}
+
+/// <summary>A small file of the data folder kept in a replay.</summary>
+public sealed record KeptFile(string Name, byte[] Bytes);
 
 /// <summary>A line saying why a replay file cannot be played.</summary>
 public sealed class ReplayRefusedException(string reason) : Exception(reason);
@@ -27,7 +34,8 @@ public sealed class ReplayRefusedException(string reason) : Exception(reason);
 /// store values),
 /// ride number, paid (byte), the ride's first frame, frames, the wall clock at the start (u64 ticks), the index of the
 /// first digest, digests (count, u64 each), the last frame's digest, the input tape (length, bytes); from format 2 on
-/// the wall clock at the ride's end (u64 ticks), the level (0: a ride of the city) and the truck's poses (count, then
+/// the wall clock at the ride's end (u64 ticks), the level (0: a ride of the city), the vehicle, the data folder's
+/// kept files (count, then name and bytes each) and the truck's poses (count, then
 /// position and rotation as seven floats each, a pose every <see cref="FramesPerPose"/> frames from the ride's start);
 /// then an FNV-1a hash of all that (u64).
 /// </remarks>
@@ -61,6 +69,8 @@ public sealed class ReplayFile
     public ulong EndWall { get; init; }
     /// <summary>The level played (1 and up), or 0 for a ride of the city.</summary>
     public int Level { get; init; }
+    /// <summary>Which of the level mode's vehicles drove (0: the pickup).</summary>
+    public int Vehicle { get; init; }
     /// <summary>A level run's truck poses, <see cref="PoseFloats"/> floats each (x, y, z, then the rotation's x, y,
     /// z, w), one every <see cref="FramesPerPose"/> frames from <see cref="RideStartFrame"/>.</summary>
     public float[] Poses { get; init; } = [];
@@ -74,7 +84,7 @@ public sealed class ReplayFile
     /// <summary>Writes the file's bytes: the parts are given apart so a recorder can hand over its own buffers.</summary>
     public static void Write(Stream to, ReplayStart start, int ride, bool paid, int rideStartFrame, int frames,
         ulong wallStart, int firstDigest, ReadOnlySpan<ulong> digests, ulong endDigest, ReadOnlySpan<byte> tape,
-        ulong endWall = 0, int level = 0, ReadOnlySpan<float> poses = default)
+        ulong endWall = 0, int level = 0, int vehicle = 0, ReadOnlySpan<float> poses = default)
     {
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -111,6 +121,14 @@ public sealed class ReplayFile
             w.Write(tape);
             w.Write(endWall);
             w.Write(level);
+            w.Write(vehicle);
+            w.Write(start.Files.Count);
+            foreach (var f in start.Files)
+            {
+                w.Write(f.Name);
+                w.Write(f.Bytes.Length);
+                w.Write(f.Bytes);
+            }
             w.Write(poses.Length / PoseFloats);
             foreach (var f in poses[..(poses.Length / PoseFloats * PoseFloats)]) w.Write(f);
         }
@@ -175,21 +193,33 @@ public sealed class ReplayFile
             var tape = r.ReadBytes(Count(r.ReadInt32()));
             ulong endWall = 0;
             var level = 0;
+            var vehicle = 0;
             var poses = Array.Empty<float>();
+            var files = new List<KeptFile>();
             if (format >= 2)
             {
                 endWall = r.ReadUInt64();
                 level = r.ReadInt32();
+                vehicle = r.ReadInt32();
+                for (var n = Count(r.ReadInt32()); n > 0; n--)
+                {
+                    var name = r.ReadString();
+                    if (name.Length == 0 || name != Path.GetFileName(name)) throw new ReplayRefusedException("the file is damaged");
+                    var length = Count(r.ReadInt32());
+                    var bytesOf = r.ReadBytes(length);
+                    if (bytesOf.Length != length) throw new ReplayRefusedException("the file is damaged");
+                    files.Add(new KeptFile(name, bytesOf));
+                }
                 poses = new float[Count(r.ReadInt32()) * PoseFloats];
                 for (var i = 0; i < poses.Length; i++) poses[i] = r.ReadSingle();
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayRefusedException("the file is damaged");
             return new ReplayFile
             {
-                Start = new ReplayStart(version, scene, seed, driver, traffic, store),
+                Start = new ReplayStart(version, scene, seed, driver, traffic, store) { Files = files },
                 Ride = ride, Paid = paid, RideStartFrame = rideStart, Frames = frames,
                 WallStart = wall, FirstDigest = firstDigest, Digests = digests, EndDigest = end, Tape = tape,
-                EndWall = endWall, Level = level, Poses = poses,
+                EndWall = endWall, Level = level, Vehicle = vehicle, Poses = poses,
             };
         }
         catch (EndOfStreamException)

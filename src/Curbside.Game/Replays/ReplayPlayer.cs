@@ -37,6 +37,10 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
             else if (v.Kind == StoredValue.FloatKind) store.WriteFloat(v.Key, v.Float);
             else store.WriteText(v.Key, v.Text);
         }
+        if (runtime.Options.DataFolder is { } folder)
+        {
+            foreach (var kept in file.Start.Files) File.WriteAllBytes(Path.Combine(folder, kept.Name), kept.Bytes);
+        }
         if (file.Start.Driver == Drivers.Autopilot) runtime.Services.Set(new AutopilotRequest());
         else if (file.Start.Driver == Drivers.Keys) runtime.Services.Set(new AutopilotRequest { Keys = true });
         else if (file.Start.Driver == Drivers.Attract) runtime.Services.Set(new AutopilotRequest { Attract = true });

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Game.Frontend;
+using Curbside.Game.Levels;
 using Curbside.Game.Ride;
 using Curbside.Game.Traffic;
 
@@ -28,6 +29,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     /// <summary>Room for the tape: hours of driving with the mouse moving all the time.</summary>
     public const int TapeBytes = 4 << 20;
     public const int MaxDigests = 6 * 3600;
+    /// <summary>Room for a level run's poses: an hour.</summary>
+    public const int MaxPoses = 3600 * 60 / ReplayFile.FramesPerPose;
     public const long TicksPerSecond = TimeSpan.TicksPerSecond;
 
     private readonly Runtime _runtime;
@@ -50,6 +53,16 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     private bool _paid;
     private bool _warned;
 
+    // A level of the level mode being played: its number (0: none), the vehicle, the vehicle's poses so far.
+    private GameController? _controller;
+    private int _level;
+    private int _vehicle;
+    private int _levelRuns;
+    private readonly float[] _poses = new float[MaxPoses * ReplayFile.PoseFloats];
+    private int _poseCount;
+    private int _levelFrames;
+    private readonly float[] _outPoses = new float[MaxPoses * ReplayFile.PoseFloats];
+
     // Handed to the writer thread.
     private readonly byte[] _outTape = new byte[TapeBytes];
     private readonly ulong[] _outDigests = new ulong[MaxDigests];
@@ -58,7 +71,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     private readonly Thread _writer;
     private Pending _out;
 
-    private readonly record struct Pending(ReplayStart Start, int Ride, bool Paid, int RideStart, int Frames, int TapeLength, int FirstDigest, int Digests, ulong WallStart, ulong End, ulong EndWall);
+    private readonly record struct Pending(ReplayStart Start, int Ride, bool Paid, int RideStart, int Frames, int TapeLength, int FirstDigest, int Digests, ulong WallStart, ulong End, ulong EndWall,
+        int Level, int Vehicle, int Poses);
 
     private ReplayRecorder(Runtime runtime, string gameVersion, Func<string> driver)
     {
@@ -98,6 +112,15 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         _lookedForProgress = false;
         _rideStart = -1;
         _saveDue = false;
+        _controller = null;
+        _level = 0;
+        // Watching a replay reads files the recording does not hold (the logbook, the replays), so a session's
+        // recording cannot pass through it: the scene after it begins a new one.
+        if (scene == Scenes.ReplaysScene.Name)
+        {
+            _start = null;
+            return;
+        }
         if (_start is not null) return;
 
         // The first scene must be built from a seed alone: one that has drawn numbers already is replaced by a
@@ -109,23 +132,49 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         foreach (var (k, v) in _runtime.Store.Floats) store.Add(new StoredValue(k, StoredValue.FloatKind, 0, v, ""));
         foreach (var (k, v) in _runtime.Store.Texts) store.Add(new StoredValue(k, StoredValue.TextKind, 0, 0f, v));
         var traffic = _runtime.Services.Get<TrafficRequest>() is { } t ? (int)t.Density : -1;
-        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver(), traffic, store);
+        _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver(), traffic, store) { Files = KeptFiles() };
         _tape.Reset();
         _digestCount = 0;
         _wallStart = _wall.NowTicks;
         _wallSeconds[0] = 0f;
     }
 
+    // The level mode's progress is a file of its own, read when the level mode opens: a replay needs it as it was.
+    private List<KeptFile> KeptFiles()
+    {
+        var kept = new List<KeptFile>();
+        if (_runtime.Options.DataFolder is not { } folder) return kept;
+        var save = Path.Combine(folder, SaveLoad.FileName);
+        try
+        {
+            if (File.Exists(save)) kept.Add(new KeptFile(SaveLoad.FileName, File.ReadAllBytes(save)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return kept;
+    }
+
     public void Look(InputState state)
     {
         if (_start is null) return;
+        var frames = _tape.Frames;
         if (!_lookedForProgress)
         {
             _lookedForProgress = true;
             _progress = _runtime.Scene.FindByType<RideProgress>();
             if (_progress is not null) _progress.StageChanged += StageChanged;
+            _controller = _runtime.Scene.FindByType<GameController>();
+            if (_controller is not null && GameManager.Of(_runtime) is { Objectives: > 0 } game && game.GameStatus != GameManager.Loose)
+            {
+                // A level attempt runs from the level scene's first frame to its win or loss.
+                _level = _controller.currentLevel;
+                _vehicle = Math.Max(0, Array.FindIndex(_controller.Players, p => p.PlayerObject == _controller.PlayerMain));
+                _rideStart = frames;
+                _poseCount = 0;
+                _levelFrames = 0;
+                _levelRuns++;
+            }
         }
-        var frames = _tape.Frames;
+        if (_level > 0 && _rideStart >= 0 && !_saveDue) LookAtLevel();
         if (frames > 0 && frames % ReplayFile.FramesPerDigest == 0 && _digestCount < MaxDigests)
             _digests[_digestCount++] = _digest.Take(_runtime);
         if (_saveDue)
@@ -140,6 +189,26 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
             _warned = true;
             _runtime.Log.Warning("The replay recording is full; later rides are not kept");
         }
+    }
+
+    // Once a frame of a level attempt (before the frame runs): the vehicle's pose every few frames of play (a pause
+    // counts none, so a ghost keeps pace with the level's own time), and the end.
+    private void LookAtLevel()
+    {
+        var playing = _runtime.Clock.TimeScale > 0f || _levelFrames == 0;
+        if (playing && _levelFrames++ % ReplayFile.FramesPerPose == 0 && _poseCount < MaxPoses && _controller?.PlayerMain is { } car)
+        {
+            var p = car.Position;
+            var q = car.Rotation;
+            var at = _poseCount++ * ReplayFile.PoseFloats;
+            _poses[at] = p.X; _poses[at + 1] = p.Y; _poses[at + 2] = p.Z;
+            _poses[at + 3] = q.X; _poses[at + 4] = q.Y; _poses[at + 5] = q.Z; _poses[at + 6] = q.W;
+        }
+        var game = GameManager.Of(_runtime);
+        var lost = game.GameStatus == GameManager.Loose;
+        if (!lost && game.Objectives > 0) return;
+        _paid = !lost;
+        _saveDue = true;
     }
 
     // Raised from a frame step: the ride is saved at the start of the next frame, once this one has run to its end.
@@ -161,6 +230,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     {
         var rideStart = _rideStart;
         _rideStart = -1;
+        var level = _level;
+        _level = 0;
         if (_tape.Full || _digestCount >= MaxDigests || FolderPath is null) return;
         if (!_idle.IsSet)
         {
@@ -174,7 +245,10 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         Array.Copy(_digests, first, _outDigests, 0, _digestCount - first);
         // The wall clock as the ride's last frame read it: the logbook stamped the ride with the same.
         var endWall = _wallStart + (ulong)((long)_wallSeconds[0] * TicksPerSecond);
-        _out = new Pending(_start!, _rides, _paid, rideStart, frames, length, first, _digestCount - first, _wallStart, _digest.Take(_runtime), endWall);
+        var poses = level > 0 ? _poseCount : 0;
+        Array.Copy(_poses, _outPoses, poses * ReplayFile.PoseFloats);
+        _out = new Pending(_start!, level > 0 ? _levelRuns : _rides, _paid, rideStart, frames, length, first, _digestCount - first, _wallStart, _digest.Take(_runtime), endWall,
+            level, _vehicle, poses);
         _due.Release();
     }
 
@@ -205,24 +279,49 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     {
         var folder = FolderPath!;
         Directory.CreateDirectory(folder);
-        var name = $"{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{p.Ride:000}{ReplayFile.Extension}";
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var name = p.Level > 0 ? $"{stamp}-L{p.Level:00}{ReplayFile.Extension}" : $"{stamp}-{p.Ride:000}{ReplayFile.Extension}";
         var path = Path.Combine(folder, name);
         var temp = path + ".tmp";
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
             ReplayFile.Write(file, p.Start, p.Ride, p.Paid, p.RideStart, p.Frames, p.WallStart, p.FirstDigest,
-                _outDigests.AsSpan(0, p.Digests), p.End, _outTape.AsSpan(0, p.TapeLength), p.EndWall);
+                _outDigests.AsSpan(0, p.Digests), p.End, _outTape.AsSpan(0, p.TapeLength), p.EndWall, p.Level, p.Vehicle,
+                _outPoses.AsSpan(0, p.Poses * ReplayFile.PoseFloats));
             file.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
         Saved++;
+        if (p.Level > 0 && p.Paid) KeepIfBest(folder, path, p.Level, p.Frames - p.RideStart);
         Prune(folder);
     }
 
-    /// <summary>Removes all but the newest <see cref="Keep"/> replays (their names begin with the time they were saved).</summary>
+    /// <summary>A won level run quicker than the level's best so far (or the first won) becomes the best.</summary>
+    private void KeepIfBest(string folder, string path, int level, int frames)
+    {
+        var best = Path.Combine(folder, ReplayLibrary.BestName(level));
+        if (File.Exists(best))
+        {
+            try
+            {
+                var old = ReplayFile.Read(best, _gameVersion);
+                if (old.RideFrames <= frames) return;
+            }
+            catch (ReplayRefusedException)
+            {
+                // Damaged or of another version: the new run takes its place.
+            }
+        }
+        File.Copy(path, best + ".tmp", overwrite: true);
+        File.Move(best + ".tmp", best, overwrite: true);
+        _runtime.Log.Info($"Best run of level {level} kept: {frames * (double)Clock.FrameSeconds:0.0} s");
+    }
+
+    /// <summary>Removes all but the newest <see cref="Keep"/> replays (their names begin with the time they were saved;
+    /// the best run of each level is kept besides).</summary>
     public static void Prune(string folder)
     {
-        var files = Directory.GetFiles(folder, "*" + ReplayFile.Extension);
+        var files = Array.FindAll(Directory.GetFiles(folder, "*" + ReplayFile.Extension), f => char.IsAsciiDigit(Path.GetFileName(f)[0]));
         if (files.Length <= Keep) return;
         Array.Sort(files, StringComparer.Ordinal);
         for (var i = 0; i < files.Length - Keep; i++)

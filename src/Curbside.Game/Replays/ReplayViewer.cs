@@ -41,6 +41,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     private int _speed = 2;
     private bool _showing;
     private int _shownSecond = -1;
+    private bool _toldMismatch;
     private Scene? _stageScene;
     private SceneObject? _truck;
     private PhysicsBody? _truckBody;
@@ -115,6 +116,7 @@ public sealed class ReplayViewer : Component, IFrameStep
             return;
         }
         s.Title.Text = ReplayLibrary.Describe(_stage.File);
+        Log.Info($"Watching {Path.GetFileName(_request.Path)}: {s.Title.Text}");
         s.Seek.Slider.Max = MathF.Max(Clock.FrameSeconds, (RideEnd - RideStart) * Clock.FrameSeconds);
         s.Seek.Value.Text = Stamp(RideEnd - RideStart);
         SetSpeed(_speed);
@@ -292,6 +294,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     {
         var ride = scene.FindByType<RideProgress>()?.Truck;
         if (ride is { IsDestroyed: false }) return ride;
+        if (scene.FindByType<Levels.GameController>()?.PlayerMain is { IsDestroyed: false } driven) return driven;
         var tagged = scene.FindAllTagged(RideTags.Player);
         foreach (var o in tagged)
             if (o.IsOn) return o;
@@ -334,6 +337,11 @@ public sealed class ReplayViewer : Component, IFrameStep
         else s.Status.Text = Paused ? "Paused" : "";
         s.Play.Text = _stage.Done && !Seeking ? "Again" : Paused ? "Play" : "Pause";
         var check = _stage;
+        if (check.Mismatches > 0 && !_toldMismatch)
+        {
+            _toldMismatch = true;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The replay differs from its recording from {check.FirstMismatchSeconds:0} s on"));
+        }
         s.Warning.Text = check.Mismatches > 0
             ? string.Create(CultureInfo.InvariantCulture, $"This replay no longer matches the game from {check.FirstMismatchSeconds:0} s on: what you see may differ from the drive")
             : "";

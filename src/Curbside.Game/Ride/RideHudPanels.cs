@@ -64,7 +64,7 @@ public sealed record RideTopBar(
     public static RideTopBar Build(ScreenKit k, SceneObject root)
     {
         var t = k.Theme;
-        var bar = k.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f)) { Color = t.Strip, Name = "Top bar" }).Object;
+        var bar = k.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f).Shrinking(8f)) { Color = t.Strip, Name = "Top bar" }).Object;
         var fuel = k.Gauge(bar, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
         var condition = k.Gauge(bar, new GaugeLayout("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
         LabelLayout Caption(string text, float x, float width) =>
@@ -100,11 +100,12 @@ public sealed record RideMaps(Picture Corner, Picture Large, Label RouteHint)
     public static RideMaps Build(ScreenKit k, SceneObject root)
     {
         var t = k.Theme;
-        var corner = k.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
-        var routeHint = k.Label(root, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -300f, 210f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
+        var corner = k.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -76f, 180f, 180f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
+        var routeHint = k.Label(root, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -262f, 180f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
         routeHint.Object.SetOn(false);
-        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals.
-        var large = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
+        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals (at
+        // the largest UI sizes it keeps clear of the top bar, and presses still reach the pedals through it).
+        var large = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f).Shrinking(64f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
         k.Label(large.Object, new LabelLayout("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
         {
             Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",
@@ -121,7 +122,7 @@ public sealed record RideOverlays(List<SceneObject> Faces, SceneObject HitFlash,
     public static RideOverlays Build(ScreenKit k, SceneObject root)
     {
         var t = k.Theme;
-        var faceFrame = k.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 240f, -84f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
+        var faceFrame = k.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 210f, -76f, 64f, 64f)) { Color = t.Strip, Name = "Passenger mood" }).Object;
         var usual = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Usual, Name = "Usual face" }).Object;
         var upset = k.Picture(faceFrame, new PictureLayout(Place.Centre(52f, 52f)) { Sprite = FaceSprites.Upset, Name = "Upset face" }).Object;
         upset.SetOn(false);
@@ -161,8 +162,9 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
             RideHudPanels.Buy(t, "Accept"),
             new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
-            // Escape must not cost 100 coins.
-            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 540f, 170f), Name = "Incoming call",
+            // Escape must not cost 100 coins. No wider than the gap between the corner map and the tool column
+            // leaves at the largest UI size.
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 480f, 170f), Name = "Incoming call",
         });
         // OK keeps the standard ride clock; later rides get the short message.
         var accepted = firstRide

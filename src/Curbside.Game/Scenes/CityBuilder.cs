@@ -41,6 +41,8 @@ public sealed class CityBuilder
     // Roofs, their parapets and plant carry their own colours in their vertices.
     private readonly Material _roof = new(Color.White, "roof") { Specular = 0.05f };
     private readonly Dictionary<Color, Material> _walls = [];
+    // Small things drop out past this distance, where they are a pixel or two.
+    private readonly Material _furniture = new(Color.White, "street furniture") { Shader = Material.DiffuseShader, DrawDistance = 170f };
     private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
     private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
     // The look draws from a generator of its own, so dressing the buildings never moves a wall or a lamp.
@@ -216,7 +218,54 @@ public sealed class CityBuilder
                 var p = a + dir * (LampCornerClearance + usable * (count == 1 ? 0.5f : k / (float)(count - 1))) + inward * LampSetback;
                 if (IsKeptClear(p)) continue;
                 Lamp(new Vector3(p.X, KerbHeight, p.Y), MathF.Atan2(-inward.X, -inward.Y) * Euler.DegreesPerRadian);
+                // A bin by every lamp, on its far side from the road.
+                var bin = p + dir * 0.8f + inward * 0.3f;
+                _parts.Add(Root, StreetFurniture.Bin(), _furniture, new Vector3(bin.X, KerbHeight, bin.Y));
+                if (k == 0)
+                {
+                    var hydrant = p - dir * 3f - inward * (LampSetback - 1.1f);
+                    _parts.Add(Root, StreetFurniture.Hydrant(), _furniture, new Vector3(hydrant.X, KerbHeight, hydrant.Y));
+                }
             }
+            Furnish(a, dir, length, inward, count, usable);
+        }
+    }
+
+    /// <summary>Trees stand this far in from the kerb, benches a little further, all clear of the corners.</summary>
+    public const float TreeSetback = 4.6f;
+
+    /// <summary>Metres between the trees along a pavement.</summary>
+    public const float TreeSpacing = 15f;
+
+    // Trees along an edge between its lamps, with now and then a bench under one; leaves in the district's green.
+    private void Furnish(Vector2 a, Vector2 dir, float length, Vector2 inward, int lamps, float usable)
+    {
+        var district = CityLook.DistrictAt(a.X + dir.X * length * 0.5f, a.Y + dir.Y * length * 0.5f);
+        var yaw = MathF.Atan2(-inward.X, -inward.Y) * Euler.DegreesPerRadian;
+        var slot = 0;
+        for (var s = LampCornerClearance + TreeSpacing * 0.5f; s < length - LampCornerClearance; s += TreeSpacing, slot++)
+        {
+            var nearLamp = false;
+            for (var k = 0; k < lamps; k++)
+            {
+                var lampAt = LampCornerClearance + usable * (lamps == 1 ? 0.5f : k / (float)(lamps - 1));
+                nearLamp |= MathF.Abs(s - lampAt) < 5f;
+            }
+            var p = a + dir * s + inward * TreeSetback;
+            if (nearLamp || IsKeptClear(p)) continue;
+            var tree = _scene.CreateObject("Tree", Root);
+            tree.Position = new Vector3(p.X, KerbHeight, p.Y);
+            tree.Add(new CapsuleVolume { Radius = StreetFurniture.TrunkRadius, Height = 3f, Center = new Vector3(0f, 1.5f, 0f) });
+            var leaves = Color.Lerp(district.Leaves, Color.Hex(0x6f8f3a), (float)_looks.NextDouble() * 0.4f);
+            _parts.Add(tree, StreetFurniture.Tree(_looks.Next(StreetFurniture.TreeShapes), leaves), _furniture, Vector3.Zero, new Vector3(0f, _looks.Next(360), 0f));
+            _parts.Add(tree, Content.BlobShadow.Oval(3.4f, 3.4f, 8), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
+            if (slot % 3 != 1) continue;
+            var bench = p + dir * 2.2f + inward * 0.6f;
+            var seat = _scene.CreateObject("Bench", Root);
+            seat.Position = new Vector3(bench.X, KerbHeight, bench.Y);
+            seat.Rotation = Euler.FromDegrees(0f, yaw, 0f);
+            seat.Add(new BoxVolume { Size = new Vector3(1.8f, 0.9f, 0.5f), Center = new Vector3(0f, 0.45f, 0f) });
+            _parts.Add(seat, StreetFurniture.Bench(), _furniture, Vector3.Zero);
         }
     }
 
@@ -255,7 +304,7 @@ public sealed class CityBuilder
 
     private Material WallOf(Color colour)
     {
-        if (!_walls.TryGetValue(colour, out var m)) _walls[colour] = m = new Material(colour, "walls") { Specular = 0.12f };
+        if (!_walls.TryGetValue(colour, out var m)) _walls[colour] = m = new Material(colour, "walls") { Shader = Material.FacadeShader, Specular = 0.12f };
         return m;
     }
 
@@ -270,7 +319,7 @@ public sealed class CityBuilder
         _parts.Add(lamp, Mesh.Cylinder(0.1f, 6f, 8), _pole, new Vector3(0f, 3f, 0f));
         _parts.Add(lamp, Mesh.Box(0.1f, 0.1f, 1.4f), _pole, new Vector3(0f, 5.95f, 0.65f));
         _parts.Add(lamp, Mesh.Box(0.36f, 0.14f, 0.6f), _lampHead, new Vector3(0f, 5.85f, 1.3f));
-        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
+        _parts.Add(lamp, Content.BlobShadow.Oval(0.9f, 0.9f, 6), Content.BlobShadow.Material, new Vector3(0f, 0.004f, 0f));
         var bulb = _scene.CreateObject("Light", lamp);
         bulb.LocalPosition = new Vector3(0f, 5.6f, 1.3f);
         var light = bulb.Add(new LightSource { Kind = LightKind.Point, Color = Color.Hex(0xffd9a0), Range = 20f, Intensity = Night ? 1.3f : 0f });

@@ -13,7 +13,7 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 public static class CityLook
 {
-    public readonly record struct District(string Name, Color[] Walls, int[] Styles, Color RoofColor);
+    public readonly record struct District(string Name, Color[] Walls, int[] Styles, Color RoofColor, Color Leaves);
 
     /// <summary>The façade styles, by index; a district names the ones it uses.</summary>
     public static readonly FacadeStyle[] Styles =
@@ -35,10 +35,10 @@ public static class CityLook
     /// <summary>The four quarters, A (x &lt; 0, z &gt; 0), B, C, D as the ride names them.</summary>
     public static readonly District[] Districts =
     [
-        new("old town", [Color.Hex(0xa0634d), Color.Hex(0xb9a48a), Color.Hex(0xd8d3c4), Color.Hex(0xc49a5a), Color.Hex(0x8e5a46)], [0, 0, 1], Color.Hex(0x5a4a42)),
-        new("offices", [Color.Hex(0x8f9aa6), Color.Hex(0x6d8299), Color.Hex(0xc3cad2), Color.Hex(0x5c6670)], [2, 3], Color.Hex(0x4a4d52)),
-        new("shops", [Color.Hex(0xe8c8a0), Color.Hex(0xc9d8b6), Color.Hex(0xe4b7b0), Color.Hex(0xf0e6d2), Color.Hex(0xb8cfe0)], [4, 5], Color.Hex(0x6b5b53)),
-        new("harbour", [Color.Hex(0x7d8a8f), Color.Hex(0x9c8f7a), Color.Hex(0x6a7580), Color.Hex(0xb0a898)], [6, 6, 7], Color.Hex(0x3f4347)),
+        new("old town", [Color.Hex(0xa0634d), Color.Hex(0xb9a48a), Color.Hex(0xd8d3c4), Color.Hex(0xc49a5a), Color.Hex(0x8e5a46)], [0, 0, 1], Color.Hex(0x5a4a42), Color.Hex(0x3f6b2a)),
+        new("offices", [Color.Hex(0x8f9aa6), Color.Hex(0x6d8299), Color.Hex(0xc3cad2), Color.Hex(0x5c6670)], [2, 3], Color.Hex(0x4a4d52), Color.Hex(0x4d7a3a)),
+        new("shops", [Color.Hex(0xe8c8a0), Color.Hex(0xc9d8b6), Color.Hex(0xe4b7b0), Color.Hex(0xf0e6d2), Color.Hex(0xb8cfe0)], [4, 5], Color.Hex(0x6b5b53), Color.Hex(0x5c8a2e)),
+        new("harbour", [Color.Hex(0x7d8a8f), Color.Hex(0x9c8f7a), Color.Hex(0x6a7580), Color.Hex(0xb0a898)], [6, 6, 7], Color.Hex(0x3f4347), Color.Hex(0x49693a)),
     ];
 
     /// <summary>The district of a ground point: by its quarter of the city.</summary>

@@ -5,10 +5,11 @@ using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Scenes;
 
-/// <summary>The display page of the settings: vertical sync, the frame-rate cap, speed units, field of view and the
-/// size of menus and HUD. The window's mode follows F11
-/// and its place and size are kept without asking.</summary>
-public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap, ListHandle SpeedUnits, SliderHandle FieldOfView, ListHandle UiScale)
+/// <summary>The display page of the settings: vertical sync, the frame-rate cap, speed units, field of view, the
+/// size of menus and HUD and the fullscreen resolution (a step back and forth through what the screen offers). The
+/// window's mode follows F11 and its place and size are kept without asking.</summary>
+public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle FrameCap, ListHandle SpeedUnits, SliderHandle FieldOfView, ListHandle UiScale,
+    Button SmallerResolution, Label FullscreenResolution, Button LargerResolution)
 {
     public static DisplayPage Build(ScreenKit kit, SceneObject root)
     {
@@ -16,11 +17,11 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         var dialog = kit.Dialog(root, new DialogLayout("Display")
         {
             Body = "F11 or Alt+Enter switches fullscreen; the window's size and place are kept for the next start.",
-            Place = Place.Centre(760f, 476f, 0f, -28f),
+            Place = Place.Centre(760f, 512f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Display page",
         });
-        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 252f), 1, 7) { Gap = 6f, Name = "Display rows" });
+        var rows = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, 700f, 288f), 1, 8) { Gap = 6f, Name = "Display rows" });
         var vsync = kit.Toggle(rows.Cells[0], new ToggleLayout("Vertical sync (no tearing)", Place.Whole) { On = true });
         kit.Label(rows.Cells[1], new LabelLayout("Frame rate at most", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
         var caps = WindowPrefs.FrameCaps.Select(c => c == 0 ? "Unlimited" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -42,7 +43,12 @@ public sealed record DisplayPage(DialogHandle Dialog, Toggle VSync, ListHandle F
         {
             Across = true, Selected = Array.IndexOf(Frontend.UiScale.Steps, Frontend.UiScale.Default), Name = "UI scale",
         });
+        var fullRow = kit.Row(rows.Cells[7], Place.At(Anchors.TopLeft, 0f, 0f, 700f, 30f), 2, "Fullscreen resolution");
+        kit.Label(fullRow.Cells[0], new LabelLayout("Fullscreen resolution", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
+        var smaller = kit.Button(fullRow.Cells[1], new ButtonLayout("<") { Place = Place.At(Anchors.Left, 0f, 0f, 48f, 30f), Name = "Smaller resolution" });
+        var shown = kit.Label(fullRow.Cells[1], new LabelLayout(Frontend.FullscreenResolutions.Desktop, Place.Centre(230f, 30f)) { Color = t.Money, Name = "Fullscreen resolution state" });
+        var larger = kit.Button(fullRow.Cells[1], new ButtonLayout(">") { Place = Place.At(Anchors.Right, 0f, 0f, 48f, 30f), Name = "Larger resolution" });
         dialog.Buttons[0].Clicked += dialog.Panel.Hide;
-        return new DisplayPage(dialog, vsync, cap, units, fov, scale);
+        return new DisplayPage(dialog, vsync, cap, units, fov, scale, smaller, shown, larger);
     }
 }

@@ -193,7 +193,8 @@ public static class GarageSceneBuilder
     {
         var t = kit.Theme;
         var screen = kit.Screen("Garage screen");
-        var root = screen.Object;
+        // The showroom is composed edge to edge: at a UI size too large for the window it shrinks whole.
+        var root = kit.Frame(screen.Object);
 
         // Along the top: back to the menu, the title, the wallet.
         var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
@@ -256,13 +257,13 @@ public static class GarageSceneBuilder
         var mapsDrive = kit.Button(mapPanel.Object, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
         mapPanel.Hide();
 
-        var shop = kit.Dialog(root, new DialogLayout("Not enough coins")
+        var shop = kit.Dialog(screen.Object, new DialogLayout("Not enough coins")
         {
             Body = "Drive passengers around the city to earn the coins for this one.",
             Buttons = [new ButtonLayout("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],
             Name = "Shop",
         });
-        var bought = kit.Dialog(root, new DialogLayout("Paint bought")
+        var bought = kit.Dialog(screen.Object, new DialogLayout("Paint bought")
         {
             Body = "Pick it again to paint your vehicle.",
             Buttons = [new ButtonLayout("OK") { Role = ButtonRole.Confirm, Style = ButtonStyle.Primary }],

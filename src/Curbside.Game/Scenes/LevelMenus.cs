@@ -5,6 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
+using Curbside.Game.Common;
 using Curbside.Game.Common.Screens;
 using Curbside.Game.Driving;
 using Curbside.Game.Frontend;
@@ -18,7 +19,8 @@ public sealed record LevelMenuScreen(Button Play, Button Help, Button Reset, But
     DialogHandle HelpScreen, DialogHandle ExitDialogue, DialogHandle ResetDialogue);
 
 /// <summary>The level list's widgets.</summary>
-public sealed record LevelListScreen(IReadOnlyList<Button> Levels, IReadOnlyList<SceneObject> Locks, Button Back, PanelHandle Loading, Slider Bar);
+public sealed record LevelListScreen(IReadOnlyList<Button> Levels, IReadOnlyList<SceneObject> Locks, IReadOnlyList<Button> Best, Toggle Ghost,
+    Button Back, PanelHandle Loading, Slider Bar);
 
 /// <summary>The player selection's widgets.</summary>
 public sealed record PlayerChoiceScreen(Selection_Elements Elements, Button Next, Button Previous, Button Back);
@@ -51,7 +53,7 @@ public static class LevelMenus
         var t = kit.Theme;
         var screen = kit.Screen("Splash");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f)) { Size = t.HugeSize, Color = t.Money });
+        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(900f, 140f, 0f, 70f).Shrinking()) { Size = t.HugeSize, Color = t.Money });
         kit.Label(screen.Object, new LabelLayout("City missions", Place.Centre(700f, 50f, 0f, -30f)) { Size = t.TitleSize });
         kit.Label(screen.Object, new LabelLayout("Six levels · three vehicles · one city", Place.Centre(700f, 40f, 0f, -80f)) { Color = t.TextDim });
         screen.Object.Add(new SplashScreen { NextScene = LevelScene.MainMenu, WaitTime = SplashSeconds });
@@ -65,7 +67,7 @@ public static class LevelMenus
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, screen.Object);
+        var ui = BuildMenuScreen(kit, screen.Object, kit.Frame(screen.Object));
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -91,7 +93,8 @@ public static class LevelMenus
         ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
     }
 
-    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject root)
+    // The menu is composed in root (a frame); its dialogs dim the whole screen.
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject screen, SceneObject root)
     {
         var t = kit.Theme;
         kit.Label(root, new LabelLayout("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
@@ -105,7 +108,7 @@ public static class LevelMenus
         var ride = Item(3, "Ride game", ButtonStyle.Secondary, Key.M);
         var exit = Item(4, "Exit", ButtonStyle.Danger, Key.None);
 
-        var helpScreen = kit.Dialog(root, new DialogLayout("How to play")
+        var helpScreen = kit.Dialog(screen, new DialogLayout("How to play")
         {
             Place = Place.Centre(720f, 380f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back, Style = ButtonStyle.Primary }],
@@ -113,12 +116,12 @@ public static class LevelMenus
         kit.Label(helpScreen.Content, new LabelLayout("Each level asks for one to four drives across the city: go into the glowing beam the line at "
             + "the top names, one after another.\nSome levels run against the clock and pay more the more time is left.\n"
             + "Win a level to open the next; the van needs level 3.", Place.Whole) { Wrap = true, Color = t.TextDim, Name = "Help text" });
-        var exitDialogue = kit.Dialog(root, new DialogLayout("Leave the game?")
+        var exitDialogue = kit.Dialog(screen, new DialogLayout("Leave the game?")
         {
             Body = "Your progress is saved.",
             Buttons = [new ButtonLayout("Quit") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Stay") { Role = ButtonRole.Back }],
         });
-        var resetDialogue = kit.Dialog(root, new DialogLayout("Reset progress?")
+        var resetDialogue = kit.Dialog(screen, new DialogLayout("Reset progress?")
         {
             Body = "Every level but the first is locked again.",
             Buttons = [new ButtonLayout("Reset") { Role = ButtonRole.Confirm, Style = ButtonStyle.Danger }, new ButtonLayout("Keep") { Role = ButtonRole.Back }],
@@ -133,7 +136,7 @@ public static class LevelMenus
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Levels");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        var ui = BuildLevelList(kit, screen.Object);
+        var ui = BuildLevelList(kit, kit.Frame(screen.Object));
         var list = screen.Object.Add(new LevelSelection
         {
             PreviousScene = LevelScene.MainMenu,
@@ -151,6 +154,37 @@ public static class LevelMenus
             ui.Levels[i].Clicked += () => list.PlayLevel(level);
         }
         ui.Back.Clicked += list.BackBtn;
+        ShowBestRuns(scene, ui);
+    }
+
+    // Each level won so far offers its best run to watch; the ghost of it is a setting of this screen.
+    private static void ShowBestRuns(Scene scene, LevelListScreen ui)
+    {
+        var runtime = scene.Runtime;
+        ui.Ghost.IsOn = runtime.Store.ReadFlag(StoreKeys.Ghost, missing: true);
+        ui.Ghost.Changed += on => runtime.Store.WriteFlag(StoreKeys.Ghost, on);
+        for (var i = 0; i < ui.Best.Count; i++)
+        {
+            var button = ui.Best[i];
+            button.Object.SetOn(false);
+            if (Replays.ReplayLibrary.BestPath(runtime, i + 1) is not { } path) continue;
+            try
+            {
+                var run = Replays.ReplayFile.Read(path, Replays.ReplayLibrary.GameVersion);
+                var s = run.RideFrames / 60;
+                button.Text = "Best " + TwoDigits.Of(s / 60) + ":" + TwoDigits.Of(s % 60);
+            }
+            catch (Replays.ReplayRefusedException)
+            {
+                continue;
+            }
+            button.Object.SetOn(true);
+            button.Clicked += () =>
+            {
+                runtime.Services.Set(new Replays.ReplayRequest { Path = path, Back = nameof(LevelScene.LevelSelection) });
+                runtime.Scenes.Load(ReplaysScene.Name);
+            };
+        }
     }
 
     private static LevelListScreen BuildLevelList(ScreenKit kit, SceneObject root)
@@ -161,6 +195,7 @@ public static class LevelMenus
         var grid = kit.Grid(root, new GridLayout(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
         var buttons = new Button[LevelCity.Levels.Length];
         var locks = new SceneObject[buttons.Length];
+        var best = new Button[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var d = LevelCity.Levels[i];
@@ -171,11 +206,14 @@ public static class LevelMenus
             mark.Add(new Picture { Stretch = true, Color = Color.Hex(0x0b0e14, 0.55f), CornerRadius = t.Corner * 0.8f, ReceivesPointer = false });
             kit.Picture(mark, new PictureLayout(Place.At(Anchors.TopRight, -14f, -14f, 44f, 44f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
             locks[i] = mark;
+            // Over the button's top-left corner: the pointer takes the topmost widget.
+            best[i] = kit.Button(buttons[i].Object, new ButtonLayout("Best") { Place = Place.At(Anchors.TopLeft, 10f, -10f, 120f, 32f), Style = ButtonStyle.Secondary, FontSize = t.CaptionSize, Corner = 6f, Focusable = false, Name = "Best run " + (i + 1) });
         }
         var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+        var ghost = kit.Toggle(root, new ToggleLayout("Ghost of the best run", Place.At(Anchors.BottomRight, -30f, 36f, 330f, 44f)) { Name = "Ghost" });
 
         var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading…", SortOrder = 30 });
-        return new LevelListScreen(buttons, locks, back, loading.Panel, loading.Bar!);
+        return new LevelListScreen(buttons, locks, best, ghost, back, loading.Panel, loading.Bar!);
     }
 
     // ---- player selection -----------------------------------------------------------------------------------------
@@ -185,7 +223,7 @@ public static class LevelMenus
         BuildStage(scene, out var models);
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Players");
-        var ui = BuildPlayerChoice(kit, screen.Object);
+        var ui = BuildPlayerChoice(kit, kit.Frame(screen.Object));
         var attributes = new PlayerAttributes[Players.Length];
         for (var i = 0; i < attributes.Length; i++)
         {

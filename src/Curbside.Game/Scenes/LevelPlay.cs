@@ -101,6 +101,8 @@ public static class LevelPlay
         var music = scene.CreateObject("Music", sfx);
         music.Add(new SoundSource { Clip = Music, Loop = true, PlayOnStart = true, Volume = 0.25f });
 
+        // The level's best run, if there is one, drives beside the player.
+        scene.CreateObject("Best run").Add(new Replays.LevelGhost());
         var holder = scene.CreateObject("GameController", tag: GameManager.ControllerTag);
         var controller = holder.Add(new GameController
         {
@@ -404,9 +406,9 @@ public static class LevelPlay
 
         // The middle of the top edge: the driving screens keep their speed read-out at the left and their buttons at
         // the right.
-        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 600f, 56f)) { Color = t.Strip, Name = "Top strip" });
+        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 580f, 56f)) { Color = t.Strip, Name = "Top strip" });
         var pause = kit.Button(top.Object, new ButtonLayout("II") { Place = Place.At(Anchors.Left, 6f, 0f, 110f, 46f), Hotkey = Key.Escape, Pad = GamepadButton.Start, Prompt = "Esc", Focusable = false, Name = "Pause" });
-        kit.Label(top.Object, new LabelLayout($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 460f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
+        kit.Label(top.Object, new LabelLayout($"LEVEL {level} · {design.Title}", Place.At(Anchors.Left, 130f, 0f, 440f, 40f)) { Size = t.HeadingSize, Alignment = TextAlignment.Left, Name = "Level title" });
         var instruction = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -66f, 820f, 44f)) { Size = t.HeadingSize, Color = t.Money, Name = "Instruction" });
         // The metres left to the objective, at the end of its line (short of the "HURRY!" warning beside the clock).
         var distance = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 300f, -66f, 140f, 44f)) { Size = t.HeadingSize, Color = Color.Hex(0xffe14d), Alignment = TextAlignment.Left, Name = "Objective distance" });
@@ -414,10 +416,10 @@ public static class LevelPlay
         // The corner map, as in the ride.
         var map = kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -84f, 210f, 210f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
 
-        var timer = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 380f, -4f, 130f, 48f)) { Color = t.Quiet, Name = "Timer" });
+        var timer = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 362f, -4f, 120f, 48f)) { Color = t.Quiet, Name = "Timer" });
         var timerText = kit.Label(timer.Object, new LabelLayout("00:00", Place.Whole) { Size = 32f, Name = "Time" });
         var countDown = kit.Scene.CreateObject("CountDown", root);
-        kit.Label(countDown, new LabelLayout("HURRY!", Place.At(Anchors.Top, 380f, -56f, 130f, 30f)) { Size = t.BodySize, Color = t.Bad });
+        kit.Label(countDown, new LabelLayout("HURRY!", Place.At(Anchors.Top, 362f, -56f, 120f, 30f)) { Size = t.BodySize, Color = t.Bad });
         countDown.Add(new SoundSource { Clip = Beep, Loop = true, PlayOnStart = true, Volume = 0.4f });
         countDown.SetOn(false);
 

@@ -137,6 +137,9 @@ public static class MenuScene
             SpeedUnits = m.SettingsPanel.DisplayPage.SpeedUnits,
             UiScale = m.SettingsPanel.DisplayPage.UiScale,
             FieldOfView = m.SettingsPanel.DisplayPage.FieldOfView,
+            SmallerResolution = m.SettingsPanel.DisplayPage.SmallerResolution,
+            FullscreenResolution = m.SettingsPanel.DisplayPage.FullscreenResolution,
+            LargerResolution = m.SettingsPanel.DisplayPage.LargerResolution,
         });
         var keys = ControlsPage.Build(kit, m.Screen.Object, logic);
 
@@ -190,52 +193,54 @@ public static class MenuScene
         var root = screen.Object;
         kit.Picture(root, new PictureLayout(Place.Whole) { Sprite = Backdrop(), Name = "Backdrop" });
 
-        kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 60f, -50f, 110f, 110f)) { Sprite = Pictures.Logo(), Name = "Logo" });
-        kit.Label(root, new LabelLayout("CURBSIDE", Place.At(Anchors.TopLeft, 190f, -62f, 520f, 86f))
+        // Laid out from the window's edges, and small enough to stay whole and apart in the 853x480 units a 16:9
+        // window holds at the largest UI size.
+        kit.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 48f, -32f, 96f, 96f)) { Sprite = Pictures.Logo(), Name = "Logo" });
+        kit.Label(root, new LabelLayout("CURBSIDE", Place.At(Anchors.TopLeft, 160f, -36f, 360f, 74f))
         {
-            Size = 72f, Color = Color.Hex(0xf4c430), Alignment = TextAlignment.Left,
+            Size = 64f, Color = Color.Hex(0xf4c430), Alignment = TextAlignment.Left,
         });
-        kit.Label(root, new LabelLayout("city rides and deliveries", Place.At(Anchors.TopLeft, 194f, -132f, 520f, 30f))
+        kit.Label(root, new LabelLayout("city rides and deliveries", Place.At(Anchors.TopLeft, 164f, -110f, 360f, 26f))
         {
             Size = t.BodySize, Color = t.TextDim, Alignment = TextAlignment.Left,
         });
 
         // Wallet and workday, top right.
-        var status = kit.Panel(root, new PanelLayout(Place.At(Anchors.TopRight, -40f, -40f, 300f, 100f)) { Color = t.Strip, Name = "Status" });
-        kit.Label(status.Object, new LabelLayout("COINS", Place.At(Anchors.TopLeft, 20f, -14f, 120f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
-        var coins = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 20f, 12f, 150f, 44f)) { Size = t.HeadingSize + 6f, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
-        kit.Label(status.Object, new LabelLayout("DAY", Place.At(Anchors.TopRight, -20f, -14f, 100f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var day = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomRight, -20f, 12f, 100f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
+        var status = kit.Panel(root, new PanelLayout(Place.At(Anchors.TopRight, -48f, -32f, 260f, 92f)) { Color = t.Strip, Name = "Status" });
+        kit.Label(status.Object, new LabelLayout("COINS", Place.At(Anchors.TopLeft, 18f, -12f, 110f, 28f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var coins = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 18f, 10f, 140f, 44f)) { Size = t.HeadingSize + 6f, Color = t.Money, Alignment = TextAlignment.Left, Name = "Coins" });
+        kit.Label(status.Object, new LabelLayout("DAY", Place.At(Anchors.TopRight, -18f, -12f, 80f, 28f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var day = kit.Label(status.Object, new LabelLayout("0", Place.At(Anchors.BottomRight, -18f, 10f, 80f, 44f)) { Size = t.HeadingSize + 6f, Alignment = TextAlignment.Right, Name = "Day" });
 
-        // The main column.
+        // The main column, between the title and the links.
         var rows = levelMode ? 6 : 5;
-        var column = kit.Column(root, Place.At(Anchors.Left, 80f, -40f, 330f, rows * 66f), rows, "Menu buttons");
+        var column = kit.Grid(root, new GridLayout(Place.At(Anchors.Left, 48f, -40f, 300f, rows * 48f - 8f), 1, rows) { Gap = 8f, Name = "Menu buttons" });
         var row = 0;
-        var play = kit.Button(column.Cells[row++], new ButtonLayout("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 28f });
+        var play = kit.Button(column.Cells[row++], new ButtonLayout("Play") { Place = Place.Whole, Style = ButtonStyle.Primary, Hotkey = Key.P, Pad = GamepadButton.Start, FontSize = 26f });
         var settings = kit.Button(column.Cells[row++], new ButtonLayout("Settings") { Place = Place.Whole, Hotkey = Key.O });
         var controls = kit.Button(column.Cells[row++], new ButtonLayout("Driving controls") { Place = Place.Whole, Hotkey = Key.K });
         var logbook = kit.Button(column.Cells[row++], new ButtonLayout("Logbook") { Place = Place.Whole, Hotkey = Key.G });
         Button? levels = levelMode ? kit.Button(column.Cells[row++], new ButtonLayout("Level mode") { Place = Place.Whole, Hotkey = Key.L }) : null;
         var quit = kit.Button(column.Cells[row], new ButtonLayout("Quit") { Place = Place.Whole, Style = ButtonStyle.Danger, Hotkey = Key.Q });
 
-        // Sound switch and the outside pages along the bottom.
-        var strip = kit.Row(root, Place.At(Anchors.BottomLeft, 80f, 40f, 700f, 50f), 4, "Links");
+        // Sound switch and the outside pages along the bottom (the ad choices follow them).
+        var strip = kit.Grid(root, new GridLayout(Place.At(Anchors.BottomLeft, 48f, 16f, 560f, 40f), 4, 1) { Gap = 8f, Name = "Links" });
         var sound = kit.Button(strip.Cells[0], new ButtonLayout("") { Place = Place.Whole, Style = ButtonStyle.Quiet, Hotkey = Key.M, Name = "Sound" });
-        var icon = kit.Picture(sound.Object, new PictureLayout(Place.At(Anchors.Left, 10f, 0f, 40f, 40f)) { Name = "Sound icon" });
+        var icon = kit.Picture(sound.Object, new PictureLayout(Place.At(Anchors.Left, 10f, 0f, 32f, 32f)) { Name = "Sound icon" });
         var rate = kit.Button(strip.Cells[1], new ButtonLayout("Rate us") { Place = Place.Whole, Style = ButtonStyle.Quiet });
         var more = kit.Button(strip.Cells[2], new ButtonLayout("More games") { Place = Place.Whole, Style = ButtonStyle.Quiet });
         var privacy = kit.Button(strip.Cells[3], new ButtonLayout("Privacy") { Place = Place.Whole, Style = ButtonStyle.Quiet });
 
-        // Today's caller, on the right.
-        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.Right, -60f, -40f, 300f, 300f)) { Color = t.Strip, Title = "Calling now", Name = "Caller card" });
+        // Today's caller, on the right, level with the column.
+        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.Right, -48f, -40f, 260f, 276f)) { Color = t.Strip, Title = "Calling now", Name = "Caller card" });
         var callers = new List<SceneObject>();
         for (var i = 0; i < Pictures.CallerCount; i++)
         {
-            var p = kit.Picture(card.Object, new PictureLayout(Place.Centre(170f, 170f, 0f, -10f)) { Sprite = Pictures.Caller(i), Name = "Caller " + i });
+            var p = kit.Picture(card.Object, new PictureLayout(Place.Centre(150f, 150f, 0f, -6f)) { Sprite = Pictures.Caller(i), Name = "Caller " + i });
             p.Object.SetOn(false);
             callers.Add(p.Object);
         }
-        kit.Label(card.Object, new LabelLayout("A passenger is waiting.", Place.At(Anchors.Bottom, 0f, 16f, 280f, 30f)) { Size = t.SmallSize, Color = t.TextDim });
+        kit.Label(card.Object, new LabelLayout("A passenger is waiting.", Place.At(Anchors.Bottom, 0f, 10f, 240f, 28f)) { Size = t.SmallSize, Color = t.TextDim });
 
         var quitConfirm = kit.Dialog(root, new DialogLayout("Quit Curbside?")
         {
@@ -277,12 +282,13 @@ public static class MenuScene
         var dialog = kit.Dialog(root, new DialogLayout("Settings")
         {
             // Low enough that its title clears the 60-pixel banner along the top of the menu.
-            Place = Place.Centre(1100f, 640f, 0f, -28f),
+            Place = Place.Centre(1060f, 560f, 0f, -28f),
             Buttons = [new ButtonLayout("Close") { Role = ButtonRole.Back }],
             Name = "Settings panel",
         });
-        // Grids need sizes: the content area of a 1100 x 640 dialog is about 1056 x 490.
-        const float width = 1056f, height = 480f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
+        // Grids need sizes: the content area of a 1060 x 560 dialog is about 1016 x 410. Rows no taller and columns
+        // no wider than they need keep the panel small, so a large UI size shrinks it less.
+        const float width = 1016f, height = 400f, half = (width - 24f) / 2f, row = (height - 7f * 8f) / 8f, leftRow = row;
         var halves = kit.Grid(dialog.Content, new GridLayout(Place.At(Anchors.Top, 0f, 0f, width, height), 2, 1) { Gap = 24f, Name = "Halves" });
         var left = kit.Grid(halves.Cells[0], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Game" });
         var right = kit.Grid(halves.Cells[1], new GridLayout(Box(half, height), 1, 8) { Gap = 8f, Name = "Desktop" });
@@ -294,7 +300,7 @@ public static class MenuScene
         var grade = kit.Toggle(looks.Cells[1], new ToggleLayout("Colour grading", Place.Whole));
         var trafficRow = kit.Row(left.Cells[2], Box(half, leftRow), 2, "Traffic");
         kit.Label(trafficRow.Cells[0], new LabelLayout("Traffic (next ride)", Place.Whole) { Alignment = TextAlignment.Left, Color = t.TextDim });
-        var traffic = kit.List(trafficRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), Traffic.TrafficDensities.Names) { Across = true, Name = "Traffic choices" });
+        var traffic = kit.List(trafficRow.Cells[1], new ListLayout(Box((half - 8f) / 2f, leftRow), Traffic.TrafficDensities.Names) { Across = true, FontSize = t.SmallSize, Name = "Traffic choices" });
         var (quality, qualityButtons) = Choice(kit, left.Cells[3], left.Cells[4], half, leftRow, "Quality",
             GraphicsQuality.Levels[0].Name, [.. GraphicsQuality.Levels.Select(l => l.Name)]);
         var (resolution, resolutionButtons) = Choice(kit, left.Cells[5], left.Cells[6], half, leftRow, "3D resolution",

@@ -25,7 +25,7 @@ public static class SplashScene
         var screen = kit.Screen("Splash screen");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Color.Hex(0x141b2d), Name = "Backdrop" });
         kit.Picture(screen.Object, new PictureLayout(Place.Centre(180f, 180f, 0f, 90f)) { Sprite = Pictures.Logo(), Name = "Logo" });
-        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(700f, 110f, 0f, -50f)) { Size = 88f, Color = Color.Hex(0xf4c430) });
+        kit.Label(screen.Object, new LabelLayout("CURBSIDE", Place.Centre(700f, 110f, 0f, -50f).Shrinking()) { Size = 88f, Color = Color.Hex(0xf4c430) });
         kit.Label(screen.Object, new LabelLayout("rides and deliveries across the city", Place.Centre(700f, 40f, 0f, -120f))
         {
             Size = kit.Theme.HeadingSize, Color = kit.Theme.TextDim,

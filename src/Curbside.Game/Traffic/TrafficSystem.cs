@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Game.Pedestrians;
 using Curbside.Game.Streets;
 
@@ -17,7 +18,12 @@ namespace Curbside.Game.Traffic;
 /// the stop line of a crossing another lane holds, the near end of a zone it would otherwise have to stop in.</item>
 /// <item>A lane ends at the kerb line of the crossing; a car crosses on a curve from the end of its lane to the
 /// start of the lane it drew at random (never its own way back), slowing for a turn. At most one lane's cars are in a
-/// crossing at a time: the first to reach its stop line holds it until its last car is through.</item>
+/// crossing at a time. Where there is no light a car waiting at the line goes into a gap in the other ways' cars of
+/// at least the critical gap; one still driving up goes if it arrives first. Cars waiting on several ways go in the
+/// order they came. On green a car turning left waits for the oncoming cars, which in turn wait for a left-turner
+/// already in the crossing.</item>
+/// <item>A car standing behind the truck sounds its horn after a few seconds, and a few more on drives round it by
+/// the other lane when that is free far enough ahead and there is room to pull back in before the crossing.</item>
 /// <item>A car the truck hits stands with its hazard lights on for a few seconds, then drives on.</item>
 /// <item>Cars appear and vanish only where the camera cannot see them: far off, or behind the buildings (not on a
 /// street the camera stands in). A car far from the truck is moved to a hidden place nearer it.</item>
@@ -58,6 +64,22 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         public bool AtRed;
         /// <summary>The truck is what holds this car up.</summary>
         public bool ByTruck;
+        /// <summary>The truck stands just ahead in the way (not a crossing it claims).</summary>
+        public bool TruckAhead;
+        /// <summary>Seconds standing behind the truck; the horn has sounded this time.</summary>
+        public float BlockedFor;
+        public bool Honked;
+        /// <summary>0 in lane, 1 pulling out and passing the truck, 2 pulling back in.</summary>
+        public byte Pass;
+        public float PassFrom;
+        public float PassBackAt;
+        public float PassWidth;
+        /// <summary>Metres to the left of its lane (passing).</summary>
+        public float Side;
+        public bool TurnsLeft;
+        /// <summary>Giving way at a crossing without lights, and for how long it has stood there.</summary>
+        public bool GivesWay;
+        public float WaitedFor;
         public Vector2 Position;
         public Vector2 Heading;
         public SceneObject? Body;
@@ -73,6 +95,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private float[] _accel = [];
     private int[] _holder = [];
     private int[] _holderCount = [];
+    private int[][] _approaches = [];
+    private int[] _opposite = [];
     private readonly List<(int Lane, float From, float To)> _zones = [];
     private Rng _rng = new(1);
     private bool _placed;
@@ -86,6 +110,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public int CarCount => _count;
     public int Hits { get; private set; }
     public int RedLightStops { get; private set; }
+    public int Honks { get; private set; }
+    public int Passes { get; private set; }
+
+    /// <summary>The cars' horn, moved to the car that sounds it (null in tests that only watch the numbers).</summary>
+    public SoundSource? Horn;
     public ReadOnlySpan<Car> Cars => _cars.AsSpan(0, _count);
 
     /// <summary>Seconds of scaled time the traffic has run (the lights' clock).</summary>
@@ -113,6 +142,18 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         _holder = new int[Graph.Crossings.Count];
         Array.Fill(_holder, -1);
         _holderCount = new int[Graph.Crossings.Count];
+        var approaches = new List<int>[Graph.Crossings.Count];
+        for (var c = 0; c < approaches.Length; c++) approaches[c] = [];
+        _opposite = new int[lanes];
+        for (var i = 0; i < lanes; i++)
+        {
+            var lane = Graph.Lanes[i];
+            approaches[lane.To].Add(i);
+            _opposite[i] = -1;
+            for (var j = 0; j < lanes; j++)
+                if (Graph.Lanes[j].To == lane.To && Vector2.Dot(Graph.Lanes[j].Direction, lane.Direction) < -0.9f) _opposite[i] = j;
+        }
+        _approaches = [.. approaches.Select(a => a.ToArray())];
         var t = Tuning;
         for (var i = 0; i < cars; i++)
         {
@@ -155,8 +196,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     // ---- placing ----------------------------------------------------------------------------------------------
 
     /// <summary>Puts car <paramref name="index"/> on <paramref name="lane"/> at <paramref name="along"/> (tests and
-    /// spawning), at <paramref name="speed"/>.</summary>
-    public void Place(int index, int lane, float along, float speed = 0f)
+    /// spawning), at <paramref name="speed"/>, bound for <paramref name="next"/> at the crossing ahead (one drawn
+    /// at random when −1).</summary>
+    public void Place(int index, int lane, float along, float speed = 0f, int next = -1)
     {
         ref var car = ref _cars[index];
         if (car.Lane >= 0) Leave(index);
@@ -165,8 +207,13 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         car.Speed = speed;
         car.StandLeft = 0f;
         car.AtRed = false;
+        car.Pass = 0;
+        car.Side = 0f;
+        car.BlockedFor = 0f;
+        car.Honked = false;
+        car.WaitedFor = 0f;
         car.Hazards?.SetOn(false);
-        ChooseNext(ref car);
+        ChooseNext(ref car, next);
         Enter(index);
         Pose(ref car);
     }
@@ -267,6 +314,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             if (car.AtRed && speed < 0.1f && car.Speed >= 0.1f) RedLightStops++;
             car.Speed = speed;
             car.Along += moved;
+            car.WaitedFor = car.GivesWay && speed < 0.5f ? car.WaitedFor + dt : car.GivesWay ? car.WaitedFor : 0f;
+            HeldUp(i, ref car, dt);
             if (car.Along >= car.TurnAt + car.TurnLength && car.Next >= 0) Cross(i);
             else if (car.Along >= _exitAlong[car.Lane] && car.Next < 0) car.Along = _exitAlong[car.Lane];
             Pose(ref car);
@@ -314,11 +363,15 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
 
         // The truck, wherever it is, when it stands in the way ahead.
         car.ByTruck = false;
-        if (Truck is not null && TruckInPath(ref car, out var truckGap, out var truckSpeed) && truckGap < gap)
+        car.TruckAhead = false;
+        car.GivesWay = false;
+        if (car.Pass == 1) desired = MathF.Min(desired, t.PassSpeed);
+        else if (Truck is not null && TruckInPath(ref car, out var truckGap, out var truckSpeed) && truckGap < gap)
         {
             gap = truckGap;
             leaderSpeed = truckSpeed;
             car.ByTruck = true;
+            car.TruckAhead = truckGap < t.TruckStandstillGap + 4f && truckSpeed < 0.5f;
         }
         // Drivers stand well back from a truck that may turn round or back out.
         if (gap < 150f) accel = MathF.Min(accel, (car.ByTruck ? model with { StandstillGap = t.TruckStandstillGap } : model).Accel(v, gap, leaderSpeed, desired));
@@ -351,19 +404,32 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 car.AtRed = signal != Signal.None && !car.ByTruck;
                 accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
             }
-            // A lit crossing's light keeps the directions apart; elsewhere the first lane there goes first.
+            // Without a light one way's cars are in the crossing at a time, by gap acceptance.
             else if (signal == Signal.None && car.Holds < 0 && car.Next >= 0)
             {
                 if (line < MathF.Max(v * v / (2f * model.ComfortBraking) + 4f, 6f))
                 {
-                    if (_holder[crossing] < 0 || _holder[crossing] == car.Lane)
+                    var holder = _holder[crossing];
+                    if ((holder < 0 || holder == car.Lane) && TakesGap(ref car, crossing, line))
                     {
                         _holder[crossing] = car.Lane;
                         _holderCount[crossing]++;
                         car.Holds = crossing;
+                        car.WaitedFor = 0f;
                     }
-                    else accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
+                    else
+                    {
+                        car.GivesWay = true;
+                        accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
+                    }
                 }
+            }
+            // On green a left turn crosses the oncoming lane: whoever is not yet in the crossing waits.
+            else if (signal != Signal.None && car.Next >= 0 && _opposite[car.Lane] is var opposite and >= 0
+                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
+            {
+                car.GivesWay = car.TurnsLeft;
+                accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
             }
         }
         // Someone on a zebra ahead: over this lane's end or over the lane the car turns into.
@@ -375,6 +441,195 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         return MathF.Max(accel, -t.MaxBraking);
     }
 
+    /// <summary>
+    /// Whether a car <paramref name="line"/> metres from the line of an unlit crossing may go in, as against the first
+    /// car of each other way there: a car waiting at its line goes into a gap of at least the critical gap, or before
+    /// those that came after it; a car still driving up goes first if it arrives sooner than every car driving up the
+    /// other ways and soon enough that none waiting would take the gap.
+    /// </summary>
+    private bool TakesGap(ref Car car, int crossing, float line)
+    {
+        var t = Tuning;
+        var waiting = car.Speed < 0.5f && line < 8f;
+        var arrives = line / MathF.Max(car.Speed, 0.5f);
+        foreach (var lane in _approaches[crossing])
+        {
+            if (lane == car.Lane) continue;
+            var first = FirstBefore(lane);
+            if (first < 0) continue;
+            ref var other = ref _cars[first];
+            if (other.StandLeft > 0f) continue;
+            var otherLine = _exitAlong[lane] - (other.Along + other.HalfLength);
+            if (otherLine > 90f) continue;
+            var otherWaits = other.Speed < 0.5f && otherLine < 8f;
+            var otherArrives = otherLine / MathF.Max(other.Speed, 0.5f);
+            var before = otherWaits
+                ? other.WaitedFor > car.WaitedFor || (other.WaitedFor == car.WaitedFor && lane < car.Lane)
+                : otherArrives < arrives || (otherArrives == arrives && lane < car.Lane);
+            if (waiting ? (otherWaits ? before : otherArrives < t.CriticalGap) : (otherWaits ? arrives >= t.CriticalGap : before))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The car of <paramref name="lane"/> nearest its stop line and not yet past it, or −1.</summary>
+    private int FirstBefore(int lane)
+    {
+        var cars = _inLane[lane];
+        for (var k = _laneCount[lane] - 1; k >= 0; k--)
+            if (_cars[cars[k]].Along <= _cars[cars[k]].TurnAt) return cars[k];
+        return -1;
+    }
+
+    /// <summary>Whether a car of <paramref name="lane"/> not turning left is in its crossing, or reaches it within
+    /// <paramref name="seconds"/>; a car standing at a green line counts while <paramref name="standingCounts"/>
+    /// (it is about to go; after a long wait it is taken to stand for a reason of its own).</summary>
+    private bool OncomingWithin(int lane, float seconds, bool standingCounts)
+    {
+        var cars = _inLane[lane];
+        for (var k = _laneCount[lane] - 1; k >= 0; k--)
+        {
+            ref var c = ref _cars[cars[k]];
+            if (c.StandLeft > 0f) return false;
+            if (c.TurnsLeft)
+            {
+                // An oncoming left-turner passes in front; one still waiting holds up those behind it.
+                if (c.Along > c.TurnAt) continue;
+                return false;
+            }
+            if (c.Along > c.TurnAt) return true;
+            var line = _exitAlong[lane] - (c.Along + c.HalfLength);
+            if (c.Speed < 0.5f ? standingCounts && line < 10f : line / c.Speed < seconds) return true;
+            // Cars further back arrive later still.
+            return false;
+        }
+        return false;
+    }
+
+    private bool LeftTurnerIn(int lane)
+    {
+        var cars = _inLane[lane];
+        for (var k = _laneCount[lane] - 1; k >= 0; k--)
+        {
+            ref var c = ref _cars[cars[k]];
+            if (c.Along <= c.TurnAt) return false;
+            if (c.TurnsLeft) return true;
+        }
+        return false;
+    }
+
+    // ---- held up by the truck -------------------------------------------------------------------------------------
+
+    /// <summary>Counts the time a car stands behind the truck: the horn at one moment, driving round it later;
+    /// then moves it across and back as it passes.</summary>
+    private void HeldUp(int index, ref Car car, float dt)
+    {
+        var t = Tuning;
+        if (car.Pass == 0)
+        {
+            if (!car.TruckAhead || car.Speed > 0.3f)
+            {
+                car.BlockedFor = 0f;
+                car.Honked = false;
+                return;
+            }
+            car.BlockedFor += dt;
+            if (!car.Honked && car.BlockedFor >= t.HonkAfterSeconds)
+            {
+                car.Honked = true;
+                Honk(ref car);
+            }
+            if (car.BlockedFor >= t.PassAfterSeconds && CanPass(index, ref car))
+            {
+                car.Pass = 1;
+                car.PassFrom = car.Along;
+                Passes++;
+            }
+            return;
+        }
+        var u = Math.Clamp((car.Along - car.PassFrom) / t.PassPullLength, 0f, 1f);
+        var eased = u * u * (3f - 2f * u);
+        if (car.Pass == 1)
+        {
+            car.Side = car.PassWidth * eased;
+            if (car.Along >= car.PassBackAt && u >= 1f)
+            {
+                car.Pass = 2;
+                car.PassFrom = car.Along;
+            }
+        }
+        else
+        {
+            car.Side = car.PassWidth * (1f - eased);
+            if (u >= 1f)
+            {
+                car.Pass = 0;
+                car.Side = 0f;
+                car.BlockedFor = 0f;
+                car.Honked = false;
+            }
+        }
+    }
+
+    /// <summary>Whether a car may drive round the standing truck: the road is two-way, the truck leaves room beside
+    /// it, nothing comes the other way for a good stretch, and the car can pull back in before the crossing.</summary>
+    private bool CanPass(int index, ref Car car)
+    {
+        var t = Tuning;
+        var reverse = Graph.ReverseOf(car.Lane);
+        if (reverse < 0 || Truck is null || car.Along > car.TurnAt) return false;
+        if (Truck.Get<Engine.Physics.PhysicsBody>() is { } body && new Vector2(body.Velocity.X, body.Velocity.Z).Length() > 0.5f) return false;
+        var lane = Graph.Lanes[car.Lane];
+        var left = -StreetGraph.RightOf(lane.Direction);
+        var d = StreetGraph.Flat(Truck.Position) - lane.Start;
+        var truckAlong = Vector2.Dot(d, lane.Direction);
+        var truckSide = Vector2.Dot(d, left);
+        var f = StreetGraph.Flat(Truck.Forward);
+        if (f.LengthSquared() > 1e-6f) f = Vector2.Normalize(f);
+        var cos = MathF.Abs(Vector2.Dot(f, lane.Direction));
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
+        var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
+        var width = 2f * lane.Offset;
+        if (truckSide + acrossExtent + car.HalfWidth + 0.4f > width) return false;
+        var backAt = truckAlong + alongExtent + car.HalfLength + 3f;
+        var inAt = backAt + t.PassPullLength + car.HalfLength;
+        if (inAt + t.StandstillGap > _exitAlong[car.Lane]) return false;
+        // Room in its own lane past the truck.
+        var own = _inLane[car.Lane];
+        for (var k = 0; k < _laneCount[car.Lane]; k++)
+        {
+            ref var c = ref _cars[own[k]];
+            if (own[k] != index && c.Along + c.HalfLength > truckAlong - alongExtent && c.Along - c.HalfLength < inAt + 8f) return false;
+        }
+        // Nothing coming the other way, nor turning into the other lane at the crossing ahead.
+        var length = Graph.Lanes[reverse].Length;
+        var others = _inLane[reverse];
+        for (var k = 0; k < _laneCount[reverse]; k++)
+        {
+            var here = length - _cars[others[k]].Along;
+            if (here > car.Along - 2f * car.HalfLength && here < car.Along + t.PassClearAhead) return false;
+        }
+        for (var i = 0; i < _count; i++)
+            if (_cars[i].Lane >= 0 && _cars[i].Next == reverse && _cars[i].Along > _exitAlong[_cars[i].Lane] - 40f) return false;
+        car.PassBackAt = backAt;
+        car.PassWidth = width;
+        return true;
+    }
+
+    private void Honk(ref Car car)
+    {
+        Honks++;
+        if (Horn is null) return;
+        var at = new Vector3(car.Position.X, 1f, car.Position.Y);
+        Horn.Object.Position = at;
+        // The horn is as loud as the listener is near.
+        var eye = Eye ?? Truck;
+        var distance = eye is null ? 0f : Vector3.Distance(eye.Position, at);
+        Horn.Volume = Math.Clamp(Tuning.HornFullWithin / MathF.Max(distance, 1f), 0f, 1f);
+        Horn.Play();
+    }
+
     /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it.</summary>
     private bool TruckClaims(int crossing)
     {
@@ -384,9 +639,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        if (distance > radius + Tuning.TruckClaimsWithin) return false;
         var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        return Vector2.Dot(new Vector2(v.X, v.Z), d) > 0.5f * distance;
+        var towards = Vector2.Dot(new Vector2(v.X, v.Z), d) / MathF.Max(distance, 0.1f);
+        // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
+        if (distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
+        return towards > 0.5f;
     }
 
     /// <summary>Whether the truck stands within the car's width ahead of it, and how far its near side is.</summary>
@@ -419,6 +676,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var onNext = car.Along - car.TurnAt - car.TurnLength + _entryAlong[car.Next];
         Release(ref car);
         Leave(index);
+        car.Pass = 0;
+        car.Side = 0f;
+        car.WaitedFor = 0f;
         car.Lane = car.Next;
         car.Along = onNext;
         ChooseNext(ref car);
@@ -436,7 +696,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         car.Holds = -1;
     }
 
-    private void ChooseNext(ref Car car)
+    private void ChooseNext(ref Car car, int wanted = -1)
     {
         var options = Graph.NextLanes(car.Lane);
         var lane = Graph.Lanes[car.Lane];
@@ -448,7 +708,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             car.TurnLength = 0f;
             return;
         }
-        car.Next = options[_rng.Between(0, options.Length)];
+        car.Next = Array.IndexOf(options, wanted) >= 0 ? wanted : options[_rng.Between(0, options.Length)];
         var next = Graph.Lanes[car.Next];
         car.P0 = lane.PointAt(car.TurnAt);
         car.P2 = next.PointAt(_entryAlong[car.Next]);
@@ -456,6 +716,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var d2 = next.Direction;
         var cross = d0.X * d2.Y - d0.Y * d2.X;
         car.Turns = Vector2.Dot(d0, d2) < 0.7f;
+        car.TurnsLeft = Vector2.Dot(d2, StreetGraph.RightOf(d0)) < -0.5f;
         if (MathF.Abs(cross) < 0.1f) car.C = (car.P0 + car.P2) * 0.5f;
         else
         {
@@ -473,6 +734,16 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var lane = Graph.Lanes[car.Lane];
             car.Position = lane.PointAt(MathF.Min(car.Along, lane.Length));
             car.Heading = lane.Direction;
+            if (car.Pass != 0)
+            {
+                // Moving across: to the left, pointing a little towards where it goes.
+                var left = -StreetGraph.RightOf(lane.Direction);
+                car.Position += left * car.Side;
+                var u = Math.Clamp((car.Along - car.PassFrom) / Tuning.PassPullLength, 0f, 1f);
+                var slope = car.PassWidth * 6f * u * (1f - u) / Tuning.PassPullLength;
+                if (car.Pass == 2) slope = -slope;
+                car.Heading = Vector2.Normalize(lane.Direction + left * slope);
+            }
         }
         else
         {
@@ -586,6 +857,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         {
             ref var car = ref _cars[i];
             if (car.Lane < 0) continue;
+            // An oncoming car standing in its lane with the truck off to its left is passed side by side, however
+            // the truck points as it turns in a crossing (one standing in the crossing is in the way).
+            if (car.Speed < 0.5f && car.Along <= car.TurnAt && Vector2.Dot(car.Heading, heading) < -0.3f
+                && Vector2.Dot(at - car.Position, -StreetGraph.RightOf(car.Heading)) > car.HalfWidth + halfWidth + 0.5f) continue;
             var cos = MathF.Abs(Vector2.Dot(car.Heading, heading));
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
             var across = halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f;

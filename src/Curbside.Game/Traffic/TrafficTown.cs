@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Streets;
 
@@ -26,6 +27,9 @@ public static class TrafficTown
         var materials = new TrafficLooks.Materials();
         var cars = t.Cars[(int)density];
         traffic.Setup(cars, seed, i => TrafficLooks.Car(scene, root, traffic, i, looks, meshes, materials));
+
+        // One horn for all the cars: a car held up by the truck takes it to where it stands.
+        traffic.Horn = scene.CreateObject("Car horn", root).Add(new SoundSource { Clip = SoundClip.Chord([415f, 523f], 0.45f, 0.45f, Waveform.Square, "car horn") });
 
         var heads = TrafficLooks.Heads(scene, root, graph, lights, traffic);
         var marking = new Material(Color.Hex(0xf5f6fa), "stop line");

@@ -42,6 +42,31 @@ public sealed record TrafficTuning
     public float TruckStandstillGap { get; init; } = 6f;
     /// <summary>A car keeps out of a crossing the truck is this near to (past its kerb line) and driving towards.</summary>
     public float TruckClaimsWithin { get; init; } = 14f;
+    /// <summary>... or as far as it drives in this long (about the time a car takes to turn across).</summary>
+    public float TruckClaimsSeconds { get; init; } = 4f;
+
+    /// <summary>At a crossing without lights a driver waiting at the line goes only into a gap of at least this many
+    /// seconds before the next car from another way arrives; one still driving up goes first only when it arrives
+    /// sooner than that (critical gaps of about 4-6 s are measured at unsignalised town junctions).</summary>
+    public float CriticalGap { get; init; } = 4.5f;
+    /// <summary>On green a car turning left waits for an oncoming car that reaches the crossing within this.</summary>
+    public float LeftTurnGap { get; init; } = 4f;
+    /// <summary>An oncoming car standing at the line this long is taken to be held there, and the left-turner goes.</summary>
+    public float LeftTurnPatience { get; init; } = 12f;
+
+    // Held up by the truck.
+    /// <summary>A car standing behind the truck this long sounds its horn once.</summary>
+    public float HonkAfterSeconds { get; init; } = 3f;
+    /// <summary>After this long it drives round the truck by the other lane, when that lane is free.</summary>
+    public float PassAfterSeconds { get; init; } = 8f;
+    /// <summary>The road a car takes to move across into the other lane, and to move back.</summary>
+    public float PassPullLength { get; init; } = 9f;
+    /// <summary>A horn sounds at full loudness this near the listener and falls off as one over the distance.</summary>
+    public float HornFullWithin { get; init; } = 15f;
+    /// <summary>How fast a car creeps past the standing truck.</summary>
+    public float PassSpeed { get; init; } = 6f;
+    /// <summary>The free road a car wants in the other lane ahead of it before it pulls out.</summary>
+    public float PassClearAhead { get; init; } = 110f;
 
     // Lights: a cycle is green, amber, all red for one direction, then the same for the other.
     public float GreenSeconds { get; init; } = 14f;

@@ -204,7 +204,41 @@ public class DesktopSettingsTests
     }
 
     [Fact]
-    public void The_ui_scale_is_stored_applied_at_once_and_at_the_next_start_and_never_cuts_off_the_largest_panel()
+    public void The_fullscreen_resolution_steps_through_what_the_screen_offers_and_is_kept_and_an_unknown_one_is_the_desktop()
+    {
+        Assert.Equal([(0, 0), (1680, 1050), (1600, 900), (1440, 900), (1366, 768), (1280, 800), (1280, 720), (1024, 576), (960, 540)],
+            FullscreenResolutions.For((1920, 1080)));
+        Assert.Equal([(0, 0)], FullscreenResolutions.For((0, 0)));
+
+        using var w = FrontWorld.Game(MenuScene.Name);
+        var view = w.Runtime.Graphics.Settings;
+        view.MonitorSize = (1920, 1080);
+        w.Frames(1);
+        var d = w.Find<DesktopSettings>();
+        Assert.Equal("Desktop (1920 × 1080)", d.FullscreenResolution!.Text);
+        d.SmallerResolution!.Press();
+        d.SmallerResolution.Press();
+        Assert.Equal(("1600x900", (1600, 900), "1600 × 900"), (w.Store.ReadText(StoreKeys.FullscreenResolution), view.FullscreenSize, d.FullscreenResolution.Text));
+        for (var i = 0; i < 12; i++) d.LargerResolution!.Press(); // held at the desktop
+        Assert.Equal(("Desktop", (0, 0)), (w.Store.ReadText(StoreKeys.FullscreenResolution), view.FullscreenSize));
+        for (var i = 0; i < 12; i++) d.SmallerResolution.Press(); // and at the smallest
+        Assert.Equal((960, 540), view.FullscreenSize);
+
+        // The next start: a stored size is applied before any window; anything else is the desktop.
+        foreach (var (stored, size) in new[] { ("1600x900", (1600, 900)), ("banana", (0, 0)), ("1601x900", (0, 0)), ("-1600x900", (0, 0)), ("", (0, 0)) })
+        {
+            using var again = FrontWorld.Game(SplashScene.Name, s => s.WriteText(StoreKeys.FullscreenResolution, stored));
+            Assert.Equal(size, again.Runtime.Graphics.Settings.FullscreenSize);
+        }
+        // A size larger than this screen is drawn at the desktop's, and the row says so.
+        using var small = FrontWorld.Game(MenuScene.Name, s => s.WriteText(StoreKeys.FullscreenResolution, "1920x1080"));
+        small.Runtime.Graphics.Settings.MonitorSize = (1280, 720);
+        small.Frames(1);
+        Assert.Equal("Desktop (1280 × 720)", small.Find<DesktopSettings>().FullscreenResolution!.Text);
+    }
+
+    [Fact]
+    public void The_ui_scale_is_stored_applied_at_once_and_at_the_next_start_and_the_settings_stay_whole()
     {
         using var w = FrontWorld.Game(MenuScene.Name);
         w.Runtime.Input.ScreenSize = new(1920f, 1080f);
@@ -215,14 +249,16 @@ public class DesktopSettingsTests
         w.Frames(1);
         Assert.Equal(150, w.Store.ReadInt(StoreKeys.UiScale));
         Assert.Equal(1.5f, w.Runtime.Ui.ScaleFactor);
-        // The logbook (1220x650 units) is the limit: 1920/1220 px per unit instead of 1080/720.
+        // The settings (1060x560 units) do not fit the 853x480 units left: they alone shrink to the window's width
+        // less a margin, and are still drawn a sixth larger than at 100 %.
         var grown = d.Fullscreen.ScreenRect;
-        Assert.Equal(before.Width * (1920f / 1220f) / 1.5f, grown.Width, 1);
+        Assert.Equal(before.Width * 1.5f * (1280f / 1.5f - 24f) / 1060f, grown.Width, 1);
+        var box = w.Runtime.Scene.Objects.Single(o => o.Name == "Settings panel box").Get<Picture>()!;
         foreach (var (width, height) in new[] { (1920f, 1080f), (1280f, 720f), (1024f, 768f) })
         {
             w.Runtime.Input.ScreenSize = new(width, height);
-            foreach (var canvas in w.Runtime.Ui.Canvases)
-                Assert.True(canvas.Bounds.Width >= 1219.9f && canvas.Bounds.Height >= 649.9f, $"{width}x{height}: {canvas.Bounds}");
+            var r = box.ScreenRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Top <= height, $"{width}x{height}: {r}");
         }
         d.UiScale.Selection.Select(0);
         Assert.Equal(0.9f, w.Runtime.Ui.ScaleFactor);

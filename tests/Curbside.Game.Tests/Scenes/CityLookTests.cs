@@ -111,6 +111,33 @@ public class CityLookTests
     }
 
     [Fact]
+    public void Trees_and_benches_stand_on_the_pavements_clear_of_the_roads_corners_and_waiting_spots()
+    {
+        using var runtime = TestWorld.LoadGame(RideCity.Name, 1, null);
+        var things = runtime.Scene.FindObject("City")!.Children.Where(c => c.Name is "Tree" or "Bench").ToList();
+        Assert.True(things.Count > 200, $"{things.Count} trees and benches");
+        var waiting = "ABCD".SelectMany(RideCity.PointsOf)
+            .Select(k => k.Position + Vector3.Transform(RideCity.Layout.Passenger, Euler.FromDegrees(0f, k.Yaw, 0f))).ToList();
+        foreach (var t in things)
+        {
+            var p = t.Position;
+            Assert.True(t.Get<Curbside.Engine.Physics.Volume>() is not null, $"{t.Name} at {p} is solid");
+            foreach (var line in RideCity.Roads)
+            {
+                var half = (line == 0f ? RideCity.AvenueWidth : RideCity.StreetWidth) * 0.5f;
+                // Off the road by more than a wheel's drift over the kerb, and away from a corner's cut.
+                var fromX = MathF.Abs(p.X - line) - half;
+                var fromZ = MathF.Abs(p.Z - line) - half;
+                Assert.True(fromX > 3f, $"{t.Name} at {p} by the road x = {line}");
+                Assert.True(fromZ > 3f, $"{t.Name} at {p} by the road z = {line}");
+                foreach (var cross in RideCity.Roads)
+                    Assert.True(MathF.Max(MathF.Abs(p.X - line), MathF.Abs(p.Z - cross)) > CityBuilder.LampCornerClearance, $"{t.Name} at {p} by a corner");
+            }
+            Assert.All(waiting, w => Assert.True(Vector3.Distance(w with { Y = 0f }, p with { Y = 0f }) > 6f, $"{t.Name} at {p} where a passenger waits"));
+        }
+    }
+
+    [Fact]
     public void The_indicators_blink_on_the_side_asked_and_stop_when_no_turn_is_near()
     {
         var lamps = new VehicleLamps

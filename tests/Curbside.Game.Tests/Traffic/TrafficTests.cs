@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Game.Streets;
 using Curbside.Game.Traffic;
 
@@ -106,6 +107,155 @@ public sealed class TrafficTests
             Assert.False(Inside(0) && Inside(1), $"both cars in the crossing at {f / 60f:0.0} s");
         }
         Assert.True(traffic.Cars[0].Lane is 1 or 3 && traffic.Cars[1].Lane is 1 or 3, "a car is still waiting");
+    }
+
+    /// <summary>Two one-way streets meeting at an unlit crossing: lane 0 runs east into it, lane 2 north.</summary>
+    private static (TestWorld World, TrafficSystem Traffic) UnlitCrossing(int cars)
+    {
+        var graph = new StreetGraph();
+        var c = graph.Crossing(Vector2.Zero);
+        graph.AddRoad(graph.Crossing(new Vector2(-300f, 0f)), c, 12f, oneWay: true);
+        graph.AddRoad(c, graph.Crossing(new Vector2(300f, 0f)), 12f, oneWay: true);
+        graph.AddRoad(graph.Crossing(new Vector2(0f, -300f)), c, 12f, oneWay: true);
+        graph.AddRoad(c, graph.Crossing(new Vector2(0f, 300f)), 12f, oneWay: true);
+        TrafficSystem traffic = null!;
+        var world = new TestWorld(s =>
+        {
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph });
+            traffic.Setup(cars, seed: 1);
+        });
+        return (world, traffic);
+    }
+
+    [Fact]
+    public void At_an_unlit_crossing_a_waiting_car_lets_close_cars_by_and_goes_into_a_long_gap()
+    {
+        var (world, traffic) = UnlitCrossing(6);
+        using var _ = world;
+        var t = TrafficTuning.Town;
+        // Car 0 stands at its line; cars 1-3 come the other way 2 s apart, then 12 s of free road, then cars 4-5.
+        traffic.Place(0, lane: 0, along: traffic.StopAlong(0) - traffic.Cars[0].HalfLength - t.StandstillGap);
+        float[] seconds = [2f, 4f, 6f, 18f, 20f];
+        for (var k = 0; k < seconds.Length; k++)
+            traffic.Place(k + 1, lane: 2, along: traffic.StopAlong(2) - traffic.Cars[k + 1].HalfLength - seconds[k] * 13.9f, speed: 13.9f);
+        bool Inside(int i) => traffic.Cars[i].Lane is 0 or 2 && traffic.Cars[i].Along > traffic.Cars[i].TurnAt;
+        bool Entered(int i) => Inside(i) || traffic.Cars[i].Lane is 1 or 3;
+        for (var f = 0; f < 60 * 40 && !Entered(0); f++)
+        {
+            world.Frames(1);
+            for (var k = 1; k <= 5; k++)
+                Assert.False(Inside(0) && Inside(k), $"car 0 and car {k} both in the crossing at {f / 60f:0.0} s");
+        }
+        Assert.True(Entered(0), "the waiting car never went");
+        Assert.True(Entered(3), "the waiting car went into a gap shorter than the critical gap");
+        Assert.False(Entered(4), "the waiting car let the long gap go by");
+        world.Seconds(20f);
+        for (var k = 0; k <= 5; k++) Assert.True(traffic.Cars[k].Lane is 1 or 3, $"car {k} is still waiting");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_held_up_by_the_truck_honks_at_3_s_and_drives_round_it_when_the_other_lane_is_free(bool oncoming)
+    {
+        // A two-way street north from (0,0) to (0,300); the truck stands in the north-bound lane at z = 150.
+        var graph = new StreetGraph();
+        var a = graph.Crossing(Vector2.Zero);
+        var b = graph.Crossing(new Vector2(0f, 300f));
+        graph.AddRoad(a, b, 12f);
+        graph.AddRoad(b, graph.Crossing(new Vector2(0f, 600f)), 12f);
+        TrafficSystem traffic = null!;
+        SceneObject truck = null!;
+        using var world = new TestWorld(s =>
+        {
+            truck = s.CreateObject("Truck");
+            truck.Position = new Vector3(3f, 0f, 150f);
+            var horn = s.CreateObject("Horn").Add(new SoundSource { Clip = SoundClip.Tone(440f, 0.4f) });
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph, Truck = truck, Horn = horn });
+            traffic.Setup(2, seed: 1);
+        });
+        var t = TrafficTuning.Town;
+        var half = traffic.TruckHalfSize;
+        traffic.Place(0, lane: 0, along: 60f, speed: 10f);
+        var car = () => traffic.Cars[0];
+        // Standing: the model's last creep forward is too slow to count.
+        world.StepUntil(() => car().Speed < 0.3f, 30f, "the car stops behind the truck");
+        var stoppedAt = traffic.Time;
+        Assert.True(150f - half.X - (car().Position.Y + car().HalfLength) > t.StandstillGap, "drove up too close to the truck");
+
+        world.StepUntil(() => traffic.Honks > 0, 10f, "the horn");
+        Assert.InRange(traffic.Time - stoppedAt, t.HonkAfterSeconds - 0.05, t.HonkAfterSeconds + 0.05);
+        Assert.True(traffic.Horn!.IsPlaying);
+        Assert.True(Vector2.Distance(StreetGraph.Flat(traffic.Horn.Object.Position), car().Position) < 0.1f, "the horn sounds elsewhere");
+
+        if (oncoming)
+        {
+            // A car coming south reaches the truck a few seconds after the car could pull out: it waits for it.
+            world.Seconds(t.PassAfterSeconds - t.HonkAfterSeconds - 1.5f);
+            traffic.Place(1, lane: 1, along: 60f, speed: 13.9f);
+        }
+        world.StepUntil(() => car().Pass != 0, 30f, "pulling out");
+        var waited = traffic.Time - stoppedAt;
+        if (oncoming)
+        {
+            Assert.True(waited > t.PassAfterSeconds + 2.0, $"pulled out into the oncoming car after {waited:0.0} s");
+            Assert.True(traffic.Cars[1].Position.Y < car().Position.Y, "pulled out before the oncoming car went by");
+        }
+        else Assert.InRange(waited, t.PassAfterSeconds - 0.05, t.PassAfterSeconds + 0.05);
+
+        // Round the truck without touching it, and back into its own lane beyond it.
+        world.StepUntil(() =>
+        {
+            var c = car();
+            var d = c.Position - StreetGraph.Flat(truck.Position);
+            Assert.False(MathF.Abs(d.X) < half.Y + c.HalfWidth && MathF.Abs(d.Y) < half.X + c.HalfLength, $"touched the truck at {c.Position}");
+            return c.Pass == 0;
+        }, 30f, "back in lane");
+        Assert.True(car().Position.Y - car().HalfLength > 150f + half.X, "pulled in before it was past");
+        Assert.Equal(3f, car().Position.X, 0.01f);
+        Assert.Equal(1, traffic.Honks);
+        Assert.Equal(1, traffic.Passes);
+    }
+
+    [Fact]
+    public void On_green_a_left_turner_waits_for_the_oncoming_car_and_then_turns()
+    {
+        // A lit crossing of two two-way streets; a car going north turns left (west) as a car comes south.
+        var graph = new StreetGraph();
+        var c = graph.Crossing(Vector2.Zero);
+        var south = graph.AddRoad(graph.Crossing(new Vector2(0f, -300f)), c, 12f);
+        var north = graph.AddRoad(c, graph.Crossing(new Vector2(0f, 300f)), 12f);
+        var west = graph.AddRoad(c, graph.Crossing(new Vector2(-300f, 0f)), 12f);
+        graph.AddRoad(c, graph.Crossing(new Vector2(300f, 0f)), 12f);
+        int LaneOf(int road, Vector2 direction) => Enumerable.Range(0, graph.Lanes.Count)
+            .First(l => graph.Lanes[l].Road == road && Vector2.Dot(graph.Lanes[l].Direction, direction) > 0.9f);
+        TrafficSystem traffic = null!;
+        using var world = new TestWorld(s =>
+        {
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph, Lights = new TrafficLights(graph, TrafficTuning.Town, [c]) });
+            traffic.Setup(2, seed: 1);
+        });
+        var up = LaneOf(south, Vector2.UnitY);
+        var down = LaneOf(north, -Vector2.UnitY);
+        var westward = LaneOf(west, -Vector2.UnitX);
+        // Green for both from the start; the oncoming car is 3 s off the crossing when the left-turner reaches it.
+        traffic.Place(0, up, traffic.StopAlong(up) - 12f, speed: 5f, next: westward);
+        traffic.Place(1, down, traffic.StopAlong(down) - 2.1f - 55f, speed: 13.9f, next: LaneOf(south, -Vector2.UnitY));
+        Assert.True(traffic.Cars[0].TurnsLeft);
+        bool Inside(int i) => traffic.Cars[i].Lane == (i == 0 ? up : down) && traffic.Cars[i].Along > traffic.Cars[i].TurnAt;
+        var turnedAt = -1;
+        var oncomingAt = -1;
+        for (var f = 0; f < 60 * 14; f++)
+        {
+            Assert.Equal(Signal.Green, traffic.Lights!.SignalFor(up));
+            world.Frames(1);
+            Assert.False(Inside(0) && Inside(1), $"both in the crossing at {f / 60f:0.0} s");
+            if (turnedAt < 0 && Inside(0)) turnedAt = f;
+            if (oncomingAt < 0 && Inside(1)) oncomingAt = f;
+        }
+        Assert.True(oncomingAt >= 0 && oncomingAt < turnedAt, "the left-turner did not wait for the oncoming car");
+        Assert.Equal(westward, traffic.Cars[0].Lane);
+        Assert.NotEqual(down, traffic.Cars[1].Lane);
     }
 
     [Fact]

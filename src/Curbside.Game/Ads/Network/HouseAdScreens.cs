@@ -201,10 +201,10 @@ public sealed class HouseAdScreens(Runtime runtime)
         _root = scene.CreateObject("House ads");
         _root.KeepAcrossLoads();
 
-        _bannerLayer = Under(kit.Screen("House ad banners", BannerOrder, navigation: false).Object);
+        _bannerLayer = Under(Unscaled(kit.Screen("House ad banners", BannerOrder, navigation: false)));
 
         // The full-screen ad: a blocking panel over the whole window on a canvas that takes all input.
-        _fullScreen = Under(kit.Screen("House ad", FullScreenOrder).Object);
+        _fullScreen = Under(Unscaled(kit.Screen("House ad", FullScreenOrder)));
         _fullScreen.Get<Canvas>()!.TakesAllInput = true;
         var ad = kit.Panel(_fullScreen, new PanelLayout(Place.Whole) { Kind = PanelKind.Dialog, Name = "Poster", Open = true });
         _poster = ad.Back;
@@ -235,7 +235,7 @@ public sealed class HouseAdScreens(Runtime runtime)
         _fullScreen.SetOn(false);
 
         // The consent dialog: a real dialog of the game, over everything else.
-        _consent = Under(kit.Screen("Consent", ConsentOrder).Object);
+        _consent = Under(Unscaled(kit.Screen("Consent", ConsentOrder)));
         _consent.Get<Canvas>()!.TakesAllInput = true;
         var dialog = kit.Dialog(_consent, new DialogLayout("Your privacy")
         {
@@ -255,6 +255,13 @@ public sealed class HouseAdScreens(Runtime runtime)
         dialog.Object.SetOn(true);
         _consent.SetOn(false);
         return this;
+    }
+
+    // The network draws its own screens at its own size, not at the player's size for our menus.
+    private static SceneObject Unscaled(ScreenHandle screen)
+    {
+        screen.Canvas.FollowsUiScale = false;
+        return screen.Object;
     }
 
     private SceneObject Under(SceneObject screen)

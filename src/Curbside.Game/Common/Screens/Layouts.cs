@@ -110,6 +110,8 @@ public sealed record ListLayout(Place Place, IReadOnlyList<string> Items)
     public int Selected { get; init; }
     public bool Across { get; init; }
     public float? Gap { get; init; }
+    /// <summary>The items' text size; by default the theme's for buttons.</summary>
+    public float? FontSize { get; init; }
     public string Name { get; init; } = "List";
 }
 

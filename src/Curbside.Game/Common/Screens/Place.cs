@@ -6,10 +6,18 @@ namespace Curbside.Game.Common.Screens;
 /// <summary>
 /// Where a widget goes in its parent, as data: the anchor point of the parent, the widget's own point put there
 /// (<see cref="Pivot"/>, the anchor's when null), the distance from it and the size, all in reference units (+y up).
-/// <see cref="Fill"/> makes it cover the parent instead.
+/// <see cref="Fill"/> makes it cover the parent instead. <see cref="Shrinks"/> lets it (and all it holds) get smaller
+/// when a large UI size leaves its parent too little room.
 /// </summary>
 public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size, Vector2? Pivot = null, bool Fill = false)
 {
+    public bool Shrinks { get; init; }
+    public float Margin { get; init; }
+
+    /// <summary>The same place, shrinking evenly to stay whole (with <paramref name="margin"/> to its parent's
+    /// edges) when the parent is too small for it.</summary>
+    public Place Shrinking(float margin = 0f) => this with { Shrinks = true, Margin = margin };
+
     /// <summary>Covers the parent.</summary>
     public static readonly Place Whole = new(Anchors.Center, Vector2.Zero, Vector2.Zero, null, true);
 
@@ -28,5 +36,7 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
         w.Offset = Offset;
         w.Size = Size;
         w.Stretch = Fill;
+        w.ShrinkToFit = Shrinks;
+        w.FitMargin = Margin;
     }
 }

@@ -80,6 +80,12 @@ public sealed class ScreenKit
             CornerRadius = Theme.Corner,
         });
         layout.Place.ApplyTo(back);
+        if (layout.Kind != PanelKind.Plain)
+        {
+            // A panel on top must stay whole however large the player's UI size: it alone shrinks to the window.
+            back.ShrinkToFit = true;
+            back.FitMargin = Theme.Gap;
+        }
         Label? title = null;
         if (layout.Title is { } t)
         {
@@ -267,7 +273,7 @@ public sealed class ScreenKit
         for (var i = 0; i < items.Length; i++)
         {
             var index = i;
-            items[i] = Button(grid.Cells[i], new ButtonLayout(layout.Items[i]) { Place = Place.Whole });
+            items[i] = Button(grid.Cells[i], new ButtonLayout(layout.Items[i]) { Place = Place.Whole, FontSize = layout.FontSize });
             items[i].Clicked += () => selection.Select(index);
             selection.Items.Add(items[i]);
         }
@@ -341,6 +347,14 @@ public sealed class ScreenKit
         (place ?? Place.Whole).ApplyTo(picture);
         return obj;
     }
+
+    /// <summary>
+    /// An area the size of the reference window, centred, for a screen composed from edge to edge: where a large UI
+    /// size leaves the window too few units for it, the whole composition shrinks instead of its corners meeting.
+    /// Its dialogs belong on the screen itself, so they dim the whole window.
+    /// </summary>
+    public SceneObject Frame(SceneObject screen, string name = "Frame") =>
+        Area(screen, name, Place.Centre(Canvas.DefaultReference.X, Canvas.DefaultReference.Y).Shrinking());
 
     public Slider ProgressBar(SceneObject parent, ProgressBarLayout layout)
     {
