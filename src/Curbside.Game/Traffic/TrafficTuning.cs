@@ -31,9 +31,8 @@ public sealed record TrafficTuning
     // Crossings.
     /// <summary>Speed through a turn at a crossing (about 18 km/h).</summary>
     public float TurnSpeed { get; init; } = 5f;
-    /// <summary>A lane ends this far past the kerb line of the road it meets (the stop line stands there), so the
-    /// 3 m zebra crossing at the kerb line lies between the stop line and the crossing.</summary>
-    public float CrossingMargin { get; init; } = 3.5f;
+    /// <summary>A lane ends this far past the kerb line of the road it meets (the stop line stands there).</summary>
+    public float CrossingMargin { get; init; } = 1f;
 
     /// <summary>The autopilots also brake for where a car will be this far ahead in time, so one turning across
     /// the truck's way is seen before it arrives.</summary>
