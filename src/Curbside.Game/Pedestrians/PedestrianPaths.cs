@@ -6,7 +6,7 @@ namespace Curbside.Game.Pedestrians;
 /// <summary>
 /// Where people walk, built from the street graph of a grid of streets: a walking line along each side of each
 /// road a little in from the kerb, meeting the next side at each block corner, and a zebra crossing over each arm
-/// of a crossing where both corners have a pavement. Every edge is a short polyline of four points; on a crossing the
+/// of a crossing where both corners have a pavement, just past where the lanes end. Every edge is a short polyline of four points; on a crossing the
 /// middle part is the road (from the waiting spot on one kerb to the one on the other).
 /// </summary>
 public sealed class PedestrianPaths
@@ -117,7 +117,7 @@ public sealed class PedestrianPaths
                 var other = graph.Crossings[road.A == c ? road.B : road.A];
                 var alongZ = AlongZ(graph, road);
                 var s = alongZ ? MathF.Sign(other.Y - centre.Y) : MathF.Sign(other.X - centre.X);
-                var near = alongZ ? halfZ[c] : halfX[c];
+                var near = MathF.Max(halfX[c], halfZ[c]) + tuning.ZebraOffset;
                 var mid = near + tuning.ZebraWidth * 0.5f;
                 var kerb = road.Width * 0.5f + tuning.WaitBack;
                 var a = alongZ ? Corner(c, -1, (int)s) : Corner(c, (int)s, -1);

@@ -143,21 +143,33 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
 
     // ---- asked by the traffic and the autopilots ------------------------------------------------------------------
 
+    /// <summary>Where a vehicle held at the end of <paramref name="lane"/> stops short of its zebra, metres along the
+    /// lane (infinite where there is none).</summary>
+    public float HoldAt(int lane) => _endZebra.Length > lane && _endZebra[lane] >= 0 ? _endNear[lane] : float.PositiveInfinity;
+
     /// <summary>
     /// The gap from a car's front (<paramref name="front"/>, metres along <paramref name="lane"/>, counting on into
     /// its turn at <paramref name="turnAt"/> of <paramref name="turnLength"/> towards <paramref name="next"/>) to the
     /// nearest zebra ahead with someone on it: the one over its own lane's end, or the one over the lane it turns
     /// into. Infinite when both are clear.
     /// </summary>
-    public float ZebraGap(int lane, int next, float turnAt, float turnLength, float front)
+    public float ZebraGap(int lane, int next, float turnAt, float turnLength, float front, bool held)
     {
         var gap = float.PositiveInfinity;
-        if (_count == 0) return gap;
         var z = _endZebra[lane];
+        // A car held at the line (a red light, giving way) waits short of the zebra, a metre off it.
+        if (held && z >= 0 && _endNear[lane] - front > -1f) gap = _endNear[lane] - front + 1f;
+        if (_count == 0) return gap;
         if (z >= 0 && _busy[z] > 0)
         {
             var g = _endNear[lane] - front;
-            if (g > -1f) gap = g;
+            if (g > -1f) gap = MathF.Min(gap, g);
+        }
+        // Just out of the crossing: the zebra over the start of its own lane.
+        if ((z = _startZebra[lane]) >= 0 && _busy[z] > 0)
+        {
+            var g = Paths.Zebras[z].Near - front;
+            if (g > -1f) gap = MathF.Min(gap, g);
         }
         if (next >= 0 && (z = _startZebra[next]) >= 0 && _busy[z] > 0)
         {
@@ -525,9 +537,13 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             else if (car.Next >= 0 && car.Next == z.Leaving) d = car.TurnAt + car.TurnLength - _startFromEnd[car.Next] - front;
             else if (car.Lane == z.Leaving)
             {
-                // Just through the crossing: still over the zebra.
-                if (car.Along - car.HalfLength < z.Far + 0.5f) return false;
-                continue;
+                // Just through the crossing: still over the zebra, or about to be.
+                if (front > z.Near - 0.5f)
+                {
+                    if (car.Along - car.HalfLength < z.Far + 0.5f) return false;
+                    continue;
+                }
+                d = z.Near - front;
             }
             else continue;
             if (d < -(2f * car.HalfLength + t.ZebraWidth)) continue;

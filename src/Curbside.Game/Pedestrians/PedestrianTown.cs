@@ -12,12 +12,13 @@ namespace Curbside.Game.Pedestrians;
 public static class PedestrianTown
 {
     public static PedestrianSystem AddTo(Scene scene, TrafficSystem traffic, IEnumerable<SceneObject> points, TrafficDensity density,
-        Func<Vector2, bool> onPavement, PedestrianTuning? tuning = null)
+        Func<Vector2, bool> onPavement, PedestrianTuning? tuning = null, bool drawZebras = true)
     {
         var t = tuning ?? PedestrianTuning.Town;
         var root = scene.CreateObject("Pedestrians");
         var paths = new PedestrianPaths(traffic.Graph, t, onPavement);
-        PedestrianLooks.Zebras(scene, root, paths, t);
+        // A city that paints its own crossings leaves them out here.
+        if (drawZebras) PedestrianLooks.Zebras(scene, root, paths, t);
         var walkers = root.Add(new PedestrianSystem { Paths = paths, Tuning = t, Traffic = traffic });
         // The passenger waits at the point's "Passenger" spot on the pavement.
         foreach (var point in points)

@@ -24,9 +24,11 @@ public sealed record PedestrianTuning
     // Where they walk.
     /// <summary>The walking line runs this far in from the kerb: clear of the lamps, short of the buildings.</summary>
     public float PathInset { get; init; } = 3.5f;
-    /// <summary>How wide a zebra crossing is, from its near edge at the crossing road's kerb line outwards (cars
-    /// waiting at a red light stand just short of it).</summary>
-    public float ZebraWidth { get; init; } = 2.5f;
+    /// <summary>How wide a zebra crossing is along the road it crosses.</summary>
+    public float ZebraWidth { get; init; } = 3f;
+    /// <summary>A zebra starts this far past the kerb line of the crossing's widest road, past the lanes' ends and
+    /// the stop lines; cars held at the line wait short of it.</summary>
+    public float ZebraOffset { get; init; } = 1.9f;
     /// <summary>People wait for the crossing this far in from the kerb.</summary>
     public float WaitBack { get; init; } = 0.6f;
     /// <summary>The pavement's height above the road.</summary>

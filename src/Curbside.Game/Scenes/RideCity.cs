@@ -229,7 +229,7 @@ public static class RideCity
         var c = kit.Controller;
         var inner = HalfSize - StreetWidth * 0.5f;
         PedestrianTown.AddTo(scene, cars, [.. c.Block_A_Pick_Drop, .. c.Block_B_Pick_Drop, .. c.Block_C_Pick_Drop, .. c.Block_D_Pick_Drop],
-            TrafficDensities.For(scene.Runtime), p => MathF.Abs(p.X) < inner && MathF.Abs(p.Y) < inner);
+            TrafficDensities.For(scene.Runtime), p => MathF.Abs(p.X) < inner && MathF.Abs(p.Y) < inner, drawZebras: false);
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 

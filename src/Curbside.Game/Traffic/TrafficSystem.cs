@@ -435,7 +435,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         // Someone on a zebra ahead: over this lane's end or over the lane the car turns into.
         if (Walkers is not null)
         {
-            var zebra = Walkers.ZebraGap(car.Lane, car.Next, car.TurnAt, car.TurnLength, front);
+            var zebra = Walkers.ZebraGap(car.Lane, car.Next, car.TurnAt, car.TurnLength, front, held: car.AtRed || car.GivesWay);
             if (zebra < 150f) accel = MathF.Min(accel, model.Accel(v, zebra, 0f, desired));
         }
         return MathF.Max(accel, -t.MaxBraking);
@@ -906,7 +906,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 if (line > -0.5f && line < 80f && (signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f))))
                 {
                     atRed = true;
-                    var stop = model.Accel(speed, line, 0f, model.DesiredSpeed);
+                    // Short of the zebra before the line, a metre off it.
+                    var zebra = (Walkers?.HoldAt(place.Lane) ?? float.PositiveInfinity) - (place.Along + halfLength);
+                    var stop = model.Accel(speed, zebra > -0.5f ? MathF.Min(line, zebra + 1f) : line, 0f, model.DesiredSpeed);
                     if (stop < accel)
                     {
                         byLight = true;

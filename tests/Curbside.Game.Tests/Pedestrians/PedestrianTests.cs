@@ -81,7 +81,7 @@ public sealed class PedestrianTests
     [Fact]
     public void At_a_lit_crossing_a_pedestrian_waits_at_the_kerb_through_the_cars_green_and_crosses_on_their_red()
     {
-        using var w = new Plus(lit: true, cars: 0, people: 1);
+        using var w = new Plus(lit: true, cars: 1, people: 1);
         var arriving = w.Paths.Zebras[w.North].Arriving;
         var lights = w.Traffic.Lights!;
         w.Traffic.Time = 0.5;
@@ -99,12 +99,19 @@ public sealed class PedestrianTests
         Assert.Equal(Signal.Red, lights.SignalFor(arriving));
         Assert.True(waited > 10f, $"waited only {waited:0.0} s");
 
-        // Over the road before the cars' red ends, and on along the far pavement.
+        // Over the road before the cars' red ends, and on along the far pavement; a car coming up to the red
+        // waits short of the zebra.
+        var zebraEdge = w.Graph.Lanes[arriving].Length - w.Paths.Zebras[w.North].Far;
+        w.Traffic.Place(0, arriving, along: zebraEdge - 35f, speed: 10f);
+        var slowest = float.MaxValue;
         while (w.Walker.Doing != PedestrianSystem.Doing.Walking)
         {
             w.World.Frames(1);
             Assert.Equal(Signal.Red, lights.SignalFor(arriving));
+            Assert.True(w.Traffic.Cars[0].Along + w.Traffic.Cars[0].HalfLength < zebraEdge - 0.5f, "the car ran onto the zebra");
+            slowest = MathF.Min(slowest, w.Traffic.Cars[0].Speed);
         }
+        Assert.True(slowest < 0.1f, "the car did not stop for the red");
         Assert.True(w.Walker.Position.X > 6f, $"ended at {w.Walker.Position}");
     }
 
