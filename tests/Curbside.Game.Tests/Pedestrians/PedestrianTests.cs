@@ -112,6 +112,12 @@ public sealed class PedestrianTests
             slowest = MathF.Min(slowest, w.Traffic.Cars[0].Speed);
         }
         Assert.True(slowest < 0.1f, "the car did not stop for the red");
+        // The zebra clear, the car still waits off it until green.
+        while (lights.SignalFor(arriving) == Signal.Red)
+        {
+            w.World.Frames(1);
+            Assert.True(w.Traffic.Cars[0].Along + w.Traffic.Cars[0].HalfLength < zebraEdge - 0.5f, "the car stood on the zebra at the red");
+        }
         Assert.True(w.Walker.Position.X > 6f, $"ended at {w.Walker.Position}");
     }
 
