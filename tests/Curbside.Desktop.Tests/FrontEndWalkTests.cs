@@ -11,12 +11,12 @@ namespace Curbside.Desktop.Tests;
 public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     // Where things are in the 1280x720 window (top-left origin), from the screens' layout.
-    private static readonly (int X, int Y) BluePaint = (1100, 270);
+    private static readonly (int X, int Y) BluePaint = (1114, 152);
     private static readonly (int X, int Y) PaintBoughtOk = (640, 261);
-    private static readonly (int X, int Y) Maps = (958, 666);
-    private static readonly (int X, int Y) Night = (290, 583);
-    private static readonly (int X, int Y) FirstMap = (329, 340);
-    private static readonly (int X, int Y) Drive = (1166, 666);
+    private static readonly (int X, int Y) Maps = (1114, 628);
+    private static readonly (int X, int Y) Night = (290, 540);
+    private static readonly (int X, int Y) FirstMap = (376, 366);
+    private static readonly (int X, int Y) Drive = (1114, 681);
 
     private static bool Near((byte R, byte G, byte B) c, uint rgb, int tolerance = 30) =>
         Math.Abs(c.R - (int)(rgb >> 16 & 0xff)) < tolerance && Math.Abs(c.G - (int)(rgb >> 8 & 0xff)) < tolerance && Math.Abs(c.B - (int)(rgb & 0xff)) < tolerance;
@@ -133,7 +133,7 @@ public sealed class FrontEndWalkTests(VirtualDisplay display, ITestOutputHelper 
 
         if (keysOnly) Key("p"); else Click(play);
         Assert.True(run.WaitFor("Scene Garage running", 15_000), run.Output);
-        ShotUntil(run, "the blue paint swatch", p => p.Count(1080, 245, 40, 40, c => Near(c, 0x1f5fa8)) > 1000);
+        ShotUntil(run, "the blue paint swatch", p => p.Count(1077, 124, 76, 56, c => Near(c, 0x1f5fa8)) > 2000);
 
         // Buy the blue paint, close the notice, put the paint on.
         if (keysOnly) { Key("2"); Key("Return"); Key("2"); }

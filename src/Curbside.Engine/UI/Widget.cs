@@ -30,6 +30,10 @@ public abstract class Widget : Component
     /// <summary>Fill the parent rectangle (shifted by <see cref="Offset"/>); <see cref="Size"/> is then ignored.</summary>
     public bool Stretch { get; set; }
 
+    /// <summary>Span the parent's width less <see cref="Offset"/>.X on each side (a bar along an edge); the height,
+    /// the anchor and the pivot still place it up and down.</summary>
+    public bool StretchWidth { get; set; }
+
     /// <summary>Whether the pointer can hit this widget. A hit widget without a handler still stops the press from
     /// reaching what is under it (the 3D view included).</summary>
     public bool ReceivesPointer { get; set; } = true;
@@ -150,6 +154,7 @@ public abstract class Widget : Component
         var pivot = Pivot ?? Anchor;
         var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y);
         var min = anchorPoint + offset - size * pivot;
+        if (StretchWidth) return new Rect(parent.X + offset.X, min.Y, MathF.Max(0f, parent.Width - offset.X * 2f), size.Y);
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 

@@ -193,33 +193,34 @@ public static class GarageSceneBuilder
     {
         var t = kit.Theme;
         var screen = kit.Screen("Garage screen");
-        // The showroom is composed edge to edge: at a UI size too large for the window it shrinks whole.
-        var root = kit.Frame(screen.Object);
+        // Laid out from the window's edges, small enough to stay whole and apart in the 853x480 units a 16:9 window
+        // holds at the largest UI size: the plate bottom left, the actions and the paints in a column on the right.
+        var root = screen.Object;
 
         // Along the top: back to the menu, the title, the wallet.
-        var top = kit.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, 0f, 1280f, 70f)) { Color = t.Strip, Name = "Top bar" });
-        var menu = kit.Button(top.Object, new ButtonLayout("Menu") { Place = Place.At(Anchors.Left, 16f, 0f, 190f, 48f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
-        kit.Label(top.Object, new LabelLayout("GARAGE", Place.Centre(400f, 50f)) { Size = t.TitleSize });
-        kit.Label(top.Object, new LabelLayout("COINS", Place.At(Anchors.Right, -200f, 0f, 90f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var coins = kit.Label(top.Object, new LabelLayout("0", Place.At(Anchors.Right, -24f, 0f, 170f, 50f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
+        var top = kit.Panel(root, new PanelLayout(Place.Across(Anchors.Top, 0f, 60f)) { Color = t.Strip, Name = "Top bar" });
+        var menu = kit.Button(top.Object, new ButtonLayout("Menu") { Place = Place.At(Anchors.Left, 12f, 0f, 170f, 44f), Hotkey = Key.Escape, Pad = GamepadButton.Back, Style = ButtonStyle.Quiet });
+        kit.Label(top.Object, new LabelLayout("GARAGE", Place.Centre(260f, 44f)) { Size = t.TitleSize });
+        kit.Label(top.Object, new LabelLayout("COINS", Place.At(Anchors.Right, -180f, 0f, 76f, 36f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var coins = kit.Label(top.Object, new LabelLayout("0", Place.At(Anchors.Right, -20f, 0f, 150f, 44f)) { Size = t.HeadingSize + 4f, Color = t.Money, Alignment = TextAlignment.Right, Name = "Coins" });
 
         var car = kit.Panel(root, new PanelLayout(Place.Whole) { Color = Color.Clear, Name = "Vehicle panel" });
         car.Back.ReceivesPointer = false;
 
         // The vehicle's plate, bottom left: arrows, name, handling, price and buying.
-        var plate = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.BottomLeft, 24f, 24f, 660f, 190f)) { Color = t.Strip, Name = "Vehicle plate" });
-        var prev = kit.Button(plate.Object, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 16f, 20f, 64f, 64f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 32f, Name = "Previous" });
-        var next = kit.Button(plate.Object, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -16f, 20f, 64f, 64f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 32f, Name = "Next" });
-        var name = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -14f, 460f, 44f)) { Size = t.HeadingSize + 4f, Name = "Vehicle name" });
-        var details = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -60f, 460f, 30f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Vehicle details" });
-        kit.Label(plate.Object, new LabelLayout("PRICE", Place.At(Anchors.BottomLeft, 24f, 58f, 120f, 26f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
-        var price = kit.Label(plate.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 24f, 16f, 160f, 44f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Price" });
-        var lockBadge = kit.Picture(plate.Object, new PictureLayout(Place.At(Anchors.Bottom, -40f, 14f, 56f, 56f)) { Sprite = Pictures.Padlock(), Name = "Lock" });
-        var buy = kit.Button(plate.Object, new ButtonLayout("Buy") { Place = Place.At(Anchors.BottomRight, -20f, 16f, 220f, 54f), Style = ButtonStyle.Confirm, Hotkey = Key.B });
+        var plate = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.BottomLeft, 16f, 16f, 510f, 172f)) { Color = t.Strip, Name = "Vehicle plate" });
+        var prev = kit.Button(plate.Object, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 12f, 18f, 60f, 60f), Hotkey = Key.A, Pad = GamepadButton.LeftBumper, FontSize = 30f, Name = "Previous" });
+        var next = kit.Button(plate.Object, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -12f, 18f, 60f, 60f), Hotkey = Key.D, Pad = GamepadButton.RightBumper, FontSize = 30f, Name = "Next" });
+        var name = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -10f, 350f, 40f)) { Size = t.HeadingSize + 2f, Name = "Vehicle name" });
+        var details = kit.Label(plate.Object, new LabelLayout("", Place.At(Anchors.Top, 0f, -50f, 350f, 44f)) { Size = t.CaptionSize, Color = t.TextDim, Wrap = true, Name = "Vehicle details" });
+        kit.Label(plate.Object, new LabelLayout("PRICE", Place.At(Anchors.BottomLeft, 20f, 52f, 100f, 24f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left });
+        var price = kit.Label(plate.Object, new LabelLayout("0", Place.At(Anchors.BottomLeft, 20f, 12f, 150f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Price" });
+        var lockBadge = kit.Picture(plate.Object, new PictureLayout(Place.At(Anchors.Bottom, -30f, 12f, 48f, 48f)) { Sprite = Pictures.Padlock(), Name = "Lock" });
+        var buy = kit.Button(plate.Object, new ButtonLayout("Buy") { Place = Place.At(Anchors.BottomRight, -16f, 14f, 190f, 48f), Style = ButtonStyle.Confirm, Hotkey = Key.B });
 
-        // Paints, on the right.
-        var paintPanel = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.Right, -24f, 40f, 330f, 330f)) { Color = t.Strip, Title = "Paint", Name = "Paint panel" });
-        var swatches = kit.Grid(paintPanel.Object, new GridLayout(Place.At(Anchors.Bottom, 0f, 20f, 290f, 230f), 3, 2) { Name = "Swatches" });
+        // Paints, top right under the bar.
+        var paintPanel = kit.Panel(car.Object, new PanelLayout(Place.At(Anchors.TopRight, -16f, -72f, 300f, 236f)) { Color = t.Strip, Title = "Paint", Name = "Paint panel" });
+        var swatches = kit.Grid(paintPanel.Object, new GridLayout(Place.At(Anchors.Bottom, 0f, 12f, 270f, 172f), 3, 2) { Gap = 8f, Name = "Swatches" });
         var paints = new Button[Content.Paints.List.Length];
         var paintPrices = new Label[paints.Length];
         var paintLocks = new SceneObject[paints.Length];
@@ -227,34 +228,34 @@ public static class GarageSceneBuilder
         {
             var (paintName, rgb, cost) = Content.Paints.List[i];
             var cell = swatches.Cells[i];
-            paints[i] = kit.Button(cell, new ButtonLayout("") { Place = Place.At(Anchors.Top, 0f, 0f, 80f, 70f), Hotkey = Key.Digit1 + i, Name = paintName });
+            paints[i] = kit.Button(cell, new ButtonLayout("") { Place = Place.At(Anchors.Top, 0f, 0f, 76f, 56f), Hotkey = Key.Digit1 + i, Name = paintName });
             paints[i].Color = Color.Hex(rgb);
-            paintPrices[i] = kit.Label(cell, new LabelLayout(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 90f, 30f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
-            paintLocks[i] = kit.Picture(paints[i].Object, new PictureLayout(Place.At(Anchors.Left, 6f, 0f, 32f, 32f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
+            paintPrices[i] = kit.Label(cell, new LabelLayout(cost.ToString(CultureInfo.InvariantCulture), Place.At(Anchors.Bottom, 0f, 0f, 84f, 24f)) { Size = t.SmallSize, Color = t.Money, Name = paintName + " price" });
+            paintLocks[i] = kit.Picture(paints[i].Object, new PictureLayout(Place.At(Anchors.Left, 6f, 0f, 28f, 28f)) { Sprite = Pictures.Padlock(), Name = paintName + " lock" }).Object;
         }
 
-        // Actions, bottom right.
-        var actions = kit.Row(car.Object, Place.At(Anchors.BottomRight, -24f, 24f, 560f, 60f), 3, "Actions");
+        // Actions, bottom right under the paints.
+        var actions = kit.Grid(car.Object, new GridLayout(Place.At(Anchors.BottomRight, -16f, 16f, 300f, 152f), 1, 3) { Gap = 8f, Name = "Actions" });
         var view = kit.Button(actions.Cells[0], new ButtonLayout("View") { Place = Place.Whole, Hotkey = Key.N, Pad = GamepadButton.West, Style = ButtonStyle.Quiet });
         var maps = kit.Button(actions.Cells[1], new ButtonLayout("Maps") { Place = Place.Whole, Hotkey = Key.M, Pad = GamepadButton.North });
         var drive = kit.Button(actions.Cells[2], new ButtonLayout("Drive") { Place = Place.Whole, Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
 
-        // The map list, over the showroom.
-        var mapPanel = kit.Panel(root, new PanelLayout(Place.Centre(1000f, 520f, 0f, -20f)) { Title = "Choose a map", Name = "Map list" });
-        var cards = kit.Row(mapPanel.Object, Place.At(Anchors.Top, 0f, -80f, 920f, 280f), MapSections.Names.Length, "Maps");
+        // The map list, over the showroom, under the bar.
+        var mapPanel = kit.Panel(root, new PanelLayout(Place.Centre(820f, 388f, 0f, -30f)) { Title = "Choose a map", Name = "Map list" });
+        var cards = kit.Row(mapPanel.Object, Place.At(Anchors.Top, 0f, -60f, 780f, 220f), MapSections.Names.Length, "Maps");
         var mapButtons = new Button[MapSections.Names.Length];
         var mapLocks = new SceneObject[mapButtons.Length];
         var best = new Label[mapButtons.Length];
         for (var i = 0; i < mapButtons.Length; i++)
         {
-            mapButtons[i] = kit.Button(cards.Cells[i], new ButtonLayout(MapSections.Names[i]) { Place = Place.Whole, Hotkey = Key.Digit1 + i, FontSize = 26f });
+            mapButtons[i] = kit.Button(cards.Cells[i], new ButtonLayout(MapSections.Names[i]) { Place = Place.Whole, Hotkey = Key.Digit1 + i, FontSize = 24f });
             kit.Label(mapButtons[i].Object, new LabelLayout("BEST", Place.At(Anchors.Bottom, -50f, 30f, 80f, 26f)) { Size = t.CaptionSize, Color = t.TextDim });
             best[i] = kit.Label(mapButtons[i].Object, new LabelLayout("00:00", Place.At(Anchors.Bottom, 40f, 28f, 100f, 30f)) { Size = t.BodySize, Name = "Best time " + i });
-            mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureLayout(Place.At(Anchors.Top, 0f, -24f, 64f, 64f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
+            mapLocks[i] = kit.Picture(mapButtons[i].Object, new PictureLayout(Place.At(Anchors.Top, 0f, -20f, 56f, 56f)) { Sprite = Pictures.Padlock(), Name = "Map lock " + i }).Object;
         }
-        var night = kit.Toggle(mapPanel.Object, new ToggleLayout("Night", Place.At(Anchors.BottomLeft, 40f, 30f, 220f, 54f)) { Hotkey = Key.T });
-        var mapsBack = kit.Button(mapPanel.Object, new ButtonLayout("Back") { Place = Place.At(Anchors.Bottom, 60f, 30f, 200f, 54f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
-        var mapsDrive = kit.Button(mapPanel.Object, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 220f, 54f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
+        var night = kit.Toggle(mapPanel.Object, new ToggleLayout("Night", Place.At(Anchors.BottomLeft, 24f, 20f, 200f, 48f)) { Hotkey = Key.T });
+        var mapsBack = kit.Button(mapPanel.Object, new ButtonLayout("Back") { Place = Place.At(Anchors.Bottom, 40f, 20f, 190f, 48f), Hotkey = Key.Backspace, Pad = GamepadButton.East });
+        var mapsDrive = kit.Button(mapPanel.Object, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -24f, 20f, 210f, 48f), Hotkey = Key.G, Pad = GamepadButton.Start, Style = ButtonStyle.Primary });
         mapPanel.Hide();
 
         var shop = kit.Dialog(screen.Object, new DialogLayout("Not enough coins")

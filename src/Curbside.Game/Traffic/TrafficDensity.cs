@@ -14,9 +14,8 @@ public sealed class TrafficRequest
 
 public static class TrafficDensities
 {
-    /// <summary>The setting a new player has. Off until both autopilots drive well among cars; --traffic and the
-    /// setting turn the cars on.</summary>
-    public const TrafficDensity Default = TrafficDensity.Off;
+    /// <summary>The setting a new player has: a town with its everyday traffic.</summary>
+    public const TrafficDensity Default = TrafficDensity.Normal;
 
     public static readonly string[] Names = ["Off", "Light", "Normal", "Busy"];
 

@@ -365,13 +365,25 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         car.ByTruck = false;
         car.TruckAhead = false;
         car.GivesWay = false;
-        if (car.Pass == 1) desired = MathF.Min(desired, t.PassSpeed);
-        else if (Truck is not null && TruckInPath(ref car, out var truckGap, out var truckSpeed) && truckGap < gap)
+        if (car.Pass == 1)
+        {
+            desired = MathF.Min(desired, t.PassSpeed);
+            // Passing, the car keeps clear of the truck should it move over into the other lane.
+            var own = Graph.Lanes[car.Lane];
+            var passing = own.PointAt(car.Along) - StreetGraph.RightOf(own.Direction) * car.PassWidth;
+            if (Truck is not null && TruckInPath(ref car, passing, out var g, out var s) && g < gap)
+            {
+                gap = g;
+                leaderSpeed = s;
+            }
+        }
+        else if (Truck is not null && TruckInPath(ref car, car.Position, out var truckGap, out var truckSpeed) && truckGap < gap)
         {
             gap = truckGap;
             leaderSpeed = truckSpeed;
             car.ByTruck = true;
-            car.TruckAhead = truckGap < t.TruckStandstillGap + 4f && truckSpeed < 0.5f;
+            // Standing close behind it, or nose to nose with it.
+            car.TruckAhead = truckGap < t.TruckStandstillGap + 4f;
         }
         // Drivers stand well back from a truck that may turn round or back out.
         if (gap < 150f) accel = MathF.Min(accel, (car.ByTruck ? model with { StandstillGap = t.TruckStandstillGap } : model).Accel(v, gap, leaderSpeed, desired));
@@ -591,7 +603,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
         var width = 2f * lane.Offset;
-        if (truckSide + acrossExtent + car.HalfWidth + 0.4f > width) return false;
+        // Only a truck standing square in the lane: one astride the middle or askew is turning round.
+        if (cos < 0.95f || MathF.Abs(truckSide) > 2f || truckSide + acrossExtent + car.HalfWidth + 0.4f > width) return false;
         var backAt = truckAlong + alongExtent + car.HalfLength + 3f;
         var inAt = backAt + t.PassPullLength + car.HalfLength;
         if (inAt + t.StandstillGap > _exitAlong[car.Lane]) return false;
@@ -646,11 +659,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         return towards > 0.5f;
     }
 
-    /// <summary>Whether the truck stands within the car's width ahead of it, and how far its near side is.</summary>
-    private bool TruckInPath(ref Car car, out float gap, out float speed)
+    /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how
+    /// far its near side is.</summary>
+    private bool TruckInPath(ref Car car, Vector2 at, out float gap, out float speed)
     {
         var truck = Truck!;
-        var d = StreetGraph.Flat(truck.Position) - car.Position;
+        var d = StreetGraph.Flat(truck.Position) - at;
         var ahead = Vector2.Dot(d, car.Heading);
         gap = float.PositiveInfinity;
         speed = 0f;
@@ -843,7 +857,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// model's free acceleration at <paramref name="model"/>'s desired speed.
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false)
     {
         byLight = false;
         mutual = false;
@@ -863,8 +877,19 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 && Vector2.Dot(at - car.Position, -StreetGraph.RightOf(car.Heading)) > car.HalfWidth + halfWidth + 0.5f) continue;
             var cos = MathF.Abs(Vector2.Dot(car.Heading, heading));
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-            var across = halfWidth + car.HalfLength * sin + car.HalfWidth * cos + 0.3f;
+            // A careful driver leaves a good half metre each side: squeezing past a queue by a hand's breadth ends
+            // in a scrape.
+            var across = halfWidth + car.HalfLength * sin + car.HalfWidth * cos + (careful ? 0.8f : 0.3f);
             var alongExtent = car.HalfLength * cos + car.HalfWidth * sin;
+            // Pulling out from the kerb or moving over: the truck does not steer into a car alongside it going the
+            // same way (unless that one waits for the truck).
+            var by = car.Position - at;
+            var abreast = Vector2.Dot(by, heading);
+            var beside = Vector2.Dot(by, right);
+            var over = Vector2.Dot(heading, StreetGraph.RightOf(car.Heading));
+            if (careful && !car.ByTruck && Vector2.Dot(car.Heading, heading) > 0.7f && abreast <= 0f && abreast > -(halfLength + car.HalfLength + 1f)
+                && MathF.Abs(beside) < across + 1.5f && (beside > 0f ? over > 0.05f : over < -0.05f))
+                accel = MathF.Min(accel, -model.ComfortBraking);
             // Where the car is, and where it will be in a moment: a car crossing the truck's way counts before it
             // gets there.
             for (var look = 0; look < 2; look++)

@@ -86,6 +86,29 @@ public class UiScaleTests
         Assert.Equal(["inner"], f.Log);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1200, 1.25f)]
+    public void A_bar_across_the_top_spans_the_window_at_any_size_and_what_it_holds_keeps_to_its_ends(int w, int h, float factor)
+    {
+        Button right = null!;
+        Picture bar = null!;
+        using var stage = Stage.Build(scene =>
+        {
+            var canvas = Stage.MakeCanvas(scene);
+            bar = Stage.Widget<Picture>(scene, canvas, "Bar", Anchors.Top, new(10, 0), new(0, 60));
+            bar.StretchWidth = true;
+            right = Stage.Widget<Button>(scene, bar.Object, "Right", Anchors.Right, new(-20, 0), new(100, 40));
+        });
+        stage.Input.ScreenSize = new(w, h);
+        stage.Runtime.Ui.ScaleFactor = factor;
+        var scale = bar.Canvas!.Scale;
+        var r = bar.ScreenRect;
+        Assert.Equal((10f * scale, w - 10f * scale, h, 60f * scale), (r.X, r.Right, r.Top, r.Height));
+        Assert.Equal(w - 30f * scale, right.ScreenRect.Right, 2);
+    }
+
     [Fact]
     public void Odd_factors_are_kept_sane_and_a_screen_that_is_not_ours_keeps_its_size()
     {

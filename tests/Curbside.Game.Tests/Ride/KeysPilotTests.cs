@@ -6,6 +6,7 @@ using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Tests.Ride;
 
@@ -87,7 +88,8 @@ public class KeysPilotTests
     [Fact]
     public void Facing_away_from_its_route_it_turns_round_in_the_street_without_a_reset()
     {
-        using var runtime = Start(RideCity.Name, seed: 4);
+        // The manoeuvre alone, on empty streets.
+        using var runtime = Start(RideCity.Name, seed: 4, s => s.WriteInt(StoreKeys.TrafficDensity, (int)TrafficDensity.Off));
         var guide = runtime.Scene.FindByType<RideGuide>()!;
         var pilot = runtime.Services.Get<KeysPilot>()!;
         // Under way to the first pick-up, on a straight.

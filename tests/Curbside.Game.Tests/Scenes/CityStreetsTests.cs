@@ -5,6 +5,7 @@ using Curbside.Game.Driving;
 using Curbside.Game.Ride;
 using Curbside.Game.Scenes;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 using Xunit.Abstractions;
 
 namespace Curbside.Game.Tests.Scenes;
@@ -12,7 +13,8 @@ namespace Curbside.Game.Tests.Scenes;
 /// <summary>The ride city's streets: where points lie, how long rides are, and getting a stuck truck back on a lane.</summary>
 public class CityStreetsTests(ITestOutputHelper output)
 {
-    private static Runtime Load() => TestWorld.LoadGame(RideCity.Name);
+    // The city's own streets, works and lamps: no town cars (they carry the obstacles' damage rule too).
+    private static Runtime Load() => TestWorld.LoadGame(RideCity.Name, before: r => r.Services.Set(new TrafficRequest { Density = TrafficDensity.Off }));
 
     private static IEnumerable<(char Block, SceneObject Point)> Points(GameManager_Zandrel ride)
     {

@@ -25,6 +25,15 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
     public static Place At(Vector2 anchor, float x, float y, float width, float height) =>
         new(anchor, new Vector2(x, y), new Vector2(width, height));
 
+    /// <summary>A bar across the parent's whole width (less <paramref name="inset"/> at each end), at its top, middle
+    /// or bottom edge (<paramref name="edge"/>: <see cref="Anchors.Top"/>, <see cref="Anchors.Center"/> or
+    /// <see cref="Anchors.Bottom"/>), moved up or down by <paramref name="y"/>.</summary>
+    public static Place Across(Vector2 edge, float y, float height, float inset = 0f) =>
+        new(edge, new Vector2(inset, y), new Vector2(0f, height)) { Wide = true };
+
+    /// <summary>Spans its parent's width (see <see cref="Across"/>).</summary>
+    public bool Wide { get; init; }
+
     /// <summary>Centred in the parent, moved by (x, y).</summary>
     public static Place Centre(float width, float height, float x = 0f, float y = 0f) =>
         new(Anchors.Center, new Vector2(x, y), new Vector2(width, height));
@@ -36,6 +45,7 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
         w.Offset = Offset;
         w.Size = Size;
         w.Stretch = Fill;
+        w.StretchWidth = Wide;
         w.ShrinkToFit = Shrinks;
         w.FitMargin = Margin;
     }
