@@ -223,7 +223,7 @@ public static class RideCity
         foreach (var b in "ABCD")
             foreach (var k in PointsOf(b))
                 zones.Add(city.Streets.Nearest(k.Position, null));
-        var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime));
+        var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime), night: night);
         traffic = cars;
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
