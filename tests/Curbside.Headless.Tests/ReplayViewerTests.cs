@@ -80,7 +80,7 @@ public sealed class ReplayViewerTests(RecordedRide ride) : IClassFixture<Recorde
     [InlineData(4, 480)]
     public void Each_speed_plays_its_share_of_frames(int speed, int frames)
     {
-        using var game = Game(null);
+        var game = Game(null);
         var viewer = Open(game, ride.File);
         viewer.FinishSeek();
         viewer.SetSpeed(speed);
@@ -93,6 +93,12 @@ public sealed class ReplayViewerTests(RecordedRide ride) : IClassFixture<Recorde
         var paused = viewer.Stage.Frame;
         for (var i = 0; i < 30; i++) game.StepFrame();
         Assert.Equal(paused, viewer.Stage.Frame);
+
+        // Quitting while watching leaves no folder of the watched game behind.
+        var folder = viewer.Stage.Folder;
+        Assert.True(Directory.Exists(folder));
+        game.Dispose();
+        Assert.False(Directory.Exists(folder));
     }
 
     // The whole way: the logbook offers the ride's replay, Watch opens it, every camera is tried on the way to the end,

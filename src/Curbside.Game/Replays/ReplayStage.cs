@@ -22,6 +22,9 @@ public sealed class ReplayStage : IDisposable
 
     public ReplayFile File => _file;
 
+    /// <summary>The watched game's data folder (a new one after each <see cref="Restart"/>).</summary>
+    public string Folder => _folder;
+
     /// <summary>The watched game; a new one after each <see cref="Restart"/>.</summary>
     public Runtime Runtime { get; private set; } = null!;
 
@@ -73,7 +76,14 @@ public sealed class ReplayStage : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Close();
+    }
+
+    private bool _disposed;
 
     private sealed class NoPage(Log log) : IUrlOpener
     {

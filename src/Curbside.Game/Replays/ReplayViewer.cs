@@ -109,6 +109,9 @@ public sealed class ReplayViewer : Component, IFrameStep
             var file = ReplayFile.Read(_request.Path, ReplayLibrary.GameVersion);
             if (!Scenes.Exists(file.Start.Scene)) throw new ReplayRefusedException($"it starts in the scene \"{file.Start.Scene}\", which this game has not");
             _stage = new ReplayStage(file);
+            // Quitting while watching removes the watched game's folder too.
+            var stage = _stage;
+            Runtime.OnShutdown(stage.Dispose);
         }
         catch (ReplayRefusedException e)
         {
