@@ -223,6 +223,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return stars;
     }
 
+    // Clouds: a direction low over the horizon each (y up), a width in degrees, and a shape seed.
+    private static readonly Vector4[] CloudPlaces = MakeClouds(12);
+
+    private static Vector4[] MakeClouds(int count)
+    {
+        var rng = new Random(777);
+        var clouds = new Vector4[count];
+        for (var i = 0; i < count; i++)
+        {
+            var yaw = (i + (float)rng.NextDouble() * 0.6f) / count * MathF.Tau;
+            var up = MathF.Sin((6f + (float)rng.NextDouble() * 16f) * Euler.RadiansPerDegree);
+            var flat = MathF.Sqrt(1f - up * up);
+            clouds[i] = new Vector4(MathF.Cos(yaw) * flat, up, MathF.Sin(yaw) * flat, 9f + (float)rng.NextDouble() * 12f);
+        }
+        return clouds;
+    }
+
+    private static void DrawClouds(Atmosphere look, CameraView cam, Vector2 screen, float perDegree)
+    {
+        var count = Math.Min(look.Clouds, CloudPlaces.Length);
+        var eye = cam.Object.Position;
+        var inner = Convert.ToRl(look.CloudColor);
+        var outer = Convert.ToRl(look.CloudColor with { A = 0f });
+        for (var i = 0; i < count; i++)
+        {
+            var c = CloudPlaces[i];
+            var p = cam.ToPixel(eye + new Vector3(c.X, c.Y, c.Z) * 1000f, screen);
+            var half = c.W * 0.5f * perDegree;
+            if (p.Z <= 0f || p.X + half < 0f || p.X - half > screen.X || p.Y + half < 0f || p.Y - half > screen.Y) continue;
+            // A few soft puffs side by side, squashed flat the nearer the horizon.
+            var squash = 0.32f + c.Y * 0.8f;
+            for (var k = 0; k < 4; k++)
+            {
+                var along = (k - 1.5f) / 1.5f;
+                var r = half * (0.55f - 0.18f * MathF.Abs(along)) * (k == 1 ? 1.15f : 1f);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(p.X + along * half * 0.62f, screen.Y - p.Y - r * squash * 0.25f * (k % 2), 0f);
+                Rlgl.Scalef(1f, squash, 1f);
+                DrawCircleGradient(0, 0, r, inner, outer);
+                Rlgl.PopMatrix();
+            }
+        }
+    }
+
     /// <summary>The sun's or moon's disc with its halo where the scene's sun light comes from, and the stars; the
     /// 3D view drawn afterwards hides what stands in front of them.</summary>
     private static void DrawSkyLights(RenderWorld world, Atmosphere look, CameraView cam, int width, int height)
@@ -238,12 +282,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bright = (byte)(i % 7 == 0 ? 230 : 120 + i % 5 * 18);
             DrawPixel((int)p.X, height - (int)p.Y, new Raylib_cs.Color(bright, bright, (byte)Math.Min(255, bright + 20), (byte)255));
         }
+        var perDegree = height * 0.5f / MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f) * Euler.RadiansPerDegree;
+        if (look.Clouds > 0) DrawClouds(look, cam, screen, perDegree);
         if (look.DiscColor.A <= 0f || world.Sun is not { } sun) return;
         var toSun = -Vector3.Normalize(sun.Object.Forward);
         if (toSun.Y < -0.05f) return;
         var at = cam.ToPixel(eye + toSun * 1000f, screen);
         if (at.Z <= 0f) return;
-        var perDegree = height * 0.5f / MathF.Tan(cam.FieldOfView * Euler.RadiansPerDegree * 0.5f) * Euler.RadiansPerDegree;
         var disc = MathF.Max(2f, look.DiscSize * 0.5f * perDegree);
         var glow = disc * MathF.Max(1f, look.GlowSize);
         var (x, y) = (at.X, height - at.Y);

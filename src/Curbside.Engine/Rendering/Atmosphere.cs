@@ -27,6 +27,11 @@ public sealed class Atmosphere : Component
     /// <summary>Stars in the sky (none by day).</summary>
     public int Stars { get; set; }
 
+    /// <summary>Soft clouds low over the horizon, and their colour (alpha: how thick).</summary>
+    public int Clouds { get; set; }
+
+    public Color CloudColor { get; set; }
+
     public Atmosphere() => ApplyDay();
 
     /// <summary>Clear afternoon blue, bright ambient, light haze far off, the sun's disc and halo.</summary>
@@ -44,6 +49,8 @@ public sealed class Atmosphere : Component
         DiscSize = 3.2f;
         GlowSize = 9f;
         Stars = 0;
+        Clouds = 9;
+        CloudColor = Color.White.WithAlpha(0.75f);
     }
 
     /// <summary>Deep blue night, dim ambient, closer fog, a pale moon with a wide glow; lamps and headlights carry the
@@ -63,6 +70,7 @@ public sealed class Atmosphere : Component
         DiscSize = 2.4f;
         GlowSize = 12f;
         Stars = 180;
+        Clouds = 0;
     }
 
     protected override void OnActivated() => Runtime.Graphics.Add(this);

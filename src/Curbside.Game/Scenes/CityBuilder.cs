@@ -35,14 +35,15 @@ public sealed class CityBuilder
     private readonly Material _asphalt = new(Color.Hex(0x3b3e44), "asphalt") { Specular = 0.05f };
     private readonly Material _pavement = new(Color.Hex(0x9a9a94), "pavement") { Specular = 0.02f };
     private readonly Material _kerb = new(Color.Hex(0xc9c6bb), "kerb");
-    // Lit like the road, so markings sink into the night with it instead of glowing.
-    private readonly Material _marking = new(Color.Hex(0xf2f2e6), "road marking") { Shader = Material.DiffuseShader };
-    private readonly Material _gutter = new(Color.Hex(0x2a2c30), "gutter") { Shader = Material.DiffuseShader };
+    // Lit like the road, so markings sink into the night with it instead of glowing. Markings, gutters and street
+    // furniture share one draw a cell and drop out together past the distance where the haze has them.
+    private const float DetailDistance = 170f;
+    private readonly Material _marking = new(Color.Hex(0xf2f2e6), "road marking") { Shader = Material.DiffuseShader, DrawDistance = DetailDistance };
+    private readonly Material _gutter = new(Color.Hex(0x2a2c30), "gutter") { Shader = Material.DiffuseShader, DrawDistance = DetailDistance };
     // Roofs, their parapets and plant carry their own colours in their vertices.
     private readonly Material _roof = new(Color.White, "roof") { Specular = 0.05f };
     private readonly Dictionary<Color, Material> _walls = [];
-    // Small things drop out past this distance, where they are a pixel or two.
-    private readonly Material _furniture = new(Color.White, "street furniture") { Shader = Material.DiffuseShader, DrawDistance = 170f };
+    private readonly Material _furniture = new(Color.White, "street furniture") { Shader = Material.DiffuseShader, DrawDistance = DetailDistance };
     private readonly Material _pole = new(Color.Hex(0x3d4249), "lamp pole");
     private readonly Material _lampHead = new(Color.Hex(0xfff1c9), "lamp head") { Emission = Color.Hex(0xffe2a0) };
     // The look draws from a generator of its own, so dressing the buildings never moves a wall or a lamp.

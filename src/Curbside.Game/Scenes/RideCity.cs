@@ -313,6 +313,33 @@ public static class RideCity
             MeshRenderer.CreatePart(c, "Jib", Mesh.Box(1.2f, 1.2f, 30f), crane, new Vector3(0f, 26f, -8f));
             MeshRenderer.CreatePart(c, "Weight", Mesh.Box(3f, 2.4f, 3f), bollard, new Vector3(0f, 25.5f, 8f));
         }
+        // Containers stacked by the cranes, and a ship at the quay with more on deck.
+        var boxes = new Random(41);
+        Material[] steel =
+        [
+            new(Color.Hex(0xb03a2e), "container red"), new(Color.Hex(0x1f618d), "container blue"),
+            new(Color.Hex(0x1e8449), "container green"), new(Color.Hex(0xd68910), "container orange"),
+            new(Color.Hex(0x7b7d7d), "container grey"),
+        ];
+        var container = Mesh.Box(2.44f, 2.6f, 6.1f);
+        foreach (var x in new[] { -180f, 60f, 210f })
+            for (var col = 0; col < 5; col++)
+            for (var row = 0; row < 2; row++)
+            {
+                var high = 1 + boxes.Next(3);
+                for (var level = 0; level < high; level++)
+                    MeshRenderer.CreatePart(harbour, "Container", container, steel[boxes.Next(steel.Length)],
+                        new Vector3(x + 12f + col * 2.7f, 0.25f + 1.3f + level * 2.6f, -(wallAt + 3.8f + row * 6.4f)));
+            }
+        var hull = new Material(Color.Hex(0x2c3e50), "hull") { Specular = 0.3f };
+        var deck = new Material(Color.Hex(0xe8e8e0), "bridge");
+        var shipZ = -(wallAt + quayDepth + 11f);
+        MeshRenderer.CreatePart(harbour, "Hull", Mesh.Box(18f, 7f, 110f), hull, new Vector3(130f, 1.5f, shipZ), new Vector3(0f, 90f, 0f));
+        MeshRenderer.CreatePart(harbour, "Bridge", Mesh.Box(14f, 9f, 10f), deck, new Vector3(82f, 9.5f, shipZ), new Vector3(0f, 90f, 0f));
+        for (var c = 0; c < 12; c++)
+        for (var r = -2; r <= 2; r++)
+            MeshRenderer.CreatePart(harbour, "Deck container", container, steel[boxes.Next(steel.Length)],
+                new Vector3(95f + c * 6.6f, 6.3f, shipZ + r * 2.6f), new Vector3(0f, 90f, 0f));
         MeshMerging.Merge(harbour, "HarbourMerged");
 
         var water = new Material(Color.Hex(0x1d5f8a), "sea") { Specular = 0.9f };
