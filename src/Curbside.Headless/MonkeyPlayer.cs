@@ -13,7 +13,7 @@ namespace Curbside.Headless;
 /// In a ride (<see cref="IsRide"/>) most events are driving: stretches at the wheel by <see cref="Driver"/> (a
 /// steady player who follows the route and answers the ride's panels, so rides get done and workdays end),
 /// and its own throttle and steering held for a while; the other events are drawn as anywhere else, so Escape
-/// comes rarely.
+/// comes rarely. A ride that has gone nowhere for minutes is paused and retried, as a player would.
 /// </summary>
 public sealed class MonkeyPlayer(int seed) : IInputSource
 {
@@ -70,6 +70,18 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>Whether a scene is a ride, where most events are driving (asked once per scene).</summary>
     public Func<Scene, bool> IsRide { get; set; } = _ => false;
 
+    /// <summary>Whether a panel that is none of the ride's own is open over the running ride (the controls dialog,
+    /// tapped by mistake): the driver would press its main button, which there starts the drive again and loses the
+    /// ride under way, so the monkey mostly closes it.</summary>
+    public Func<Runtime, bool> StrayPanel { get; set; } = _ => false;
+
+    /// <summary>Whether the ride has gone nowhere for a long while: the truck standing still through
+    /// <see cref="StuckSeconds"/> of play with no panel up. A player pauses and retries such a ride.</summary>
+    public Func<Runtime, bool> RideStuck { get; set; } = _ => false;
+
+    /// <summary>How long a ride may stand still before the monkey retries it (seconds of play).</summary>
+    public const float StuckSeconds = 120f;
+
     /// <summary>Who drives the stretches at the wheel in a ride; null leaves the ride to the monkey's own events.
     /// It is given the input snapshot each frame of its stretch, as the window's devices would be.</summary>
     public IInputSource? Driver { get; set; }
@@ -78,6 +90,8 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     private bool _inRide;
     private bool _driving;
     private bool _driverLetGo;
+    private bool _retrying;
+    private long _noRetryUntil;
 
     /// <summary>True when the pointer and any tapped key are done and the pause after them is over.</summary>
     public bool Ready => _frame >= _busyUntil;
@@ -130,8 +144,22 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     // events; the monkey's own driving takes the keys back from it.
     private long? RideEvent(Runtime runtime)
     {
-        // Stopped under a panel: mostly back to the ride with the panel's back key.
-        if (runtime.Clock.TimeScale == 0f && _rng.Next(100) < BackShare)
+        // Gone nowhere for minutes: the pause menu, then its Retry key.
+        if (_retrying)
+        {
+            _retrying = false;
+            if (runtime.Clock.TimeScale == 0f) return Hold(Key.R, _rng.Next(2, 5), blocks: true) + _rng.Next(1, 8);
+        }
+        if (runtime.Clock.TimeScale > 0f && _frame >= _noRetryUntil && RideStuck(runtime))
+        {
+            if (_driving) StopDriver();
+            _retrying = true;
+            _noRetryUntil = _frame + (long)(StuckSeconds / Clock.FrameSeconds);
+            return Hold(Key.Escape, _rng.Next(2, 5), blocks: true) + _rng.Next(1, 8);
+        }
+        // Stopped under a panel, or a panel the ride has no answer for open over it (the controls dialog, tapped
+        // by mistake): mostly back to the ride with the panel's back key.
+        if ((runtime.Clock.TimeScale == 0f || StrayPanel(runtime)) && _rng.Next(100) < BackShare)
         {
             if (_driving) StopDriver();
             return Hold(Key.Backspace, _rng.Next(2, 5), blocks: true) + _rng.Next(1, 8);
@@ -174,6 +202,8 @@ public sealed class MonkeyPlayer(int seed) : IInputSource
     /// <summary>The game starts again: a new window, at its first size and with the focus.</summary>
     public void NewWindow()
     {
+        _retrying = false;
+        _noRetryUntil = 0;
         _driving = false;
         _driverLetGo = false;
         _sceneSeen = null;

@@ -66,7 +66,13 @@ public sealed class MonkeyRunner : IDisposable
     private readonly HashSet<ModalPanel> _openBefore = [];
     private readonly List<ModalPanel> _openNow = [];
 
+    private const float StandingMetres = 3f;
+
     private readonly PlayClock _wallClock;
+    private Scene? _standingIn;
+    private RideProgress? _truck;
+    private System.Numerics.Vector3 _standingAt;
+    private long _standingFrames;
     private Runtime _runtime = null!;
     private int _starts;
     private bool _left;
@@ -90,7 +96,13 @@ public sealed class MonkeyRunner : IDisposable
         _dataFolder = dataFolder;
         _start = start;
         _output = output;
-        _player = new MonkeyPlayer(options.Seed) { IsRide = scene => scene.FindByType<RideKeys>() is not null };
+        _player = new MonkeyPlayer(options.Seed)
+        {
+            IsRide = scene => scene.FindByType<RideKeys>() is not null,
+            // The ride's keys answer its own panels; any other on top was opened by the monkey.
+            StrayPanel = r => r.Ui.TopPanel is { IsLive: true } && r.Scene.FindByType<RideKeys>() is { } keys && keys.Primary() is null,
+            RideStuck = r => r.Scene == _standingIn && _standingFrames * (double)Clock.FrameSeconds >= MonkeyPlayer.StuckSeconds && r.Ui.TopPanel is not { IsLive: true },
+        };
         _wallClock = new PlayClock(this);
     }
 
@@ -222,11 +234,36 @@ public sealed class MonkeyRunner : IDisposable
         _frames++;
         NoteScene();
         CountPanels();
+        WatchTruck();
         if (_runtime.Log.ErrorCount > _errorsSeen) ForwardErrors();
         if (_left)
         {
             _restarts++;
             StartAgain();
+        }
+    }
+
+    // How long the ride's truck has stood still (within a few metres along the ground) in play, sampled every second.
+    private void WatchTruck()
+    {
+        if (_frames % 60 != 0 || _runtime.Clock.TimeScale == 0f) return;
+        var scene = _runtime.Scene;
+        if (scene != _standingIn)
+        {
+            _standingIn = scene;
+            _truck = scene.FindByType<RideProgress>();
+            _standingFrames = 0;
+            if (_truck?.Truck is { } t) _standingAt = t.Position;
+            return;
+        }
+        if (_truck?.Truck is not { } truck) return;
+        // Along the ground: a truck lifted by the reset key but held still is standing all the same.
+        var moved = truck.Position - _standingAt;
+        if (moved.X * moved.X + moved.Z * moved.Z < StandingMetres * StandingMetres) _standingFrames += 60;
+        else
+        {
+            _standingAt = truck.Position;
+            _standingFrames = 0;
         }
     }
 

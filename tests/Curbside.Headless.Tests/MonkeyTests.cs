@@ -131,4 +131,84 @@ public class MonkeyTests
         Assert.Matches("(\"|,)(Call accepted|First ride):[1-9]", panels);
         Assert.Matches(@"play_s=(\d{4,}|[3-9]\d\d)\.", last);
     }
+
+    /// <summary>Brings the ride's controls dialog up over the running ride now and then, as a stray tap on its
+    /// button does.</summary>
+    private sealed class ControlsOpener : Component, IFrameStep
+    {
+        public int[] Opened = null!;
+        private double _next = 15.0;
+
+        public void FrameStep()
+        {
+            if (Clock.Time < _next || Clock.TimeScale == 0f || Runtime.Ui.TopPanel is { IsLive: true }) return;
+            _next = Clock.Time + 15.0;
+            // Shut, so not found by the active-object searches.
+            foreach (var o in Scene.Objects)
+            {
+                if (o.Name != "ControlChoice" || o.Get<ModalPanel>() is null) continue;
+                o.SetOn(true);
+                Opened[0]++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_the_ride_by_mistake_is_mostly_closed_instead_of_starting_the_drive_again()
+    {
+        int[] builds = [0], opened = [0];
+        var ride = Curbside.Game.Scenes.RideCity.Name;
+        var (code, _, last) = Play(new MonkeyOptions
+        {
+            Events = 800,
+            Seed = 4,
+            Scene = ride,
+            Register = scenes => scenes.Register(ride, s =>
+            {
+                builds[0]++;
+                Curbside.Game.Scenes.RideCity.BuildDay(s);
+                s.CreateObject("Controls opener").Add(new ControlsOpener { Opened = opened });
+            }),
+        });
+        Assert.Equal(0, code);
+        Assert.Matches("trapped=0 restarts=0 exceptions=0 errors=0$", last);
+        // Its driver would confirm the dialog ("Drive again") and lose the ride under way; the monkey closes most.
+        Assert.True(opened[0] >= 10, $"opened {opened[0]}");
+        var restarted = builds[0] - 1;
+        Assert.True(restarted * 2 < opened[0], $"{restarted} of {opened[0]} dialogs started the drive again");
+    }
+
+    /// <summary>Holds the ride's truck still for good from 20 s on, as a truck frozen for loading out of the
+    /// passenger's reach is.</summary>
+    private sealed class TruckHolder : Component, IFrameStep
+    {
+        public void FrameStep()
+        {
+            if (Clock.Time < 20.0) return;
+            Scene.FindByType<Curbside.Game.Ride.RideProgress>()?.Truck?.Get<Curbside.Engine.Physics.PhysicsBody>()?.IsScriptMoved = true;
+        }
+    }
+
+    [Fact]
+    public void A_ride_that_stands_still_for_minutes_is_paused_and_retried()
+    {
+        int[] builds = [0];
+        var ride = Curbside.Game.Scenes.RideCity.Name;
+        var (code, output, last) = Play(new MonkeyOptions
+        {
+            Events = 700,
+            Seed = 4,
+            Scene = ride,
+            Register = scenes => scenes.Register(ride, s =>
+            {
+                builds[0]++;
+                Curbside.Game.Scenes.RideCity.BuildDay(s);
+                s.CreateObject("Truck holder").Add(new TruckHolder());
+            }),
+        });
+        Assert.Equal(0, code);
+        Assert.Matches("trapped=0 restarts=0 exceptions=0 errors=0$", last);
+        Assert.True(builds[0] >= 2, $"the ride was built {builds[0]} times");
+        Assert.Matches("(\"|,)Pause menu:[1-9]", output.TrimEnd().Split('\n')[^2]);
+    }
 }

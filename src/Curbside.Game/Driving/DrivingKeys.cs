@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
 using Curbside.Engine.UI;
 
 namespace Curbside.Game.Driving;
@@ -221,10 +222,13 @@ public sealed class DrivingKeys : Component, IFrameStep
         FindByType<LaneRecovery>()?.PutOnLane();
     }
 
-    /// <summary>The reset button: lifts the truck and puts it back on its wheels.</summary>
+    /// <summary>The reset button: lifts the truck and puts it back on its wheels. Not while the truck is held still
+    /// (a zone loading or unloading it): lifted then, it would hang in the air out of the passenger's reach and the
+    /// loading would never end.</summary>
     public void ResetTruck()
     {
         cruise?.End();
-        FindByType<setZaxisRotaion>()?.ResetcarPostion();
+        if (FindByType<setZaxisRotaion>() is not { } upright || upright.Get<PhysicsBody>() is { IsScriptMoved: true }) return;
+        upright.ResetcarPostion();
     }
 }

@@ -27,7 +27,8 @@ namespace Curbside.Game.Ride;
 /// <item>Answers panels as a person would, after reading them for <see cref="ReadPanelSeconds"/>: it clicks the
 ///   ride panels' buttons through the hit test (accept the call, OK, refuel or repair only when the gauge is empty),
 ///   presses Enter on any other panel (its main button), and closes a full-screen ad once it can.</item>
-/// <item>In the menus it clicks the buttons a newcomer goes for: "Play", then "Drive".</item>
+/// <item>In the menus it clicks the buttons a newcomer goes for: "Play", then "Drive". It drives by a heading-up corner
+///   map and turns a north-up one back with N.</item>
 /// <item>Drives as a person would from that: in taps for where the line is swinging to, to the right half of the
 ///   street the map draws, slowing for the bends it shows, stopping at its end for the count-down and waiting for
 ///   the passenger; turns round in the street in three or more moves, judged by the kerbs the map draws.</item>
@@ -144,7 +145,7 @@ public sealed class KeysPilot : IInputSource
     private int _tapLeft;
     private Vector2 _clickAt;
     private int _clickLeft;
-    private float _readFor, _menuFor;
+    private float _readFor, _menuFor, _northUpFor;
 
     // Driving state.
     private float _stuckFor, _backOutLeft, _resetLeft, _waitFor, _tapFor, _settleFor, _waitingFor;
@@ -432,6 +433,19 @@ public sealed class KeysPilot : IInputSource
             LetGo();
             return;
         }
+        // The corner map turned north-up (its arrow turns with the truck, the whole city shows): a driver who steers
+        // by the way ahead on it turns it back with N after a look, standing on the brake meanwhile.
+        if (_map is { HeadingUp: false })
+        {
+            Hands(false, false, true, 0);
+            _northUpFor += real;
+            if (_northUpFor < ReadPanelSeconds) return;
+            _northUpFor = 0f;
+            _seen = 0;
+            Tap(Key.N);
+            return;
+        }
+        _northUpFor = 0f;
         _sights[_seen % Remembered] = Look();
         _seen++;
         if (_seen <= Delay)

@@ -173,4 +173,17 @@ public class DrivingKeysTests
         Key(t, Curbside.Engine.Key.T, true);
         Assert.True(t.Input.ReverseGear);
     }
+
+    [Fact]
+    public void The_reset_key_leaves_a_truck_held_still_for_loading_where_it_is()
+    {
+        // Held still, nothing would bring it down again: the passenger could never reach the loading point.
+        using var t = Drive();
+        t.Seconds(0.2f);
+        t.Truck.Get<Curbside.Engine.Physics.PhysicsBody>()!.IsScriptMoved = true;
+        var at = t.Truck.Position;
+        Key(t, Curbside.Engine.Key.R, true);
+        Key(t, Curbside.Engine.Key.R, false);
+        Assert.Equal(at, t.Truck.Position);
+    }
 }

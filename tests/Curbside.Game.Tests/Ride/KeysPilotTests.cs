@@ -86,6 +86,20 @@ public class KeysPilotTests
     }
 
     [Fact]
+    public void A_corner_map_left_north_up_is_turned_back_heading_up_and_the_truck_drives()
+    {
+        // Read by a heading-up eye, a north-up map shows no way ahead: the pilot stood on the brake for good.
+        using var runtime = Start(RideCity.Name, seed: 2, store => store.WriteFlag(StoreKeys.MapNorthUp, true));
+        var map = runtime.Scene.FindByType<RideKeys>()!.Hud.Maps.Corner.Object.Get<MiniMapView>()!;
+        var truck = runtime.Scene.FindByType<RideGuide>()!;
+        Assert.False(map.HeadingUp);
+        for (var f = 0; f < 60 * 60 && truck.Truck!.Get<PhysicsBody>()!.Velocity.Length() <= 3f; f++) runtime.StepFrame();
+        Assert.True(map.HeadingUp);
+        Assert.False(runtime.Store.ReadFlag(StoreKeys.MapNorthUp));
+        Assert.True(truck.Truck!.Get<PhysicsBody>()!.Velocity.Length() > 3f);
+    }
+
+    [Fact]
     public void Facing_away_from_its_route_it_turns_round_in_the_street_without_a_reset()
     {
         // The manoeuvre alone, on empty streets.
