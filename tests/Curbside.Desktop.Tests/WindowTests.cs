@@ -200,8 +200,8 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         var png = PngImage.Load(file);
         static bool RouteYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 120;
         static bool ArrowGreen((byte R, byte G, byte B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 20;
-        // The corner map: top left, 210 px square from (20, 175).
-        var route = png.Count(24, 179, 202, 180, RouteYellow);
+        // The corner map: top left, 180 px square from (20, 76).
+        var route = png.Count(24, 80, 172, 172, RouteYellow);
         Assert.True(route > 40, $"the route is drawn on the corner map ({route} yellow pixels)");
         // The arrow floats over the truck in the middle of the chase camera's picture.
         var arrow = png.Count(440, 120, 400, 260, ArrowGreen);
