@@ -11,6 +11,7 @@ using Curbside.Game.Content;
 using Curbside.Game.Frontend;
 using Curbside.Game.Driving;
 using Curbside.Game.Levels;
+using Curbside.Game.Pedestrians;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
 using Curbside.Game.Traffic;
@@ -225,6 +226,10 @@ public static class RideCity
                 zones.Add(city.Streets.Nearest(k.Position, null));
         var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime));
         traffic = cars;
+        var c = kit.Controller;
+        var inner = HalfSize - StreetWidth * 0.5f;
+        PedestrianTown.AddTo(scene, cars, [.. c.Block_A_Pick_Drop, .. c.Block_B_Pick_Drop, .. c.Block_C_Pick_Drop, .. c.Block_D_Pick_Drop],
+            TrafficDensities.For(scene.Runtime), p => MathF.Abs(p.X) < inner && MathF.Abs(p.Y) < inner, drawZebras: false);
         foreach (var (centre, size) in BoundaryStrips())
             kit.AddBoundary(centre, size);
 
