@@ -96,6 +96,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private int[] _holder = [];
     private int[] _holderCount = [];
     private int[][] _approaches = [];
+    private float[] _radius = [];
     private int[] _opposite = [];
     private readonly List<(int Lane, float From, float To)> _zones = [];
     private Rng _rng = new(1);
@@ -143,6 +144,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         _cars = new Car[cars];
         _accel = new float[cars];
         var lanes = Graph.Lanes.Count;
+        _radius = [];
+        var radius = new float[Graph.Crossings.Count];
+        for (var c = 0; c < radius.Length; c++) radius[c] = CrossingRadius(c);
+        _radius = radius;
         _inLane = new int[lanes][];
         for (var i = 0; i < lanes; i++) _inLane[i] = new int[cars];
         _laneCount = new int[lanes];
@@ -199,9 +204,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <summary>How far a crossing reaches from its centre: half its widest road and the margin.</summary>
     public float CrossingRadius(int crossing)
     {
+        if (crossing < _radius.Length) return _radius[crossing];
+        // An index loop: a foreach over the read-only list would box its enumerator on every call.
+        var roads = Graph.Roads;
         var widest = 0f;
-        foreach (var road in Graph.Roads)
-            if (road.A == crossing || road.B == crossing) widest = MathF.Max(widest, road.Width);
+        for (var i = 0; i < roads.Count; i++)
+            if (roads[i].A == crossing || roads[i].B == crossing) widest = MathF.Max(widest, roads[i].Width);
         return widest * 0.5f + Tuning.CrossingMargin;
     }
 
