@@ -48,6 +48,7 @@ public static class LevelMenus
 
     public static void BuildSplash(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         AdsSetup.AddManager(scene);
         var kit = new ScreenKit(scene);
         var t = kit.Theme;
@@ -63,6 +64,7 @@ public static class LevelMenus
 
     public static void BuildMainMenu(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
@@ -134,6 +136,7 @@ public static class LevelMenus
 
     public static void BuildLevelSelection(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Levels");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
@@ -194,7 +197,7 @@ public static class LevelMenus
         // Under the 60-pixel banner along the top, and from the edges so that it fits the 853x480 units a 16:9 window
         // holds at the largest UI size.
         kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -62f, 800f, 56f));
-        var grid = kit.Grid(root, new GridLayout(Place.At(Anchors.Top, 0f, -126f, 790f, 284f), 3, 2) { Gap = 16f, Name = "Level grid" });
+        var grid = kit.Grid(root, new GridLayout(Place.At(Anchors.Top, 0f, -126f, 790f, 276f), 3, 2) { Gap = 16f, Name = "Level grid" });
         var buttons = new Button[LevelCity.Levels.Length];
         var locks = new SceneObject[buttons.Length];
         var best = new Button[buttons.Length];
@@ -222,6 +225,7 @@ public static class LevelMenus
 
     public static void BuildPlayerSelection(Scene scene)
     {
+        LongLived.AddTo(scene);
         BuildStage(scene, out var models);
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Players");
