@@ -164,7 +164,7 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
         var t = k.Theme;
         // The call rings in the lane between the passenger's face (top left, under the corner strip) and the tool
         // column (top right): at a large UI size the notice shrinks to that lane rather than lie over either.
-        var lane = k.Area(root, "Call lane", Place.Between(Anchors.Top, -72f, 194f, left: 274f, right: 170f));
+        var lane = k.Area(root, "Call lane", Place.Between(Anchors.Top, -68f, 194f, left: 274f, right: 170f));
         var notice = k.Dialog(lane, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
             RideHudPanels.Buy(t, "Accept"),
             new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
