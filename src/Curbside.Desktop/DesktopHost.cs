@@ -62,6 +62,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Graphics.Settings.StartMode = options.Fullscreen ? true : options.Windowed ? false : null;
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
@@ -389,7 +390,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             WriteScreenshot(Path.Combine(data, "screenshots", $"curbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), runtime);
         }
         EndDrawing();
-        _audio.Update(runtime.Sound);
+        // A replay watched at its own pace is heard; paused, winding or hurried, the game's own sound plays.
+        _audio.Update(watching is { Audible: true, Watched: { } heard } ? heard.Sound : runtime.Sound);
     }
 
     private Scene? _viewerScene;

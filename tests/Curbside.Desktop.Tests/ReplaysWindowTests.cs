@@ -13,10 +13,10 @@ namespace Curbside.Desktop.Tests;
 public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     // Centres of the widgets clicked, top-left origin, in a 1280x720 window.
-    private const int PlayX = 640, PlayY = 280;
-    private const int Level1X = 312, Level1Y = 270;
-    private const int Best1X = 230, Best1Y = 205;
-    private const int DriveX = 1120, DriveY = 660;
+    private const int PlayX = 640, PlayY = 172;
+    private const int Level1X = 371, Level1Y = 200;
+    private const int Best1X = 306, Best1Y = 146;
+    private const int DriveX = 1140, DriveY = 678;
     private const int WatchX = 706, WatchY = 414;
 
     private void Click(int x, int y)
@@ -114,8 +114,12 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 Thread.Sleep(800);
                 Click(PlayX, PlayY);
                 Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
-                Thread.Sleep(1200);
-                Click(Best1X, Best1Y);
+                for (var i = 0; i < 6 && !run.Output.Contains("Watching ", StringComparison.Ordinal); i++)
+                {
+                    Thread.Sleep(1200);
+                    Click(Best1X, Best1Y);
+                    run.WaitFor("Watching ", 3000);
+                }
                 Assert.True(run.WaitFor("Watching best-level-01.cbr: Level 1"), run.Output);
                 Assert.True(run.WaitFor("Scene Replays running"), run.Output);
                 Thread.Sleep(3000);
@@ -157,10 +161,15 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             }
             using var run = display.StartOn(data, "--scene", GameScenes.MainMenu, "--no-audio", "--seed", "5");
             Assert.True(run.WaitFor($"Scene {GameScenes.MainMenu} running"), run.Output);
-            Thread.Sleep(1500);
-            Key("g");
-            Thread.Sleep(1500);
-            Click(WatchX, WatchY);
+            // A loaded machine opens the logbook later: G and the Watch button again until the replay starts.
+            for (var i = 0; i < 8 && !run.Output.Contains("Watching ", StringComparison.Ordinal); i++)
+            {
+                Thread.Sleep(1000);
+                Key("g");
+                Thread.Sleep(1200);
+                Click(WatchX, WatchY);
+                run.WaitFor("Watching ", 3000);
+            }
             Assert.True(run.WaitFor("Watching ", 15_000), run.Output);
             Assert.Matches(@"Watching \d{8}-\d{6}-\d{3}-001\.cbr: Ride 1 · paid", run.Output);
             Assert.True(run.WaitFor("Scene Replays running"), run.Output);

@@ -149,6 +149,21 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [WindowFact]
+    public void The_harbour_has_the_sun_in_its_sky_and_the_night_street_lit_windows()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--photo", "6", "--no-audio", "--seed", "1");
+        Assert.Equal(0, run.WaitForExit(180_000));
+        var photos = Path.Combine(run.DataDir, "photos");
+        // The sun's disc stands in the harbour's sky.
+        var harbour = PngImage.Load(Path.Combine(photos, "05-harbour.png"));
+        Assert.True(harbour.Count(0, 0, 1280, 300, c => c.R > 245 && c.G > 240 && c.B > 215) > 300, "the sun");
+        // Warm lit windows on the dark façades of the night street, free of any lamp.
+        var night = PngImage.Load(Path.Combine(photos, "06-street-night.png"));
+        Assert.True(night.Count(0, 0, 1280, 300, c => c.R > 170 && c.G > 120 && c.R > c.B + 70) > 3000, "lit windows");
+    }
+
+    [WindowFact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;
@@ -200,8 +215,8 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
         var png = PngImage.Load(file);
         static bool RouteYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 120;
         static bool ArrowGreen((byte R, byte G, byte B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 20;
-        // The corner map: top left, 210 px square from (20, 175).
-        var route = png.Count(24, 179, 202, 180, RouteYellow);
+        // The corner map: top left, 180 px square from (20, 76).
+        var route = png.Count(24, 80, 172, 172, RouteYellow);
         Assert.True(route > 40, $"the route is drawn on the corner map ({route} yellow pixels)");
         // The arrow floats over the truck in the middle of the chase camera's picture.
         var arrow = png.Count(440, 120, 400, 260, ArrowGreen);

@@ -50,17 +50,17 @@ public class RunnerTests
     }
 
     [Theory]
-    [InlineData("traffic_cars=40 ", "--traffic", "busy")]
-    [InlineData("traffic_cars=12 ", "--traffic=LIGHT")]
-    [InlineData("traffic_cars=0 ", "--traffic", "off")]
-    [InlineData("traffic_cars=24 ")]
-    public void The_ride_closing_line_counts_the_cars_the_traffic_flag_asks_for(string figure, params string[] traffic)
+    [InlineData("traffic_cars=40 pedestrians=60 ", "--traffic", "busy")]
+    [InlineData("traffic_cars=12 pedestrians=15 ", "--traffic=LIGHT")]
+    [InlineData("traffic_cars=0 pedestrians=0 ", "--traffic", "off")]
+    [InlineData("traffic_cars=24 pedestrians=30 ")]
+    public void The_ride_closing_line_counts_the_cars_and_people_the_traffic_flag_asks_for(string figure, params string[] traffic)
     {
         var output = new StringWriter();
         Assert.Equal(0, HeadlessRunner.Run(["--scene", "Ride", "--frames", "30", .. traffic], output));
         var line = output.ToString().TrimEnd().Split('\n')[^1];
         Assert.Contains(figure, line);
-        Assert.Contains("pedestrians=0 traffic_hits=0 pedestrian_near_misses=0 red_light_stops=", line);
+        Assert.Matches(" traffic_hits=0 pedestrian_near_misses=[0-9]+ red_light_stops=[0-9]+ pedestrian_knocks=0 ", line);
     }
 
     // A pasted 100 kB value or a terminal escape is quoted cut and escaped, not sent whole to the terminal.

@@ -45,8 +45,8 @@ public sealed record RideControls(SceneObject Driving, SceneObject Extra, Button
     }
 }
 
-/// <summary>The top bar: gauges on the left, the workday and the ride clock in the middle (the clock hidden between
-/// rides), wallet, store and pause on the right.</summary>
+/// <summary>The top bar: gauges and the workday on the left, store, wallet and pause on the right, and the ride clock
+/// under the middle of the top edge (hidden between rides).</summary>
 public sealed record RideTopBar(
     SceneObject Bar,
     GaugeHandle Fuel,
@@ -64,31 +64,35 @@ public sealed record RideTopBar(
     public static RideTopBar Build(ScreenKit k, SceneObject root)
     {
         var t = k.Theme;
-        var bar = k.Panel(root, new PanelLayout(Place.At(Anchors.Top, 0f, -8f, 1264f, 64f).Shrinking(8f)) { Color = t.Strip, Name = "Top bar" }).Object;
-        var fuel = k.Gauge(bar, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 12f, -6f, 230f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
-        var condition = k.Gauge(bar, new GaugeLayout("TRUCK", Place.At(Anchors.TopLeft, 12f, -34f, 230f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
+        // Two strips in the top corners, each no wider than it needs, so both fit side by side in the 853 units a
+        // 16:9 window holds at the largest UI size; the ride clock hangs under the middle of the top edge.
+        var bar = k.Area(root, "Top bar");
+        var workday = k.Panel(bar, new PanelLayout(Place.At(Anchors.TopLeft, 8f, -8f, 430f, 64f)) { Color = t.Strip, Name = "Workday strip" }).Object;
+        var purse = k.Panel(bar, new PanelLayout(Place.At(Anchors.TopRight, -8f, -8f, 404f, 64f)) { Color = t.Strip, Name = "Wallet strip" }).Object;
+        var fuel = k.Gauge(workday, new GaugeLayout("FUEL", Place.At(Anchors.TopLeft, 10f, -6f, 180f, 24f), Color.Hex(0xf39c12)) { Value = "100 %" });
+        var condition = k.Gauge(workday, new GaugeLayout("TRUCK", Place.At(Anchors.TopLeft, 10f, -34f, 180f, 24f), Color.Hex(0x2ecc71)) { Value = "100 %" });
         LabelLayout Caption(string text, float x, float width) =>
             new(text, Place.At(Anchors.Left, x, 0f, width, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right };
         LabelLayout Figure(string text, float x, float width, TextAlignment align) =>
             new(text, Place.At(Anchors.Left, x, 0f, width, 40f)) { Size = t.HeadingSize, Alignment = align };
-        k.Label(bar, Caption("DAY", 262f, 50f));
-        var day = k.Label(bar, Figure("0", 318f, 50f, TextAlignment.Left) with { Name = "Day" });
-        k.Label(bar, Caption("RIDES", 380f, 70f));
-        var ridesToday = k.Label(bar, Figure("0", 454f, 35f, TextAlignment.Right) with { Name = "Rides today" });
-        k.Label(bar, Figure("/", 489f, 16f, TextAlignment.Center) with { Name = "Of" });
-        var target = k.Label(bar, Figure("2", 505f, 40f, TextAlignment.Left) with { Name = "Target" });
+        k.Label(workday, Caption("DAY", 196f, 44f));
+        var day = k.Label(workday, Figure("0", 244f, 44f, TextAlignment.Left) with { Name = "Day" });
+        k.Label(workday, Caption("RIDES", 290f, 56f));
+        var ridesToday = k.Label(workday, Figure("0", 350f, 30f, TextAlignment.Right) with { Name = "Rides today" });
+        k.Label(workday, Figure("/", 380f, 14f, TextAlignment.Center) with { Name = "Of" });
+        var target = k.Label(workday, Figure("2", 394f, 32f, TextAlignment.Left) with { Name = "Target" });
 
-        var clock = k.Panel(bar, new PanelLayout(Place.At(Anchors.Left, 566f, 0f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
+        var clock = k.Panel(bar, new PanelLayout(Place.At(Anchors.Top, 0f, -80f, 210f, 54f)) { Color = Color.Hex(0x0b0e14, 0.85f), Name = "Ride timer" }).Object;
         k.Label(clock, new LabelLayout("RIDE TIME", Place.At(Anchors.Left, 10f, 0f, 70f, 40f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Left, Wrap = true });
         var minutes = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 88f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Minutes" });
         k.Label(clock, new LabelLayout(":", Place.At(Anchors.Left, 138f, 0f, 14f, 44f)) { Size = t.TitleSize, Color = t.Money, Name = "Colon" });
         var seconds = k.Label(clock, new LabelLayout("00", Place.At(Anchors.Left, 152f, 0f, 50f, 44f)) { Size = t.TitleSize, Color = t.Money, Alignment = TextAlignment.Left, Name = "Seconds" });
         clock.SetOn(false);
 
-        var store = k.Button(bar, new ButtonLayout("STORE") { Place = Place.At(Anchors.Right, -338f, 0f, 130f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
-        k.Label(bar, new LabelLayout("COINS", Place.At(Anchors.Right, -268f, 0f, 62f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
-        var wallet = k.Label(bar, new LabelLayout("0", Place.At(Anchors.Right, -144f, 0f, 120f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
-        var pause = k.Button(bar, new ButtonLayout("PAUSE") { Place = Place.At(Anchors.Right, -10f, 0f, 130f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
+        var store = k.Button(purse, new ButtonLayout("STORE") { Place = Place.At(Anchors.Right, -292f, 0f, 104f, 44f), Hotkey = Key.B, Focusable = false, FontSize = t.SmallSize });
+        k.Label(purse, new LabelLayout("COINS", Place.At(Anchors.Right, -232f, 0f, 54f, 30f)) { Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right });
+        var wallet = k.Label(purse, new LabelLayout("0", Place.At(Anchors.Right, -132f, 0f, 96f, 40f)) { Size = t.HeadingSize, Color = t.Money, Alignment = TextAlignment.Right, Name = "Wallet" });
+        var pause = k.Button(purse, new ButtonLayout("PAUSE") { Place = Place.At(Anchors.Right, -8f, 0f, 116f, 48f), Prompt = Theme.KeyName(Key.Escape), Focusable = false, FontSize = t.SmallSize });
         return new RideTopBar(bar, fuel, condition, day, ridesToday, target, clock, minutes, seconds, wallet, store, pause);
     }
 }
@@ -158,13 +162,15 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
     public static RideCall Build(ScreenKit k, SceneObject root, bool firstRide)
     {
         var t = k.Theme;
-        var notice = k.Dialog(root, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
+        // The call rings in the lane between the passenger's face (top left, under the corner strip) and the tool
+        // column (top right): at a large UI size the notice shrinks to that lane rather than lie over either.
+        var lane = k.Area(root, "Call lane", Place.Between(Anchors.Top, -68f, 194f, left: 274f, right: 170f));
+        var notice = k.Dialog(lane, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
             RideHudPanels.Buy(t, "Accept"),
             new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
-            // Escape must not cost 100 coins. No wider than the gap between the corner map and the tool column
-            // leaves at the largest UI size.
-            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 480f, 170f), Name = "Incoming call",
+            // Escape must not cost 100 coins.
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -12f, 480f, 170f), Name = "Incoming call",
         });
         // OK keeps the standard ride clock; later rides get the short message.
         var accepted = firstRide

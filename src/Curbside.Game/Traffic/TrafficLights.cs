@@ -58,13 +58,27 @@ public sealed class TrafficLights
         return light < 0 ? Signal.None : SignalOf(light, _laneAlongZ[lane]);
     }
 
+    /// <summary>How long the light at the end of <paramref name="lane"/> stays red from now (0 when it is not red
+    /// or the crossing has no light): people on foot start across only when they can finish before it changes.</summary>
+    public float RedSecondsLeft(int lane)
+    {
+        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        if (light < 0) return 0f;
+        var t = CycleTime(light, _laneAlongZ[lane]);
+        return t < _tuning.GreenSeconds + _tuning.AmberSeconds ? 0f : Cycle - t;
+    }
+
+    private float CycleTime(int light, bool alongZ)
+    {
+        var t = (float)((Time + _offset[light]) % Cycle);
+        // The second half of the cycle is the other direction's.
+        return alongZ ? t : (t + Cycle * 0.5f) % Cycle;
+    }
+
     /// <summary>What light number <paramref name="light"/> shows the lanes arriving along z (or along x).</summary>
     public Signal SignalOf(int light, bool alongZ)
     {
-        var t = (float)((Time + _offset[light]) % Cycle);
-        var half = Cycle * 0.5f;
-        // The second half of the cycle is the other direction's.
-        if (!alongZ) t = (t + half) % Cycle;
+        var t = CycleTime(light, alongZ);
         if (t < _tuning.GreenSeconds) return Signal.Green;
         if (t < _tuning.GreenSeconds + _tuning.AmberSeconds) return Signal.Amber;
         return Signal.Red;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
+using Curbside.Game.Pedestrians;
 using Curbside.Game.Streets;
 
 namespace Curbside.Game.Traffic;
@@ -34,6 +35,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public StreetGraph Graph = null!;
     public TrafficTuning Tuning = TrafficTuning.Town;
     public TrafficLights? Lights;
+    /// <summary>The people on foot: someone on a zebra crossing ahead stops a car (null where nobody walks).</summary>
+    public PedestrianSystem? Walkers;
 
     /// <summary>The player's vehicle (its object carries the body); null until it is loaded.</summary>
     public SceneObject? Truck;
@@ -440,6 +443,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 car.GivesWay = car.TurnsLeft;
                 accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
             }
+        }
+        // Someone on a zebra ahead: over this lane's end or over the lane the car turns into.
+        if (Walkers is not null)
+        {
+            var zebra = Walkers.ZebraGap(car.Lane, car.Next, car.TurnAt, car.TurnLength, front, held: car.AtRed || car.GivesWay);
+            if (zebra < 150f) accel = MathF.Min(accel, model.Accel(v, zebra, 0f, desired));
         }
         return MathF.Max(accel, -t.MaxBraking);
     }
@@ -899,6 +908,16 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
         }
 
+        if (Walkers is not null)
+        {
+            var people = Walkers.AccelFor(at, heading, speed, model, halfLength, halfWidth, Tuning.CrossingLookSeconds);
+            if (people < accel)
+            {
+                accel = people;
+                mutual = false;
+            }
+        }
+
         var atRed = false;
         if (Lights is not null)
         {
@@ -912,7 +931,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 if (line > -0.5f && line < 80f && (signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f))))
                 {
                     atRed = true;
-                    var stop = model.Accel(speed, line, 0f, model.DesiredSpeed);
+                    // Short of the zebra before the line, a metre off it.
+                    var zebra = (Walkers?.HoldAt(place.Lane) ?? float.PositiveInfinity) - (place.Along + halfLength);
+                    var stop = model.Accel(speed, zebra > -0.5f ? MathF.Min(line, zebra + 1f) : line, 0f, model.DesiredSpeed);
                     if (stop < accel)
                     {
                         byLight = true;
@@ -942,6 +963,6 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public void AppendSummary(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        line.Append(c, $"traffic_cars={_count} pedestrians=0 traffic_hits={Hits} pedestrian_near_misses=0 red_light_stops={RedLightStops} ");
+        line.Append(c, $"traffic_cars={_count} pedestrians={Walkers?.Count ?? 0} traffic_hits={Hits} pedestrian_near_misses={Walkers?.NearMisses ?? 0} red_light_stops={RedLightStops} pedestrian_knocks={Walkers?.Knocks ?? 0} ");
     }
 }
