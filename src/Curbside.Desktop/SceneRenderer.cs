@@ -124,9 +124,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool _highlights = true;
-    // The cheapest preset draws walls in their plain colours: painting windows on every wall pixel is the dearest
-    // shading of the city.
-    private bool _paintFacades = true;
 
     /// <summary>Sky gradient, then the 3D view if a camera is live.</summary>
     // The quality preset's share of the far plane, for the camera being set up.
@@ -392,7 +389,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void SetFrameUniforms(RenderWorld world, Atmosphere? look)
     {
         _highlights = world.Settings.Quality > 0;
-        _paintFacades = world.Settings.Quality > 0;
         _setup++;
         _world = world;
         _look = look;
@@ -605,7 +601,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var gpu = Upload(r.Mesh!);
         // Walls draw with the variant that paints their windows; nothing else pays for it.
-        var facade = r.Material!.Shader == Engine.Rendering.Material.FacadeShader && _paintFacades;
+        var facade = r.Material!.Shader == Engine.Rendering.Material.FacadeShader;
         if (_candidates > 0) UseLampsFor(r, facade);
         else if (_program.Facade != facade) Use(0, facade);
         var m = r.Material!;
