@@ -15,7 +15,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
     // Centres of the widgets clicked, top-left origin, in a 1280x720 window.
     private const int PlayX = 640, PlayY = 280;
     private const int Level1X = 312, Level1Y = 270;
-    private const int Best1X = 230, Best1Y = 205;
+    private const int Best1X = 235, Best1Y = 586;
     private const int DriveX = 1120, DriveY = 660;
     private const int WatchX = 706, WatchY = 414;
 

@@ -107,6 +107,11 @@ public sealed class ReplayViewer : Component, IFrameStep
             Refuse("No replay was chosen");
             return;
         }
+        if (_request.Replayed)
+        {
+            Refuse("");
+            return;
+        }
         try
         {
             var file = ReplayFile.Read(_request.Path, ReplayLibrary.GameVersion);
@@ -133,7 +138,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     private void Refuse(string why)
     {
         Refusal = why;
-        Log.Warning(why);
+        if (why.Length > 0) Log.Warning(why);
         var s = Screen;
         s.Status.Text = why;
         s.Play.Interactable = false;
