@@ -122,7 +122,8 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 }
                 Assert.True(run.WaitFor("Watching best-level-01.cbr: Level 1"), run.Output);
                 Assert.True(run.WaitFor("Scene Replays running"), run.Output);
-                Thread.Sleep(3000);
+                Assert.True(run.WaitFor("Replay wound to the call, playing", 60_000), run.Output);
+                Thread.Sleep(1500);
                 AssertReplayDrawn(Picture(run), "level 1's best run");
                 Assert.DoesNotContain("differs from its recording", run.Output);
                 Key("Escape");
@@ -173,7 +174,8 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             Assert.True(run.WaitFor("Watching ", 15_000), run.Output);
             Assert.Matches(@"Watching \d{8}-\d{6}-\d{3}-001\.cbr: Ride 1 · paid", run.Output);
             Assert.True(run.WaitFor("Scene Replays running"), run.Output);
-            Thread.Sleep(3000);
+            Assert.True(run.WaitFor("Replay wound to the call, playing", 60_000), run.Output);
+            Thread.Sleep(1500);
             AssertReplayDrawn(Picture(run), "the ride");
             Assert.DoesNotContain("differs from its recording", run.Output);
             Key("Escape");
