@@ -185,8 +185,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public float CrossingRadius(int crossing)
     {
         var widest = 0f;
-        foreach (var road in Graph.Roads)
-            if (road.A == crossing || road.B == crossing) widest = MathF.Max(widest, road.Width);
+        // An index loop: the step asks this, and a foreach over the list would box its enumerator each time.
+        var roads = Graph.Roads;
+        for (var i = 0; i < roads.Count; i++)
+            if (roads[i].A == crossing || roads[i].B == crossing) widest = MathF.Max(widest, roads[i].Width);
         return widest * 0.5f + Tuning.CrossingMargin;
     }
 
