@@ -389,7 +389,8 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             WriteScreenshot(Path.Combine(data, "screenshots", $"curbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), runtime);
         }
         EndDrawing();
-        _audio.Update(runtime.Sound);
+        // A replay watched at its own pace is heard; paused, winding or hurried, the game's own sound plays.
+        _audio.Update(watching is { Audible: true, Watched: { } heard } ? heard.Sound : runtime.Sound);
     }
 
     private Scene? _viewerScene;

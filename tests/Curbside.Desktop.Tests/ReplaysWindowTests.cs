@@ -114,8 +114,12 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 Thread.Sleep(800);
                 Click(PlayX, PlayY);
                 Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
-                Thread.Sleep(1200);
-                Click(Best1X, Best1Y);
+                for (var i = 0; i < 6 && !run.Output.Contains("Watching ", StringComparison.Ordinal); i++)
+                {
+                    Thread.Sleep(1200);
+                    Click(Best1X, Best1Y);
+                    run.WaitFor("Watching ", 3000);
+                }
                 Assert.True(run.WaitFor("Watching best-level-01.cbr: Level 1"), run.Output);
                 Assert.True(run.WaitFor("Scene Replays running"), run.Output);
                 Thread.Sleep(3000);
@@ -157,10 +161,15 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             }
             using var run = display.StartOn(data, "--scene", GameScenes.MainMenu, "--no-audio", "--seed", "5");
             Assert.True(run.WaitFor($"Scene {GameScenes.MainMenu} running"), run.Output);
-            Thread.Sleep(1500);
-            Key("g");
-            Thread.Sleep(1500);
-            Click(WatchX, WatchY);
+            // A loaded machine opens the logbook later: G and the Watch button again until the replay starts.
+            for (var i = 0; i < 8 && !run.Output.Contains("Watching ", StringComparison.Ordinal); i++)
+            {
+                Thread.Sleep(1000);
+                Key("g");
+                Thread.Sleep(1200);
+                Click(WatchX, WatchY);
+                run.WaitFor("Watching ", 3000);
+            }
             Assert.True(run.WaitFor("Watching ", 15_000), run.Output);
             Assert.Matches(@"Watching \d{8}-\d{6}-\d{3}-001\.cbr: Ride 1 · paid", run.Output);
             Assert.True(run.WaitFor("Scene Replays running"), run.Output);

@@ -149,6 +149,21 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [WindowFact]
+    public void The_harbour_has_the_sun_in_its_sky_and_the_night_street_lit_windows()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--photo", "6", "--no-audio", "--seed", "1");
+        Assert.Equal(0, run.WaitForExit(180_000));
+        var photos = Path.Combine(run.DataDir, "photos");
+        // The sun's disc stands in the harbour's sky.
+        var harbour = PngImage.Load(Path.Combine(photos, "05-harbour.png"));
+        Assert.True(harbour.Count(0, 0, 1280, 300, c => c.R > 245 && c.G > 240 && c.B > 215) > 300, "the sun");
+        // Warm lit windows on the dark façades of the night street, free of any lamp.
+        var night = PngImage.Load(Path.Combine(photos, "06-street-night.png"));
+        Assert.True(night.Count(0, 0, 1280, 300, c => c.R > 170 && c.G > 120 && c.R > c.B + 70) > 3000, "lit windows");
+    }
+
+    [WindowFact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;

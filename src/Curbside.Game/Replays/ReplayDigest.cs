@@ -2,6 +2,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Common;
 using Curbside.Game.Levels;
+using Curbside.Game.Pedestrians;
 using Curbside.Game.Ride;
 using Curbside.Game.Traffic;
 
@@ -9,7 +10,8 @@ namespace Curbside.Game.Replays;
 
 /// <summary>
 /// A 64-bit fingerprint of where the simulation stands: the truck's pose and velocity, the wallet, the ride's
-/// stage (in a level, the vehicle driven) and every traffic car's place and speed, bit for bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
+/// stage (in a level, the vehicle driven), every traffic car's place and speed and every pedestrian's place, bit for
+/// bit. Two runs that agree on it every second have driven the same ride. Reading allocates nothing
 /// once the scene's parts are found.
 /// </summary>
 public sealed class ReplayDigest
@@ -18,6 +20,7 @@ public sealed class ReplayDigest
     private RideProgress? _progress;
     private GameController? _level;
     private TrafficSystem? _traffic;
+    private PedestrianSystem? _people;
     private SceneObject? _truck;
     private PhysicsBody? _body;
 
@@ -30,6 +33,7 @@ public sealed class ReplayDigest
             _progress = scene.FindByType<RideProgress>();
             _level = scene.FindByType<GameController>();
             _traffic = scene.FindByType<TrafficSystem>();
+            _people = scene.FindByType<PedestrianSystem>();
             _truck = null;
             _body = null;
         }
@@ -68,6 +72,16 @@ public sealed class ReplayDigest
                 h.Add(cars[i].Position.X);
                 h.Add(cars[i].Position.Y);
                 h.Add(cars[i].Speed);
+            }
+        }
+        if (_people is { IsDestroyed: false } people)
+        {
+            var walkers = people.Walkers;
+            h.Add(walkers.Length);
+            for (var i = 0; i < walkers.Length; i++)
+            {
+                h.Add(walkers[i].Position.X);
+                h.Add(walkers[i].Position.Y);
             }
         }
         return h.Value;

@@ -63,6 +63,9 @@ public sealed class ReplayViewer : Component, IFrameStep
 
     public bool Seeking => _target >= 0;
 
+    /// <summary>The watched game's sound is worth hearing: playing at 1×, not winding, not at its end.</summary>
+    public bool Audible => _stage is { Done: false } && !Paused && !Seeking && Speed == 1f;
+
     /// <summary>Why the file cannot be played, or null.</summary>
     public string? Refusal { get; private set; }
 

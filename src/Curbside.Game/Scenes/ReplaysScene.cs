@@ -46,7 +46,7 @@ public static class ReplaysScene
         var root = screen.Object;
 
         // Everything of this screen sits in one bar along the bottom, clear of the watched ride's own HUD.
-        var bar = kit.Panel(root, new PanelLayout(Place.At(Anchors.Bottom, 0f, 10f, 1240f, 142f)) { Color = t.Strip, Name = "Replay bar" });
+        var bar = kit.Panel(root, new PanelLayout(Place.At(Anchors.Bottom, 0f, 10f, 1240f, 142f).Shrinking(10f)) { Color = t.Strip, Name = "Replay bar" });
         var title = kit.Label(bar.Object, new LabelLayout("Replay", Place.At(Anchors.TopLeft, 20f, -6f, 420f, 28f))
         {
             Size = t.SmallSize, Alignment = TextAlignment.Left, Name = "Replay title",

@@ -224,7 +224,7 @@ public static class RideCity
         foreach (var b in "ABCD")
             foreach (var k in PointsOf(b))
                 zones.Add(city.Streets.Nearest(k.Position, null));
-        var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime));
+        var (cars, heads) = TrafficTown.AddTo(scene, city.Streets, lit, zones, Layout.ZoneSize.Z, TrafficDensities.For(scene.Runtime), night: night);
         traffic = cars;
         var c = kit.Controller;
         var inner = HalfSize - StreetWidth * 0.5f;

@@ -10,7 +10,9 @@ namespace Curbside.Game.Traffic;
 /// <summary>
 /// The town's cars and lights as they are drawn. Each car is one mesh of vertex colours (body, glass, wheels) and
 /// one of its lamps, shared by every car of its kind and paint; its solid box is script-moved, so the truck strikes
-/// it like any obstacle.
+/// it like any obstacle. At night the lamps also throw a pale pool on the road ahead and a red glow behind: drawn
+/// translucent, they cost the night's lamp budget (held by the truck's own lights) nothing. Cars far off are left out
+/// of the picture.
 /// </summary>
 public static class TrafficLooks
 {
@@ -30,7 +32,7 @@ public static class TrafficLooks
 
     /// <summary>Makes car <paramref name="index"/>: its kind and paint drawn from <paramref name="rng"/>.</summary>
     public static (SceneObject Body, SceneObject Hazards, Vector2 HalfSize) Car(Scene scene, SceneObject parent, TrafficSystem traffic,
-        int index, Rng rng, Dictionary<string, Mesh> meshes, Materials materials)
+        int index, Rng rng, Dictionary<string, Mesh> meshes, Materials materials, bool night = false)
     {
         var total = 0;
         foreach (var k in Kinds) total += k.Weight;
@@ -64,15 +66,45 @@ public static class TrafficLooks
         var hazards = scene.CreateObject("Hazards", car);
         if (!meshes.TryGetValue(kind.Name + " hazards", out var blink)) meshes[kind.Name + " hazards"] = blink = HazardMesh(kind);
         MeshRenderer.CreatePart(hazards, "Blink", blink, materials.Hazard, Vector3.Zero);
+        if (night)
+        {
+            if (!meshes.TryGetValue(kind.Name + " beam", out var beam)) meshes[kind.Name + " beam"] = beam = PoolMesh(size.X * 0.9f, 4.6f, 10f, size.Z * 0.5f + 0.3f);
+            MeshRenderer.CreatePart(car, "Head beam", beam, materials.Beam, Vector3.Zero);
+            if (!meshes.TryGetValue(kind.Name + " tail glow", out var glow)) meshes[kind.Name + " tail glow"] = glow = PoolMesh(size.X * 0.9f, size.X + 0.6f, -1.6f, -size.Z * 0.5f - 0.1f);
+            MeshRenderer.CreatePart(car, "Tail glow", glow, materials.TailGlow, Vector3.Zero);
+        }
         return (car, hazards, new Vector2(size.Z * 0.5f, size.X * 0.5f));
     }
+
+    /// <summary>How far off a car is still drawn (times the quality's draw distance), and its lamps' pools.</summary>
+    public const float DrawDistance = 260f;
+    public const float PoolDrawDistance = 120f;
 
     /// <summary>The materials every car shares.</summary>
     public sealed class Materials
     {
-        public readonly Material Paint = new(Color.White, "traffic paint") { Specular = 0.35f };
-        public readonly Material Lamps = new(Color.White, "traffic lamps") { Unlit = true };
-        public readonly Material Hazard = new(Color.Hex(0xffa502), "traffic hazards") { Unlit = true };
+        public readonly Material Paint = new(Color.White, "traffic paint") { Specular = 0.35f, DrawDistance = DrawDistance };
+        public readonly Material Lamps = new(Color.White, "traffic lamps") { Unlit = true, DrawDistance = DrawDistance };
+        public readonly Material Hazard = new(Color.Hex(0xffa502), "traffic hazards") { Unlit = true, DrawDistance = DrawDistance };
+        public readonly Material Beam = new(Color.Hex(0xfff1c4, 0.16f), "traffic head beams") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance };
+        public readonly Material TailGlow = new(Color.Hex(0xff2a1a, 0.22f), "traffic tail glow") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance };
+    }
+
+    /// <summary>A flat four-sided pool on the road, <paramref name="near"/> wide at <paramref name="from"/> (metres
+    /// along the car from its middle) and <paramref name="far"/> wide <paramref name="length"/> further on (backwards
+    /// when negative).</summary>
+    private static Mesh PoolMesh(float near, float far, float length, float from)
+    {
+        var b = new MeshBuilder();
+        const float y = 0.03f;
+        var white = Color.White;
+        var a = b.AddVertex(new Vector3(-near * 0.5f, y, from), Vector3.UnitY, white);
+        var c = b.AddVertex(new Vector3(near * 0.5f, y, from), Vector3.UnitY, white);
+        var d = b.AddVertex(new Vector3(far * 0.5f, y, from + length), Vector3.UnitY, white);
+        var e = b.AddVertex(new Vector3(-far * 0.5f, y, from + length), Vector3.UnitY, white);
+        b.AddTriangle(a, c, d, Vector3.UnitY);
+        b.AddTriangle(a, d, e, Vector3.UnitY);
+        return b.Build("lamp pool");
     }
 
     private static Mesh BodyMesh(Kind kind, Color paint)

@@ -13,7 +13,7 @@ namespace Curbside.Game.Traffic;
 public static class TrafficTown
 {
     public static (TrafficSystem Traffic, TrafficLightHeads Heads) AddTo(Scene scene, StreetGraph graph, IReadOnlyList<int> litCrossings,
-        IEnumerable<StreetGraph.LanePlace> zones, float zoneLength, TrafficDensity density, TrafficTuning? tuning = null)
+        IEnumerable<StreetGraph.LanePlace> zones, float zoneLength, TrafficDensity density, TrafficTuning? tuning = null, bool night = false)
     {
         var t = tuning ?? TrafficTuning.Town;
         var root = scene.CreateObject("Traffic");
@@ -26,7 +26,7 @@ public static class TrafficTown
         var meshes = new Dictionary<string, Mesh>();
         var materials = new TrafficLooks.Materials();
         var cars = t.Cars[(int)density];
-        traffic.Setup(cars, seed, i => TrafficLooks.Car(scene, root, traffic, i, looks, meshes, materials));
+        traffic.Setup(cars, seed, i => TrafficLooks.Car(scene, root, traffic, i, looks, meshes, materials, night));
 
         // One horn for all the cars: a car held up by the truck takes it to where it stands.
         traffic.Horn = scene.CreateObject("Car horn", root).Add(new SoundSource { Clip = SoundClip.Chord([415f, 523f], 0.45f, 0.45f, Waveform.Square, "car horn") });
