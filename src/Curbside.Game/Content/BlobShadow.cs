@@ -48,5 +48,5 @@ public static class BlobShadow
 
     /// <summary>A shadow under <paramref name="parent"/>, which stands with its origin on the ground.</summary>
     public static MeshRenderer Under(SceneObject parent, float width, float length, float lift = 0.03f) =>
-        MeshRenderer.CreatePart(parent, "Shadow", Oval(width, length), Material, new Vector3(0f, lift, 0f));
+        MeshRenderer.CreatePart(parent, "Shadow", Oval(width, length, width < 1.5f ? 10 : 16), Material, new Vector3(0f, lift, 0f));
 }

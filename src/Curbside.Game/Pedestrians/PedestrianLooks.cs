@@ -56,6 +56,7 @@ public static class PedestrianLooks
         root.LocalScale = new Vector3(build.Breadth, build.Height, build.Breadth);
         var body = cache.Get($"body {shirt:x6} {skin:x6} {hair:x6}", () => BodyMesh(Color.Hex(shirt), Color.Hex(skin), Color.Hex(hair)));
         MeshRenderer.CreatePart(root, "Body", body, cache.Material, Vector3.Zero);
+        Content.BlobShadow.Under(root, 0.75f, 0.6f, 0.02f);
         var leg = cache.Get($"leg {trousers:x6}", () => LegMesh(Color.Hex(trousers)));
         var arm = cache.Get($"arm {shirt:x6} {skin:x6}", () => ArmMesh(Color.Hex(shirt), Color.Hex(skin)));
 

@@ -310,6 +310,7 @@ public static class RideCity
         for (var x = -wallAt + 20f; x < wallAt; x += 40f)
             MeshRenderer.CreatePart(harbour, "Bollard", Mesh.Cylinder(0.25f, 0.6f, 10), bollard, new Vector3(x, 0.55f, -(wallAt + quayDepth - 1.2f)));
         var crane = new Material(Color.Hex(0xe1a32a), "crane");
+        var warning = new Material(Color.Hex(0xff3b30), "warning light") { Emission = Color.Hex(0xff2a1a) };
         foreach (var x in new[] { -180f, 60f, 210f })
         {
             var c = scene.CreateObject("Crane", harbour);
@@ -317,6 +318,9 @@ public static class RideCity
             MeshRenderer.CreatePart(c, "Tower", Mesh.Box(1.6f, 26f, 1.6f), crane, new Vector3(0f, 13f, 0f));
             MeshRenderer.CreatePart(c, "Jib", Mesh.Box(1.2f, 1.2f, 30f), crane, new Vector3(0f, 26f, -8f));
             MeshRenderer.CreatePart(c, "Weight", Mesh.Box(3f, 2.4f, 3f), bollard, new Vector3(0f, 25.5f, 8f));
+            // Warning lights at the jib's ends, seen by night across the harbour.
+            MeshRenderer.CreatePart(c, "Warning light", Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, -22.5f));
+            MeshRenderer.CreatePart(c, "Warning light", Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, 9f));
         }
         // Containers stacked by the cranes, and a ship at the quay with more on deck.
         var boxes = new Random(41);
@@ -341,6 +345,9 @@ public static class RideCity
         var shipZ = -(wallAt + quayDepth + 11f);
         MeshRenderer.CreatePart(harbour, "Hull", Mesh.Box(18f, 7f, 110f), hull, new Vector3(130f, 1.5f, shipZ), new Vector3(0f, 90f, 0f));
         MeshRenderer.CreatePart(harbour, "Bridge", Mesh.Box(14f, 9f, 10f), deck, new Vector3(82f, 9.5f, shipZ), new Vector3(0f, 90f, 0f));
+        // The bridge's windows, lit.
+        var bridgeGlass = new Material(Color.Hex(0x3a3220), "bridge windows") { Emission = Color.Hex(0xffc978) * 0.8f };
+        MeshRenderer.CreatePart(harbour, "Bridge windows", Mesh.Box(14.1f, 1.2f, 10.1f), bridgeGlass, new Vector3(82f, 12.3f, shipZ), new Vector3(0f, 90f, 0f));
         for (var c = 0; c < 12; c++)
         for (var r = -2; r <= 2; r++)
             MeshRenderer.CreatePart(harbour, "Deck container", container, steel[boxes.Next(steel.Length)],
