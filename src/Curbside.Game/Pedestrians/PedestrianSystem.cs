@@ -557,12 +557,12 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         }
         // The player may not stop: for the truck they wait until it would not reach them before they are over.
         var clear = MathF.Min(t.TruckGapCapSeconds, MathF.Max(t.CriticalGapSeconds, e.L1 / MathF.Max(pace, 0.1f) + 1f));
-        return !TruckNear(e, clear, Paths.Graph.Crossings[z.Crossing], z.Far);
+        return !TruckNear(e, clear);
     }
 
-    /// <summary>Whether the truck stands on the zebra, moves close by, drives at it or into its crossing (of
-    /// <paramref name="reach"/> round <paramref name="crossing"/>) and would get there within <paramref name="gapSeconds"/>.</summary>
-    private bool TruckNear(PedestrianPaths.Edge e, float gapSeconds, Vector2 crossing, float reach)
+    /// <summary>Whether the truck stands on the zebra, moves close by, or drives at it and would reach it within
+    /// <paramref name="gapSeconds"/>.</summary>
+    private bool TruckNear(PedestrianPaths.Edge e, float gapSeconds)
     {
         if (!_truck) return false;
         var t = Tuning;
@@ -580,10 +580,6 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         var pn = Vector2.Dot(rel, n);
         if (MathF.Abs(pa) < hA && MathF.Abs(pn) < hN) return true;
         if (_truckSpeed < 0.8f) return false;
-        // A truck driving through the crossing may turn this way: they let it through first.
-        var toCrossing = crossing - _truckAt;
-        var far = toCrossing.Length();
-        if (far < reach + 3f || Vector2.Dot(_truckMove, toCrossing) > 0.5f * far && far < reach + _truckSpeed * gapSeconds) return true;
         // A truck moving close by may be turning this way: nobody steps out in front of it.
         if (MathF.Abs(pa) < hA + 8f && MathF.Abs(pn) < hN + 8f) return true;
         // Where its straight path enters the zebra, if it does.
