@@ -177,9 +177,14 @@ internal static class LitShader
             float dist = length(viewPos - fragPosition);
         #if BAKED == 1
             {
-                // The map holds the light on the ground (z mirrored back to ours); it fades up the walls.
-                vec2 uv = (vec2(fragPosition.x, -fragPosition.z) - bakedRect.xy) * bakedRect.zw;
-                light += texture(texture0, uv).rgb * (BAKED_SCALE * clamp(1.25 - fragPosition.y * 0.125, 0.0, 1.0));
+                // The map holds the light on the ground (z mirrored back to ours); it fades up the walls and is not
+                // read at all above 10 m, most of a street's wall pixels (the map has no smaller copies to choose).
+                float up = clamp(1.25 - fragPosition.y * 0.125, 0.0, 1.0);
+                if (up > 0.0)
+                {
+                    vec2 uv = (vec2(fragPosition.x, -fragPosition.z) - bakedRect.xy) * bakedRect.zw;
+                    light += textureLod(texture0, uv, 0.0).rgb * (BAKED_SCALE * up);
+                }
             }
         #endif
         #if LAMPS > 0
