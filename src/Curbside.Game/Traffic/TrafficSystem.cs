@@ -185,8 +185,13 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public float CrossingRadius(int crossing)
     {
         var widest = 0f;
-        foreach (var road in Graph.Roads)
+        // By index: a foreach over the read-only list boxes its enumerator, and this runs for every car each step.
+        var roads = Graph.Roads;
+        for (var i = 0; i < roads.Count; i++)
+        {
+            var road = roads[i];
             if (road.A == crossing || road.B == crossing) widest = MathF.Max(widest, road.Width);
+        }
         return widest * 0.5f + Tuning.CrossingMargin;
     }
 
