@@ -62,6 +62,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
             LogToConsole = true,
         });
         GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Graphics.Settings.StartMode = options.Fullscreen ? true : options.Windowed ? false : null;
         phases?.Mark("runtime");
         if (options.Autopilot) runtime.Services.Set(new AutopilotRequest { Attract = true });
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });

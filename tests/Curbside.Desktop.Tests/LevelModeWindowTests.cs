@@ -6,9 +6,9 @@ namespace Curbside.Desktop.Tests;
 public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     // Centres of the widgets clicked, top-left origin, from the screens' layout in a 1280x720 window.
-    private const int PlayX = 640, PlayY = 280;
-    private const int Level1X = 312, Level1Y = 270;
-    private const int DriveX = 1120, DriveY = 660;
+    private const int PlayX = 640, PlayY = 172;
+    private const int Level1X = 371, Level1Y = 200;
+    private const int DriveX = 1140, DriveY = 678;
 
     private static bool ConfirmGreen((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x23) < 35 && Math.Abs(c.G - 0xa5) < 35 && Math.Abs(c.B - 0x5a) < 35;
     private static bool PanelDark((byte R, byte G, byte B) c) => c.R < 40 && c.G < 45 && c.B < 55;

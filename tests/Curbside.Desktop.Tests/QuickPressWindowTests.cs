@@ -20,7 +20,7 @@ public sealed class QuickPressWindowTests(VirtualDisplay display, ITestOutputHel
         Thread.Sleep(1500);
 
         // One call, no pause: the press and the release arrive together. Play opens the level list.
-        display.Xdotool("mousemove", "640", "280", "mousedown", "1", "mouseup", "1");
+        display.Xdotool("mousemove", "640", "172", "mousedown", "1", "mouseup", "1");
         Assert.True(run.WaitFor("Scene LevelSelection running", 20_000), "the instant click on Play was lost:\n" + run.Output);
         Thread.Sleep(1500);
 

@@ -13,10 +13,10 @@ namespace Curbside.Desktop.Tests;
 public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     // Centres of the widgets clicked, top-left origin, in a 1280x720 window.
-    private const int PlayX = 640, PlayY = 280;
-    private const int Level1X = 312, Level1Y = 270;
-    private const int Best1X = 230, Best1Y = 205;
-    private const int DriveX = 1120, DriveY = 660;
+    private const int PlayX = 640, PlayY = 172;
+    private const int Level1X = 371, Level1Y = 200;
+    private const int Best1X = 306, Best1Y = 146;
+    private const int DriveX = 1140, DriveY = 678;
     private const int WatchX = 706, WatchY = 414;
 
     private void Click(int x, int y)

@@ -44,6 +44,10 @@ public sealed class ViewSettings
     /// <summary>The window's mode as it last applied it (the window writes it every frame).</summary>
     public bool IsFullscreen { get; set; }
 
+    /// <summary>The mode the player asked for when starting the program (true fullscreen, false windowed, null
+    /// neither): it wins over the stored mode for this run and is not kept.</summary>
+    public bool? StartMode { get; set; }
+
     /// <summary>The player switched the mode with the window's own key (F11, Alt+Enter): the new mode. The window
     /// sets it, the game keeps the choice and clears it.</summary>
     public bool? FullscreenToggled { get; set; }

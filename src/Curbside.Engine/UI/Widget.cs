@@ -34,6 +34,10 @@ public abstract class Widget : Component
     /// the anchor and the pivot still place it up and down.</summary>
     public bool StretchWidth { get; set; }
 
+    /// <summary>With <see cref="StretchWidth"/>, the room left at the right end instead of <see cref="Offset"/>.X
+    /// (a lane between two things of different widths), reference units.</summary>
+    public float? InsetRight { get; set; }
+
     /// <summary>Whether the pointer can hit this widget. A hit widget without a handler still stops the press from
     /// reaching what is under it (the 3D view included).</summary>
     public bool ReceivesPointer { get; set; } = true;
@@ -154,7 +158,11 @@ public abstract class Widget : Component
         var pivot = Pivot ?? Anchor;
         var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y);
         var min = anchorPoint + offset - size * pivot;
-        if (StretchWidth) return new Rect(parent.X + offset.X, min.Y, MathF.Max(0f, parent.Width - offset.X * 2f), size.Y);
+        if (StretchWidth)
+        {
+            var right = InsetRight is { } r ? r * zoom : offset.X;
+            return new Rect(parent.X + offset.X, min.Y, MathF.Max(0f, parent.Width - offset.X - right), size.Y);
+        }
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 

@@ -112,11 +112,19 @@ public sealed class DesktopSettings : Component, IFrameStep
         };
     }
 
-    /// <summary>F11 switches the window without this panel: the tick follows what is stored.</summary>
+    /// <summary>F11 and the command line switch the window without this panel: the tick shows the window's mode
+    /// (what is stored while no window reports one).</summary>
     public void FrameStep()
     {
-        var stored = Store.ReadFlag(StoreKeys.Fullscreen);
-        if (Fullscreen.IsOn != stored) Fullscreen.IsOn = stored;
+        var view = Runtime.Graphics.Settings;
+        var on = view.MonitorSize.Width > 0 ? view.FullscreenWanted ?? view.IsFullscreen : Store.ReadFlag(StoreKeys.Fullscreen);
+        if (Fullscreen.IsOn != on)
+        {
+            // Showing the window's mode is not a choice: nothing is stored or asked of the window.
+            _showingMode = true;
+            Fullscreen.IsOn = on;
+            _showingMode = false;
+        }
         // The window learns the screen's size once it draws: the row names it then.
         if (FullscreenResolution is not null && Runtime.Graphics.Settings.MonitorSize != _monitorShown) ShowResolution();
     }
@@ -147,8 +155,11 @@ public sealed class DesktopSettings : Component, IFrameStep
         ShowValues();
     }
 
+    private bool _showingMode;
+
     public void SetFullscreen(bool on)
     {
+        if (_showingMode) return;
         Store.WriteFlag(StoreKeys.Fullscreen, on);
         Runtime.Graphics.Settings.FullscreenWanted = on;
     }

@@ -15,7 +15,7 @@ public static class StoredSettings
         var view = runtime.Graphics.Settings;
         GraphicsQuality.Apply(view, store.ReadInt(StoreKeys.Quality));
         view.ColorGrading = store.ReadFlag(StoreKeys.AmplifyColor);
-        if (store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadFlag(StoreKeys.Fullscreen);
+        if (view.StartMode is null && store.Contains(StoreKeys.Fullscreen)) view.FullscreenWanted = store.ReadFlag(StoreKeys.Fullscreen);
         view.WindowWanted = WindowPrefs.Stored(store);
         view.FullscreenSize = FullscreenResolutions.Of(store);
         view.VSyncWanted = store.ReadFlag(StoreKeys.VSync, missing: true);

@@ -162,13 +162,15 @@ public sealed record RideCall(DialogHandle Notice, DialogHandle Accepted, Button
     public static RideCall Build(ScreenKit k, SceneObject root, bool firstRide)
     {
         var t = k.Theme;
-        var notice = k.Dialog(root, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
+        // The call rings in the lane between the passenger's face (top left, under the corner strip) and the tool
+        // column (top right): at a large UI size the notice shrinks to that lane rather than lie over either.
+        var lane = k.Area(root, "Call lane", Place.Between(Anchors.Top, -68f, 194f, left: 274f, right: 170f));
+        var notice = k.Dialog(lane, RideHudPanels.Dialog("Ride request!", "A passenger in this block needs a ride.", 190f,
             RideHudPanels.Buy(t, "Accept"),
             new ButtonLayout("Reject  -100") { Role = ButtonRole.Back, Style = ButtonStyle.Danger }) with
         {
-            // Escape must not cost 100 coins. No wider than the gap between the corner map and the tool column
-            // leaves at the largest UI size.
-            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -80f, 480f, 170f), Name = "Incoming call",
+            // Escape must not cost 100 coins.
+            Blocking = false, EscapeGoesBack = false, BodyLines = 1, Place = Place.At(Anchors.Top, 0f, -12f, 480f, 170f), Name = "Incoming call",
         });
         // OK keeps the standard ride clock; later rides get the short message.
         var accepted = firstRide

@@ -48,6 +48,7 @@ public static class LevelMenus
 
     public static void BuildSplash(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         AdsSetup.AddManager(scene);
         var kit = new ScreenKit(scene);
         var t = kit.Theme;
@@ -63,11 +64,12 @@ public static class LevelMenus
 
     public static void BuildMainMenu(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Menu");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
         var rideGame = scene.Runtime.Scenes.Exists(RideMenuScene);
-        var ui = BuildMenuScreen(kit, screen.Object, kit.Frame(screen.Object));
+        var ui = BuildMenuScreen(kit, screen.Object);
         var menu = screen.Object.Add(new MainMenu_Qa
         {
             NextScene = LevelScene.LevelSelection,
@@ -93,13 +95,14 @@ public static class LevelMenus
         ui.ExitDialogue.Buttons[1].Clicked += ui.ExitDialogue.Panel.Hide;
     }
 
-    // The menu is composed in root (a frame); its dialogs dim the whole screen.
-    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject screen, SceneObject root)
+    // Laid out from the top edge so that it fits the 853x480 units a 16:9 window holds at the largest UI size.
+    private static LevelMenuScreen BuildMenuScreen(ScreenKit kit, SceneObject screen)
     {
         var t = kit.Theme;
-        kit.Label(root, new LabelLayout("CITY MISSIONS", Place.At(Anchors.Top, 0f, -70f, 900f, 90f)) { Size = 72f, Color = t.Money });
-        var progress = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -160f, 700f, 36f)) { Color = t.TextDim, Name = "Progress" });
-        var column = kit.Column(root, Place.Centre(320f, 5 * 58f + 4 * t.Gap, 0f, -60f), 5, "Menu buttons");
+        var root = screen;
+        kit.Label(root, new LabelLayout("CITY MISSIONS", Place.At(Anchors.Top, 0f, -20f, 800f, 80f)) { Size = 72f, Color = t.Money });
+        var progress = kit.Label(root, new LabelLayout("", Place.At(Anchors.Top, 0f, -104f, 700f, 32f)) { Color = t.TextDim, Name = "Progress" });
+        var column = kit.Column(root, Place.At(Anchors.Top, 0f, -148f, 320f, 5 * 48f + 4 * t.Gap), 5, "Menu buttons");
         Button Item(int row, string text, ButtonStyle style, Key key) =>
             kit.Button(column.Cells[row], new ButtonLayout(text) { Place = Place.Whole, Style = style, Hotkey = key });
         var play = Item(0, "Play", ButtonStyle.Primary, Key.Enter);
@@ -133,10 +136,11 @@ public static class LevelMenus
 
     public static void BuildLevelSelection(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Levels");
         kit.Picture(screen.Object, new PictureLayout(Place.Whole) { Color = Backdrop, Name = "Backdrop" });
-        var ui = BuildLevelList(kit, kit.Frame(screen.Object));
+        var ui = BuildLevelList(kit, screen.Object);
         var list = screen.Object.Add(new LevelSelection
         {
             PreviousScene = LevelScene.MainMenu,
@@ -190,9 +194,10 @@ public static class LevelMenus
     private static LevelListScreen BuildLevelList(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        // Under the 60-pixel banner along the top.
-        kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
-        var grid = kit.Grid(root, new GridLayout(Place.Centre(960f, 380f, 0f, -10f), 3, 2) { Gap = 24f, Name = "Level grid" });
+        // Under the 60-pixel banner along the top, and from the edges so that it fits the 853x480 units a 16:9 window
+        // holds at the largest UI size.
+        kit.Title(root, "Choose a level", Place.At(Anchors.Top, 0f, -62f, 800f, 56f));
+        var grid = kit.Grid(root, new GridLayout(Place.At(Anchors.Top, 0f, -126f, 790f, 276f), 3, 2) { Gap = 16f, Name = "Level grid" });
         var buttons = new Button[LevelCity.Levels.Length];
         var locks = new SceneObject[buttons.Length];
         var best = new Button[buttons.Length];
@@ -200,17 +205,17 @@ public static class LevelMenus
         {
             var d = LevelCity.Levels[i];
             var cell = grid.Cells[i];
-            buttons[i] = kit.Button(cell, new ButtonLayout($"{i + 1}\n{d.Title}") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = 28f, Hotkey = Key.Digit1 + i, Name = "Level " + (i + 1) });
-            kit.Label(buttons[i].Object, new LabelLayout($"{d.Objectives.Length} objective{(d.Objectives.Length > 1 ? "s" : "")} · {d.TimeText}", Place.At(Anchors.Bottom, 0f, 14f, 280f, 26f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Facts" });
+            buttons[i] = kit.Button(cell, new ButtonLayout($"{i + 1}\n{d.Title}") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = 24f, Hotkey = Key.Digit1 + i, Name = "Level " + (i + 1) });
+            kit.Label(buttons[i].Object, new LabelLayout($"{d.Objectives.Length} objective{(d.Objectives.Length > 1 ? "s" : "")} · {d.TimeText}", Place.At(Anchors.Bottom, 0f, 8f, 240f, 24f)) { Size = t.SmallSize, Color = t.TextDim, Name = "Facts" });
             var mark = kit.Scene.CreateObject("Lock", buttons[i].Object);
             mark.Add(new Picture { Stretch = true, Color = Color.Hex(0x0b0e14, 0.55f), CornerRadius = t.Corner * 0.8f, ReceivesPointer = false });
-            kit.Picture(mark, new PictureLayout(Place.At(Anchors.TopRight, -14f, -14f, 44f, 44f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
+            kit.Picture(mark, new PictureLayout(Place.At(Anchors.TopRight, -8f, -8f, 36f, 36f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
             locks[i] = mark;
             // Over the button's top-left corner: the pointer takes the topmost widget.
-            best[i] = kit.Button(buttons[i].Object, new ButtonLayout("Best") { Place = Place.At(Anchors.TopLeft, 10f, -10f, 120f, 32f), Style = ButtonStyle.Secondary, FontSize = t.CaptionSize, Corner = 6f, Focusable = false, Name = "Best run " + (i + 1) });
+            best[i] = kit.Button(buttons[i].Object, new ButtonLayout("Best") { Place = Place.At(Anchors.TopLeft, 6f, -6f, 110f, 28f), Style = ButtonStyle.Secondary, FontSize = t.CaptionSize, Corner = 6f, Focusable = false, Name = "Best run " + (i + 1) });
         }
-        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
-        var ghost = kit.Toggle(root, new ToggleLayout("Ghost of the best run", Place.At(Anchors.BottomRight, -30f, 36f, 330f, 44f)) { Name = "Ghost" });
+        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 16f, 180f, 46f), Hotkey = Key.Backspace });
+        var ghost = kit.Toggle(root, new ToggleLayout("Ghost of the best run", Place.At(Anchors.BottomRight, -30f, 18f, 330f, 42f)) { Name = "Ghost" });
 
         var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading…", SortOrder = 30 });
         return new LevelListScreen(buttons, locks, best, ghost, back, loading.Panel, loading.Bar!);
@@ -220,10 +225,11 @@ public static class LevelMenus
 
     public static void BuildPlayerSelection(Scene scene)
     {
+        LongLived.AddTo(scene);
         BuildStage(scene, out var models);
         var kit = new ScreenKit(scene);
         var screen = kit.Screen("Players");
-        var ui = BuildPlayerChoice(kit, kit.Frame(screen.Object));
+        var ui = BuildPlayerChoice(kit, screen.Object);
         var attributes = new PlayerAttributes[Players.Length];
         for (var i = 0; i < attributes.Length; i++)
         {
@@ -289,20 +295,21 @@ public static class LevelMenus
     private static PlayerChoiceScreen BuildPlayerChoice(ScreenKit kit, SceneObject root)
     {
         var t = kit.Theme;
-        // Under the 60-pixel banner along the top.
-        kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -66f, 800f, 60f));
-        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.Left, 40f, -20f, 420f, 330f)) { Title = "Figures", Name = "Figures" });
+        // Under the 60-pixel banner along the top, and from the edges so that it fits the 853x480 units a 16:9 window
+        // holds at the largest UI size; the stage stands in the right half.
+        kit.Title(root, "Choose your vehicle", Place.At(Anchors.Top, 0f, -62f, 800f, 56f));
+        var card = kit.Panel(root, new PanelLayout(Place.At(Anchors.TopLeft, 30f, -128f, 340f, 262f)) { Title = "Figures", Name = "Figures" });
         GaugeHandle Bar(string caption, float y) =>
-            kit.Gauge(card.Object, new GaugeLayout(caption, Place.At(Anchors.Top, 0f, y, 360f, 34f), t.Good) { Name = caption });
-        var speed = Bar("SPEED", -80f);
-        var handling = Bar("HANDLING", -130f);
-        var acceleration = Bar("ACCELERATION", -180f);
-        var info = kit.Label(card.Object, new LabelLayout("", Place.At(Anchors.Bottom, 0f, 30f, 380f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
+            kit.Gauge(card.Object, new GaugeLayout(caption, Place.At(Anchors.Top, 0f, y, 300f, 30f), t.Good) { Name = caption });
+        var speed = Bar("SPEED", -62f);
+        var handling = Bar("HANDLING", -100f);
+        var acceleration = Bar("ACCELERATION", -138f);
+        var info = kit.Label(card.Object, new LabelLayout("", Place.At(Anchors.Bottom, 0f, 12f, 310f, 70f)) { Color = t.Bad, Wrap = true, Name = "Info" });
 
-        var previous = kit.Button(root, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 480f, 0f, 70f, 90f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
-        var next = kit.Button(root, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -40f, 0f, 70f, 90f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
-        var play = kit.Button(root, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -40f, 30f, 240f, 60f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
-        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 30f, 200f, 54f), Hotkey = Key.Backspace });
+        var previous = kit.Button(root, new ButtonLayout("<") { Place = Place.At(Anchors.Left, 390f, 0f, 60f, 80f), Hotkey = Key.Left, FontSize = 40f, Name = "Previous" });
+        var next = kit.Button(root, new ButtonLayout(">") { Place = Place.At(Anchors.Right, -30f, 0f, 60f, 80f), Hotkey = Key.Right, FontSize = 40f, Name = "Next" });
+        var play = kit.Button(root, new ButtonLayout("Drive") { Place = Place.At(Anchors.BottomRight, -30f, 16f, 220f, 52f), Style = ButtonStyle.Confirm, Hotkey = Key.Enter, Name = "Drive" });
+        var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 16f, 180f, 46f), Hotkey = Key.Backspace });
 
         var loading = kit.LoadingScreen(new LoadingScreenLayout { Text = "Loading the city…", SortOrder = 30 });
 

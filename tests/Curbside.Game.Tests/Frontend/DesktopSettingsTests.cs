@@ -203,6 +203,32 @@ public class DesktopSettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_mode_asked_for_on_the_command_line_wins_over_the_stored_one_is_shown_by_the_tick_and_is_not_kept(bool asked, bool stored)
+    {
+        using var w = FrontWorld.Game(MenuScene.Name, s => s.WriteFlag(StoreKeys.Fullscreen, stored), r =>
+        {
+            r.Graphics.Settings.StartMode = asked;
+            r.Graphics.Settings.MonitorSize = (1920, 1080);
+        });
+        var view = w.Runtime.Graphics.Settings;
+        Assert.Null(view.FullscreenWanted); // the stored mode does not undo the command line
+        view.IsFullscreen = asked; // as the window reports it
+        w.Frames(2);
+        var d = w.Find<DesktopSettings>();
+        Assert.Equal(asked, d.Fullscreen.IsOn);
+        Assert.Equal(stored, w.Store.ReadFlag(StoreKeys.Fullscreen));
+        Assert.Null(view.FullscreenWanted);
+
+        // The player's own click is a choice: kept, and asked of the window.
+        d.Fullscreen.IsOn = stored;
+        Assert.Equal((stored, (bool?)stored), (w.Store.ReadFlag(StoreKeys.Fullscreen), view.FullscreenWanted));
+        w.Frames(1);
+        Assert.Equal(stored, d.Fullscreen.IsOn);
+    }
+
     [Fact]
     public void The_fullscreen_resolution_steps_through_what_the_screen_offers_and_is_kept_and_an_unknown_one_is_the_desktop()
     {

@@ -41,10 +41,11 @@ internal sealed class FrontWorld : IDisposable
     }
 
     /// <summary>The game's own scene list, starting in <paramref name="scene"/>.</summary>
-    public static FrontWorld Game(string scene, Action<KeyStore>? before = null)
+    public static FrontWorld Game(string scene, Action<KeyStore>? before = null, Action<Runtime>? host = null)
     {
         var w = new FrontWorld(TestWorld.NewRuntime(seed: 3));
         Curbside.Game.Scenes.GameScenes.RegisterAll(w.Runtime.Scenes);
+        host?.Invoke(w.Runtime);
         before?.Invoke(w.Store);
         w.Runtime.Scenes.LoadNow(scene);
         return w;

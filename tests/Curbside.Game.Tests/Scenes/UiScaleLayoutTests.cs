@@ -77,6 +77,65 @@ public class UiScaleLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"{f.Key}: {string.Join(", ", f.Value)}")));
     }
 
+    /// <summary>Parts that take the player's size in full (drawn at least 1.3 times their 100 % size at 150 % in
+    /// a 1280x720 window) rather than shrink back to their 100 % look.</summary>
+    public static readonly TheoryData<string, string> Growing = new()
+    {
+        { "MainMenu", "Play" }, { "MainMenu", "CITY MISSIONS" },
+        { "LevelSelection", "Level 1" }, { "LevelSelection", "Title" }, { "LevelSelection", "Back" },
+        { "PlayerSelection", "Drive" }, { "PlayerSelection", "Figures" }, { "PlayerSelection", "Title" },
+        { RideCity.Name, "City map" }, { RideCity.Name, "Passenger mood" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Growing))]
+    public void A_part_of_a_screen_grows_with_the_ui_size(string scene, string part)
+    {
+        using var runtime = TestWorld.LoadGame(scene);
+        runtime.StepSeconds(0.5f);
+        var widget = Find(runtime, part).Get<Widget>()!;
+        runtime.Input.ScreenSize = new Vector2(1280f, 720f);
+        Vector2 Drawn(int size)
+        {
+            runtime.Ui.ScaleFactor = size / 100f;
+            runtime.StepFrames(1);
+            var r = widget.ScreenRect;
+            return new Vector2(r.Width, r.Height);
+        }
+        var small = Drawn(100);
+        var large = Drawn(150);
+        Assert.True(large.X >= small.X * 1.3f && large.Y >= small.Y * 1.3f, $"{part}: {small} at 100 %, {large} at 150 %");
+    }
+
+    [Fact]
+    public void The_ringing_call_lies_clear_of_the_corner_map_the_passengers_face_and_the_tools_at_every_size()
+    {
+        using var runtime = TestWorld.LoadGame(RideCity.Name);
+        runtime.StepSeconds(0.5f);
+        Widget Part(string name) => Find(runtime, name).Get<Widget>()!;
+        var call = Part("Incoming call");
+        var others = new[] { Part("City map"), Part("Passenger mood"), Part("Wallet strip"), Part("Workday strip") };
+        var tools = Find(runtime, "Touch controls");
+        foreach (var window in Windows)
+        foreach (var size in Sizes)
+        {
+            runtime.Input.ScreenSize = window;
+            runtime.Ui.ScaleFactor = size / 100f;
+            runtime.StepFrames(1);
+            var c = call.ScreenRect;
+            foreach (var other in others)
+                Assert.True(Overlap(c, other.ScreenRect) <= 0.5f, $"{window} {size} %: the call over {other.Object.Name}");
+            var buttons = new List<Button>();
+            tools.GetAllInChildren(buttons);
+            foreach (var b in buttons.Where(b => b.Object.IsOn))
+                Assert.True(Overlap(c, b.ScreenRect) <= 0.5f, $"{window} {size} %: the call over {b.Object.Name}");
+        }
+    }
+
+    private static SceneObject Find(Runtime runtime, string name) =>
+        runtime.Ui.Canvases.Select(c => c.Object.FindDescendant(name)).FirstOrDefault(o => o is not null)
+        ?? throw new InvalidOperationException("no " + name);
+
     // Controls and texts with something in them; pictures and frames lie under them by design.
     private static bool Speaks(Widget w) => w switch
     {

@@ -31,6 +31,14 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
     public static Place Across(Vector2 edge, float y, float height, float inset = 0f) =>
         new(edge, new Vector2(inset, y), new Vector2(0f, height)) { Wide = true };
 
+    /// <summary>A bar across the parent's width with <paramref name="left"/> and <paramref name="right"/> left free at
+    /// its ends (a lane between things of different widths).</summary>
+    public static Place Between(Vector2 edge, float y, float height, float left, float right) =>
+        new(edge, new Vector2(left, y), new Vector2(0f, height)) { Wide = true, RightInset = right };
+
+    /// <summary>With <see cref="Wide"/>, the room at the right end when it differs from the left's.</summary>
+    public float? RightInset { get; init; }
+
     /// <summary>Spans its parent's width (see <see cref="Across"/>).</summary>
     public bool Wide { get; init; }
 
@@ -46,6 +54,7 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
         w.Size = Size;
         w.Stretch = Fill;
         w.StretchWidth = Wide;
+        w.InsetRight = RightInset;
         w.ShrinkToFit = Shrinks;
         w.FitMargin = Margin;
     }
