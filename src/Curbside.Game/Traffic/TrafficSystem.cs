@@ -96,6 +96,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private int[] _holder = [];
     private int[] _holderCount = [];
     private int[][] _approaches = [];
+    private float[] _radius = [];
     private int[] _opposite = [];
     private readonly List<(int Lane, float From, float To)> _zones = [];
     private Rng _rng = new(1);
@@ -108,6 +109,21 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private bool _truckAtRed;
 
     public int CarCount => _count;
+
+    /// <summary>How many of the cars may be on the streets; the others are taken off them where nobody sees it, and
+    /// come back the same way when the limit rises.</summary>
+    public int Limit { get; set; } = int.MaxValue;
+
+    /// <summary>The cars on the streets now.</summary>
+    public int OnStreets
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _count; i++) if (_cars[i].Lane >= 0) n++;
+            return n;
+        }
+    }
     public int Hits { get; private set; }
     public int RedLightStops { get; private set; }
     public int Honks { get; private set; }
@@ -128,6 +144,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         _cars = new Car[cars];
         _accel = new float[cars];
         var lanes = Graph.Lanes.Count;
+        _radius = [];
+        var radius = new float[Graph.Crossings.Count];
+        for (var c = 0; c < radius.Length; c++) radius[c] = CrossingRadius(c);
+        _radius = radius;
         _inLane = new int[lanes][];
         for (var i = 0; i < lanes; i++) _inLane[i] = new int[cars];
         _laneCount = new int[lanes];
@@ -184,14 +204,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <summary>How far a crossing reaches from its centre: half its widest road and the margin.</summary>
     public float CrossingRadius(int crossing)
     {
-        var widest = 0f;
-        // By index: a foreach over the read-only list boxes its enumerator, and this runs for every car each step.
+        if (crossing < _radius.Length) return _radius[crossing];
+        // An index loop: a foreach over the read-only list would box its enumerator on every call.
         var roads = Graph.Roads;
+        var widest = 0f;
         for (var i = 0; i < roads.Count; i++)
-        {
-            var road = roads[i];
-            if (road.A == crossing || road.B == crossing) widest = MathF.Max(widest, road.Width);
-        }
+            if (roads[i].A == crossing || roads[i].B == crossing) widest = MathF.Max(widest, roads[i].Width);
         return widest * 0.5f + Tuning.CrossingMargin;
     }
 
@@ -278,8 +296,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     {
         _placed = true;
         for (var i = 0; i < _count; i++)
-            if (_cars[i].Lane < 0 && !TrySpawn(i, nearTruck: true) && !TrySpawn(i, nearTruck: false))
-                TrySpawn(i, nearTruck: false);
+        {
+            if (_cars[i].Lane >= 0) continue;
+            if (i < Limit && (TrySpawn(i, nearTruck: true) || TrySpawn(i, nearTruck: false) || TrySpawn(i, nearTruck: false))) continue;
+            // Not on the streets (yet): out of the town.
+            Park(ref _cars[i], i);
+        }
     }
 
     // ---- the step -----------------------------------------------------------------------------------------------
@@ -608,8 +630,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
         var width = 2f * lane.Offset;
-        // Only a truck standing square in the lane: one astride the middle or askew is turning round.
-        if (cos < 0.95f || MathF.Abs(truckSide) > 2f || truckSide + acrossExtent + car.HalfWidth + 0.4f > width) return false;
+        // Only a truck standing square in the lane: one astride the middle or askew is turning round (though one that
+        // has stood askew a long while is going nowhere).
+        if (cos < (car.BlockedFor > t.PassAskewAfterSeconds ? 0.85f : 0.95f) || MathF.Abs(truckSide) > 2f || truckSide + acrossExtent + car.HalfWidth + 0.4f > width) return false;
         var backAt = truckAlong + alongExtent + car.HalfLength + 3f;
         var inAt = backAt + t.PassPullLength + car.HalfLength;
         if (inAt + t.StandstillGap > _exitAlong[car.Lane]) return false;
@@ -830,12 +853,37 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var i = _respawnNext;
             _respawnNext = (_respawnNext + 1) % _count;
             ref var car = ref _cars[i];
-            if (car.Lane >= 0 && (Vector2.Distance(car.Position, truck) < Tuning.FarFromTruck || InSight(car.Position))) continue;
+            var over = i >= Limit;
+            if (over && car.Lane < 0) continue;
+            if (car.Lane >= 0 && ((!over && Vector2.Distance(car.Position, truck) < Tuning.FarFromTruck) || InSight(car.Position))) continue;
             // A car in or about to enter a crossing finishes crossing first.
-            if (car.Lane >= 0 && (car.Along > car.TurnAt || car.Holds >= 0)) continue;
-            TrySpawn(i, nearTruck: true);
+            if (car.Lane >= 0 && (car.Along > car.TurnAt || car.Holds >= 0 || car.Pass != 0)) continue;
+            if (over) TakeOff(i);
+            else TrySpawn(i, nearTruck: true);
             return;
         }
+    }
+
+    /// <summary>Takes car <paramref name="index"/> off the streets: its body waits far out of the town, each car at
+    /// its own spot.</summary>
+    private void TakeOff(int index)
+    {
+        ref var car = ref _cars[index];
+        Release(ref car);
+        Leave(index);
+        car.Lane = -1;
+        car.Speed = 0f;
+        car.StandLeft = 0f;
+        car.Pass = 0;
+        car.Side = 0f;
+        car.Hazards?.SetOn(false);
+        Park(ref car, index);
+    }
+
+    private static void Park(ref Car car, int index)
+    {
+        car.Position = new Vector2(5000f + index * 20f, 5000f);
+        if (car.Body is { } body) body.Position = new Vector3(car.Position.X, -20f, car.Position.Y);
     }
 
     // ---- the truck ----------------------------------------------------------------------------------------------

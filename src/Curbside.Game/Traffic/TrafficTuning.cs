@@ -58,6 +58,8 @@ public sealed record TrafficTuning
     public float HonkAfterSeconds { get; init; } = 3f;
     /// <summary>After this long it drives round the truck by the other lane, when that lane is free.</summary>
     public float PassAfterSeconds { get; init; } = 8f;
+    /// <summary>A truck standing askew is passed only after this long (at first it may be turning round).</summary>
+    public float PassAskewAfterSeconds { get; init; } = 20f;
     /// <summary>The road a car takes to move across into the other lane, and to move back.</summary>
     public float PassPullLength { get; init; } = 9f;
     /// <summary>A horn sounds at full loudness this near the listener and falls off as one over the distance.</summary>
