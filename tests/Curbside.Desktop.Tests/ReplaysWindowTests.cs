@@ -17,7 +17,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
     private const int Level1X = 371, Level1Y = 200;
     private const int Best1X = 306, Best1Y = 146;
     private const int DriveX = 1140, DriveY = 678;
-    private const int WatchX = 706, WatchY = 414;
+    private const int WatchX = 711, WatchY = 404;
 
     private void Click(int x, int y)
     {

@@ -28,7 +28,7 @@ public sealed record LogbookScreen(
     Button Close)
 {
     /// <summary>Rides shown at once in the list; Newer and Older page through the last 50.</summary>
-    public const int RowsShown = 8;
+    public const int RowsShown = 5;
     public const int DaysShown = 14;
     public const int RidesKept = 50;
 
@@ -42,8 +42,9 @@ public sealed record LogbookScreen(
         var t = kit.Theme;
         var dialog = kit.Dialog(root, new DialogLayout("Logbook")
         {
-            // Low enough that its title clears the banner along the top of the menu.
-            Place = Place.Centre(1220f, 650f, 0f, -28f),
+            // Low enough that its title clears the banner along the top of the menu, and small enough to be drawn
+            // nearly at the player's largest UI size in the 853x480 units a 16:9 window then holds.
+            Place = Place.Centre(900f, 490f, 0f, -20f),
             Buttons =
             [
                 new ButtonLayout("Export") { Hotkey = Key.E },
@@ -51,28 +52,29 @@ public sealed record LogbookScreen(
             ],
             Name = "Logbook panel",
         });
-        // The content area of a 1220 x 650 dialog is about 1176 x 500.
-        const float width = 1176f;
+        // The content area of a 900 x 490 dialog is about 856 x 340.
+        const float width = 856f;
+        const float half = (width - 16f) / 2f;
         var content = dialog.Content;
         var filled = kit.Scene.CreateObject("Logbook pages", content);
         filled.Add(new Picture { Color = Color.Clear, ReceivesPointer = false, Stretch = true });
 
-        LabelLayout Line(float y) => new("", Place.At(Anchors.TopLeft, 0f, y, width, 30f)) { Size = t.BodySize, Alignment = TextAlignment.Left };
+        LabelLayout Line(float y) => new("", Place.At(Anchors.TopLeft, 0f, y, width, 26f)) { Size = t.BodySize, Alignment = TextAlignment.Left };
         var today = kit.Label(filled, Line(0f) with { Name = "Today" });
-        var allTime = kit.Label(filled, Line(-32f) with { Name = "All time", Color = t.TextDim });
+        var allTime = kit.Label(filled, Line(-28f) with { Name = "All time", Color = t.TextDim });
 
-        var earnings = Chart.Build(kit, filled, new ChartLayout("Earnings per workday (last 14)", Place.At(Anchors.TopLeft, 0f, -72f, 580f, 200f))
+        var earnings = Chart.Build(kit, filled, new ChartLayout("Earnings per workday (last 14)", Place.At(Anchors.TopLeft, 0f, -58f, half, 136f))
         {
             Capacity = DaysShown, Name = "Earnings chart", EmptyText = "No workday yet",
         });
-        var balance = Chart.Build(kit, filled, new ChartLayout("Wallet balance over the last entries", Place.At(Anchors.TopLeft, 596f, -72f, 580f, 200f))
+        var balance = Chart.Build(kit, filled, new ChartLayout("Wallet balance over the last entries", Place.At(Anchors.TopLeft, half + 16f, -58f, half, 136f))
         {
             Capacity = 60, Color = Color.Hex(0x4cc3ff), Name = "Balance chart", EmptyText = "No wallet entries yet",
         });
 
         // The last rides, a page at a time, each with a Watch button beside it when its replay is kept.
-        var list = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 0f, -284f, 606f, 180f), 1, RowsShown) { Gap = 2f, Name = "Ride list" });
-        var watchColumn = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 610f, -284f, 90f, 180f), 1, RowsShown) { Gap = 2f, Name = "Watch buttons" });
+        var list = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 0f, -202f, 460f, 108f), 1, RowsShown) { Gap = 2f, Name = "Ride list" });
+        var watchColumn = kit.Grid(filled, new GridLayout(Place.At(Anchors.TopLeft, 464f, -202f, 70f, 108f), 1, RowsShown) { Gap = 2f, Name = "Watch buttons" });
         var watch = new Button[RowsShown];
         var selection = list.Object.Add(new ListSelection { Normal = t.Quiet, Chosen = t.Selected });
         var rows = new Button[RowsShown];
@@ -85,27 +87,27 @@ public sealed record LogbookScreen(
             watch[i] = kit.Button(watchColumn.Cells[i], new ButtonLayout("Watch") { Place = Place.Whole, Style = ButtonStyle.Primary, FontSize = t.CaptionSize, Corner = 4f, Name = "Watch " + i });
             watch[i].Object.SetOn(false);
         }
-        var paging = kit.Row(filled, Place.At(Anchors.TopLeft, 0f, -470f, 700f, 30f), 3, "Ride pages");
+        var paging = kit.Row(filled, Place.At(Anchors.TopLeft, 0f, -314f, 534f, 26f), 3, "Ride pages");
         var newer = kit.Button(paging.Cells[0], new ButtonLayout("Newer") { Place = Place.Whole, Hotkey = Key.PageUp, FontSize = t.SmallSize });
         var page = kit.Label(paging.Cells[1], new LabelLayout("", Place.Whole) { Size = t.SmallSize, Color = t.TextDim, Name = "Page" });
         var older = kit.Button(paging.Cells[2], new ButtonLayout("Older") { Place = Place.Whole, Hotkey = Key.PageDown, FontSize = t.SmallSize });
 
-        var route = Chart.Build(kit, filled, new ChartLayout("Route of the selected ride", Place.At(Anchors.TopLeft, 716f, -284f, 460f, 216f))
+        var route = Chart.Build(kit, filled, new ChartLayout("Route", Place.At(Anchors.TopLeft, 546f, -202f, 310f, 138f))
         {
             Capacity = 160, Color = Color.Hex(0xffe14d), LineWidth = 3f, Name = "Route map", EmptyText = "No way recorded",
             WorldMin = worldMin, WorldMax = worldMax, Background = streets,
         });
-        var routeCaption = kit.Label(route.Object, new LabelLayout("", Place.At(Anchors.TopRight, -12f, -4f, 260f, 30f))
+        var routeCaption = kit.Label(route.Object, new LabelLayout("", Place.At(Anchors.TopRight, -12f, -4f, 230f, 30f))
         {
             Size = t.CaptionSize, Color = t.TextDim, Alignment = TextAlignment.Right, Name = "Route caption",
         });
 
-        var empty = kit.Label(content, new LabelLayout("The logbook is empty. Take a call in the city: every ride, its fare and its route are kept here.", Place.Centre(900f, 120f))
+        var empty = kit.Label(content, new LabelLayout("The logbook is empty. Take a call in the city: every ride, its fare and its route are kept here.", Place.Centre(780f, 120f))
         {
             Size = t.HeadingSize, Color = t.TextDim, Wrap = true, Name = "Empty logbook",
         });
         empty.Object.SetOn(false);
-        var exportNote = kit.Label(content, new LabelLayout("", Place.At(Anchors.BottomRight, 0f, -28f, 470f, 26f))
+        var exportNote = kit.Label(content, new LabelLayout("", Place.At(Anchors.BottomRight, 0f, -28f, 400f, 26f))
         {
             Size = t.CaptionSize, Color = t.Good, Alignment = TextAlignment.Right, Name = "Export note",
         });

@@ -84,9 +84,10 @@ public sealed class LogbookScreenTests : IDisposable
 
         TestWorld.Click(runtime, s.Older);
         Assert.Equal("2 of 2", s.Page.Text);
-        Assert.Equal(2, s.RideRows.Count(r => r.Object.IsOn));
-        TestWorld.Click(runtime, s.RideRows[1]);
-        Assert.Equal(1, s.Rides.Selected);
+        Assert.Equal(10 - LogbookScreen.RowsShown, s.RideRows.Count(r => r.Object.IsOn));
+        var oldest = 10 - LogbookScreen.RowsShown - 1;
+        TestWorld.Click(runtime, s.RideRows[oldest]);
+        Assert.Equal(oldest, s.Rides.Selected);
         Assert.Equal("A → B, 0.8 km driven", s.RouteCaption.Text);
 
         TestWorld.Click(runtime, s.Export);

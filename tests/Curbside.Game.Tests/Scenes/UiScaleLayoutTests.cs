@@ -85,6 +85,7 @@ public class UiScaleLayoutTests
         { "LevelSelection", "Level 1" }, { "LevelSelection", "Title" }, { "LevelSelection", "Back" },
         { "PlayerSelection", "Drive" }, { "PlayerSelection", "Figures" }, { "PlayerSelection", "Title" },
         { RideCity.Name, "City map" }, { RideCity.Name, "Passenger mood" },
+        { MenuScene.Name, "Logbook panel box" },
     };
 
     [Theory]
