@@ -63,6 +63,22 @@ public class RunnerTests
         Assert.Matches(" traffic_hits=0 pedestrian_near_misses=[0-9]+ red_light_stops=[0-9]+ pedestrian_knocks=0 ", line);
     }
 
+    // The cars and people step with the physics, so a stray box or closure there costs bytes every frame; these test
+    // builds run unoptimised, which keeps even the allocations the optimising compiler sometimes hides.
+    [Theory]
+    [InlineData("Ride", "off")]
+    [InlineData("Ride", "light")]
+    [InlineData("Ride", "normal")]
+    [InlineData("Ride", "busy")]
+    [InlineData("RideNight", "busy")]
+    public void A_running_ride_allocates_nothing_a_frame_at_every_traffic_density(string scene, string traffic)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--scene", scene, "--frames", "3600", "--seed", "2", "--traffic", traffic], output));
+        var line = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Contains(" alloc_bytes_per_frame=0 ", line);
+    }
+
     // A pasted 100 kB value or a terminal escape is quoted cut and escaped, not sent whole to the terminal.
     [Theory]
     [InlineData("--seed")]
