@@ -260,7 +260,6 @@ public static class RideCity
         RideAds.AddTo(kit);
         autopilot = AddAutopilot(scene, kit, keys, guide);
         autopilot.Traffic = traffic;
-        traffic.Object.Add(new FirstRideTraffic { Traffic = traffic, Progress = kit.Progress });
         BuildMap(scene, kit, guide, streets, heads);
 
         var ambience = scene.CreateObject("City ambience").Add(new SoundSource { Clip = Cues.CityAmbience(), Loop = true, Volume = 0.35f });

@@ -110,20 +110,6 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
 
     public int CarCount => _count;
 
-    /// <summary>How many of the cars may be on the streets; the others are taken off them where nobody sees it, and
-    /// come back the same way when the limit rises.</summary>
-    public int Limit { get; set; } = int.MaxValue;
-
-    /// <summary>The cars on the streets now.</summary>
-    public int OnStreets
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < _count; i++) if (_cars[i].Lane >= 0) n++;
-            return n;
-        }
-    }
     public int Hits { get; private set; }
     public int RedLightStops { get; private set; }
     public int Honks { get; private set; }
@@ -298,8 +284,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         for (var i = 0; i < _count; i++)
         {
             if (_cars[i].Lane >= 0) continue;
-            if (i < Limit && (TrySpawn(i, nearTruck: true) || TrySpawn(i, nearTruck: false) || TrySpawn(i, nearTruck: false))) continue;
-            // Not on the streets (yet): out of the town.
+            if (TrySpawn(i, nearTruck: true) || TrySpawn(i, nearTruck: false) || TrySpawn(i, nearTruck: false)) continue;
+            // No room found: it waits out of the town until a look for a place nearer the truck finds one.
             Park(ref _cars[i], i);
         }
     }
@@ -853,33 +839,15 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var i = _respawnNext;
             _respawnNext = (_respawnNext + 1) % _count;
             ref var car = ref _cars[i];
-            var over = i >= Limit;
-            if (over && car.Lane < 0) continue;
-            if (car.Lane >= 0 && ((!over && Vector2.Distance(car.Position, truck) < Tuning.FarFromTruck) || InSight(car.Position))) continue;
-            // A car in or about to enter a crossing finishes crossing first.
+            if (car.Lane >= 0 && (Vector2.Distance(car.Position, truck) < Tuning.FarFromTruck || InSight(car.Position))) continue;
+            // A car in or about to enter a crossing (or passing the truck) finishes that first.
             if (car.Lane >= 0 && (car.Along > car.TurnAt || car.Holds >= 0 || car.Pass != 0)) continue;
-            if (over) TakeOff(i);
-            else TrySpawn(i, nearTruck: true);
+            TrySpawn(i, nearTruck: true);
             return;
         }
     }
 
-    /// <summary>Takes car <paramref name="index"/> off the streets: its body waits far out of the town, each car at
-    /// its own spot.</summary>
-    private void TakeOff(int index)
-    {
-        ref var car = ref _cars[index];
-        Release(ref car);
-        Leave(index);
-        car.Lane = -1;
-        car.Speed = 0f;
-        car.StandLeft = 0f;
-        car.Pass = 0;
-        car.Side = 0f;
-        car.Hazards?.SetOn(false);
-        Park(ref car, index);
-    }
-
+    /// <summary>A car off the streets waits far out of the town, each at its own spot.</summary>
     private static void Park(ref Car car, int index)
     {
         car.Position = new Vector2(5000f + index * 20f, 5000f);

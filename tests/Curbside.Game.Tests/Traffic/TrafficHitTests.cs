@@ -77,20 +77,4 @@ public sealed class TrafficSettingTests
         w.Frames(2);
         Assert.Equal(TrafficTuning.Town.Cars[1], w.Find<TrafficSystem>().CarCount);
     }
-
-    [Theory]
-    [InlineData(false, 12)]
-    [InlineData(true, 24)]
-    public void A_new_players_first_ride_has_the_light_traffic_whatever_the_setting(bool clockChosen, int cars)
-    {
-        using var runtime = TestWorld.LoadGame(Curbside.Game.Scenes.RideCity.Name, before: r =>
-        {
-            r.Store.WriteInt(Curbside.Game.Common.StoreKeys.TrafficDensity, (int)TrafficDensity.Normal);
-            if (clockChosen) r.Store.WriteInt(Curbside.Game.Common.StoreKeys.RideClock, 0);
-        });
-        runtime.StepSeconds(1f);
-        var traffic = runtime.Scene.FindByType<TrafficSystem>()!;
-        Assert.Equal(24, traffic.CarCount);
-        Assert.Equal(cars, traffic.OnStreets);
-    }
 }
