@@ -201,8 +201,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         else
         {
-            // A darker lip under the face reads as a raised key.
-            Rounded(new Rectangle(r.X, r.Y + 3f * scale, r.Width, r.Height), radius, Convert.ToRl(c * 0.6f, alpha));
+            // A darker lip under the face reads as a raised key. Under an opaque face only its bottom edge shows, so
+            // only a strip as tall as its corners is filled (under software rendering every pixel drawn twice costs);
+            // a see-through face shows the whole lip through it.
+            var lip = 3f * scale;
+            var strip = c.A * alpha < 0.999f ? r.Height + lip : MathF.Min(r.Height, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f) * 2f + lip);
+            Rounded(new Rectangle(r.X, r.Y + r.Height + lip - strip, r.Width, strip), radius, Convert.ToRl(c * 0.6f, alpha));
             Rounded(r, radius, Convert.ToRl(c, alpha));
         }
         // A lit or held button wears a bright rim, so a key press shows on the button it stands for.

@@ -15,7 +15,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
     // Centres of the widgets clicked, top-left origin, in a 1280x720 window.
     private const int PlayX = 640, PlayY = 172;
     private const int Level1X = 371, Level1Y = 200;
-    private const int Best1X = 306, Best1Y = 146;
+    private const int Best1X = 306, Best1Y = 430;
     private const int DriveX = 1140, DriveY = 678;
     private const int WatchX = 711, WatchY = 404;
 
@@ -122,7 +122,8 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 }
                 Assert.True(run.WaitFor("Watching best-level-01.cbr: Level 1"), run.Output);
                 Assert.True(run.WaitFor("Scene Replays running"), run.Output);
-                Thread.Sleep(3000);
+                Assert.True(run.WaitFor("Replay wound to the call, playing", 60_000), run.Output);
+                Thread.Sleep(1500);
                 AssertReplayDrawn(Picture(run), "level 1's best run");
                 Assert.DoesNotContain("differs from its recording", run.Output);
                 Key("Escape");
@@ -173,7 +174,8 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             Assert.True(run.WaitFor("Watching ", 15_000), run.Output);
             Assert.Matches(@"Watching \d{8}-\d{6}-\d{3}-001\.cbr: Ride 1 · paid", run.Output);
             Assert.True(run.WaitFor("Scene Replays running"), run.Output);
-            Thread.Sleep(3000);
+            Assert.True(run.WaitFor("Replay wound to the call, playing", 60_000), run.Output);
+            Thread.Sleep(1500);
             AssertReplayDrawn(Picture(run), "the ride");
             Assert.DoesNotContain("differs from its recording", run.Output);
             Key("Escape");

@@ -549,6 +549,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             if (d < -(2f * car.HalfLength + t.ZebraWidth)) continue;
             if (d <= 0.5f) return false;
             var v = car.StandLeft > 0f ? 0f : car.Speed;
+            // A car standing short of the zebra is no danger.
+            if (v < 0.3f) continue;
             // On their green people go; a car turning in waits for them if it can stop in comfort.
             var turningIn = car.Lane != z.Arriving;
             if (!(lit && turningIn) && d < v * t.CriticalGapSeconds || d < v * v / (2f * t.TrustedBraking) + 2f) return false;

@@ -15,7 +15,7 @@ public sealed record PedestrianTuning
     /// <summary>Each person's pace is the town pace times 1 ± this (drawn evenly).</summary>
     public float Spread { get; init; } = 0.15f;
     /// <summary>On a crossing people walk this much faster.</summary>
-    public float CrossingPace { get; init; } = 1.15f;
+    public float CrossingPace { get; init; } = 1.25f;
     /// <summary>Getting out of a vehicle's way: stepping back, hurrying on or stepping aside.</summary>
     public float DodgeSpeed { get; init; } = 2.8f;
     /// <summary>The length of one stride, for the swing of the legs and arms.</summary>
@@ -34,7 +34,7 @@ public sealed record PedestrianTuning
     /// <summary>The pavement's height above the road.</summary>
     public float KerbHeight { get; init; } = 0.15f;
     /// <summary>At a corner, the chance a person crosses the road there rather than keeps to the pavement.</summary>
-    public float CrossChance { get; init; } = 0.45f;
+    public float CrossChance { get; init; } = 0.3f;
 
     // Crossing.
     /// <summary>A person steps out only when the next car or the truck is at least this many seconds away (or will

@@ -20,6 +20,10 @@ public sealed record ReplayStart(string GameVersion, string Scene, int Seed, str
 /// <summary>A small file of the data folder kept in a replay.</summary>
 public sealed record KeptFile(string Name, byte[] Bytes);
 
+/// <summary>A visit to the Replays screen during the recording: from <see cref="Frame"/> (the first frame on it)
+/// until Escape took the player back to <see cref="Back"/>.</summary>
+public readonly record struct WatchVisit(int Frame, string Back, bool ReopenLogbook);
+
 /// <summary>A line saying why a replay file cannot be played.</summary>
 public sealed class ReplayRefusedException(string reason) : Exception(reason);
 
@@ -35,7 +39,8 @@ public sealed class ReplayRefusedException(string reason) : Exception(reason);
 /// ride number, paid (byte), the ride's first frame, frames, the wall clock at the start (u64 ticks), the index of the
 /// first digest, digests (count, u64 each), the last frame's digest, the input tape (length, bytes); from format 2 on
 /// the wall clock at the ride's end (u64 ticks), the level (0: a ride of the city), the vehicle, the data folder's
-/// kept files (count, then name and bytes each) and the truck's poses (count, then
+/// kept files (count, then name and bytes each), from format 3 on the visits to the Replays screen (count, then frame,
+/// back scene and reopen flag each), and the truck's poses (count, then
 /// position and rotation as seven floats each, a pose every <see cref="FramesPerPose"/> frames from the ride's start);
 /// then an FNV-1a hash of all that (u64).
 /// </remarks>
@@ -43,7 +48,7 @@ public sealed class ReplayFile
 {
     public const string Folder = "replays";
     public const string Extension = ".cbr";
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
     public const int FramesPerDigest = 60;
     /// <summary>A level run keeps the truck's pose this often, for its ghost.</summary>
     public const int FramesPerPose = 6;
@@ -74,6 +79,9 @@ public sealed class ReplayFile
     /// <summary>A level run's truck poses, <see cref="PoseFloats"/> floats each (x, y, z, then the rotation's x, y,
     /// z, w), one every <see cref="FramesPerPose"/> frames from <see cref="RideStartFrame"/>.</summary>
     public float[] Poses { get; init; } = [];
+    /// <summary>Where the recording went to the Replays screen (whose replay it does not hold): playing it goes there
+    /// at the same frames.</summary>
+    public WatchVisit[] Visits { get; init; } = [];
 
     /// <summary>Frames from the ride's start (the call taken, the level begun) to its end.</summary>
     public int RideFrames => Frames - RideStartFrame;
@@ -84,7 +92,7 @@ public sealed class ReplayFile
     /// <summary>Writes the file's bytes: the parts are given apart so a recorder can hand over its own buffers.</summary>
     public static void Write(Stream to, ReplayStart start, int ride, bool paid, int rideStartFrame, int frames,
         ulong wallStart, int firstDigest, ReadOnlySpan<ulong> digests, ulong endDigest, ReadOnlySpan<byte> tape,
-        ulong endWall = 0, int level = 0, int vehicle = 0, ReadOnlySpan<float> poses = default)
+        ulong endWall = 0, int level = 0, int vehicle = 0, ReadOnlySpan<float> poses = default, IReadOnlyList<WatchVisit>? visits = null)
     {
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -128,6 +136,13 @@ public sealed class ReplayFile
                 w.Write(f.Name);
                 w.Write(f.Bytes.Length);
                 w.Write(f.Bytes);
+            }
+            w.Write(visits?.Count ?? 0);
+            foreach (var v in visits ?? [])
+            {
+                w.Write(v.Frame);
+                w.Write(v.Back);
+                w.Write(v.ReopenLogbook);
             }
             w.Write(poses.Length / PoseFloats);
             foreach (var f in poses[..(poses.Length / PoseFloats * PoseFloats)]) w.Write(f);
@@ -196,6 +211,7 @@ public sealed class ReplayFile
             var vehicle = 0;
             var poses = Array.Empty<float>();
             var files = new List<KeptFile>();
+            var visits = new List<WatchVisit>();
             if (format >= 2)
             {
                 endWall = r.ReadUInt64();
@@ -210,6 +226,10 @@ public sealed class ReplayFile
                     if (bytesOf.Length != length) throw new ReplayRefusedException("the file is damaged");
                     files.Add(new KeptFile(name, bytesOf));
                 }
+                if (format >= 3)
+                {
+                    for (var n = Count(r.ReadInt32()); n > 0; n--) visits.Add(new WatchVisit(r.ReadInt32(), r.ReadString(), r.ReadBoolean()));
+                }
                 poses = new float[Count(r.ReadInt32()) * PoseFloats];
                 for (var i = 0; i < poses.Length; i++) poses[i] = r.ReadSingle();
             }
@@ -219,7 +239,7 @@ public sealed class ReplayFile
                 Start = new ReplayStart(version, scene, seed, driver, traffic, store) { Files = files },
                 Ride = ride, Paid = paid, RideStartFrame = rideStart, Frames = frames,
                 WallStart = wall, FirstDigest = firstDigest, Digests = digests, EndDigest = end, Tape = tape,
-                EndWall = endWall, Level = level, Vehicle = vehicle, Poses = poses,
+                EndWall = endWall, Level = level, Vehicle = vehicle, Poses = poses, Visits = [.. visits],
             };
         }
         catch (EndOfStreamException)

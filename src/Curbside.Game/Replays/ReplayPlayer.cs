@@ -57,6 +57,7 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
     }
 
     private int _played;
+    private int _visit;
     private int _mismatches;
     private double _first = -1;
 
@@ -102,6 +103,13 @@ public sealed class ReplayPlayer : IInputSource, IWallClock
             Done = true;
             state.WriteTape(new float[InputState.TapeChannels]);
             return;
+        }
+        // The recording went to the Replays screen at the end of this frame: so does the replay.
+        if (_visit < _file.Visits.Length && _file.Visits[_visit].Frame == _played + 1)
+        {
+            var v = _file.Visits[_visit++];
+            _runtime.Services.Set(new ReplayRequest { Path = "", Back = v.Back, ReopenLogbook = v.ReopenLogbook, Replayed = true });
+            _runtime.Scenes.Load(Scenes.ReplaysScene.Name);
         }
         if (!_tape.Next(state)) state.WriteTape(new float[InputState.TapeChannels]);
         _played++;

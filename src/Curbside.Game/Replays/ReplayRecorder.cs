@@ -61,6 +61,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
     private readonly float[] _poses = new float[MaxPoses * ReplayFile.PoseFloats];
     private int _poseCount;
     private int _levelFrames;
+    private readonly List<WatchVisit> _visits = [];
+    private WatchVisit[] _outVisits = [];
     private readonly float[] _outPoses = new float[MaxPoses * ReplayFile.PoseFloats];
 
     // Handed to the writer thread.
@@ -114,11 +116,12 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         _saveDue = false;
         _controller = null;
         _level = 0;
-        // Watching a replay reads files the recording does not hold (the logbook, the replays), so a session's
-        // recording cannot pass through it: the scene after it begins a new one.
-        if (scene == Scenes.ReplaysScene.Name)
+        // Watching a replay reads files the recording does not hold (the logbook, the replays): a replay of this
+        // session could not click its way there, so the visit is noted and playing goes there at the same frame.
+        if (scene == Scenes.ReplaysScene.Name && _start is not null)
         {
-            _start = null;
+            var request = _runtime.Services.Get<ReplayRequest>();
+            _visits.Add(new WatchVisit(_tape.Frames, request?.Back ?? Scenes.GameScenes.MainMenu, request?.ReopenLogbook ?? false));
             return;
         }
         if (_start is not null) return;
@@ -134,6 +137,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         var traffic = _runtime.Services.Get<TrafficRequest>() is { } t ? (int)t.Density : -1;
         _start = new ReplayStart(_gameVersion, scene, rng.Seed, _driver(), traffic, store) { Files = KeptFiles() };
         _tape.Reset();
+        _visits.Clear();
         _digestCount = 0;
         _wallStart = _wall.NowTicks;
         _wallSeconds[0] = 0f;
@@ -247,6 +251,8 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         var endWall = _wallStart + (ulong)((long)_wallSeconds[0] * TicksPerSecond);
         var poses = level > 0 ? _poseCount : 0;
         Array.Copy(_poses, _outPoses, poses * ReplayFile.PoseFloats);
+        // Rare (a visit to the Replays screen each): a new array only when there are any.
+        _outVisits = _visits.Count == 0 ? [] : [.. _visits];
         _out = new Pending(_start!, level > 0 ? _levelRuns : _rides, _paid, rideStart, frames, length, first, _digestCount - first, _wallStart, _digest.Take(_runtime), endWall,
             level, _vehicle, poses);
         _due.Release();
@@ -287,7 +293,7 @@ public sealed class ReplayRecorder : IInputTap, IWallClock
         {
             ReplayFile.Write(file, p.Start, p.Ride, p.Paid, p.RideStart, p.Frames, p.WallStart, p.FirstDigest,
                 _outDigests.AsSpan(0, p.Digests), p.End, _outTape.AsSpan(0, p.TapeLength), p.EndWall, p.Level, p.Vehicle,
-                _outPoses.AsSpan(0, p.Poses * ReplayFile.PoseFloats));
+                _outPoses.AsSpan(0, p.Poses * ReplayFile.PoseFloats), _outVisits);
             file.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);

@@ -12,6 +12,9 @@ public sealed class ReplayRequest
     /// <summary>Opens the logbook again on the way back (the Watch button was in it).</summary>
     public bool ReopenLogbook { get; init; }
 
+    /// <summary>A replay of a session going where the session went: there is nothing to play, and nothing to say so.</summary>
+    public bool Replayed { get; init; }
+
     /// <summary>Set on the way back: the menu takes it and opens the logbook.</summary>
     public bool Returning { get; set; }
 }

@@ -42,13 +42,15 @@ public sealed class ReplayViewer : Component, IFrameStep
     private bool _showing;
     private int _shownSecond = -1;
     private bool _toldMismatch;
+    private bool _ready;
     private Scene? _stageScene;
     private SceneObject? _truck;
     private PhysicsBody? _truckBody;
     private CameraManager? _cameras;
 
-    /// <summary>The game being watched, or null (nothing to play, or the file was refused).</summary>
-    public Runtime? Watched => _stage?.Runtime;
+    /// <summary>The game being watched, or null (nothing to play, the file was refused, or winding: the frames flying
+    /// past on the way are not shown).</summary>
+    public Runtime? Watched => Seeking ? null : _stage?.Runtime;
 
     public ReplayStage? Stage => _stage;
 
@@ -107,6 +109,11 @@ public sealed class ReplayViewer : Component, IFrameStep
             Refuse("No replay was chosen");
             return;
         }
+        if (_request.Replayed)
+        {
+            Refuse("");
+            return;
+        }
         try
         {
             var file = ReplayFile.Read(_request.Path, ReplayLibrary.GameVersion);
@@ -133,7 +140,7 @@ public sealed class ReplayViewer : Component, IFrameStep
     private void Refuse(string why)
     {
         Refusal = why;
-        Log.Warning(why);
+        if (why.Length > 0) Log.Warning(why);
         var s = Screen;
         s.Status.Text = why;
         s.Play.Interactable = false;
@@ -275,6 +282,11 @@ public sealed class ReplayViewer : Component, IFrameStep
         {
             _target = -1;
             _owed = 0f;
+            if (!_ready)
+            {
+                _ready = true;
+                Log.Info("Replay wound to the call, playing");
+            }
         }
         ShowState();
     }

@@ -176,7 +176,7 @@ public static class LevelMenus
             {
                 var run = Replays.ReplayFile.Read(path, Replays.ReplayLibrary.GameVersion);
                 var s = run.RideFrames / 60;
-                button.Text = "Best " + TwoDigits.Of(s / 60) + ":" + TwoDigits.Of(s % 60);
+                button.Text = "Best of " + (i + 1) + ": " + TwoDigits.Of(s / 60) + ":" + TwoDigits.Of(s % 60);
             }
             catch (Replays.ReplayRefusedException)
             {
@@ -211,9 +211,12 @@ public static class LevelMenus
             mark.Add(new Picture { Stretch = true, Color = Color.Hex(0x0b0e14, 0.55f), CornerRadius = t.Corner * 0.8f, ReceivesPointer = false });
             kit.Picture(mark, new PictureLayout(Place.At(Anchors.TopRight, -8f, -8f, 36f, 36f)) { Sprite = LevelIcons.Lock, Color = t.TextDim, Name = "Lock icon" });
             locks[i] = mark;
-            // Over the button's top-left corner: the pointer takes the topmost widget.
-            best[i] = kit.Button(buttons[i].Object, new ButtonLayout("Best") { Place = Place.At(Anchors.TopLeft, 6f, -6f, 110f, 28f), Style = ButtonStyle.Secondary, FontSize = t.CaptionSize, Corner = 6f, Focusable = false, Name = "Best run " + (i + 1) });
         }
+        // The best runs in a row of their own under the levels, clear of every other button: a replay of a session
+        // clicks where the session clicked, and finds nothing there when it has no best runs.
+        var bestRow = kit.Row(root, Place.At(Anchors.Top, 0f, -414f, 790f, 32f), best.Length, "Best runs");
+        for (var i = 0; i < best.Length; i++)
+            best[i] = kit.Button(bestRow.Cells[i], new ButtonLayout("Best") { Place = Place.Whole, Style = ButtonStyle.Secondary, FontSize = t.CaptionSize, Corner = 6f, Focusable = false, Name = "Best run " + (i + 1) });
         var back = kit.Button(root, new ButtonLayout("Back") { Place = Place.At(Anchors.BottomLeft, 30f, 16f, 180f, 46f), Hotkey = Key.Backspace });
         var ghost = kit.Toggle(root, new ToggleLayout("Ghost of the best run", Place.At(Anchors.BottomRight, -30f, 18f, 330f, 42f)) { Name = "Ghost" });
 

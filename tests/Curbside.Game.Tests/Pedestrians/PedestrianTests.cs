@@ -122,6 +122,21 @@ public sealed class PedestrianTests
     }
 
     [Fact]
+    public void A_car_standing_at_the_red_short_of_the_zebra_does_not_keep_anyone_waiting()
+    {
+        using var w = new Plus(lit: true, cars: 1, people: 1);
+        var z = w.Paths.Zebras[w.North];
+        var t = TrafficTuning.Town;
+        w.Traffic.Time = t.GreenSeconds + t.AmberSeconds + 0.1;
+        w.Traffic.Place(0, z.Arriving, along: w.Graph.Lanes[z.Arriving].Length - z.Far - 30f, speed: 8f);
+        w.World.Seconds(10f);
+        Assert.True(w.Traffic.Cars[0].Speed < 0.1f, "the car did not stop at the red");
+        w.WalkerToNorthKerb(toKerb: 0.02f);
+        w.World.Seconds(1f);
+        Assert.True(w.Walker.OnRoad, $"still {w.Walker.Doing} with {w.Traffic.Lights!.RedSecondsLeft(z.Arriving):0.0} s of red left");
+    }
+
+    [Fact]
     public void At_an_unlit_crossing_a_pedestrian_waits_for_a_gap_and_a_car_that_comes_meanwhile_stops_short_of_them()
     {
         using var w = new Plus(lit: false, cars: 2, people: 1);
