@@ -13,8 +13,9 @@ internal static class LitShader
 
     /// <summary>Shaders are built for these lamp counts; a frame uses the smallest that holds its lamps. A fixed
     /// count lets the compiler unroll the loop: a loop bounded by a uniform cost as much as eight lamps even with none
-    /// lit under software rendering.</summary>
-    public static readonly int[] LampCounts = [0, 2, 4, 8];
+    /// lit under software rendering. One lamp has its own: at night most draws near the truck get only its headlight
+    /// pair, lit as one.</summary>
+    public static readonly int[] LampCounts = [0, 1, 2, 4, 8];
 
     /// <summary>Moving lights a pixel takes at most where the street light is baked (a vehicle's two headlights).</summary>
     public const int MaxMovingLights = 2;
