@@ -1,3 +1,6 @@
+using Curbside.Engine;
+using Curbside.Game.Scenes;
+using Curbside.Game.Traffic;
 using Curbside.Headless;
 
 namespace Curbside.Headless.Tests;
@@ -61,6 +64,27 @@ public class RunnerTests
         var line = output.ToString().TrimEnd().Split('\n')[^1];
         Assert.Contains(figure, line);
         Assert.Matches(" traffic_hits=0 pedestrian_near_misses=[0-9]+ red_light_stops=[0-9]+ pedestrian_knocks=0 ", line);
+    }
+
+    // The cars and people step with the physics, so a stray box or closure there costs bytes every frame. These test
+    // builds run unoptimised, which keeps even the allocations the optimising compiler sometimes hides; a simulated
+    // minute first, whatever the machine's load, so what happens once (the first red light, the first zebra) is over.
+    [Theory]
+    [InlineData("Ride", TrafficDensity.Off)]
+    [InlineData("Ride", TrafficDensity.Light)]
+    [InlineData("Ride", TrafficDensity.Normal)]
+    [InlineData("Ride", TrafficDensity.Busy)]
+    [InlineData("RideNight", TrafficDensity.Busy)]
+    public void A_running_ride_allocates_nothing_a_frame_at_every_traffic_density(string scene, TrafficDensity traffic)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 2, LogToConsole = false });
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Services.Set(new TrafficRequest { Density = traffic });
+        runtime.Scenes.LoadNow(scene);
+        runtime.StepFrames(3600);
+        var line = HeadlessRunner.Measure(runtime, 3600);
+        Assert.Contains(" alloc_bytes_per_frame=0 ", line);
+        Assert.Contains(" exceptions=0 errors=0 ", line);
     }
 
     // A pasted 100 kB value or a terminal escape is quoted cut and escaped, not sent whole to the terminal.

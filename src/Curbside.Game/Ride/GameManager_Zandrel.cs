@@ -78,6 +78,7 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     private TextCache _coinsShown;
     private TextCache _fuelShown;
     private TextCache _damageShown;
+    private readonly NumberTexts _percents = new("", " %", 100, format: "00");
 
     protected override void OnCreated()
     {
@@ -403,10 +404,10 @@ public sealed class GameManager_Zandrel : Component, IFrameStep
     public void Percentage_Damage() => ShowPercent(percentageText_Damage, RemaingDamage / TotalDamage * 100f, ref _damageShown);
 
     /// <summary>"00" then " %": rounded, at least two digits, not clamped.</summary>
-    private static void ShowPercent(Label label, float percent, ref TextCache shown)
+    private void ShowPercent(Label label, float percent, ref TextCache shown)
     {
         var whole = (long)Math.Round((double)percent, MidpointRounding.AwayFromZero);
-        if (shown.Changed(whole)) label.Text = whole.ToString("00", CultureInfo.InvariantCulture) + " %";
+        if (shown.Changed(whole)) label.Text = _percents.Of(whole);
     }
 
     public void FuelConception_InLowspeed()

@@ -44,6 +44,8 @@ public sealed class TimerManager : Component, IFrameStep
     public float RideLimit { get; private set; }
 
     private TextCache _shown;
+    // The tick's log line for every count a ride can start from, made at creation: the tick runs once a second.
+    private readonly NumberTexts _tickLines = new("Timer iS a:  ", "", 3600);
 
     private float Limit => TotalTimeis[rend];
 
@@ -78,7 +80,8 @@ public sealed class TimerManager : Component, IFrameStep
     public void Counter()
     {
         RemaingTimeis -= 1f;
-        Log.Info("Timer iS a:  " + RemaingTimeis.ToString(CultureInfo.InvariantCulture));
+        var whole = (long)RemaingTimeis;
+        Log.Info(whole == RemaingTimeis ? _tickLines.Of(whole) : "Timer iS a:  " + RemaingTimeis.ToString(CultureInfo.InvariantCulture));
     }
 
     public void TimeStop() => CancelScheduled(nameof(Counter));

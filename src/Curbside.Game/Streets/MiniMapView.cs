@@ -77,6 +77,8 @@ public sealed class MiniMapView : Component, ILateStep
     private readonly List<bool> _onlyInside = [];
     private readonly List<Picture> _dots = [];
     private TextCache _distanceCache;
+    // Every distance the label shows (tens of metres) across the town, made once: it changes as the truck drives.
+    private readonly NumberTexts _distances = new("", " m", 20_000, step: 10);
     private Sprite? _disc;
     private Sprite? _diamond;
     private readonly List<Label> _dotLetters = [];
@@ -320,7 +322,7 @@ public sealed class MiniMapView : Component, ILateStep
         var metres = shown ? (long)MathF.Round(follower!.DistanceLeft / 10f) * 10 : -1;
         if (DistanceLabel.Object.IsOn != shown) DistanceLabel.Object.SetOn(shown);
         if (shown && _distanceCache.Changed(metres))
-            DistanceLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{metres} m");
+            DistanceLabel.Text = _distances.Of(metres);
     }
 
     /// <summary>Lays a stroke from <paramref name="a"/> to <paramref name="b"/> (panel units), clipped to the panel;

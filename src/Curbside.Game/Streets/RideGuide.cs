@@ -44,6 +44,9 @@ public sealed class RideGuide : Component, IFrameStep
     private SceneObject? _shown;
     private bool _fitClock;
     private TextCache _hintCache;
+    // The turn hints for every distance (tens of metres) across the town, made once: they change as the truck drives.
+    private readonly NumberTexts _leftIn = new("Turn left in ", " m", 20_000, step: 10);
+    private readonly NumberTexts _rightIn = new("Turn right in ", " m", 20_000, step: 10);
     private long _shownCode;
     private int _shownNext = -2;
     private long _pendingKind = -1;
@@ -168,8 +171,7 @@ public sealed class RideGuide : Component, IFrameStep
             4 => "Turn around",
             5 => "Pick-up across the road",
             6 => "Drop-off across the road",
-            _ => string.Create(CultureInfo.InvariantCulture,
-                $"Turn {((code - FirstTurnCode) % 2 == 0 ? "left" : "right")} in {(code - FirstTurnCode) / 2} m"),
+            _ => ((code - FirstTurnCode) % 2 == 0 ? _leftIn : _rightIn).Of((code - FirstTurnCode) / 2),
         };
         Hint.Object.SetOn(code != 0);
     }
