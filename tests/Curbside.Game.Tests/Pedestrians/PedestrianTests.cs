@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Tests.Common;
 using Curbside.Game.Pedestrians;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
@@ -249,14 +250,7 @@ public sealed class PedestrianTests
     public void People_appear_and_vanish_only_out_of_sight_never_near_a_zone_and_keep_clear_of_an_active_one()
     {
         // A grid of four by four crossings 150 m apart; two zones, one of them active.
-        var graph = new StreetGraph();
-        for (var x = 0; x < 4; x++)
-            for (var z = 0; z < 4; z++)
-            {
-                var here = graph.Crossing(new Vector2(x * 150f, z * 150f));
-                if (x > 0) graph.AddRoad(graph.Crossing(new Vector2((x - 1) * 150f, z * 150f)), here, 12f);
-                if (z > 0) graph.AddRoad(graph.Crossing(new Vector2(x * 150f, (z - 1) * 150f)), here, 12f);
-            }
+        var graph = StreetGrids.Square();
         var active = new Vector2(159.5f, 75f);
         var idle = new Vector2(225f, 140.5f);
         TrafficSystem traffic = null!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Tests.Common;
 using Curbside.Engine.Audio;
 using Curbside.Game.Streets;
 using Curbside.Game.Traffic;
@@ -262,14 +263,7 @@ public sealed class TrafficTests
     public void Cars_appear_and_vanish_only_out_of_sight_and_never_in_a_zone()
     {
         // A grid of four by four crossings 150 m apart, two ways on every road.
-        var graph = new StreetGraph();
-        for (var x = 0; x < 4; x++)
-            for (var z = 0; z < 4; z++)
-            {
-                var here = graph.Crossing(new Vector2(x * 150f, z * 150f));
-                if (x > 0) graph.AddRoad(graph.Crossing(new Vector2((x - 1) * 150f, z * 150f)), here, 12f);
-                if (z > 0) graph.AddRoad(graph.Crossing(new Vector2(x * 150f, (z - 1) * 150f)), here, 12f);
-            }
+        var graph = StreetGrids.Square();
         TrafficSystem traffic = null!;
         SceneObject truck = null!;
         using var world = new TestWorld(s =>
