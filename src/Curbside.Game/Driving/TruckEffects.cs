@@ -197,19 +197,23 @@ public sealed class TruckEffects : Component, IFrameStep, ICollisionHandler
         p.Live = true;
     }
 
+    /// <summary>Ages a live piece; one past its life is put away. True while it still shows.</summary>
+    private static bool Older(ref Piece p, float dt)
+    {
+        if (!p.Live) return false;
+        p.Age += dt;
+        if (p.Age < p.Life) return true;
+        p.Live = false;
+        p.Renderer.Enabled = false;
+        return false;
+    }
+
     private static void Age(Piece[] pool, float dt, float gravity, float drag)
     {
         for (var i = 0; i < pool.Length; i++)
         {
             ref var p = ref pool[i];
-            if (!p.Live) continue;
-            p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                p.Live = false;
-                p.Renderer.Enabled = false;
-                continue;
-            }
+            if (!Older(ref p, dt)) continue;
             p.Velocity += new Vector3(0f, gravity * dt, 0f);
             p.Velocity *= MathF.Max(0f, 1f - drag * dt);
             p.Object.Position += p.Velocity * dt;
@@ -224,14 +228,7 @@ public sealed class TruckEffects : Component, IFrameStep, ICollisionHandler
         for (var i = 0; i < _skids.Length; i++)
         {
             ref var p = ref _skids[i];
-            if (!p.Live) continue;
-            p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                p.Live = false;
-                p.Renderer.Enabled = false;
-                continue;
-            }
+            if (!Older(ref p, dt)) continue;
             var left = p.Life - p.Age;
             if (left < SkidFadeSeconds) p.Material.Color = Rubber.WithAlpha(p.Alpha * left / SkidFadeSeconds);
         }
