@@ -119,6 +119,29 @@ public sealed class VirtualDisplay : IDisposable
         p.WaitForExit(10_000);
     }
 
+    /// <summary>A left click at a window place, held for at least two frames.</summary>
+    public void Click(int x, int y)
+    {
+        Xdotool("mousemove", $"{x}", $"{y}");
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>From the level mode's menu into level 1 by clicks: Play, the first level, Drive. Each screen is
+    /// clicked once it runs (a loaded machine loads slower), after its opening moment.</summary>
+    public void ClickIntoLevelOne(GameRun run)
+    {
+        Click(640, 172);
+        Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
+        Thread.Sleep(1200);
+        Click(371, 200);
+        Assert.True(run.WaitFor("Scene PlayerSelection running"), run.Output);
+        Thread.Sleep(2000);
+        Click(1140, 678);
+        Assert.True(run.WaitFor("Scene GamePlay running"), run.Output);
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))

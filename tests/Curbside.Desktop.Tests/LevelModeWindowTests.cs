@@ -5,21 +5,8 @@ namespace Curbside.Desktop.Tests;
 /// <summary>The level mode in the real window: clicked through from its menu into level 1, driven and won.</summary>
 public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
-    // Centres of the widgets clicked, top-left origin, from the screens' layout in a 1280x720 window.
-    private const int PlayX = 640, PlayY = 172;
-    private const int Level1X = 371, Level1Y = 200;
-    private const int DriveX = 1140, DriveY = 678;
-
     private static bool ConfirmGreen((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x23) < 35 && Math.Abs(c.G - 0xa5) < 35 && Math.Abs(c.B - 0x5a) < 35;
     private static bool PanelDark((byte R, byte G, byte B) c) => c.R < 40 && c.G < 45 && c.B < 55;
-
-    private void Click(int x, int y)
-    {
-        display.Xdotool("mousemove", $"{x}", $"{y}");
-        display.Xdotool("mousedown", "1");
-        Thread.Sleep(150); // at least two frames
-        display.Xdotool("mouseup", "1");
-    }
 
     [WindowFact(Xdotool = true)]
     public void Level_1_is_reached_from_the_mode_s_menu_by_clicks_driven_and_won()
@@ -35,15 +22,7 @@ public sealed class LevelModeWindowTests(VirtualDisplay display, ITestOutputHelp
         Assert.True(run.WaitFor("New Game Creation Successful --> " + save), run.Output);
         Assert.True(run.WaitFor("Scene MainMenu running"), run.Output);
 
-        // Each screen is clicked once it runs (a loaded machine loads slower), after its opening moment.
-        Click(PlayX, PlayY);
-        Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
-        Thread.Sleep(1200);
-        Click(Level1X, Level1Y);
-        Assert.True(run.WaitFor("Scene PlayerSelection running"), run.Output);
-        Thread.Sleep(2000);
-        Click(DriveX, DriveY);
-        Assert.True(run.WaitFor("Scene GamePlay running"), run.Output);
+        display.ClickIntoLevelOne(run);
         Thread.Sleep(3000);
 
         // Down the street into the market: holding W wins level 1, which opens level 2 in the save file.

@@ -14,18 +14,10 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
 {
     // Centres of the widgets clicked, top-left origin, in a 1280x720 window.
     private const int PlayX = 640, PlayY = 172;
-    private const int Level1X = 371, Level1Y = 200;
     private const int Best1X = 306, Best1Y = 430;
-    private const int DriveX = 1140, DriveY = 678;
     private const int WatchX = 711, WatchY = 404;
 
-    private void Click(int x, int y)
-    {
-        display.Xdotool("mousemove", $"{x}", $"{y}");
-        display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        display.Xdotool("mouseup", "1");
-    }
+    private void Click(int x, int y) => display.Click(x, y);
 
     private void Key(string key) => display.Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
 
@@ -77,14 +69,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             {
                 Assert.True(run.WaitFor("Scene MainMenu running"), run.Output);
                 Thread.Sleep(800);
-                Click(PlayX, PlayY);
-                Assert.True(run.WaitFor("Scene LevelSelection running"), run.Output);
-                Thread.Sleep(1200);
-                Click(Level1X, Level1Y);
-                Assert.True(run.WaitFor("Scene PlayerSelection running"), run.Output);
-                Thread.Sleep(2000);
-                Click(DriveX, DriveY);
-                Assert.True(run.WaitFor("Scene GamePlay running"), run.Output);
+                display.ClickIntoLevelOne(run);
                 Thread.Sleep(2000);
                 // The throttle held while the mouse wanders over the window, as a player's hand would.
                 display.Xdotool("keydown", "w");
