@@ -57,7 +57,7 @@ internal sealed class TriggerTracker
     public void Add(Volume trigger)
     {
         _triggers.Add(trigger);
-        if (trigger.Body is not null) _bodyVolumes.Add(trigger);
+        if (trigger.Body is not null) AddBodyVolume(trigger);
     }
 
     public void Remove(Volume trigger)
@@ -67,7 +67,12 @@ internal sealed class TriggerTracker
         EndPairsOf(trigger);
     }
 
-    public void AddBodyVolume(Volume solid) => _bodyVolumes.Add(solid);
+    public void AddBodyVolume(Volume v)
+    {
+        _bodyVolumes.Add(v);
+        // Room for all of them near a trigger at once, made now and not in a step.
+        if (_near.Capacity < _bodyVolumes.Capacity) _near.Capacity = _bodyVolumes.Capacity;
+    }
 
     public void RemoveBodyVolume(Volume solid)
     {
