@@ -419,7 +419,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var stop = signal == Signal.Red || (signal == Signal.Amber && line > v * v / (2f * model.ComfortBraking));
             var crossing = Graph.Lanes[car.Lane].To;
             // The truck in the crossing, or driving into it, has the way.
-            if (!stop && TruckClaims(crossing))
+            if (!stop && TruckClaims(ref car, crossing, signal))
             {
                 stop = true;
                 car.ByTruck = true;
@@ -657,20 +657,32 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         Horn.Play();
     }
 
-    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it.</summary>
-    private bool TruckClaims(int crossing)
+    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
+    /// <paramref name="car"/>, which has <paramref name="signal"/>.</summary>
+    private bool TruckClaims(ref Car car, int crossing, Signal signal)
     {
         if (Truck is null) return false;
         var centre = Graph.Crossings[crossing];
-        var d = centre - StreetGraph.Flat(Truck.Position);
+        var truck = StreetGraph.Flat(Truck.Position);
+        var d = centre - truck;
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        var towards = Vector2.Dot(new Vector2(v.X, v.Z), d) / MathF.Max(distance, 0.1f);
+        var v3 = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        var v = new Vector2(v3.X, v3.Z);
+        var towards = Vector2.Dot(v, d) / MathF.Max(distance, 0.1f);
         // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
-        if (distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
-        return towards > 0.5f;
+        if (towards <= 0.5f || distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
+        // Coming up behind the car, the truck reaches the crossing after it.
+        var rel = truck - car.Position;
+        if (Vector2.Dot(rel, car.Heading) < 0f && MathF.Abs(Vector2.Dot(rel, StreetGraph.RightOf(car.Heading))) < 2.5f) return false;
+        if (signal != Signal.Green) return true;
+        // On green the truck coming the other way crosses only a left-turner's path; one coming from the side has
+        // red, and is let through only when it could no longer stop.
+        var along = Vector2.Dot(v, car.Heading) / MathF.Max(v.Length(), 0.1f);
+        if (along < -0.7f) return car.TurnsLeft;
+        var speed = v.Length();
+        return distance - radius - TruckHalfSize.X < speed * speed / (2f * Tuning.TruckCannotStopBraking) + 2f;
     }
 
     /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how

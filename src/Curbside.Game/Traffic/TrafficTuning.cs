@@ -43,6 +43,8 @@ public sealed record TrafficTuning
     public float TruckClaimsWithin { get; init; } = 14f;
     /// <summary>... or as far as it drives in this long (about the time a car takes to turn across).</summary>
     public float TruckClaimsSeconds { get; init; } = 4f;
+    /// <summary>At a light a truck that has red is taken to stop unless it would need harder braking than this.</summary>
+    public float TruckCannotStopBraking { get; init; } = 5f;
 
     /// <summary>At a crossing without lights a driver waiting at the line goes only into a gap of at least this many
     /// seconds before the next car from another way arrives; one still driving up goes first only when it arrives
