@@ -77,6 +77,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         /// <summary>Metres to the left of its lane (passing).</summary>
         public float Side;
         public bool TurnsLeft;
+        /// <summary>Its way through the crossing ahead, by number (−1 none).</summary>
+        public int Move;
         /// <summary>Giving way at a crossing without lights, and for how long it has stood there.</summary>
         public bool GivesWay;
         public float WaitedFor;
@@ -93,8 +95,13 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private float[] _exitAlong = [];
     private float[] _entryAlong = [];
     private float[] _accel = [];
-    private int[] _holder = [];
-    private int[] _holderCount = [];
+    // The cars of each lane that hold its crossing ahead (unlit).
+    private int[] _holding = [];
+    // Each way through a crossing (a lane and the lane it turns into) by number from its lane's first, and which
+    // pairs of ways cross or merge.
+    private int[] _moveBase = [];
+    private int _moves;
+    private bool[] _conflicts = [];
     private int[][] _approaches = [];
     private float[] _radius = [];
     private int[] _opposite = [];
@@ -145,9 +152,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             _exitAlong[i] = lane.Length - CrossingRadius(lane.To);
             _entryAlong[i] = CrossingRadius(lane.From);
         }
-        _holder = new int[Graph.Crossings.Count];
-        Array.Fill(_holder, -1);
-        _holderCount = new int[Graph.Crossings.Count];
+        _holding = new int[lanes];
+        FindConflicts();
         var approaches = new List<int>[Graph.Crossings.Count];
         for (var c = 0; c < approaches.Length; c++) approaches[c] = [];
         _opposite = new int[lanes];
@@ -416,10 +422,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (car.Along < car.TurnAt && line > -0.5f)
         {
             var signal = Lights?.SignalFor(car.Lane) ?? Signal.None;
-            var stop = signal == Signal.Red || (signal == Signal.Amber && line > v * v / (2f * model.ComfortBraking));
+            // A left-turner that waited at the line through green turns on amber, when the oncoming cars stop.
+            var stop = Lights is not null && Lights.StopsFor(car.Lane, line, v, model.ComfortBraking)
+                && !(signal == Signal.Amber && car.TurnsLeft && car.WaitedFor > 0f && line < 3f);
             var crossing = Graph.Lanes[car.Lane].To;
             // The truck in the crossing, or driving into it, has the way.
-            if (!stop && TruckClaims(crossing))
+            if (!stop && TruckClaims(ref car, crossing, signal))
             {
                 stop = true;
                 car.ByTruck = true;
@@ -434,11 +442,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             {
                 if (line < MathF.Max(v * v / (2f * model.ComfortBraking) + 4f, 6f))
                 {
-                    var holder = _holder[crossing];
-                    if ((holder < 0 || holder == car.Lane) && TakesGap(ref car, crossing, line))
+                    if (MayJoin(ref car, crossing) && TakesGap(ref car, crossing, line))
                     {
-                        _holder[crossing] = car.Lane;
-                        _holderCount[crossing]++;
+                        _holding[car.Lane]++;
                         car.Holds = crossing;
                         car.WaitedFor = 0f;
                     }
@@ -451,7 +457,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
             // On green a left turn crosses the oncoming lane: whoever is not yet in the crossing waits.
             else if (signal != Signal.None && car.Next >= 0 && _opposite[car.Lane] is var opposite and >= 0
-                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
+                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: signal == Signal.Green && car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
             {
                 car.GivesWay = car.TurnsLeft;
                 accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
@@ -464,6 +470,90 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             if (zebra < 150f) accel = MathF.Min(accel, model.Accel(v, zebra, 0f, desired));
         }
         return MathF.Max(accel, -t.MaxBraking);
+    }
+
+    /// <summary>Whether the cars already in an unlit crossing leave <paramref name="car"/> a way through: those of
+    /// its own lane do, and others do when their ways neither cross nor merge with its way.</summary>
+    private bool MayJoin(ref Car car, int crossing)
+    {
+        foreach (var lane in _approaches[crossing])
+        {
+            if (lane == car.Lane || _holding[lane] == 0) continue;
+            var cars = _inLane[lane];
+            for (var k = 0; k < _laneCount[lane]; k++)
+                if (_cars[cars[k]].Holds == crossing && Conflict(ref car, ref _cars[cars[k]])) return false;
+        }
+        return true;
+    }
+
+    private bool Conflict(ref Car a, ref Car b) => a.Move < 0 || b.Move < 0 || _conflicts[a.Move * _moves + b.Move];
+
+    /// <summary>Which ways through each crossing cross or merge: they end in the same lane, or their curves come
+    /// nearer than a car's width.</summary>
+    private void FindConflicts()
+    {
+        var lanes = Graph.Lanes.Count;
+        _moveBase = new int[lanes];
+        _moves = 0;
+        for (var l = 0; l < lanes; l++)
+        {
+            _moveBase[l] = _moves;
+            _moves += Graph.NextLanes(l).Length;
+        }
+        _conflicts = new bool[_moves * _moves];
+        const int Points = 12;
+        var path = new Vector2[_moves * Points];
+        for (var l = 0; l < lanes; l++)
+        {
+            var options = Graph.NextLanes(l);
+            for (var k = 0; k < options.Length; k++)
+            {
+                TurnPath(l, options[k], out var p0, out var c, out var p2);
+                for (var i = 0; i < Points; i++)
+                {
+                    var u = i / (Points - 1f);
+                    var a = 1f - u;
+                    path[(_moveBase[l] + k) * Points + i] = a * a * p0 + 2f * a * u * c + u * u * p2;
+                }
+            }
+        }
+        for (var l = 0; l < lanes; l++)
+            for (var m = 0; m < lanes; m++)
+            {
+                if (Graph.Lanes[l].To != Graph.Lanes[m].To || l == m) continue;
+                var lo = Graph.NextLanes(l);
+                var mo = Graph.NextLanes(m);
+                for (var i = 0; i < lo.Length; i++)
+                    for (var j = 0; j < mo.Length; j++)
+                    {
+                        var a = _moveBase[l] + i;
+                        var b = _moveBase[m] + j;
+                        var near = lo[i] == mo[j];
+                        for (var p = 0; p < Points && !near; p++)
+                            for (var q = 0; q < Points && !near; q++)
+                                near = Vector2.DistanceSquared(path[a * Points + p], path[b * Points + q]) < Tuning.ConflictWidth * Tuning.ConflictWidth;
+                        _conflicts[a * _moves + b] = near;
+                    }
+            }
+    }
+
+    /// <summary>The curve through a crossing from the end of <paramref name="lane"/> to the start of
+    /// <paramref name="next"/>: its ends and its control point.</summary>
+    private void TurnPath(int lane, int next, out Vector2 p0, out Vector2 c, out Vector2 p2)
+    {
+        var from = Graph.Lanes[lane];
+        var to = Graph.Lanes[next];
+        p0 = from.PointAt(_exitAlong[lane]);
+        p2 = to.PointAt(_entryAlong[next]);
+        var d0 = from.Direction;
+        var d2 = to.Direction;
+        var cross = d0.X * d2.Y - d0.Y * d2.X;
+        if (MathF.Abs(cross) < 0.1f) c = (p0 + p2) * 0.5f;
+        else
+        {
+            var w = p2 - p0;
+            c = p0 + d0 * ((w.X * d2.Y - w.Y * d2.X) / cross);
+        }
     }
 
     /// <summary>
@@ -484,6 +574,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             if (first < 0) continue;
             ref var other = ref _cars[first];
             if (other.StandLeft > 0f) continue;
+            // Ways that neither cross nor merge go at the same time.
+            if (!Conflict(ref car, ref other)) continue;
             var otherLine = _exitAlong[lane] - (other.Along + other.HalfLength);
             if (otherLine > 90f) continue;
             var otherWaits = other.Speed < 0.5f && otherLine < 8f;
@@ -657,20 +749,32 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         Horn.Play();
     }
 
-    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it.</summary>
-    private bool TruckClaims(int crossing)
+    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
+    /// <paramref name="car"/>, which has <paramref name="signal"/>.</summary>
+    private bool TruckClaims(ref Car car, int crossing, Signal signal)
     {
         if (Truck is null) return false;
         var centre = Graph.Crossings[crossing];
-        var d = centre - StreetGraph.Flat(Truck.Position);
+        var truck = StreetGraph.Flat(Truck.Position);
+        var d = centre - truck;
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        var towards = Vector2.Dot(new Vector2(v.X, v.Z), d) / MathF.Max(distance, 0.1f);
+        var v3 = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        var v = new Vector2(v3.X, v3.Z);
+        var towards = Vector2.Dot(v, d) / MathF.Max(distance, 0.1f);
         // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
-        if (distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
-        return towards > 0.5f;
+        if (towards <= 0.5f || distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
+        // Coming up behind the car, the truck reaches the crossing after it.
+        var rel = truck - car.Position;
+        if (Vector2.Dot(rel, car.Heading) < 0f && MathF.Abs(Vector2.Dot(rel, StreetGraph.RightOf(car.Heading))) < 2.5f) return false;
+        if (signal != Signal.Green) return true;
+        // On green the truck coming the other way crosses only a left-turner's path; one coming from the side has
+        // red, and is let through only when it could no longer stop.
+        var along = Vector2.Dot(v, car.Heading) / MathF.Max(v.Length(), 0.1f);
+        if (along < -0.7f) return car.TurnsLeft;
+        var speed = v.Length();
+        return distance - radius - TruckHalfSize.X < speed * speed / (2f * Tuning.TruckCannotStopBraking) + 2f;
     }
 
     /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how
@@ -716,11 +820,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private void Release(ref Car car)
     {
         if (car.Holds < 0) return;
-        if (--_holderCount[car.Holds] <= 0)
-        {
-            _holderCount[car.Holds] = 0;
-            _holder[car.Holds] = -1;
-        }
+        _holding[car.Lane] = Math.Max(0, _holding[car.Lane] - 1);
         car.Holds = -1;
     }
 
@@ -732,26 +832,21 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (options.Length == 0)
         {
             car.Next = -1;
+            car.Move = -1;
             car.Turns = false;
             car.TurnLength = 0f;
             return;
         }
-        car.Next = Array.IndexOf(options, wanted) >= 0 ? wanted : options[_rng.Between(0, options.Length)];
+        var k = Array.IndexOf(options, wanted);
+        if (k < 0) k = _rng.Between(0, options.Length);
+        car.Next = options[k];
+        car.Move = _moveBase.Length > car.Lane ? _moveBase[car.Lane] + k : -1;
         var next = Graph.Lanes[car.Next];
-        car.P0 = lane.PointAt(car.TurnAt);
-        car.P2 = next.PointAt(_entryAlong[car.Next]);
+        TurnPath(car.Lane, car.Next, out car.P0, out car.C, out car.P2);
         var d0 = lane.Direction;
         var d2 = next.Direction;
-        var cross = d0.X * d2.Y - d0.Y * d2.X;
         car.Turns = Vector2.Dot(d0, d2) < 0.7f;
         car.TurnsLeft = Vector2.Dot(d2, StreetGraph.RightOf(d0)) < -0.5f;
-        if (MathF.Abs(cross) < 0.1f) car.C = (car.P0 + car.P2) * 0.5f;
-        else
-        {
-            var w = car.P2 - car.P0;
-            var s = (w.X * d2.Y - w.Y * d2.X) / cross;
-            car.C = car.P0 + d0 * s;
-        }
         car.TurnLength = MathF.Max(0.5f, (Vector2.Distance(car.P0, car.P2) + Vector2.Distance(car.P0, car.C) + Vector2.Distance(car.C, car.P2)) * 0.5f);
     }
 
@@ -878,7 +973,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// model's free acceleration at <paramref name="model"/>'s desired speed.
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false)
     {
         byLight = false;
         mutual = false;
@@ -949,7 +1044,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             {
                 var line = _exitAlong[place.Lane] - (place.Along + halfLength);
                 var signal = Lights.SignalFor(place.Lane);
-                if (line > -0.5f && line < 80f && (signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f))))
+                // Timing the lights: a red that turns green before the truck gets there is no reason to slow, and
+                // an amber it gets past in time none to stop.
+                var stops = timesLights
+                    ? signal == Signal.Red ? speed < 4f || line < speed * (Lights.RedSecondsLeft(place.Lane) + Tuning.AmberSpareSeconds) : Lights.StopsFor(place.Lane, line, speed, model.ComfortBraking * 2f)
+                    : signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f));
+                if (line > -0.5f && line < 80f && stops)
                 {
                     atRed = true;
                     // Short of the zebra before the line, a metre off it.
