@@ -33,12 +33,21 @@ public static class RideAds
         repair.Clicked += ads.ShowRewardedVideo;
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
-        // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
-        var result = kit.Label(h.Canvas, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -298f, 340f, 28f))
+        // The video's status goes where its buttons are: just over the out-of-fuel and wrecked panels, named as the
+        // video's, and only while one of them is up or an outcome has just come in.
+        var holder = kit.Area(h.Canvas, "Reward video");
+        var line = kit.Area(holder, "Reward line", Place.Centre(540f, 30f, 0f, 118f));
+        kit.Label(line, new LabelLayout("Reward video:", Place.At(Anchors.Left, 0f, 0f, 150f, 30f))
+        {
+            Size = kit.Theme.SmallSize, Color = kit.Theme.TextDim, Alignment = TextAlignment.Right, Name = "Reward caption",
+        });
+        var result = kit.Label(line, new LabelLayout("", Place.At(Anchors.Left, 160f, 0f, 380f, 30f))
         {
             Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
         });
-        result.Object.Add(new ShowReward { Result = result });
+        holder.Add(new ShowReward { Result = result });
+        holder.Add(new RewardLine { Line = line, Result = result, Offers = [h.Fuel.Dialog.Object, h.Wreck.Dialog.Object] });
+        line.SetOn(false);
         return new RideAdsScreen(ads, fuel, repair, result);
     }
 

@@ -186,12 +186,19 @@ public sealed class RideAdsTests
             ads = RideAds.AddTo(kit);
         }).Settled();
         var network = (SimulatedAdNetwork)AdNetworks.For(w.Runtime);
+        // The video's status line is not on the driving screen; it comes with the panel that offers a video.
+        var line = ads!.Result.Object.Parent!;
+        Assert.Equal("Loaded", ads.Result.Text);
+        Assert.False(line.IsOnInTree);
         if (fuel) w.Ride.RemaingFuel = 0f;
         else w.Ride.RemaingDamage = 0f;
         w.Frames(1);
         Assert.True((fuel ? w.Ride.OutFuel_panal : w.Ride.OutOfFDamage_panal).IsOn);
+        w.Frames(1);
+        Assert.True(line.IsOnInTree);
+        Assert.Equal("Reward video:", line.FindChild("Reward caption")!.Get<Label>()!.Text);
 
-        w.Click(fuel ? ads!.WatchForFuel : ads!.WatchForRepair);
+        w.Click(fuel ? ads.WatchForFuel : ads.WatchForRepair);
         // The refill does not wait for the video; the video starts at the next frame boundary.
         Assert.Equal(fuel ? w.Ride.TotalFuel : w.Ride.TotalDamage, fuel ? w.Ride.RemaingFuel : w.Ride.RemaingDamage);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, network.Showing);
@@ -199,5 +206,11 @@ public sealed class RideAdsTests
         Assert.Equal(SimulatedAdNetwork.FullScreen.RewardedVideo, network.Showing);
         Assert.Equal(1, w.Log.Count("showing rewarded video with AdUnit: " + AdManager.Of(w.Runtime)!._rewardedVideoAdUnits![0]));
         Assert.Equal("Congratulation you got your reward", ads.Result.Text);
+        // With the panel closed, the outcome stays in view a few seconds, then the line goes.
+        (fuel ? w.Ride.OutFuel_panal : w.Ride.OutOfFDamage_panal).SetOn(false);
+        w.Frames(2);
+        Assert.True(line.IsOnInTree);
+        w.Runtime.StepSeconds(6f);
+        Assert.False(line.IsOnInTree);
     }
 }
