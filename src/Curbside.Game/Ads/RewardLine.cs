@@ -4,34 +4,17 @@ using Curbside.Engine.UI;
 namespace Curbside.Game.Ads;
 
 /// <summary>
-/// Puts the rewarded video's status line where the watch-video offers are: shown while a panel with such a button is
-/// up, and for <see cref="HoldSeconds"/> after a video's outcome comes in; hidden the rest of the time, so a status
-/// with nothing to report never sits on the driving screen.
+/// The rewarded video's status where the watch-video offers are: <see cref="ShowReward"/> writes one panel's status
+/// label, and every other panel that offers a video shows the same words.
 /// </summary>
 public sealed class RewardLine : Component, IFrameStep
 {
-    /// <summary>What is shown and hidden: the caption and the status label.</summary>
-    public SceneObject Line = null!;
     public Label Result = null!;
-    /// <summary>The panels that offer a video.</summary>
-    public SceneObject[] Offers = [];
-    public float HoldSeconds = 5f;
-
-    private string? _seen;
-    private double _until;
+    public Label[] Copies = [];
 
     public void FrameStep()
     {
-        // The first look takes the status as it starts; any later change is an outcome (unscaled time: the game
-        // stands still under a video).
-        if (_seen is null) _seen = Result.Text;
-        else if (_seen != Result.Text)
-        {
-            _seen = Result.Text;
-            _until = Clock.UnscaledTime + HoldSeconds;
-        }
-        var show = Clock.UnscaledTime < _until;
-        foreach (var offer in Offers) show |= offer.IsOn;
-        if (Line.IsOn != show) Line.SetOn(show);
+        foreach (var copy in Copies)
+            if (!ReferenceEquals(copy.Text, Result.Text)) copy.Text = Result.Text;
     }
 }
