@@ -43,6 +43,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <summary>Where the player looks from; the truck when there is no camera.</summary>
     public SceneObject? Eye;
 
+    /// <summary>The solid boxes the cars near the truck hold (null in tests that only watch the numbers).</summary>
+    public TrafficBodies? Bodies;
+
     /// <summary>The truck's size on the ground, half along and half across, for the cars that follow it.</summary>
     public Vector2 TruckHalfSize = new(2.7f, 1.05f);
 
@@ -86,6 +89,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         public Vector2 Heading;
         public SceneObject? Body;
         public SceneObject? Hazards;
+        /// <summary>Where its look was last put.</summary>
+        public Vector2 DrawnAt, DrawnHeading;
     }
 
     private Car[] _cars = [];
@@ -183,6 +188,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 HalfWidth = half.Y,
                 Body = body,
                 Hazards = hazards,
+                DrawnAt = new Vector2(float.NaN),
             };
             hazards?.SetOn(false);
         }
@@ -191,7 +197,26 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
 
     /// <summary>A stretch of lane no car stops in (a pick-up or drop-off zone), from <paramref name="from"/> to
     /// <paramref name="to"/> metres along it.</summary>
-    public void AddNoStop(int lane, float from, float to) => _zones.Add((lane, from, to));
+    public void AddNoStop(int lane, float from, float to)
+    {
+        _zones.Add((lane, from, to));
+        _laneZones = null;
+    }
+
+    // The no-stop stretches by lane, in the order they were added (made again when one is added).
+    private (float From, float To)[][]? _laneZones;
+
+    private (float From, float To)[] ZonesOn(int lane)
+    {
+        if (_laneZones is null)
+        {
+            var lanes = Graph.Lanes.Count;
+            var byLane = new (float From, float To)[lanes][];
+            for (var l = 0; l < lanes; l++) byLane[l] = [.. _zones.Where(z => z.Lane == l).Select(z => (z.From, z.To))];
+            _laneZones = byLane;
+        }
+        return _laneZones[lane];
+    }
 
     /// <summary>How far a crossing reaches from its centre: half its widest road and the margin.</summary>
     public float CrossingRadius(int crossing)
@@ -307,6 +332,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (Lights is not null) Lights.Time = Time;
         if (_count == 0) return;
         if (!_placed) PlaceAll();
+        ReadTruck();
 
         for (var lane = 0; lane < _laneCount.Length; lane++)
         {
@@ -340,6 +366,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             Pose(ref car);
         }
         for (var lane = 0; lane < _laneCount.Length; lane++) SortLane(lane);
+        Bodies?.Follow(Cars, Truck, TruckHalfSize);
 
         _respawnIn -= dt;
         if (_respawnIn <= 0f)
@@ -411,8 +438,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (gap < 150f && leaderSpeed < 3f)
         {
             var rear = front + gap;
-            foreach (var (lane, from, to) in _zones)
-                if (lane == car.Lane && front < from - 0.1f && rear > from && rear < to + 2f * car.HalfLength + t.StandstillGap + 1f)
+            foreach (var (from, to) in ZonesOn(car.Lane))
+                if (front < from - 0.1f && rear > from && rear < to + 2f * car.HalfLength + t.StandstillGap + 1f)
                     accel = MathF.Min(accel, model.Accel(v, from - front, 0f, desired));
         }
 
@@ -749,19 +776,32 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         Horn.Play();
     }
 
+    // The truck this step: it does not move while the cars step, and every car asks.
+    private Vector2 _truckAt, _truckForward, _truckVelocity;
+
+    private void ReadTruck()
+    {
+        if (Truck is null) return;
+        _truckAt = StreetGraph.Flat(Truck.Position);
+        var f = Truck.Forward;
+        _truckForward = new Vector2(f.X, f.Z);
+        if (_truckForward.LengthSquared() > 1e-6f) _truckForward = Vector2.Normalize(_truckForward);
+        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        _truckVelocity = new Vector2(v.X, v.Z);
+    }
+
     /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
     /// <paramref name="car"/>, which has <paramref name="signal"/>.</summary>
     private bool TruckClaims(ref Car car, int crossing, Signal signal)
     {
         if (Truck is null) return false;
         var centre = Graph.Crossings[crossing];
-        var truck = StreetGraph.Flat(Truck.Position);
+        var truck = _truckAt;
         var d = centre - truck;
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        var v3 = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        var v = new Vector2(v3.X, v3.Z);
+        var v = _truckVelocity;
         var towards = Vector2.Dot(v, d) / MathF.Max(distance, 0.1f);
         // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
         if (towards <= 0.5f || distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
@@ -781,24 +821,20 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// far its near side is.</summary>
     private bool TruckInPath(ref Car car, Vector2 at, out float gap, out float speed)
     {
-        var truck = Truck!;
-        var d = StreetGraph.Flat(truck.Position) - at;
+        var d = _truckAt - at;
         var ahead = Vector2.Dot(d, car.Heading);
         gap = float.PositiveInfinity;
         speed = 0f;
         if (ahead <= 0f || ahead > 80f) return false;
         var side = MathF.Abs(Vector2.Dot(d, StreetGraph.RightOf(car.Heading)));
-        var f = truck.Forward;
-        var tf = new Vector2(f.X, f.Z);
-        if (tf.LengthSquared() > 1e-6f) tf = Vector2.Normalize(tf);
+        var tf = _truckForward;
         var cos = MathF.Abs(Vector2.Dot(tf, car.Heading));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
         if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
         gap = ahead - car.HalfLength - alongExtent;
-        var body = truck.Get<Engine.Physics.PhysicsBody>();
-        speed = body is null ? 0f : MathF.Max(0f, Vector2.Dot(new Vector2(body.Velocity.X, body.Velocity.Z), car.Heading));
+        speed = MathF.Max(0f, Vector2.Dot(_truckVelocity, car.Heading));
         return true;
     }
 
@@ -876,8 +912,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var tangent = 2f * a * (car.C - car.P0) + 2f * u * (car.P2 - car.C);
             if (tangent.LengthSquared() > 1e-6f) car.Heading = Vector2.Normalize(tangent);
         }
-        if (car.Body is { } body)
+        // A standing car is not moved again (most of a queue stands).
+        if (car.Body is { } body && (car.Position != car.DrawnAt || car.Heading != car.DrawnHeading))
         {
+            car.DrawnAt = car.Position;
+            car.DrawnHeading = car.Heading;
             body.Position = new Vector3(car.Position.X, 0f, car.Position.Y);
             body.Rotation = Euler.FromDegrees(0f, MathF.Atan2(car.Heading.X, car.Heading.Y) * Euler.DegreesPerRadian, 0f);
         }
@@ -946,7 +985,36 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private static void Park(ref Car car, int index)
     {
         car.Position = new Vector2(5000f + index * 20f, 5000f);
+        car.DrawnAt = new Vector2(float.NaN);
         if (car.Body is { } body) body.Position = new Vector3(car.Position.X, -20f, car.Position.Y);
+    }
+
+    /// <summary>Whether a car on the streets overlaps the box on the ground centred at <paramref name="centre"/>,
+    /// <paramref name="halfSize"/> half along <paramref name="heading"/> and half across, whether or not the car holds a
+    /// solid box now: for putting something down where no car is.</summary>
+    public bool AnyCarOverlaps(Vector2 centre, Vector2 heading, Vector2 halfSize)
+    {
+        if (heading.LengthSquared() < 1e-6f) return false;
+        heading = Vector2.Normalize(heading);
+        var right = StreetGraph.RightOf(heading);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var car = ref _cars[i];
+            if (car.Lane < 0) continue;
+            var d = car.Position - centre;
+            var carRight = StreetGraph.RightOf(car.Heading);
+            // Two boxes on the ground are apart when one of their four sides' directions separates them.
+            static bool Apart(Vector2 d, Vector2 axis, Vector2 a1, Vector2 a2, Vector2 aHalf, Vector2 b1, Vector2 b2, Vector2 bHalf) =>
+                MathF.Abs(Vector2.Dot(d, axis)) > aHalf.X * MathF.Abs(Vector2.Dot(a1, axis)) + aHalf.Y * MathF.Abs(Vector2.Dot(a2, axis))
+                    + bHalf.X * MathF.Abs(Vector2.Dot(b1, axis)) + bHalf.Y * MathF.Abs(Vector2.Dot(b2, axis));
+            var carHalf = new Vector2(car.HalfLength, car.HalfWidth);
+            if (Apart(d, heading, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, right, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, car.Heading, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, carRight, heading, right, halfSize, car.Heading, carRight, carHalf)) continue;
+            return true;
+        }
+        return false;
     }
 
     // ---- the truck ----------------------------------------------------------------------------------------------
