@@ -62,6 +62,12 @@ public sealed class KeysPilot : IInputSource
     /// ends (metres).</summary>
     public const float HalfLength = 2.7f;
     public const float KerbMargin = 1.5f;
+    /// <summary>Half the truck's width, and the room a driver turning round leaves to the cars about it (metres).</summary>
+    public const float TruckHalfWidth = 1.05f;
+    public const float TurnBerth = 0.8f;
+    /// <summary>What the view ahead asks of the pedals (m/s²) when the truck's nose is within about half a metre of
+    /// someone or something.</summary>
+    public const float TooClose = -20f;
     /// <summary>Creeping speed of a three-point turn.</summary>
     public const float CreepKmh = 6f;
     /// <summary>Keeping to the right half of the street: only this far from the next corner or the end, metres,
@@ -232,6 +238,11 @@ public sealed class KeysPilot : IInputSource
         /// model weighs them (m/s²; large when the road is clear); and whether the car in front waits for the truck.</summary>
         public float Traffic;
         public bool FacedOff;
+        /// <summary>The same looking back over the shoulder and in the mirrors, for backing.</summary>
+        public float Behind;
+        /// <summary>Ahead and behind as a driver turning round judges them: the corners swing out on full lock, so a
+        /// good berth all round.</summary>
+        public float TurnAhead, TurnBehind;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -265,11 +276,16 @@ public sealed class KeysPilot : IInputSource
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
         var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
-        s.Traffic = float.PositiveInfinity;
+        s.Traffic = s.Behind = s.TurnAhead = s.TurnBehind = float.PositiveInfinity;
         if (_traffic is { Truck: { } truck } traffic && (traffic.CarCount > 0 || traffic.Lights is not null))
         {
-            s.Traffic = traffic.AccelFor(truck.Position, truck.Forward, s.Kmh / 3.6f, Following, out _, out var facedOff);
+            s.Traffic = traffic.AccelFor(truck.Position, truck.Forward, _reverse ? 0f : s.Kmh / 3.6f, Following, out _, out var facedOff);
             s.FacedOff = facedOff;
+            s.Behind = traffic.AccelFor(truck.Position, -truck.Forward, _reverse ? s.Kmh / 3.6f : 0f, Following, out _, out _, lights: false);
+            s.TurnAhead = traffic.AccelFor(truck.Position, truck.Forward, _reverse ? 0f : s.Kmh / 3.6f, Following, out _, out _,
+                HalfLength + TurnBerth, TruckHalfWidth + TurnBerth, lights: false);
+            s.TurnBehind = traffic.AccelFor(truck.Position, -truck.Forward, _reverse ? s.Kmh / 3.6f : 0f, Following, out _, out _,
+                HalfLength + TurnBerth, TruckHalfWidth + TurnBerth, lights: false);
         }
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
         if (_map is { } m && m.TargetIcon is { } arrow && m.HeadingUp) ReadStreet(m, arrow, ref s);
@@ -566,7 +582,7 @@ public sealed class KeysPilot : IInputSource
         if (_backOutLeft > 0f)
         {
             _backOutLeft -= dt;
-            Hands(false, true, false, _backOutSteer);
+            Hands(false, s.Behind > 0.3f, s.Behind < -1f, _backOutSteer);
             return;
         }
         // Nothing to drive to (no call yet, loading) or the count-down running: stand on the brake. Once the
@@ -594,7 +610,7 @@ public sealed class KeysPilot : IInputSource
         {
             if (end.Length() < StopWithin) Hands(false, false, true, 0);
             else if (speed > 5) Hands(false, false, true, 0);
-            else Hands(false, true, false, 0);
+            else Hands(false, s.Behind > 0.3f, s.Behind < -1f, 0);
             _stuckFor = 0f;
             return;
         }
@@ -634,15 +650,16 @@ public sealed class KeysPilot : IInputSource
         // The car in front or a red light: off the pedal when they ask for a little, on the brake for more.
         if (s.Traffic < 0.3f) accelerate = false;
         if (s.Traffic < -1f) brake = true;
-        // Nose to nose with a car that waits for the truck: back out of its way.
-        _facedOffFor = s.FacedOff && s.Traffic < 0.3f && speed <= 1 ? _facedOffFor + dt : 0f;
+        // Nose to nose with a car that waits for the truck, or standing right up against someone or something that
+        // does not move off: back out of its way, turning the nose towards the lane.
+        _facedOffFor = (s.FacedOff && s.Traffic < 0.3f || s.Traffic < TooClose) && speed <= 1 ? _facedOffFor + dt : 0f;
         if (_facedOffFor > Autopilot.BlockedSeconds)
         {
             _facedOffFor = 0f;
             BackOuts++;
             _backOutStarted = true;
             _backOutLeft = BackOutSeconds;
-            _backOutSteer = 0;
+            _backOutSteer = s.OnStreet ? (s.StreetWidth * 0.25f > s.StreetOffset ? -1 : 1) : 0;
         }
         Hands(accelerate, false, brake, steer);
 
@@ -704,13 +721,14 @@ public sealed class KeysPilot : IInputSource
         if (!_turnBack)
         {
             // A car close in front stops the nose as the kerb does.
-            Hands(speed < CreepKmh && s.Traffic > -0.5f, false, false, _turn);
+            Hands(speed < CreepKmh && s.TurnAhead > -0.5f, false, s.TurnAhead < -1f, _turn);
             var moved = s.UnderStreet ? nose >= edge && _phaseFor > 0.5f : turned >= TurnForwardDegrees;
             if (!moved && !stopped) return;
         }
         else
         {
-            Hands(false, speed < CreepKmh, false, -_turn);
+            // And one close behind stops the tail.
+            Hands(false, speed < CreepKmh && s.TurnBehind > -0.5f, s.TurnBehind < -1f, -_turn);
             var moved = s.UnderStreet ? tail >= edge && _phaseFor > 0.5f : turned >= TurnBackDegrees;
             if (!moved && !stopped && _phaseFor < 4f) return;
         }

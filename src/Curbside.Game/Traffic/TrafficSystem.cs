@@ -107,6 +107,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private bool _blinkOn;
     private double _lastHitAt = double.NegativeInfinity;
     private bool _truckAtRed;
+    // The truck as the cars judge it this step: turning round (slow, lately moving), and backing.
+    private bool _truckTurning, _truckBacking;
+    private double _truckMovedAt = double.NegativeInfinity;
 
     public int CarCount => _count;
 
@@ -301,6 +304,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (Lights is not null) Lights.Time = Time;
         if (_count == 0) return;
         if (!_placed) PlaceAll();
+        JudgeTruck();
 
         for (var lane = 0; lane < _laneCount.Length; lane++)
         {
@@ -673,6 +677,19 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         return towards > 0.5f;
     }
 
+    /// <summary>Whether the truck moves as one turning round in the street does: slowly, having moved a moment ago
+    /// (it stops between the moves), and whether it is backing.</summary>
+    private void JudgeTruck()
+    {
+        _truckTurning = _truckBacking = false;
+        if (Truck?.Get<Engine.Physics.PhysicsBody>() is not { } body) return;
+        var v = new Vector2(body.Velocity.X, body.Velocity.Z);
+        var speed = v.Length();
+        if (speed > 0.3f) _truckMovedAt = Time;
+        _truckBacking = Vector2.Dot(v, StreetGraph.Flat(Truck.Forward)) < -0.3f;
+        _truckTurning = speed < Tuning.TurnRoundSpeed && Time - _truckMovedAt < Tuning.TurnRoundMemory;
+    }
+
     /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how
     /// far its near side is.</summary>
     private bool TruckInPath(ref Car car, Vector2 at, out float gap, out float speed)
@@ -691,6 +708,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
+        // A truck turning round may swing its length any way, over the other lane too: a driver keeps clear of all of it.
+        if (_truckTurning && (cos < 0.9f || _truckBacking))
+        {
+            alongExtent = TruckHalfSize.X;
+            acrossExtent = TruckHalfSize.X + Tuning.TurnRoundReach;
+        }
         if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
         gap = ahead - car.HalfLength - alongExtent;
         var body = truck.Get<Engine.Physics.PhysicsBody>();
@@ -876,9 +899,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <paramref name="forward"/> at <paramref name="speed"/> (the truck): the cars in its path ahead and the stop
     /// line of the lane it drives in when the light there is red (or amber with room to stop). Free road gives the
     /// model's free acceleration at <paramref name="model"/>'s desired speed.
+    /// Without <paramref name="lights"/> the lights are left out (a truck backing looks behind it).
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool lights = true)
     {
         byLight = false;
         mutual = false;
@@ -939,6 +963,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
         }
 
+        // Looking back over the shoulder (backing) no light faces the way the truck goes.
+        if (!lights) return accel;
         var atRed = false;
         if (Lights is not null)
         {
