@@ -337,11 +337,13 @@ public sealed class PhysicsWorld : IDisposable
             var shape = v.CreateShape(scale, owned: true);
             var sb = world.CreateRigidBody();
             sb.Tag = v;
-            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Pose and motion before the shape: the shape then enters the broad phase's tree once, where it stays
+            // (added first, it was moved there twice and then put to sleep; a city's thousand volumes paid for it).
+            sb.MotionType = MotionType.Static;
             sb.Position = pos.ToJ();
             sb.Orientation = rot.ToJ();
-            sb.MotionType = MotionType.Static;
             sb.Friction = 0.5f;
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.BeginCollide += _onBeginCollide;
             v.Shape = shape;
             v.StaticBody = sb;

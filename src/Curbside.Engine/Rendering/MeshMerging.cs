@@ -24,6 +24,50 @@ public static class MeshMerging
     private static readonly Dictionary<ulong, Merged> Cache = [];
     private static readonly Lock CacheLock = new();
 
+    /// <summary>
+    /// Parts merged once, to be placed in scene after scene (a city laid out once per process): the meshes and the
+    /// look of each. Nothing in it changes; every placing gets materials of its own.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal Prepared(Mesh[] meshes, Material[] looks, string[] names)
+        {
+            Meshes = meshes;
+            Looks = looks;
+            Names = names;
+        }
+
+        internal Mesh[] Meshes { get; }
+        internal Material[] Looks { get; }
+        internal string[] Names { get; }
+        public int Count => Meshes.Length;
+    }
+
+    /// <summary>Merges <paramref name="pieces"/> (posed as under a root at the origin) for <see cref="Place"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Prepared Prepare(StaticParts pieces, string name = "Merged", float cellSize = 0f)
+    {
+        var grouping = new Grouping(name, cellSize, pieces.Count);
+        foreach (var (mesh, material, world) in pieces.Items) grouping.Take(mesh, material, world);
+        var meshes = Build(grouping.Parts, grouping.Looks.Count, name, keep: false);
+        var names = new string[meshes.Length];
+        for (var i = 0; i < names.Length; i++) names[i] = $"{name} {i}";
+        return new Prepared(meshes, [.. grouping.Looks], names);
+    }
+
+    /// <summary>Puts a prepared merge under <paramref name="root"/>: one object and renderer per merged mesh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<MeshRenderer> Place(SceneObject root, Prepared merged)
+    {
+        var result = new List<MeshRenderer>(merged.Count);
+        for (var i = 0; i < merged.Count; i++)
+        {
+            var obj = root.Scene.CreateObject(merged.Names[i], root);
+            result.Add(obj.Add(new MeshRenderer { Mesh = merged.Meshes[i], Material = merged.Looks[i].Clone() }));
+        }
+        return result;
+    }
+
     /// <summary>Merges the live renderers under <paramref name="root"/> (itself included); returns the merged renderers.</summary>
     // Runs once per scene load: compiled fully at once, since tiering would leave it unoptimised for a player's
     // first few dozen loads.
@@ -32,44 +76,19 @@ public static class MeshMerging
     {
         var found = new List<MeshRenderer>();
         root.GetAllInChildren(found);
-        var groups = new Dictionary<(string, bool, Color, float, int, int), int>();
-        var materials = new List<Material>();
-        var parts = new List<Part>(found.Count + (pieces?.Count ?? 0));
+        var grouping = new Grouping(name, cellSize, found.Count + (pieces?.Count ?? 0));
         Matrix4x4Inverse(root, out var toRoot);
         foreach (var r in found)
         {
             if (r.Mesh is null || r.Material is null || !r.Enabled || !r.Object.IsOnInTree) continue;
-            Take(r.Mesh, r.Material, r.Object.WorldMatrix * toRoot);
+            grouping.Take(r.Mesh, r.Material, r.Object.WorldMatrix * toRoot);
             r.Enabled = false;
         }
         if (pieces is not null)
-            foreach (var (mesh, material, world) in pieces.Items) Take(mesh, material, world * toRoot);
+            foreach (var (mesh, material, world) in pieces.Items) grouping.Take(mesh, material, world * toRoot);
 
-        void Take(Mesh mesh, Material m, Matrix4x4 transform)
-        {
-            var (cx, cz) = (0, 0);
-            if (cellSize > 0f)
-            {
-                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, transform);
-                (cx, cz) = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
-            }
-            var key = (m.Shader, m.Transparent, m.DrawnEmission, m.DrawDistance, cx, cz);
-            if (!groups.TryGetValue(key, out var g))
-            {
-                g = groups.Count;
-                groups[key] = g;
-                materials.Add(new Material(Color.White, $"{name} {g}")
-                {
-                    Shader = m.Shader,
-                    Transparent = m.Transparent,
-                    Emission = m.DrawnEmission,
-                    Specular = m.Specular,
-                    DrawDistance = m.DrawDistance,
-                });
-            }
-            parts.Add(new Part(mesh, transform, m.Color, g));
-        }
-
+        var parts = grouping.Parts;
+        var materials = grouping.Looks;
         var meshes = Cached(parts) ?? Build(parts, materials.Count, name);
         var result = new List<MeshRenderer>();
         for (var i = 0; i < meshes.Length; i++)
@@ -80,13 +99,47 @@ public static class MeshMerging
         return result;
     }
 
-    private static Mesh[] Build(List<Part> parts, int groups, string name)
+    /// <summary>Sorts parts into groups of alike materials (and cells), each group with the look it is drawn in.</summary>
+    private sealed class Grouping(string name, float cellSize, int capacity)
+    {
+        private readonly Dictionary<(string, bool, Color, float, int, int), int> _groups = [];
+        public List<Part> Parts { get; } = new(capacity);
+        public List<Material> Looks { get; } = [];
+
+        public void Take(Mesh mesh, Material m, Matrix4x4 transform)
+        {
+            var (cx, cz) = (0, 0);
+            if (cellSize > 0f)
+            {
+                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, transform);
+                (cx, cz) = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            }
+            var key = (m.Shader, m.Transparent, m.DrawnEmission, m.DrawDistance, cx, cz);
+            if (!_groups.TryGetValue(key, out var g))
+            {
+                g = _groups.Count;
+                _groups[key] = g;
+                Looks.Add(new Material(Color.White, $"{name} {g}")
+                {
+                    Shader = m.Shader,
+                    Transparent = m.Transparent,
+                    Emission = m.DrawnEmission,
+                    Specular = m.Specular,
+                    DrawDistance = m.DrawDistance,
+                });
+            }
+            Parts.Add(new Part(mesh, transform, m.Color, g));
+        }
+    }
+
+    private static Mesh[] Build(List<Part> parts, int groups, string name, bool keep = true)
     {
         var builders = new MeshBuilder[groups];
         for (var i = 0; i < groups; i++) builders[i] = new MeshBuilder();
         foreach (var p in parts) builders[p.Group].AddMesh(p.Mesh, p.Transform, p.Tint);
         var meshes = new Mesh[groups];
         for (var i = 0; i < groups; i++) meshes[i] = builders[i].Build($"{name} {i}");
+        if (!keep) return meshes;
         lock (CacheLock)
         {
             if (Cache.Count >= KeptCities) Cache.Clear();

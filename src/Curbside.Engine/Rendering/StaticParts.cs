@@ -19,10 +19,14 @@ public sealed class StaticParts
 
     /// <summary>Adds <paramref name="mesh"/> as a child of <paramref name="parent"/> would stand, at a local position
     /// and turn (degrees), like <see cref="MeshRenderer.CreatePart"/>.</summary>
-    public void Add(SceneObject parent, Mesh mesh, Material material, Vector3 localPosition, Vector3 localEuler = default)
+    public void Add(SceneObject parent, Mesh mesh, Material material, Vector3 localPosition, Vector3 localEuler = default) =>
+        Add(parent.WorldMatrix, mesh, material, localPosition, localEuler);
+
+    /// <summary>Adds <paramref name="mesh"/> as it would stand under a parent posed at <paramref name="parent"/>.</summary>
+    public void Add(in Matrix4x4 parent, Mesh mesh, Material material, Vector3 localPosition, Vector3 localEuler = default)
     {
         var local = localEuler == default ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Euler.FromDegrees(localEuler));
         local.Translation = localPosition;
-        Add(mesh, material, local * parent.WorldMatrix);
+        Add(mesh, material, local * parent);
     }
 }

@@ -113,7 +113,6 @@ public static class LevelCity
             city.DashedLine(new Vector3(line, 0f, from), new Vector3(line, 0f, to));
             city.DashedLine(new Vector3(from, 0f, line), new Vector3(to, 0f, line));
         }
-        var wallLook = new Material(Color.Hex(0xb5b1a6), "city wall");
         var wallAt = RideCity.HalfSize + RideCity.WallDistance;
         foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
@@ -122,11 +121,14 @@ public static class LevelCity
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);
             var size = alongX ? new Vector3(wallAt * 2f + 1f, 1.6f, 1f) : new Vector3(1f, 1.6f, wallAt * 2f + 1f);
             wall.Add(new Engine.Physics.BoxVolume { Size = size });
-            MeshRenderer.CreatePart(wall, "WallLook", Mesh.Box(size), wallLook, Vector3.Zero);
+            city.Part(Mesh.Box(size), WallLook, wall.Position);
         }
         city.Finish();
         return city.Streets;
     }
+
+    // Only read when the city is merged, so one serves every load.
+    private static readonly Material WallLook = new(Color.Hex(0xb5b1a6), "city wall");
 
     private static float WidthOf(float line) => line == 0f ? RideCity.AvenueWidth : RideCity.StreetWidth;
 }

@@ -408,11 +408,13 @@ public static class RideCity
         }
     }
 
+    // Only read when the city is merged, so one of each serves every load.
+    private static readonly Material Grass = new(Color.Hex(0x55803f), "grass") { Specular = 0.02f };
+    private static readonly Material WallLook = new(Color.Hex(0xb5b1a6), "city wall");
+    private static readonly Material WallStripe = new(Color.Hex(0xc0392b), "wall stripe") { Emission = Color.Hex(0x5a1410) };
+
     private static void BuildEdge(Scene scene, CityBuilder city)
     {
-        var grass = new Material(Color.Hex(0x55803f), "grass") { Specular = 0.02f };
-        var wallLook = new Material(Color.Hex(0xb5b1a6), "city wall");
-        var stripe = new Material(Color.Hex(0xc0392b), "wall stripe") { Emission = Color.Hex(0x5a1410) };
         var ring = HalfSize + StreetWidth * 0.5f;
         var wallAt = HalfSize + WallDistance;
         var outside = 120f;
@@ -425,7 +427,7 @@ public static class RideCity
             var depth = (sz < 0 ? wallAt + 1f : wallAt + outside) - ring;
             var mid = ring + depth * 0.5f;
             var grassAt = alongX ? new Vector3(0f, 0.004f, sz * mid) : new Vector3(sx * mid, 0.004f, 0f);
-            MeshRenderer.CreatePart(city.Root, "Grass", alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), grass, grassAt);
+            city.Part(alongX ? Mesh.Plane(length, depth) : Mesh.Plane(depth, length), Grass, grassAt);
             // The verge is ground of its own, a slab level with the grass, where tyres find less grip than on the road.
             var verge = scene.CreateObject("Verge", city.Root);
             verge.Position = grassAt - new Vector3(0f, 0.05f, 0f);
@@ -435,8 +437,8 @@ public static class RideCity
             wall.Position = alongX ? new Vector3(0f, 0.8f, sz * (wallAt + 0.5f)) : new Vector3(sx * (wallAt + 0.5f), 0.8f, 0f);
             var size = alongX ? new Vector3(wallAt * 2f + 1f, 1.6f, 1f) : new Vector3(1f, 1.6f, wallAt * 2f + 1f);
             wall.Add(new BoxVolume { Size = size });
-            MeshRenderer.CreatePart(wall, "WallLook", Mesh.Box(size), wallLook, Vector3.Zero);
-            MeshRenderer.CreatePart(wall, "Stripe", Mesh.Box(size + new Vector3(0.04f, -1.3f, 0.04f)), stripe, new Vector3(0f, 0.45f, 0f));
+            city.Part(Mesh.Box(size), WallLook, wall.Position);
+            city.Part(Mesh.Box(size + new Vector3(0.04f, -1.3f, 0.04f)), WallStripe, wall.Position + new Vector3(0f, 0.45f, 0f));
         }
     }
 

@@ -69,6 +69,36 @@ public class CityLookTests
     }
 
     [Fact]
+    public void A_city_asked_for_again_is_served_from_its_plan_and_one_asked_for_otherwise_is_laid_out_anew()
+    {
+        // One block with lamps along its edges; the variant keeps a waiting spot clear by one of them.
+        (List<Mesh> Meshes, int Lamps, int Trees) Lay(Vector2? keepClear)
+        {
+            using var world = new TestWorld(s =>
+            {
+                var city = new CityBuilder(s, "City", seed: 5);
+                if (keepClear is { } spot) city.KeepClear.Add(spot);
+                city.Ground(120f, 120f);
+                city.Block(new Vector2(-50f, -50f), new Vector2(50f, 50f), across: 2, along: 2);
+                city.Finish();
+            });
+            var root = world.Scene.FindObject("City")!;
+            var renderers = new List<MeshRenderer>();
+            root.GetAllInChildren(renderers);
+            return ([.. renderers.Select(r => r.Mesh!)], root.Children.Count(c => c.Name == "Lamp"), root.Children.Count(c => c.Name == "Tree"));
+        }
+
+        var first = Lay(null);
+        var again = Lay(null);
+        Assert.Equal(first.Meshes, again.Meshes);
+        Assert.Equal((first.Lamps, first.Trees), (again.Lamps, again.Trees));
+        // The first lamp of the south edge stands 18 m in from the corner and 2.5 m in from the kerb.
+        var other = Lay(new Vector2(-32f, -47.5f));
+        Assert.Equal(first.Lamps - 1, other.Lamps);
+        Assert.NotEqual(first.Meshes, other.Meshes);
+    }
+
+    [Fact]
     public void Crossings_get_zebras_and_a_stop_line_where_no_light_stands_and_bends_get_none()
     {
         // A plus: the crossing at the origin has a light; the T at (60, 0) has none; (0, 60) ends in a bend.

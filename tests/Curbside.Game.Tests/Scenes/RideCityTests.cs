@@ -19,6 +19,53 @@ public class RideCityTests
     private static Runtime Load(int seed = 1, Action<KeyStore>? keys = null, string scene = RideCity.Name) =>
         TestWorld.LoadGame(scene, seed, r => keys?.Invoke(r.Store));
 
+    private sealed record CityState(List<Mesh> Meshes, List<Material> Looks, List<Color> Emissions, List<LightSource> Lamps,
+        List<(Vector3, bool)> Solids, LightMap? Baked);
+
+    private static CityState CityOf(Scene scene)
+    {
+        var root = scene.FindObject("City")!;
+        var renderers = new List<MeshRenderer>();
+        root.GetAllInChildren(renderers);
+        var drawn = renderers.Where(r => r.Enabled).ToList();
+        var volumes = new List<Volume>();
+        root.GetAllInChildren(volumes);
+        var lamps = new List<LightSource>();
+        root.GetAllInChildren(lamps);
+        return new CityState([.. drawn.Select(r => r.Mesh!)], [.. drawn.Select(r => r.Material!)], [.. drawn.Select(r => r.Material!.Emission)],
+            lamps, [.. volumes.Select(v => (v.Object.Position, v.IsInWorld))], root.Get<BakedLighting>()?.Map);
+    }
+
+    [Fact]
+    public void A_ride_loaded_again_after_one_was_played_starts_clean_and_shares_only_the_unchanging_city()
+    {
+        using var runtime = TestWorld.LoadGame(RideCity.NightName, 3, r => r.Services.Set(new AutopilotRequest()));
+        var first = CityOf(runtime.Scene);
+        var truck = runtime.Scene.FindTagged(RideTags.Player)!;
+        var start = truck.Position;
+        // Played: the autopilot takes the first call and drives off.
+        runtime.StepSeconds(40f);
+        Assert.True(Vector3.Distance(start, truck.Position) > 20f, "the truck drove");
+        // What a played ride may have left changed in its own city: a lamp put out, a look tinted.
+        first.Lamps[0].Intensity = 0f;
+        first.Looks[0].Emission = Color.Red;
+
+        runtime.Scenes.LoadNow(RideCity.NightName);
+        var again = CityOf(runtime.Scene);
+        // Shared: what never changes, the merged meshes and the baked street light.
+        Assert.Equal(first.Meshes, again.Meshes);
+        Assert.NotNull(again.Baked);
+        Assert.Same(first.Baked, again.Baked);
+        // The new scene's own: every look, light and volume, as a first load has them.
+        Assert.Empty(again.Looks.Intersect(first.Looks, ReferenceEqualityComparer.Instance));
+        Assert.Equal(first.Emissions, again.Looks.Select(m => m.Emission));
+        Assert.Empty(again.Lamps.Intersect(first.Lamps, ReferenceEqualityComparer.Instance));
+        Assert.All(again.Lamps, l => Assert.True(l.Intensity == 1.3f && l.Baked && l.Scene == runtime.Scene));
+        Assert.Equal(first.Solids, again.Solids);
+        Assert.Contains(runtime.Scene.FindTagged(RideTags.Player)!.Position, RideCity.SpawnPoints.Select(p => p.At));
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
     [Fact]
     public void The_city_holds_every_object_the_ride_and_the_driving_look_up_and_runs_clean()
     {
