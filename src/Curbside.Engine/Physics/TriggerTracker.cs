@@ -46,6 +46,7 @@ internal sealed class TriggerTracker
     private readonly PhysicsWorld _world;
     private readonly List<Volume> _triggers = [];
     private readonly List<Volume> _bodyVolumes = [];
+    private readonly List<Volume> _near = [];
     private readonly List<Pair> _pairs = [];
     private readonly List<Event> _events = [];
     private readonly List<IDynamicTreeProxy> _proxies = [];
@@ -56,7 +57,7 @@ internal sealed class TriggerTracker
     public void Add(Volume trigger)
     {
         _triggers.Add(trigger);
-        if (trigger.Body is not null) _bodyVolumes.Add(trigger);
+        if (trigger.Body is not null) AddBodyVolume(trigger);
     }
 
     public void Remove(Volume trigger)
@@ -66,7 +67,12 @@ internal sealed class TriggerTracker
         EndPairsOf(trigger);
     }
 
-    public void AddBodyVolume(Volume solid) => _bodyVolumes.Add(solid);
+    public void AddBodyVolume(Volume v)
+    {
+        _bodyVolumes.Add(v);
+        // Room for all of them near a trigger at once, made now and not in a step.
+        if (_near.Capacity < _bodyVolumes.Capacity) _near.Capacity = _bodyVolumes.Capacity;
+    }
 
     public void RemoveBodyVolume(Volume solid)
     {
@@ -90,6 +96,7 @@ internal sealed class TriggerTracker
     {
         _triggers.Clear();
         _bodyVolumes.Clear();
+        _near.Clear();
         _pairs.Clear();
         _events.Clear();
     }
@@ -101,6 +108,7 @@ internal sealed class TriggerTracker
         _events.Clear();
         if (_triggers.Count == 0 && _pairs.Count == 0) return;
 
+        var reach = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -108,19 +116,23 @@ internal sealed class TriggerTracker
             t.TriggerPosition = pos.ToJ();
             t.TriggerOrientation = rot.ToJ();
             t.Shape!.CalculateBoundingBox(t.TriggerOrientation, t.TriggerPosition, out t.Bounds);
+            reach = JBoundingBox.CreateMerged(reach, t.Bounds);
         }
+        // Only body volumes within some trigger's bounds can pair (most bodies are far from every trigger).
+        _near.Clear();
         for (var i = 0; i < _bodyVolumes.Count; i++)
         {
             var v = _bodyVolumes[i];
             if (!v.AttachedAsTrigger) v.RefreshSolidBounds();
+            if (!JBoundingBox.Disjoint(reach, v.Bounds)) _near.Add(v);
         }
 
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            for (var j = 0; j < _bodyVolumes.Count; j++)
+            for (var j = 0; j < _near.Count; j++)
             {
-                var v = _bodyVolumes[j];
+                var v = _near[j];
                 if (v == t || (t.Body is not null && v.Body == t.Body)) continue;
                 // Two triggers on bodies: the older one owns the pair.
                 if (t.Body is not null && v.AttachedAsTrigger && v.Id < t.Id) continue;

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Physics;
 using Curbside.Game.Ride;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Driving;
 
@@ -56,6 +57,7 @@ public sealed class LaneRecovery : Component, IFrameStep
     private CityStreets? _streets;
     private GameManager_Zandrel? _ride;
     private RideGuide? _guide;
+    private TrafficSystem? _traffic;
     private StreetRoute? _route;
     private bool _looked;
 
@@ -85,11 +87,12 @@ public sealed class LaneRecovery : Component, IFrameStep
         if (_streets is null) return false;
         var body = Object.Get<PhysicsBody>();
         if (body is null || body.IsScriptMoved) return false;
-        if (!_looked || _ride is { IsDestroyed: true } || _guide is { IsDestroyed: true })
+        if (!_looked || _ride is { IsDestroyed: true } || _guide is { IsDestroyed: true } || _traffic is { IsDestroyed: true })
         {
             _looked = true;
             _ride = FindByType<GameManager_Zandrel>();
             _guide = FindByType<RideGuide>();
+            _traffic = FindByType<TrafficSystem>();
         }
 
         var graph = _streets.Graph;
@@ -181,7 +184,10 @@ public sealed class LaneRecovery : Component, IFrameStep
     {
         var size = new Vector3(Footprint.X + 2f * ObstacleClearance, CheckHeight, Footprint.Y + 2f * ObstacleClearance);
         var centre = new Vector3(spot.X, CheckFrom + CheckHeight * 0.5f, spot.Y);
-        return !Scene.Physics.OverlapsBox(centre, size, rotation, body);
+        if (Scene.Physics.OverlapsBox(centre, size, rotation, body)) return false;
+        // Only the cars near the truck are in the physics world: the traffic knows where the others are.
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return _traffic?.AnyCarOverlaps(spot, new Vector2(forward.X, forward.Z), new Vector2(size.Z, size.X) * 0.5f) != true;
     }
 
     /// <summary>The active pick-up or drop-off point within <see cref="ZoneClearance"/> of a spot, or null.</summary>

@@ -68,6 +68,12 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
     private int _respawnNext;
     private int[] _sides = [];
     private int[] _busy = [];
+    // Per zebra, someone in or walking into the way of the lane that arrives over it (0) and of the one that leaves
+    // (1); and where each lane's middle is along the zebra's edge.
+    private bool[] _blocksArriving = [];
+    private bool[] _blocksLeaving = [];
+    private float[] _arrivingAt = [];
+    private float[] _leavingAt = [];
     private int[] _endZebra = [];
     private int[] _startZebra = [];
     private float[] _endNear = [];
@@ -115,6 +121,10 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             if (Paths.Edges[e].Zebra < 0) sides.Add(e);
         _sides = [.. sides];
         _busy = new int[Paths.Zebras.Count];
+        _blocksArriving = new bool[Paths.Zebras.Count];
+        _blocksLeaving = new bool[Paths.Zebras.Count];
+        _arrivingAt = new float[Paths.Zebras.Count];
+        _leavingAt = new float[Paths.Zebras.Count];
 
         var lanes = Paths.Graph.Lanes.Count;
         _endZebra = new int[lanes];
@@ -138,6 +148,9 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
                 // A car turning into the lane meets the zebra's inner edge, this far before the end of its turn.
                 _startFromEnd[zebra.Leaving] = Traffic.CrossingRadius(zebra.Crossing) - zebra.Near;
             }
+            var e = Paths.Edges[zebra.Edge];
+            _arrivingAt[z] = zebra.Arriving >= 0 ? AlongZebra(e, Paths.Graph.Lanes[zebra.Arriving].PointAt(Paths.Graph.Lanes[zebra.Arriving].Length)) : float.NaN;
+            _leavingAt[z] = zebra.Leaving >= 0 ? AlongZebra(e, Paths.Graph.Lanes[zebra.Leaving].PointAt(0f)) : float.NaN;
         }
     }
 
@@ -160,18 +173,18 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         // A car held at the line (a red light, giving way) waits short of the zebra, a metre off it.
         if (held && z >= 0 && _endNear[lane] - front > -1f) gap = _endNear[lane] - front + 1f;
         if (_count == 0) return gap;
-        if (z >= 0 && _busy[z] > 0)
+        if (z >= 0 && _blocksArriving[z])
         {
             var g = _endNear[lane] - front;
             if (g > -1f) gap = MathF.Min(gap, g);
         }
         // Just out of the crossing: the zebra over the start of its own lane.
-        if ((z = _startZebra[lane]) >= 0 && _busy[z] > 0)
+        if ((z = _startZebra[lane]) >= 0 && _blocksLeaving[z])
         {
             var g = Paths.Zebras[z].Near - front;
             if (g > -1f) gap = MathF.Min(gap, g);
         }
-        if (next >= 0 && (z = _startZebra[next]) >= 0 && _busy[z] > 0)
+        if (next >= 0 && (z = _startZebra[next]) >= 0 && _blocksLeaving[z])
         {
             var g = turnAt + turnLength - _startFromEnd[next] - front;
             if (g > -1f) gap = MathF.Min(gap, g);
@@ -282,10 +295,19 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         }
 
         Array.Clear(_busy);
+        Array.Clear(_blocksArriving);
+        Array.Clear(_blocksLeaving);
         for (var i = 0; i < _count; i++)
         {
             ref var w = ref _walkers[i];
-            if (w.Edge >= 0 && w.OnRoad && Paths.Edges[w.Edge].Zebra is var z && z >= 0) _busy[z]++;
+            if (w.Edge < 0 || !w.OnRoad || Paths.Edges[w.Edge].Zebra is not (var z and >= 0)) continue;
+            _busy[z]++;
+            // Whose way they are in: a driver goes once they are past his lane and walking on away from it.
+            var e = Paths.Edges[w.Edge];
+            var at = AlongZebra(e, w.Position);
+            var moving = w.Doing == Doing.Down ? 0f : Vector2.Dot(MoveDirection(ref w), e.DirectionAt(e.RoadFrom + 0.01f));
+            if (InWayOf(_arrivingAt[z], at, moving)) _blocksArriving[z] = true;
+            if (InWayOf(_leavingAt[z], at, moving)) _blocksLeaving[z] = true;
         }
 
         _respawnIn -= dt;
@@ -294,6 +316,19 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             _respawnIn = Tuning.RespawnEverySeconds;
             BringNearer();
         }
+    }
+
+    /// <summary>Metres from the start of a zebra's road part to where <paramref name="p"/> is along it.</summary>
+    private static float AlongZebra(PedestrianPaths.Edge e, Vector2 p) =>
+        e.RoadFrom + Vector2.Dot(p - e.P1, e.DirectionAt(e.RoadFrom + 0.01f));
+
+    /// <summary>Whether someone <paramref name="at"/> along a zebra, moving <paramref name="moving"/> along it, is in
+    /// or walking into the way of a lane whose middle is at <paramref name="lane"/> (NaN: no such lane).</summary>
+    private bool InWayOf(float lane, float at, float moving)
+    {
+        if (float.IsNaN(lane)) return false;
+        var toLane = lane - at;
+        return MathF.Abs(toLane) < Tuning.LaneClear || moving * toLane > 0f;
     }
 
     private void ReadTruck(float dt)

@@ -57,6 +57,9 @@ public sealed record PedestrianTuning
     public float ThreatMargin { get; init; } = 1.0f;
     /// <summary>A person's radius on the ground.</summary>
     public float Radius { get; init; } = 0.3f;
+    /// <summary>Someone on a zebra further than this from a lane's middle, and walking away from it, is out of the
+    /// way of that lane's cars (half the widest car, a person's radius and half a metre to spare).</summary>
+    public float LaneClear { get; init; } = 2.2f;
     /// <summary>Seconds a person knocked aside is down and getting up again.</summary>
     public float KnockSeconds { get; init; } = 2.6f;
     /// <summary>What knocking a person aside costs the truck, as a share of what an obstacle hit costs.</summary>

@@ -433,7 +433,7 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private int FollowTraffic(int pedal, float speed, float dt)
     {
         if (Traffic is null || Traffic.CarCount == 0 && Traffic.Lights is null) return pedal;
-        var accel = Traffic.AccelFor(Truck!.Position, Truck.Forward, MathF.Max(speed, 0f), Following, out _, out var mutual, careful: true);
+        var accel = Traffic.AccelFor(Truck!.Position, Truck.Forward, MathF.Max(speed, 0f), Following, out _, out var mutual, careful: true, timesLights: true);
         var held = accel < 0.3f;
         _heldFor = held && mutual && MathF.Abs(speed) < 0.3f ? _heldFor + dt : 0f;
         if (_heldFor > BlockedSeconds)

@@ -16,8 +16,9 @@ public sealed class StreetGraph
     /// centre line, from crossing <see cref="From"/> to crossing <see cref="To"/>.</summary>
     public readonly record struct Lane(int From, int To, int Road, float Offset, Vector2 Start, Vector2 End)
     {
-        public float Length => Vector2.Distance(Start, End);
-        public Vector2 Direction => Vector2.Normalize(End - Start);
+        // Worked out once: the traffic and the people ask for them many times a step.
+        public float Length { get; } = Vector2.Distance(Start, End);
+        public Vector2 Direction { get; } = Vector2.Normalize(End - Start);
 
         public Vector2 PointAt(float along) => Start + Direction * along;
     }

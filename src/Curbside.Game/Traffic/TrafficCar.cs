@@ -4,15 +4,16 @@ using Curbside.Game.Ride;
 
 namespace Curbside.Game.Traffic;
 
-/// <summary>One town car's body: tells the traffic when the truck strikes it (the condition cost is the obstacle's
-/// own component beside this one).</summary>
+/// <summary>A town car's solid box: tells the traffic when the truck strikes the car holding it (the condition cost
+/// is the obstacle's own component beside this one).</summary>
 public sealed class TrafficCar : Component, ICollisionHandler
 {
     public TrafficSystem Traffic = null!;
-    public int Index;
+    /// <summary>The car that holds this box, or −1 while it waits free.</summary>
+    public int Index = -1;
 
     public void CollisionBegin(in Contact contact)
     {
-        if (RideTags.Is(contact.Other, RideTags.Player)) Traffic.Hit(Index);
+        if (Index >= 0 && RideTags.Is(contact.Other, RideTags.Player)) Traffic.Hit(Index);
     }
 }

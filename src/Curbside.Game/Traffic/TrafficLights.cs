@@ -68,6 +68,27 @@ public sealed class TrafficLights
         return t < _tuning.GreenSeconds + _tuning.AmberSeconds ? 0f : Cycle - t;
     }
 
+    /// <summary>How long the light at the end of <paramref name="lane"/> stays amber from now (0 when it is not amber):
+    /// a driver who reaches the line before it turns red goes on.</summary>
+    public float AmberSecondsLeft(int lane)
+    {
+        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        if (light < 0) return 0f;
+        var t = CycleTime(light, _laneAlongZ[lane]);
+        return t < _tuning.GreenSeconds || t >= _tuning.GreenSeconds + _tuning.AmberSeconds ? 0f : _tuning.GreenSeconds + _tuning.AmberSeconds - t;
+    }
+
+    /// <summary>Whether a driver <paramref name="line"/> metres before the stop line of <paramref name="lane"/> at
+    /// <paramref name="speed"/> stops for what the light shows: red; amber when it would not reach the line before
+    /// red and can stop braking at <paramref name="braking"/>.</summary>
+    public bool StopsFor(int lane, float line, float speed, float braking)
+    {
+        var signal = SignalFor(lane);
+        if (signal == Signal.Red) return true;
+        if (signal != Signal.Amber) return false;
+        return line > speed * (AmberSecondsLeft(lane) - _tuning.AmberSpareSeconds) && line > speed * speed / (2f * braking);
+    }
+
     private float CycleTime(int light, bool alongZ)
     {
         var t = (float)((Time + _offset[light]) % Cycle);

@@ -30,32 +30,29 @@ public static class TrafficLooks
     private static readonly Color Glass = Color.Hex(0x1c2733);
     private static readonly Color Tyre = Color.Hex(0x161616);
 
-    /// <summary>Makes car <paramref name="index"/>: its kind and paint drawn from <paramref name="rng"/>.</summary>
-    public static (SceneObject Body, SceneObject Hazards, Vector2 HalfSize) Car(Scene scene, SceneObject parent, TrafficSystem traffic,
-        int index, Rng rng, Dictionary<string, Mesh> meshes, Materials materials, bool night = false)
+    /// <summary>Makes a car: its kind and paint drawn from <paramref name="rng"/>. Its solid box comes from the
+    /// pool of its kind (<see cref="Box"/>) while it is near the truck.</summary>
+    public static (SceneObject Body, SceneObject Hazards, Vector2 HalfSize, int Kind) Car(Scene scene, SceneObject parent,
+        Rng rng, Dictionary<string, Mesh> meshes, Materials materials, bool night = false)
     {
         var total = 0;
         foreach (var k in Kinds) total += k.Weight;
         var pick = rng.Between(0, total);
-        var kind = Kinds[^1];
-        foreach (var k in Kinds)
+        var kindIndex = Kinds.Length - 1;
+        for (var k = 0; k < Kinds.Length; k++)
         {
-            if (pick < k.Weight)
+            if (pick < Kinds[k].Weight)
             {
-                kind = k;
+                kindIndex = k;
                 break;
             }
-            pick -= k.Weight;
+            pick -= Kinds[k].Weight;
         }
+        var kind = Kinds[kindIndex];
         var paint = kind.Paints[rng.Between(0, kind.Paints.Length)];
         var size = kind.Size;
 
         var car = scene.CreateObject("Traffic " + kind.Name, parent);
-        car.Add(new PhysicsBody { Mass = kind.Name == "bus" ? 11000f : 1300f, IsScriptMoved = true });
-        car.Add(new BoxVolume { Size = size, Center = new Vector3(0f, size.Y * 0.5f + 0.05f, 0f) });
-        car.Add(new TrafficCar { Traffic = traffic, Index = index });
-        // A hit on a car costs the truck what an obstacle costs it.
-        car.Add(new DamageColliderOFCar());
 
         var key = kind.Name + paint.ToString("x6");
         if (!meshes.TryGetValue(key, out var body)) meshes[key] = body = BodyMesh(kind, Color.Hex(paint));
@@ -73,7 +70,21 @@ public static class TrafficLooks
             if (!meshes.TryGetValue(kind.Name + " tail glow", out var glow)) meshes[kind.Name + " tail glow"] = glow = PoolMesh(size.X * 0.9f, size.X + 0.6f, -1.6f, -size.Z * 0.5f - 0.1f);
             MeshRenderer.CreatePart(car, "Tail glow", glow, materials.TailGlow, Vector3.Zero);
         }
-        return (car, hazards, new Vector2(size.Z * 0.5f, size.X * 0.5f));
+        return (car, hazards, new Vector2(size.Z * 0.5f, size.X * 0.5f), kindIndex);
+    }
+
+    /// <summary>A solid box of car kind <paramref name="kind"/>, script-moved: the truck strikes it like any
+    /// obstacle, and the hit goes to the car that holds it.</summary>
+    public static (SceneObject Body, TrafficCar Car) Box(Scene scene, SceneObject parent, TrafficSystem traffic, int kind)
+    {
+        var k = Kinds[kind];
+        var box = scene.CreateObject("Traffic box " + k.Name, parent);
+        box.Add(new PhysicsBody { Mass = k.Name == "bus" ? 11000f : 1300f, IsScriptMoved = true });
+        box.Add(new BoxVolume { Size = k.Size, Center = new Vector3(0f, k.Size.Y * 0.5f + 0.05f, 0f) });
+        var car = box.Add(new TrafficCar { Traffic = traffic, Index = -1 });
+        // A hit on a car costs the truck what an obstacle costs it.
+        box.Add(new DamageColliderOFCar());
+        return (box, car);
     }
 
     /// <summary>How far off a car is still drawn (times the quality's draw distance), and its lamps' pools.</summary>

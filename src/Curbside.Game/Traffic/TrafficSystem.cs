@@ -43,6 +43,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <summary>Where the player looks from; the truck when there is no camera.</summary>
     public SceneObject? Eye;
 
+    /// <summary>The solid boxes the cars near the truck hold (null in tests that only watch the numbers).</summary>
+    public TrafficBodies? Bodies;
+
     /// <summary>The truck's size on the ground, half along and half across, for the cars that follow it.</summary>
     public Vector2 TruckHalfSize = new(2.7f, 1.05f);
 
@@ -77,6 +80,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         /// <summary>Metres to the left of its lane (passing).</summary>
         public float Side;
         public bool TurnsLeft;
+        /// <summary>Its way through the crossing ahead, by number (−1 none).</summary>
+        public int Move;
         /// <summary>Giving way at a crossing without lights, and for how long it has stood there.</summary>
         public bool GivesWay;
         public float WaitedFor;
@@ -84,6 +89,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         public Vector2 Heading;
         public SceneObject? Body;
         public SceneObject? Hazards;
+        /// <summary>Where its look was last put.</summary>
+        public Vector2 DrawnAt, DrawnHeading;
     }
 
     private Car[] _cars = [];
@@ -93,8 +100,13 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private float[] _exitAlong = [];
     private float[] _entryAlong = [];
     private float[] _accel = [];
-    private int[] _holder = [];
-    private int[] _holderCount = [];
+    // The cars of each lane that hold its crossing ahead (unlit).
+    private int[] _holding = [];
+    // Each way through a crossing (a lane and the lane it turns into) by number from its lane's first, and which
+    // pairs of ways cross or merge.
+    private int[] _moveBase = [];
+    private int _moves;
+    private bool[] _conflicts = [];
     private int[][] _approaches = [];
     private float[] _radius = [];
     private int[] _opposite = [];
@@ -148,9 +160,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             _exitAlong[i] = lane.Length - CrossingRadius(lane.To);
             _entryAlong[i] = CrossingRadius(lane.From);
         }
-        _holder = new int[Graph.Crossings.Count];
-        Array.Fill(_holder, -1);
-        _holderCount = new int[Graph.Crossings.Count];
+        _holding = new int[lanes];
+        FindConflicts();
         var approaches = new List<int>[Graph.Crossings.Count];
         for (var c = 0; c < approaches.Length; c++) approaches[c] = [];
         _opposite = new int[lanes];
@@ -180,6 +191,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 HalfWidth = half.Y,
                 Body = body,
                 Hazards = hazards,
+                DrawnAt = new Vector2(float.NaN),
             };
             hazards?.SetOn(false);
         }
@@ -188,7 +200,26 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
 
     /// <summary>A stretch of lane no car stops in (a pick-up or drop-off zone), from <paramref name="from"/> to
     /// <paramref name="to"/> metres along it.</summary>
-    public void AddNoStop(int lane, float from, float to) => _zones.Add((lane, from, to));
+    public void AddNoStop(int lane, float from, float to)
+    {
+        _zones.Add((lane, from, to));
+        _laneZones = null;
+    }
+
+    // The no-stop stretches by lane, in the order they were added (made again when one is added).
+    private (float From, float To)[][]? _laneZones;
+
+    private (float From, float To)[] ZonesOn(int lane)
+    {
+        if (_laneZones is null)
+        {
+            var lanes = Graph.Lanes.Count;
+            var byLane = new (float From, float To)[lanes][];
+            for (var l = 0; l < lanes; l++) byLane[l] = [.. _zones.Where(z => z.Lane == l).Select(z => (z.From, z.To))];
+            _laneZones = byLane;
+        }
+        return _laneZones[lane];
+    }
 
     /// <summary>How far a crossing reaches from its centre: half its widest road and the margin.</summary>
     public float CrossingRadius(int crossing)
@@ -304,7 +335,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (Lights is not null) Lights.Time = Time;
         if (_count == 0) return;
         if (!_placed) PlaceAll();
-        JudgeTruck();
+        ReadTruck();
 
         for (var lane = 0; lane < _laneCount.Length; lane++)
         {
@@ -338,6 +369,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             Pose(ref car);
         }
         for (var lane = 0; lane < _laneCount.Length; lane++) SortLane(lane);
+        Bodies?.Follow(Cars, Truck, TruckHalfSize);
 
         _respawnIn -= dt;
         if (_respawnIn <= 0f)
@@ -409,8 +441,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (gap < 150f && leaderSpeed < 3f)
         {
             var rear = front + gap;
-            foreach (var (lane, from, to) in _zones)
-                if (lane == car.Lane && front < from - 0.1f && rear > from && rear < to + 2f * car.HalfLength + t.StandstillGap + 1f)
+            foreach (var (from, to) in ZonesOn(car.Lane))
+                if (front < from - 0.1f && rear > from && rear < to + 2f * car.HalfLength + t.StandstillGap + 1f)
                     accel = MathF.Min(accel, model.Accel(v, from - front, 0f, desired));
         }
 
@@ -420,10 +452,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (car.Along < car.TurnAt && line > -0.5f)
         {
             var signal = Lights?.SignalFor(car.Lane) ?? Signal.None;
-            var stop = signal == Signal.Red || (signal == Signal.Amber && line > v * v / (2f * model.ComfortBraking));
+            // A left-turner that waited at the line through green turns on amber, when the oncoming cars stop.
+            var stop = Lights is not null && Lights.StopsFor(car.Lane, line, v, model.ComfortBraking)
+                && !(signal == Signal.Amber && car.TurnsLeft && car.WaitedFor > 0f && line < 3f);
             var crossing = Graph.Lanes[car.Lane].To;
             // The truck in the crossing, or driving into it, has the way.
-            if (!stop && TruckClaims(crossing))
+            if (!stop && TruckClaims(ref car, crossing, signal))
             {
                 stop = true;
                 car.ByTruck = true;
@@ -438,11 +472,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             {
                 if (line < MathF.Max(v * v / (2f * model.ComfortBraking) + 4f, 6f))
                 {
-                    var holder = _holder[crossing];
-                    if ((holder < 0 || holder == car.Lane) && TakesGap(ref car, crossing, line))
+                    if (MayJoin(ref car, crossing) && TakesGap(ref car, crossing, line))
                     {
-                        _holder[crossing] = car.Lane;
-                        _holderCount[crossing]++;
+                        _holding[car.Lane]++;
                         car.Holds = crossing;
                         car.WaitedFor = 0f;
                     }
@@ -455,7 +487,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
             // On green a left turn crosses the oncoming lane: whoever is not yet in the crossing waits.
             else if (signal != Signal.None && car.Next >= 0 && _opposite[car.Lane] is var opposite and >= 0
-                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
+                && (car.TurnsLeft ? OncomingWithin(opposite, t.LeftTurnGap, standingCounts: signal == Signal.Green && car.WaitedFor < t.LeftTurnPatience) : LeftTurnerIn(opposite)))
             {
                 car.GivesWay = car.TurnsLeft;
                 accel = MathF.Min(accel, model.Accel(v, line, 0f, desired));
@@ -468,6 +500,90 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             if (zebra < 150f) accel = MathF.Min(accel, model.Accel(v, zebra, 0f, desired));
         }
         return MathF.Max(accel, -t.MaxBraking);
+    }
+
+    /// <summary>Whether the cars already in an unlit crossing leave <paramref name="car"/> a way through: those of
+    /// its own lane do, and others do when their ways neither cross nor merge with its way.</summary>
+    private bool MayJoin(ref Car car, int crossing)
+    {
+        foreach (var lane in _approaches[crossing])
+        {
+            if (lane == car.Lane || _holding[lane] == 0) continue;
+            var cars = _inLane[lane];
+            for (var k = 0; k < _laneCount[lane]; k++)
+                if (_cars[cars[k]].Holds == crossing && Conflict(ref car, ref _cars[cars[k]])) return false;
+        }
+        return true;
+    }
+
+    private bool Conflict(ref Car a, ref Car b) => a.Move < 0 || b.Move < 0 || _conflicts[a.Move * _moves + b.Move];
+
+    /// <summary>Which ways through each crossing cross or merge: they end in the same lane, or their curves come
+    /// nearer than a car's width.</summary>
+    private void FindConflicts()
+    {
+        var lanes = Graph.Lanes.Count;
+        _moveBase = new int[lanes];
+        _moves = 0;
+        for (var l = 0; l < lanes; l++)
+        {
+            _moveBase[l] = _moves;
+            _moves += Graph.NextLanes(l).Length;
+        }
+        _conflicts = new bool[_moves * _moves];
+        const int Points = 12;
+        var path = new Vector2[_moves * Points];
+        for (var l = 0; l < lanes; l++)
+        {
+            var options = Graph.NextLanes(l);
+            for (var k = 0; k < options.Length; k++)
+            {
+                TurnPath(l, options[k], out var p0, out var c, out var p2);
+                for (var i = 0; i < Points; i++)
+                {
+                    var u = i / (Points - 1f);
+                    var a = 1f - u;
+                    path[(_moveBase[l] + k) * Points + i] = a * a * p0 + 2f * a * u * c + u * u * p2;
+                }
+            }
+        }
+        for (var l = 0; l < lanes; l++)
+            for (var m = 0; m < lanes; m++)
+            {
+                if (Graph.Lanes[l].To != Graph.Lanes[m].To || l == m) continue;
+                var lo = Graph.NextLanes(l);
+                var mo = Graph.NextLanes(m);
+                for (var i = 0; i < lo.Length; i++)
+                    for (var j = 0; j < mo.Length; j++)
+                    {
+                        var a = _moveBase[l] + i;
+                        var b = _moveBase[m] + j;
+                        var near = lo[i] == mo[j];
+                        for (var p = 0; p < Points && !near; p++)
+                            for (var q = 0; q < Points && !near; q++)
+                                near = Vector2.DistanceSquared(path[a * Points + p], path[b * Points + q]) < Tuning.ConflictWidth * Tuning.ConflictWidth;
+                        _conflicts[a * _moves + b] = near;
+                    }
+            }
+    }
+
+    /// <summary>The curve through a crossing from the end of <paramref name="lane"/> to the start of
+    /// <paramref name="next"/>: its ends and its control point.</summary>
+    private void TurnPath(int lane, int next, out Vector2 p0, out Vector2 c, out Vector2 p2)
+    {
+        var from = Graph.Lanes[lane];
+        var to = Graph.Lanes[next];
+        p0 = from.PointAt(_exitAlong[lane]);
+        p2 = to.PointAt(_entryAlong[next]);
+        var d0 = from.Direction;
+        var d2 = to.Direction;
+        var cross = d0.X * d2.Y - d0.Y * d2.X;
+        if (MathF.Abs(cross) < 0.1f) c = (p0 + p2) * 0.5f;
+        else
+        {
+            var w = p2 - p0;
+            c = p0 + d0 * ((w.X * d2.Y - w.Y * d2.X) / cross);
+        }
     }
 
     /// <summary>
@@ -488,6 +604,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             if (first < 0) continue;
             ref var other = ref _cars[first];
             if (other.StandLeft > 0f) continue;
+            // Ways that neither cross nor merge go at the same time.
+            if (!Conflict(ref car, ref other)) continue;
             var otherLine = _exitAlong[lane] - (other.Along + other.HalfLength);
             if (otherLine > 90f) continue;
             var otherWaits = other.Speed < 0.5f && otherLine < 8f;
@@ -661,49 +779,63 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         Horn.Play();
     }
 
-    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it.</summary>
-    private bool TruckClaims(int crossing)
+    // The truck this step: it does not move while the cars step, and every car asks.
+    private Vector2 _truckAt, _truckForward, _truckVelocity;
+
+    private void ReadTruck()
+    {
+        if (Truck is null) return;
+        _truckAt = StreetGraph.Flat(Truck.Position);
+        var f = Truck.Forward;
+        _truckForward = new Vector2(f.X, f.Z);
+        if (_truckForward.LengthSquared() > 1e-6f) _truckForward = Vector2.Normalize(_truckForward);
+        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        _truckVelocity = new Vector2(v.X, v.Z);
+        // Turning round in the street: slowly, having moved a moment ago (it stops between the moves).
+        var speed = _truckVelocity.Length();
+        if (speed > 0.3f) _truckMovedAt = Time;
+        _truckBacking = Vector2.Dot(_truckVelocity, _truckForward) < -0.3f;
+        _truckTurning = speed < Tuning.TurnRoundSpeed && Time - _truckMovedAt < Tuning.TurnRoundMemory;
+    }
+
+    /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
+    /// <paramref name="car"/>, which has <paramref name="signal"/>.</summary>
+    private bool TruckClaims(ref Car car, int crossing, Signal signal)
     {
         if (Truck is null) return false;
         var centre = Graph.Crossings[crossing];
-        var d = centre - StreetGraph.Flat(Truck.Position);
+        var truck = _truckAt;
+        var d = centre - truck;
         var distance = d.Length();
         var radius = CrossingRadius(crossing);
         if (distance < radius + TruckHalfSize.X) return true;
-        var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
-        var towards = Vector2.Dot(new Vector2(v.X, v.Z), d) / MathF.Max(distance, 0.1f);
+        var v = _truckVelocity;
+        var towards = Vector2.Dot(v, d) / MathF.Max(distance, 0.1f);
         // A car that goes in now must be out before the truck arrives: the faster the truck, the further it claims.
-        if (distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
-        return towards > 0.5f;
-    }
-
-    /// <summary>Whether the truck moves as one turning round in the street does: slowly, having moved a moment ago
-    /// (it stops between the moves), and whether it is backing.</summary>
-    private void JudgeTruck()
-    {
-        _truckTurning = _truckBacking = false;
-        if (Truck?.Get<Engine.Physics.PhysicsBody>() is not { } body) return;
-        var v = new Vector2(body.Velocity.X, body.Velocity.Z);
+        if (towards <= 0.5f || distance > radius + MathF.Max(Tuning.TruckClaimsWithin, towards * Tuning.TruckClaimsSeconds)) return false;
+        // Coming up behind the car, the truck reaches the crossing after it.
+        var rel = truck - car.Position;
+        if (Vector2.Dot(rel, car.Heading) < 0f && MathF.Abs(Vector2.Dot(rel, StreetGraph.RightOf(car.Heading))) < 2.5f) return false;
+        if (signal != Signal.Green) return true;
+        // On green the truck coming the other way crosses only a left-turner's path; one coming from the side has
+        // red, and is let through only when it could no longer stop.
+        var along = Vector2.Dot(v, car.Heading) / MathF.Max(v.Length(), 0.1f);
+        if (along < -0.7f) return car.TurnsLeft;
         var speed = v.Length();
-        if (speed > 0.3f) _truckMovedAt = Time;
-        _truckBacking = Vector2.Dot(v, StreetGraph.Flat(Truck.Forward)) < -0.3f;
-        _truckTurning = speed < Tuning.TurnRoundSpeed && Time - _truckMovedAt < Tuning.TurnRoundMemory;
+        return distance - radius - TruckHalfSize.X < speed * speed / (2f * Tuning.TruckCannotStopBraking) + 2f;
     }
 
     /// <summary>Whether the truck stands within the car's width ahead of it (were it <paramref name="at"/>), and how
     /// far its near side is.</summary>
     private bool TruckInPath(ref Car car, Vector2 at, out float gap, out float speed)
     {
-        var truck = Truck!;
-        var d = StreetGraph.Flat(truck.Position) - at;
+        var d = _truckAt - at;
         var ahead = Vector2.Dot(d, car.Heading);
         gap = float.PositiveInfinity;
         speed = 0f;
         if (ahead <= 0f || ahead > 80f) return false;
         var side = MathF.Abs(Vector2.Dot(d, StreetGraph.RightOf(car.Heading)));
-        var f = truck.Forward;
-        var tf = new Vector2(f.X, f.Z);
-        if (tf.LengthSquared() > 1e-6f) tf = Vector2.Normalize(tf);
+        var tf = _truckForward;
         var cos = MathF.Abs(Vector2.Dot(tf, car.Heading));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
@@ -716,8 +848,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         }
         if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
         gap = ahead - car.HalfLength - alongExtent;
-        var body = truck.Get<Engine.Physics.PhysicsBody>();
-        speed = body is null ? 0f : MathF.Max(0f, Vector2.Dot(new Vector2(body.Velocity.X, body.Velocity.Z), car.Heading));
+        speed = MathF.Max(0f, Vector2.Dot(_truckVelocity, car.Heading));
         return true;
     }
 
@@ -739,11 +870,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private void Release(ref Car car)
     {
         if (car.Holds < 0) return;
-        if (--_holderCount[car.Holds] <= 0)
-        {
-            _holderCount[car.Holds] = 0;
-            _holder[car.Holds] = -1;
-        }
+        _holding[car.Lane] = Math.Max(0, _holding[car.Lane] - 1);
         car.Holds = -1;
     }
 
@@ -755,26 +882,21 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (options.Length == 0)
         {
             car.Next = -1;
+            car.Move = -1;
             car.Turns = false;
             car.TurnLength = 0f;
             return;
         }
-        car.Next = Array.IndexOf(options, wanted) >= 0 ? wanted : options[_rng.Between(0, options.Length)];
+        var k = Array.IndexOf(options, wanted);
+        if (k < 0) k = _rng.Between(0, options.Length);
+        car.Next = options[k];
+        car.Move = _moveBase.Length > car.Lane ? _moveBase[car.Lane] + k : -1;
         var next = Graph.Lanes[car.Next];
-        car.P0 = lane.PointAt(car.TurnAt);
-        car.P2 = next.PointAt(_entryAlong[car.Next]);
+        TurnPath(car.Lane, car.Next, out car.P0, out car.C, out car.P2);
         var d0 = lane.Direction;
         var d2 = next.Direction;
-        var cross = d0.X * d2.Y - d0.Y * d2.X;
         car.Turns = Vector2.Dot(d0, d2) < 0.7f;
         car.TurnsLeft = Vector2.Dot(d2, StreetGraph.RightOf(d0)) < -0.5f;
-        if (MathF.Abs(cross) < 0.1f) car.C = (car.P0 + car.P2) * 0.5f;
-        else
-        {
-            var w = car.P2 - car.P0;
-            var s = (w.X * d2.Y - w.Y * d2.X) / cross;
-            car.C = car.P0 + d0 * s;
-        }
         car.TurnLength = MathF.Max(0.5f, (Vector2.Distance(car.P0, car.P2) + Vector2.Distance(car.P0, car.C) + Vector2.Distance(car.C, car.P2)) * 0.5f);
     }
 
@@ -804,8 +926,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var tangent = 2f * a * (car.C - car.P0) + 2f * u * (car.P2 - car.C);
             if (tangent.LengthSquared() > 1e-6f) car.Heading = Vector2.Normalize(tangent);
         }
-        if (car.Body is { } body)
+        // A standing car is not moved again (most of a queue stands).
+        if (car.Body is { } body && (car.Position != car.DrawnAt || car.Heading != car.DrawnHeading))
         {
+            car.DrawnAt = car.Position;
+            car.DrawnHeading = car.Heading;
             body.Position = new Vector3(car.Position.X, 0f, car.Position.Y);
             body.Rotation = Euler.FromDegrees(0f, MathF.Atan2(car.Heading.X, car.Heading.Y) * Euler.DegreesPerRadian, 0f);
         }
@@ -874,7 +999,36 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private static void Park(ref Car car, int index)
     {
         car.Position = new Vector2(5000f + index * 20f, 5000f);
+        car.DrawnAt = new Vector2(float.NaN);
         if (car.Body is { } body) body.Position = new Vector3(car.Position.X, -20f, car.Position.Y);
+    }
+
+    /// <summary>Whether a car on the streets overlaps the box on the ground centred at <paramref name="centre"/>,
+    /// <paramref name="halfSize"/> half along <paramref name="heading"/> and half across, whether or not the car holds a
+    /// solid box now: for putting something down where no car is.</summary>
+    public bool AnyCarOverlaps(Vector2 centre, Vector2 heading, Vector2 halfSize)
+    {
+        if (heading.LengthSquared() < 1e-6f) return false;
+        heading = Vector2.Normalize(heading);
+        var right = StreetGraph.RightOf(heading);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var car = ref _cars[i];
+            if (car.Lane < 0) continue;
+            var d = car.Position - centre;
+            var carRight = StreetGraph.RightOf(car.Heading);
+            // Two boxes on the ground are apart when one of their four sides' directions separates them.
+            static bool Apart(Vector2 d, Vector2 axis, Vector2 a1, Vector2 a2, Vector2 aHalf, Vector2 b1, Vector2 b2, Vector2 bHalf) =>
+                MathF.Abs(Vector2.Dot(d, axis)) > aHalf.X * MathF.Abs(Vector2.Dot(a1, axis)) + aHalf.Y * MathF.Abs(Vector2.Dot(a2, axis))
+                    + bHalf.X * MathF.Abs(Vector2.Dot(b1, axis)) + bHalf.Y * MathF.Abs(Vector2.Dot(b2, axis));
+            var carHalf = new Vector2(car.HalfLength, car.HalfWidth);
+            if (Apart(d, heading, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, right, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, car.Heading, heading, right, halfSize, car.Heading, carRight, carHalf)
+                || Apart(d, carRight, heading, right, halfSize, car.Heading, carRight, carHalf)) continue;
+            return true;
+        }
+        return false;
     }
 
     // ---- the truck ----------------------------------------------------------------------------------------------
@@ -902,7 +1056,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// Without <paramref name="lights"/> the lights are left out (a truck backing looks behind it).
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool lights = true)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false, bool lights = true)
     {
         byLight = false;
         mutual = false;
@@ -975,7 +1129,12 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             {
                 var line = _exitAlong[place.Lane] - (place.Along + halfLength);
                 var signal = Lights.SignalFor(place.Lane);
-                if (line > -0.5f && line < 80f && (signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f))))
+                // Timing the lights: a red that turns green before the truck gets there is no reason to slow, and
+                // an amber it gets past in time none to stop.
+                var stops = timesLights
+                    ? signal == Signal.Red ? speed < 4f || line < speed * (Lights.RedSecondsLeft(place.Lane) + Tuning.AmberSpareSeconds) : Lights.StopsFor(place.Lane, line, speed, model.ComfortBraking * 2f)
+                    : signal == Signal.Red || (signal == Signal.Amber && line > speed * speed / (2f * model.ComfortBraking * 2f));
+                if (line > -0.5f && line < 80f && stops)
                 {
                     atRed = true;
                     // Short of the zebra before the line, a metre off it.

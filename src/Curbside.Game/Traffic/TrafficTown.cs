@@ -26,7 +26,14 @@ public static class TrafficTown
         var meshes = new Dictionary<string, Mesh>();
         var materials = new TrafficLooks.Materials();
         var cars = t.Cars[(int)density];
-        traffic.Setup(cars, seed, i => TrafficLooks.Car(scene, root, traffic, i, looks, meshes, materials, night));
+        var kinds = new int[cars];
+        traffic.Setup(cars, seed, i =>
+        {
+            var (body, hazards, half, kind) = TrafficLooks.Car(scene, root, looks, meshes, materials, night);
+            kinds[i] = kind;
+            return (body, hazards, half);
+        });
+        traffic.Bodies = new TrafficBodies(kinds, TrafficLooks.Kinds.Length, (kind, _, _) => TrafficLooks.Box(scene, root, traffic, kind));
 
         // One horn for all the cars: a car held up by the truck takes it to where it stands.
         traffic.Horn = scene.CreateObject("Car horn", root).Add(new SoundSource { Clip = SoundClip.Chord([415f, 523f], 0.45f, 0.45f, Waveform.Square, "car horn") });

@@ -50,11 +50,15 @@ public sealed record TrafficTuning
     public float TruckClaimsWithin { get; init; } = 14f;
     /// <summary>... or as far as it drives in this long (about the time a car takes to turn across).</summary>
     public float TruckClaimsSeconds { get; init; } = 4f;
+    /// <summary>At a light a truck that has red is taken to stop unless it would need harder braking than this.</summary>
+    public float TruckCannotStopBraking { get; init; } = 5f;
 
     /// <summary>At a crossing without lights a driver waiting at the line goes only into a gap of at least this many
     /// seconds before the next car from another way arrives; one still driving up goes first only when it arrives
     /// sooner than that (critical gaps of about 4-6 s are measured at unsignalised town junctions).</summary>
     public float CriticalGap { get; init; } = 4.5f;
+    /// <summary>Two ways through a crossing whose curves come nearer than this cannot be driven at the same time.</summary>
+    public float ConflictWidth { get; init; } = 2.4f;
     /// <summary>On green a car turning left waits for an oncoming car that reaches the crossing within this.</summary>
     public float LeftTurnGap { get; init; } = 4f;
     /// <summary>An oncoming car standing at the line this long is taken to be held there, and the left-turner goes.</summary>
@@ -80,6 +84,8 @@ public sealed record TrafficTuning
     public float GreenSeconds { get; init; } = 14f;
     public float AmberSeconds { get; init; } = 3f;
     public float AllRedSeconds { get; init; } = 2f;
+    /// <summary>On amber a driver goes on only when he reaches the stop line at least this long before red.</summary>
+    public float AmberSpareSeconds { get; init; } = 0.5f;
 
     // Bumps.
     /// <summary>A car the truck has hit stands this long with its hazard lights on before it drives on.</summary>

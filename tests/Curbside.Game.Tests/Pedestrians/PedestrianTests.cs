@@ -138,7 +138,7 @@ public sealed class PedestrianTests
     }
 
     [Fact]
-    public void At_an_unlit_crossing_a_pedestrian_waits_for_a_gap_and_a_car_that_comes_meanwhile_stops_short_of_them()
+    public void At_an_unlit_crossing_a_pedestrian_waits_for_a_gap_and_a_car_that_comes_meanwhile_gives_way_until_they_are_past_its_lane()
     {
         using var w = new Plus(lit: false, cars: 2, people: 1);
         var z = w.Paths.Zebras[w.North];
@@ -156,17 +156,26 @@ public sealed class PedestrianTests
         Assert.True(w.Traffic.Cars[0].Lane != lane || front() > zebraEdge + 3f, "stepped out in front of the car");
         while (!w.Walker.OnRoad) w.World.Frames(1);
 
-        // A second car comes up the lane while the pedestrian is on the road: it stops before the zebra.
-        w.Traffic.Place(1, lane, along: zebraEdge - 45f, speed: 10f);
+        // A second car comes up the lane while the pedestrian is on the road in its half: it stops before the zebra,
+        // and drives over it behind them once they are past its lane, while they are still on the road.
+        w.Traffic.Place(1, lane, along: zebraEdge - 20f, speed: 8f);
+        var laneLine = w.Graph.Lanes[lane];
         var slowest = float.MaxValue;
+        var overBehind = false;
         while (w.Walker.OnRoad)
         {
             w.World.Frames(1);
             var car = w.Traffic.Cars[1];
-            Assert.True(car.Along + car.HalfLength < zebraEdge, "the car drove onto the zebra with someone on it");
+            var fromLane = MathF.Abs(Vector2.Dot(w.Walker.Position - laneLine.Start, StreetGraph.RightOf(laneLine.Direction)));
+            if (car.Along + car.HalfLength > zebraEdge)
+            {
+                Assert.True(fromLane > 2f, $"the car drove onto the zebra {fromLane:0.0} m from someone on it");
+                overBehind = true;
+            }
             slowest = MathF.Min(slowest, car.Speed);
         }
-        Assert.True(slowest < 0.5f, $"the car only slowed to {slowest:0.0} m/s");
+        Assert.True(overBehind, "the car waited for the whole zebra");
+        Assert.True(slowest < 3f, $"the car only slowed to {slowest:0.0} m/s");
         w.World.Seconds(3f);
         Assert.True(w.Traffic.Cars[1].Speed > 1f, "the car did not drive on");
         Assert.Equal(0, w.People.NearMisses);

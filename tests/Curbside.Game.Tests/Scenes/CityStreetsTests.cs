@@ -264,6 +264,41 @@ public class CityStreetsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Dropped_onto_a_town_car_far_from_where_it_was_the_truck_is_put_down_clear_of_every_car()
+    {
+        using var runtime = TestWorld.LoadGame(RideCity.Name, before: r => r.Services.Set(new TrafficRequest { Density = TrafficDensity.Normal }));
+        var scene = runtime.Scene;
+        runtime.StepSeconds(2f);
+        var truck = scene.FindTagged(RideTags.Player)!;
+        var recovery = truck.Get<LaneRecovery>()!;
+        var traffic = scene.FindByType<TrafficSystem>()!;
+        var rng = new Random(3);
+        var drops = 0;
+        for (var i = 0; i < 200 && drops < 40; i++)
+        {
+            // Onto a car on a straight stretch, well away from the truck (so the physics has no solid box there yet).
+            var target = traffic.Cars[rng.Next(traffic.Cars.Length)];
+            var truckAt = new Vector2(truck.Position.X, truck.Position.Z);
+            if (target.Lane < 0 || !Square(target.Heading) || Vector2.Distance(target.Position, truckAt) < 40f) continue;
+            drops++;
+            truck.PlaceAt(new Vector3(target.Position.X, 0.3f, target.Position.Y), Euler.FromDegrees(0f, rng.NextSingle() * 360f, 0f));
+            Assert.True(recovery.PutOnLane());
+            foreach (var car in traffic.Cars)
+            {
+                if (car.Lane < 0 || !Square(car.Heading)) continue;
+                var size = MathF.Abs(car.Heading.X) > 0.5f ? new Vector3(car.HalfLength, 1f, car.HalfWidth) * 2f : new Vector3(car.HalfWidth, 1f, car.HalfLength) * 2f;
+                var centre = new Vector3(car.Position.X, 0f, car.Position.Y);
+                Assert.True(Gap(truck, centre, size) >= LaneRecovery.ObstacleClearance - 0.05f,
+                    $"dropped onto the car at {target.Position}: put down {Gap(truck, centre, size):0.00} m from the car at {car.Position}");
+            }
+            runtime.StepFrames(2);
+        }
+        Assert.Equal(40, drops);
+
+        static bool Square(Vector2 heading) => MathF.Abs(heading.X) > 0.999f || MathF.Abs(heading.Y) > 0.999f;
+    }
+
+    [Fact]
     public void Against_road_works_the_truck_is_put_down_clear_of_them_and_touching_them_at_rest_is_no_hit()
     {
         using var runtime = Load();
