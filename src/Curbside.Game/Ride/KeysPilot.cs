@@ -752,8 +752,9 @@ public sealed class KeysPilot : IInputSource
         }
         else
         {
-            // And one close behind stops the tail.
-            Hands(false, speed < CreepKmh && s.TurnBehind > -0.5f, s.TurnBehind < -1f, -_turn);
+            // And one close behind stops the tail; with one close by the nose, back straight, or the lock swings the
+            // nose into it.
+            Hands(false, speed < CreepKmh && s.TurnBehind > -0.5f, s.TurnBehind < -1f, s.TurnAhead < -1f ? 0 : -_turn);
             var moved = s.UnderStreet ? tail >= edge && _phaseFor > 0.5f : turned >= TurnBackDegrees;
             if (!moved && !stopped && _phaseFor < 4f) return;
         }

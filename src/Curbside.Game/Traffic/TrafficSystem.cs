@@ -840,8 +840,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
-        // A truck turning round may swing its length any way, over the other lane too: a driver keeps clear of all of it.
-        if (_truckTurning && (cos < 0.9f || _truckBacking))
+        // A truck turning round may swing its length any way, over the other lane too: a driver keeps clear of all of it
+        // (one already up beside it when it began goes on by).
+        if (_truckTurning && (cos < 0.9f || _truckBacking) && ahead - car.HalfLength - TruckHalfSize.X > 0f)
         {
             alongExtent = TruckHalfSize.X;
             acrossExtent = TruckHalfSize.X + Tuning.TurnRoundReach;
