@@ -77,6 +77,8 @@ public sealed record TrafficTuning
     public float HornFullWithin { get; init; } = 15f;
     /// <summary>How fast a car creeps past the standing truck.</summary>
     public float PassSpeed { get; init; } = 6f;
+    /// <summary>A car moves back into its lane only this far clear of the truck's nose (or its tail).</summary>
+    public float PassBackClear { get; init; } = 3f;
     /// <summary>The free road a car wants in the other lane ahead of it before it pulls out.</summary>
     public float PassClearAhead { get; init; } = 110f;
 

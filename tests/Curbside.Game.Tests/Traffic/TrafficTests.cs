@@ -307,6 +307,103 @@ public sealed class TrafficTests
         Assert.NotEqual(down, traffic.Cars[1].Lane);
     }
 
+    /// <summary>A crossing of two two-way streets (unlit unless <paramref name="lit"/>), with a truck standing far
+    /// off; <c>Lane(road, direction)</c> finds a lane.</summary>
+    private static (TestWorld World, TrafficSystem Traffic, SceneObject Truck, Func<int, Vector2, int> Lane, int[] Roads) Plus(int cars, bool lit = false)
+    {
+        var graph = new StreetGraph();
+        var c = graph.Crossing(Vector2.Zero);
+        int[] roads =
+        [
+            graph.AddRoad(graph.Crossing(new Vector2(0f, -300f)), c, 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(0f, 300f)), 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(-300f, 0f)), 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(300f, 0f)), 12f),
+        ];
+        int Lane(int road, Vector2 direction) => Enumerable.Range(0, graph.Lanes.Count)
+            .First(l => graph.Lanes[l].Road == roads[road] && Vector2.Dot(graph.Lanes[l].Direction, direction) > 0.9f);
+        TrafficSystem traffic = null!;
+        SceneObject truck = null!;
+        var world = new TestWorld(s =>
+        {
+            truck = s.CreateObject("Truck");
+            truck.Position = new Vector3(1000f, 0f, 1000f);
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem
+            {
+                Graph = graph, Truck = truck, Lights = lit ? new TrafficLights(graph, TrafficTuning.Town, [c]) : null,
+            });
+            traffic.Setup(cars, seed: 1);
+        });
+        return (world, traffic, truck, Lane, roads);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void At_an_unlit_crossing_oncoming_cars_go_together_unless_one_turns_left_across_the_other(bool turnsLeft, bool together)
+    {
+        var (world, traffic, _, lane, _) = Plus(2);
+        using var _w = world;
+        var north = lane(0, Vector2.UnitY);
+        var south = lane(1, -Vector2.UnitY);
+        // Both arrive at the same moment; the north-bound car goes on north or turns left (west).
+        traffic.Place(0, north, traffic.StopAlong(north) - 40f, speed: 10f, next: turnsLeft ? lane(2, -Vector2.UnitX) : lane(1, Vector2.UnitY));
+        traffic.Place(1, south, traffic.StopAlong(south) - 40f, speed: 10f, next: lane(0, -Vector2.UnitY));
+        bool Inside(int i, int from) => traffic.Cars[i].Lane == from && traffic.Cars[i].Along > traffic.Cars[i].TurnAt;
+        var both = false;
+        for (var f = 0; f < 60 * 20; f++)
+        {
+            world.Frames(1);
+            both |= Inside(0, north) && Inside(1, south);
+        }
+        Assert.Equal(together, both);
+        Assert.True(traffic.Cars[0].Lane != north && traffic.Cars[1].Lane != south, "a car is still waiting");
+    }
+
+    [Theory]
+    [InlineData(13f, 6f, false)]
+    [InlineData(60f, 13.9f, true)]
+    public void On_amber_a_car_goes_on_when_it_reaches_the_line_before_red_and_stops_when_it_can(float fromLine, float speed, bool stops)
+    {
+        var (world, traffic) = Street(1);
+        using var _ = world;
+        var t = TrafficTuning.Town;
+        // The middle crossing's light turns amber now (the lane runs along z, whose green opens the cycle).
+        traffic.Time = t.GreenSeconds;
+        traffic.Place(0, lane: 0, along: traffic.StopAlong(0) - traffic.Cars[0].HalfLength - fromLine, speed: speed);
+        world.Frames(1);
+        Assert.Equal(Signal.Amber, traffic.Lights!.SignalFor(0));
+        world.Seconds(8f);
+        Assert.Equal(stops, traffic.Cars[0].Lane == 0);
+    }
+
+    [Fact]
+    public void A_car_turning_left_through_the_crossing_stops_for_the_truck_standing_on_its_curve()
+    {
+        var (world, traffic, truck, lane, _) = Plus(1);
+        using var _w = world;
+        var north = lane(0, Vector2.UnitY);
+        // Into the crossing already, turning west; the truck stands where the curve leads, off the car's heading.
+        traffic.Place(0, north, traffic.StopAlong(north) + 0.5f, speed: 6f, next: lane(2, -Vector2.UnitX));
+        var car = traffic.Cars[0];
+        var onCurve = 0.0625f * car.P0 + 0.375f * car.C + 0.5625f * car.P2;
+        truck.Position = new Vector3(onCurve.X, 0f, onCurve.Y);
+        truck.Rotation = Euler.FromDegrees(0f, 90f, 0f);
+        var half = traffic.TruckHalfSize;
+        for (var f = 0; f < 60 * 6; f++)
+        {
+            world.Frames(1);
+            var c = traffic.Cars[0];
+            var d = c.Position - onCurve;
+            // Truck across the north-south line: long along x.
+            Assert.False(MathF.Abs(d.X) < half.X + c.HalfWidth && MathF.Abs(d.Y) < half.Y + c.HalfWidth, $"drove into the truck at {c.Position}");
+        }
+        Assert.True(traffic.Cars[0].Speed < 0.3f, "the car did not stop");
+        // Well back, as drivers stand off the truck: not only once its heading has come round to face it.
+        var apart = Vector2.Distance(traffic.Cars[0].Position, onCurve);
+        Assert.True(apart > 7.5f, $"stopped {apart:0.0} m from the truck");
+    }
+
     [Fact]
     public void Cars_appear_and_vanish_only_out_of_sight_and_never_in_a_zone()
     {
