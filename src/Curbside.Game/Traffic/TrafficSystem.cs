@@ -119,6 +119,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private bool _blinkOn;
     private double _lastHitAt = double.NegativeInfinity;
     private bool _truckAtRed;
+    // The truck as the cars judge it this step: turning round (slow, lately moving), and backing.
+    private bool _truckTurning, _truckBacking;
+    private double _truckMovedAt = double.NegativeInfinity;
 
     public int CarCount => _count;
 
@@ -803,6 +806,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (_truckForward.LengthSquared() > 1e-6f) _truckForward = Vector2.Normalize(_truckForward);
         var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
         _truckVelocity = new Vector2(v.X, v.Z);
+        // Turning round in the street: slowly, having moved a moment ago (it stops between the moves).
+        var speed = _truckVelocity.Length();
+        if (speed > 0.3f) _truckMovedAt = Time;
+        _truckBacking = Vector2.Dot(_truckVelocity, _truckForward) < -0.3f;
+        _truckTurning = speed < Tuning.TurnRoundSpeed && Time - _truckMovedAt < Tuning.TurnRoundMemory;
     }
 
     /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
@@ -847,6 +855,13 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
+        // A truck turning round may swing its length any way, over the other lane too: a driver keeps clear of all of it
+        // (one already up beside it when it began goes on by).
+        if (_truckTurning && (cos < 0.9f || _truckBacking) && ahead - car.HalfLength - TruckHalfSize.X > 0f)
+        {
+            alongExtent = TruckHalfSize.X;
+            acrossExtent = TruckHalfSize.X + Tuning.TurnRoundReach;
+        }
         if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
         gap = ahead - car.HalfLength - alongExtent;
         speed = MathF.Max(0f, Vector2.Dot(_truckVelocity, car.Heading));
@@ -1087,9 +1102,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <paramref name="forward"/> at <paramref name="speed"/> (the truck): the cars in its path ahead and the stop
     /// line of the lane it drives in when the light there is red (or amber with room to stop). Free road gives the
     /// model's free acceleration at <paramref name="model"/>'s desired speed.
+    /// Without <paramref name="lights"/> the lights are left out (a truck backing looks behind it).
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false, bool lights = true)
     {
         byLight = false;
         mutual = false;
@@ -1153,6 +1169,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
         }
 
+        // Looking back over the shoulder (backing) no light faces the way the truck goes.
+        if (!lights) return accel;
         var atRed = false;
         if (Lights is not null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Tests.Common;
 using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
 using Curbside.Game.Streets;
 using Curbside.Game.Traffic;
 
@@ -216,6 +217,53 @@ public sealed class TrafficTests
         Assert.Equal(3f, car().Position.X, 0.01f);
         Assert.Equal(1, traffic.Honks);
         Assert.Equal(1, traffic.Passes);
+    }
+
+    [Fact]
+    public void Cars_keep_well_back_from_a_truck_turning_round_in_either_lane_and_go_on_once_it_stands()
+    {
+        // A two-way street north from (0,0); the truck turns round in the north-bound lane at z = 150, nose to the
+        // north-west, creeping back: its length may swing over the other lane too.
+        var graph = new StreetGraph();
+        graph.AddRoad(graph.Crossing(Vector2.Zero), graph.Crossing(new Vector2(0f, 300f)), 12f);
+        TrafficSystem traffic = null!;
+        SceneObject truck = null!;
+        PhysicsBody body = null!;
+        using var world = new TestWorld(s =>
+        {
+            truck = s.CreateObject("Truck");
+            truck.Position = new Vector3(3.5f, 0f, 150f);
+            truck.Rotation = Euler.FromDegrees(0f, -45f, 0f);
+            body = truck.Add(new PhysicsBody { IsScriptMoved = false });
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph, Truck = truck });
+            traffic.Setup(2, seed: 1);
+        });
+        var t = TrafficTuning.Town;
+        var reach = traffic.TruckHalfSize.X + t.TruckStandstillGap - 1.5f;
+        var northbound = Enumerable.Range(0, graph.Lanes.Count).First(l => graph.Lanes[l].Direction.Y > 0.9f);
+        traffic.Place(0, northbound, along: 60f, speed: 10f);
+        traffic.Place(1, 1 - northbound, along: 60f, speed: 10f);
+        float Front(int i) => MathF.Abs(traffic.Cars[i].Position.Y - 150f) - traffic.Cars[i].HalfLength;
+        var backing = -StreetGraph.Flat(truck.Forward) * 0.8f;
+        var at = truck.Position;
+        for (var f = 0; f < 60 * 30; f++)
+        {
+            // Held on the spot: only its motion counts.
+            truck.Position = at;
+            body.Velocity = new Vector3(backing.X, 0f, backing.Y);
+            world.Frames(1);
+            Assert.True(Front(0) > reach && Front(1) > reach, $"a car drove up to {Front(0):0.0} / {Front(1):0.0} m from the turning truck at {f / 60f:0.0} s");
+        }
+        Assert.True(traffic.Cars[0].Speed < 0.1f && traffic.Cars[1].Speed < 0.1f, $"a car drove on past the turning truck ({Front(0):0.0} / {Front(1):0.0} m)");
+
+        // Standing still askew it is no longer turning: the south-bound car goes by in its own lane.
+        world.StepUntil(() =>
+        {
+            truck.Position = at;
+            body.Velocity = Vector3.Zero;
+            return traffic.Cars[1].Position.Y < 150f - 10f;
+        }, t.TurnRoundMemory + 10f, "the other lane's car going by");
+        Assert.True(traffic.Cars[0].Speed < 0.1f, "drove into the truck standing askew in its lane");
     }
 
     [Fact]
