@@ -45,7 +45,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         {
             try
             {
-                replay = ReplayFile.Read(replayPath, ProgramInfo.VersionLine);
+                replay = ReplayFile.Read(replayPath, ReplayLibrary.GameVersion);
             }
             catch (ReplayRefusedException e)
             {
@@ -68,7 +68,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         var keysPilot = options.KeysPilot && replay is null ? KeysPilot.Install(runtime) : null;
         // Every ride in the window is recorded, to be played again; a replay being watched is not.
-        if (replay is null) ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
+        if (replay is null) ReplayRecorder.Install(runtime, ReplayLibrary.GameVersion, () => Drivers.Of(runtime));
         else _replay = new ReplayPlayer(runtime, replay);
         var scene = replay?.Start.Scene ?? options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
