@@ -45,7 +45,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         {
             try
             {
-                replay = ReplayFile.Read(replayPath, ProgramInfo.VersionLine);
+                replay = ReplayFile.Read(replayPath, ReplayLibrary.GameVersion);
             }
             catch (ReplayRefusedException e)
             {
@@ -68,7 +68,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         if (options.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         var keysPilot = options.KeysPilot && replay is null ? KeysPilot.Install(runtime) : null;
         // Every ride in the window is recorded, to be played again; a replay being watched is not.
-        if (replay is null) ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
+        if (replay is null) ReplayRecorder.Install(runtime, ReplayLibrary.GameVersion, () => Drivers.Of(runtime));
         else _replay = new ReplayPlayer(runtime, replay);
         var scene = replay?.Start.Scene ?? options.Scene ?? (options.Autopilot ? GameScenes.Attract : GameScenes.Default);
         if (!runtime.Scenes.Exists(scene))
@@ -257,6 +257,9 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         return 0;
     }
 
+    /// <summary>The last frame was hidden under an opaque cover (a scene's loading screen).</summary>
+    private bool Covered { get; set; }
+
     /// <summary>CPU time of the last frame's widget drawing.</summary>
     public double UiMilliseconds { get; private set; }
 
@@ -367,8 +370,14 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         else _scene.Draw(world, fw, fh, view);
         if (!framed && _photoFile is { } photo && WriteScreenshot(photo, runtime)) _photoFile = null;
         var ui0 = Stopwatch.GetTimestamp();
-        if (watching is { HudShown: true }) _ui.Draw(world.Ui, fw, fh);
+        var covered = false;
+        if (watching is { HudShown: true })
+        {
+            _ui.Draw(world.Ui, fw, fh);
+            covered = _ui.Covered;
+        }
         _ui.Draw(runtime.Ui, fw, fh);
+        Covered = covered || _ui.Covered;
         UiMilliseconds = Stopwatch.GetElapsedTime(ui0).TotalMilliseconds;
         if (framed)
         {
@@ -500,20 +509,35 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         using var self = Process.GetCurrentProcess();
 
         // The engine's frames and a bare loop's frames take turns in blocks, so both see the same machine load.
+        // Frames under a loading cover are not the scene's: a block with one is left out and the run goes on longer
+        // (the cover stands for a while of real time, so a faster preset would otherwise count more of them). A screen
+        // that stays covered is measured as it is after a while.
+        var coveredFrames = 0;
+        const int coverPatience = 600;
         while (engine.Count < frames && !WindowShouldClose())
         {
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
             var counted = engine.Count >= warmup;
             var n = 0;
+            var at = engine.Count;
+            var covered = false;
             for (var f = 0; f < block && engine.Count < frames; f++, n++)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.StepFrame();
                 engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 ui.Add(UiMilliseconds);
+                covered |= Covered;
             }
             self.Refresh();
+            if (covered && coveredFrames < coverPatience)
+            {
+                coveredFrames += n;
+                engine.RemoveRange(at, n);
+                ui.RemoveRange(at, n);
+                continue;
+            }
             if (counted)
             {
                 cpu += self.TotalProcessorTime - cpu0;
@@ -537,7 +561,7 @@ public sealed class DesktopHost(HostOptions options, StartupPhases? phases = nul
         Console.WriteLine(string.Create(c,
             $"scene={runtime.Scene.Name} frames={frames} size={GetScreenWidth()}x{GetScreenHeight()} draw_calls={calls} triangles={triangles} " +
             $"frame_ms_median={em:0.000} frame_ms_p95={ep:0.000} bare_ms_median={bm:0.000} bare_ms_p95={bp:0.000} " +
-            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000} cpu_ms_per_frame={(cpuFrames > 0 ? cpu.TotalMilliseconds / cpuFrames : 0):0.000}"));
+            $"ratio={(bm > 0 ? em / bm : 0):0.000} ui_cpu_ms_median={um:0.000} cpu_ms_per_frame={(cpuFrames > 0 ? cpu.TotalMilliseconds / cpuFrames : 0):0.000} covered_frames={coveredFrames}"));
         return 0;
     }
 

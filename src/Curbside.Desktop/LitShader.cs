@@ -118,67 +118,73 @@ internal static class LitShader
         // A cheap hash without sin (dear under software rendering).
         float hash(vec2 p) { p = fract(p * vec2(0.1031, 0.1030)); p += dot(p, p.yx + 33.33); return fract((p.x + p.y) * p.x); }
         // Paints a wall's windows, doors and shop fronts where its texture coordinates name a style (strips of 1024
-        // m: 1-8 storeys of windows, 9-16 ground floors); returns the glow of a lit window.
+        // m: 1-8 storeys of windows, 9-16 ground floors); returns the glow of a lit window. A software renderer runs
+        // every branch of a shader for every pixel, so the kinds share one box test and one hash, chosen up front.
         vec3 facade(inout vec3 albedo)
         {
             float strip = floor(fragTexCoord.x * (1.0 / 1024.0));
             if (strip < 1.0) return vec3(0.0);
-            int s = int(strip) - 1;
-            bool ground = s >= 8;
-            if (ground) s -= 8;
+            bool ground = strip > 8.5;
+            int s = int(clamp(ground ? strip - 9.0 : strip - 1.0, 0.0, 7.0));
             vec4 grid = facadeGrid[s];
-            vec3 glass = facadeGlass[s].rgb;
-            vec3 frame = facadeFrame[s].rgb;
+            vec4 glassTop = facadeGlass[s];
+            vec4 frameKind = facadeFrame[s];
+            vec3 glass = glassTop.rgb;
+            vec3 frame = frameKind.rgb;
+            float top = glassTop.a;
             float u = fragTexCoord.x - strip * 1024.0;
             float v = fragTexCoord.y;
             float bay = floor(u / grid.x);
             float x = u - (bay + 0.5) * grid.x;
-            if (!ground)
+            // Ground floors: 0 shops, 1 doors, 2 a lobby.
+            bool shops = ground && frameKind.a < 0.5;
+            bool doors = ground && frameKind.a > 0.5 && frameKind.a < 1.5;
+            bool lobby = ground && frameKind.a > 1.5;
+            // A storey's window, a door, or the window between two doors: a box in a frame.
+            float storey = floor(v / grid.y);
+            bool door = doors && mod(bay, 2.0) < 0.5;
+            vec2 box = door ? vec2(0.6, 1.15) : grid.zw * (doors ? vec2(0.5, 0.4) : vec2(0.5));
+            float y = v - (door ? 1.15 : doors ? 1.9 : (storey + 0.55) * grid.y);
+            vec2 d = abs(vec2(x, y)) - box;
+            float edge = max(d.x, d.y);
+            // Shops two bays wide: a sign band over a glass front, a door at one end, piers between.
+            float unit = floor(u / (grid.x * 2.0));
+            float ux = u - unit * grid.x * 2.0;
+            float h = hash(vec2(shops ? unit : bay, shops ? 3.0 : doors ? -1.0 : storey));
+            bool lit = litWindows.a > 0.0;
+            vec3 glow = vec3(0.0);
+            if (shops)
             {
-                float storey = floor(v / grid.y);
-                float y = v - (storey + 0.55) * grid.y;
-                vec2 d = abs(vec2(x, y)) - grid.zw * 0.5;
-                float edge = max(d.x, d.y);
-                if (edge < 0.0)
+                if (ux >= 0.35 && v <= top - 0.25)
                 {
-                    // Glass, the sky's reflection brighter towards the top of each pane.
-                    albedo = glass * (0.75 + 0.5 * (y / grid.w + 0.5));
-                    float h = hash(vec2(bay, storey));
-                    return h < litWindows.a ? litWindows.rgb * (0.45 + 0.8 * fract(h * 17.31)) : vec3(0.0);
+                    vec3 sign = facadeSign[s].rgb * (0.8 + 0.4 * h);
+                    if (v > top - 1.1) { albedo = sign; glow = lit ? sign * 0.35 : vec3(0.0); }
+                    else if (v < 0.35) albedo = frame;
+                    else
+                    {
+                        albedo = abs(ux - 1.5) < 0.08 ? frame : ux < 1.5 ? glass * 0.55 : glass;
+                        glow = lit ? litWindows.rgb * (ux < 1.5 ? 0.5 : 0.9) : vec3(0.0);
+                    }
                 }
-                if (edge < 0.12) albedo = frame;
-                else if (d.x < 0.1 && y < 0.0 && d.y < 0.3) albedo *= 0.72; // the sill
-                return vec3(0.0);
             }
-            float top = facadeGlass[s].a;
-            float kind = facadeFrame[s].a;
-            if (kind < 0.5)
+            else if (lobby)
             {
-                // Shops two bays wide: a sign band over a glass front, a door at one end, piers between.
-                float unit = floor(u / (grid.x * 2.0));
-                float ux = u - unit * grid.x * 2.0;
-                if (ux < 0.35 || v > top - 0.25) return vec3(0.0);
-                vec3 sign = facadeSign[s].rgb * (0.8 + 0.4 * hash(vec2(unit, 3.0)));
-                if (v > top - 1.1) { albedo = sign; return litWindows.a > 0.0 ? sign * 0.35 : vec3(0.0); }
-                if (v < 0.35) { albedo = frame; return vec3(0.0); }
-                albedo = ux < 1.5 ? glass * 0.55 : glass;
-                if (abs(ux - 1.5) < 0.08) albedo = frame;
-                return litWindows.a > 0.0 ? litWindows.rgb * (ux < 1.5 ? 0.5 : 0.9) : vec3(0.0);
+                // Glass from the pavement nearly to the first floor, mullions every bay.
+                if (v <= top - 0.6)
+                {
+                    albedo = abs(x) > grid.x * 0.5 - 0.1 || v < 0.15 ? frame : glass;
+                    glow = lit ? litWindows.rgb * 0.6 : vec3(0.0);
+                }
             }
-            if (kind < 1.5)
+            else if (edge < 0.0)
             {
-                // A door every other bay under a light, a window in the bays between.
-                bool door = mod(bay, 2.0) < 0.5;
-                vec2 d = door ? abs(vec2(x, v - 1.15)) - vec2(0.6, 1.15) : abs(vec2(x, v - 1.9)) - grid.zw * vec2(0.5, 0.4);
-                float edge = max(d.x, d.y);
-                if (edge < 0.0) { albedo = door ? frame * 0.7 : glass; return !door && litWindows.a > 0.0 && hash(vec2(bay, -1.0)) < litWindows.a ? litWindows.rgb * 0.7 : vec3(0.0); }
-                if (edge < 0.14) albedo = door ? frame * 1.3 : frame;
-                return vec3(0.0);
+                // Glass (the sky's reflection brighter towards the top of each pane) or a door; some windows lit.
+                albedo = door ? frame * 0.7 : doors ? glass : glass * (0.75 + 0.5 * (y / grid.w + 0.5));
+                glow = !door && h < litWindows.a ? litWindows.rgb * (doors ? 0.7 : 0.45 + 0.8 * fract(h * 17.31)) : vec3(0.0);
             }
-            // A lobby: glass from the pavement nearly to the first floor, mullions every bay.
-            if (v > top - 0.6) return vec3(0.0);
-            albedo = abs(x) > grid.x * 0.5 - 0.1 || v < 0.15 ? frame : glass;
-            return litWindows.a > 0.0 ? litWindows.rgb * 0.6 : vec3(0.0);
+            else if (edge < (doors ? 0.14 : 0.12)) albedo = door ? frame * 1.3 : frame;
+            else if (!doors && d.x < 0.1 && y < 0.0 && d.y < 0.3) albedo *= 0.72; // the sill
+            return glow;
         }
         void main()
         {

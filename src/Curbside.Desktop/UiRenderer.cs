@@ -39,9 +39,14 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontName { get; }
 
+    /// <summary>An opaque picture covered the whole frame in the last <see cref="Draw"/> (a loading cover): nothing
+    /// of the view under it showed.</summary>
+    public bool Covered { get; private set; }
+
     public void Draw(UiSystem ui, int width, int height)
     {
         _height = height;
+        Covered = false;
         ui.Refresh();
         var widgets = ui.Widgets;
         for (var i = 0; i < widgets.Count; i++)
@@ -52,7 +57,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             var r = ToScreen(w.GetScreenRect(out var scale));
             switch (w)
             {
-                case Picture p: DrawPicture(p, r, scale, alpha); break;
+                case Picture p:
+                    DrawPicture(p, r, scale, alpha);
+                    if (p.Sprite is null && p.RotationDegrees == 0f && p.Color.A * alpha >= 0.999f && (p.FillMethod == FillMethod.None || p.Fill >= 1f)
+                        && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= width && r.Y + r.Height >= height) Covered = true;
+                    break;
                 case Label l when l.WordWrap || l.Text.Contains('\n'):
                     DrawLines(Lines(l, l.FontSize * scale, r.Width), l.FontSize * scale, r, l.Alignment, Convert.ToRl(l.Color, alpha), l.Shadow, alpha);
                     break;
@@ -205,9 +214,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             // only a strip as tall as its corners is filled (under software rendering every pixel drawn twice costs);
             // a see-through face shows the whole lip through it.
             var lip = 3f * scale;
-            var strip = c.A * alpha < 0.999f ? r.Height + lip : MathF.Min(r.Height, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f) * 2f + lip);
-            Rounded(new Rectangle(r.X, r.Y + r.Height + lip - strip, r.Width, strip), radius, Convert.ToRl(c * 0.6f, alpha));
-            Rounded(r, radius, Convert.ToRl(c, alpha));
+            var seeThrough = c.A * alpha < 0.999f;
+            if (!seeThrough || !SeeThroughKey(r, radius, lip, Convert.ToRl(c, alpha), Convert.ToRl(c * 0.6f, alpha)))
+            {
+                var strip = seeThrough ? r.Height + lip : MathF.Min(r.Height, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f) * 2f + lip);
+                Rounded(new Rectangle(r.X, r.Y + r.Height + lip - strip, r.Width, strip), radius, Convert.ToRl(c * 0.6f, alpha));
+                Rounded(r, radius, Convert.ToRl(c, alpha));
+            }
         }
         // A lit or held button wears a bright rim, so a key press shows on the button it stands for.
         if (b.IsHeld || b.Lit) RoundedOutline(r, radius, 3f * scale, Convert.ToRl(EngineColor.White, alpha * 0.9f));
@@ -336,6 +349,101 @@ internal sealed unsafe class UiRenderer : IDisposable
         var centre = new Vector2(r.X + r.Width * k, r.Y + r.Height * 0.5f);
         if (focused) DrawCircleV(centre, r.Height * 0.5f + 4f, Convert.ToRl(EngineColor.White, alpha * 0.6f));
         DrawCircleV(centre, r.Height * 0.5f, Convert.ToRl(s.HandleColor, alpha * dim));
+    }
+
+    private const int CornerSegments = 8;
+
+    /// <summary>A see-through key on its lip, every pixel drawn once: the face in the colour the lip and the face
+    /// blended over each other give, then the part of the lip below it, the band the face's bottom corners leave as
+    /// it is moved down by the lip's height. Drawn as the whole lip with the face over it, the face's pixels were
+    /// blended twice. False (nothing drawn) where the lip's corners would be rounder than the face's.</summary>
+    private static bool SeeThroughKey(Rectangle r, float radius, float lip, RlColor face, RlColor under)
+    {
+        var min = MathF.Min(r.Width, r.Height);
+        if (min <= 0f) return true;
+        var rad = radius <= 0.5f ? 0f : MathF.Min(radius, min * 0.5f);
+        if (rad > 0f && MathF.Min(radius, MathF.Min(r.Width, r.Height + lip) * 0.5f) > rad + 0.01f) return false;
+        // Face over lip: a = 1 - (1 - af)(1 - al), colour = (af cf + (1 - af) al cl) / a.
+        var (af, al) = (face.A / 255f, under.A / 255f);
+        var a = 1f - (1f - af) * (1f - al);
+        if (a <= 0f) return true;
+        byte Mix(byte f, byte l) => (byte)Math.Clamp(MathF.Round((af * f + (1f - af) * al * l) / a), 0f, 255f);
+        var one = new RlColor(Mix(face.R, under.R), Mix(face.G, under.G), Mix(face.B, under.B), (byte)MathF.Round(a * 255f));
+        var (x0, y0, x1, y1) = (r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        // Quads, as the library's own shapes are drawn (a triangle is a quad with its last corner twice), so the
+        // batch goes on in one draw with the widgets around it.
+        Rlgl.CheckRenderBatchLimit(4 * (6 * CornerSegments + 8));
+        Rlgl.Begin(DrawMode.Quads);
+        var shapes = GetShapesTextureRectangle();
+        var tex = GetShapesTexture();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.TexCoord2f((shapes.X + shapes.Width * 0.5f) / tex.Width, (shapes.Y + shapes.Height * 0.5f) / tex.Height);
+        Rlgl.Color4ub(one.R, one.G, one.B, one.A);
+        if (rad <= 0f) Quad(x0, y0, x1, y1);
+        else
+        {
+            Quad(x0 + rad, y0, x1 - rad, y0 + rad);
+            Quad(x0, y0 + rad, x1, y1 - rad);
+            Quad(x0 + rad, y1 - rad, x1 - rad, y1);
+            Fan(new Vector2(x0 + rad, y0 + rad), 180f);
+            Fan(new Vector2(x1 - rad, y0 + rad), 270f);
+            Fan(new Vector2(x1 - rad, y1 - rad), 0f);
+            Fan(new Vector2(x0 + rad, y1 - rad), 90f);
+        }
+        Rlgl.Color4ub(under.R, under.G, under.B, under.A);
+        if (rad <= 0f) Quad(x0, y1, x1, y1 + lip);
+        else
+        {
+            Quad(x0 + rad, y1, x1 - rad, y1 + lip);
+            Band(new Vector2(x1 - rad, y1 - rad), 0f);
+            Band(new Vector2(x0 + rad, y1 - rad), 90f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+
+        Vector2 Arc(Vector2 centre, float degrees) =>
+            centre + new Vector2(MathF.Cos(degrees * Euler.RadiansPerDegree), MathF.Sin(degrees * Euler.RadiansPerDegree)) * rad;
+
+        void Fan(Vector2 centre, float from)
+        {
+            for (var i = 0; i < CornerSegments; i++)
+                Tri(centre, Arc(centre, from + 90f * i / CornerSegments), Arc(centre, from + 90f * (i + 1) / CornerSegments));
+        }
+
+        // The strip between a bottom corner's arc and the same arc the lip's height lower.
+        void Band(Vector2 centre, float from)
+        {
+            var down = new Vector2(0f, lip);
+            for (var i = 0; i < CornerSegments; i++)
+            {
+                var p = Arc(centre, from + 90f * i / CornerSegments);
+                var q = Arc(centre, from + 90f * (i + 1) / CornerSegments);
+                Tri(p, q, q + down);
+                Tri(p, q + down, p + down);
+            }
+        }
+
+        void Quad(float ax, float ay, float bx, float by)
+        {
+            if (bx <= ax || by <= ay) return;
+            Rlgl.Vertex2f(ax, ay);
+            Rlgl.Vertex2f(ax, by);
+            Rlgl.Vertex2f(bx, by);
+            Rlgl.Vertex2f(bx, ay);
+        }
+
+        // Front faces turn counter-clockwise on the screen (y down); slivers of no area are left out.
+        static void Tri(Vector2 p, Vector2 q, Vector2 t)
+        {
+            var cross = (q.X - p.X) * (t.Y - p.Y) - (q.Y - p.Y) * (t.X - p.X);
+            if (MathF.Abs(cross) < 1e-6f) return;
+            if (cross > 0f) (q, t) = (t, q);
+            Rlgl.Vertex2f(p.X, p.Y);
+            Rlgl.Vertex2f(q.X, q.Y);
+            Rlgl.Vertex2f(t.X, t.Y);
+            Rlgl.Vertex2f(t.X, t.Y);
+        }
     }
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -147,7 +147,7 @@ public static class HeadlessRunner
         else if (opts.Autopilot) runtime.Services.Set(new AutopilotRequest());
         if (opts.Traffic is { } traffic) runtime.Services.Set(new Game.Traffic.TrafficRequest { Density = traffic });
         if (opts.Record)
-            ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
+            ReplayRecorder.Install(runtime, ReplayLibrary.GameVersion, () => Drivers.Of(runtime));
         if (opts.List)
         {
             var names = runtime.Scenes.Names;

@@ -19,7 +19,7 @@ internal static class ReplayRun
         ReplayFile file;
         try
         {
-            file = ReplayFile.Read(path, ProgramInfo.VersionLine);
+            file = ReplayFile.Read(path, ReplayLibrary.GameVersion);
         }
         catch (ReplayRefusedException e)
         {

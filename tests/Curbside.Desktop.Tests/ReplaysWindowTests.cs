@@ -85,7 +85,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
             }
 
             var best = Path.Combine(data, ReplayFile.Folder, ReplayLibrary.BestName(1));
-            var file = ReplayFile.Read(best, ProgramInfo.VersionLine);
+            var file = ReplayFile.Read(best, ReplayLibrary.GameVersion);
             using (var stage = new ReplayStage(file))
             {
                 stage.StepTo(int.MaxValue);
@@ -139,7 +139,7 @@ public sealed partial class ReplaysWindowTests(VirtualDisplay display, ITestOutp
                 GameScenes.RegisterAll(runtime.Scenes);
                 runtime.App.UrlOpener = new NoPage();
                 KeysPilot.Install(runtime);
-                var recorder = ReplayRecorder.Install(runtime, ProgramInfo.VersionLine, () => Drivers.Of(runtime));
+                var recorder = ReplayRecorder.Install(runtime, ReplayLibrary.GameVersion, () => Drivers.Of(runtime));
                 runtime.Scenes.LoadNow(GameScenes.Default);
                 for (var f = 0; f < 20000 && recorder.Saved == 0; f++) runtime.StepFrame();
                 Assert.True(recorder.Drain(TimeSpan.FromSeconds(10)));

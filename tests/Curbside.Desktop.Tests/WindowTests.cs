@@ -164,6 +164,20 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper output
     }
 
     [WindowFact]
+    public void The_frame_benchmark_counts_the_ride_and_not_its_loading_cover()
+    {
+        if (Skip()) return;
+        using var run = display.Start("--scene", "Ride", "--bench", "--frames", "60", "--no-audio", "--traffic", "off");
+        Assert.Equal(0, run.WaitForExit(120_000));
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("scene=Ride ", StringComparison.Ordinal));
+        double Figure(string key) => double.Parse(line.Split(' ').Single(w => w.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..],
+            System.Globalization.CultureInfo.InvariantCulture);
+        // The cover stands for two seconds of real time: at least a block of frames under it, left out.
+        Assert.True(Figure("covered_frames") >= 30, line);
+        Assert.True(Figure("cpu_ms_per_frame") > 0, line);
+    }
+
+    [WindowFact]
     public void A_terminate_signal_ends_the_game_cleanly()
     {
         if (Skip()) return;

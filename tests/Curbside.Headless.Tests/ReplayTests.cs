@@ -68,7 +68,7 @@ public class ReplayTests(RecordedRide ride) : IClassFixture<RecordedRide>
     [Fact]
     public void A_replay_that_goes_another_way_says_where()
     {
-        var file = ReplayFile.Read(ride.File, ProgramInfo.VersionLine);
+        var file = ReplayFile.Read(ride.File, ReplayLibrary.GameVersion);
         Assert.True(file.Digests.Length > 10, $"{file.Digests.Length} digests");
         var digests = (ulong[])file.Digests.Clone();
         digests[5] ^= 1;
@@ -88,6 +88,8 @@ public class ReplayTests(RecordedRide ride) : IClassFixture<RecordedRide>
     [InlineData("flipped", "the file is damaged")]
     [InlineData("cut", "the file is damaged")]
     [InlineData("foreign", "recorded by Curbside 0.0.1-other; this is Curbside")]
+    // An older build of the same version, stamped only with the version as builds once were.
+    [InlineData("older", "recorded by Curbside 0.1.0; this is Curbside 0.1.0 (")]
     public void A_file_that_cannot_be_played_is_refused_with_one_line(string kind, string reason)
     {
         var path = Path.Combine(ride.Folder, kind + ".cbr");
@@ -97,10 +99,11 @@ public class ReplayTests(RecordedRide ride) : IClassFixture<RecordedRide>
             case "text": System.IO.File.WriteAllText(path, "a shopping list\n"); break;
             case "flipped": bytes[bytes.Length / 2] ^= 0x10; System.IO.File.WriteAllBytes(path, bytes); break;
             case "cut": System.IO.File.WriteAllBytes(path, bytes[..^20]); break;
-            case "foreign":
-                var file = ReplayFile.Read(ride.File, ProgramInfo.VersionLine);
+            case "foreign" or "older":
+                var file = ReplayFile.Read(ride.File, ReplayLibrary.GameVersion);
+                var stamp = kind == "older" ? "Curbside 0.1.0" : "Curbside 0.0.1-other";
                 using (var s = System.IO.File.Create(path))
-                    ReplayFile.Write(s, file.Start with { GameVersion = "Curbside 0.0.1-other" }, file.Ride, file.Paid, file.RideStartFrame, file.Frames,
+                    ReplayFile.Write(s, file.Start with { GameVersion = stamp }, file.Ride, file.Paid, file.RideStartFrame, file.Frames,
                         file.WallStart, file.FirstDigest, file.Digests, file.EndDigest, file.Tape);
                 break;
         }

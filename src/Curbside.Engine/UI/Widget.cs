@@ -87,6 +87,9 @@ public abstract class Widget : Component
     /// <summary>Room kept between a <see cref="ShrinkToFit"/> widget and its parent's edges, reference units.</summary>
     public float FitMargin { get; set; }
 
+    /// <summary>Room kept at the top instead of <see cref="FitMargin"/> (a panel that stays under a bar), or null.</summary>
+    public float? FitMarginTop { get; set; }
+
     /// <summary>This widget's rectangle in the canvas's reference units.</summary>
     public Rect GetRect() => Place(Canvas, out _);
 
@@ -115,7 +118,7 @@ public abstract class Widget : Component
         var r = Layout(parent, zoom);
         if (!ShrinkToFit) return r;
         var room = new Rect(parent.X + FitMargin, parent.Y + FitMargin,
-            MathF.Max(1f, parent.Width - FitMargin * 2f), MathF.Max(1f, parent.Height - FitMargin * 2f));
+            MathF.Max(1f, parent.Width - FitMargin * 2f), MathF.Max(1f, parent.Height - FitMargin - (FitMarginTop ?? FitMargin)));
         if (r.Width > 0f && r.Height > 0f)
         {
             var k = MathF.Min(room.Width / r.Width, room.Height / r.Height);

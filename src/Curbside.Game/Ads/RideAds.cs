@@ -33,20 +33,39 @@ public static class RideAds
         repair.Clicked += ads.ShowRewardedVideo;
         foreach (var b in new[] { fuel, repair }) b.Clicked += ride.Sound.button_click_Sound_fun;
 
-        // Under the map and its turn hint, clear of the steering in the bottom-left corner and of the dialogs.
-        var result = kit.Label(h.Canvas, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -298f, 340f, 28f))
-        {
-            Size = kit.Theme.SmallSize, Alignment = TextAlignment.Left, Name = "Reward result",
-        });
-        result.Object.Add(new ShowReward { Result = result });
+        // The video's status goes where its buttons are, under each, named as the video's: never on the driving
+        // screen, where a newcomer read a lone "Loaded" as the bags. It lives outside the panels, so it takes an
+        // outcome in while they are closed.
+        var result = StatusLine(kit, h.Fuel.Dialog.Content);
+        var copy = StatusLine(kit, h.Wreck.Dialog.Content);
+        var holder = kit.Area(h.Canvas, "Reward video");
+        holder.Add(new ShowReward { Result = result });
+        holder.Add(new RewardLine { Result = result, Copies = [copy] });
         return new RideAdsScreen(ads, fuel, repair, result);
     }
 
-    // V works it, a key the driving leaves free. It goes in the middle of the panel's content area.
+    // V works it, a key the driving leaves free. It goes in the middle of the panel's content area, a little up to
+    // leave room for the video's status under it.
     private static Button WatchVideo(ScreenKit kit, SceneObject content, string caption) =>
         kit.Button(content, new ButtonLayout(caption)
         {
-            Place = Place.Centre(420f, kit.Theme.ButtonSize.Y), Style = ButtonStyle.Primary, Hotkey = Key.V,
+            Place = Place.Centre(420f, kit.Theme.ButtonSize.Y, 0f, StatusHeight * 0.5f + 2f), Style = ButtonStyle.Primary, Hotkey = Key.V,
             Name = "Watch video",
         });
+
+    private const float StatusHeight = 24f;
+
+    // "Reward video: Loaded" under the watch-video button; returns the label the status goes into.
+    private static Label StatusLine(ScreenKit kit, SceneObject content)
+    {
+        var line = kit.Area(content, "Reward line", Place.Centre(520f, StatusHeight, 0f, -(kit.Theme.ButtonSize.Y * 0.5f + 4f)));
+        kit.Label(line, new LabelLayout("Reward video:", Place.At(Anchors.Left, 0f, 0f, 170f, StatusHeight))
+        {
+            Size = kit.Theme.SmallSize, Color = kit.Theme.TextDim, Alignment = TextAlignment.Right, Name = "Reward caption",
+        });
+        return kit.Label(line, new LabelLayout("", Place.At(Anchors.Left, 178f, 0f, 342f, StatusHeight))
+        {
+            Size = kit.Theme.SmallSize, Color = kit.Theme.TextDim, Alignment = TextAlignment.Left, Name = "Reward result",
+        });
+    }
 }

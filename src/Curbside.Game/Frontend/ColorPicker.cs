@@ -9,7 +9,8 @@ namespace Curbside.Game.Frontend;
 /// <summary>
 /// The paint picker: six colours, each bought once for every vehicle. The first tap on a colour not yet bought buys
 /// it (the balance must be more than the price); a tap on a bought colour stores it for the vehicle chosen and paints
-/// the model on show.
+/// the model on show. A colour that costs nothing is every vehicle's own from the start: no lock, no price, and the
+/// first tap puts it on.
 /// </summary>
 public sealed class ColorPicker : Component
 {
@@ -26,15 +27,17 @@ public sealed class ColorPicker : Component
     {
         for (var i = 0; i < ColourCount; i++)
         {
-            if (Store.ReadInt(StoreKeys.ColourPurchased(i)) != 1) continue;
+            if (!Owned(i)) continue;
             price_text[i].Object.SetOn(false);
             tala[i].SetOn(false);
         }
     }
 
+    private bool Owned(int id) => price[id] <= 0 || Store.ReadInt(StoreKeys.ColourPurchased(id)) == 1;
+
     public void SetColor(int id)
     {
-        if (Store.ReadInt(StoreKeys.ColourPurchased(id)) != 1)
+        if (!Owned(id))
         {
             var coins = Store.ReadInt(StoreKeys.Coins);
             if (price[id] >= coins) return;

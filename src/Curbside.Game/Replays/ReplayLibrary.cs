@@ -15,14 +15,32 @@ public sealed record ReplayEntry(string Path, ReplayFile File);
 /// </summary>
 public static class ReplayLibrary
 {
-    /// <summary>"Curbside 0.1.0": what a replay of this build is stamped with.</summary>
-    public static string GameVersion { get; } = VersionOf(typeof(ReplayLibrary).Assembly);
+    /// <summary>What a replay of this build is stamped with, "Curbside 0.1.0 (c47fbba, build 1f3a9c0e)": the version,
+    /// the commit it was built from and a build number that changes with the game's and the engine's code (and the
+    /// physics library's version). A replay only plays the same in the build that recorded it, so one from any other
+    /// build is refused by name instead of drifting from the first changed step on.</summary>
+    public static string GameVersion { get; } = BuildOf(typeof(ReplayLibrary).Assembly, typeof(Runtime).Assembly);
 
-    private static string VersionOf(Assembly assembly)
+    private static string BuildOf(Assembly game, Assembly engine)
     {
-        var v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        var v = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
         var plus = v.IndexOf('+');
-        return $"Curbside {(plus >= 0 ? v[..plus] : v)}";
+        var version = plus >= 0 ? v[..plus] : v;
+        var commit = plus >= 0 ? v[(plus + 1)..] : "";
+        // The build stamps each assembly with a hash of its sources, so the same code built again keeps its number
+        // and any change gives a new one; without the stamp, the module's id (a hash of what was compiled).
+        var identity = new System.Text.StringBuilder();
+        foreach (var a in new[] { game, engine })
+        {
+            var source = a.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(m => m.Key == "SourceHash")?.Value;
+            identity.Append(source ?? a.ManifestModule.ModuleVersionId.ToString()).Append(';');
+        }
+        foreach (var r in engine.GetReferencedAssemblies()) identity.Append(r.FullName).Append(';');
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(identity.ToString()));
+        var build = Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
+        return commit.Length > 0
+            ? $"Curbside {version} ({commit[..Math.Min(7, commit.Length)]}, build {build})"
+            : $"Curbside {version} (build {build})";
     }
 
     public static string? FolderOf(Runtime runtime) =>

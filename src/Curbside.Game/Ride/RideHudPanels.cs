@@ -107,9 +107,10 @@ public sealed record RideMaps(Picture Corner, Picture Large, Label RouteHint)
         var corner = k.Picture(root, new PictureLayout(Place.At(Anchors.TopLeft, 20f, -76f, 180f, 180f)) { Color = Color.Hex(0x10141c, 0.78f), Corner = 10f, Name = "City map" });
         var routeHint = k.Label(root, new LabelLayout("", Place.At(Anchors.TopLeft, 20f, -262f, 180f, 30f)) { Size = t.BodySize, Color = Color.Hex(0xffe14d), Name = "Route hint" });
         routeHint.Object.SetOn(false);
-        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals (at
-        // the largest UI sizes it keeps clear of the top bar, and presses still reach the pedals through it).
-        var large = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f).Shrinking(64f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
+        // The large map lies over the view but under every panel, as wide as a dialog so it clears the pedals. At
+        // large UI sizes it takes the player's size as far as the window's height under the top bar allows (the
+        // bar's strips reach 72 units down), and presses still reach the pedals through it.
+        var large = k.Picture(root, new PictureLayout(Place.Centre(540f, 540f, 0f, -20f).Shrinking(8f, top: 78f)) { Color = Color.Hex(0x10141c, 0.92f), Corner = 10f, Name = "Large map" });
         k.Label(large.Object, new LabelLayout("City map   [M] close   [N] turn the corner map", Place.At(Anchors.Top, 0f, -6f, 520f, 28f))
         {
             Size = t.SmallSize, Color = t.TextDim, Name = "Large map title",

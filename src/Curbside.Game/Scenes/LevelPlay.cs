@@ -56,6 +56,7 @@ public static class LevelPlay
 
     public static void Build(Scene scene)
     {
+        LongLived.AddTo(scene); // the stored settings, when the game starts here
         // The manager is kept only when the level mode was opened straight from the command line; else the first
         // manager rules. The façade hides the menus' banner while the level is driven, as in the ride.
         AdsSetup.AddTo(scene, banner: false);

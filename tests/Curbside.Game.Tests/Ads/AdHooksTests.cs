@@ -186,12 +186,23 @@ public sealed class RideAdsTests
             ads = RideAds.AddTo(kit);
         }).Settled();
         var network = (SimulatedAdNetwork)AdNetworks.For(w.Runtime);
+        // The video's status is not on the driving screen; it comes with each panel that offers a video.
+        var fuelLine = ads!.Result.Object.Parent!;
+        var wreckLine = w.Ride.OutOfFDamage_panal.FindDescendant("Reward line")!;
+        var line = fuel ? fuelLine : wreckLine;
+        w.Frames(1);
+        Assert.Equal("Loaded", ads.Result.Text);
+        Assert.False(fuelLine.IsOnInTree || wreckLine.IsOnInTree);
         if (fuel) w.Ride.RemaingFuel = 0f;
         else w.Ride.RemaingDamage = 0f;
         w.Frames(1);
         Assert.True((fuel ? w.Ride.OutFuel_panal : w.Ride.OutOfFDamage_panal).IsOn);
+        w.Frames(1);
+        Assert.True(line.IsOnInTree);
+        Assert.Equal("Reward video:", line.FindChild("Reward caption")!.Get<Label>()!.Text);
+        Assert.Equal("Loaded", line.FindChild("Reward result")!.Get<Label>()!.Text);
 
-        w.Click(fuel ? ads!.WatchForFuel : ads!.WatchForRepair);
+        w.Click(fuel ? ads.WatchForFuel : ads.WatchForRepair);
         // The refill does not wait for the video; the video starts at the next frame boundary.
         Assert.Equal(fuel ? w.Ride.TotalFuel : w.Ride.TotalDamage, fuel ? w.Ride.RemaingFuel : w.Ride.RemaingDamage);
         Assert.Equal(SimulatedAdNetwork.FullScreen.None, network.Showing);
@@ -199,5 +210,9 @@ public sealed class RideAdsTests
         Assert.Equal(SimulatedAdNetwork.FullScreen.RewardedVideo, network.Showing);
         Assert.Equal(1, w.Log.Count("showing rewarded video with AdUnit: " + AdManager.Of(w.Runtime)!._rewardedVideoAdUnits![0]));
         Assert.Equal("Congratulation you got your reward", ads.Result.Text);
+        // The panel stays up after the refill: the outcome shows where the button was pressed.
+        w.Frames(1);
+        Assert.True(line.IsOnInTree);
+        Assert.Equal("Congratulation you got your reward", line.FindChild("Reward result")!.Get<Label>()!.Text);
     }
 }

@@ -14,6 +14,26 @@ namespace Curbside.Game.Tests.Frontend;
 public class DesktopSettingsTests
 {
     [Fact]
+    public void Every_game_scene_the_game_may_start_in_puts_the_stored_settings_into_effect()
+    {
+        var names = new Runtime(new RuntimeOptions { LogToConsole = false });
+        GameScenes.RegisterAll(names.Scenes);
+        var scenes = names.Scenes.GameNames.ToList();
+        names.Dispose();
+        Assert.Contains(LevelPlay.Name, scenes);
+        foreach (var scene in scenes)
+        {
+            using var w = FrontWorld.Game(scene, s =>
+            {
+                s.WriteFloat(StoreKeys.MusicVolume, 0.3f);
+                s.WriteFloat(StoreKeys.MouseSensitivity, 1.5f);
+            });
+            Assert.True(w.Runtime.Sound.MusicVolume == 0.3f, $"{scene}: music volume {w.Runtime.Sound.MusicVolume}");
+            Assert.True(w.Runtime.Input.PointerSensitivity == 1.5f, $"{scene}: mouse sensitivity {w.Runtime.Input.PointerSensitivity}");
+        }
+    }
+
+    [Fact]
     public void A_key_taken_from_another_action_swaps_and_reserved_keys_or_junk_fall_back_to_the_default()
     {
         var store = new KeyStore();

@@ -238,6 +238,27 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_free_paint_shows_no_lock_or_price_and_goes_on_at_the_first_tap_without_a_purchase()
+    {
+        using var w = Open(s =>
+        {
+            s.WriteInt(StoreKeys.Coins, 500);
+            s.WriteInt("CarColor0", 3);
+        });
+        var p = Picker(w);
+        Assert.Equal(0, p.price[0]);
+        Assert.False(p.tala[0].IsOn);
+        Assert.False(p.price_text[0].Object.IsOn);
+        Assert.True(p.tala[1].IsOn);
+
+        p.SetColor(0);
+        Assert.False(p.buy_pnl.IsOn);
+        Assert.Equal(0, w.Store.ReadInt("CarColor0"));
+        Assert.Same(Paints[0], w.Find<ColorLoader>().myRend!.Material);
+        Assert.Equal(500, w.Store.ReadInt(StoreKeys.Coins));
+    }
+
+    [Fact]
     public void A_bought_paint_shows_no_price_or_lock_when_the_garage_opens()
     {
         using var w = Open(s => s.WriteInt("colour_purchased3", 1));

@@ -109,6 +109,33 @@ public class UiScaleLayoutTests
     }
 
     [Fact]
+    public void The_large_map_grows_with_the_ui_size_as_far_as_the_room_under_the_top_bar_allows()
+    {
+        using var runtime = TestWorld.LoadGame(RideCity.Name);
+        runtime.StepSeconds(0.5f);
+        runtime.Input.TapKey(Key.M);
+        runtime.StepFrames(2);
+        var map = Find(runtime, "Large map").Get<Widget>()!;
+        var bar = Find(runtime, "Workday strip").Get<Widget>()!;
+        foreach (var window in Windows)
+        {
+            runtime.Input.ScreenSize = window;
+            var drawn = new List<float>();
+            foreach (var size in Sizes)
+            {
+                runtime.Ui.ScaleFactor = size / 100f;
+                runtime.StepFrames(1);
+                var r = map.ScreenRect;
+                drawn.Add(r.Height);
+                Assert.True(r.Top <= bar.ScreenRect.Y + 0.5f, $"{window} {size} %: the map reaches into the top bar");
+                Assert.True(r.Y >= -0.5f, $"{window} {size} %: the map leaves the window");
+            }
+            // Sizes are 90, 100, 125 and 150 %.
+            Assert.True(drawn[^1] >= drawn[1] * 1.08f, $"{window}: {drawn[1]} px at 100 %, {drawn[^1]} px at 150 %");
+        }
+    }
+
+    [Fact]
     public void The_ringing_call_lies_clear_of_the_corner_map_the_passengers_face_and_the_tools_at_every_size()
     {
         using var runtime = TestWorld.LoadGame(RideCity.Name);

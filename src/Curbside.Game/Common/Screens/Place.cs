@@ -13,10 +13,11 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
 {
     public bool Shrinks { get; init; }
     public float Margin { get; init; }
+    public float? MarginTop { get; init; }
 
     /// <summary>The same place, shrinking evenly to stay whole (with <paramref name="margin"/> to its parent's
-    /// edges) when the parent is too small for it.</summary>
-    public Place Shrinking(float margin = 0f) => this with { Shrinks = true, Margin = margin };
+    /// edges, <paramref name="top"/> at the top when given) when the parent is too small for it.</summary>
+    public Place Shrinking(float margin = 0f, float? top = null) => this with { Shrinks = true, Margin = margin, MarginTop = top };
 
     /// <summary>Covers the parent.</summary>
     public static readonly Place Whole = new(Anchors.Center, Vector2.Zero, Vector2.Zero, null, true);
@@ -57,5 +58,6 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
         w.InsetRight = RightInset;
         w.ShrinkToFit = Shrinks;
         w.FitMargin = Margin;
+        w.FitMarginTop = MarginTop;
     }
 }
