@@ -55,8 +55,8 @@ public class RunnerTests
     [Theory]
     [InlineData("traffic_cars=40 pedestrians=60 ", "--traffic", "busy")]
     [InlineData("traffic_cars=12 pedestrians=15 ", "--traffic=LIGHT")]
-    [InlineData("traffic_cars=24 pedestrians=30 ", "--traffic", "normal")]
-    [InlineData("traffic_cars=0 pedestrians=0 ")]
+    [InlineData("traffic_cars=0 pedestrians=0 ", "--traffic", "off")]
+    [InlineData("traffic_cars=24 pedestrians=30 ")]
     public void The_ride_closing_line_counts_the_cars_and_people_the_traffic_flag_asks_for(string figure, params string[] traffic)
     {
         var output = new StringWriter();

@@ -46,6 +46,9 @@ public sealed class Scene
 
     // ---- building ------------------------------------------------------------------------------------------------
 
+    // Called for every object and component a scene load makes: compiled fully at once, so a player's first loads
+    // do not run it unoptimised while the runtime waits to tier it up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SceneObject CreateObject(string name, SceneObject? parent = null, string tag = "")
     {
         var obj = new SceneObject(this, name) { Tag = tag };
@@ -121,6 +124,8 @@ public sealed class Scene
     }
 
     /// <summary>Brings one component's live state in line with its flags, making the calls that implies.</summary>
+    // Called for every component a scene load makes (see CreateObject).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshLive(Component c)
     {
         if (c.Object is null || c.Object.Scene != this) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Curbside.Engine;
@@ -103,6 +104,8 @@ public sealed class SceneObject
 
     // ---- components ----------------------------------------------------------------------------------------------
 
+    // Called for every component a scene load makes: compiled fully at once (see Scene.CreateObject).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T Add<T>(T component) where T : Component
     {
         if (component.Object is not null) throw new InvalidOperationException("Component already belongs to an object.");

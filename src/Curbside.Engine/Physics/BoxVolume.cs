@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -15,6 +16,7 @@ public sealed class BoxVolume : Volume
         set { if (_size != value) { _size = value; ShapeChanged(); } }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override RigidBodyShape CreateShape(Vector3 scale, bool owned)
     {
         var s = Vector3.Abs(_size * scale);

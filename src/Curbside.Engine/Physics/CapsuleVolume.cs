@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -22,6 +23,7 @@ public sealed class CapsuleVolume : Volume
         set { if (_height != value) { _height = value; ShapeChanged(); } }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override RigidBodyShape CreateShape(Vector3 scale, bool owned)
     {
         var r = Positive(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -275,6 +276,7 @@ public sealed class PhysicsWorld : IDisposable
     private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(3650);
 
     /// <summary>The first live body on <paramref name="obj"/> or an ancestor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static PhysicsBody? NearestBody(SceneObject obj)
     {
         for (var o = obj; o is not null; o = o.Parent)
@@ -288,6 +290,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- volumes --------------------------------------------------------------------------------------------------
 
+    // Called for each of a city's thousand volumes as its scene loads: compiled fully at once (see Scene.CreateObject).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddVolume(Volume v)
     {
         if (_disposed || v.IsInWorld) return;
@@ -313,6 +317,7 @@ public sealed class PhysicsWorld : IDisposable
         if (v.Body is { } now && now != body) now.RefreshMass();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AttachVolume(Volume v)
     {
         var world = Native;
@@ -344,7 +349,8 @@ public sealed class PhysicsWorld : IDisposable
             sb.Orientation = rot.ToJ();
             sb.Friction = 0.5f;
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            sb.BeginCollide += _onBeginCollide;
+            // No collision handler of its own: a contact counts only with a dynamic body in it, and that body's
+            // handler hears it (the tracker takes each contact once, whichever body raised it).
             v.Shape = shape;
             v.StaticBody = sb;
             return;

@@ -62,6 +62,19 @@ public sealed class KeysPilot : IInputSource
     /// ends (metres).</summary>
     public const float HalfLength = 2.7f;
     public const float KerbMargin = 1.5f;
+    /// <summary>Half the truck's width, and the room a driver turning round leaves to the cars about it (metres).</summary>
+    public const float TruckHalfWidth = 1.05f;
+    public const float TurnBerth = 0.8f;
+    /// <summary>What the view ahead asks of the pedals (m/s²) when the truck's nose is within about half a metre of
+    /// someone or something (not a stop line: a red light is waited out).</summary>
+    public const float TooClose = -20f;
+    /// <summary>Standing this long behind someone or something that does not move off (not a red light), a driver
+    /// edges forward (seconds).</summary>
+    public const float HeldPatience = 5f;
+    /// <summary>Steering for a point more than this far off straight ahead (degrees), a driver also looks half the
+    /// way there, up to <see cref="LookIntoTurn"/> degrees round.</summary>
+    public const float LookIntoTurnFrom = 15f;
+    public const float LookIntoTurn = 30f;
     /// <summary>Creeping speed of a three-point turn.</summary>
     public const float CreepKmh = 6f;
     /// <summary>Keeping to the right half of the street: only this far from the next corner or the end, metres,
@@ -132,7 +145,7 @@ public sealed class KeysPilot : IInputSource
     private MiniMapView? _map;
     private Label? _speedLabel;
     private TrafficSystem? _traffic;
-    private float _facedOffFor;
+    private float _facedOffFor, _heldFor;
 
     /// <summary>How a newcomer follows the car in front: the town's gaps, an easy foot on both pedals.</summary>
     private static readonly Idm Following = Autopilot.Following with { Acceleration = 1.5f, ComfortBraking = 2f };
@@ -231,7 +244,12 @@ public sealed class KeysPilot : IInputSource
         /// <summary>What the view ahead asks of the pedals: the car in front and a red light, as the car-following
         /// model weighs them (m/s²; large when the road is clear); and whether the car in front waits for the truck.</summary>
         public float Traffic;
-        public bool FacedOff;
+        public bool FacedOff, ByLight;
+        /// <summary>The same looking back over the shoulder and in the mirrors, for backing.</summary>
+        public float Behind;
+        /// <summary>Ahead and behind as a driver turning round judges them: the corners swing out on full lock, so a
+        /// good berth all round.</summary>
+        public float TurnAhead, TurnBehind;
     }
 
     private enum Hint { None, Ahead, Follow, Behind, TurnAround, TurnLeft, TurnRight, Other }
@@ -265,12 +283,6 @@ public sealed class KeysPilot : IInputSource
         s.Hint = !hint.Object.IsOnInTree ? Hint.None : ReadHint(hint.Text);
         var counting = _hud.Overlays.CountDown;
         for (var i = 0; i < counting.Count; i++) s.CountingDown |= counting[i].IsOnInTree;
-        s.Traffic = float.PositiveInfinity;
-        if (_traffic is { Truck: { } truck } traffic && (traffic.CarCount > 0 || traffic.Lights is not null))
-        {
-            s.Traffic = traffic.AccelFor(truck.Position, truck.Forward, s.Kmh / 3.6f, Following, out _, out var facedOff);
-            s.FacedOff = facedOff;
-        }
         if (_map is { } map && map.TargetIcon is { } icon && map.HeadingUp) ReadLine(map, icon, ref s);
         if (_map is { } m && m.TargetIcon is { } arrow && m.HeadingUp) ReadStreet(m, arrow, ref s);
         if (s.LineCount >= 2)
@@ -281,6 +293,31 @@ public sealed class KeysPilot : IInputSource
             var far = PointAlong(in s, RoadAhead);
             s.FarAngle = MathF.Atan2(far.X, far.Y) * Euler.DegreesPerRadian;
             if ((MathF.Abs(s.FarAngle) > 60f || _turn != 0) && _map is { } mm && mm.TargetIcon is { } ic) ReadStreetUnder(mm, ic, Vector2.Normalize(far), ref s);
+        }
+        s.Traffic = s.Behind = s.TurnAhead = s.TurnBehind = float.PositiveInfinity;
+        if (_traffic is { Truck: { } truck } traffic && (traffic.CarCount > 0 || traffic.Lights is not null))
+        {
+            s.Traffic = traffic.AccelFor(truck.Position, truck.Forward, _reverse ? 0f : s.Kmh / 3.6f, Following, out var byLight, out var facedOff);
+            s.FacedOff = facedOff;
+            s.ByLight = byLight;
+            // Steering round, a driver looks where the nose is going as well as straight ahead.
+            if (!_reverse && s.LineCount >= 2 && MathF.Abs(s.Angle) > LookIntoTurnFrom)
+            {
+                var yaw = MathF.Atan2(truck.Forward.X, truck.Forward.Z) + Math.Clamp(s.Angle * 0.5f, -LookIntoTurn, LookIntoTurn) * Euler.RadiansPerDegree;
+                var (sin, cos) = MathF.SinCos(yaw);
+                var into = traffic.AccelFor(truck.Position, new Vector3(sin, 0f, cos), s.Kmh / 3.6f, Following, out _, out var intoFacedOff, lights: false);
+                if (into < s.Traffic)
+                {
+                    s.Traffic = into;
+                    s.FacedOff = intoFacedOff;
+                    s.ByLight = false;
+                }
+            }
+            s.Behind = traffic.AccelFor(truck.Position, -truck.Forward, _reverse ? s.Kmh / 3.6f : 0f, Following, out _, out _, lights: false);
+            s.TurnAhead = traffic.AccelFor(truck.Position, truck.Forward, _reverse ? 0f : s.Kmh / 3.6f, Following, out _, out _,
+                HalfLength + TurnBerth, TruckHalfWidth + TurnBerth, lights: false);
+            s.TurnBehind = traffic.AccelFor(truck.Position, -truck.Forward, _reverse ? s.Kmh / 3.6f : 0f, Following, out _, out _,
+                HalfLength + TurnBerth, TruckHalfWidth + TurnBerth, lights: false);
         }
         return s;
     }
@@ -566,7 +603,7 @@ public sealed class KeysPilot : IInputSource
         if (_backOutLeft > 0f)
         {
             _backOutLeft -= dt;
-            Hands(false, true, false, _backOutSteer);
+            Hands(false, s.Behind > 0.3f, s.Behind < -1f, _backOutSteer);
             return;
         }
         // Nothing to drive to (no call yet, loading) or the count-down running: stand on the brake. Once the
@@ -594,7 +631,7 @@ public sealed class KeysPilot : IInputSource
         {
             if (end.Length() < StopWithin) Hands(false, false, true, 0);
             else if (speed > 5) Hands(false, false, true, 0);
-            else Hands(false, true, false, 0);
+            else Hands(false, s.Behind > 0.3f, s.Behind < -1f, 0);
             _stuckFor = 0f;
             return;
         }
@@ -634,15 +671,20 @@ public sealed class KeysPilot : IInputSource
         // The car in front or a red light: off the pedal when they ask for a little, on the brake for more.
         if (s.Traffic < 0.3f) accelerate = false;
         if (s.Traffic < -1f) brake = true;
-        // Nose to nose with a car that waits for the truck: back out of its way.
-        _facedOffFor = s.FacedOff && s.Traffic < 0.3f && speed <= 1 ? _facedOffFor + dt : 0f;
+        // Held a while by someone or something that waits too (not a light), with room before it: edge forward,
+        // steering the way the truck goes, to show it is going.
+        _heldFor = s.Traffic < 0.3f && !s.ByLight && speed <= 1 ? _heldFor + dt : speed > CreepKmh || s.Traffic >= 0.3f ? 0f : _heldFor;
+        if (_heldFor > HeldPatience && s.Traffic > -1f && speed < CreepKmh) accelerate = true;
+        // Nose to nose with a car that waits for the truck, or standing right up against someone or something that
+        // does not move off: back out of its way, turning the nose towards the lane.
+        _facedOffFor = (s.FacedOff && s.Traffic < 0.3f || s.Traffic < TooClose && !s.ByLight) && speed <= 1 ? _facedOffFor + dt : 0f;
         if (_facedOffFor > Autopilot.BlockedSeconds)
         {
             _facedOffFor = 0f;
             BackOuts++;
             _backOutStarted = true;
             _backOutLeft = BackOutSeconds;
-            _backOutSteer = 0;
+            _backOutSteer = s.OnStreet ? (s.StreetWidth * 0.25f > s.StreetOffset ? -1 : 1) : 0;
         }
         Hands(accelerate, false, brake, steer);
 
@@ -704,13 +746,15 @@ public sealed class KeysPilot : IInputSource
         if (!_turnBack)
         {
             // A car close in front stops the nose as the kerb does.
-            Hands(speed < CreepKmh && s.Traffic > -0.5f, false, false, _turn);
+            Hands(speed < CreepKmh && s.TurnAhead > -0.5f, false, s.TurnAhead < -1f, _turn);
             var moved = s.UnderStreet ? nose >= edge && _phaseFor > 0.5f : turned >= TurnForwardDegrees;
             if (!moved && !stopped) return;
         }
         else
         {
-            Hands(false, speed < CreepKmh, false, -_turn);
+            // And one close behind stops the tail; with one close by the nose, back straight, or the lock swings the
+            // nose into it.
+            Hands(false, speed < CreepKmh && s.TurnBehind > -0.5f, s.TurnBehind < -1f, s.TurnAhead < -1f ? 0 : -_turn);
             var moved = s.UnderStreet ? tail >= edge && _phaseFor > 0.5f : turned >= TurnBackDegrees;
             if (!moved && !stopped && _phaseFor < 4f) return;
         }

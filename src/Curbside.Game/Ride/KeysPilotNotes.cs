@@ -3,6 +3,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Scenes;
 using Curbside.Game.Streets;
+using Curbside.Game.Traffic;
 
 namespace Curbside.Game.Ride;
 
@@ -24,6 +25,7 @@ internal sealed class KeysPilotNotes
     private bool _legNoted;
     private int _legHits;
     private SceneObject? _pickUp;
+    private TrafficSystem? _traffic;
 
     public void Watch(Runtime runtime, bool resetHeld, bool backedOut)
     {
@@ -37,6 +39,7 @@ internal sealed class KeysPilotNotes
             _roadWorks.Clear();
             foreach (var w in scene.FindAllByType<DamageColliderOFCar>()) _roadWorks.Add(w.Object.Position);
             _condition = float.NaN;
+            _traffic = scene.FindByType<TrafficSystem>();
         }
         if (_progress is null || _guide is null || _ride is null || _guide.Truck is not { } truck) return;
         var c = CultureInfo.InvariantCulture;
@@ -69,20 +72,30 @@ internal sealed class KeysPilotNotes
         {
             _legHits++;
             var (works, distance) = NearestWorks(at);
-            log.Info(string.Create(c, $"Keys pilot: hit at ({at.X:0}, {at.Y:0}), road works {distance:0.0} m away, {FromRoute(works, follower):0.0} m from the route's line, condition {condition:0}"));
+            log.Info(string.Create(c, $"Keys pilot: hit at ({at.X:0}, {at.Y:0}), road works {distance:0.0} m away, {FromRoute(works, follower):0.0} m from the route's line, nearest car {NearestCar(at):0.0} m away, condition {condition:0}"));
         }
         _condition = condition;
 
         if (backedOut)
         {
             var (works, distance) = NearestWorks(at);
-            log.Info(string.Create(c, $"Keys pilot: stuck at ({at.X:0}, {at.Y:0}), {FromRoute(at, follower):0.0} m off the route's line, road works {distance:0.0} m away ({works.X:0}, {works.Y:0}); backing out"));
+            log.Info(string.Create(c, $"Keys pilot: stuck at ({at.X:0}, {at.Y:0}), {FromRoute(at, follower):0.0} m off the route's line, road works {distance:0.0} m away ({works.X:0}, {works.Y:0}), nearest car {NearestCar(at):0.0} m away; backing out"));
         }
         if (resetHeld)
         {
             var (works, distance) = NearestWorks(at);
             log.Info(string.Create(c, $"Keys pilot: reset held at ({at.X:0}, {at.Y:0}) in stage {stage}, road works {distance:0.0} m away ({works.X:0}, {works.Y:0})"));
         }
+    }
+
+    /// <summary>Centre to centre, metres; infinite on empty streets.</summary>
+    private float NearestCar(Vector2 at)
+    {
+        var best = float.PositiveInfinity;
+        if (_traffic is null) return best;
+        foreach (var car in _traffic.Cars)
+            if (car.Lane >= 0) best = MathF.Min(best, Vector2.Distance(car.Position, at));
+        return best;
     }
 
     private (Vector2 At, float Distance) NearestWorks(Vector2 at)

@@ -292,35 +292,35 @@ public static class RideCity
         });
     }
 
-    /// <summary>
-    /// The harbour along the south edge: a quay outside the wall and the sea beyond it, out to the horizon. The sea's
-    /// renderer is the one the sea setting switches to the cheap look.
-    /// </summary>
-    private static MeshRenderer BuildHarbour(Scene scene)
+    // The quay, its cranes, containers and the ship never change and nothing but the drawing sees them: laid out
+    // and merged once per process, placed in each ride as it loads.
+    private static readonly Lazy<MeshMerging.Prepared> HarbourLook = new(MakeHarbourLook);
+
+    private static MeshMerging.Prepared MakeHarbourLook()
     {
+        var parts = new StaticParts();
         var wallAt = HalfSize + WallDistance;
-        var harbour = scene.CreateObject("Harbour");
         var quay = new Material(Color.Hex(0x8d8a83), "quay") { Specular = 0.05f };
         var edge = new Material(Color.Hex(0x5b5852), "quay edge");
         var bollard = new Material(Color.Hex(0x2f3542), "bollard");
         const float quayDepth = 14f;
         var quayMid = wallAt + quayDepth * 0.5f;
-        MeshRenderer.CreatePart(harbour, "Quay", Mesh.Box(wallAt * 2f + 240f, 0.3f, quayDepth), quay, new Vector3(0f, 0.1f, -quayMid));
-        MeshRenderer.CreatePart(harbour, "Quay edge", Mesh.Box(wallAt * 2f + 240f, 0.5f, 0.6f), edge, new Vector3(0f, 0.05f, -(wallAt + quayDepth)));
+        var here = Matrix4x4.Identity;
+        parts.Add(here, Mesh.Box(wallAt * 2f + 240f, 0.3f, quayDepth), quay, new Vector3(0f, 0.1f, -quayMid));
+        parts.Add(here, Mesh.Box(wallAt * 2f + 240f, 0.5f, 0.6f), edge, new Vector3(0f, 0.05f, -(wallAt + quayDepth)));
         for (var x = -wallAt + 20f; x < wallAt; x += 40f)
-            MeshRenderer.CreatePart(harbour, "Bollard", Mesh.Cylinder(0.25f, 0.6f, 10), bollard, new Vector3(x, 0.55f, -(wallAt + quayDepth - 1.2f)));
+            parts.Add(here, Mesh.Cylinder(0.25f, 0.6f, 10), bollard, new Vector3(x, 0.55f, -(wallAt + quayDepth - 1.2f)));
         var crane = new Material(Color.Hex(0xe1a32a), "crane");
         var warning = new Material(Color.Hex(0xff3b30), "warning light") { Emission = Color.Hex(0xff2a1a) };
         foreach (var x in new[] { -180f, 60f, 210f })
         {
-            var c = scene.CreateObject("Crane", harbour);
-            c.Position = new Vector3(x, 0f, -(wallAt + quayDepth - 4f));
-            MeshRenderer.CreatePart(c, "Tower", Mesh.Box(1.6f, 26f, 1.6f), crane, new Vector3(0f, 13f, 0f));
-            MeshRenderer.CreatePart(c, "Jib", Mesh.Box(1.2f, 1.2f, 30f), crane, new Vector3(0f, 26f, -8f));
-            MeshRenderer.CreatePart(c, "Weight", Mesh.Box(3f, 2.4f, 3f), bollard, new Vector3(0f, 25.5f, 8f));
+            var c = Matrix4x4.CreateTranslation(new Vector3(x, 0f, -(wallAt + quayDepth - 4f)));
+            parts.Add(c, Mesh.Box(1.6f, 26f, 1.6f), crane, new Vector3(0f, 13f, 0f));
+            parts.Add(c, Mesh.Box(1.2f, 1.2f, 30f), crane, new Vector3(0f, 26f, -8f));
+            parts.Add(c, Mesh.Box(3f, 2.4f, 3f), bollard, new Vector3(0f, 25.5f, 8f));
             // Warning lights at the jib's ends, seen by night across the harbour.
-            MeshRenderer.CreatePart(c, "Warning light", Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, -22.5f));
-            MeshRenderer.CreatePart(c, "Warning light", Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, 9f));
+            parts.Add(c, Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, -22.5f));
+            parts.Add(c, Mesh.Box(0.5f, 0.5f, 0.5f), warning, new Vector3(0f, 27f, 9f));
         }
         // Containers stacked by the cranes, and a ship at the quay with more on deck.
         var boxes = new Random(41);
@@ -337,22 +337,33 @@ public static class RideCity
             {
                 var high = 1 + boxes.Next(3);
                 for (var level = 0; level < high; level++)
-                    MeshRenderer.CreatePart(harbour, "Container", container, steel[boxes.Next(steel.Length)],
+                    parts.Add(here, container, steel[boxes.Next(steel.Length)],
                         new Vector3(x + 12f + col * 2.7f, 0.25f + 1.3f + level * 2.6f, -(wallAt + 3.8f + row * 6.4f)));
             }
         var hull = new Material(Color.Hex(0x2c3e50), "hull") { Specular = 0.3f };
         var deck = new Material(Color.Hex(0xe8e8e0), "bridge");
         var shipZ = -(wallAt + quayDepth + 11f);
-        MeshRenderer.CreatePart(harbour, "Hull", Mesh.Box(18f, 7f, 110f), hull, new Vector3(130f, 1.5f, shipZ), new Vector3(0f, 90f, 0f));
-        MeshRenderer.CreatePart(harbour, "Bridge", Mesh.Box(14f, 9f, 10f), deck, new Vector3(82f, 9.5f, shipZ), new Vector3(0f, 90f, 0f));
+        var turned = new Vector3(0f, 90f, 0f);
+        parts.Add(here, Mesh.Box(18f, 7f, 110f), hull, new Vector3(130f, 1.5f, shipZ), turned);
+        parts.Add(here, Mesh.Box(14f, 9f, 10f), deck, new Vector3(82f, 9.5f, shipZ), turned);
         // The bridge's windows, lit.
         var bridgeGlass = new Material(Color.Hex(0x3a3220), "bridge windows") { Emission = Color.Hex(0xffc978) * 0.8f };
-        MeshRenderer.CreatePart(harbour, "Bridge windows", Mesh.Box(14.1f, 1.2f, 10.1f), bridgeGlass, new Vector3(82f, 12.3f, shipZ), new Vector3(0f, 90f, 0f));
+        parts.Add(here, Mesh.Box(14.1f, 1.2f, 10.1f), bridgeGlass, new Vector3(82f, 12.3f, shipZ), turned);
         for (var c = 0; c < 12; c++)
         for (var r = -2; r <= 2; r++)
-            MeshRenderer.CreatePart(harbour, "Deck container", container, steel[boxes.Next(steel.Length)],
-                new Vector3(95f + c * 6.6f, 6.3f, shipZ + r * 2.6f), new Vector3(0f, 90f, 0f));
-        MeshMerging.Merge(harbour, "HarbourMerged");
+            parts.Add(here, container, steel[boxes.Next(steel.Length)], new Vector3(95f + c * 6.6f, 6.3f, shipZ + r * 2.6f), turned);
+        return MeshMerging.Prepare(parts, "HarbourMerged");
+    }
+
+    /// <summary>
+    /// The harbour along the south edge: a quay outside the wall and the sea beyond it, out to the horizon. The sea's
+    /// renderer is the one the sea setting switches to the cheap look.
+    /// </summary>
+    private static MeshRenderer BuildHarbour(Scene scene)
+    {
+        var wallAt = HalfSize + WallDistance;
+        const float quayDepth = 14f;
+        MeshMerging.Place(scene.CreateObject("Harbour"), HarbourLook.Value);
 
         var water = new Material(Color.Hex(0x1d5f8a), "sea") { Specular = 0.9f };
         var seaObj = scene.CreateObject("Sea");

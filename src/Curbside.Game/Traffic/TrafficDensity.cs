@@ -14,9 +14,8 @@ public sealed class TrafficRequest
 
 public static class TrafficDensities
 {
-    /// <summary>The setting a new player has. Off until the keyboard newcomer finishes every ride among the cars and
-    /// people; --traffic and the setting turn the cars on.</summary>
-    public const TrafficDensity Default = TrafficDensity.Off;
+    /// <summary>The setting a new player has: a town with its everyday cars and people. A stored choice stays as it is.</summary>
+    public const TrafficDensity Default = TrafficDensity.Normal;
 
     public static readonly string[] Names = ["Off", "Light", "Normal", "Busy"];
 

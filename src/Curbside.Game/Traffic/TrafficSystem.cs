@@ -119,6 +119,9 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private bool _blinkOn;
     private double _lastHitAt = double.NegativeInfinity;
     private bool _truckAtRed;
+    // The truck as the cars judge it this step: turning round (slow, lately moving), and backing.
+    private bool _truckTurning, _truckBacking;
+    private double _truckMovedAt = double.NegativeInfinity;
 
     public int CarCount => _count;
 
@@ -360,7 +363,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             car.Speed = speed;
             car.Along += moved;
             car.WaitedFor = car.GivesWay && speed < 0.5f ? car.WaitedFor + dt : car.GivesWay ? car.WaitedFor : 0f;
-            HeldUp(i, ref car, dt);
+            HeldUp(i, ref car, dt, moved);
             if (car.Along >= car.TurnAt + car.TurnLength && car.Next >= 0) Cross(i);
             else if (car.Along >= _exitAlong[car.Lane] && car.Next < 0) car.Along = _exitAlong[car.Lane];
             Pose(ref car);
@@ -423,7 +426,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 leaderSpeed = s;
             }
         }
-        else if (Truck is not null && TruckInPath(ref car, car.Position, out var truckGap, out var truckSpeed) && truckGap < gap)
+        else if (Truck is not null && (TruckInPath(ref car, car.Position, out var truckGap, out var truckSpeed) | TruckOnTurn(ref car, ref truckGap, ref truckSpeed)) && truckGap < gap)
         {
             gap = truckGap;
             leaderSpeed = truckSpeed;
@@ -666,7 +669,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
 
     /// <summary>Counts the time a car stands behind the truck: the horn at one moment, driving round it later;
     /// then moves it across and back as it passes.</summary>
-    private void HeldUp(int index, ref Car car, float dt)
+    private void HeldUp(int index, ref Car car, float dt, float moved)
     {
         var t = Tuning;
         if (car.Pass == 0)
@@ -691,12 +694,14 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
             return;
         }
+        // Back in only well clear of the truck, which may have moved up since: until then the car stays out.
+        if (car.Pass == 2 && !ClearOfTruck(ref car)) car.PassFrom += moved;
         var u = Math.Clamp((car.Along - car.PassFrom) / t.PassPullLength, 0f, 1f);
         var eased = u * u * (3f - 2f * u);
         if (car.Pass == 1)
         {
             car.Side = car.PassWidth * eased;
-            if (car.Along >= car.PassBackAt && u >= 1f)
+            if (car.Along >= car.PassBackAt && u >= 1f && ClearOfTruck(ref car))
             {
                 car.Pass = 2;
                 car.PassFrom = car.Along;
@@ -713,6 +718,19 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 car.Honked = false;
             }
         }
+    }
+
+    /// <summary>Whether a car out in the other lane has room to move back in ahead of the truck or behind it.</summary>
+    private bool ClearOfTruck(ref Car car)
+    {
+        if (Truck is null) return true;
+        var lane = Graph.Lanes[car.Lane];
+        var d = StreetGraph.Flat(Truck.Position) - lane.Start;
+        var truckAlong = Vector2.Dot(d, lane.Direction);
+        if (MathF.Abs(Vector2.Dot(d, StreetGraph.RightOf(lane.Direction))) > 2f * lane.Offset + TruckHalfSize.X) return true;
+        var margin = Tuning.PassBackClear;
+        return car.Along - car.HalfLength - (truckAlong + TruckHalfSize.X) >= margin
+            || truckAlong - TruckHalfSize.X - (car.Along + car.HalfLength) >= margin + Tuning.PassPullLength;
     }
 
     /// <summary>Whether a car may drive round the standing truck: the road is two-way, the truck leaves room beside
@@ -788,6 +806,11 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         if (_truckForward.LengthSquared() > 1e-6f) _truckForward = Vector2.Normalize(_truckForward);
         var v = Truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
         _truckVelocity = new Vector2(v.X, v.Z);
+        // Turning round in the street: slowly, having moved a moment ago (it stops between the moves).
+        var speed = _truckVelocity.Length();
+        if (speed > 0.3f) _truckMovedAt = Time;
+        _truckBacking = Vector2.Dot(_truckVelocity, _truckForward) < -0.3f;
+        _truckTurning = speed < Tuning.TurnRoundSpeed && Time - _truckMovedAt < Tuning.TurnRoundMemory;
     }
 
     /// <summary>Whether the truck is in <paramref name="crossing"/> or about to drive into it across the way of
@@ -832,10 +855,49 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var alongExtent = TruckHalfSize.X * cos + TruckHalfSize.Y * sin;
         var acrossExtent = TruckHalfSize.X * sin + TruckHalfSize.Y * cos;
+        // A truck turning round may swing its length any way, over the other lane too: a driver keeps clear of all of it
+        // (one already up beside it when it began goes on by).
+        if (_truckTurning && (cos < 0.9f || _truckBacking) && ahead - car.HalfLength - TruckHalfSize.X > 0f)
+        {
+            alongExtent = TruckHalfSize.X;
+            acrossExtent = TruckHalfSize.X + Tuning.TurnRoundReach;
+        }
         if (side > car.HalfWidth + acrossExtent + 0.2f) return false;
         gap = ahead - car.HalfLength - alongExtent;
         speed = MathF.Max(0f, Vector2.Dot(_truckVelocity, car.Heading));
         return true;
+    }
+
+    /// <summary>Whether the truck stands on the curve the car drives through the crossing ahead (which its heading
+    /// alone does not show), and if nearer than <paramref name="gap"/>, how far along the curve it is.</summary>
+    private bool TruckOnTurn(ref Car car, ref float gap, ref float speed)
+    {
+        if (car.Next < 0 || !car.Turns || car.Along < car.TurnAt - 40f) return false;
+        var truck = Truck!;
+        var at = StreetGraph.Flat(truck.Position);
+        var f = StreetGraph.Flat(truck.Forward);
+        if (f.LengthSquared() < 1e-6f) return false;
+        f = Vector2.Normalize(f);
+        var r = StreetGraph.RightOf(f);
+        var reachX = TruckHalfSize.X + car.HalfWidth + 0.3f;
+        var reachY = TruckHalfSize.Y + car.HalfWidth + 0.3f;
+        if (Vector2.DistanceSquared(at, car.C) > (car.TurnLength + reachX) * (car.TurnLength + reachX)) return false;
+        var from = MathF.Max(car.Along, car.TurnAt);
+        for (var s = from; s <= car.TurnAt + car.TurnLength; s += 1f)
+        {
+            var u = (s - car.TurnAt) / car.TurnLength;
+            var a = 1f - u;
+            var d = a * a * car.P0 + 2f * a * u * car.C + u * u * car.P2 - at;
+            if (MathF.Abs(Vector2.Dot(d, f)) > reachX || MathF.Abs(Vector2.Dot(d, r)) > reachY) continue;
+            var g = s - car.Along - car.HalfLength;
+            if (g >= gap) return false;
+            gap = g;
+            var v = truck.Get<Engine.Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+            var tangent = 2f * a * (car.C - car.P0) + 2f * u * (car.P2 - car.C);
+            speed = tangent.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector2.Dot(new Vector2(v.X, v.Z), Vector2.Normalize(tangent))) : 0f;
+            return true;
+        }
+        return false;
     }
 
     private void Cross(int index)
@@ -1029,6 +1091,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             Hits++;
             _lastHitAt = Time;
         }
+        var tb = Truck?.Get<Engine.Physics.PhysicsBody>();
         car.StandLeft = Tuning.HitStandSeconds;
         car.Speed = 0f;
         car.Hazards?.SetOn(true);
@@ -1039,9 +1102,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     /// <paramref name="forward"/> at <paramref name="speed"/> (the truck): the cars in its path ahead and the stop
     /// line of the lane it drives in when the light there is red (or amber with room to stop). Free road gives the
     /// model's free acceleration at <paramref name="model"/>'s desired speed.
+    /// Without <paramref name="lights"/> the lights are left out (a truck backing looks behind it).
     /// </summary>
     public float AccelFor(Vector3 position, Vector3 forward, float speed, Idm model, out bool byLight, out bool mutual,
-        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false)
+        float halfLength = 2.7f, float halfWidth = 1.05f, bool careful = false, bool timesLights = false, bool lights = true)
     {
         byLight = false;
         mutual = false;
@@ -1071,8 +1135,10 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             var abreast = Vector2.Dot(by, heading);
             var beside = Vector2.Dot(by, right);
             var over = Vector2.Dot(heading, StreetGraph.RightOf(car.Heading));
-            if (careful && !car.ByTruck && Vector2.Dot(car.Heading, heading) > 0.7f && abreast <= 0f && abreast > -(halfLength + car.HalfLength + 1f)
-                && MathF.Abs(beside) < across + 1.5f && (beside > 0f ? over > 0.05f : over < -0.05f))
+            // A careful driver also looks over his shoulder: a car coming up from behind gets there in a moment.
+            if (careful && !car.ByTruck && Vector2.Dot(car.Heading, heading) > 0.7f && abreast <= 0f
+                && abreast > -(halfLength + car.HalfLength + 1f + (car.StandLeft > 0f ? 0f : car.Speed * Tuning.CrossingLookSeconds))
+                && MathF.Abs(beside) < across + 1.5f && MathF.Abs(beside) > halfWidth + car.HalfWidth && (beside > 0f ? over > 0.05f : over < -0.05f))
                 accel = MathF.Min(accel, -model.ComfortBraking);
             // Where the car is, and where it will be in a moment: a car crossing the truck's way counts before it
             // gets there.
@@ -1081,7 +1147,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
                 var p = look == 0 ? car.Position : car.Position + car.Heading * (car.StandLeft > 0f ? 0f : car.Speed * Tuning.CrossingLookSeconds);
                 var d = p - at;
                 var ahead = Vector2.Dot(d, heading);
-                if (ahead <= 0f || ahead > 60f || MathF.Abs(Vector2.Dot(d, right)) > across) continue;
+                // A careful driver minds a car level with the truck that reaches into its way as much as one ahead.
+                if (ahead <= (careful ? -alongExtent : 0f) || ahead > 60f || MathF.Abs(Vector2.Dot(d, right)) > across) continue;
                 var gap = ahead - halfLength - alongExtent;
                 var leaderSpeed = look == 1 || car.StandLeft > 0f ? 0f : MathF.Max(0f, car.Speed * Vector2.Dot(car.Heading, heading));
                 var behind = model.Accel(speed, gap, leaderSpeed, model.DesiredSpeed);
@@ -1102,6 +1169,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             }
         }
 
+        // Looking back over the shoulder (backing) no light faces the way the truck goes.
+        if (!lights) return accel;
         var atRed = false;
         if (Lights is not null)
         {

@@ -39,6 +39,13 @@ public sealed record TrafficTuning
     public float CrossingLookSeconds { get; init; } = 1f;
     /// <summary>The gap a car leaves standing behind or before the truck, which may turn round or back out.</summary>
     public float TruckStandstillGap { get; init; } = 6f;
+    /// <summary>A truck going slower than this, askew to a car's way or backing, and that moved within the last
+    /// <see cref="TurnRoundMemory"/> seconds, is turning round: it may swing its whole length across the street.</summary>
+    public float TurnRoundSpeed { get; init; } = 3f;
+    public float TurnRoundMemory { get; init; } = 4f;
+    /// <summary>How far beyond its half length a truck turning round may reach sideways, as a driver keeping clear of
+    /// it judges: enough to take in the other lane.</summary>
+    public float TurnRoundReach { get; init; } = 3f;
     /// <summary>A car keeps out of a crossing the truck is this near to (past its kerb line) and driving towards.</summary>
     public float TruckClaimsWithin { get; init; } = 14f;
     /// <summary>... or as far as it drives in this long (about the time a car takes to turn across).</summary>
@@ -70,6 +77,8 @@ public sealed record TrafficTuning
     public float HornFullWithin { get; init; } = 15f;
     /// <summary>How fast a car creeps past the standing truck.</summary>
     public float PassSpeed { get; init; } = 6f;
+    /// <summary>A car moves back into its lane only this far clear of the truck's nose (or its tail).</summary>
+    public float PassBackClear { get; init; } = 3f;
     /// <summary>The free road a car wants in the other lane ahead of it before it pulls out.</summary>
     public float PassClearAhead { get; init; } = 110f;
 

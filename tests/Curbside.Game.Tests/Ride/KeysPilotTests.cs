@@ -131,6 +131,43 @@ public class KeysPilotTests
         Assert.InRange(Vector2.Distance(StreetGraph.Flat(lane), StreetGraph.Flat(truck.Position)), 0f, 5f);
     }
 
+    [Theory]
+    // The second car comes up beside the truck during its first move forward (16 m) or its move back (20 m).
+    [InlineData(16f)]
+    [InlineData(20f)]
+    public void Turning_round_between_a_car_in_front_and_one_behind_it_touches_neither(float behind)
+    {
+        using var runtime = Start(RideCity.Name, seed: 4, s => s.WriteInt(StoreKeys.TrafficDensity, (int)TrafficDensity.Light));
+        var guide = runtime.Scene.FindByType<RideGuide>()!;
+        var traffic = runtime.Scene.FindByType<TrafficSystem>()!;
+        var pilot = runtime.Services.Get<KeysPilot>()!;
+        for (var f = 0; f < 60 * 60 && !(guide.Follower is { Route.Found: true } r && r.Progress > 30f); f++) runtime.StepFrame();
+        var truck = guide.Truck!;
+        var body = truck.Get<PhysicsBody>()!;
+        runtime.StepSeconds(1f);
+        // Turned about where it stands, in its lane; a car comes up to its nose in that lane and one to its tail in
+        // the other (each waits for the truck, standing in its way).
+        var place = traffic.Graph.Nearest(truck.Position, truck.Forward);
+        truck.PlaceAt(traffic.Graph.PointOn(place, truck.Position.Y + 0.05f), truck.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        body.Velocity = body.AngularVelocity = Vector3.Zero;
+        var reverse = traffic.Graph.ReverseOf(place.Lane);
+        Assert.True(reverse >= 0, "a one-way street");
+        traffic.Place(0, place.Lane, place.Along - 30f, speed: 6f);
+        traffic.Place(1, reverse, traffic.Graph.Lanes[reverse].Length - place.Along - behind, speed: 6f);
+        var hits = traffic.Hits;
+
+        var facing = false;
+        for (var f = 0; f < 60 * 60 && !facing; f++)
+        {
+            runtime.StepFrame();
+            var follower = guide.Follower!;
+            var way = follower.Route.PointAlong(follower.Progress + 15f) - StreetGraph.Flat(truck.Position);
+            facing = Vector2.Dot(Vector2.Normalize(way), Vector2.Normalize(StreetGraph.Flat(truck.Forward))) > 0.9f && pilot.TurnsRound > 0;
+        }
+        Assert.True(facing, "still not facing its route after 60 s");
+        Assert.Equal(hits, traffic.Hits);
+    }
+
     [Fact]
     public void From_the_splash_it_clicks_its_way_through_the_menu_and_the_garage_to_the_ride()
     {

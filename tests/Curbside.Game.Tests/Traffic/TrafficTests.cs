@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Tests.Common;
 using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
 using Curbside.Game.Streets;
 using Curbside.Game.Traffic;
 
@@ -219,6 +220,53 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void Cars_keep_well_back_from_a_truck_turning_round_in_either_lane_and_go_on_once_it_stands()
+    {
+        // A two-way street north from (0,0); the truck turns round in the north-bound lane at z = 150, nose to the
+        // north-west, creeping back: its length may swing over the other lane too.
+        var graph = new StreetGraph();
+        graph.AddRoad(graph.Crossing(Vector2.Zero), graph.Crossing(new Vector2(0f, 300f)), 12f);
+        TrafficSystem traffic = null!;
+        SceneObject truck = null!;
+        PhysicsBody body = null!;
+        using var world = new TestWorld(s =>
+        {
+            truck = s.CreateObject("Truck");
+            truck.Position = new Vector3(3.5f, 0f, 150f);
+            truck.Rotation = Euler.FromDegrees(0f, -45f, 0f);
+            body = truck.Add(new PhysicsBody { IsScriptMoved = false });
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem { Graph = graph, Truck = truck });
+            traffic.Setup(2, seed: 1);
+        });
+        var t = TrafficTuning.Town;
+        var reach = traffic.TruckHalfSize.X + t.TruckStandstillGap - 1.5f;
+        var northbound = Enumerable.Range(0, graph.Lanes.Count).First(l => graph.Lanes[l].Direction.Y > 0.9f);
+        traffic.Place(0, northbound, along: 60f, speed: 10f);
+        traffic.Place(1, 1 - northbound, along: 60f, speed: 10f);
+        float Front(int i) => MathF.Abs(traffic.Cars[i].Position.Y - 150f) - traffic.Cars[i].HalfLength;
+        var backing = -StreetGraph.Flat(truck.Forward) * 0.8f;
+        var at = truck.Position;
+        for (var f = 0; f < 60 * 30; f++)
+        {
+            // Held on the spot: only its motion counts.
+            truck.Position = at;
+            body.Velocity = new Vector3(backing.X, 0f, backing.Y);
+            world.Frames(1);
+            Assert.True(Front(0) > reach && Front(1) > reach, $"a car drove up to {Front(0):0.0} / {Front(1):0.0} m from the turning truck at {f / 60f:0.0} s");
+        }
+        Assert.True(traffic.Cars[0].Speed < 0.1f && traffic.Cars[1].Speed < 0.1f, $"a car drove on past the turning truck ({Front(0):0.0} / {Front(1):0.0} m)");
+
+        // Standing still askew it is no longer turning: the south-bound car goes by in its own lane.
+        world.StepUntil(() =>
+        {
+            truck.Position = at;
+            body.Velocity = Vector3.Zero;
+            return traffic.Cars[1].Position.Y < 150f - 10f;
+        }, t.TurnRoundMemory + 10f, "the other lane's car going by");
+        Assert.True(traffic.Cars[0].Speed < 0.1f, "drove into the truck standing askew in its lane");
+    }
+
+    [Fact]
     public void On_green_a_left_turner_waits_for_the_oncoming_car_and_then_turns()
     {
         // A lit crossing of two two-way streets; a car going north turns left (west) as a car comes south.
@@ -257,6 +305,103 @@ public sealed class TrafficTests
         Assert.True(oncomingAt >= 0 && oncomingAt < turnedAt, "the left-turner did not wait for the oncoming car");
         Assert.Equal(westward, traffic.Cars[0].Lane);
         Assert.NotEqual(down, traffic.Cars[1].Lane);
+    }
+
+    /// <summary>A crossing of two two-way streets (unlit unless <paramref name="lit"/>), with a truck standing far
+    /// off; <c>Lane(road, direction)</c> finds a lane.</summary>
+    private static (TestWorld World, TrafficSystem Traffic, SceneObject Truck, Func<int, Vector2, int> Lane, int[] Roads) Plus(int cars, bool lit = false)
+    {
+        var graph = new StreetGraph();
+        var c = graph.Crossing(Vector2.Zero);
+        int[] roads =
+        [
+            graph.AddRoad(graph.Crossing(new Vector2(0f, -300f)), c, 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(0f, 300f)), 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(-300f, 0f)), 12f),
+            graph.AddRoad(c, graph.Crossing(new Vector2(300f, 0f)), 12f),
+        ];
+        int Lane(int road, Vector2 direction) => Enumerable.Range(0, graph.Lanes.Count)
+            .First(l => graph.Lanes[l].Road == roads[road] && Vector2.Dot(graph.Lanes[l].Direction, direction) > 0.9f);
+        TrafficSystem traffic = null!;
+        SceneObject truck = null!;
+        var world = new TestWorld(s =>
+        {
+            truck = s.CreateObject("Truck");
+            truck.Position = new Vector3(1000f, 0f, 1000f);
+            traffic = s.CreateObject("Traffic").Add(new TrafficSystem
+            {
+                Graph = graph, Truck = truck, Lights = lit ? new TrafficLights(graph, TrafficTuning.Town, [c]) : null,
+            });
+            traffic.Setup(cars, seed: 1);
+        });
+        return (world, traffic, truck, Lane, roads);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void At_an_unlit_crossing_oncoming_cars_go_together_unless_one_turns_left_across_the_other(bool turnsLeft, bool together)
+    {
+        var (world, traffic, _, lane, _) = Plus(2);
+        using var _w = world;
+        var north = lane(0, Vector2.UnitY);
+        var south = lane(1, -Vector2.UnitY);
+        // Both arrive at the same moment; the north-bound car goes on north or turns left (west).
+        traffic.Place(0, north, traffic.StopAlong(north) - 40f, speed: 10f, next: turnsLeft ? lane(2, -Vector2.UnitX) : lane(1, Vector2.UnitY));
+        traffic.Place(1, south, traffic.StopAlong(south) - 40f, speed: 10f, next: lane(0, -Vector2.UnitY));
+        bool Inside(int i, int from) => traffic.Cars[i].Lane == from && traffic.Cars[i].Along > traffic.Cars[i].TurnAt;
+        var both = false;
+        for (var f = 0; f < 60 * 20; f++)
+        {
+            world.Frames(1);
+            both |= Inside(0, north) && Inside(1, south);
+        }
+        Assert.Equal(together, both);
+        Assert.True(traffic.Cars[0].Lane != north && traffic.Cars[1].Lane != south, "a car is still waiting");
+    }
+
+    [Theory]
+    [InlineData(13f, 6f, false)]
+    [InlineData(60f, 13.9f, true)]
+    public void On_amber_a_car_goes_on_when_it_reaches_the_line_before_red_and_stops_when_it_can(float fromLine, float speed, bool stops)
+    {
+        var (world, traffic) = Street(1);
+        using var _ = world;
+        var t = TrafficTuning.Town;
+        // The middle crossing's light turns amber now (the lane runs along z, whose green opens the cycle).
+        traffic.Time = t.GreenSeconds;
+        traffic.Place(0, lane: 0, along: traffic.StopAlong(0) - traffic.Cars[0].HalfLength - fromLine, speed: speed);
+        world.Frames(1);
+        Assert.Equal(Signal.Amber, traffic.Lights!.SignalFor(0));
+        world.Seconds(8f);
+        Assert.Equal(stops, traffic.Cars[0].Lane == 0);
+    }
+
+    [Fact]
+    public void A_car_turning_left_through_the_crossing_stops_for_the_truck_standing_on_its_curve()
+    {
+        var (world, traffic, truck, lane, _) = Plus(1);
+        using var _w = world;
+        var north = lane(0, Vector2.UnitY);
+        // Into the crossing already, turning west; the truck stands where the curve leads, off the car's heading.
+        traffic.Place(0, north, traffic.StopAlong(north) + 0.5f, speed: 6f, next: lane(2, -Vector2.UnitX));
+        var car = traffic.Cars[0];
+        var onCurve = 0.0625f * car.P0 + 0.375f * car.C + 0.5625f * car.P2;
+        truck.Position = new Vector3(onCurve.X, 0f, onCurve.Y);
+        truck.Rotation = Euler.FromDegrees(0f, 90f, 0f);
+        var half = traffic.TruckHalfSize;
+        for (var f = 0; f < 60 * 6; f++)
+        {
+            world.Frames(1);
+            var c = traffic.Cars[0];
+            var d = c.Position - onCurve;
+            // Truck across the north-south line: long along x.
+            Assert.False(MathF.Abs(d.X) < half.X + c.HalfWidth && MathF.Abs(d.Y) < half.Y + c.HalfWidth, $"drove into the truck at {c.Position}");
+        }
+        Assert.True(traffic.Cars[0].Speed < 0.3f, "the car did not stop");
+        // Well back, as drivers stand off the truck: not only once its heading has come round to face it.
+        var apart = Vector2.Distance(traffic.Cars[0].Position, onCurve);
+        Assert.True(apart > 7.5f, $"stopped {apart:0.0} m from the truck");
     }
 
     [Fact]
