@@ -107,6 +107,9 @@ internal static class LitShader
         // The baked street light: the map's texture, its ground corner (x, z) and the inverse of its size in metres.
         uniform sampler2D texture0;
         uniform vec4 bakedRect;
+        // The map's size in texels and the light's change across a texel per step of a slope byte; the lamps' colour.
+        uniform vec4 bakedSlope;
+        uniform vec3 bakedTint;
         // Façades: per style the bay and storey, window size (metres); glass colour and ground floor height; frame
         // colour and ground floor kind (0 shops, 1 doors, 2 lobby); sign colour. litWindows: colour, share lit.
         uniform vec4 facadeGrid[8];
@@ -204,8 +207,15 @@ internal static class LitShader
                 float up = clamp(1.25 - fragPosition.y * 0.125, 0.0, 1.0);
                 if (up > 0.0)
                 {
-                    vec2 uv = (vec2(fragPosition.x, -fragPosition.z) - bakedRect.xy) * bakedRect.zw;
-                    light += textureLod(texture0, uv, 0.0).rgb * (BAKED_SCALE * up);
+                    // One unfiltered texel, which holds the light at its centre and how it changes across it (a
+                    // filtered read of four texels costs a software renderer dear): the light is smooth, so the
+                    // plane through the centre meets its neighbours' to well under a step of the colour.
+                    vec2 t = (vec2(fragPosition.x, -fragPosition.z) - bakedRect.xy) * bakedRect.zw * bakedSlope.xy;
+                    vec2 cell = clamp(floor(t), vec2(0.0), bakedSlope.xy - 1.0);
+                    vec3 s = texelFetch(texture0, ivec2(cell), 0).rgb * 255.0;
+                    vec2 f = clamp(t - cell - 0.5, -0.5, 0.5);
+                    float value = s.r + dot(s.gb - 128.0, f) * bakedSlope.z;
+                    light += bakedTint * (max(value, 0.0) * (BAKED_SCALE / 255.0) * up);
                 }
             }
         #endif

@@ -70,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // The copies' model matrices come as an attribute where a single draw's come as a uniform.
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
             BakedRect = GetShaderLocation(Shader, "bakedRect");
+            BakedSlope = GetShaderLocation(Shader, "bakedSlope");
+            BakedTint = GetShaderLocation(Shader, "bakedTint");
             Emission = GetShaderLocation(Shader, "emission");
             Unlit = GetShaderLocation(Shader, "unlit");
             Specular = GetShaderLocation(Shader, "specular");
@@ -93,7 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool Baked;
         public readonly bool Facade;
         public readonly bool Instanced;
-        public readonly int BakedRect;
+        public readonly int BakedRect, BakedSlope, BakedTint;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
         public readonly int FacadeGrid, FacadeGlass, FacadeFrame, FacadeSign, LitWindows;
@@ -111,6 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D _bakedTexture;
     private bool _bakedOn;
     private Vector4 _bakedRect;
+    private Vector4 _bakedSlope;
+    private Vector3 _bakedTint;
     private Program _program;
     private RlMaterial _material;
     private Texture2D _defaultTexture;
@@ -487,18 +491,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _bakedMap = map;
             if (map is not null)
             {
-                fixed (byte* texels = map.Texels)
+                var (sloped, slope, tint) = Sloped(map);
+                fixed (byte* texels = sloped)
                 {
                     var image = new Image { Data = texels, Width = map.Width, Height = map.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     _bakedTexture = LoadTextureFromImage(image);
                 }
-                SetTextureFilter(_bakedTexture, TextureFilter.Bilinear);
+                SetTextureFilter(_bakedTexture, TextureFilter.Point);
+                _bakedSlope = new Vector4(map.Width, map.Height, slope, 0f);
+                _bakedTint = tint;
                 SetTextureWrap(_bakedTexture, TextureWrap.Clamp);
                 var size = new Vector2(map.Width, map.Height) * map.MetresPerTexel;
                 _bakedRect = new Vector4(map.Min.X, map.Min.Y, 1f / size.X, 1f / size.Y);
             }
         }
         return map is not null && _bakedTexture.Id != 0;
+    }
+
+    /// <summary>The map as the shader reads it: per texel the light's strength (its brightest channel) and its change
+    /// along x and z (central differences, 128 = none, in steps of the returned slope); the lamps' colour relative to
+    /// that strength, taken over the whole map (exact where the lamps share one colour, as street lamps do).</summary>
+    private static (byte[] Texels, float Slope, Vector3 Tint) Sloped(LightMap map)
+    {
+        var (w, h) = (map.Width, map.Height);
+        var src = map.Texels;
+        var value = new float[w * h];
+        var sum = Vector3.Zero;
+        var strength = 0f;
+        for (var k = 0; k < value.Length; k++)
+        {
+            var rgb = new Vector3(src[k * 4], src[k * 4 + 1], src[k * 4 + 2]);
+            value[k] = MathF.Max(rgb.X, MathF.Max(rgb.Y, rgb.Z));
+            sum += rgb;
+            strength += value[k];
+        }
+        float At(int i, int j) => value[Math.Clamp(j, 0, h - 1) * w + Math.Clamp(i, 0, w - 1)];
+        var steepest = 1e-3f;
+        for (var j = 0; j < h; j++)
+        for (var i = 0; i < w; i++)
+            steepest = MathF.Max(steepest, MathF.Max(MathF.Abs(At(i + 1, j) - At(i - 1, j)), MathF.Abs(At(i, j + 1) - At(i, j - 1))) * 0.5f);
+        var slope = steepest / 127f;
+        var texels = new byte[w * h * 4];
+        for (var j = 0; j < h; j++)
+        for (var i = 0; i < w; i++)
+        {
+            var k = (j * w + i) * 4;
+            texels[k] = (byte)MathF.Round(At(i, j));
+            texels[k + 1] = (byte)Math.Clamp(MathF.Round(128f + (At(i + 1, j) - At(i - 1, j)) * 0.5f / slope), 0f, 255f);
+            texels[k + 2] = (byte)Math.Clamp(MathF.Round(128f + (At(i, j + 1) - At(i, j - 1)) * 0.5f / slope), 0f, 255f);
+            texels[k + 3] = 255;
+        }
+        return (texels, slope, strength > 0f ? sum / strength : Vector3.One);
     }
 
     // Lamp culling: a draw gets only the lamps whose light reaches its mesh (nearest the eye first, at most the
@@ -582,7 +625,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(p.Shader, p.FogColor, Convert.Rgb(look?.FogColor ?? DefaultLook.FogColor), ShaderUniformDataType.Vec3);
         var fog = new Vector2(look?.FogStart ?? DefaultLook.FogStart, look?.FogEnd ?? DefaultLook.FogEnd) * world.Settings.DrawDistanceScale;
         SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
-        if (p.Baked) SetShaderValue(p.Shader, p.BakedRect, _bakedRect, ShaderUniformDataType.Vec4);
+        if (p.Baked)
+        {
+            SetShaderValue(p.Shader, p.BakedRect, _bakedRect, ShaderUniformDataType.Vec4);
+            SetShaderValue(p.Shader, p.BakedSlope, _bakedSlope, ShaderUniformDataType.Vec4);
+            SetShaderValue(p.Shader, p.BakedTint, _bakedTint, ShaderUniformDataType.Vec3);
+        }
         SetShaderValueV(p.Shader, p.FacadeGrid, _facadeGrid, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
         SetShaderValueV(p.Shader, p.FacadeGlass, _facadeGlass, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
         SetShaderValueV(p.Shader, p.FacadeFrame, _facadeFrame, ShaderUniformDataType.Vec4, FacadeStyle.MaxStyles);
