@@ -75,6 +75,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     /// <summary>How the autopilot follows the car ahead and stops for lights: the town's time gap and standstill gap,
     /// a quick driver's acceleration and a firm but easy braking.</summary>
     public static readonly Idm Following = Idm.Of(TrafficTuning.Town) with { DesiredSpeed = Cruise * 2f, Acceleration = 2f, ComfortBraking = 2.5f };
+    /// <summary>How this driver follows: a second behind the car ahead (the short end of the town's time gaps).</summary>
+    public static readonly Idm Keen = Following with { TimeGap = 1f };
     /// <summary>Standing this long nose to nose with a car that waits for the truck, the truck backs out of its way.</summary>
     public const float BlockedSeconds = 3f;
 
@@ -433,8 +435,8 @@ public sealed class Autopilot : Component, IFrameStep, ISummaryReport
     private int FollowTraffic(int pedal, float speed, float dt)
     {
         if (Traffic is null || Traffic.CarCount == 0 && Traffic.Lights is null) return pedal;
-        var accel = Traffic.AccelFor(Truck!.Position, Truck.Forward, MathF.Max(speed, 0f), Following, out _, out var mutual, careful: true, timesLights: true);
-        var held = accel < 0.3f;
+        var accel = Traffic.AccelFor(Truck!.Position, Truck.Forward, MathF.Max(speed, 0f), Keen, out _, out var mutual, careful: true, timesLights: true);
+        var held = accel < 0.1f;
         _heldFor = held && mutual && MathF.Abs(speed) < 0.3f ? _heldFor + dt : 0f;
         if (_heldFor > BlockedSeconds)
         {
