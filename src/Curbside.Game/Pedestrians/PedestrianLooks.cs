@@ -34,7 +34,8 @@ public static class PedestrianLooks
     /// per process and shared by every scene (a ride loaded again builds no figure twice).</summary>
     public sealed class Cache
     {
-        public readonly Material Material = new(Color.White, "pedestrian") { Specular = 0.08f };
+        // Instanced: each part of each build is one draw for all the people in view.
+        public readonly Material Material = new(Color.White, "pedestrian") { Specular = 0.08f, Instanced = true };
 
         public Mesh Get(string key, Func<Mesh> make) => Mesh.Shared("pedestrian " + key, make);
     }
