@@ -26,6 +26,22 @@ internal static class LitShader
         .Replace("#define BAKED 0", $"#define BAKED {(baked ? 1 : 0)}")
         .Replace("#define BAKED_SCALE 2.0", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#define BAKED_SCALE {Engine.Rendering.LightMap.Scale:0.0###}"));
 
+    /// <summary>The vertex shader of a draw of many copies: each copy's model matrix comes with it as an attribute
+    /// (rotation and position only, so it turns the normals too).</summary>
+    public static string VertexFor(bool instanced)
+    {
+        if (!instanced) return Vertex;
+        var text = Vertex
+            .Replace("uniform mat4 matModel;", "in mat4 instanceTransform;")
+            .Replace("uniform mat4 matNormal;", "")
+            .Replace("vec3(matModel * vec4(vertexPosition, 1.0))", "vec3(instanceTransform * vec4(vertexPosition, 1.0))")
+            .Replace("normalize(vec3(matNormal * vec4(vertexNormal, 0.0)))", "normalize(mat3(instanceTransform) * vertexNormal)")
+            .Replace("gl_Position = mvp * vec4(vertexPosition, 1.0);", "gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);");
+        if (text.Contains("matModel") || text.Contains("matNormal") || !text.Contains("mvp * instanceTransform"))
+            throw new InvalidOperationException("the instanced vertex shader no longer matches the plain one");
+        return text;
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;

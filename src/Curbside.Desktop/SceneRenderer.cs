@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Raylib_cs;
@@ -22,6 +23,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<EngineMesh> _evict = [];
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<MeshRenderer> _opaque = [];
+    // Renderers of instanced materials in view, drawn a mesh and material at a time.
+    private readonly List<MeshRenderer> _batched = [];
+    private readonly List<MeshRenderer> _batchedTransparent = [];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private static readonly Comparison<MeshRenderer> ByMeshAndMaterial = (a, b) =>
+    {
+        var c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+        return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+    };
     private readonly List<float> _opaqueDepth = [];
     private Quaternion _viewInverse;
     private float _tanY, _tanX, _far;
@@ -50,12 +60,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // One compiled shader per lamp count, with its uniform locations.
     private sealed class Program
     {
-        public Program(int lamps, bool baked, bool facade)
+        public Program(int lamps, bool baked, bool facade, bool instanced)
         {
             Lamps = lamps;
             Baked = baked;
             Facade = facade;
-            Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lamps, baked, facade));
+            Instanced = instanced;
+            Shader = LoadShaderFromMemory(LitShader.VertexFor(instanced), LitShader.FragmentFor(lamps, baked, facade));
+            // The copies' model matrices come as an attribute where a single draw's come as a uniform.
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
             BakedRect = GetShaderLocation(Shader, "bakedRect");
             Emission = GetShaderLocation(Shader, "emission");
             Unlit = GetShaderLocation(Shader, "unlit");
@@ -79,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Lamps;
         public readonly bool Baked;
         public readonly bool Facade;
+        public readonly bool Instanced;
         public readonly int BakedRect;
         public readonly Shader Shader;
         public readonly int Emission, Unlit, Specular, ViewPos, SunDir, SunColor, Ambient, FogColor, FogRange, LightPos, LightColor, LightDir;
@@ -105,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _programs = new Program?[LitShader.LampCounts.Length * 4];
+        _programs = new Program?[LitShader.LampCounts.Length * 6];
         _program = ProgramAt(0);
         _material = LoadMaterialDefault();
         _material.Shader = _program.Shader;
@@ -117,10 +131,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles the last frame's 3D view drew.</summary>
     public int Triangles { get; private set; }
 
+    // By lamp count, then without and with the baked light; plain draws, façades, then instanced draws.
     private Program ProgramAt(int index)
     {
         var n = LitShader.LampCounts.Length;
-        return _programs[index] ??= new Program(LitShader.LampCounts[index % n], index / n % 2 == 1, index >= 2 * n);
+        return _programs[index] ??= new Program(LitShader.LampCounts[index % n], index / n % 2 == 1, index / (2 * n) == 1, index >= 4 * n);
     }
 
     private bool _highlights = true;
@@ -177,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         _opaqueDepth.Clear();
+        _batched.Clear();
+        _batchedTransparent.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -184,7 +201,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.Mesh is null || r.Material is null) continue;
             if (!InView(r, out var near)) continue;
             if (r.Material.DrawDistance > 0f && near > r.Material.DrawDistance * _distanceScale) continue;
-            if (r.Material.Transparent) _transparent.Add(r);
+            if (r.Material.Instanced && r.Material.Shader != Engine.Rendering.Material.FacadeShader) (r.Material.Transparent ? _batchedTransparent : _batched).Add(r);
+            else if (r.Material.Transparent) _transparent.Add(r);
             else InsertNearFirst(r, near);
         }
         // Near things first: what they hide is then rejected by the depth test before it is shaded. The walls go
@@ -194,11 +212,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_opaque[i].Material!.Shader == Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
         for (var i = 0; i < _opaque.Count; i++)
             if (_opaque[i].Material!.Shader != Engine.Rendering.Material.FacadeShader) DrawRenderer(_opaque[i]);
-        if (_transparent.Count > 0)
+        DrawBatches(_batched);
+        if (_transparent.Count > 0 || _batchedTransparent.Count > 0)
         {
             SortFarFirst();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            // The copies first: what is drawn that way lies on the ground (shadows), under the rest.
+            DrawBatches(_batchedTransparent);
             for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -502,7 +523,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Use(count, facade);
     }
 
-    private void Use(int lamps, bool facade = false)
+    private void Use(int lamps, bool facade = false, bool instanced = false)
     {
         var at = LitShader.LampCounts.Length - 1;
         for (var i = 0; i < LitShader.LampCounts.Length; i++)
@@ -512,7 +533,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             break;
         }
         var n = LitShader.LampCounts.Length;
-        var p = ProgramAt(at + (_bakedOn ? n : 0) + (facade ? 2 * n : 0));
+        var p = ProgramAt(at + (_bakedOn ? n : 0) + (instanced ? 4 * n : facade ? 2 * n : 0));
         _program = p;
         _material.Shader = p.Shader;
         if (p.FrameSet != _setup)
@@ -603,8 +624,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Walls draw with the variant that paints their windows; nothing else pays for it.
         var facade = r.Material!.Shader == Engine.Rendering.Material.FacadeShader;
         if (_candidates > 0) UseLampsFor(r, facade);
-        else if (_program.Facade != facade) Use(0, facade);
-        var m = r.Material!;
+        else if (_program.Facade != facade || _program.Instanced) Use(0, facade);
+        SetLook(r.Material!);
+        DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
+    }
+
+    /// <summary>Draws the renderers of <paramref name="list"/> a run of one mesh and material at a time, each run in
+    /// one instanced call lit by the lamps that reach any of its copies.</summary>
+    private void DrawBatches(List<MeshRenderer> list)
+    {
+        if (list.Count == 0) return;
+        list.Sort(ByMeshAndMaterial);
+        for (var start = 0; start < list.Count;)
+        {
+            var first = list[start];
+            var end = start + 1;
+            while (end < list.Count && ReferenceEquals(list[end].Mesh, first.Mesh) && ReferenceEquals(list[end].Material, first.Material)) end++;
+            DrawRun(list, start, end);
+            start = end;
+        }
+    }
+
+    private void DrawRun(List<MeshRenderer> list, int start, int end)
+    {
+        var count = end - start;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (var i = 0; i < count; i++) _instances[i] = Convert.ModelToGl(list[start + i].Object.WorldMatrix);
+        var first = list[start];
+        var gpu = Upload(first.Mesh!);
+        var lamps = 0;
+        for (var k = 0; k < _candidates && lamps < _lampsPerPixel; k++)
+        {
+            for (var i = start; i < end; i++)
+            {
+                if (!Reaches(list[i], _nearLights[k]!)) continue;
+                _picked[lamps++] = k;
+                break;
+            }
+        }
+        Use(lamps, instanced: true);
+        SetLook(first.Material!);
+        DrawMeshInstanced(gpu.Mesh, _material, _instances, count);
+        // Leave the mesh's vertex array as a single draw expects it: the copies' attribute arrays off again.
+        var at = _program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (at >= 0 && Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+        {
+            for (var i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(at + i));
+            Rlgl.DisableVertexArray();
+        }
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount * count;
+    }
+
+    // Whether a lamp's light reaches a renderer's mesh box (in the mesh's own space).
+    private static bool Reaches(MeshRenderer r, LightSource l)
+    {
+        var mesh = r.Mesh!;
+        var o = r.Object;
+        var scale = o.WorldScale;
+        var minScale = MathF.Max(1e-4f, MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+        var local = o.ToLocalPoint(l.Object.Position);
+        var outside = Vector3.Max(Vector3.Max(mesh.BoundsMin - local, local - mesh.BoundsMax), Vector3.Zero);
+        var reach = MathF.Max(0.1f, l.Range) / minScale;
+        return outside.LengthSquared() < reach * reach;
+    }
+
+    private void SetLook(Engine.Rendering.Material m)
+    {
         var p = _program;
         SetShaderValue(p.Shader, p.Emission, Convert.Rgb(m.DrawnEmission), ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
@@ -612,9 +700,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(p.Shader, p.Specular, shine, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Convert.ToRl(m.Transparent ? m.Color : m.Color with { A = 1f });
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = p.Baked ? _bakedTexture : _defaultTexture;
-        DrawMesh(gpu.Mesh, _material, Convert.ModelToGl(r.Object.WorldMatrix));
-        DrawCalls++;
-        Triangles += gpu.Mesh.TriangleCount;
     }
 
     /// <summary>Draws a mesh with plain settings (the bare benchmark loop).</summary>

@@ -57,6 +57,11 @@ public sealed class Material
     /// as far as the camera sees.</summary>
     public float DrawDistance { get; set; }
 
+    /// <summary>Renderers holding this material that show one mesh are drawn together, in one instanced call each
+    /// frame (every one at its own pose): for the many copies of a few shapes (town cars, people). Each is still
+    /// left out of view or beyond <see cref="DrawDistance"/> on its own.</summary>
+    public bool Instanced { get; set; }
+
     public void SetNumber(string name, float value) => _floats[name] = value;
 
     public float NumberOf(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
@@ -76,6 +81,7 @@ public sealed class Material
             Shader = Shader,
             Specular = Specular,
             DrawDistance = DrawDistance,
+            Instanced = Instanced,
         };
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;

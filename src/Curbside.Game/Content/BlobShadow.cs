@@ -15,7 +15,7 @@ public static class BlobShadow
     /// <summary>How dark the middle is (0..1).</summary>
     public const float Strength = 0.5f;
 
-    public static readonly Material Material = new(Color.White, "blob shadow") { Transparent = true, Unlit = true };
+    public static readonly Material Material = new(Color.White, "blob shadow") { Transparent = true, Unlit = true, Instanced = true };
 
     /// <summary>An oval <paramref name="width"/> across (x) and <paramref name="length"/> long (z), flat at y = 0;
     /// small ones need few segments (every triangle is worked out per vertex under software rendering).</summary>

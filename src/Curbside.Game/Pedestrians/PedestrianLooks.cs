@@ -33,7 +33,8 @@ public static class PedestrianLooks
     /// <summary>The shared meshes and the one material of all figures.</summary>
     public sealed class Cache
     {
-        public readonly Material Material = new(Color.White, "pedestrian") { Specular = 0.08f };
+        // Instanced: each part of each build is one draw for all the people in view.
+        public readonly Material Material = new(Color.White, "pedestrian") { Specular = 0.08f, Instanced = true };
         public readonly Dictionary<string, Mesh> Meshes = [];
 
         public Mesh Get(string key, Func<Mesh> make)

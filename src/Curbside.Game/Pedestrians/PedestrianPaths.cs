@@ -18,13 +18,13 @@ public sealed class PedestrianPaths
         public int A, B, Zebra;
         public Vector2 P0, P1, P2, P3;
         public float L0, L1, L2;
-        public float Length => L0 + L1 + L2;
+        public readonly float Length => L0 + L1 + L2;
 
         /// <summary>Where the road part starts and ends, metres from P0 (a pavement has none).</summary>
-        public float RoadFrom => L0;
-        public float RoadTo => L0 + L1;
+        public readonly float RoadFrom => L0;
+        public readonly float RoadTo => L0 + L1;
 
-        public Vector2 PointAt(float s)
+        public readonly Vector2 PointAt(float s)
         {
             if (s <= L0) return L0 <= 0f ? P0 : Vector2.Lerp(P0, P1, MathF.Max(0f, s) / L0);
             s -= L0;
@@ -34,7 +34,7 @@ public sealed class PedestrianPaths
         }
 
         /// <summary>The way the edge runs at <paramref name="s"/>, from P0 towards P3.</summary>
-        public Vector2 DirectionAt(float s)
+        public readonly Vector2 DirectionAt(float s)
         {
             var d = s < L0 ? P1 - P0 : s < L0 + L1 ? P2 - P1 : P3 - P2;
             if (d.LengthSquared() < 1e-8f) d = P3 - P0;
@@ -53,6 +53,9 @@ public sealed class PedestrianPaths
 
     public StreetGraph Graph { get; }
     public IReadOnlyList<Edge> Edges => _edges;
+
+    /// <summary>Edge <paramref name="index"/> where it is kept, not copied (the people's step reads several a person).</summary>
+    public ref readonly Edge EdgeAt(int index) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_edges)[index];
     public IReadOnlyList<Zebra> Zebras => _zebras;
     public IReadOnlyList<Vector2> Nodes => _nodes;
 

@@ -61,6 +61,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
 
     private Walker[] _walkers = [];
     private Figure?[] _figures = [];
+    private (Vector2 Position, Vector2 Facing, float Phase, float Speed, Doing Doing)[] _dressed = [];
     private int _count;
     private Rng _rng = new(1);
     private bool _placed;
@@ -108,6 +109,8 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         _rng = new Rng(seed * 6151 + 29);
         _walkers = new Walker[people];
         _figures = new Figure?[people];
+        _dressed = new (Vector2, Vector2, float, float, Doing)[people];
+        Array.Fill(_dressed, (new Vector2(float.NaN), Vector2.Zero, 0f, 0f, Doing.Down));
         _count = people;
         var t = Tuning;
         for (var i = 0; i < people; i++)
@@ -361,7 +364,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
     private void StepOne(ref Walker w, float dt)
     {
         var t = Tuning;
-        var e = Paths.Edges[w.Edge];
+        ref readonly var e = ref Paths.EdgeAt(w.Edge);
         if (w.Doing != Doing.Down && KnockedByTruck(ref w)) return;
         switch (w.Doing)
         {
@@ -439,7 +442,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         Pose(ref w);
     }
 
-    private void WalkOn(ref Walker w, PedestrianPaths.Edge e, float dt)
+    private void WalkOn(ref Walker w, in PedestrianPaths.Edge e, float dt)
     {
         var t = Tuning;
         var pace = w.Pace;
@@ -491,7 +494,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
         if (w.Phase > MathF.Tau) w.Phase -= MathF.Tau;
     }
 
-    private static bool PastRoad(ref Walker w, PedestrianPaths.Edge e) => w.Dir > 0 ? w.S >= e.RoadTo : w.S <= e.RoadFrom;
+    private static bool PastRoad(ref Walker w, in PedestrianPaths.Edge e) => w.Dir > 0 ? w.S >= e.RoadTo : w.S <= e.RoadFrom;
 
     /// <summary>A sideways step drifts back to the walking line.</summary>
     private void Settle(ref Walker w, float dt)
@@ -539,7 +542,7 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
 
     private void Pose(ref Walker w)
     {
-        var e = Paths.Edges[w.Edge];
+        ref readonly var e = ref Paths.EdgeAt(w.Edge);
         w.OnRoad = e.Zebra >= 0 && w.S > e.RoadFrom + 0.01f && w.S < e.RoadTo - 0.01f;
         w.Position = e.PointAt(w.S) + w.Offset;
         var along = e.DirectionAt(w.S) * w.Dir;
@@ -767,13 +770,18 @@ public sealed class PedestrianSystem : Component, IPhysicsStep, IFrameStep
             ref var w = ref _walkers[i];
             var shown = w.Edge >= 0 && Vector2.DistanceSquared(w.Position, at) < far;
             if (figure.Root.IsOn != shown) figure.Root.SetOn(shown);
-            if (shown) Dress(ref w, figure);
+            if (!shown) continue;
+            // Someone standing still as they stood last frame is left as they are.
+            ref var last = ref _dressed[i];
+            if (w.Doing != Doing.Down && last.Doing == w.Doing && last.Position == w.Position && last.Facing == w.Facing && last.Phase == w.Phase && last.Speed == w.Speed) continue;
+            last = (w.Position, w.Facing, w.Phase, w.Speed, w.Doing);
+            Dress(ref w, figure);
         }
     }
 
     private void Dress(ref Walker w, Figure figure)
     {
-        var e = Paths.Edges[w.Edge];
+        ref readonly var e = ref Paths.EdgeAt(w.Edge);
         var onRoad = e.Zebra >= 0 && w.S > e.RoadFrom + Tuning.WaitBack && w.S < e.RoadTo - Tuning.WaitBack;
         figure.Root.Position = new Vector3(w.Position.X, onRoad ? 0f : Tuning.KerbHeight, w.Position.Y);
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(w.Facing.X, w.Facing.Y));

@@ -28,6 +28,8 @@ public static class GameScenes
         scenes.Register(Demo.Name, Demo.Build, SceneKind.Dev);
         scenes.Register(TestDrive.Name, TestDrive.Build, SceneKind.Dev);
         scenes.Register(AdsCheck.Name, AdsCheck.Build, SceneKind.Dev);
+        scenes.Register(Showroom.Name, Showroom.Build, SceneKind.Dev);
+        scenes.Register(Showroom.PlainName, Showroom.BuildPlain, SceneKind.Dev);
         LevelModeScenes.RegisterAll(scenes);
         // Reached from the logbook and the level list with a replay chosen; not a scene to start the game in.
         scenes.Register(ReplaysScene.Name, ReplaysScene.Build, SceneKind.Dev);

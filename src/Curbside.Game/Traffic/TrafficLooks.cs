@@ -94,11 +94,12 @@ public static class TrafficLooks
     /// <summary>The materials every car shares.</summary>
     public sealed class Materials
     {
-        public readonly Material Paint = new(Color.White, "traffic paint") { Specular = 0.35f, DrawDistance = DrawDistance };
-        public readonly Material Lamps = new(Color.White, "traffic lamps") { Unlit = true, DrawDistance = DrawDistance };
-        public readonly Material Hazard = new(Color.Hex(0xffa502), "traffic hazards") { Unlit = true, DrawDistance = DrawDistance };
-        public readonly Material Beam = new(Color.Hex(0xfff1c4, 0.16f), "traffic head beams") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance };
-        public readonly Material TailGlow = new(Color.Hex(0xff2a1a, 0.22f), "traffic tail glow") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance };
+        // Instanced: each kind and paint of car is one draw, however many of them are in view.
+        public readonly Material Paint = new(Color.White, "traffic paint") { Specular = 0.35f, DrawDistance = DrawDistance, Instanced = true };
+        public readonly Material Lamps = new(Color.White, "traffic lamps") { Unlit = true, DrawDistance = DrawDistance, Instanced = true };
+        public readonly Material Hazard = new(Color.Hex(0xffa502), "traffic hazards") { Unlit = true, DrawDistance = DrawDistance, Instanced = true };
+        public readonly Material Beam = new(Color.Hex(0xfff1c4, 0.16f), "traffic head beams") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance, Instanced = true };
+        public readonly Material TailGlow = new(Color.Hex(0xff2a1a, 0.22f), "traffic tail glow") { Unlit = true, Transparent = true, DrawDistance = PoolDrawDistance, Instanced = true };
     }
 
     /// <summary>A flat four-sided pool on the road, <paramref name="near"/> wide at <paramref name="from"/> (metres
