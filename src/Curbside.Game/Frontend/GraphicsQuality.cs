@@ -6,7 +6,8 @@ namespace Curbside.Game.Frontend;
 /// What the settings' quality choices 0, 3 and 5 mean for our renderer:
 /// "Fastest" (0): 2 lamps a pixel, no highlights, fog and far plane at 35 %, the 3D view drawn at half its size
 /// (a quarter of the pixels: at 80 % the stretch back to the window cost what the pixels saved);
-/// "Good" (3): 4 lamps a pixel, highlights, fog and far plane at 85 %, full size;
+/// "Good" (3): 4 lamps a pixel, highlights, fog and far plane at 70 %, the 3D view at three quarters of its size
+/// (a little over half the pixels; at full size and 85 % distance it cost what "Fantastic" costs by day);
 /// "Fantastic" (5): 8 lamps a pixel, highlights, full distance, full size.
 /// Any other number takes the lamps of its level and the distance of the nearest choice below it.
 /// </summary>
@@ -17,7 +18,7 @@ public static class GraphicsQuality
     public readonly record struct Level(int Id, string Name, float DrawDistance, float RenderScale);
 
     /// <summary>The choices the settings offer, in button order and rising; "Quality" stores the id.</summary>
-    public static readonly Level[] Levels = [new(0, "Fastest", 0.35f, 0.5f), new(3, "Good", 0.85f, 1f), new(5, "Fantastic", 1f, 1f)];
+    public static readonly Level[] Levels = [new(0, "Fastest", 0.35f, 0.5f), new(3, "Good", 0.7f, 0.75f), new(5, "Fantastic", 1f, 1f)];
 
     /// <summary>The name of a stored id, or none for an id the settings never store.</summary>
     public static string? NameOf(int id)

@@ -144,7 +144,7 @@ public class MapListAndSettingsTests
         s.SetQualityLevel(3);
         Assert.Equal(3, w.Store.ReadInt(StoreKeys.Quality));
         Assert.Equal(3, w.Runtime.Graphics.Settings.Quality);
-        Assert.Equal(0.85f, w.Runtime.Graphics.Settings.DrawDistanceScale);
+        Assert.Equal(0.7f, w.Runtime.Graphics.Settings.DrawDistanceScale);
         Assert.Equal("Good", s.qualityState.Text);
 
         s.SetResolution(900);
@@ -168,7 +168,7 @@ public class MapListAndSettingsTests
         var view = w.Runtime.Graphics.Settings;
         Assert.Equal(3, view.Quality);
         Assert.Equal(4, view.LightsPerPixel);
-        Assert.Equal(0.85f, view.DrawDistanceScale);
+        Assert.Equal(0.7f, view.DrawDistanceScale);
     }
 
     private static void Menu(Scene scene, int startingScore) =>
