@@ -83,7 +83,8 @@ public static class TrafficLooks
         var k = Kinds[kind];
         var box = scene.CreateObject("Traffic box " + k.Name, parent);
         box.Add(new PhysicsBody { Mass = k.Name == "bus" ? 11000f : 1300f, IsScriptMoved = true });
-        box.Add(new BoxVolume { Size = k.Size, Center = new Vector3(0f, k.Size.Y * 0.5f + 0.05f, 0f) });
+        // Only the truck's own hits count: no trigger (zone, block, boundary) has anything to do with a town car.
+        box.Add(new BoxVolume { Size = k.Size, Center = new Vector3(0f, k.Size.Y * 0.5f + 0.05f, 0f), SeenByTriggers = false });
         var car = box.Add(new TrafficCar { Traffic = traffic, Index = -1 });
         // A hit on a car costs the truck what an obstacle costs it.
         box.Add(new DamageColliderOFCar());
