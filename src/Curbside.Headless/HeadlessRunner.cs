@@ -19,6 +19,8 @@ public static class HeadlessRunner
     private static readonly TextFlag DataDirFlag = GameFlags.DataDir("a temporary folder, removed when the run ends; the game's own for --export-logbook");
     private static readonly SwitchFlag ListFlag = new("--list", "list every scene with its build index, development scenes too");
     private static readonly NumberFlag BenchLoadFlag = new("--bench-load", "N", "load the scene N + 1 times and print the cold and the warm load times", min: 1);
+    private static readonly SwitchFlag BenchTrafficFlag = new(TrafficBench.Flag,
+        "run the scene at every traffic density side by side in one process, a block of frames each in turn; prints each one's frame median and its ratio to off");
     private static readonly SwitchFlag DriveTestFlag = new(DriveTest.Flag, "drive the truck of a driving scene through a scripted test");
     private static readonly ModeFlag AutopilotFlag = new("--autopilot",
         "the ride scene drives itself; the summary starts with its rides and ledger; \"keys\": a newcomer plays it on the keyboard", AutopilotModes.Keys);
@@ -50,6 +52,7 @@ public static class HeadlessRunner
         line.Add(GameFlags.ExportLogbook);
         line.Add(GameFlags.BenchStart);
         line.Add(BenchLoadFlag);
+        line.Add(BenchTrafficFlag);
         line.Add(GameFlags.Help);
         line.Add(GameFlags.Version);
         line.AddRule(f => !f.Has(SceneFlag) && !f.Has(MonkeyFlag) && !f.Has(GameFlags.ExportLogbook) && !f.Has(ReplayFlag) && !f[ListFlag] && !f[GameFlags.Help] && !f[GameFlags.Version] ? "--scene is required; --list shows every scene" : null);
@@ -72,6 +75,7 @@ public static class HeadlessRunner
         public int? Monkey { get; init; }
         public bool BenchStart { get; init; }
         public int? BenchLoad { get; init; }
+        public bool BenchTraffic { get; init; }
         public string? ExportLogbook { get; init; }
         public bool Record { get; init; }
         public string? Replay { get; init; }
@@ -97,6 +101,7 @@ public static class HeadlessRunner
             Monkey = f[MonkeyFlag],
             BenchStart = f[GameFlags.BenchStart],
             BenchLoad = f[BenchLoadFlag],
+            BenchTraffic = f[BenchTrafficFlag],
             ExportLogbook = f[GameFlags.ExportLogbook],
             Record = f[RecordFlag],
             Replay = f[ReplayFlag],
@@ -163,6 +168,7 @@ public static class HeadlessRunner
         using var signals = new ExitSignals(runtime.App.Quit);
         if (opts.DriveTest) return DriveTest.Run(runtime, opts.Scene!, output);
         if (opts.BenchLoad is { } loads) return BenchLoad(runtime, opts.Scene!, loads, output);
+        if (opts.BenchTraffic) return TrafficBench.Run(opts.Scene!, opts.Frames, opts.Seed, output, errors);
         runtime.Scenes.LoadNow(opts.Scene!);
         phases.Mark("scene");
         if (opts.BenchStart)

@@ -66,6 +66,16 @@ public class RunnerTests
         Assert.Matches(" traffic_hits=0 pedestrian_near_misses=[0-9]+ red_light_stops=[0-9]+ pedestrian_knocks=0 ", line);
     }
 
+    [Fact]
+    public void The_traffic_bench_runs_every_density_side_by_side_and_gives_each_one_s_frame_time_and_its_ratio_to_off()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(["--scene", "Ride", "--bench-traffic", "--frames", "600"], output));
+        var line = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Matches("^traffic_bench scene=Ride frames=600 block=600 off_us_median=[0-9.]+ light_us_median=[0-9.]+ normal_us_median=[0-9.]+ busy_us_median=[0-9.]+ "
+            + "light_to_off=[0-9.]+ normal_to_off=[0-9.]+ busy_to_off=[0-9.]+ cars=0/12/24/40 alloc_bytes_per_frame=[0-9]+/[0-9]+/[0-9]+/[0-9]+ exceptions=0 errors=0$", line);
+    }
+
     // The cars and people step with the physics, so a stray box or closure there costs bytes every frame. These test
     // builds run unoptimised, which keeps even the allocations the optimising compiler sometimes hides; a simulated
     // minute first, whatever the machine's load, so what happens once (the first red light, the first zebra) is over.

@@ -357,19 +357,27 @@ public sealed class Scene
     // ---- lookups -------------------------------------------------------------------------------------------------
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active object, or null.</summary>
+    // Components look each other up by type as a scene loads, each over thousands of components (the ride's
+    // obstacles and pick-ups alone took 2 ms). Most name a sealed class, for which the exact type is all there is to
+    // compare; a cast to a type parameter is a runtime look-up in the code every such type shares. Compiled fully at
+    // once, as the rest of the load path.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? FindByType<T>() where T : class
     {
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
         foreach (var c in _components)
-            if (c is T t && c.Object.IsOnInTree) return t;
+            if ((exact is null ? c is T : c.GetType() == exact) && c.Object.IsOnInTree) return (T)(object)c;
         return null;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on an active object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<T> FindAllByType<T>() where T : class
     {
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && c.Object.IsOnInTree) list.Add(t);
+            if ((exact is null ? c is T : c.GetType() == exact) && c.Object.IsOnInTree) list.Add((T)(object)c);
         return list;
     }
 

@@ -21,6 +21,8 @@ namespace Curbside.Engine.Physics;
 /// <item>Delivery. Each call goes to the live <see cref="ITriggerHandler"/> components of the volume's object and,
 ///   if the volume's body sits on another object, of that object too, with the other side's volume. All calls of a
 ///   step are worked out before the first is made, so a callback that changes volumes affects the next step.</item>
+/// <item>A solid that is not <see cref="Volume.SeenByTriggers"/> takes part in no pair (once unseen, a pair it was in
+///   ends with an exit like any other).</item>
 /// <item>Overlap is the exact shape test (Jitter2's narrow phase) after a bounds test; no time scale, no step, no calls.</item>
 /// </list>
 /// </summary>
@@ -123,7 +125,11 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _bodyVolumes.Count; i++)
         {
             var v = _bodyVolumes[i];
-            if (!v.AttachedAsTrigger) v.RefreshSolidBounds();
+            if (!v.AttachedAsTrigger)
+            {
+                if (!v.SeenByTriggers) continue;
+                v.RefreshSolidBounds();
+            }
             if (!JBoundingBox.Disjoint(reach, v.Bounds)) _near.Add(v);
         }
 

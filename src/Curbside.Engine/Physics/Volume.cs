@@ -34,6 +34,10 @@ public abstract class Volume : Component
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
 
+    /// <summary>Whether triggers see this solid (they do unless told otherwise). A solid no trigger cares about (a
+    /// town car's box) costs the trigger pass nothing when unseen; a trigger volume ignores the flag.</summary>
+    public bool SeenByTriggers { get; set; } = true;
+
     /// <summary>How much grip a tyre finds on this volume as ground: 1 for a road, less for grass or gravel. It scales
     /// the grip curves of a wheel standing on it.</summary>
     public float Grip { get; set; } = 1f;

@@ -30,18 +30,14 @@ public static class PedestrianLooks
     private const float Hip = 0.92f;
     private const float Shoulder = 1.46f;
 
-    /// <summary>The shared meshes and the one material of all figures.</summary>
+    /// <summary>The one material of a scene's figures, and their meshes: those never change, so each is made once
+    /// per process and shared by every scene (a ride loaded again builds no figure twice).</summary>
     public sealed class Cache
     {
         // Instanced: each part of each build is one draw for all the people in view.
         public readonly Material Material = new(Color.White, "pedestrian") { Specular = 0.08f, Instanced = true };
-        public readonly Dictionary<string, Mesh> Meshes = [];
 
-        public Mesh Get(string key, Func<Mesh> make)
-        {
-            if (!Meshes.TryGetValue(key, out var mesh)) Meshes[key] = mesh = make();
-            return mesh;
-        }
+        public Mesh Get(string key, Func<Mesh> make) => Mesh.Shared("pedestrian " + key, make);
     }
 
     /// <summary>Makes one figure, its build and colours drawn from <paramref name="rng"/>.</summary>

@@ -17,7 +17,7 @@ public static class ReplayLibrary
 {
     /// <summary>What a replay of this build is stamped with, "Curbside 0.1.0 (c47fbba, build 1f3a9c0e)": the version,
     /// the commit it was built from and a build number that changes with the game's and the engine's code (and the
-    /// physics library's version). A replay only plays the same in the build that recorded it, so one from any other
+    /// packages', the physics library's among them). A replay only plays the same in the build that recorded it, so one from any other
     /// build is refused by name instead of drifting from the first changed step on.</summary>
     public static string GameVersion { get; } = BuildOf(typeof(ReplayLibrary).Assembly, typeof(Runtime).Assembly);
 
@@ -35,7 +35,6 @@ public static class ReplayLibrary
             var source = a.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(m => m.Key == "SourceHash")?.Value;
             identity.Append(source ?? a.ManifestModule.ModuleVersionId.ToString()).Append(';');
         }
-        foreach (var r in engine.GetReferencedAssemblies()) identity.Append(r.FullName).Append(';');
         var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(identity.ToString()));
         var build = Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
         return commit.Length > 0

@@ -71,10 +71,11 @@ public sealed class KeysPilot : IInputSource
     /// <summary>Standing this long behind someone or something that does not move off (not a red light), a driver
     /// edges forward (seconds).</summary>
     public const float HeldPatience = 5f;
-    /// <summary>Steering for a point more than this far off straight ahead (degrees), a driver also looks half the
-    /// way there, up to <see cref="LookIntoTurn"/> degrees round.</summary>
+    /// <summary>Steering for a point more than this far off straight ahead (degrees), a driver also looks that way,
+    /// up to <see cref="LookIntoTurn"/> degrees round: on full lock the nose comes round faster than the straight
+    /// view shows.</summary>
     public const float LookIntoTurnFrom = 15f;
-    public const float LookIntoTurn = 30f;
+    public const float LookIntoTurn = 45f;
     /// <summary>Creeping speed of a three-point turn.</summary>
     public const float CreepKmh = 6f;
     /// <summary>Keeping to the right half of the street: only this far from the next corner or the end, metres,
@@ -303,7 +304,7 @@ public sealed class KeysPilot : IInputSource
             // Steering round, a driver looks where the nose is going as well as straight ahead.
             if (!_reverse && s.LineCount >= 2 && MathF.Abs(s.Angle) > LookIntoTurnFrom)
             {
-                var yaw = MathF.Atan2(truck.Forward.X, truck.Forward.Z) + Math.Clamp(s.Angle * 0.5f, -LookIntoTurn, LookIntoTurn) * Euler.RadiansPerDegree;
+                var yaw = MathF.Atan2(truck.Forward.X, truck.Forward.Z) + Math.Clamp(s.Angle, -LookIntoTurn, LookIntoTurn) * Euler.RadiansPerDegree;
                 var (sin, cos) = MathF.SinCos(yaw);
                 var into = traffic.AccelFor(truck.Position, new Vector3(sin, 0f, cos), s.Kmh / 3.6f, Following, out _, out var intoFacedOff, lights: false);
                 if (into < s.Traffic)

@@ -33,7 +33,7 @@ public static class TrafficLooks
     /// <summary>Makes a car: its kind and paint drawn from <paramref name="rng"/>. Its solid box comes from the
     /// pool of its kind (<see cref="Box"/>) while it is near the truck.</summary>
     public static (SceneObject Body, SceneObject Hazards, Vector2 HalfSize, int Kind) Car(Scene scene, SceneObject parent,
-        Rng rng, Dictionary<string, Mesh> meshes, Materials materials, bool night = false)
+        Rng rng, Materials materials, bool night = false)
     {
         var total = 0;
         foreach (var k in Kinds) total += k.Weight;
@@ -55,23 +55,26 @@ public static class TrafficLooks
         var car = scene.CreateObject("Traffic " + kind.Name, parent);
 
         var key = kind.Name + paint.ToString("x6");
-        if (!meshes.TryGetValue(key, out var body)) meshes[key] = body = BodyMesh(kind, Color.Hex(paint));
+        var body = Shared(key, () => BodyMesh(kind, Color.Hex(paint)));
         car.Add(new MeshRenderer { Mesh = body, Material = materials.Paint });
         Content.BlobShadow.Under(car, size.X + 0.5f, size.Z + 0.7f);
-        if (!meshes.TryGetValue(kind.Name + " lamps", out var lamps)) meshes[kind.Name + " lamps"] = lamps = LampMesh(kind);
+        var lamps = Shared(kind.Name + " lamps", () => LampMesh(kind));
         MeshRenderer.CreatePart(car, "Lamps", lamps, materials.Lamps, Vector3.Zero);
         var hazards = scene.CreateObject("Hazards", car);
-        if (!meshes.TryGetValue(kind.Name + " hazards", out var blink)) meshes[kind.Name + " hazards"] = blink = HazardMesh(kind);
+        var blink = Shared(kind.Name + " hazards", () => HazardMesh(kind));
         MeshRenderer.CreatePart(hazards, "Blink", blink, materials.Hazard, Vector3.Zero);
         if (night)
         {
-            if (!meshes.TryGetValue(kind.Name + " beam", out var beam)) meshes[kind.Name + " beam"] = beam = PoolMesh(size.X * 0.9f, 4.6f, 10f, size.Z * 0.5f + 0.3f);
+            var beam = Shared(kind.Name + " beam", () => PoolMesh(size.X * 0.9f, 4.6f, 10f, size.Z * 0.5f + 0.3f));
             MeshRenderer.CreatePart(car, "Head beam", beam, materials.Beam, Vector3.Zero);
-            if (!meshes.TryGetValue(kind.Name + " tail glow", out var glow)) meshes[kind.Name + " tail glow"] = glow = PoolMesh(size.X * 0.9f, size.X + 0.6f, -1.6f, -size.Z * 0.5f - 0.1f);
+            var glow = Shared(kind.Name + " tail glow", () => PoolMesh(size.X * 0.9f, size.X + 0.6f, -1.6f, -size.Z * 0.5f - 0.1f));
             MeshRenderer.CreatePart(car, "Tail glow", glow, materials.TailGlow, Vector3.Zero);
         }
         return (car, hazards, new Vector2(size.Z * 0.5f, size.X * 0.5f), kindIndex);
     }
+
+    // A car's meshes never change: each is made once per process and shared by every scene that drives cars.
+    private static Mesh Shared(string key, Func<Mesh> make) => Mesh.Shared("traffic " + key, make);
 
     /// <summary>A solid box of car kind <paramref name="kind"/>, script-moved: the truck strikes it like any
     /// obstacle, and the hit goes to the car that holds it.</summary>
@@ -80,7 +83,8 @@ public static class TrafficLooks
         var k = Kinds[kind];
         var box = scene.CreateObject("Traffic box " + k.Name, parent);
         box.Add(new PhysicsBody { Mass = k.Name == "bus" ? 11000f : 1300f, IsScriptMoved = true });
-        box.Add(new BoxVolume { Size = k.Size, Center = new Vector3(0f, k.Size.Y * 0.5f + 0.05f, 0f) });
+        // Only the truck's own hits count: no trigger (zone, block, boundary) has anything to do with a town car.
+        box.Add(new BoxVolume { Size = k.Size, Center = new Vector3(0f, k.Size.Y * 0.5f + 0.05f, 0f), SeenByTriggers = false });
         var car = box.Add(new TrafficCar { Traffic = traffic, Index = -1 });
         // A hit on a car costs the truck what an obstacle costs it.
         box.Add(new DamageColliderOFCar());

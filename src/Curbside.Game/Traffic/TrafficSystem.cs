@@ -94,6 +94,8 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     }
 
     private Car[] _cars = [];
+    // The graph's lanes where every car step reads them without a copy through the list.
+    private StreetGraph.Lane[] _lanes = [];
     private int _count;
     private int[][] _inLane = [];
     private int[] _laneCount = [];
@@ -142,6 +144,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     public void Setup(int cars, int seed, Func<int, (SceneObject Body, SceneObject? Hazards, Vector2 HalfSize)>? look = null)
     {
         _rng = new Rng(seed * 7919 + 17);
+        _lanes = [.. Graph.Lanes];
         _cars = new Car[cars];
         _accel = new float[cars];
         var lanes = Graph.Lanes.Count;
@@ -455,7 +458,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
             // A left-turner that waited at the line through green turns on amber, when the oncoming cars stop.
             var stop = Lights is not null && Lights.StopsFor(car.Lane, line, v, model.ComfortBraking)
                 && !(signal == Signal.Amber && car.TurnsLeft && car.WaitedFor > 0f && line < 3f);
-            var crossing = Graph.Lanes[car.Lane].To;
+            var crossing = _lanes[car.Lane].To;
             // The truck in the crossing, or driving into it, has the way.
             if (!stop && TruckClaims(ref car, crossing, signal))
             {
@@ -952,7 +955,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     {
         if (car.Along <= car.TurnAt || car.Next < 0)
         {
-            var lane = Graph.Lanes[car.Lane];
+            ref readonly var lane = ref _lanes[car.Lane];
             car.Position = lane.PointAt(MathF.Min(car.Along, lane.Length));
             car.Heading = lane.Direction;
             if (car.Pass != 0)

@@ -23,13 +23,12 @@ public static class TrafficTown
 
         var seed = scene.Runtime.Random.Seed;
         var looks = new Rng(seed * 31 + 5);
-        var meshes = new Dictionary<string, Mesh>();
         var materials = new TrafficLooks.Materials();
         var cars = t.Cars[(int)density];
         var kinds = new int[cars];
         traffic.Setup(cars, seed, i =>
         {
-            var (body, hazards, half, kind) = TrafficLooks.Car(scene, root, looks, meshes, materials, night);
+            var (body, hazards, half, kind) = TrafficLooks.Car(scene, root, looks, materials, night);
             kinds[i] = kind;
             return (body, hazards, half);
         });

@@ -171,6 +171,26 @@ public class LifecycleTests
         Assert.Null(rt.Scene.FindByType<Thrower>());
     }
 
+    private sealed class LoudRecorder : Recorder;
+
+    [Fact]
+    public void Lookups_by_a_sealed_type_a_base_class_and_an_interface_find_the_same_components()
+    {
+        using var rt = TestWorld.Create(s =>
+        {
+            s.CreateObject("plain").Add(new Recorder { Id = "plain" });
+            s.CreateObject("loud").Add(new LoudRecorder { Id = "loud" });
+            var off = s.CreateObject("loud off");
+            off.Add(new LoudRecorder { Id = "loud off" });
+            off.SetOn(false);
+        });
+        Assert.Equal("loud", rt.Scene.FindByType<LoudRecorder>()!.Id);
+        Assert.Equal(["loud"], rt.Scene.FindAllByType<LoudRecorder>().Select(r => r.Id));
+        Assert.Equal(["plain", "loud"], rt.Scene.FindAllByType<Recorder>().Select(r => r.Id));
+        Assert.Equal("plain", ((Recorder)rt.Scene.FindByType<IFrameStep>()!).Id);
+        Assert.Equal(2, rt.Scene.FindAllByType<IFrameStep>().Count);
+    }
+
     private sealed class Hub : Component
     {
         public Recorder? Found;

@@ -157,6 +157,33 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_solid_not_seen_by_triggers_passes_through_a_zone_unreported_beside_one_that_is()
+    {
+        using var sim = new PhysicsSim(s =>
+        {
+            PhysicsSim.Ground(s);
+            Zone(s, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 6f));
+            foreach (var (name, z, seen) in new[] { ("Seen", -1.5f, true), ("Unseen", 1.5f, false) })
+            {
+                var crate = PhysicsSim.Crate(s, name, new Vector3(-6f, 1f, z));
+                crate.Get<PhysicsBody>()!.IsScriptMoved = true;
+                crate.Get<BoxVolume>()!.SeenByTriggers = seen;
+                crate.Add(new ContactLog());
+            }
+        });
+        var zone = sim.Scene.FindObject("Zone")!.Get<ContactLog>()!;
+        for (var i = 0; i < 120; i++)
+        {
+            sim.Scene.FindObject("Seen")!.Position += new Vector3(0.1f, 0f, 0f);
+            sim.Scene.FindObject("Unseen")!.Position += new Vector3(0.1f, 0f, 0f);
+            sim.Frames(1);
+        }
+
+        Assert.Equal("enter Seen, stay Seen…, exit Seen", zone.Shape());
+        Assert.Empty(sim.Scene.FindObject("Unseen")!.Get<ContactLog>()!.Calls);
+    }
+
+    [Fact]
     public void Nothing_is_reported_while_the_game_is_paused()
     {
         using var sim = new PhysicsSim(s =>

@@ -41,6 +41,14 @@ public class RideCityTests
     {
         using var runtime = TestWorld.LoadGame(RideCity.NightName, 3, r => r.Services.Set(new AutopilotRequest()));
         var first = CityOf(runtime.Scene);
+        (List<Mesh> Meshes, List<Material> Looks) Figures()
+        {
+            var renderers = new List<MeshRenderer>();
+            runtime.Scene.FindObject("Pedestrians")!.GetAllInChildren(renderers);
+            return ([.. renderers.Select(r => r.Mesh!)], [.. renderers.Select(r => r.Material!).Where(m => m.Name == "pedestrian")]);
+        }
+        var people = Figures();
+        Assert.NotEmpty(people.Looks);
         var truck = runtime.Scene.FindTagged(RideTags.Player)!;
         var start = truck.Position;
         // Played: the autopilot takes the first call and drives off.
@@ -62,6 +70,10 @@ public class RideCityTests
         Assert.Empty(again.Lamps.Intersect(first.Lamps, ReferenceEqualityComparer.Instance));
         Assert.All(again.Lamps, l => Assert.True(l.Intensity == 1.3f && l.Baked && l.Scene == runtime.Scene));
         Assert.Equal(first.Solids, again.Solids);
+        // The people on the pavements too: the same meshes, their own material.
+        var peopleAgain = Figures();
+        Assert.Equal(people.Meshes, peopleAgain.Meshes);
+        Assert.Empty(peopleAgain.Looks.Intersect(people.Looks, ReferenceEqualityComparer.Instance));
         Assert.Contains(runtime.Scene.FindTagged(RideTags.Player)!.Position, RideCity.SpawnPoints.Select(p => p.At));
         Assert.Equal(0, runtime.ExceptionCount);
     }

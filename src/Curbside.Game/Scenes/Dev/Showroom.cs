@@ -31,12 +31,11 @@ public static class Showroom
 
         var root = scene.CreateObject("Show");
         var rng = new Rng(7);
-        var meshes = new Dictionary<string, Mesh>();
         var materials = new TrafficLooks.Materials();
         // Three rows of cars across the view, each turned a little more than the last.
         for (var i = 0; i < 15; i++)
         {
-            var (car, hazards, _, _) = TrafficLooks.Car(scene, root, rng, meshes, materials);
+            var (car, hazards, _, _) = TrafficLooks.Car(scene, root, rng, materials);
             car.Position = new Vector3(-21f + i % 5 * 10.5f, 0f, 8f + i / 5 * 14f);
             car.RotationDegrees = new Vector3(0f, i * 27f, 0f);
             hazards.SetOn(i % 2 == 0);
