@@ -13,15 +13,15 @@ public enum Signal { None, Green, Amber, Red }
 /// </summary>
 public sealed class TrafficLights
 {
-    private readonly StreetGraph _graph;
     private readonly TrafficTuning _tuning;
     private readonly int[] _lightOfCrossing;
     private readonly float[] _offset;
     private readonly bool[] _laneAlongZ;
+    // The light at the end of each lane (−1 for none): every car asks every step.
+    private readonly int[] _lightOfLane;
 
     public TrafficLights(StreetGraph graph, TrafficTuning tuning, IReadOnlyList<int> litCrossings)
     {
-        _graph = graph;
         _tuning = tuning;
         _lightOfCrossing = new int[graph.Crossings.Count];
         Array.Fill(_lightOfCrossing, -1);
@@ -33,10 +33,12 @@ public sealed class TrafficLights
             _offset[i] = i * 7.3f % Cycle;
         }
         _laneAlongZ = new bool[graph.Lanes.Count];
+        _lightOfLane = new int[graph.Lanes.Count];
         for (var i = 0; i < graph.Lanes.Count; i++)
         {
             var d = graph.Lanes[i].Direction;
             _laneAlongZ[i] = MathF.Abs(d.Y) >= MathF.Abs(d.X);
+            _lightOfLane[i] = _lightOfCrossing[graph.Lanes[i].To];
         }
     }
 
@@ -54,7 +56,7 @@ public sealed class TrafficLights
     /// crossing has no light).</summary>
     public Signal SignalFor(int lane)
     {
-        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        var light = _lightOfLane[lane];
         return light < 0 ? Signal.None : SignalOf(light, _laneAlongZ[lane]);
     }
 
@@ -62,7 +64,7 @@ public sealed class TrafficLights
     /// or the crossing has no light): people on foot start across only when they can finish before it changes.</summary>
     public float RedSecondsLeft(int lane)
     {
-        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        var light = _lightOfLane[lane];
         if (light < 0) return 0f;
         var t = CycleTime(light, _laneAlongZ[lane]);
         return t < _tuning.GreenSeconds + _tuning.AmberSeconds ? 0f : Cycle - t;
@@ -72,7 +74,7 @@ public sealed class TrafficLights
     /// a driver who reaches the line before it turns red goes on.</summary>
     public float AmberSecondsLeft(int lane)
     {
-        var light = _lightOfCrossing[_graph.Lanes[lane].To];
+        var light = _lightOfLane[lane];
         if (light < 0) return 0f;
         var t = CycleTime(light, _laneAlongZ[lane]);
         return t < _tuning.GreenSeconds || t >= _tuning.GreenSeconds + _tuning.AmberSeconds ? 0f : _tuning.GreenSeconds + _tuning.AmberSeconds - t;

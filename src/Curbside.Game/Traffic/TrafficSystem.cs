@@ -96,6 +96,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private Car[] _cars = [];
     // The graph's lanes where every car step reads them without a copy through the list.
     private StreetGraph.Lane[] _lanes = [];
+    private Vector2[] _crossings = [];
     private int _count;
     private int[][] _inLane = [];
     private int[] _laneCount = [];
@@ -145,6 +146,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     {
         _rng = new Rng(seed * 7919 + 17);
         _lanes = [.. Graph.Lanes];
+        _crossings = [.. Graph.Crossings];
         _cars = new Car[cars];
         _accel = new float[cars];
         var lanes = Graph.Lanes.Count;
@@ -821,7 +823,7 @@ public sealed class TrafficSystem : Component, IPhysicsStep, IFrameStep, ISummar
     private bool TruckClaims(ref Car car, int crossing, Signal signal)
     {
         if (Truck is null) return false;
-        var centre = Graph.Crossings[crossing];
+        var centre = _crossings[crossing];
         var truck = _truckAt;
         var d = centre - truck;
         var distance = d.Length();
