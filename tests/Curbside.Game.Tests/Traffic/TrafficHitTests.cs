@@ -11,20 +11,28 @@ public sealed class TrafficHitTests
 {
     private static readonly Vector3 Start = RideWorld.BlockCenter('B') + new Vector3(0f, 0f, 35f);
 
-    [Fact]
-    public void The_truck_striking_a_car_costs_what_an_obstacle_costs_and_the_car_stands_with_hazards_then_drives_on()
+    /// <summary>The truck on one east-bound lane with one town car on it; a hit costs 5.</summary>
+    internal static RideWorld OneCarStreet(out TrafficSystem traffic, float? hitStandSeconds = null)
     {
-        TrafficSystem traffic = null!;
-        using var w = RideWorld.Create(Start, new RideTuning { DamagePerHit = 5f }, extra: kit =>
+        TrafficSystem made = null!;
+        var w = RideWorld.Create(Start, new RideTuning { DamagePerHit = 5f }, extra: kit =>
         {
-            // One east-bound lane through the truck's spot.
             var graph = new StreetGraph();
             var a = graph.Crossing(new Vector2(Start.X - 30f, Start.Z));
             var b = graph.Crossing(new Vector2(Start.X + 300f, Start.Z));
             graph.AddRoad(a, b, 0.1f, oneWay: true);
-            traffic = TrafficTown.AddTo(kit.Scene, graph, [], [], 9f, TrafficDensity.Light, TrafficTuning.Town with { Cars = [0, 1, 1, 1] }).Traffic;
+            made = TrafficTown.AddTo(kit.Scene, graph, [], [], 9f, TrafficDensity.Light,
+                TrafficTuning.Town with { Cars = [0, 1, 1, 1], HitStandSeconds = hitStandSeconds ?? TrafficTuning.Town.HitStandSeconds }).Traffic;
         }).Settled();
-        traffic.Truck = w.Truck;
+        made.Truck = w.Truck;
+        traffic = made;
+        return w;
+    }
+
+    [Fact]
+    public void The_truck_striking_a_car_costs_what_an_obstacle_costs_and_the_car_stands_with_hazards_then_drives_on()
+    {
+        using var w = OneCarStreet(out var traffic);
         // The one car stands 10 m ahead of the truck.
         traffic.Place(0, lane: 0, along: 40f);
         var car = () => traffic.Cars[0];
@@ -64,17 +72,7 @@ public sealed class TrafficBodyTests
     [Fact]
     public void A_car_far_from_the_truck_holds_no_solid_box_yet_the_truck_driven_at_it_strikes_it()
     {
-        TrafficSystem traffic = null!;
-        using var w = RideWorld.Create(Start, new RideTuning { DamagePerHit = 5f }, extra: kit =>
-        {
-            var graph = new StreetGraph();
-            var a = graph.Crossing(new Vector2(Start.X - 30f, Start.Z));
-            var b = graph.Crossing(new Vector2(Start.X + 300f, Start.Z));
-            graph.AddRoad(a, b, 0.1f, oneWay: true);
-            traffic = TrafficTown.AddTo(kit.Scene, graph, [], [], 9f, TrafficDensity.Light,
-                TrafficTuning.Town with { Cars = [0, 1, 1, 1], HitStandSeconds = 1000f }).Traffic;
-        }).Settled();
-        traffic.Truck = w.Truck;
+        using var w = TrafficHitTests.OneCarStreet(out var traffic, hitStandSeconds: 1000f);
         // Standing 170 m down the street from the truck.
         traffic.Place(0, lane: 0, along: 200f);
         traffic.Hit(0);
