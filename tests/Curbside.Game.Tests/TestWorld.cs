@@ -64,6 +64,15 @@ internal sealed class TestWorld : IDisposable
         return runtime;
     }
 
+    /// <summary>Holds <paramref name="key"/> down for 3 frames and leaves it up for 3, as a quick tap of a player.</summary>
+    public static void HoldAndRelease(Runtime runtime, Key key)
+    {
+        runtime.Input.SetKey(key, true);
+        runtime.StepFrames(3);
+        runtime.Input.SetKey(key, false);
+        runtime.StepFrames(3);
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.
     /// Returns the frames stepped.</summary>
     public static int StepUntil(Runtime runtime, Func<bool> done, float limit, string what)

@@ -153,23 +153,30 @@ public class MonkeyTests
         }
     }
 
-    [Fact]
-    public void A_dialog_opened_over_the_ride_by_mistake_is_mostly_closed_instead_of_starting_the_drive_again()
+    /// <summary>The monkey on seed 4 in the day ride with one more component of the test's own; each build of the
+    /// ride counts in <paramref name="builds"/>.</summary>
+    private static (int Code, string Output, string Last) PlayRideWith(int events, int[] builds, string name, Func<Component> extra)
     {
-        int[] builds = [0], opened = [0];
         var ride = Curbside.Game.Scenes.RideCity.Name;
-        var (code, _, last) = Play(new MonkeyOptions
+        return Play(new MonkeyOptions
         {
-            Events = 800,
+            Events = events,
             Seed = 4,
             Scene = ride,
             Register = scenes => scenes.Register(ride, s =>
             {
                 builds[0]++;
                 Curbside.Game.Scenes.RideCity.BuildDay(s);
-                s.CreateObject("Controls opener").Add(new ControlsOpener { Opened = opened });
+                s.CreateObject(name).Add(extra());
             }),
         });
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_the_ride_by_mistake_is_mostly_closed_instead_of_starting_the_drive_again()
+    {
+        int[] builds = [0], opened = [0];
+        var (code, _, last) = PlayRideWith(800, builds, "Controls opener", () => new ControlsOpener { Opened = opened });
         Assert.Equal(0, code);
         Assert.Matches("trapped=0 restarts=0 exceptions=0 errors=0$", last);
         // Its driver would confirm the dialog ("Drive again") and lose the ride under way; the monkey closes most.
@@ -193,19 +200,7 @@ public class MonkeyTests
     public void A_ride_that_stands_still_for_minutes_is_paused_and_retried()
     {
         int[] builds = [0];
-        var ride = Curbside.Game.Scenes.RideCity.Name;
-        var (code, output, last) = Play(new MonkeyOptions
-        {
-            Events = 700,
-            Seed = 4,
-            Scene = ride,
-            Register = scenes => scenes.Register(ride, s =>
-            {
-                builds[0]++;
-                Curbside.Game.Scenes.RideCity.BuildDay(s);
-                s.CreateObject("Truck holder").Add(new TruckHolder());
-            }),
-        });
+        var (code, output, last) = PlayRideWith(700, builds, "Truck holder", () => new TruckHolder());
         Assert.Equal(0, code);
         Assert.Matches("trapped=0 restarts=0 exceptions=0 errors=0$", last);
         Assert.True(builds[0] >= 2, $"the ride was built {builds[0]} times");

@@ -17,25 +17,11 @@ public sealed class LevelReplayTests
         return ReplayRecorder.Install(rig.Runtime, ReplayLibrary.GameVersion, () => Drivers.Player);
     }
 
-    private static void Tap(Runtime runtime, Key key)
-    {
-        runtime.Input.SetKey(key, true);
-        runtime.StepFrames(3);
-        runtime.Input.SetKey(key, false);
-        runtime.StepFrames(3);
-    }
-
-    private static void Until(Runtime runtime, Func<bool> done, float seconds, string what)
-    {
-        for (var f = 0; f < seconds * 60 && !done(); f++) runtime.StepFrame();
-        Assert.True(done(), what);
-    }
-
     // Hold the throttle until level 1's only objective (the market down the street) is reached.
     private static void DriveToTheMarket(LevelRig rig)
     {
         rig.Runtime.Input.SetKey(Key.W, true);
-        Until(rig.Runtime, () => rig.Game.Objectives == 0, 40f, "level 1 won");
+        TestWorld.StepUntil(rig.Runtime, () => rig.Game.Objectives == 0, 40f, "level 1 won");
         rig.Runtime.Input.SetKey(Key.W, false);
         rig.Runtime.StepFrames(30);
     }
@@ -53,14 +39,14 @@ public sealed class LevelReplayTests
         var runtime = rig.Runtime;
         runtime.Scenes.LoadNow(nameof(LevelScene.MainMenu));
         runtime.StepFrames(10);
-        Tap(runtime, Key.Enter);
-        Until(runtime, () => runtime.Scene.Name == nameof(LevelScene.LevelSelection), 5f, "the level list");
-        Tap(runtime, Key.Digit1);
-        Until(runtime, () => runtime.Scene.Name == nameof(LevelScene.PlayerSelection), 10f, "the vehicles");
-        Tap(runtime, Key.Right);
-        Tap(runtime, Key.Right);
-        Tap(runtime, Key.Enter);
-        Until(runtime, () => runtime.Scene.Name == LevelPlay.Name && runtime.Scene.FindByType<GameController>() is not null, 10f, "level 1");
+        TestWorld.HoldAndRelease(runtime, Key.Enter);
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == nameof(LevelScene.LevelSelection), 5f, "the level list");
+        TestWorld.HoldAndRelease(runtime, Key.Digit1);
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == nameof(LevelScene.PlayerSelection), 10f, "the vehicles");
+        TestWorld.HoldAndRelease(runtime, Key.Right);
+        TestWorld.HoldAndRelease(runtime, Key.Right);
+        TestWorld.HoldAndRelease(runtime, Key.Enter);
+        TestWorld.StepUntil(runtime, () => runtime.Scene.Name == LevelPlay.Name && runtime.Scene.FindByType<GameController>() is not null, 10f, "level 1");
         runtime.StepFrames(20);
         DriveToTheMarket(rig);
         Assert.True(recorder.Drain(TimeSpan.FromSeconds(10)));

@@ -9,20 +9,6 @@ namespace Curbside.Game.Tests.Replays;
 
 public sealed class WatchVisitTests
 {
-    private static void Tap(Runtime runtime, Key key)
-    {
-        runtime.Input.SetKey(key, true);
-        runtime.StepFrames(3);
-        runtime.Input.SetKey(key, false);
-        runtime.StepFrames(3);
-    }
-
-    private static void Until(Runtime runtime, Func<bool> done, int frames, string what)
-    {
-        for (var f = 0; f < frames && !done(); f++) runtime.StepFrame();
-        Assert.True(done(), what);
-    }
-
     // Watching a replay reads the logbook and the replays, which a recording does not hold, so a replay of the session
     // could not click its way to the Replays screen: the visit is kept in the file and playing goes there at the same
     // frame. Here the session watches from the logbook, comes back by Escape (the logbook open again), closes it and
@@ -40,25 +26,25 @@ public sealed class WatchVisitTests
             var recorder = ReplayRecorder.Install(runtime, ReplayLibrary.GameVersion, () => Drivers.Of(runtime));
             runtime.Scenes.LoadNow(GameScenes.MainMenu);
             runtime.StepFrames(60);
-            Tap(runtime, Key.G);
+            TestWorld.HoldAndRelease(runtime, Key.G);
             runtime.StepFrames(30);
             // What the logbook's Watch button does (its replay is not there: the screen says so, which is all the same here).
             runtime.Services.Set(new ReplayRequest { Path = Path.Combine(folder, "gone.cbr"), Back = GameScenes.MainMenu, ReopenLogbook = true });
             runtime.Scenes.Load(ReplaysScene.Name);
-            Until(runtime, () => runtime.Scene.Name == ReplaysScene.Name, 10, "the Replays screen");
+            TestWorld.StepUntil(runtime, () => runtime.Scene.Name == ReplaysScene.Name, 10 / 60f, "the Replays screen");
             runtime.StepFrames(90);
-            Tap(runtime, Key.Escape);
-            Until(runtime, () => runtime.Scene.Name == GameScenes.MainMenu, 10, "back at the menu");
+            TestWorld.HoldAndRelease(runtime, Key.Escape);
+            TestWorld.StepUntil(runtime, () => runtime.Scene.Name == GameScenes.MainMenu, 10 / 60f, "back at the menu");
             runtime.StepFrames(10);
             Assert.True(runtime.Scene.FindByType<LogbookPage>()!.Screen.Dialog.IsOn, "the logbook open again");
-            Tap(runtime, Key.Backspace);
+            TestWorld.HoldAndRelease(runtime, Key.Backspace);
             runtime.StepFrames(20);
-            Tap(runtime, Key.P);
-            Until(runtime, () => runtime.Scene.Name == GarageSceneBuilder.Name, 600, "the garage");
+            TestWorld.HoldAndRelease(runtime, Key.P);
+            TestWorld.StepUntil(runtime, () => runtime.Scene.Name == GarageSceneBuilder.Name, 10f, "the garage");
             runtime.StepFrames(60);
-            Tap(runtime, Key.G);
-            Until(runtime, () => runtime.Scene.Name == RideCity.Name, 600, "the ride");
-            Until(runtime, () => recorder.Saved > 0, 30_000, "a ride saved");
+            TestWorld.HoldAndRelease(runtime, Key.G);
+            TestWorld.StepUntil(runtime, () => runtime.Scene.Name == RideCity.Name, 10f, "the ride");
+            TestWorld.StepUntil(runtime, () => recorder.Saved > 0, 500f, "a ride saved");
             Assert.True(recorder.Drain(TimeSpan.FromSeconds(10)));
 
             var path = Assert.Single(Directory.GetFiles(Path.Combine(folder, ReplayFile.Folder)));
