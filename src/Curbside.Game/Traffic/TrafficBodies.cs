@@ -81,9 +81,10 @@ public sealed class TrafficBodies
         for (var i = 0; i < cars.Length; i++)
         {
             ref readonly var car = ref cars[i];
+            var distance = Vector2.Distance(car.Position, at);
             var near = truck is not null && car.Lane >= 0
-                && Vector2.Distance(car.Position, at) < truckRadius + MathF.Sqrt(car.HalfLength * car.HalfLength + car.HalfWidth * car.HalfWidth) + Reach;
-            _distance[i] = near ? Vector2.Distance(car.Position, at) : float.PositiveInfinity;
+                && distance < truckRadius + MathF.Sqrt(car.HalfLength * car.HalfLength + car.HalfWidth * car.HalfWidth) + Reach;
+            _distance[i] = near ? distance : float.PositiveInfinity;
             if (!near && _slotOf[i] >= 0) Free(i);
         }
         for (var i = 0; i < cars.Length; i++)
